@@ -61,3 +61,37 @@ public class MostrelStopwatchTests
         public void Tick(int seconds) => order.Add(name);
     }
 }
+
+public class MostrelStopwatchSceneTests
+{
+    private sealed class Recorder : IMostrelStopwatchSubscriber
+    {
+        public List<int> Ticks { get; } = [];
+
+        public void Tick(int seconds) => Ticks.Add(seconds);
+    }
+
+    [Fact]
+    public void TheTaggedClockIsFoundAndDrivenByTheFrames()
+    {
+        var host = new Platform.Hosting.HeadlessHost();
+        try
+        {
+            var holder = host.Scene.CreateObject("stopwatch");
+            holder.Tag = MostrelStopwatch.SceneTag;
+            var clock = holder.AddBehaviour<MostrelStopwatch>();
+            var recorder = new Recorder();
+
+            Assert.Same(clock, MostrelStopwatch.MainStopwatch);
+            clock.AddSubscriber(recorder);
+            clock.StartTimer();
+            host.Advance(2.05);
+
+            Assert.Equal([1, 2], recorder.Ticks);
+        }
+        finally
+        {
+            Platform.Scenes.Scene.MakeCurrent(null);
+        }
+    }
+}

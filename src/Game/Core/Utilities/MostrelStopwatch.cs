@@ -1,11 +1,16 @@
+using Platform.Scenes;
+
 namespace Tavrin.Utilities;
 
 /// <summary>
-/// The game clock: counts seconds while running and tells its subscribers each time a new whole
-/// second is reached. It is given time by the frame loop (<see cref="Advance"/>) and never reads a clock.
+/// The game clock, a behaviour on the scene object tagged "MainStopwatch": counts seconds while
+/// running and tells its subscribers each time a new whole second is reached. It is given time by
+/// the frame loop (<see cref="Advance"/>) and never reads a clock itself.
 /// </summary>
-public class MostrelStopwatch
+public class MostrelStopwatch : Behaviour
 {
+    public const string SceneTag = "MainStopwatch";
+
     private static MostrelStopwatch? _mainStopwatch;
 
     // Single precision, as the clock has always counted; ticks follow its rounding.
@@ -13,11 +18,15 @@ public class MostrelStopwatch
     private bool _shouldRun;
     private readonly List<IMostrelStopwatchSubscriber> _subscribers = [];
 
-    /// <summary>The scene's game clock.</summary>
-    public static MostrelStopwatch MainStopwatch
+    /// <summary>The clock of the current scene's object tagged "MainStopwatch", looked up once and cached; none without one.</summary>
+    public static MostrelStopwatch? MainStopwatch
     {
-        get => _mainStopwatch ??= new MostrelStopwatch();
-        set => _mainStopwatch = value;
+        get
+        {
+            if (_mainStopwatch is null || _mainStopwatch.IsDestroyed)
+                _mainStopwatch = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MostrelStopwatch>();
+            return _mainStopwatch;
+        }
     }
 
     public bool IsRunning => _shouldRun;
@@ -45,6 +54,8 @@ public class MostrelStopwatch
     }
 
     public void RemoveSubscriber(IMostrelStopwatchSubscriber subscriber) => _subscribers.Remove(subscriber);
+
+    protected override void OnFrame() => Advance(Clock.DeltaTime);
 
     /// <summary>
     /// One frame of <paramref name="deltaSeconds"/>. At most one notification per frame: a frame

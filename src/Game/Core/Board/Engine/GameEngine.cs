@@ -24,7 +24,7 @@ public sealed class GameEngine
     private readonly GameScoreKeeper _scoreKeeper;
 
     public GameEngine(IGameShadowBoardSource board)
-        : this(board, new GamePersistentStore(), MostrelStopwatch.MainStopwatch, StatsKeeper.Instance,
+        : this(board, new GamePersistentStore(), GameScoreKeeper.RequireMainStopwatch(), StatsKeeper.Instance,
             DailyChallengeManager.Instance, () => DailyChallengeCoordinator.MainCoordinator, Random.Shared)
     {
     }

@@ -25,7 +25,7 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
     private bool _gameWon;
 
     public GameScoreKeeper(GamePersistentStore persistentStore)
-        : this(persistentStore, MostrelStopwatch.MainStopwatch, StatsKeeper.Instance)
+        : this(persistentStore, RequireMainStopwatch(), StatsKeeper.Instance)
     {
     }
 
@@ -122,6 +122,10 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
         UpdateScore((int)GameDurationScoreConstant.GameDurationScorePenalty);
         _persistentStore.SetGameScore(_score);
     }
+
+    internal static MostrelStopwatch RequireMainStopwatch() =>
+        MostrelStopwatch.MainStopwatch
+        ?? throw new InvalidOperationException($"The scene has no object tagged \"{MostrelStopwatch.SceneTag}\" with the game clock.");
 
     private static bool IsFoundation(int holderRawIndex) =>
         holderRawIndex is >= FirstFoundationRawIndex and <= LastFoundationRawIndex;
