@@ -60,16 +60,6 @@ public class MostrelStopwatchTests
     {
         public void Tick(int seconds) => order.Add(name);
     }
-}
-
-public class MostrelStopwatchSceneTests
-{
-    private sealed class Recorder : IMostrelStopwatchSubscriber
-    {
-        public List<int> Ticks { get; } = [];
-
-        public void Tick(int seconds) => Ticks.Add(seconds);
-    }
 
     [Fact]
     public void TheTaggedClockIsFoundAndDrivenByTheFrames()

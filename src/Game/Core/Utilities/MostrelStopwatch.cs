@@ -23,7 +23,7 @@ public class MostrelStopwatch : Behaviour
     {
         get
         {
-            if (_mainStopwatch is null || _mainStopwatch.IsDestroyed)
+            if (_mainStopwatch is null || _mainStopwatch.IsDestroyed || _mainStopwatch.Scene != Scene.Current)
                 _mainStopwatch = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MostrelStopwatch>();
             return _mainStopwatch;
         }
