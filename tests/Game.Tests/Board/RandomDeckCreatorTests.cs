@@ -76,6 +76,14 @@ public class RandomDeckCreatorTests
     }
 
     [Fact]
+    public void ANegativeSeedThatLeavesTheDeckIsRejectedByValue()
+    {
+        // Its first step lands on a negative state, so the first position falls below 0.
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => RandomDeckCreator.GetShuffledDeck(-100));
+        Assert.Contains("Seed -100 cannot be dealt", error.Message);
+    }
+
+    [Fact]
     public void OriginalDeckIsOneToFiftyTwoInOrder()
     {
         Assert.Equal(Enumerable.Range(1, 52), RandomDeckCreator.GetOriginalDeck());

@@ -40,6 +40,9 @@ public static class RandomDeckCreator
         for (var i = 0; i < DeckSize - 1; i++)
         {
             var j = SeededRandom(ref state, i, DeckSize - 1);
+            // Only a negative seed can step outside the deck; say so rather than fail on an index.
+            if ((uint)j >= DeckSize)
+                throw new ArgumentOutOfRangeException(nameof(seedNumber), seedNumber, $"Seed {seedNumber} cannot be dealt: seeds are never negative.");
             (deck[i], deck[j]) = (deck[j], deck[i]);
         }
     }
