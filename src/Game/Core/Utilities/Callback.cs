@@ -1,0 +1,4 @@
+namespace Tavrin.Utilities;
+
+/// <summary>A bus handler without arguments.</summary>
+public delegate void Callback();

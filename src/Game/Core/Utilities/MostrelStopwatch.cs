@@ -1,0 +1,74 @@
+using Platform.Scenes;
+
+namespace Tavrin.Utilities;
+
+/// <summary>
+/// The game clock, a behaviour on the scene object tagged "MainStopwatch": counts seconds while
+/// running and tells its subscribers each time a new whole second is reached. It is given time by
+/// the frame loop (<see cref="Advance"/>) and never reads a clock itself.
+/// </summary>
+public class MostrelStopwatch : Behaviour
+{
+    public const string SceneTag = "MainStopwatch";
+
+    private static MostrelStopwatch? _mainStopwatch;
+
+    // Single precision, as the clock has always counted; ticks follow its rounding.
+    private float _time;
+    private bool _shouldRun;
+    private readonly List<IMostrelStopwatchSubscriber> _subscribers = [];
+
+    /// <summary>The clock of the current scene's object tagged "MainStopwatch", looked up once and cached; none without one.</summary>
+    public static MostrelStopwatch? MainStopwatch
+    {
+        get
+        {
+            if (_mainStopwatch is null || _mainStopwatch.IsDestroyed || _mainStopwatch.Scene != Scene.Current)
+                _mainStopwatch = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MostrelStopwatch>();
+            return _mainStopwatch;
+        }
+    }
+
+    public bool IsRunning => _shouldRun;
+
+    public void StartTimer()
+    {
+        _time = 0;
+        _shouldRun = true;
+    }
+
+    public void StopTimer()
+    {
+        _shouldRun = false;
+        _time = 0;
+    }
+
+    public void PauseTimer() => _shouldRun = false;
+
+    public void ResumeTimer() => _shouldRun = true;
+
+    public void AddSubscriber(IMostrelStopwatchSubscriber subscriber)
+    {
+        ArgumentNullException.ThrowIfNull(subscriber);
+        _subscribers.Add(subscriber);
+    }
+
+    public void RemoveSubscriber(IMostrelStopwatchSubscriber subscriber) => _subscribers.Remove(subscriber);
+
+    protected override void OnFrame() => Advance(Clock.DeltaTime);
+
+    /// <summary>
+    /// One frame of <paramref name="deltaSeconds"/>. At most one notification per frame: a frame
+    /// spanning several seconds reports only the new count.
+    /// </summary>
+    public void Advance(float deltaSeconds)
+    {
+        if (!_shouldRun) return;
+        var old = (int)MathF.Floor(_time);
+        _time += deltaSeconds;
+        var now = (int)MathF.Floor(_time);
+        if (now == old) return;
+        // A copy, so a subscriber that stops the clock or unsubscribes does not upset the walk.
+        foreach (var subscriber in _subscribers.ToArray()) subscriber.Tick(now);
+    }
+}

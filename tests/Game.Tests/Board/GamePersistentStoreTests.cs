@@ -1,0 +1,121 @@
+using Platform.Storage;
+using Tavrin.Board.Engine;
+using Tavrin.Utilities;
+
+namespace Game.Tests.Board;
+
+public class GamePersistentStoreTests
+{
+    private readonly MemoryPreferenceStore prefs = new();
+    private readonly GamePersistentStore store;
+
+    public GamePersistentStoreTests() => store = new GamePersistentStore(prefs);
+
+    [Fact]
+    public void NothingStoredMeansNoSavedGameAndZeroFigures()
+    {
+        Assert.Equal(-1, store.GetSeedNumber());
+        Assert.False(store.IsSaveGameExist());
+        Assert.Null(store.GetShadowBoard());
+        Assert.Null(store.GetGameActions());
+        Assert.Equal((0, 0, 0), (store.GetGameDuration(), store.GetGameScore(), store.GetGameMoveCount()));
+    }
+
+    [Fact]
+    public void SnapshotAndHistoryAreWrittenAsCompactJsonInFieldOrder()
+    {
+        var board = new GameShadowBoard
+        {
+            foundations = [new() { foundation = [27, 28] }, new()],
+            tavrins = [new() { tavrin = [13] }, new()],
+            tableaus = [new() { closeCards = [5, 44], openCards = [35, 21] }, new()],
+        };
+        var history = new GameActionList
+        {
+            gameActions =
+            [
+                new() { FromCardHolderRawIndex = 100, ToCardHolderRawIndex = 10, CardRawIndex = 28, DidBreakHolderStructure = true },
+                new() { FromCardHolderRawIndex = 0, ToCardHolderRawIndex = 3, CardRawIndex = 13 },
+            ],
+        };
+
+        store.SaveGame(4711, board, history);
+
+        Assert.Equal(4711, prefs.GetInt(MostrelPreferencesKeys.SeedNumber));
+        Assert.Equal(
+            "{\"foundations\":[{\"foundation\":[27,28]},{\"foundation\":[]}]," +
+            "\"tavrins\":[{\"tavrin\":[13]},{\"tavrin\":[]}]," +
+            "\"tableaus\":[{\"closeCards\":[5,44],\"openCards\":[35,21]},{\"closeCards\":[],\"openCards\":[]}]}",
+            prefs.GetString(MostrelPreferencesKeys.ShadowBoardString));
+        Assert.Equal(
+            "{\"gameActions\":[" +
+            "{\"FromCardHolderRawIndex\":100,\"ToCardHolderRawIndex\":10,\"CardRawIndex\":28,\"DidBreakHolderStructure\":true}," +
+            "{\"FromCardHolderRawIndex\":0,\"ToCardHolderRawIndex\":3,\"CardRawIndex\":13,\"DidBreakHolderStructure\":false}]}",
+            prefs.GetString(MostrelPreferencesKeys.GameActionsString));
+    }
+
+    [Fact]
+    public void ReaderSkipsUnknownKeysAndReadsMissingListsAsEmpty()
+    {
+        prefs.SetString(MostrelPreferencesKeys.ShadowBoardString,
+            "{\"version\":3,\"tableaus\":[{\"openCards\":[9],\"extra\":{\"a\":[1]}}],\"foundations\":null}");
+        prefs.SetString(MostrelPreferencesKeys.GameActionsString, "{\"gameActions\":[{\"CardRawIndex\":4}]}");
+
+        var board = store.GetShadowBoard()!;
+        var history = store.GetGameActions()!;
+
+        Assert.Empty(board.foundations);
+        Assert.Empty(board.tavrins);
+        var column = Assert.Single(board.tableaus);
+        Assert.Empty(column.closeCards);
+        Assert.Equal([9], column.openCards);
+        var move = Assert.Single(history.gameActions);
+        Assert.Equal((4, 0, 0, false), (move.CardRawIndex, move.FromCardHolderRawIndex, move.ToCardHolderRawIndex, move.DidBreakHolderStructure));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"tableaus\":[{\"openCards\":[\"9\"]}]}")]
+    [InlineData("{\"tableaus\":{\"openCards\":[9]}}")]
+    [InlineData("{\"tableaus\":[7]}")]
+    [InlineData("{\"foundations\":[{\"foundation\":[1.5]}]}")]
+    [InlineData("[]")]
+    public void UnreadableSnapshotReadsAsNone(string text)
+    {
+        prefs.SetString(MostrelPreferencesKeys.ShadowBoardString, text);
+        Assert.Null(store.GetShadowBoard());
+    }
+
+    [Fact]
+    public void WrittenSnapshotsReadBackUnchanged()
+    {
+        var random = new Random(5);
+        for (var n = 0; n < 200; n++)
+        {
+            var board = Shadow.Deal(RandomDeckCreator.GetShuffledDeck(random.Next(0, 399_999)));
+            for (var moves = random.Next(0, 6); moves > 0; moves--)
+                board = Shadow.MoveToFoundation(board, random.Next(0, 8), random.Next(0, 4));
+            store.SaveGame(n, board, new GameActionList());
+
+            var text = prefs.GetString(MostrelPreferencesKeys.ShadowBoardString);
+            Assert.Equal(text, SavedGameJson.Write(store.GetShadowBoard()!));
+        }
+    }
+
+    [Fact]
+    public void ResetClearsAllSixKeys()
+    {
+        store.SaveGame(12, Shadow.Deal(RandomDeckCreator.GetOriginalDeck()), new GameActionList());
+        store.SetGameDuration(30);
+        store.SetGameScore(250);
+        store.SetGameMoveCount(8);
+
+        store.ResetPersistentData();
+
+        Assert.Equal(-1, prefs.GetInt(MostrelPreferencesKeys.SeedNumber));
+        Assert.Equal(string.Empty, prefs.GetString(MostrelPreferencesKeys.ShadowBoardString));
+        Assert.Equal(string.Empty, prefs.GetString(MostrelPreferencesKeys.GameActionsString));
+        Assert.Equal((0, 0, 0), (store.GetGameDuration(), store.GetGameScore(), store.GetGameMoveCount()));
+    }
+}

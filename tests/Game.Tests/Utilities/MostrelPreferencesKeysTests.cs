@@ -1,0 +1,23 @@
+using Tavrin.Utilities;
+
+namespace Game.Tests.Utilities;
+
+public class MostrelPreferencesKeysTests
+{
+    [Fact]
+    public void TheKeyTableHasSixtyFiveKeysAndThreeKeepOlderTexts()
+    {
+        var fields = typeof(MostrelPreferencesKeys).GetFields();
+        Assert.Equal(65, fields.Length);
+        Assert.Equal(65, fields.Select(f => (string)f.GetValue(null)!).Distinct().Count());
+        var differing = fields.Where(f => (string)f.GetValue(null)! != f.Name)
+            .Select(f => (f.Name, (string)f.GetValue(null)!));
+        Assert.Equal(
+            [
+                ("AdjustGameStartCount", "AdjustAppDidLoadCount"),
+                ("AdjustGameWonCount", "AdjustAppDidBecomeActiveCount"),
+                ("TosPpOptionalSettingsPpClicked", "TosPpOptionalSettingsClicked"),
+            ],
+            differing);
+    }
+}
