@@ -188,7 +188,7 @@ internal sealed class LooseJsonParser
         {
             return real
                 ? double.Parse(word, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture)
-                : long.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
+                : (object)long.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
         }
         if (real)
         {
