@@ -27,27 +27,9 @@ public partial class JsonReader
     private long ParseInteger(long min, bool isLong)
     {
         string s = mString;
-        int i = mTokenPosition;
-        bool negative = s[i] == '-';
-        if (negative)
-        {
-            i++;
-            if (i >= s.Length)
-            {
-                mPosition = i;
-                Fail("Unexpected end of json after the '-' sign");
-            }
-            if (!char.IsAsciiDigit(s[i]))
-            {
-                mPosition = i;
-                Fail(Format(isLong ? "ParseLong failed. Invalid char '{0}' immediately after a sign char"
-                                   : "ParseInt failed. Invalid char '{0}' immediately after a sign char", s[i]));
-            }
-        }
-        else if (!char.IsAsciiDigit(s[i]))
-        {
-            Fail(Format(isLong ? "ParseLong failed. Invalid first char '{0}'" : "ParseInt failed. Invalid first char '{0}'", s[i]));
-        }
+        int i = ParseSign(out bool negative,
+            isLong ? "ParseLong failed. Invalid char '{0}' immediately after a sign char" : "ParseInt failed. Invalid char '{0}' immediately after a sign char",
+            isLong ? "ParseLong failed. Invalid first char '{0}'" : "ParseInt failed. Invalid first char '{0}'");
 
         if (s[i] == '0')
         {
@@ -98,26 +80,7 @@ public partial class JsonReader
     {
         string s = mString;
         int start = mTokenPosition;
-        int i = start;
-        bool negative = s[i] == '-';
-        if (negative)
-        {
-            i++;
-            if (i >= s.Length)
-            {
-                mPosition = i;
-                Fail("Unexpected end of json after the '-' sign");
-            }
-            if (!char.IsAsciiDigit(s[i]))
-            {
-                mPosition = i;
-                Fail(Format("Invalid char '{0}' immediately after a sign char", s[i]));
-            }
-        }
-        else if (!char.IsAsciiDigit(s[i]))
-        {
-            Fail(Format("Invalid first char '{0}' in a number", s[i]));
-        }
+        int i = ParseSign(out bool negative, "Invalid char '{0}' immediately after a sign char", "Invalid first char '{0}' in a number");
 
         if (s[i] == '0')
         {
@@ -203,6 +166,33 @@ public partial class JsonReader
         return oddExponent
             ? ParseWithExponent(s.AsSpan(start, mantissaEnd - start), exponent)
             : double.Parse(s.AsSpan(start, i - start), NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An optional minus and the first digit; returns the index of that digit.</summary>
+    private int ParseSign(out bool negative, string invalidAfterSign, string invalidFirst)
+    {
+        string s = mString;
+        int i = mTokenPosition;
+        negative = s[i] == '-';
+        if (negative)
+        {
+            i++;
+            if (i >= s.Length)
+            {
+                mPosition = i;
+                Fail("Unexpected end of json after the '-' sign");
+            }
+            if (!char.IsAsciiDigit(s[i]))
+            {
+                mPosition = i;
+                Fail(Format(invalidAfterSign, s[i]));
+            }
+        }
+        else if (!char.IsAsciiDigit(s[i]))
+        {
+            Fail(Format(invalidFirst, s[i]));
+        }
+        return i;
     }
 
     private static void Accumulate(ref long mantissa, ref bool exact, char digit)
