@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+
+namespace Quorvel.Core.JsonUtil;
+
+/// <summary>
+/// JSON text to and from a loose object model: string-keyed dictionaries, lists, strings, longs,
+/// doubles, booleans and null. Reading never throws: what cannot be read becomes null.
+/// </summary>
+public static class Json
+{
+    /// <summary>Deeper trees are refused on writing too, so a value that contains itself cannot overflow the stack.</summary>
+    public const int MaxDepth = LooseJsonParser.MaxDepth;
+
+    public static object? Deserialize(string? json)
+    {
+        if (json is null)
+        {
+            return null;
+        }
+        try
+        {
+            return new LooseJsonParser(json, strictNumbers: false).ParseValue();
+        }
+        catch (FormatException)
+        {
+            // A broken escape or runaway nesting: malformed text reads as none.
+            return null;
+        }
+    }
+
+    public static object? Deserialize(TextReader? jsonReader) => jsonReader is null ? null : Deserialize(jsonReader.ReadToEnd());
+
+    public static string Serialize(object? obj) => Serializer.Serialize(obj, makeHumanReadable: false);
+
+    public static string SerializeHumanReadable(object? obj) => Serializer.Serialize(obj, makeHumanReadable: true);
+
+    private sealed class Serializer
+    {
+        private const char LineTerminator = '\n';
+
+        private readonly StringBuilder builder = new();
+        private readonly bool makeHumanReadable;
+        private int depth;
+        private int nesting;
+
+        private Serializer(bool makeHumanReadable) => this.makeHumanReadable = makeHumanReadable;
+
+        public static string Serialize(object? obj, bool makeHumanReadable)
+        {
+            var serializer = new Serializer(makeHumanReadable);
+            serializer.SerializeValue(obj);
+            return serializer.builder.ToString();
+        }
+
+        private void SerializeValue(object? value)
+        {
+            switch (value)
+            {
+                case null: builder.Append("null"); break;
+                case Dictionary<string, object?> dictionary: SerializeObject(dictionary); break;
+                case IDictionary dictionary: SerializeObject(dictionary); break;
+                case IDictionary<string, object?> dictionary: SerializeObject(dictionary); break;
+                case string text: LooseJsonText.AppendString(builder, text); break;
+                case IEnumerable sequence: SerializeArray(sequence); break;
+                case char c: LooseJsonText.AppendString(builder, c.ToString()); break;
+                case bool b: builder.Append(b ? "true" : "false"); break;
+                default: LooseJsonText.AppendOther(builder, value); break;
+            }
+        }
+
+        // Three loops over one member writer, so the common dictionary enumerates without boxing.
+        private void SerializeObject(Dictionary<string, object?> dictionary)
+        {
+            bool first = ObjectBegin();
+            foreach (KeyValuePair<string, object?> entry in dictionary)
+            {
+                Member(ref first, entry.Key, entry.Value);
+            }
+            ObjectEnd();
+        }
+
+        private void SerializeObject(IDictionary<string, object?> dictionary)
+        {
+            bool first = ObjectBegin();
+            foreach (KeyValuePair<string, object?> entry in dictionary)
+            {
+                Member(ref first, entry.Key, entry.Value);
+            }
+            ObjectEnd();
+        }
+
+        private void SerializeObject(IDictionary dictionary)
+        {
+            bool first = ObjectBegin();
+            IDictionaryEnumerator e = dictionary.GetEnumerator();
+            while (e.MoveNext())
+            {
+                Member(ref first, e.Key, e.Value);
+            }
+            ObjectEnd();
+        }
+
+        private bool ObjectBegin()
+        {
+            Enter();
+            builder.Append('{');
+            LineBreak();
+            depth++;
+            return true;
+        }
+
+        private void Member(ref bool first, object? key, object? value)
+        {
+            if (!first)
+            {
+                builder.Append(',');
+                LineBreak();
+            }
+            first = false;
+            Indent();
+            LooseJsonText.AppendKey(builder, key);
+            builder.Append(makeHumanReadable ? " : " : ":");
+            if (key is null)
+            {
+                LooseJsonText.AppendString(builder, string.Empty);
+            }
+            else
+            {
+                SerializeValue(value);
+            }
+        }
+
+        private void ObjectEnd()
+        {
+            depth--;
+            LineBreak();
+            Indent();
+            builder.Append('}');
+            nesting--;
+        }
+
+        private void SerializeArray(IEnumerable sequence)
+        {
+            Enter();
+            int savedDepth = depth;
+            int savedNesting = nesting;
+            builder.Append('[');
+            try
+            {
+                bool first = true;
+                foreach (object? element in sequence)
+                {
+                    if (!first)
+                    {
+                        builder.Append(',');
+                    }
+                    first = false;
+                    SerializeValue(element);
+                }
+            }
+            catch (Exception)
+            {
+                // A sequence that fails part-way is closed after what it gave; the rest is still written.
+                depth = savedDepth;
+                nesting = savedNesting;
+            }
+            builder.Append(']');
+            nesting--;
+        }
+
+        private void Enter()
+        {
+            if (++nesting > MaxDepth)
+            {
+                nesting--;
+                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"Nesting deeper than {MaxDepth} levels"));
+            }
+        }
+
+        private void LineBreak()
+        {
+            if (makeHumanReadable)
+            {
+                builder.Append(LineTerminator);
+            }
+        }
+
+        private void Indent()
+        {
+            if (makeHumanReadable)
+            {
+                builder.Append('\t', depth);
+            }
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Globalization;
+
+namespace Quorvel.Core.JsonUtil;
+
+/// <summary>
+/// A string read by <see cref="JsonReader"/>: a slice of the escaped source text, unescaped only when asked.
+/// Comparing with a plain string allocates nothing, so keys can be dispatched cheaply.
+/// Length and hash are cached inside the value, so one value belongs to one thread.
+/// </summary>
+public struct JsonString : IEquatable<JsonString>, IEquatable<string>
+{
+    // Stored plus one so that default(JsonString) reads as "not computed" like a fresh value.
+    private int lengthPlusOne;
+    private int hash;
+
+    public JsonString(string s) : this(s, 0, s?.Length ?? 0)
+    {
+    }
+
+    public JsonString(string s, int offset, int length)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(offset + length, s.Length, nameof(length));
+        BaseString = s;
+        Offset = offset;
+        EscapedLength = length;
+        lengthPlusOne = 0;
+        hash = 0;
+    }
+
+    public string BaseString { get; }
+
+    public int Offset { get; }
+
+    public int EscapedLength { get; }
+
+    public readonly bool IsEmpty => EscapedLength == 0;
+
+    private readonly ReadOnlySpan<char> Raw => BaseString is null ? default : BaseString.AsSpan(Offset, EscapedLength);
+
+    /// <summary>The unescaped length.</summary>
+    public int Length
+    {
+        get
+        {
+            if (lengthPlusOne == 0)
+            {
+                lengthPlusOne = ComputeLength() + 1;
+            }
+            return lengthPlusOne - 1;
+        }
+    }
+
+    public override string ToString()
+    {
+        int length = Length;
+        if (length == 0)
+        {
+            return string.Empty;
+        }
+        if (length == EscapedLength)
+        {
+            return Offset == 0 && EscapedLength == BaseString.Length ? BaseString : BaseString.Substring(Offset, EscapedLength);
+        }
+        return string.Create(length, this, static (span, self) =>
+        {
+            int at = self.Offset;
+            int end = self.Offset + self.EscapedLength;
+            int i = 0;
+            while (at < end)
+            {
+                span[i++] = self.ReadCharAt(ref at);
+            }
+        });
+    }
+
+    public bool Equals(string? other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        ReadOnlySpan<char> raw = Raw;
+        if (raw.IndexOf('\\') < 0)
+        {
+            return raw.SequenceEqual(other);
+        }
+        if (Length != other.Length)
+        {
+            return false;
+        }
+        int at = Offset;
+        foreach (char c in other)
+        {
+            if (ReadCharAt(ref at) != c)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Equal only when spelled alike: two spellings of one text are different raw slices.</summary>
+    public bool Equals(JsonString other) =>
+        GetHashCode() == other.GetHashCode()
+        && EscapedLength == other.EscapedLength
+        && Raw.SequenceEqual(other.Raw);
+
+    public override readonly bool Equals(object? obj) => obj switch
+    {
+        string text => Copy().Equals(text),
+        JsonString other => Copy().Equals(other),
+        _ => false,
+    };
+
+    public override int GetHashCode()
+    {
+        if (hash == 0)
+        {
+            hash = ComputeHash();
+        }
+        return hash;
+    }
+
+    public static bool operator ==(JsonString left, string right) => left.Equals(right);
+
+    public static bool operator !=(JsonString left, string right) => !left.Equals(right);
+
+    public static bool operator ==(string left, JsonString right) => right.Equals(left);
+
+    public static bool operator !=(string left, JsonString right) => !right.Equals(left);
+
+    public static bool operator ==(JsonString left, JsonString right) => left.Equals(right);
+
+    public static bool operator !=(JsonString left, JsonString right) => !left.Equals(right);
+
+    // Equals(object) may not change the caller's cache, so it works on a copy.
+    private readonly JsonString Copy() => this;
+
+    private readonly int ComputeHash()
+    {
+        int h = 1;
+        int at = Offset;
+        int end = Offset + EscapedLength;
+        while (at < end)
+        {
+            h = unchecked(h * 33 + ReadCharAt(ref at));
+        }
+        return h == 0 ? 1 : h;
+    }
+
+    private readonly int ComputeLength()
+    {
+        ReadOnlySpan<char> raw = Raw;
+        if (raw.IndexOf('\\') < 0)
+        {
+            return raw.Length;
+        }
+        int count = 0;
+        int at = Offset;
+        int end = Offset + EscapedLength;
+        while (at < end)
+        {
+            ReadCharAt(ref at);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>Decodes the unit at <paramref name="at"/> and moves past it and its escape.</summary>
+    private readonly char ReadCharAt(ref int at)
+    {
+        char c = BaseString[at++];
+        if (c != '\\')
+        {
+            return c;
+        }
+        int end = Offset + EscapedLength;
+        if (at >= end)
+        {
+            throw InvalidEscape(at - 1, '\\');
+        }
+        char e = BaseString[at++];
+        switch (e)
+        {
+            case '"': return '"';
+            case '/': return '/';
+            case '\\': return '\\';
+            case 'b': return '\b';
+            case 'f': return '\f';
+            case 'n': return '\n';
+            case 'r': return '\r';
+            case 't': return '\t';
+            case 'u':
+                int code = 0;
+                for (int k = 0; k < 4; k++, at++)
+                {
+                    int digit = at < end ? HexValue(BaseString[at]) : -1;
+                    if (digit < 0)
+                    {
+                        throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                            $"Invalid hex character at position {at}.  String: {BaseString}"));
+                    }
+                    code = code * 16 + digit;
+                }
+                return (char)code;
+            default:
+                throw InvalidEscape(at - 1, e);
+        }
+    }
+
+    private readonly ArgumentException InvalidEscape(int index, char unit) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"Invalid escape sequence '{unit}' at pos {index}.  String: {BaseString}"));
+
+    private static int HexValue(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+}

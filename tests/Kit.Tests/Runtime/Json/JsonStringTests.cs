@@ -1,0 +1,98 @@
+using Quorvel.Core.JsonUtil;
+
+namespace Kit.Tests.Runtime.Json;
+
+public class JsonStringTests
+{
+    private static JsonString Read(string json) => new JsonReader(json).ReadString()!.Value;
+
+    [Theory]
+    [InlineData("\"abc\"", "abc", true)]
+    [InlineData("\"abc\"", "abd", false)]
+    [InlineData("\"abc\"", "ab", false)]
+    [InlineData("\"\"", "", true)]
+    [InlineData("\"\\u0041\"", "A", true)]
+    [InlineData("\"a\\\"b\\\\c\\u00e9\"", "a\"b\\cé", true)]
+    [InlineData("\"a\\/\\b\\f\\n\\r\\t\"", "a/\b\f\n\r\t", true)]
+    [InlineData("\"a\\\\b\"", "a\\\\b", false)]
+    [InlineData("\"x\\ny\"", "x\\ny", false)]
+    public void Compares_the_unescaped_text_with_a_string(string json, string text, bool equal)
+    {
+        JsonString value = Read(json);
+        Assert.Equal(equal, value.Equals(text));
+        Assert.Equal(equal, value == text);
+        Assert.Equal(equal, text == value);
+        Assert.Equal(!equal, value != text);
+        Assert.Equal(equal, value.Equals((object)text));
+        if (equal)
+        {
+            Assert.Equal(text, value.ToString());
+            Assert.Equal(text.Length, value.Length);
+        }
+    }
+
+    [Fact]
+    public void Two_spellings_of_one_text_hash_alike_but_are_unequal()
+    {
+        JsonString escaped = Read("\"\\u0041\"");
+        JsonString plain = Read("\"A\"");
+        Assert.Equal(plain.GetHashCode(), escaped.GetHashCode());
+        Assert.False(escaped == plain);
+        Assert.True(plain == Read("[\"A\"]".Substring(1)));
+        Assert.True(plain.Equals((object)new JsonString("A")));
+        Assert.False(plain.Equals((object?)null));
+        Assert.False(plain.Equals((object)65));
+    }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("a", 130)]
+    [InlineData("ab", 4388)]
+    public void Hash_is_times_33_plus_each_unit_from_1(string text, int hash)
+    {
+        Assert.Equal(hash, new JsonString(text).GetHashCode());
+    }
+
+    [Fact]
+    public void Slices_share_the_base_string_until_escapes_need_unescaping()
+    {
+        const string text = "{\"key\":\"v\\nw\"}";
+        var reader = new JsonReader(text);
+        reader.ReadObjectStart();
+        JsonString key = reader.ReadKey()!.Value;
+        Assert.Same(text, key.BaseString);
+        Assert.Equal((2, 3), (key.Offset, key.EscapedLength));
+        JsonString value = reader.ReadString()!.Value;
+        Assert.Equal((4, 3), (value.EscapedLength, value.Length));
+        string whole = new string('w', 3);
+        Assert.Same(whole, new JsonString(whole).ToString());
+    }
+
+    [Fact]
+    public void Raw_control_characters_are_kept()
+    {
+        Assert.Equal("a\u0001b", Read("\"a\u0001b\"").ToString());
+    }
+
+    [Theory]
+    [InlineData("a\\qb", "Invalid escape sequence 'q' at pos 2.  String: a\\qb")]
+    [InlineData("\\u00G0", "Invalid hex character at position 4.  String: \\u00G0")]
+    [InlineData("\\u00", "Invalid hex character at position 4.  String: \\u00")]
+    public void Bad_escapes_surface_when_unescaped(string raw, string message)
+    {
+        var value = new JsonString(raw);
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => value.ToString()).Message);
+        Assert.Throws<ArgumentException>(() => new JsonString(raw).GetHashCode());
+        Assert.Throws<ArgumentException>(() => new JsonString(raw).Length);
+    }
+
+    [Fact]
+    public void The_default_value_is_the_empty_text()
+    {
+        JsonString value = default;
+        Assert.True(value.IsEmpty);
+        Assert.Equal("", value.ToString());
+        Assert.True(value == "");
+        Assert.Equal(1, value.GetHashCode());
+    }
+}
