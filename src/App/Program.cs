@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Hosting;
 using Platform.Storage;
 
@@ -19,6 +20,9 @@ public static class Program
             return 1;
         }
 
+        // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         using (host)
         {
             Table.Build(host);
@@ -26,5 +30,11 @@ public static class Program
         }
 
         return 0;
+
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
     }
 }

@@ -22,10 +22,12 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true;
     private bool minimised;
     private bool quitDone;
+    private volatile bool closeRequested;
     private bool closed;
 
     public DesktopHost(string title, int width = 1280, int height = 720)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -62,7 +64,7 @@ public sealed class DesktopHost : IDisposable
     public bool RunFrame()
     {
         ObjectDisposedException.ThrowIf(closed, this);
-        if (Raylib.WindowShouldClose()) return false;
+        if (closeRequested || Raylib.WindowShouldClose()) return false;
         var now = clock.Elapsed.TotalSeconds;
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
         lastFrameAt = now;
@@ -82,6 +84,9 @@ public sealed class DesktopHost : IDisposable
 
         return true;
     }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window does; callable from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     public void SaveScreenshot(string path) => Backend.SaveScreenshot(path);
 

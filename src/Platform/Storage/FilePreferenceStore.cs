@@ -153,7 +153,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         try
         {
-            File.Delete(path);
+            if (File.Exists(path)) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
