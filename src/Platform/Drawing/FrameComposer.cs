@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Scenes;
 
 namespace Platform.Drawing;
@@ -8,6 +9,7 @@ namespace Platform.Drawing;
 /// </summary>
 public sealed class FrameComposer
 {
+    private static readonly ConditionalWeakTable<Scene, FrameComposer> ByScene = new();
     private readonly IDrawingBackend backend;
     private readonly List<IDrawSource> sources = [];
     private DrawList current = new();
@@ -20,7 +22,11 @@ public sealed class FrameComposer
         ArgumentNullException.ThrowIfNull(scene);
         this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
         Sprites = new SpriteDrawer(scene);
+        ByScene.AddOrUpdate(scene, this);
     }
+
+    /// <summary>The composer that draws the scene, for code that has only the scene (UI, pointer input); null when none does.</summary>
+    public static FrameComposer? Of(Scene scene) => ByScene.TryGetValue(scene, out var composer) ? composer : null;
 
     public SpriteDrawer Sprites { get; }
 

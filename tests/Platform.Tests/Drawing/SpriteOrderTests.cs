@@ -53,6 +53,21 @@ public class SpriteOrderTests
     }
 
     [Fact]
+    public void Sources_draw_over_the_sprites_and_the_composer_is_found_from_its_scene()
+    {
+        var s = new SpriteScene();
+        s.Add("card");
+        var composer = FrameComposer.Of(s.Host.Scene)!;
+        composer.AddSource(new Label());
+
+        s.Host.Step();
+
+        Assert.Same(s.Host.Drawing, composer);
+        Assert.Equal([DrawKind.Texture, DrawKind.Text], s.Host.Backend.LastFrame.Commands.ToArray().Select(c => c.Kind));
+        Assert.Null(FrameComposer.Of(new Platform.Scenes.Scene()));
+    }
+
+    [Fact]
     public void Without_a_main_camera_nothing_is_drawn()
     {
         var s = new SpriteScene();
@@ -81,5 +96,10 @@ public class SpriteOrderTests
         s.Host.Drawing.Background = Color.White;
         s.Host.Step();
         Assert.Equal(3, s.Host.Backend.PresentCount);
+    }
+
+    private sealed class Label : IDrawSource
+    {
+        public void Draw(DrawList frame) => frame.DrawText("Score", Vector2.Zero, 20, Color.White);
     }
 }
