@@ -3,7 +3,7 @@ using Platform.Tests.Storage;
 
 namespace Platform.Tests.Content;
 
-[Collection(nameof(TextResourcesCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public sealed class TextResourcesTests : IDisposable
 {
     private readonly TempFolder folder = new();

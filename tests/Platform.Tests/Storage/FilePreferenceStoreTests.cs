@@ -3,7 +3,7 @@ using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 
-[Collection(nameof(EngineLogCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public sealed class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
