@@ -19,8 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameAt;
     private double lastDrawAt;
-    private bool focused = true;
-    private bool minimised;
+    private readonly WindowWatch window;
     private bool quitDone;
     private volatile bool closeRequested;
     private bool closed;
@@ -42,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         Scene.MakeCurrent(Scene);
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
+        window = new WindowWatch(Scene);
     }
 
     public Scene Scene { get; }
@@ -68,9 +68,9 @@ public sealed class DesktopHost : IDisposable
         var now = clock.Elapsed.TotalSeconds;
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
         lastFrameAt = now;
-        var force = TrackWindow();
+        var force = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         Scene.RunFrame(delta);
-        var drew = !minimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
+        var drew = !window.IsMinimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
         if (drew)
         {
             lastDrawAt = now;
@@ -105,33 +105,6 @@ public sealed class DesktopHost : IDisposable
         closed = true;
         Backend.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private bool TrackWindow()
-    {
-        var force = false;
-        if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != Scene.Screen.Width || Raylib.GetScreenHeight() != Scene.Screen.Height)
-        {
-            Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            force = true;
-        }
-
-        var nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            Scene.SendApplicationPause(minimised);
-            force = true;
-        }
-
-        var nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
-        {
-            focused = nowFocused;
-            Scene.SendApplicationFocus(focused);
-        }
-
-        return force;
     }
 
     private void SleepUntilNextFrame()
