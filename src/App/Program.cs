@@ -1,6 +1,40 @@
+using System.Runtime.InteropServices;
+using Platform.Hosting;
+using Platform.Storage;
+
 namespace Tavrin.App;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main()
+    {
+        StoredPreferences.Current = FilePreferenceStore.OpenDefault();
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(Table.Title);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using (host)
+        {
+            Table.Build(host);
+            host.Run();
+        }
+
+        return 0;
+
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
+    }
 }

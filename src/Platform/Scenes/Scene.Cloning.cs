@@ -11,6 +11,20 @@ namespace Platform.Scenes;
 public sealed partial class Scene
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private readonly Dictionary<string, SceneObject> templatesByPath = new(StringComparer.Ordinal);
+
+    /// <summary>Files a template under a resource path (such as "UI/TrophyPrefabs/A/1") for <see cref="LoadTemplate"/>.</summary>
+    public void AddTemplate(string path, SceneObject template)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.IsTemplate || template.Scene != this) throw new ArgumentException($"'{template.Name}' is not a template of this scene.", nameof(template));
+        templatesByPath[path] = template;
+    }
+
+    /// <summary>The template filed under the path, or null when there is none.</summary>
+    public SceneObject? LoadTemplate(string path) =>
+        path is not null && templatesByPath.TryGetValue(path, out var t) && !t.IsDestroyed ? t : null;
 
     /// <summary>Clones the template (or any object) under the parent; the clone's creation and enable callbacks run before this returns.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)

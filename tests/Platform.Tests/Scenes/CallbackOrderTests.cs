@@ -3,7 +3,7 @@ using Platform.Scenes;
 
 namespace Platform.Tests.Scenes;
 
-[Collection(nameof(EngineLogCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public class CallbackOrderTests
 {
     public CallbackOrderTests() => CallLog.Reset();

@@ -78,6 +78,18 @@ public class TemplateTests
         Assert.Equal(["popup:Create", "popup:Enable"], CallLog.Entries);
     }
 
+    [Fact]
+    public void Templates_filed_by_resource_path_load_by_that_path_only()
+    {
+        var host = new HeadlessHost();
+        var trophy = host.Scene.CreateTemplate("trophy");
+        host.Scene.AddTemplate("UI/TrophyPrefabs/Gold/1", trophy);
+
+        Assert.Same(trophy, host.Scene.LoadTemplate("UI/TrophyPrefabs/Gold/1"));
+        Assert.Null(host.Scene.LoadTemplate("UI/TrophyPrefabs/Gold/2"));
+        Assert.Throws<ArgumentException>(() => host.Scene.AddTemplate("live", host.Scene.CreateObject("live")));
+    }
+
     private sealed class Linked : Behaviour
     {
         public SceneObject? Face;
