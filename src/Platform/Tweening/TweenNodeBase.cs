@@ -1,0 +1,116 @@
+namespace Platform.Tweening;
+
+/// <summary>What tweens and sequences share: a clock, a start delay, callbacks and a lifecycle.</summary>
+internal abstract class TweenNodeBase
+{
+    protected TweenNodeBase(TweenEngine engine) => Engine = engine;
+
+    internal TweenEngine Engine { get; }
+
+    // Bumped whenever the node finishes, so handles to an earlier life go inert.
+    internal int Generation;
+    internal NodeState State;
+    internal float Delay;
+    // Double: a 9999-round loop runs for hours and float steps would drift.
+    internal double Elapsed;
+    internal Ease Ease;
+    internal bool IgnoresTimeScale;
+    internal Action? Completed;
+    internal Action? Killed;
+    internal SequenceNode? Parent;
+    // Start time inside the parent sequence, delay included.
+    internal float Offset;
+
+    /// <summary>Running time after the delay: all loops, or the whole timeline.</summary>
+    internal abstract float Span { get; }
+
+    /// <summary>Takes start values; runs once, when the delay is over.</summary>
+    internal abstract void Begin();
+
+    /// <summary>Writes the state at <paramref name="time"/> seconds after the delay (0..Span).</summary>
+    internal abstract void Evaluate(float time);
+
+    internal abstract bool Animates(object target);
+
+    internal void Activate(Ease ease)
+    {
+        State = NodeState.Waiting;
+        Ease = ease;
+    }
+
+    /// <summary>One frame of a top-level node.</summary>
+    internal void Advance(float deltaTime)
+    {
+        Elapsed += deltaTime;
+        if (State == NodeState.Waiting)
+        {
+            if (Elapsed < Delay)
+                return;
+            Start();
+        }
+        var time = Elapsed - Delay;
+        if (time >= Span)
+            RunToEnd();
+        else if (State == NodeState.Running)
+            Evaluate((float)time);
+    }
+
+    internal void Start()
+    {
+        State = NodeState.Running;
+        Begin();
+    }
+
+    /// <summary>Jumps to the end values and completes; a waiting node starts first.</summary>
+    internal void RunToEnd()
+    {
+        if (State == NodeState.Waiting)
+            Start();
+        if (State != NodeState.Running)
+            return;
+        Evaluate(Span);
+        // A callback fired by the jump may already have ended this node.
+        if (State == NodeState.Running)
+            Finish(complete: true);
+    }
+
+    internal void Finish(bool complete)
+    {
+        if (State is NodeState.Finished or NodeState.Pooled)
+            return;
+        State = NodeState.Finished;
+        Generation++;
+        OnFinished(complete);
+        try
+        {
+            if (complete)
+                Completed?.Invoke();
+        }
+        finally
+        {
+            Killed?.Invoke();
+        }
+    }
+
+    protected abstract void OnFinished(bool complete);
+
+    internal virtual void Reset()
+    {
+        State = NodeState.Pooled;
+        Delay = 0f;
+        Elapsed = 0d;
+        IgnoresTimeScale = false;
+        Completed = null;
+        Killed = null;
+        Parent = null;
+        Offset = 0f;
+    }
+
+    internal bool IsInside(TweenNodeBase node)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, node))
+                return true;
+        return false;
+    }
+}
