@@ -43,7 +43,7 @@ internal sealed class SequenceNode(TweenEngine engine) : TweenNodeBase(engine)
             {
                 if (local < 0f)
                     continue;
-                child.Start();
+                child.Start(overshoot: local);
             }
             if (child.State != NodeState.Running)
                 continue;

@@ -7,7 +7,7 @@ namespace Platform.Tweening;
 /// per frame; tests step it by hand. Nodes are pooled and handed out behind generation-checked
 /// handles, so a handle kept after its tween ended can never reach the node's next life.
 /// </summary>
-public sealed class TweenEngine
+public sealed partial class TweenEngine
 {
     private readonly List<TweenNodeBase> live = [];
     private readonly Stack<TweenNode> freeTweens = new();
@@ -16,6 +16,8 @@ public sealed class TweenEngine
     private int tweenCapacity;
     private int sequenceCapacity;
     private bool updating;
+    private double scaledTime;
+    private double unscaledTime;
 
     public TweenEngine(int tweenCapacity = 200, int sequenceCapacity = 50) => SetCapacity(tweenCapacity, sequenceCapacity);
 
@@ -60,6 +62,8 @@ public sealed class TweenEngine
         if (updating)
             throw new InvalidOperationException("TweenEngine.Update was called from inside a tween callback.");
         updating = true;
+        scaledTime += deltaTime;
+        unscaledTime += unscaledDeltaTime;
         try
         {
             var count = live.Count;
@@ -168,7 +172,22 @@ public sealed class TweenEngine
         return node;
     }
 
-    internal void Claim(ChannelKey key, TweenNode node) => owners[key] = node;
+    /// <summary>Gives the channel to <paramref name="node"/> unless its owner began later (two starts in one frame).</summary>
+    internal void Claim(ChannelKey key, TweenNode node)
+    {
+        if (owners.TryGetValue(key, out var owner) && owner.StartedAt > node.StartedAt)
+            return;
+        owners[key] = node;
+    }
+
+    /// <summary>The clock a node runs on: its outermost sequence's, scaled or not.</summary>
+    internal double Now(TweenNodeBase node)
+    {
+        var root = node;
+        while (root.Parent is not null)
+            root = root.Parent;
+        return root.IgnoresTimeScale ? unscaledTime : scaledTime;
+    }
 
     internal bool Owns(ChannelKey key, TweenNode node) => owners.TryGetValue(key, out var owner) && ReferenceEquals(owner, node);
 

@@ -20,6 +20,8 @@ internal abstract class TweenNodeBase
     internal SequenceNode? Parent;
     // Start time inside the parent sequence, delay included.
     internal float Offset;
+    // When it began on the engine's clock, so a later start can take over a channel.
+    internal double StartedAt;
 
     /// <summary>Running time after the delay: all loops, or the whole timeline.</summary>
     internal abstract float Span { get; }
@@ -46,7 +48,7 @@ internal abstract class TweenNodeBase
         {
             if (Elapsed < Delay)
                 return;
-            Start();
+            Start(overshoot: Elapsed - Delay);
         }
         var time = Elapsed - Delay;
         if (time >= Span)
@@ -55,9 +57,11 @@ internal abstract class TweenNodeBase
             Evaluate((float)time);
     }
 
-    internal void Start()
+    /// <summary>Begins the run; <paramref name="overshoot"/> is how long ago within this frame it really began.</summary>
+    internal void Start(double overshoot)
     {
         State = NodeState.Running;
+        StartedAt = Engine.Now(this) - overshoot;
         Begin();
     }
 
@@ -65,7 +69,7 @@ internal abstract class TweenNodeBase
     internal void RunToEnd()
     {
         if (State == NodeState.Waiting)
-            Start();
+            Start(overshoot: 0d);
         if (State != NodeState.Running)
             return;
         Evaluate(Span);
@@ -104,6 +108,7 @@ internal abstract class TweenNodeBase
         Killed = null;
         Parent = null;
         Offset = 0f;
+        StartedAt = 0d;
     }
 
     internal bool IsInside(TweenNodeBase node)
