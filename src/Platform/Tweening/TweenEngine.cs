@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Diagnostics;
 
 namespace Platform.Tweening;
 
@@ -71,13 +72,34 @@ public sealed partial class TweenEngine
             {
                 var node = live[i];
                 if (node.Parent is null && node.State is NodeState.Waiting or NodeState.Running)
-                    node.Advance(node.IgnoresTimeScale ? unscaledDeltaTime : deltaTime);
+                    Advance(node, node.IgnoresTimeScale ? unscaledDeltaTime : deltaTime);
             }
         }
         finally
         {
             Sweep();
             updating = false;
+        }
+    }
+
+    // A failing setter or callback is logged and its tween stopped; the other tweens of the frame still run.
+    private static void Advance(TweenNodeBase node, float seconds)
+    {
+        try
+        {
+            node.Advance(seconds);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception("Tween", ex);
+            try
+            {
+                node.Finish(complete: false);
+            }
+            catch (Exception killEx)
+            {
+                EngineLog.Exception("Tween kill callback", killEx);
+            }
         }
     }
 
