@@ -88,17 +88,7 @@ public readonly struct Sequence
     /// Stops the sequence and every child still running. With <paramref name="complete"/> all
     /// children first jump to their ends in timeline order, running their completions.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (Live is not { } n)
-            return;
-        if (n.Parent is not null)
-            throw new InvalidOperationException("This sequence belongs to another sequence; kill the outer one instead.");
-        if (complete)
-            n.RunToEnd();
-        else
-            n.Finish(complete: false);
-    }
+    public void Kill(bool complete = false) => Live?.Stop(complete);
 
     private Sequence Add(TweenNodeBase? child, bool join)
     {

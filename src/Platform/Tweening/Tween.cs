@@ -36,8 +36,11 @@ public readonly struct Tween
     public Tween SetDelay(float seconds)
     {
         TweenEngine.CheckTime(seconds, nameof(seconds));
-        if (Unplaced(nameof(SetDelay)) is { } n)
-            n.Delay = seconds;
+        if (Unplaced(nameof(SetDelay)) is not { } n)
+            return this;
+        if (n.State != NodeState.Waiting)
+            throw new InvalidOperationException($"SetDelay({seconds}) came after the tween had started.");
+        n.Delay = seconds;
         return this;
     }
 
@@ -83,17 +86,7 @@ public readonly struct Tween
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value and
     /// runs its completion, also when its delay is not over yet. Does nothing once it has ended.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (Live is not { } n)
-            return;
-        if (n.Parent is not null)
-            throw new InvalidOperationException("This tween belongs to a sequence; kill the sequence instead.");
-        if (complete)
-            n.RunToEnd();
-        else
-            n.Finish(complete: false);
-    }
+    public void Kill(bool complete = false) => Live?.Stop(complete);
 
     // Timing cannot change once a sequence has laid the tween out.
     private TweenNode? Unplaced(string operation)

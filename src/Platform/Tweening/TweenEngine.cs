@@ -82,50 +82,13 @@ public sealed partial class TweenEngine
         }
     }
 
-    // A failing setter or callback is logged and its tween stopped; the other tweens of the frame still run.
-    private static void Advance(TweenNodeBase node, float seconds)
-    {
-        try
-        {
-            node.Advance(seconds);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception("Tween", ex);
-            try
-            {
-                node.Finish(complete: false);
-            }
-            catch (Exception killEx)
-            {
-                EngineLog.Exception("Tween kill callback", killEx);
-            }
-        }
-    }
-
     /// <summary>A float counter; <paramref name="onStep"/> gets the value on every update.</summary>
-    public Tween Float(float from, float to, float duration, Action<float> onStep)
-    {
-        ArgumentNullException.ThrowIfNull(onStep);
-        var node = NewTween(ValueProperties.Float, null, duration);
-        node.Setter = onStep;
-        node.From = new(from, 0f, 0f, 0f);
-        node.To = new(to, 0f, 0f, 0f);
-        node.HasFrom = true;
-        return new Tween(node);
-    }
+    public Tween Float(float from, float to, float duration, Action<float> onStep) =>
+        Counter(ValueProperties.Float, from, to, duration, onStep);
 
     /// <summary>An integer counter (rounded steps); <paramref name="onStep"/> gets the value on every update.</summary>
-    public Tween Int(int from, int to, float duration, Action<int> onStep)
-    {
-        ArgumentNullException.ThrowIfNull(onStep);
-        var node = NewTween(ValueProperties.Int, null, duration);
-        node.Setter = onStep;
-        node.From = new(from, 0f, 0f, 0f);
-        node.To = new(to, 0f, 0f, 0f);
-        node.HasFrom = true;
-        return new Tween(node);
-    }
+    public Tween Int(int from, int to, float duration, Action<int> onStep) =>
+        Counter(ValueProperties.Int, from, to, duration, onStep);
 
     /// <summary>Any float property: the getter gives the start when the tween begins. The target only serves <see cref="Kill"/>.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration, object? target = null) =>
@@ -225,6 +188,17 @@ public sealed partial class TweenEngine
             throw new ArgumentOutOfRangeException(name, seconds, $"{name} must be a finite number of seconds, 0 or more; got {seconds}.");
     }
 
+    private Tween Counter(TweenProperty property, float from, float to, float duration, Delegate onStep)
+    {
+        ArgumentNullException.ThrowIfNull(onStep);
+        var node = NewTween(property, null, duration);
+        node.Setter = onStep;
+        node.From = new(from, 0f, 0f, 0f);
+        node.To = new(to, 0f, 0f, 0f);
+        node.HasFrom = true;
+        return new Tween(node);
+    }
+
     private Tween Custom(TweenProperty property, Delegate getter, Delegate setter, Vector4 to, float duration, object? target)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -234,6 +208,27 @@ public sealed partial class TweenEngine
         node.Setter = setter;
         node.To = to;
         return new Tween(node);
+    }
+
+    // A failing setter or callback is logged and its tween stopped; the other tweens of the frame still run.
+    private static void Advance(TweenNodeBase node, float seconds)
+    {
+        try
+        {
+            node.Advance(seconds);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception("Tween", ex);
+            try
+            {
+                node.Finish(complete: false);
+            }
+            catch (Exception killEx)
+            {
+                EngineLog.Exception("Tween kill callback", killEx);
+            }
+        }
     }
 
     private TweenNode NewTweenNode()

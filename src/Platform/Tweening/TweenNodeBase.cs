@@ -78,6 +78,17 @@ internal abstract class TweenNodeBase
             Finish(complete: true);
     }
 
+    /// <summary>A kill asked for through a handle; a nested node answers only to its outermost sequence.</summary>
+    internal void Stop(bool complete)
+    {
+        if (Parent is not null)
+            throw new InvalidOperationException($"This {(this is SequenceNode ? "sequence" : "tween")} belongs to a sequence; kill the outermost sequence instead.");
+        if (complete)
+            RunToEnd();
+        else
+            Finish(complete: false);
+    }
+
     internal void Finish(bool complete)
     {
         if (State is NodeState.Finished or NodeState.Pooled)

@@ -180,6 +180,16 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Delay_cannot_be_changed_once_a_tween_runs()
+    {
+        var tween = engine.Float(0f, 1f, 1f, _ => { });
+        Step(0.1f);
+
+        var e = Assert.Throws<InvalidOperationException>(() => tween.SetDelay(2f));
+        Assert.Contains("SetDelay(2)", e.Message);
+    }
+
+    [Fact]
     public void Update_from_inside_a_callback_is_refused()
     {
         Exception? refused = null;
