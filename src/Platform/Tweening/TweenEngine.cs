@@ -136,10 +136,7 @@ public sealed partial class TweenEngine
             var node = live[i];
             if (node.Parent is not null || node.State is not (NodeState.Waiting or NodeState.Running) || !node.Animates(target))
                 continue;
-            if (complete)
-                node.RunToEnd();
-            else
-                node.Finish(complete: false);
+            node.Stop(complete);
             killed++;
         }
         return killed;
