@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Platform.Drawing;
 using Platform.Scenes;
 
 namespace Platform.Tweening;
@@ -41,13 +42,21 @@ public sealed partial class TweenEngine
     public Tween Rotate(SceneObject target, float angle, float duration) =>
         Bound(SceneProperties.Angle, target, new(angle, 0f, 0f, 0f), duration);
 
-    /// <summary>Fades the target's opacity.</summary>
+    /// <summary>Fades the sprite's alpha, keeping its tint.</summary>
+    public Tween Fade(SpriteRenderer target, float alpha, float duration) =>
+        Bound(DrawProperties.SpriteAlpha, target, new(alpha, 0f, 0f, 0f), duration);
+
+    /// <summary>Tints the sprite, alpha included.</summary>
+    public Tween Color(SpriteRenderer target, Color color, float duration) =>
+        Bound(DrawProperties.SpriteColor, target, DrawProperties.ToVector(color), duration);
+
+    /// <summary>Fades anything with an opacity (UI images, labels, group alphas).</summary>
     public Tween Fade(IAlphaTarget target, float alpha, float duration) =>
         Bound(DrawProperties.Alpha, target, new(alpha, 0f, 0f, 0f), duration);
 
-    /// <summary>Tints the target, alpha included.</summary>
-    public Tween Color(IColorTarget target, Vector4 color, float duration) =>
-        Bound(DrawProperties.Color, target, color, duration);
+    /// <summary>Tints anything with a colour, alpha included.</summary>
+    public Tween Color(IColorTarget target, Color color, float duration) =>
+        Bound(DrawProperties.Color, target, DrawProperties.ToVector(color), duration);
 
     private Tween Bound(TweenProperty property, object target, Vector4 to, float duration)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Drawing;
 using Platform.Hosting;
 using Platform.Tweening;
 
@@ -96,31 +97,50 @@ public class SceneTweenTests
     public void Destroyed_object_is_left_alone_but_the_tween_still_reports_its_end()
     {
         var copy = host.Scene.CreateObject("hint copy");
-        Tweens.Move(copy, new Vector3(1f, 1f, 0f), 0.5f).OnKill(log.Note("ended"));
+        var face = copy.AddBehaviour<SpriteRenderer>();
+        Tweens.Move(copy, new Vector3(1f, 1f, 0f), 0.5f).OnKill(log.Note("moved"));
+        Tweens.Fade(face, 0.1f, 0.5f).OnKill(log.Note("faded"));
         host.Step(0.1);
         var where = copy.WorldPosition;
+        var alpha = face.Color.A;
 
         copy.DestroyNow();
         host.Advance(1.0, 0.1);
 
         Assert.Equal(where, copy.WorldPosition);
-        Assert.Equal(["ended"], log.Calls);
+        Assert.Equal(alpha, face.Color.A);
+        Assert.Equal(["moved", "faded"], log.Calls);
     }
 
     [Fact]
-    public void Fade_and_colour_drive_any_tinted_target()
+    public void Sprite_fade_keeps_the_tint_and_colour_tween_moves_every_channel()
     {
-        var face = new TintedFake();
+        var face = host.Scene.CreateObject("face").AddBehaviour<SpriteRenderer>();
+        var shade = host.Scene.CreateObject("shade").AddBehaviour<SpriteRenderer>();
+        face.Color = new Color(1f, 0.5f, 0f, 1f);
         Tweens.Fade(face, 0.1f, 1f).SetEase(Ease.Linear);
-        Tweens.Color(face, new Vector4(0f, 0f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        Tweens.Color(shade, Color.Clear, 1f).SetEase(Ease.Linear);
 
         host.Advance(0.5, 0.25);
-        Assert.Equal(0.55f, face.Alpha, 4);
-        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 0.5f), face.Color);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.55f), face.Color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), shade.Color);
 
         host.Advance(0.5, 0.25);
-        Assert.Equal(0.1f, face.Alpha, 4);
-        Assert.Equal(Vector4.Zero, face.Color);
+        Assert.Equal(0.1f, face.Color.A, 5);
+        Assert.Equal(Color.Clear, shade.Color);
+    }
+
+    [Fact]
+    public void Alpha_and_colour_targets_stand_for_ui_images()
+    {
+        var image = new ImageFake();
+        Tweens.Fade(image, 0f, 0.2f);
+        Tweens.Color(image, Color.Black, 0.2f);
+
+        host.Advance(0.2, 0.1);
+
+        Assert.Equal(0f, image.Alpha);
+        Assert.Equal(Color.Black, image.Color);
     }
 
     [Fact]
@@ -138,10 +158,10 @@ public class SceneTweenTests
         Assert.Equal(1, Tweens.ActiveCount);
     }
 
-    private sealed class TintedFake : IAlphaTarget, IColorTarget
+    private sealed class ImageFake : IAlphaTarget, IColorTarget
     {
         public float Alpha { get; set; } = 1f;
 
-        public Vector4 Color { get; set; } = Vector4.One;
+        public Color Color { get; set; } = Color.White;
     }
 }
