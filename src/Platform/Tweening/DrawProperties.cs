@@ -3,65 +3,24 @@ using Platform.Drawing;
 
 namespace Platform.Tweening;
 
-/// <summary>Opacity and tint of sprites and of anything else drawn with them. A destroyed sprite is no longer written.</summary>
+/// <summary>Opacity and tint of sprites, and of anything else drawn with them.</summary>
 internal static class DrawProperties
 {
-    internal static readonly TweenProperty SpriteAlpha = new SpriteAlphaValue();
-    internal static readonly TweenProperty SpriteColor = new SpriteColorValue();
-    internal static readonly TweenProperty Alpha = new AlphaValue();
-    internal static readonly TweenProperty Color = new ColorValue();
+    internal static readonly TweenProperty SpriteAlpha = new TargetProperty<SpriteRenderer>(
+        TweenChannel.Alpha, static s => new(s.Color.A, 0f, 0f, 0f), static (s, v) => s.Color = s.Color.WithAlpha(v.X), Gone);
+
+    internal static readonly TweenProperty SpriteColor = new TargetProperty<SpriteRenderer>(
+        TweenChannel.Color, static s => ToVector(s.Color), static (s, v) => s.Color = ToColor(v), Gone);
+
+    internal static readonly TweenProperty Alpha = new TargetProperty<IAlphaTarget>(
+        TweenChannel.Alpha, static t => new(t.Alpha, 0f, 0f, 0f), static (t, v) => t.Alpha = v.X);
+
+    internal static readonly TweenProperty Color = new TargetProperty<IColorTarget>(
+        TweenChannel.Color, static t => ToVector(t.Color), static (t, v) => t.Color = ToColor(v));
 
     internal static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
-    private static SpriteRenderer? Writable(TweenNode node)
-    {
-        var sprite = (SpriteRenderer)node.Target!;
-        return sprite.IsDestroyed ? null : sprite;
-    }
-
-    private sealed class SpriteAlphaValue : TweenProperty
-    {
-        internal override TweenChannel Channel => TweenChannel.Alpha;
-
-        internal override Vector4 Read(TweenNode node) => new(((SpriteRenderer)node.Target!).Color.A, 0f, 0f, 0f);
-
-        internal override void Write(TweenNode node, Vector4 value)
-        {
-            if (Writable(node) is { } sprite)
-                sprite.Color = sprite.Color.WithAlpha(value.X);
-        }
-    }
-
-    private sealed class SpriteColorValue : TweenProperty
-    {
-        internal override TweenChannel Channel => TweenChannel.Color;
-
-        internal override Vector4 Read(TweenNode node) => ToVector(((SpriteRenderer)node.Target!).Color);
-
-        internal override void Write(TweenNode node, Vector4 value)
-        {
-            if (Writable(node) is { } sprite)
-                sprite.Color = ToColor(value);
-        }
-    }
-
-    private sealed class AlphaValue : TweenProperty
-    {
-        internal override TweenChannel Channel => TweenChannel.Alpha;
-
-        internal override Vector4 Read(TweenNode node) => new(((IAlphaTarget)node.Target!).Alpha, 0f, 0f, 0f);
-
-        internal override void Write(TweenNode node, Vector4 value) => ((IAlphaTarget)node.Target!).Alpha = value.X;
-    }
-
-    private sealed class ColorValue : TweenProperty
-    {
-        internal override TweenChannel Channel => TweenChannel.Color;
-
-        internal override Vector4 Read(TweenNode node) => ToVector(((IColorTarget)node.Target!).Color);
-
-        internal override void Write(TweenNode node, Vector4 value) => ((IColorTarget)node.Target!).Color = ToColor(value);
-    }
+    private static bool Gone(SpriteRenderer sprite) => sprite.IsDestroyed;
 }
