@@ -21,9 +21,6 @@ public readonly struct Sequence
     /// <summary>Past its start delay and not yet ended.</summary>
     public bool IsPlaying => Live?.State == NodeState.Running;
 
-    /// <summary>Total running time after the start delay, in seconds; 0 once ended.</summary>
-    public float Duration => Live?.Span ?? 0f;
-
     private SequenceNode? Live => node is not null && node.Generation == generation ? node : null;
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>

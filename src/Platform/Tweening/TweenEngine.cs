@@ -7,6 +7,7 @@ namespace Platform.Tweening;
 /// Runs every tween, sequence and delayed call. The frame loop calls <see cref="Update"/> once
 /// per frame; tests step it by hand. Nodes are pooled and handed out behind generation-checked
 /// handles, so a handle kept after its tween ended can never reach the node's next life.
+/// Engine thread only, like the scene it serves.
 /// </summary>
 public sealed partial class TweenEngine
 {
