@@ -39,7 +39,7 @@ internal sealed class TweenNode(TweenEngine engine) : TweenNodeBase(engine)
         Property.Write(this, ValueAt(time));
     }
 
-    internal Vector4 ValueAt(float time)
+    private Vector4 ValueAt(float time)
     {
         int round;
         float progress;
