@@ -14,10 +14,11 @@ public sealed partial class XvfbDisplay : IDisposable
     public XvfbDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var number = FreeDisplayNumber();
+        // -displayfd makes Xvfb choose a free display itself and print its number once it accepts
+        // connections, so parallel runs never race for a number and nothing polls for a socket.
         try
         {
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x800x24 -nolisten tcp")
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x800x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -30,14 +31,12 @@ public sealed partial class XvfbDisplay : IDisposable
         }
 
         xvfb!.BeginErrorReadLine();
-        xvfb.BeginOutputReadLine();
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var deadline = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
         {
-            if (xvfb.HasExited) throw new InvalidOperationException($"Xvfb :{number} exited with code {xvfb.ExitCode}.");
-            if (deadline.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"Xvfb :{number} did not come up.");
-            Thread.Sleep(50);
+            var exited = xvfb.HasExited ? $" (exit code {xvfb.ExitCode})" : string.Empty;
+            Dispose();
+            throw new InvalidOperationException($"Xvfb did not report a display{exited}.");
         }
 
         // Raylib reads the variable through the C library, which does not see .NET's own copy.
@@ -59,13 +58,6 @@ public sealed partial class XvfbDisplay : IDisposable
         }
 
         xvfb.Dispose();
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (var n = 90 + Environment.ProcessId % 100; n < 400; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-        throw new InvalidOperationException("No free X display number between 90 and 400.");
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
