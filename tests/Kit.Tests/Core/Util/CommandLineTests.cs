@@ -2,6 +2,8 @@ using Quorvel.Core.Util;
 
 namespace Kit.Tests.Core.Util;
 
+// A failed argument check reaches the process-wide precondition callback.
+[Collection(Core.ProcessWideStateCollection.Name)]
 public class CommandLineTests
 {
     private static readonly string Nl = Environment.NewLine;
