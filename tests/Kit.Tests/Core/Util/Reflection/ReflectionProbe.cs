@@ -1,4 +1,4 @@
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Reflection;
 
 /// <summary>A class found only by name in the reflection tests.</summary>
 public sealed class ReflectionProbe

@@ -1,6 +1,6 @@
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Web;
 
 // A failed argument check reaches the process-wide precondition callback.
 [Collection(Core.ProcessWideStateCollection.Name)]

@@ -1,7 +1,7 @@
 using System.Text;
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Files;
 
 /// <summary>What callers rely on from both file systems, run against a temporary folder and against memory.</summary>
 public sealed class FileSystemContractTests : IDisposable

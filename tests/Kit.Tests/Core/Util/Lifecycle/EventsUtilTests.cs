@@ -1,7 +1,7 @@
 using Quorvel.Core.Util;
 using Quorvel.Core.YelmLogger;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Lifecycle;
 
 // A missing logger fails a check that reaches the process-wide precondition callback.
 [Collection(Core.ProcessWideStateCollection.Name)]

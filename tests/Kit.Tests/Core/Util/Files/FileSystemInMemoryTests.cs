@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Files;
 
 public class FileSystemInMemoryTests
 {

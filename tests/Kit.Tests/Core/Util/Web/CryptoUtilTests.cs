@@ -1,7 +1,7 @@
 using System.Text;
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Web;
 
 public class CryptoUtilTests
 {

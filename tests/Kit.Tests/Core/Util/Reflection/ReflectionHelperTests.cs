@@ -1,10 +1,10 @@
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Reflection;
 
 public class ReflectionHelperTests
 {
-    private const string Probe = "Kit.Tests.Core.Util.ReflectionProbe";
+    private const string Probe = "Kit.Tests.Core.Util.Reflection.ReflectionProbe";
 
     [Fact]
     public void Types_resolve_by_qualified_name_and_misses_are_cached()

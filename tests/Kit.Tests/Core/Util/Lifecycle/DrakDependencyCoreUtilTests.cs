@@ -1,7 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Lifecycle;
 
 public class DrakDependencyCoreUtilTests
 {
