@@ -9,62 +9,34 @@ namespace Quorvel.Core.Util;
 /// </summary>
 public static class EventsUtil
 {
-    public static void SafeInvoke(Action? action, LoggerBase? log)
+    public static void SafeInvoke(Action? action, LoggerBase? log) =>
+        RaiseEach(action, log, handler => ((Action)handler)());
+
+    public static void SafeInvoke<T>(Action<T>? action, LoggerBase? log, T arg) =>
+        RaiseEach(action, log, handler => ((Action<T>)handler)(arg));
+
+    public static void SafeInvoke(EventHandler? handler, LoggerBase? log, object? sender, EventArgs eventArgs) =>
+        RaiseEach(handler, log, single => ((EventHandler)single)(sender, eventArgs));
+
+    public static void SafeInvoke<T>(EventHandler<T>? handler, LoggerBase? log, object? sender, T eventArgs) =>
+        RaiseEach(handler, log, single => ((EventHandler<T>)single)(sender, eventArgs));
+
+    private static void RaiseEach(Delegate? handlers, LoggerBase? log, Action<Delegate> call)
     {
-        if (CanRaise(action, log))
+        if (!Preconditions.NotNull(log, "log") || handlers is null)
         {
-            foreach (var handler in action!.GetInvocationList())
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
             {
-                Guarded(() => ((Action)handler)());
+                call(handler);
             }
-        }
-    }
-
-    public static void SafeInvoke<T>(Action<T>? action, LoggerBase? log, T arg)
-    {
-        if (CanRaise(action, log))
-        {
-            foreach (var handler in action!.GetInvocationList())
+            catch (Exception)
             {
-                Guarded(() => ((Action<T>)handler)(arg));
+                // A listener's failure is its own; the raiser and the other listeners go on.
             }
-        }
-    }
-
-    public static void SafeInvoke(EventHandler? handler, LoggerBase? log, object? sender, EventArgs eventArgs)
-    {
-        if (CanRaise(handler, log))
-        {
-            foreach (var single in handler!.GetInvocationList())
-            {
-                Guarded(() => ((EventHandler)single)(sender, eventArgs));
-            }
-        }
-    }
-
-    public static void SafeInvoke<T>(EventHandler<T>? handler, LoggerBase? log, object? sender, T eventArgs)
-    {
-        if (CanRaise(handler, log))
-        {
-            foreach (var single in handler!.GetInvocationList())
-            {
-                Guarded(() => ((EventHandler<T>)single)(sender, eventArgs));
-            }
-        }
-    }
-
-    private static bool CanRaise(Delegate? handlers, LoggerBase? log) =>
-        Preconditions.NotNull(log, "log") && handlers is not null;
-
-    private static void Guarded(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception)
-        {
-            // A listener's failure is its own; the raiser and the other listeners go on.
         }
     }
 }
