@@ -1,6 +1,6 @@
 namespace Kit.Tests.Runtime.EngineTasks;
 
-/// <summary>The engine routines' registry and runner are process-wide: their tests run alone.</summary>
+/// <summary>Tests of process-wide engine state (the routine registry and runner, the engine log's sink) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class EngineRoutinesCollection
 {

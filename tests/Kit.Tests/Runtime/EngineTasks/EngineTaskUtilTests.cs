@@ -5,7 +5,7 @@ using Quorvel.Core.Tasks;
 
 namespace Kit.Tests.Runtime.EngineTasks;
 
-[Collection(EngineRoutinesCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class EngineTaskUtilTests : IDisposable
 {
     private readonly HeadlessHost host = new();
