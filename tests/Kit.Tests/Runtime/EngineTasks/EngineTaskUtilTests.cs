@@ -1,3 +1,4 @@
+using Kit.Tests.Core;
 using System.Collections;
 using Platform.Hosting;
 using Platform.Scenes;
