@@ -67,7 +67,8 @@ public partial class Batcher<TJob>
     // Limits as the batcher's own work sees them: 0 once disposed, without reporting a failed check.
     private int ConcurrencyLimit => disposed || settings is null ? 0 : settings.MaxConcurrentBatches;
 
-    private int BatchSizeLimit => disposed || settings is null ? 0 : settings.MaxBatchSize;
+    // At least one job: the settings object is shared and writable, and a batch of none would never empty the queue.
+    private int BatchSizeLimit => disposed || settings is null ? 0 : Math.Max(1, settings.MaxBatchSize);
 
     private int RetryLimit => disposed || settings is null ? 0 : settings.MaxRetries;
 

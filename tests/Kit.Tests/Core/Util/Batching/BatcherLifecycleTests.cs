@@ -24,6 +24,21 @@ public class BatcherLifecycleTests
     }
 
     [Fact]
+    public void A_batch_size_below_one_in_the_shared_settings_sends_one_job_at_a_time_instead_of_hanging()
+    {
+        var settings = BatcherRig.Settings(maxBatchSize: 0);
+        var rig = new BatcherRig(settings);
+        rig.Batcher.Add(["a", "b"]);
+
+        rig.Tick();
+        settings.MaxBatchSize = -5;
+
+        Assert.Equal([["a"], ["b"]], rig.Sent.Select(b => b.Jobs));
+        rig.Batcher.Add(["c", "d"]);
+        Assert.Equal([["c"], ["d"]], rig.Batcher.DrainBatches().Select(b => b.ToArray()));
+    }
+
+    [Fact]
     public void Settings_round_float_seconds_to_milliseconds()
     {
         Assert.Equal(TimeSpan.FromMilliseconds(100), BatcherRig.Settings(interval: 0.1f).IntervalTimeSpan);
