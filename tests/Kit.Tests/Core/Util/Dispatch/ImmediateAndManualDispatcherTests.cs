@@ -35,12 +35,15 @@ public class ImmediateAndManualDispatcherTests
     }
 
     [Fact]
-    public async Task Manual_runs_work_of_its_owner_thread_at_once_and_queues_other_threads_work()
+    public void Manual_runs_work_of_its_owner_thread_at_once_and_queues_other_threads_work()
     {
         var dispatcher = new ManualThreadDispatcher(true);
 
         dispatcher.Invoke(() => ran.Add("owner"));
-        await Task.Run(() => dispatcher.Invoke(() => ran.Add("other")));
+        // A thread of its own: a pool thread could be the very thread that owns the dispatcher.
+        var other = new Thread(() => dispatcher.Invoke(() => ran.Add("other")));
+        other.Start();
+        other.Join();
 
         Assert.Equal(["owner"], ran);
         Assert.True(dispatcher.HasQueuedActions);
