@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(string title, int width = 1280, int height = 720)
     {
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
+        GlLibraryPin.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
