@@ -1,0 +1,6 @@
+namespace Quorvel.Core.Util;
+
+public interface IOption
+{
+    bool IsEmpty { get; }
+}

@@ -1,0 +1,44 @@
+using Quorvel.Core.Util;
+
+namespace Kit.Tests.Core.Util;
+
+[Collection(Core.ProcessWideStateCollection.Name)]
+public sealed class TimeUtilOverrideTests : IDisposable
+{
+    public void Dispose() => TimeUtil.OverrideDateTimeUtc = null;
+
+    [Fact]
+    public void OverrideIsWhatTheClockReads()
+    {
+        var frozen = new DateTime(2024, 2, 29, 12, 0, 0, DateTimeKind.Utc);
+        TimeUtil.OverrideDateTimeUtc = frozen;
+
+        Assert.Equal(frozen, TimeUtil.CurrentDateTime());
+        Assert.Equal(1709208000, TimeUtil.CurrentTimestamp());
+        Assert.Equal(1709208000.0, TimeUtil.CurrentTimestampDouble());
+    }
+
+    [Fact]
+    public void WithoutOverrideTheClockIsUtcNow()
+    {
+        TimeUtil.OverrideDateTimeUtc = null;
+        var before = DateTime.UtcNow;
+        var now = TimeUtil.CurrentDateTime();
+        Assert.InRange(now, before, DateTime.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, now.Kind);
+    }
+
+    [Fact]
+    public void CurrentTimeFollowsTheOverrideBothWays()
+    {
+        var start = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        TimeUtil.OverrideDateTimeUtc = start;
+        var first = TimeUtil.CurrentTime;
+
+        TimeUtil.OverrideDateTimeUtc = start.AddSeconds(2.5);
+        Assert.Equal(first + 2.5f, TimeUtil.CurrentTime, 3);
+
+        TimeUtil.OverrideDateTimeUtc = start.AddSeconds(-1);
+        Assert.Equal(first - 1f, TimeUtil.CurrentTime, 3);
+    }
+}
