@@ -1,0 +1,8 @@
+namespace Quorvel.Core.Util;
+
+public enum JobDroppedCause
+{
+    QueueSizeExceeded = 0,
+    MaxRetriesReached = 1,
+    Canceled = 2,
+}

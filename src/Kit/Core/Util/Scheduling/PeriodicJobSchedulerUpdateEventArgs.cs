@@ -1,0 +1,5 @@
+namespace Quorvel.Core.Util;
+
+public class PeriodicJobSchedulerUpdateEventArgs : EventArgs
+{
+}

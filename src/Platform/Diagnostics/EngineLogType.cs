@@ -1,0 +1,10 @@
+namespace Platform.Diagnostics;
+
+/// <summary>The kind of an engine log entry.</summary>
+public enum EngineLogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

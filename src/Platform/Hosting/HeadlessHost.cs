@@ -1,0 +1,37 @@
+using Platform.Scenes;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// A host without a window: the caller steps the clock by hand, so game logic runs in tests frame by
+/// frame. It makes its scene the current one.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const double DefaultFrameSeconds = 1.0 / 60.0;
+
+    public HeadlessHost()
+    {
+        Scene = new Scene();
+        Scene.MakeCurrent(Scene);
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>Runs one frame of the given length.</summary>
+    public void Step(double seconds = DefaultFrameSeconds) => Scene.RunFrame(seconds);
+
+    /// <summary>Runs frames of the given length until at least the given time has passed.</summary>
+    public void Advance(double seconds, double frameSeconds = DefaultFrameSeconds)
+    {
+        if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last more than 0 seconds.");
+        var frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-9);
+        for (var i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    public void Pause(bool paused) => Scene.SendApplicationPause(paused);
+
+    public void Focus(bool focused) => Scene.SendApplicationFocus(focused);
+
+    public void Quit() => ApplicationQuit.Run(Scene);
+}

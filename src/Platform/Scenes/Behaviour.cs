@@ -1,0 +1,209 @@
+using System.Collections;
+using Platform.Diagnostics;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// A piece of behaviour attached to a scene object. The scene calls, in this order: <see cref="OnCreate"/>
+/// once, when the object is first active; <see cref="OnEnable"/> each time it becomes active and enabled;
+/// <see cref="OnStart"/> once, at the start of the next frame; <see cref="OnFrame"/> every frame while active
+/// and enabled; <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool enabled = true;
+    private List<Routine>? routines;
+
+    /// <summary>The object this behaviour is attached to.</summary>
+    public SceneObject Owner { get; private set; } = null!;
+
+    public Scene Scene => Owner.Scene;
+
+    /// <summary>The clock of the running frame.</summary>
+    public FrameClock Clock => Owner.Scene.Clock;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!Owner.ActiveInHierarchy || IsDestroyed) return;
+            if (value) Enable();
+            else Disable();
+        }
+    }
+
+    /// <summary>True while the object is active in the scene and this behaviour is enabled.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool IsCreated { get; private set; }
+
+    internal bool IsEnableCalled { get; private set; }
+
+    internal bool IsStarted { get; private set; }
+
+    internal bool IsStartQueued { get; set; }
+
+    public T? GetBehaviour<T>() where T : class => Owner.GetBehaviour<T>();
+
+    /// <summary>Starts a routine on this behaviour; its first step runs before this returns.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(this, body);
+        if (!Owner.ActiveInHierarchy || IsDestroyed)
+        {
+            EngineLog.Warning($"Routine not started: '{Owner.Name}' is inactive or destroyed.");
+            routine.Stop();
+            return routine;
+        }
+
+        routines ??= [];
+        routines.RemoveAll(static r => !r.IsRunning);
+        routines.Add(routine);
+        Scene.AddRoutine(routine);
+        routine.Advance(Clock);
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines is null) return;
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    internal void Attach(SceneObject owner) => Owner = owner;
+
+    /// <summary>A copy for a clone of the owner: the template's field values, none of the engine's state.</summary>
+    internal Behaviour CloneFor(SceneObject owner)
+    {
+        var copy = (Behaviour)MemberwiseClone();
+        copy.Owner = owner;
+        copy.routines = null;
+        copy.IsCreated = copy.IsEnableCalled = copy.IsStarted = copy.IsStartQueued = copy.IsDestroyed = false;
+        return copy;
+    }
+
+    /// <summary>The object became active in the scene: create once, then enable.</summary>
+    internal void Activate()
+    {
+        if (IsDestroyed) return;
+        if (!IsCreated)
+        {
+            IsCreated = true;
+            Invoke(OnCreate, nameof(OnCreate));
+            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
+        }
+
+        if (enabled) Enable();
+    }
+
+    internal void Deactivate()
+    {
+        if (IsEnableCalled) Disable();
+        StopAllRoutines();
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed) return;
+        if (IsEnableCalled) Disable();
+        StopAllRoutines();
+        IsDestroyed = true;
+        if (IsCreated) Invoke(OnDestroy, nameof(OnDestroy));
+    }
+
+    internal void RunStart()
+    {
+        if (IsStarted || !IsActiveAndEnabled) return;
+        IsStarted = true;
+        Invoke(OnStart, nameof(OnStart));
+    }
+
+    internal void RunFrame()
+    {
+        try
+        {
+            OnFrame();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception($"{GetType().Name}.{nameof(OnFrame)} on '{Owner.Name}'", e);
+        }
+    }
+
+    internal void Invoke(Action callback, string name)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            // As an engine does: one failing behaviour is logged and the frame goes on.
+            EngineLog.Exception($"{GetType().Name}.{name} on '{Owner.Name}'", e);
+        }
+    }
+
+    private void Enable()
+    {
+        if (IsEnableCalled) return;
+        IsEnableCalled = true;
+        Invoke(OnEnable, nameof(OnEnable));
+        if (!IsStarted) Scene.QueueStart(this);
+    }
+
+    private void Disable()
+    {
+        if (!IsEnableCalled) return;
+        IsEnableCalled = false;
+        Invoke(OnDisable, nameof(OnDisable));
+    }
+}

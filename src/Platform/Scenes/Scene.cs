@@ -1,0 +1,260 @@
+using Platform.Diagnostics;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// The scene: its objects, the behaviours on them, their routines, registered frame systems and the
+/// frame clock. <see cref="RunFrame"/> is the one frame pump that hosts call. Engine thread only.
+/// </summary>
+public sealed partial class Scene
+{
+    private static readonly AsyncLocal<Scene?> LocalCurrent = new();
+    private static Scene? globalCurrent;
+
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Behaviour> live = [];
+    private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<SceneObject> pendingDestroys = [];
+    private readonly List<FrameSystemEntry> systems = [];
+    private int removedBehaviours;
+    private int removedSystems;
+
+    public FrameClock Clock { get; } = new();
+
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>
+    /// The scene the host runs, for code that has no object to start from (tag lookups, engine-side helpers).
+    /// Set by hosts; inside one asynchronous flow (a test) the last scene made current there wins.
+    /// </summary>
+    public static Scene? Current => LocalCurrent.Value ?? Volatile.Read(ref globalCurrent);
+
+    public static void MakeCurrent(Scene? scene)
+    {
+        LocalCurrent.Value = scene;
+        Volatile.Write(ref globalCurrent, scene);
+    }
+
+    /// <summary>Top-level objects of the running scene, hidden ones left out.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots.Where(static r => !r.IsHidden).ToList();
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, parent?.IsTemplate ?? false);
+        Place(obj, parent);
+        return obj;
+    }
+
+    /// <summary>A new template: an object outside the running scene whose behaviours never run; build it, then clone it with <see cref="Instantiate"/>.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>The first active object with this tag, in hierarchy order, or null.</summary>
+    public SceneObject? FindByTag(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        foreach (var root in roots)
+        {
+            var found = FindByTag(root, tag);
+            if (found is not null) return found;
+        }
+
+        return null;
+    }
+
+    public List<SceneObject> FindAllByTag(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        var found = new List<SceneObject>();
+        foreach (var root in roots) CollectByTag(root, tag, found);
+        return found;
+    }
+
+    /// <summary>Registers per-frame work; see <see cref="IFrameSystem"/> for where the order places it. Equal orders run in registration order.</summary>
+    public void AddSystem(IFrameSystem system, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var entry = new FrameSystemEntry(system, order);
+        var at = systems.FindIndex(e => e.Order > order);
+        systems.Insert(at < 0 ? systems.Count : at, entry);
+    }
+
+    public bool RemoveSystem(IFrameSystem system)
+    {
+        var entry = systems.Find(e => !e.Removed && ReferenceEquals(e.System, system));
+        if (entry is null) return false;
+        entry.Removed = true;
+        removedSystems++;
+        if (!IsInFrame) CompactSystems();
+        return true;
+    }
+
+    /// <summary>Destroys at once every object not kept across loads, as loading another scene does.</summary>
+    public void UnloadAll()
+    {
+        foreach (var root in roots.ToArray())
+            if (!root.KeepAcrossLoads) root.DestroyNow();
+    }
+
+    /// <summary>
+    /// One frame: systems ordered below 0, start callbacks, per-frame callbacks, routines, the other
+    /// systems, then the end of the frame (destroys).
+    /// </summary>
+    public void RunFrame(double unscaledSeconds)
+    {
+        if (IsInFrame) throw new InvalidOperationException("A frame is already running; frames cannot nest.");
+        Clock.Advance(unscaledSeconds);
+        IsInFrame = true;
+        try
+        {
+            RunSystems(beforeBehaviours: true);
+            RunStarts();
+            var count = live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = live[i];
+                if (b.IsStarted && b.IsActiveAndEnabled) b.RunFrame();
+            }
+
+            RunRoutines();
+            RunSystems(beforeBehaviours: false);
+            EndFrame();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+    }
+
+    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), nameof(Behaviour.OnApplicationPause));
+
+    public void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused), nameof(Behaviour.OnApplicationFocus));
+
+    public void SendApplicationQuit() => Broadcast(static b => b.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
+
+    internal void QueueStart(Behaviour behaviour)
+    {
+        if (behaviour.IsStartQueued) return;
+        behaviour.IsStartQueued = true;
+        pendingStarts.Add(behaviour);
+    }
+
+    internal void QueueDestroy(SceneObject obj) => pendingDestroys.Add(obj);
+
+    internal void AddRoutine(Routine routine) => routines.Add(routine);
+
+    internal void BehaviourAdded(Behaviour behaviour) => live.Add(behaviour);
+
+    internal void BehaviourRemoved() => removedBehaviours++;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!obj.IsTemplate) roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    private void Place(SceneObject obj, SceneObject? parent)
+    {
+        if (parent is null) AddRoot(obj);
+        else obj.SetParent(parent, keepWorldTransform: false);
+        obj.RefreshActive();
+    }
+
+    private void RunStarts()
+    {
+        // Starts queued by other starts run in this frame too, so nothing waits a frame for its start.
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var b = pendingStarts[i];
+            b.IsStartQueued = false;
+            b.RunStart();
+        }
+
+        pendingStarts.Clear();
+    }
+
+    private void RunRoutines()
+    {
+        var count = routines.Count;
+        for (var i = 0; i < count; i++) routines[i].Resume(Clock);
+        routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void RunSystems(bool beforeBehaviours)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var e = systems[i];
+            if (e.Removed || (e.Order < 0) != beforeBehaviours) continue;
+            try
+            {
+                e.System.RunFrame(Clock);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception($"Frame system {e.System.GetType().Name}", ex);
+            }
+        }
+    }
+
+    private void EndFrame()
+    {
+        // Destroy callbacks may destroy more; those go in this frame too.
+        for (var i = 0; i < pendingDestroys.Count; i++)
+        {
+            var obj = pendingDestroys[i];
+            if (obj.IsDestroyPending) obj.DestroyNow();
+        }
+
+        pendingDestroys.Clear();
+        if (removedBehaviours > 0)
+        {
+            live.RemoveAll(static b => b.IsDestroyed);
+            removedBehaviours = 0;
+        }
+
+        CompactSystems();
+    }
+
+    private void CompactSystems()
+    {
+        if (removedSystems == 0) return;
+        systems.RemoveAll(static e => e.Removed);
+        removedSystems = 0;
+    }
+
+    private void Broadcast(Action<Behaviour> callback, string name)
+    {
+        foreach (var b in live.ToArray())
+            if (b.IsCreated && b.IsActiveAndEnabled) b.Invoke(() => callback(b), name);
+    }
+
+    private static SceneObject? FindByTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Tag == tag) return obj;
+        foreach (var child in obj.Children)
+        {
+            var found = FindByTag(child, tag);
+            if (found is not null) return found;
+        }
+
+        return null;
+    }
+
+    private static void CollectByTag(SceneObject obj, string tag, List<SceneObject> found)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Tag == tag) found.Add(obj);
+        foreach (var child in obj.Children) CollectByTag(child, tag, found);
+    }
+
+    private sealed class FrameSystemEntry(IFrameSystem system, int order)
+    {
+        public IFrameSystem System { get; } = system;
+        public int Order { get; } = order;
+        public bool Removed { get; set; }
+    }
+}

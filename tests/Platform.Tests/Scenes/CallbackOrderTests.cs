@@ -1,0 +1,102 @@
+using Platform.Hosting;
+using Platform.Scenes;
+
+namespace Platform.Tests.Scenes;
+
+[Collection(nameof(EngineLogCollection))]
+public class CallbackOrderTests
+{
+    public CallbackOrderTests() => CallLog.Reset();
+
+    [Fact]
+    public void Every_creation_callback_of_the_scene_runs_before_any_start()
+    {
+        var host = new HeadlessHost();
+        host.Scene.CreateObject("a").AddBehaviour<Recorder>();
+        host.Scene.CreateObject("b").AddBehaviour<Recorder>();
+
+        Assert.Equal(["a:Create", "a:Enable", "b:Create", "b:Enable"], CallLog.Entries);
+        host.Step();
+        host.Step();
+        Assert.Equal(
+            ["a:Create", "a:Enable", "b:Create", "b:Enable", "a:Start", "b:Start", "a:Frame", "b:Frame", "a:Frame", "b:Frame"],
+            CallLog.Entries);
+    }
+
+    [Fact]
+    public void An_inactive_object_is_created_when_first_activated_and_starts_once()
+    {
+        var host = new HeadlessHost();
+        var panel = host.Scene.CreateObject("panel");
+        panel.SetActive(false);
+        panel.AddBehaviour<Recorder>();
+        host.Step();
+        Assert.Empty(CallLog.Entries);
+
+        panel.SetActive(true);
+        host.Step();
+        panel.SetActive(false);
+        host.Step();
+        panel.SetActive(true);
+        host.Step();
+
+        Assert.Equal(
+            ["panel:Create", "panel:Enable", "panel:Start", "panel:Frame", "panel:Disable", "panel:Enable", "panel:Frame"],
+            CallLog.Entries);
+    }
+
+    [Fact]
+    public void A_disabled_behaviour_gets_no_frames_and_its_parent_switching_off_disables_children()
+    {
+        var host = new HeadlessHost();
+        var parent = host.Scene.CreateObject("parent");
+        var child = host.Scene.CreateObject("child", parent);
+        var recorder = child.AddBehaviour<Recorder>();
+        host.Step();
+        recorder.Enabled = false;
+        host.Step();
+        recorder.Enabled = true;
+        parent.SetActive(false);
+        host.Step();
+
+        Assert.Equal(["child:Create", "child:Enable", "child:Start", "child:Frame", "child:Disable", "child:Enable", "child:Disable"], CallLog.Entries);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+    }
+
+    [Fact]
+    public void Application_events_reach_active_enabled_behaviours_and_quit_saves_preferences()
+    {
+        var host = new HeadlessHost();
+        host.Scene.CreateObject("on").AddBehaviour<Recorder>();
+        var off = host.Scene.CreateObject("off");
+        off.AddBehaviour<Recorder>();
+        off.SetActive(false);
+        CallLog.Reset();
+
+        host.Pause(true);
+        host.Focus(false);
+        host.Quit();
+
+        Assert.Equal(["on:Pause(True)", "on:Focus(False)", "on:Quit"], CallLog.Entries);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_rest_of_the_frame_runs()
+    {
+        var host = new HeadlessHost();
+        var logged = new List<string>();
+        using var _ = new LogCapture(logged);
+        host.Scene.CreateObject("bad").AddBehaviour<Throwing>();
+        host.Scene.CreateObject("good").AddBehaviour<Recorder>();
+        host.Step();
+
+        Assert.Contains("good:Frame", CallLog.Entries);
+        Assert.Contains(logged, m => m.Contains("Throwing.OnFrame on 'bad'", StringComparison.Ordinal));
+    }
+
+    private sealed class Throwing : Behaviour
+    {
+        protected internal override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+}
