@@ -1,0 +1,79 @@
+using System.Collections;
+using Platform.Scenes;
+using Quorvel.Core.Util;
+using ITimer = Quorvel.Core.Util.ITimer;
+
+namespace Quorvel.Core.EngineUtil;
+
+/// <summary>
+/// The per-frame half of <see cref="EngineThreadDispatcher"/>: runs the work other threads queued,
+/// then pumps the shared heartbeat once. Lives on a hidden scene object.
+/// </summary>
+public class EngineThreadDispatcherScript : Behaviour
+{
+    private readonly object lockObj = new();
+    private Queue<Action?> writeQueue = new();
+    private Queue<Action?> readQueue = new();
+    /// <summary>Pumped once a frame after the queued work; nothing is pumped while it is unset.</summary>
+    public ManualHeartBeat? HeartBeat { get; set; }
+
+    public Thread? EngineThread { get; set; }
+
+    /// <summary>Whether the caller is the engine thread; setting true records the caller, false clears the record (then every call queues).</summary>
+    public bool IsEngineThread
+    {
+        get => EngineThread is { } engine && engine == Thread.CurrentThread;
+        set => EngineThread = value ? Thread.CurrentThread : null;
+    }
+
+    /// <summary>Runs the action now on the engine thread, else queues it for the next frame. Never throws.</summary>
+    public void Invoke(Action? action)
+    {
+        try
+        {
+            if (IsEngineThread)
+            {
+                // Nested on the caller's stack, so work an action posts on the engine thread runs at once.
+                action!();
+                return;
+            }
+
+            lock (lockObj)
+            {
+                writeQueue.Enqueue(action);
+            }
+        }
+        catch (Exception)
+        {
+            // The poster did not call the work; its failure stays here.
+        }
+    }
+
+    public ITimer StartTimer(TimeSpan delay, Action action) => new EngineTimer(delay, action, this);
+
+    /// <summary>The routine of one timer: wait the delay in game-clock seconds, run the action once.</summary>
+    public static IEnumerator TimerRoutine(TimeSpan delay, Action action)
+    {
+        yield return Wait.Seconds(delay.TotalSeconds);
+        action();
+    }
+
+    protected override void OnFrame()
+    {
+        // Swapping keeps the lock to one exchange: posters are never blocked while actions run.
+        lock (lockObj)
+        {
+            if (writeQueue.Count > 0)
+            {
+                (writeQueue, readQueue) = (readQueue, writeQueue);
+            }
+        }
+
+        while (readQueue.TryDequeue(out var action))
+        {
+            GuardedAction.Run(action);
+        }
+
+        HeartBeat?.Pump();
+    }
+}
