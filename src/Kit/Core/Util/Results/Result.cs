@@ -47,7 +47,7 @@ public class Result
     }
 
     /// <summary>The error value of a failure; a success fails a check and gives null.</summary>
-    public object? ErrorValue => ReadErrorValue() ? errorInfo!.Error : null;
+    public object? ErrorValue => ReadErrorValue() ? errorInfo?.Error : null;
 
     public bool IsErrorChecked => ErrorChecked;
 

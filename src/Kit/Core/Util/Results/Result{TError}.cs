@@ -27,7 +27,7 @@ public class Result<TError> : Result
     }
 
     /// <summary>The typed error of a failure; a success fails a check and gives the default.</summary>
-    public new TError ErrorValue => ReadErrorValue() ? error!.Error : default!;
+    public new TError ErrorValue => ReadErrorValue() && error is not null ? error.Error : default!;
 
     public static new Result<TError> Success() => new();
 

@@ -10,7 +10,7 @@ public static class TimeUtil
 {
     public static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public static readonly object OverrideDateTimeUtcLockObject = new();
+    private static readonly object OverrideDateTimeUtcLockObject = new();
 
     private const double MinTimestampSeconds = -9223372036854775808.0;
     private const double MaxTimestampSeconds = 9223372036854775808.0;
