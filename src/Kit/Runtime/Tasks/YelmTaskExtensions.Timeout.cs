@@ -1,0 +1,131 @@
+using Quorvel.Core.Util;
+
+namespace Quorvel.Core.Tasks;
+
+public static partial class YelmTaskExtensions
+{
+    /// <summary>
+    /// Calls <paramref name="action"/> with the task and whether it timed out, once the task finishes,
+    /// <paramref name="timeout"/> passes (through the dispatcher) or <paramref name="forceTimeout"/> is canceled.
+    /// A time-out cancels the returned task even when the action succeeds; zero or less means no time-out.
+    /// </summary>
+    public static Task CallbackWithTimeout(
+        this Task task, Action<Task, bool> action, TimeSpan timeout, ThreadDispatcherBase? threadDispatcher, CancellationToken forceTimeout)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(action);
+        if (timeout.TotalSeconds <= 0)
+            return task.Callback(finished => action(finished, false));
+        var delayCancel = new CancellationTokenSource();
+        var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
+        var forced = new TaskCompletionSource<bool>();
+        var registration = forceTimeout.Register(() => forced.TrySetResult(true));
+        var timedOut = TaskUtil.WhenAny(forced.Task, delay);
+        return RaceWithTimeout(task, timedOut, delayCancel, action, registration);
+    }
+
+    /// <summary>As the form on a task, without a forced time-out.</summary>
+    public static Task CallbackWithTimeout<T>(this Task<T> task, Action<Task<T>, bool> action, TimeSpan timeout, ThreadDispatcherBase? threadDispatcher)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(action);
+        if (timeout.TotalSeconds <= 0)
+            return task.Callback(finished => action(finished, false));
+        var delayCancel = new CancellationTokenSource();
+        var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
+        return RaceWithTimeout(task, delay, delayCancel, (finished, late) => action((Task<T>)finished, late), default);
+    }
+
+    /// <summary>The input task itself as the result, or a canceled task when <paramref name="duration"/> passes first.</summary>
+    public static Task<Task> Timeout(this Task task, TimeSpan duration, ThreadDispatcherBase? threadDispatcher) =>
+        TimeoutCore(task, duration, threadDispatcher);
+
+    public static Task<Task<T>> Timeout<T>(this Task<T> task, TimeSpan duration, ThreadDispatcherBase? threadDispatcher) =>
+        TimeoutCore(task, duration, threadDispatcher);
+
+    /// <summary>
+    /// The task's result when it runs to completion within <paramref name="timeout"/>; otherwise none,
+    /// after canceling <paramref name="taskCancellationTokenSource"/> when one is given.
+    /// </summary>
+    public static async Task<Option<T>> WithTimeout<T>(
+        this Task<T> task, TimeSpan timeout, CancellationTokenSource? taskCancellationTokenSource, ThreadDispatcherBase? threadDispatcher)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (timeout < TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(timeout), "wrong timeout: " + timeout);
+        if (timeout == TimeSpan.Zero)
+        {
+            if (task.IsCompletedSuccessfully)
+                return Option<T>.Create(task.Result);
+            taskCancellationTokenSource?.Cancel();
+            return Option<T>.None();
+        }
+        using var delayCancel = new CancellationTokenSource();
+        var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
+        var first = await TaskUtil.WhenAny(task, delay).ConfigureAwait(false);
+        if (first == task)
+        {
+            delayCancel.Cancel();
+            if (task.IsCompletedSuccessfully)
+                return Option<T>.Create(task.Result);
+        }
+        taskCancellationTokenSource?.Cancel();
+        return Option<T>.None();
+    }
+
+    private static Task RaceWithTimeout(
+        Task task, Task timeOut, CancellationTokenSource delayCancel, Action<Task, bool> action, CancellationTokenRegistration registration)
+    {
+        var proxy = new TaskCompletionSource<bool>();
+        Attach(TaskUtil.WhenAny(task, timeOut), race =>
+        {
+            var first = ((Task<Task>)race).Result;
+            var timedOut = first == timeOut;
+            if (!timedOut)
+                delayCancel.Cancel();
+            try
+            {
+                action(task, timedOut);
+                if (timedOut)
+                    proxy.TrySetCanceled();
+                else if (first.IsFaulted)
+                    proxy.TrySetException(FirstInner(first));
+                else
+                    Marshal(proxy, task, takeResult: false);
+            }
+            catch (Exception e)
+            {
+                proxy.TrySetException(e);
+            }
+            finally
+            {
+                registration.Dispose();
+                delayCancel.Dispose();
+            }
+        });
+        return proxy.Task;
+    }
+
+    private static Task<TTask> TimeoutCore<TTask>(TTask task, TimeSpan duration, ThreadDispatcherBase? threadDispatcher) where TTask : Task
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var delayCancel = new CancellationTokenSource();
+        var delay = TaskUtil.Delay(duration, delayCancel.Token, threadDispatcher);
+        var source = new TaskCompletionSource<TTask>();
+        TaskUtil.WhenAny(task, delay).ContinueWithGeneric(race =>
+        {
+            if (race.IsFaulted)
+                source.TrySetException(FirstInner(race));
+            else if (race.IsCanceled || ((Task<Task>)race).Result == delay)
+                source.TrySetCanceled();
+            else
+            {
+                delayCancel.Cancel();
+                source.TrySetResult(task);
+            }
+            delayCancel.Dispose();
+            return true;
+        }, Synchronously);
+        return source.Task;
+    }
+}
