@@ -45,14 +45,19 @@ public static partial class TaskUtil
     {
         var source = new TaskCompletionSource<bool>();
         var dispatcher = threadDispatcher ?? CurrentDispatcher();
-        // A negative span would mean "forever" to the timer; a wait already over completes at once.
-        var wait = delay < TimeSpan.Zero ? TimeSpan.Zero : delay;
-        Task.Delay(wait, TimeProviderOverride ?? TimeProvider.System, cancellationToken).Callback(timer =>
+        void Deliver(bool canceled)
+        {
+            if (canceled)
+                source.TrySetCanceled(cancellationToken);
+            else
+                source.TrySetResult(true);
+        }
+        TimerDelay.Start(delay, cancellationToken, TimeProviderOverride ?? TimeProvider.System, canceled =>
         {
             if (dispatcher.IsDisposed)
-                source.MarshalResults(timer);
+                Deliver(canceled);
             else
-                dispatcher.Invoke(() => source.MarshalResults(timer));
+                dispatcher.Invoke(() => Deliver(canceled));
         });
         return source.Task;
     }

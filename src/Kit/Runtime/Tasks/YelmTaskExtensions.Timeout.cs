@@ -47,28 +47,33 @@ public static partial class YelmTaskExtensions
     /// The task's result when it runs to completion within <paramref name="timeout"/>; otherwise none,
     /// after canceling <paramref name="taskCancellationTokenSource"/> when one is given.
     /// </summary>
-    public static async Task<Option<T>> WithTimeout<T>(
+    // Written with continuations, not await: await does not resume inline on a thread that has a
+    // synchronisation context, and kit chains must run on the thread that completes them.
+    public static Task<Option<T>> WithTimeout<T>(
         this Task<T> task, TimeSpan timeout, CancellationTokenSource? taskCancellationTokenSource, ThreadDispatcherBase? threadDispatcher)
     {
         ArgumentNullException.ThrowIfNull(task);
         if (timeout < TimeSpan.Zero)
-            throw new ArgumentOutOfRangeException(nameof(timeout), "wrong timeout: " + timeout);
+            return Task.FromException<Option<T>>(new ArgumentOutOfRangeException(nameof(timeout), "wrong timeout: " + timeout));
         if (timeout == TimeSpan.Zero)
-        {
-            if (task.IsCompletedSuccessfully)
-                return Option<T>.Create(task.Result);
-            taskCancellationTokenSource?.Cancel();
-            return Option<T>.None();
-        }
-        using var delayCancel = new CancellationTokenSource();
+            return Task.FromResult(ResultOrGiveUp(task, taskCancellationTokenSource));
+        var delayCancel = new CancellationTokenSource();
         var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
-        var first = await TaskUtil.WhenAny(task, delay).ConfigureAwait(false);
-        if (first == task)
+        var source = new TaskCompletionSource<Option<T>>();
+        Attach(TaskUtil.WhenAny(task, delay), _ =>
         {
-            delayCancel.Cancel();
-            if (task.IsCompletedSuccessfully)
-                return Option<T>.Create(task.Result);
-        }
+            if (!delay.IsCompleted)
+                delayCancel.Cancel();
+            delayCancel.Dispose();
+            source.TrySetResult(ResultOrGiveUp(task, taskCancellationTokenSource));
+        });
+        return source.Task;
+    }
+
+    private static Option<T> ResultOrGiveUp<T>(Task<T> task, CancellationTokenSource? taskCancellationTokenSource)
+    {
+        if (task.IsCompletedSuccessfully)
+            return Option<T>.Create(task.Result);
         taskCancellationTokenSource?.Cancel();
         return Option<T>.None();
     }
