@@ -1,6 +1,6 @@
 using Quorvel.Core.Util;
 
-namespace Kit.Tests.Core.Util;
+namespace Kit.Tests.Core.Util.Preferences;
 
 public class InMemoryPreferencesTests
 {

@@ -1,0 +1,19 @@
+namespace Quorvel.Core.Util.Storage.Profiling;
+
+/// <summary>Where transfers would be recorded by an enabled profiler; inert here.</summary>
+public static class StorageRegistrationExecutor
+{
+    public static bool Activated => false;
+
+    public static void Activate()
+    {
+    }
+
+    public static void Input(string file, long dataSize)
+    {
+    }
+
+    public static void Output(string file, long dataSize)
+    {
+    }
+}
