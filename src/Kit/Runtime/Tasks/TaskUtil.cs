@@ -1,5 +1,4 @@
 using Quorvel.Core.Util;
-using Quorvel.Core.YelmLogger;
 
 namespace Quorvel.Core.Tasks;
 
@@ -65,11 +64,9 @@ public static partial class TaskUtil
     /// <summary>Forgets queued exclusive work and the installed dispatcher factory, and resets engine routines.</summary>
     public static void Cleanup()
     {
-        if (YelmLoggerReflectionHelper.TryResolveTypeInternal("Quorvel.Core.Tasks.EngineTaskUtil", out var engineTasks)
-            && YelmLoggerReflectionHelper.TryResolveStaticMethod(engineTasks!, "Cleanup", Type.EmptyTypes, out var cleanup))
-        {
+        // The engine routine runner is optional; it is found by name when present.
+        if (ReflectionHelper.TryResolveStaticMethod("Quorvel.Core.Tasks.EngineTaskUtil", "Cleanup", out var cleanup))
             cleanup!.Invoke(null, null);
-        }
         ClearExclusiveTasks();
         lock (threadDispatcherLock)
             cachedThreadDispatcherFunc = null;
@@ -83,7 +80,7 @@ public static partial class TaskUtil
 
     // A new dispatcher on every call: without a container there is no shared one.
     private static ThreadDispatcherBase CreateDefaultDispatcher() =>
-        YelmLoggerReflectionHelper.TryResolve<ThreadDispatcherBase>(EngineDispatcherType, out var engine) && engine is not null
+        ReflectionHelper.TryResolve<ThreadDispatcherBase>(EngineDispatcherType, out var engine) && engine is not null
             ? engine
             : new ImmediateThreadDispatcher();
 }

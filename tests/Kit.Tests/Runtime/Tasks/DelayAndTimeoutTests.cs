@@ -200,22 +200,4 @@ public sealed class DelayAndTimeoutTests : IDisposable
         Assert.Equal("timeout", error.ParamName);
         Assert.StartsWith("wrong timeout: -00:00:02", error.Message);
     }
-
-    [Fact]
-    public void A_delay_without_a_dispatcher_uses_the_installed_factory()
-    {
-        TaskUtil.SetThreadDispatcherFactory(() => dispatcher);
-        try
-        {
-            var delay = TaskUtil.Delay(Second);
-            clock.Advance(Second);
-            Assert.False(delay.IsCompleted);
-            dispatcher.ProcessQueue();
-            Assert.True(delay.IsCompletedSuccessfully);
-        }
-        finally
-        {
-            TaskUtil.SetThreadDispatcherFactory(null!);
-        }
-    }
 }

@@ -2,7 +2,7 @@ using Quorvel.Core.Tasks;
 
 namespace Kit.Tests.Runtime.Tasks;
 
-[Collection(ExclusiveRunCollection.Name)]
+[Collection(TaskUtilStateCollection.Name)]
 public sealed class ExclusiveRunTests : IDisposable
 {
     public ExclusiveRunTests() => TaskUtil.Cleanup();
@@ -88,8 +88,9 @@ public sealed class ExclusiveRunTests : IDisposable
     }
 }
 
+/// <summary>Tests of the task utilities' process-wide state (exclusive keys, the dispatcher factory) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ExclusiveRunCollection
+public sealed class TaskUtilStateCollection
 {
-    public const string Name = "exclusive task runs";
+    public const string Name = "task utilities state";
 }
