@@ -12,28 +12,15 @@ public static partial class YelmTaskExtensions
     public static Task CallbackWithTimeout(
         this Task task, Action<Task, bool> action, TimeSpan timeout, ThreadDispatcherBase? threadDispatcher, CancellationToken forceTimeout)
     {
-        ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(action);
-        if (timeout.TotalSeconds <= 0)
-            return task.Callback(finished => action(finished, false));
-        var delayCancel = new CancellationTokenSource();
-        var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
-        var forced = new TaskCompletionSource<bool>();
-        var registration = forceTimeout.Register(() => forced.TrySetResult(true));
-        var timedOut = TaskUtil.WhenAny(forced.Task, delay);
-        return RaceWithTimeout(task, timedOut, delayCancel, action, registration);
+        return CallbackWithTimeoutCore(task, action, timeout, threadDispatcher, forceTimeout);
     }
 
     /// <summary>As the form on a task, without a forced time-out.</summary>
     public static Task CallbackWithTimeout<T>(this Task<T> task, Action<Task<T>, bool> action, TimeSpan timeout, ThreadDispatcherBase? threadDispatcher)
     {
-        ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(action);
-        if (timeout.TotalSeconds <= 0)
-            return task.Callback(finished => action(finished, false));
-        var delayCancel = new CancellationTokenSource();
-        var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
-        return RaceWithTimeout(task, delay, delayCancel, (finished, late) => action((Task<T>)finished, late), default);
+        return CallbackWithTimeoutCore(task, (finished, late) => action((Task<T>)finished, late), timeout, threadDispatcher, forceTimeout: null);
     }
 
     /// <summary>The input task itself as the result, or a canceled task when <paramref name="duration"/> passes first.</summary>
@@ -78,9 +65,23 @@ public static partial class YelmTaskExtensions
         return Option<T>.None();
     }
 
-    private static Task RaceWithTimeout(
-        Task task, Task timeOut, CancellationTokenSource delayCancel, Action<Task, bool> action, CancellationTokenRegistration registration)
+    private static Task CallbackWithTimeoutCore(
+        Task task, Action<Task, bool> action, TimeSpan timeout, ThreadDispatcherBase? threadDispatcher, CancellationToken? forceTimeout)
     {
+        ArgumentNullException.ThrowIfNull(task);
+        if (timeout.TotalSeconds <= 0)
+            return task.Callback(finished => action(finished, false));
+        var delayCancel = new CancellationTokenSource();
+        var delay = TaskUtil.Delay(timeout, delayCancel.Token, threadDispatcher);
+        var timeOut = delay;
+        CancellationTokenRegistration registration = default;
+        if (forceTimeout is { } force)
+        {
+            // A forced time-out counts as the delay elapsing; a token already canceled forces it at once.
+            var forced = new TaskCompletionSource<bool>();
+            registration = force.Register(() => forced.TrySetResult(true));
+            timeOut = TaskUtil.WhenAny(forced.Task, delay);
+        }
         var proxy = new TaskCompletionSource<bool>();
         Attach(TaskUtil.WhenAny(task, timeOut), race =>
         {
