@@ -29,7 +29,7 @@ public static partial class YelmTaskExtensions
                     else if (inner.IsCanceled)
                         source.TrySetCanceled();
                     else
-                        source.TrySetResult(result((TInner)inner));
+                        source.TrySetResult(result(inner));
                 });
         });
         return source.Task;

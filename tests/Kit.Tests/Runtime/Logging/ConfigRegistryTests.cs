@@ -33,6 +33,20 @@ public sealed class ConfigRegistryTests : IDisposable
     }
 
     [Fact]
+    public void Installing_a_configuration_into_an_empty_registry_brings_the_default_appender()
+    {
+        var installed = new Config(["|enable|Debug|.*|console"]);
+        changes = 0;
+
+        Config.Current = installed;
+
+        Assert.Same(installed, Config.Current);
+        Assert.NotNull(Config.GetAppender(0));
+        Assert.Equal(1u, installed.GetAppenders("Any", LogLevel.Debug));
+        Assert.Equal(2, changes);
+    }
+
+    [Fact]
     public void An_appender_registered_before_the_first_read_is_kept()
     {
         var game = new RecordingAppender();
