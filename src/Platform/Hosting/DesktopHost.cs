@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Audio;
 using Platform.Drawing;
 using Platform.Input;
 using Platform.Scenes;
@@ -44,6 +45,8 @@ public sealed class DesktopHost : IDisposable
         Drawing = new FrameComposer(Scene, Backend);
         Input = new InputDispatcher(Scene, Drawing.Sprites);
         inputFeed = new RaylibInputFeed(Input);
+        // Without an audio device the game simply stays silent.
+        AudioOutput.OpenDevice();
     }
 
     public Scene Scene { get; }
@@ -106,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         Quit();
         closed = true;
         Backend.Dispose();
+        AudioOutput.CloseDevice();
         Raylib.CloseWindow();
     }
 
