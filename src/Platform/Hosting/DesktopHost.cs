@@ -19,7 +19,6 @@ public sealed class DesktopHost : IDisposable
     private const double RefreshSeconds = 1.0;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly RaylibInputFeed inputFeed;
     private double lastFrameAt;
     private double lastDrawAt;
     private bool focused = true;
@@ -41,12 +40,12 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
+        // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
+        Input = new InputDispatcher(Scene, () => Drawing.Sprites);
+        Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
+        AudioOutput.OpenDevice();
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
-        Input = new InputDispatcher(Scene, Drawing.Sprites);
-        inputFeed = new RaylibInputFeed(Input);
-        // Without an audio device the game simply stays silent.
-        AudioOutput.OpenDevice();
     }
 
     public Scene Scene { get; }
@@ -76,7 +75,6 @@ public sealed class DesktopHost : IDisposable
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
         lastFrameAt = now;
         var force = TrackWindow();
-        inputFeed.Poll();
         Scene.RunFrame(delta);
         var drew = !minimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
         if (drew)

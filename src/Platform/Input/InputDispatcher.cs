@@ -30,6 +30,12 @@ public sealed class InputDispatcher : IFrameSystem
     private float dragThreshold = 10f;
 
     public InputDispatcher(Scene scene, SpriteDrawer sprites)
+        : this(scene, Checked(sprites))
+    {
+    }
+
+    /// <summary>For a host that builds its drawing after its input: the sprites are looked up at the first press.</summary>
+    internal InputDispatcher(Scene scene, Func<SpriteDrawer> sprites)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(sprites);
@@ -37,6 +43,12 @@ public sealed class InputDispatcher : IFrameSystem
         HitAreas = new HitAreaReceiver(scene, sprites);
         AddReceiver(HitAreas, HitAreaOrder);
         scene.AddSystem(this, SystemOrder);
+    }
+
+    private static Func<SpriteDrawer> Checked(SpriteDrawer sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        return () => sprites;
     }
 
     /// <summary>The receiver of the sprites' hit areas.</summary>
