@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
         // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
-        Input = new InputDispatcher(Scene, () => Drawing.Sprites);
+        Input = new InputDispatcher(Scene, () => Drawing!.Sprites);
         Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
         AudioOutput.OpenDevice();
         Backend = new RaylibBackend();
