@@ -30,7 +30,7 @@ public sealed class InputDispatcher : IFrameSystem
     private float dragThreshold = 10f;
 
     public InputDispatcher(Scene scene, SpriteDrawer sprites)
-        : this(scene, Checked(sprites))
+        : this(scene, sprites is null ? throw new ArgumentNullException(nameof(sprites)) : () => sprites)
     {
     }
 
@@ -43,12 +43,6 @@ public sealed class InputDispatcher : IFrameSystem
         HitAreas = new HitAreaReceiver(scene, sprites);
         AddReceiver(HitAreas, HitAreaOrder);
         scene.AddSystem(this, SystemOrder);
-    }
-
-    private static Func<SpriteDrawer> Checked(SpriteDrawer sprites)
-    {
-        ArgumentNullException.ThrowIfNull(sprites);
-        return () => sprites;
     }
 
     /// <summary>The receiver of the sprites' hit areas.</summary>
@@ -64,6 +58,9 @@ public sealed class InputDispatcher : IFrameSystem
             dragThreshold = value;
         }
     }
+
+    /// <summary>Whether touches after the first would be reported; the desktop has one pointer, the mouse, so only one ever is.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>True during the frame in which the back key (Escape on the desktop) went down.</summary>
     public bool BackKeyWentDown { get; private set; }
