@@ -39,8 +39,8 @@ public static class DeviceFacts
 
     public static int ScreenHeight => Scene.Current?.Screen.Height ?? 0;
 
-    /// <summary>The displays, read when asked (they change as the window moves between monitors).</summary>
-    public static DisplayInfo Display => displays();
+    /// <summary>The displays, read when asked (they change as the window moves between monitors); on the engine thread, as the window system wants.</summary>
+    public static DisplayInfo Display => DisplaySource();
 
     /// <summary>Where <see cref="Display"/> comes from: the window system by default; tests install fixed answers.</summary>
     public static Func<DisplayInfo> DisplaySource
