@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Platform.Audio;
 using Platform.Drawing;
+using Platform.Input;
 using Platform.Scenes;
 using Raylib_cs;
 
@@ -40,6 +42,10 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
+        // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
+        Input = new InputDispatcher(Scene, () => Drawing!.Sprites);
+        Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
+        AudioOutput.OpenDevice();
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
         window = new WindowWatch(Scene);
@@ -50,6 +56,8 @@ public sealed class DesktopHost : IDisposable
     public RaylibBackend Backend { get; }
 
     public FrameComposer Drawing { get; }
+
+    public InputDispatcher Input { get; }
 
     /// <summary>Frames whose picture was drawn; the others cost no drawing.</summary>
     public long DrawnFrames { get; private set; }
@@ -105,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         Quit();
         closed = true;
         Backend.Dispose();
+        AudioOutput.CloseDevice();
         Raylib.CloseWindow();
     }
 
