@@ -16,9 +16,11 @@ public sealed partial class XvfbDisplay : IDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         // -displayfd makes Xvfb choose a free display itself and print its number once it accepts
         // connections, so parallel runs never race for a number and nothing polls for a socket.
+        // -noreset: by default the server resets when its last client leaves, and a window opened
+        // during that reset fails to connect; the tests open and close several in a row.
         try
         {
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x800x24 -nolisten tcp")
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -noreset -screen 0 1280x800x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

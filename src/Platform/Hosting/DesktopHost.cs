@@ -28,11 +28,14 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(string title, int width = 1280, int height = 720)
     {
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
-        GlLibraryPin.Ensure();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        using (var probe = DisplayProbe.Open(out var problem))
+        {
+            if (problem is not null) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, title);
+        }
+
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?");
         // Escape is the game's back key, not a way out.
