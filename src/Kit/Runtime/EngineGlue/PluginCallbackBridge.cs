@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform.Scenes;
 using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.JsonUtil;
 
 namespace Quorvel.Core.EngineUtil;
 
@@ -96,7 +97,7 @@ public class PluginCallbackBridge : Behaviour
     /// <summary>Called by native code with a JSON message {"callbackId", "data", "error"}; anything else is ignored.</summary>
     public void InvokeCallback(string? message)
     {
-        if (PluginJson.Deserialize(message) is not Dictionary<string, object?> answer)
+        if (Json.Deserialize(message) is not Dictionary<string, object?> answer)
             return;
         if (!answer.TryGetValue("callbackId", out var idValue) || idValue is not string id)
             return;

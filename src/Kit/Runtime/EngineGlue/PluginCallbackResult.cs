@@ -1,3 +1,4 @@
+using Quorvel.Core.JsonUtil;
 using Quorvel.Core.ErrorHandling;
 
 namespace Quorvel.Core.EngineUtil;
@@ -46,7 +47,7 @@ public class PluginCallbackResult
                 return null;
             try
             {
-                return PluginJson.SerializeTexts([("callbackId", CallbackId), ("data", DataAsString), ("error", ErrorAsString)]);
+                return Json.Serialize(new Dictionary<string, object?> { ["callbackId"] = CallbackId, ["data"] = DataAsString, ["error"] = ErrorAsString });
             }
             catch (Exception)
             {
