@@ -2,7 +2,7 @@ using Platform.Tweening;
 
 namespace Platform.Tests.Tweening;
 
-[Collection(nameof(EngineLogCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public class FailureTests
 {
     private readonly TweenEngine engine = new();
