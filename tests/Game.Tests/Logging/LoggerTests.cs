@@ -68,4 +68,17 @@ public sealed class LoggerTests : IDisposable
         Assert.Equal(("quorvel-", 0, 10, 5, 131072L, 1572864L), (defaults.LogPrefix, defaults.RotationThreshold, defaults.MaxEntryCount, defaults.MaxArchiveFiles, defaults.MaxFileSize, defaults.MaxTotalLogSize));
         Assert.Equal(TimeSpan.FromSeconds(10), defaults.AutoSaveInterval);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_game_keeps_a_week_of_up_to_a_hundred_files_in_the_persistent_data_folder(bool production)
+    {
+        var config = GameLoggerConfig.Create(production);
+
+        Assert.Equal(Platform.Files.PersistentDataFolder.Path + "/", config.Path);
+        Assert.Equal(("tavrin-", 7, 100, 10, 131072L, 1572864L), (config.LogPrefix, config.RotationThreshold, config.MaxArchiveFiles, config.MaxEntryCount, config.MaxFileSize, config.MaxTotalLogSize));
+        Assert.Equal(TimeSpan.FromSeconds(5), config.AutoSaveInterval);
+        Assert.Equal((production, !production, true), (config.IsProductionMode(), config.EnableConsoleLogs, config.EnableNativeLogs));
+    }
 }
