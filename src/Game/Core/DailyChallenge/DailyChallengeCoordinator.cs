@@ -1,20 +1,259 @@
 using System.Globalization;
+using System.Net.NetworkInformation;
+using Platform.Content;
+using Platform.Scenes;
+using Platform.Storage;
+using Tavrin.Board.Engine;
+using Tavrin.Board.Score;
+using Tavrin.Utilities;
+using Tavrin.Utilities.Localization;
 using Tavrin.Utilities.Logging;
 
 namespace Tavrin.DailyChallenge;
 
 /// <summary>
-/// Turns a day into its deal number from twelve monthly seed lists (line k of a month is day k + 1,
-/// in every year). Only what the rules engine needs is here yet; the calendar flow, the won-day
-/// records and the lookup of the scene's coordinator come with the daily-challenge flow.
+/// The daily challenge's flow on the board object: turns a day into its deal number from twelve
+/// monthly seed lists (line k of a month is day k + 1, in every year), starts the deal of a chosen
+/// or the next unsolved day, and records a won daily deal.
 /// </summary>
-public class DailyChallengeCoordinator
+public sealed class DailyChallengeCoordinator : Behaviour
 {
-    private readonly List<string>[] lists;
+    public const string MainBoardTag = "MainBoard";
+
+    /// <summary>The localisation key of the text that tells the player a day's deal is missing.</summary>
+    public const string DayUnavailableTextKey = "DailyChallengeDayUnavailable";
+
+    internal const int StartBronzeCupDaysLimit = 10;
+    internal const int StartSilverCupDaysLimit = 20;
+
+    private static DailyChallengeCoordinator? _mainCoordinator;
+
+    public string janSeedsFile = "DailySeeds/January";
+    public string febSeedsFile = "DailySeeds/February";
+    public string marSeedsFile = "DailySeeds/March";
+    public string aprSeedsFile = "DailySeeds/April";
+    public string maySeedsFile = "DailySeeds/May";
+    public string junSeedsFile = "DailySeeds/June";
+    public string julSeedsFile = "DailySeeds/July";
+    public string augSeedsFile = "DailySeeds/August";
+    public string sepSeedsFile = "DailySeeds/September";
+    public string octSeedsFile = "DailySeeds/October";
+    public string novSeedsFile = "DailySeeds/November";
+    public string decSeedsFile = "DailySeeds/December";
+
+    private List<string>[] lists = EmptyLists();
+    private int _loadedSeed;
     private int _dcSeed;
+    private DailyChallengeManager? manager;
+    private Func<DateTime> clock = () => DateTime.Now;
+    private Random random = Random.Shared;
+
+    /// <summary>For the scene: the seed lists are read from the resources when it starts.</summary>
+    public DailyChallengeCoordinator()
+    {
+    }
 
     /// <param name="monthTexts">Twelve texts, January first, one deal number per line.</param>
-    public DailyChallengeCoordinator(IReadOnlyList<string> monthTexts)
+    public DailyChallengeCoordinator(IReadOnlyList<string> monthTexts) => SetSeedLists(monthTexts);
+
+    /// <summary>Raised with the day id and the player's text when a daily deal cannot be dealt and a random deal is offered instead.</summary>
+    public event Action<int, string>? DayCannotBeDealt;
+
+    /// <summary>The cached coordinator, else the one on the object tagged "MainBoard".</summary>
+    public static DailyChallengeCoordinator? MainCoordinator
+    {
+        get
+        {
+            if (_mainCoordinator is { IsDestroyed: false }) return _mainCoordinator;
+            _mainCoordinator = Scene.Current?.FindByTag(MainBoardTag)?.GetBehaviour<DailyChallengeCoordinator>();
+            return _mainCoordinator;
+        }
+    }
+
+    public int AllowedRewardedGameCountPerDay { get; set; }
+
+    public int RequiredRewardedAdPerGame { get; set; }
+
+    /// <summary>Day id (yyyymmdd) of the daily deal being played or offered.</summary>
+    public int ActiveDayId { get; set; }
+
+    public bool ShouldShowPrevious2Month { get; set; }
+
+    public int BronzeCupDaysLimit { get; set; }
+
+    public int SilverCupDaysLimit { get; set; }
+
+    public int SpecialEventStartTimeStamp { get; set; }
+
+    public int SpecialEventEndTimeStamp { get; set; }
+
+    public int SpecialEventId { get; set; }
+
+    public int NextSpecialEventStartTimeStamp { get; set; }
+
+    public bool UseEOSForSpecialEventTimeStamps { get; set; }
+
+    /// <summary>The device's local date and time.</summary>
+    public DateTime Now => clock();
+
+    private DailyChallengeManager Manager => manager ?? DailyChallengeManager.Instance;
+
+    private int TodayDayId => MonthIdHelper.GetDayIdFromDateTime(Now);
+
+    /// <summary>Points the coordinator at its collaborators; the scene's one uses the process-wide ones.</summary>
+    internal void Use(DailyChallengeManager dailyManager, Func<DateTime> now, Random randomSource)
+    {
+        manager = dailyManager ?? throw new ArgumentNullException(nameof(dailyManager));
+        clock = now ?? throw new ArgumentNullException(nameof(now));
+        random = randomSource ?? throw new ArgumentNullException(nameof(randomSource));
+    }
+
+    /// <summary>The deal number of the day named by <paramref name="seed"/> (minus a day id; the sign is ignored).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The day has no usable line in its month's list.</exception>
+    public int GetDeckFromSeed(int seed) =>
+        TryGetDeckFromSeed(seed, out var deal)
+            ? deal
+            : throw new ArgumentOutOfRangeException(nameof(seed), seed, $"Day seed {seed} has no usable deal number in its month's seed list.");
+
+    /// <summary>As <see cref="GetDeckFromSeed"/>; false for a day without a line or whose line is not a non-negative decimal integer.</summary>
+    public bool TryGetDeckFromSeed(int seed, out int deal)
+    {
+        deal = 0;
+        var m = Math.Abs((long)seed);
+        var monthIndex = (int)(m / 100 % 100) - 1;
+        var dayIndex = (int)(m % 100) - 1;
+        if (monthIndex is < 0 or >= 12 || dayIndex < 0 || dayIndex >= lists[monthIndex].Count) return false;
+        var line = lists[monthIndex][dayIndex];
+        Logger.Info("DC SeedListConnection: s(" + seed + ") l(" + line + ")");
+        StoredPreferences.Current.SetString(MostrelPreferencesKeys.DailyChallengeBackupList, line);
+        return int.TryParse(line, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                   CultureInfo.InvariantCulture, out deal)
+               && deal >= 0;
+    }
+
+    /// <summary>
+    /// Starts the active day's deal: the day seed becomes minus the day id and its deal number is
+    /// returned. A day without a usable seed line leaves the flow, tells the player, and gets a random deal.
+    /// </summary>
+    public int GetSeedForCurrentGame()
+    {
+        _dcSeed = -ActiveDayId;
+        if (TryGetDeckFromSeed(_dcSeed, out var deal)) return deal;
+        _dcSeed = 0;
+        OfferRandomDealFor(ActiveDayId);
+        return random.Next(0, RandomDeckCreator.RandomSeedUpperBound);
+    }
+
+    public int GetDCSeed() => _dcSeed;
+
+    /// <summary>The calendar's play button for a chosen date.</summary>
+    public void StartNewGame(DateTime date)
+    {
+        Manager.IsDailyChallengeFlowActive = true;
+        ActiveDayId = MonthIdHelper.GetDayIdFromDateTime(date);
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.NewGameClicked);
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.EndGamePanelHide);
+    }
+
+    /// <summary>The end-of-game Next Deal in the flow; with no unsolved day left, a random deal instead of day 0.</summary>
+    public void StartNextDeal()
+    {
+        var next = Manager.MonthlyProgressKeeper.GetClosestDayId(ActiveDayId, TodayDayId);
+        if (next == 0) OfferRandomDealFor(next);
+        else
+        {
+            ActiveDayId = next;
+            Manager.IsDailyChallengeFlowActive = true;
+        }
+
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.EndGamePanelHide);
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.NewGameClicked);
+    }
+
+    public void OpenCalendarPanel() => MostrelMessenger.Broadcast(MostrelMessengerEvents.DailyChallengeCalendarShouldShow);
+
+    /// <summary>The board's report of a won daily deal, <paramref name="seed"/> being minus its day id.</summary>
+    public void GameWon(int seed, CurrentGameScore score)
+    {
+        Logger.Info("DC Game Won: " + seed);
+        var m = (int)Math.Abs((long)seed);
+        Manager.GameWon(m / 100, m % 100, score);
+        var today = TodayDayId;
+        var keeper = Manager.MonthlyProgressKeeper;
+        if (keeper.GetMonthlyProgressFromMonthId(MonthIdHelper.GetMonthIdFromDayId(today)) is not null && !keeper.GetDailyProgressFromDayId(today))
+            ActiveDayId = today;
+    }
+
+    public void LoadedGameWithSeed(int seed)
+    {
+        if (seed < 0) _loadedSeed = seed;
+    }
+
+    public bool IsCurrentDaySolved()
+    {
+        var current = Manager.MonthlyProgressKeeper.CurrentMonth;
+        return current is not null && MonthIdHelper.GetMonthIdFromDayId(TodayDayId) == current.monthId && Manager.MonthlyProgressKeeper.GetDailyProgressFromDayId(TodayDayId);
+    }
+
+    public bool IsAnyUnsolvedChallengeAvailable()
+    {
+        var keeper = Manager.MonthlyProgressKeeper;
+        var today = MonthIdHelper.GetDayFromDayId(TodayDayId);
+        return HasUnsolved(keeper.CurrentMonth, today)
+               || HasUnsolved(keeper.PreviousMonth, int.MaxValue)
+               || (ShouldShowPrevious2Month && HasUnsolved(keeper.PrePreviousMonth, int.MaxValue));
+    }
+
+    public bool IsConnectionExist() => NetworkInterface.GetIsNetworkAvailable();
+
+    /// <summary>The start values, without reading the seed lists.</summary>
+    public void PrepareData()
+    {
+        ShouldShowPrevious2Month = true;
+        BronzeCupDaysLimit = StartBronzeCupDaysLimit;
+        SilverCupDaysLimit = StartSilverCupDaysLimit;
+    }
+
+    protected override void OnStart()
+    {
+        PrepareData();
+        ReadSeedLists();
+        CheckData();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_mainCoordinator, this)) _mainCoordinator = null;
+    }
+
+    private void CheckData()
+    {
+        var monthId = MonthIdHelper.GetMonthIdFromDateTime(Now);
+        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId()) Manager.RecordNewMonthId(monthId);
+        if (_loadedSeed != 0)
+        {
+            var dayId = (int)Math.Abs((long)_loadedSeed);
+            if (dayId == TodayDayId || Manager.MonthlyProgressKeeper.IsDayIdInRange(dayId)) Manager.IsDailyChallengeFlowActive = true;
+            ActiveDayId = dayId;
+            _loadedSeed = 0;
+        }
+
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.DailyChallengeDataReceived);
+    }
+
+    private void ReadSeedLists()
+    {
+        string[] files = [janSeedsFile, febSeedsFile, marSeedsFile, aprSeedsFile, maySeedsFile, junSeedsFile, julSeedsFile, augSeedsFile, sepSeedsFile, octSeedsFile, novSeedsFile, decSeedsFile];
+        var texts = files.Select(file =>
+        {
+            var text = TextResources.Load(file);
+            if (text is null) Logger.Error("DC Seed list missing: " + file);
+            return text ?? string.Empty;
+        }).ToList();
+        SetSeedLists(texts);
+    }
+
+    private void SetSeedLists(IReadOnlyList<string> monthTexts)
     {
         ArgumentNullException.ThrowIfNull(monthTexts);
         if (monthTexts.Count != 12) throw new ArgumentException($"Twelve monthly seed lists are needed, not {monthTexts.Count}.", nameof(monthTexts));
@@ -22,34 +261,23 @@ public class DailyChallengeCoordinator
         Logger.Info("DC Seed Lists Received");
     }
 
-    /// <summary>The scene's coordinator, or none while there is none.</summary>
-    public static DailyChallengeCoordinator? MainCoordinator { get; set; }
-
-    /// <summary>Day id (yyyymmdd) of the daily deal being played or offered.</summary>
-    public int ActiveDayId { get; set; }
-
-    /// <summary>The deal number of the day named by <paramref name="seed"/>, minus a day id; the sign is ignored.</summary>
-    public int GetDeckFromSeed(int seed)
+    private void OfferRandomDealFor(int dayId)
     {
-        var m = Math.Abs((long)seed);
-        var monthIndex = (int)(m / 100 % 100) - 1;
-        var dayIndex = (int)(m % 100) - 1;
-        if (monthIndex is < 0 or >= 12 || dayIndex < 0 || dayIndex >= lists[monthIndex].Count)
-            throw new ArgumentOutOfRangeException(nameof(seed), seed, $"No seed list line for day seed {seed}.");
-        var line = lists[monthIndex][dayIndex];
-        Logger.Info("DC SeedListConnection: s(" + seed + ") l(" + line + ")");
-        return int.TryParse(line, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-            CultureInfo.InvariantCulture, out var number)
-            ? number
-            : throw new FormatException($"Seed list line \"{line}\" of day seed {seed} is not a decimal integer.");
+        Logger.Error("DC Day cannot be dealt: " + dayId + "; a random deal is dealt instead");
+        Manager.IsDailyChallengeFlowActive = false;
+        DayCannotBeDealt?.Invoke(dayId, GameText.Get(DayUnavailableTextKey));
     }
 
-    /// <summary>Starts the active day's deal: the day seed becomes minus the day id; returns that day's deal number.</summary>
-    public int GetSeedForCurrentGame()
+    private static bool HasUnsolved(MonthlyProgress? record, int lastDay)
     {
-        _dcSeed = -ActiveDayId;
-        return GetDeckFromSeed(_dcSeed);
+        if (record is null) return false;
+        for (var day = 1; day <= Math.Min(lastDay, record.totalDays); day++)
+        {
+            if (day > record.dailyProgress.Count || !record.dailyProgress[day - 1]) return true;
+        }
+
+        return false;
     }
 
-    public int GetDCSeed() => _dcSeed;
+    private static List<string>[] EmptyLists() => Enumerable.Range(0, 12).Select(_ => new List<string>()).ToArray();
 }

@@ -1,17 +1,39 @@
+using Platform.Storage;
+using Tavrin.Board.Score;
 using Tavrin.Utilities;
 
 namespace Tavrin.DailyChallenge;
 
 /// <summary>
-/// The process-wide daily-challenge model. Only the flow flag the rules engine reads is here yet;
-/// monthly progress, trophies and the screens' stored flags come with the daily-challenge model.
+/// The process-wide daily-challenge model: the monthly progress and trophy keepers, the flag that
+/// says the running or next deal is a daily deal, and the stored flags of the daily-challenge screens.
 /// </summary>
 public sealed class DailyChallengeManager
 {
     private static DailyChallengeManager? instance;
+
+    private readonly MonthlyProgressKeeper _monthlyProgressKeeper;
+    private readonly TrophyKeeper _trophyKeeper;
     private bool _isDailyChallengeFlowActive;
 
+    public DailyChallengeManager()
+        : this(new CoordinatorLimits(), Random.Shared)
+    {
+    }
+
+    public DailyChallengeManager(IDailyChallengeLimits limits, Random random)
+    {
+        _monthlyProgressKeeper = new MonthlyProgressKeeper(limits, random);
+        _trophyKeeper = new TrophyKeeper(limits);
+    }
+
     public static DailyChallengeManager Instance => instance ??= new DailyChallengeManager();
+
+    public MonthlyProgressKeeper MonthlyProgressKeeper => _monthlyProgressKeeper;
+
+    public TrophyKeeper TrophyKeeper => _trophyKeeper;
+
+    private static IPreferenceStore Store => StoredPreferences.Current;
 
     /// <summary>The running or next deal is the daily deal of the coordinator's active day. Not stored: every process starts outside the flow.</summary>
     public bool IsDailyChallengeFlowActive
@@ -23,5 +45,68 @@ public sealed class DailyChallengeManager
             _isDailyChallengeFlowActive = value;
             MostrelMessenger.Broadcast(MostrelMessengerEvents.DailyChallengeFlowUpdated);
         }
+    }
+
+    /// <summary>Records a won daily deal: the first win of a day counts for the month and its trophy; a higher score replaces the day's stats.</summary>
+    public void GameWon(int monthId, int dayOfMonth, CurrentGameScore score)
+    {
+        if (_monthlyProgressKeeper.GameWon(monthId, dayOfMonth)) _trophyKeeper.GameWon(monthId);
+        if (score.Score > _monthlyProgressKeeper.GetDailyStats(monthId, dayOfMonth).Score)
+            _monthlyProgressKeeper.SetDailyStats(monthId, dayOfMonth, score);
+        SaveProgress();
+    }
+
+    public void RecordNewMonthId(int monthId)
+    {
+        _monthlyProgressKeeper.RecordNewMonthId(monthId);
+        _trophyKeeper.RecordNewMonthId(monthId);
+        DailyChallengePersistentStore.SetCurrentMonthId(monthId);
+        SaveProgress();
+    }
+
+    public void SaveProgress()
+    {
+        _monthlyProgressKeeper.Save();
+        _trophyKeeper.Save();
+    }
+
+    public bool ShouldShowTutorialPopup() => Store.GetInt(MostrelPreferencesKeys.DailyChallengeDidShowTutorial, 0) == 0;
+
+    public void DidShowTutorialPopup() => Store.SetInt(MostrelPreferencesKeys.DailyChallengeDidShowTutorial, 1);
+
+    public bool ShouldShowFirstTimePopup() => Store.GetInt(MostrelPreferencesKeys.DailyChallengeDidShowFirstTimePopup, 0) == 0;
+
+    public void DidShowFirstTimePopup()
+    {
+        Store.SetInt(MostrelPreferencesKeys.DailyChallengeDidShowFirstTimePopup, 1);
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.DailyChallengeFirstTimePopUpShowed);
+    }
+
+    public bool IsDailyButtonNotificationAvailable() =>
+        Store.HasKey(MostrelPreferencesKeys.DailyChallengeIsDailyButtonNotificationAvailable)
+        && Store.GetInt(MostrelPreferencesKeys.DailyChallengeIsDailyButtonNotificationAvailable) == 1;
+
+    public void SetIsDailyButtonNotificationAvailable(int value)
+    {
+        Store.SetInt(MostrelPreferencesKeys.DailyChallengeIsDailyButtonNotificationAvailable, value);
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.DailyChallengeDailyButtonShouldUpdate);
+    }
+
+    public int GetDailyChallengeButtonStyle() => Store.GetInt(MostrelPreferencesKeys.DailyChallengeButtonStyle, 0);
+
+    public void SetDailyChallengeButtonStyle(int style) => Store.SetInt(MostrelPreferencesKeys.DailyChallengeButtonStyle, style);
+
+    public string GetDailyChallengeButtonVariant() => Store.GetString(MostrelPreferencesKeys.DailyChallengeButtonVariant, string.Empty);
+
+    public void SetDailyChallengeButtonVariant(string variant) => Store.SetString(MostrelPreferencesKeys.DailyChallengeButtonVariant, variant);
+
+    /// <summary>The scene's coordinator's limits, or the values it starts with while there is none.</summary>
+    private sealed class CoordinatorLimits : IDailyChallengeLimits
+    {
+        public int BronzeCupDaysLimit => DailyChallengeCoordinator.MainCoordinator?.BronzeCupDaysLimit ?? DailyChallengeCoordinator.StartBronzeCupDaysLimit;
+
+        public int SilverCupDaysLimit => DailyChallengeCoordinator.MainCoordinator?.SilverCupDaysLimit ?? DailyChallengeCoordinator.StartSilverCupDaysLimit;
+
+        public bool ShouldShowPrevious2Month => DailyChallengeCoordinator.MainCoordinator?.ShouldShowPrevious2Month ?? true;
     }
 }

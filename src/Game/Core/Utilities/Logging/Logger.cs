@@ -1,24 +1,47 @@
+using Platform.Diagnostics;
+
 namespace Tavrin.Utilities.Logging;
 
 /// <summary>
-/// The game's logging facade. Until the rotating file logger is in place this keeps nothing:
-/// the file logger replaces the body, callers keep calling these four operations.
+/// The game's logging facade over the rotating file logger. Empty until <see cref="Initialize"/>:
+/// messages logged before it are lost.
 /// </summary>
 public static class Logger
 {
-    public static void Info(string text)
+    private static ILoggingSystem? _logger;
+    private static LoggerConfig? _config;
+
+    /// <summary>Creates the logging system on the first call; a later call only replaces the stored configuration (used by <see cref="Debug"/>).</summary>
+    public static void Initialize(LoggerConfig config)
     {
+        ArgumentNullException.ThrowIfNull(config);
+        _logger ??= new LoggingSystem();
+        _config = config;
+        _logger.Initialize(config);
     }
 
-    public static void Warn(string text)
-    {
-    }
+    public static void Info(string text) => _logger?.Log(text, LogLevel.Info);
 
-    public static void Error(string text)
-    {
-    }
+    public static void Warn(string text) => _logger?.Log(text, LogLevel.Warn);
 
+    public static void Error(string text) => _logger?.Log(text, LogLevel.Error);
+
+    /// <summary>Console only, never the log files.</summary>
     public static void Debug(string text)
     {
+        if (_config?.EnableConsoleLogs == true) EngineLog.Info(text);
+    }
+
+    /// <summary>Every kept log file's text, oldest first; null before <see cref="Initialize"/>.</summary>
+    public static string? ReadLogs() => _logger?.ReadLogs();
+
+    public static void Terminate() => _logger?.Terminate();
+
+    /// <summary>Installs a given system, or none; the process keeps one for its life otherwise.</summary>
+    internal static void Replace(ILoggingSystem? system, LoggerConfig? config = null)
+    {
+        _logger?.Terminate();
+        _logger = system;
+        _config = config;
     }
 }

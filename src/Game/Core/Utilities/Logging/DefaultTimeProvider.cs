@@ -1,0 +1,7 @@
+namespace Tavrin.Utilities.Logging;
+
+/// <summary>The current UTC time.</summary>
+public sealed class DefaultTimeProvider : ITimeProvider
+{
+    public DateTime GetTime() => DateTime.UtcNow;
+}

@@ -1,0 +1,18 @@
+namespace Tavrin.Utilities.Logging;
+
+/// <summary>Buffers log messages and writes them to the rotating log files.</summary>
+public interface ILoggingSystem
+{
+    /// <summary>Raised with each line written to a file.</summary>
+    event Action<string>? LogListener;
+
+    void Initialize(LoggerConfig config);
+
+    void EnableNativeLogs();
+
+    void Log(string message, LogLevel level);
+
+    string ReadLogs();
+
+    void Terminate();
+}

@@ -1,0 +1,44 @@
+using Tavrin.DailyChallenge;
+
+namespace Game.Tests.DailyChallenge;
+
+public class MonthIdHelperTests
+{
+    [Theory]
+    [InlineData(202401, 202312, 202402)]
+    [InlineData(202412, 202411, 202501)]
+    [InlineData(202403, 202402, 202404)]
+    public void Previous_and_next_month_cross_the_year(int monthId, int previous, int next)
+    {
+        Assert.Equal(previous, MonthIdHelper.GetPreviousMonthId(monthId));
+        Assert.Equal(next, MonthIdHelper.GetNextMonthId(monthId));
+    }
+
+    [Theory]
+    [InlineData(202402, 202311, 3)]
+    [InlineData(202405, 202403, 2)]
+    [InlineData(202403, 202403, 0)]
+    [InlineData(202402, 202403, -1)]
+    public void Subtract_counts_months_across_years(int later, int earlier, int months) =>
+        Assert.Equal(months, MonthIdHelper.Subtract(later, earlier));
+
+    [Theory]
+    [InlineData(202402, 29)]
+    [InlineData(202302, 28)]
+    [InlineData(190002, 28)]
+    [InlineData(202404, 30)]
+    public void Days_in_a_month_count_leap_years(int monthId, int days) =>
+        Assert.Equal(days, MonthIdHelper.GetDaysInMonthForMonthId(monthId));
+
+    [Fact]
+    public void Ids_of_dates_and_their_parts()
+    {
+        var date = new DateTime(2024, 3, 5, 23, 59, 0, DateTimeKind.Local);
+        Assert.Equal((20240305, 202403), (MonthIdHelper.GetDayIdFromDateTime(date), MonthIdHelper.GetMonthIdFromDateTime(date)));
+        Assert.Equal((202403, 5, 3, 2024), (MonthIdHelper.GetMonthIdFromDayId(20240305), MonthIdHelper.GetDayFromDayId(20240305), MonthIdHelper.GetMonthFromMonthId(202403), MonthIdHelper.GetYearFromMonthId(202403)));
+        Assert.Equal(new DateTime(2024, 3, 5), MonthIdHelper.GetLocalDateTimeFromDayId(20240305));
+        Assert.Equal(65, MonthIdHelper.GetListNumberFromDayId(20240305));
+        Assert.Equal("2024-03-05", MonthIdHelper.GetAnalyticDateStringFromSeed(-20240305));
+        Assert.Equal("MonthViewMonthName_3", MonthIdHelper.GetMonthNameFromMonthId(202403));
+    }
+}
