@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 using Tavrin.Board.Hints;
 using Tavrin.Utilities;
 
@@ -8,6 +9,14 @@ namespace Tavrin.Board.Cards;
 // card may not be lifted (a run too long for the free cells and columns).
 public sealed partial class Card
 {
+    void IPointerHandler.OnPointerClick(PointerEvent e) => PointerClicked(e.WasDragged);
+
+    void IPointerHandler.OnPointerDown(PointerEvent e) => PointerWentDown(e.Position);
+
+    void IPointerHandler.OnDrag(PointerEvent e) => PointerDragged(e.Position);
+
+    void IPointerHandler.OnPointerUp(PointerEvent e) => PointerWentUp(e.WasDragged);
+
     /// <summary>Press and release without a drag.</summary>
     public void PointerClicked(bool wasDragged)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Drawing;
+using Platform.Input;
 using Platform.Scenes;
 using Platform.Tweening;
 using Tavrin.Utilities;
@@ -11,14 +12,14 @@ namespace Tavrin.Board.Cards;
 /// lying on it in a column run, decides how much of it takes touches, and turns pointer input into
 /// board calls.
 /// </summary>
-public sealed partial class Card : Behaviour
+public sealed partial class Card : Behaviour, IPointerHandler
 {
     /// <summary>Width and height of every card in world units; all sizes and overlaps derive from it.</summary>
     public static readonly Vector2 CardSize = new(0.285f, 0.4275f);
 
     private CardModel? _model;
     public CardView View = null!;
-    public CardHitBox boxCollider2D = new();
+    public BoxHitArea boxCollider2D = null!;
     public Card? followingCard;
     private InputCapacity inputCapacity;
     private Vector3 _userInputOffset;
@@ -40,8 +41,6 @@ public sealed partial class Card : Behaviour
 
     protected override void OnCreate()
     {
-        // Each clone gets its own box: the template's would otherwise be shared.
-        boxCollider2D = new CardHitBox();
         MostrelMessenger.AddListener(MostrelMessengerEvents.BoardIsReady, UpdateCardShadow);
         MostrelMessenger.AddListener(MostrelMessengerEvents.CardTargetAnimationDidFinish, UpdateCardShadow);
     }
