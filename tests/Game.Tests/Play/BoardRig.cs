@@ -12,6 +12,7 @@ using Tavrin.Settings;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
 using GameBoard = Tavrin.Board.Board;
+using ReserveCell = Tavrin.Board.Tavrin;
 
 namespace Game.Tests.Play;
 
@@ -70,6 +71,28 @@ internal sealed class BoardRig
         ?? throw new InvalidOperationException($"No card {name} on the board.");
 
     public Tableau Column(int number) => Board.tableaus[number - 1];
+
+    /// <summary>A holder by short name: F1..F4 foundations, R1..R4 reserve cells, C1..C8 columns.</summary>
+    public ICardHolder Holder(string name)
+    {
+        var index = int.Parse(name[1..]) - 1;
+        return name[0] switch
+        {
+            'F' => Board.foundations[index],
+            'R' => Board.tavrins[index],
+            'C' => Board.tableaus[index],
+            _ => throw new ArgumentException($"\"{name}\" names no holder.", nameof(name)),
+        };
+    }
+
+    /// <summary>The short name of a holder, as <see cref="Holder"/> takes it.</summary>
+    public string NameOf(ICardHolder? holder) => holder switch
+    {
+        Foundation f => "F" + (Board.foundations.IndexOf(f) + 1),
+        ReserveCell t => "R" + (Board.tavrins.IndexOf(t) + 1),
+        Tableau c => "C" + (Board.tableaus.IndexOf(c) + 1),
+        _ => "none",
+    };
 
     /// <summary>Lets every flight, automatic move and routine run out.</summary>
     public void Settle(double seconds = 2) => Host.Advance(seconds);
