@@ -49,6 +49,9 @@ internal sealed class BoardRig
             EngineFactory = b => new GameEngine(b, Saved, MostrelStopwatch.MainStopwatch!, Stats, Daily, () => null, seeds ?? new Random(7)),
             WinRandom = new Random(1),
             QuitApplication = () => QuitCount++,
+            CardSound = Sounds.Source("card"),
+            DealSound = Sounds.Source("deal"),
+            WinSound = Sounds.Source("win"),
         });
         Host.Step();
     }
@@ -64,6 +67,7 @@ internal sealed class BoardRig
     public HeadlessHost Host { get; }
     public GameBoard Board { get; }
     public int QuitCount { get; private set; }
+    public SoundLog Sounds { get; } = new();
 
     public string Text => BoardText.Describe(Board);
 

@@ -50,7 +50,11 @@ public static class GameScene
         stopwatch.AddBehaviour<MostrelStopwatch>();
         var audio = scene.CreateObject("Audio");
         audio.Tag = MostrelAudioManager.SceneTag;
-        audio.AddBehaviour<MostrelAudioManager>().Settings = settings;
+        var sounds = audio.AddBehaviour<MostrelAudioManager>();
+        sounds.Settings = settings;
+        sounds._cardAudioSource = options.CardSound;
+        sounds._dealAudioSource = options.DealSound;
+        sounds._winAudioSource = options.WinSound;
         scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
         return BuildBoard(scene, settings, art.Item1, art.Item2, options);
     }
