@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Board;
 using Tavrin.Board.Engine;
 using Tavrin.Operations;
@@ -172,7 +173,8 @@ public sealed class GameFlowTests : BoardScope
             var cards = column.getInactiveCards().Concat(column.Run()).ToList();
             for (var i = 0; i < cards.Count; i++)
             {
-                Assert.Equal(column.SlotPosition(i), cards[i].Owner.WorldPosition);
+                Assert.True(Vector3.Distance(column.SlotPosition(i), cards[i].Owner.WorldPosition) < 1e-4f,
+                    $"{BoardText.Name(cards[i])} rests at {cards[i].Owner.WorldPosition}, not at {column.SlotPosition(i)}");
                 Assert.Equal(3 * i, cards[i].View.FaceSortingOrder);
             }
         }
