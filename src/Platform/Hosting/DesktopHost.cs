@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Audio;
 using Platform.Drawing;
 using Platform.Input;
 using Platform.Scenes;
@@ -18,7 +19,6 @@ public sealed class DesktopHost : IDisposable
     private const double RefreshSeconds = 1.0;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly RaylibInputFeed inputFeed;
     private double lastFrameAt;
     private double lastDrawAt;
     private bool focused = true;
@@ -40,10 +40,12 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
+        // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
+        Input = new InputDispatcher(Scene, () => Drawing!.Sprites);
+        Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
+        AudioOutput.OpenDevice();
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
-        Input = new InputDispatcher(Scene, Drawing.Sprites);
-        inputFeed = new RaylibInputFeed(Input);
     }
 
     public Scene Scene { get; }
@@ -73,7 +75,6 @@ public sealed class DesktopHost : IDisposable
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
         lastFrameAt = now;
         var force = TrackWindow();
-        inputFeed.Poll();
         Scene.RunFrame(delta);
         var drew = !minimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
         if (drew)
@@ -106,6 +107,7 @@ public sealed class DesktopHost : IDisposable
         Quit();
         closed = true;
         Backend.Dispose();
+        AudioOutput.CloseDevice();
         Raylib.CloseWindow();
     }
 

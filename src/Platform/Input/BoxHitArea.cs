@@ -34,7 +34,7 @@ public sealed class BoxHitArea : Behaviour, IPointerHandler
     public SpriteRenderer? SortingRenderer { get; set; }
 
     /// <summary>The renderer that ranks this area, if any.</summary>
-    public SpriteRenderer? RankingRenderer => SortingRenderer ?? GetBehaviour<SpriteRenderer>();
+    internal SpriteRenderer? RankingRenderer => SortingRenderer ?? GetBehaviour<SpriteRenderer>();
 
     /// <summary>Whether the world point (on the table's plane) lies in the box, edges included.</summary>
     public bool Contains(Vector2 world)

@@ -9,7 +9,7 @@ namespace Platform.Input;
 /// objects that contain the point, the one that draws on top wins: by its sprite's sorting layer, then
 /// sorting order (higher on top), then hierarchy order (later on top), as sprites are drawn.
 /// </summary>
-public sealed class HitAreaReceiver(Scene scene, SpriteDrawer sprites) : IPointerReceiver
+public sealed class HitAreaReceiver(Scene scene, Func<SpriteDrawer> sprites) : IPointerReceiver
 {
     private BoxHitArea? best;
     private (int Layer, int Order) bestRank;
@@ -55,8 +55,9 @@ public sealed class HitAreaReceiver(Scene scene, SpriteDrawer sprites) : IPointe
     private (int Layer, int Order) Rank(BoxHitArea area)
     {
         var renderer = area.RankingRenderer;
+        var drawer = sprites();
         return renderer is null
-            ? (sprites.LayerIndex(SpriteRenderer.DefaultLayer), 0)
-            : (sprites.LayerIndex(renderer.SortingLayer), renderer.SortingOrder);
+            ? (drawer.LayerIndex(SpriteRenderer.DefaultLayer), 0)
+            : (drawer.LayerIndex(renderer.SortingLayer), renderer.SortingOrder);
     }
 }

@@ -30,6 +30,12 @@ public sealed class InputDispatcher : IFrameSystem
     private float dragThreshold = 10f;
 
     public InputDispatcher(Scene scene, SpriteDrawer sprites)
+        : this(scene, sprites is null ? throw new ArgumentNullException(nameof(sprites)) : () => sprites)
+    {
+    }
+
+    /// <summary>For a host that builds its drawing after its input: the sprites are looked up at the first press.</summary>
+    internal InputDispatcher(Scene scene, Func<SpriteDrawer> sprites)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(sprites);
@@ -52,6 +58,9 @@ public sealed class InputDispatcher : IFrameSystem
             dragThreshold = value;
         }
     }
+
+    /// <summary>Whether touches after the first would be reported; the desktop has one pointer, the mouse, so only one ever is.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>True during the frame in which the back key (Escape on the desktop) went down.</summary>
     public bool BackKeyWentDown { get; private set; }

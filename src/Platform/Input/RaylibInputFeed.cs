@@ -1,15 +1,16 @@
 using System.Numerics;
+using Platform.Scenes;
 using Raylib_cs;
 
 namespace Platform.Input;
 
-/// <summary>Turns the window's mouse and keys, as of Raylib's last poll, into the dispatcher's raw input.</summary>
-internal sealed class RaylibInputFeed(InputDispatcher dispatcher)
+/// <summary>Turns the window's mouse and keys, as of Raylib's last poll, into the dispatcher's raw input; runs just before the dispatcher.</summary>
+internal sealed class RaylibInputFeed(InputDispatcher dispatcher) : IFrameSystem
 {
     private Vector2 lastPosition = new(float.NaN);
     private bool wasDown;
 
-    public void Poll()
+    public void RunFrame(FrameClock clock)
     {
         var position = Raylib.GetMousePosition();
         if (position != lastPosition)

@@ -85,6 +85,25 @@ public sealed class HitTestTests
     }
 
     [Fact]
+    public void A_card_cloned_from_a_template_is_ranked_by_its_own_face_sprite()
+    {
+        // The face is a child sprite; each clone's hit area must follow its own face, not the template's.
+        var scene = new PointerScene();
+        var template = scene.Host.Scene.CreateTemplate("card");
+        var area = template.AddBehaviour<BoxHitArea>();
+        area.Size = PointerScene.CardSize;
+        area.SortingRenderer = scene.Host.Scene.CreateObject("face", template).AddBehaviour<SpriteRenderer>();
+        var first = scene.Host.Scene.Instantiate(template).GetBehaviour<BoxHitArea>()!;
+        var second = scene.Host.Scene.Instantiate(template).GetBehaviour<BoxHitArea>()!;
+
+        first.SortingRenderer!.SortingOrder = 9;
+        second.SortingRenderer!.SortingOrder = 7;
+
+        Assert.Same(first.Owner, first.SortingRenderer.Owner.Parent);
+        Assert.Same(first, scene.Input.HitAreas.TopmostAt(scene.Screen(Vector2.Zero)));
+    }
+
+    [Fact]
     public void Without_a_main_camera_no_sprite_is_hit()
     {
         var scene = new PointerScene();

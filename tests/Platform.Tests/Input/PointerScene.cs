@@ -1,32 +1,22 @@
-using System.Drawing;
 using System.Numerics;
 using Platform.Drawing;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Scenes;
+using Platform.Tests.Drawing;
 
 namespace Platform.Tests.Input;
 
-/// <summary>A headless table seen by a main camera, with card-sized hit areas that log their pointer events.</summary>
+/// <summary>The sprite table of the drawing tests, with card-sized hit areas that log their pointer events.</summary>
 internal sealed class PointerScene
 {
     public static readonly Vector2 CardSize = new(0.285f, 0.4275f);
 
-    private readonly Texture texture;
+    private readonly SpriteScene sprites = new(800, 600);
 
-    public PointerScene()
-    {
-        Host = new HeadlessHost(800, 600);
-        var cam = Host.Scene.CreateObject("camera");
-        cam.Tag = Camera.MainTag;
-        cam.LocalPosition = new Vector3(0, 0, -10);
-        Camera = cam.AddBehaviour<Camera>();
-        texture = Host.Backend.CreateTexture("atlas", 32, 32, new DrawList());
-    }
+    public HeadlessHost Host => sprites.Host;
 
-    public HeadlessHost Host { get; }
-
-    public Camera Camera { get; }
+    public Camera Camera => sprites.Camera;
 
     public InputDispatcher Input => Host.Input;
 
@@ -35,13 +25,10 @@ internal sealed class PointerScene
     /// <summary>A card-sized hit area with a sprite of the given order at a world point.</summary>
     public BoxHitArea Card(string name, Vector2 at, int order = 0, string layer = SpriteRenderer.DefaultLayer, SceneObject? parent = null)
     {
-        var obj = Host.Scene.CreateObject(name, parent);
-        obj.WorldPosition = new Vector3(at, 0);
-        var sprite = obj.AddBehaviour<SpriteRenderer>();
-        sprite.Sprite = new Sprite(name, texture, new RectangleF(0, 0, 32, 32), pixelsPerUnit: 32);
+        var sprite = sprites.Add(name, order, layer, parent);
         sprite.Size = CardSize;
-        sprite.SortingOrder = order;
-        sprite.SortingLayer = layer;
+        var obj = sprite.Owner;
+        obj.WorldPosition = new Vector3(at, 0);
         obj.AddBehaviour<PointerLog>().Into = Log;
         var area = obj.AddBehaviour<BoxHitArea>();
         area.Size = CardSize;

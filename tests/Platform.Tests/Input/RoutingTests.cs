@@ -69,7 +69,7 @@ public sealed class RoutingTests
         Assert.Throws<InvalidOperationException>(() => new InputDispatcher(scene.Host.Scene, scene.Host.Drawing.Sprites));
     }
 
-    [Collection(nameof(EngineLogCollection))]
+    [Collection(nameof(ProcessWideCollection))]
     public sealed class Failures
     {
         [Fact]

@@ -1,0 +1,9 @@
+namespace Platform.Device;
+
+public enum OperatingSystemFamily
+{
+    Other,
+    Windows,
+    MacOS,
+    Linux,
+}
