@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Drawing;
 using Platform.Hosting;
 using Platform.Storage;
@@ -42,6 +43,7 @@ internal sealed class BoardRig
         Stats = new StatsKeeper(Store);
         Settings = new SettingsManager(Store);
         PackageProvider.Instance.UserAcquisitionService.Store = Store;
+        AudioOutput.Current = Sounds;
         Host = new HeadlessHost(width, height);
         Board = GameScene.Build(Host.Scene, Host.Drawing, new GameSceneOptions
         {
@@ -49,9 +51,6 @@ internal sealed class BoardRig
             EngineFactory = b => new GameEngine(b, Saved, MostrelStopwatch.MainStopwatch!, Stats, Daily, () => null, seeds ?? new Random(7)),
             WinRandom = new Random(1),
             QuitApplication = () => QuitCount++,
-            CardSound = Sounds.Source("card"),
-            DealSound = Sounds.Source("deal"),
-            WinSound = Sounds.Source("win"),
         });
         Host.Step();
     }

@@ -1,16 +1,20 @@
-using Tavrin.Utilities;
+using Platform.Audio;
 
 namespace Game.Tests.Play;
 
-/// <summary>Sound sources that write their name to one shared log when played.</summary>
-internal sealed class SoundLog
+/// <summary>An audio output that notes the clips played, by the game's names for them.</summary>
+internal sealed class SoundLog : IAudioOutput
 {
+    private static readonly Dictionary<string, string> GameNames = new()
+    {
+        [ShippedSounds.CardPick] = "card",
+        [ShippedSounds.CardMove] = "deal",
+        [ShippedSounds.Win] = "win",
+    };
+
     public List<string> Played { get; } = [];
 
-    public ISoundSource Source(string name) => new Recorded(this, name);
+    public bool IsAvailable => true;
 
-    private sealed class Recorded(SoundLog log, string name) : ISoundSource
-    {
-        public void Play() => log.Played.Add(name);
-    }
+    public void Play(AudioClip clip, float volume) => Played.Add(GameNames.GetValueOrDefault(clip.Name, clip.Name));
 }

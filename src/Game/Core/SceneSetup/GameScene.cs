@@ -1,5 +1,7 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Cards;
+using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Input;
 using Platform.Scenes;
@@ -52,11 +54,27 @@ public static class GameScene
         audio.Tag = MostrelAudioManager.SceneTag;
         var sounds = audio.AddBehaviour<MostrelAudioManager>();
         sounds.Settings = settings;
-        sounds._cardAudioSource = options.CardSound;
-        sounds._dealAudioSource = options.DealSound;
-        sounds._winAudioSource = options.WinSound;
+        sounds._cardAudioSource = Sound(audio, ShippedSounds.CardPick);
+        sounds._dealAudioSource = Sound(audio, ShippedSounds.CardMove);
+        sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
         scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
         return BuildBoard(scene, settings, art.Item1, art.Item2, options);
+    }
+
+    /// <summary>A missing or broken clip costs its sound, never the game.</summary>
+    private static AudioSource Sound(SceneObject audio, string clip)
+    {
+        var source = audio.Scene.CreateObject(clip, audio).AddBehaviour<AudioSource>();
+        try
+        {
+            source.Clip = ShippedSounds.Load(clip);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Sound '{clip}' is off: {e.Message}");
+        }
+
+        return source;
     }
 
     private static (SpriteSet, SpriteSet) Paint(IDrawingBackend backend)

@@ -1,6 +1,5 @@
 using Tavrin.Board.Engine;
 using Tavrin.Settings;
-using Tavrin.Utilities;
 
 namespace Tavrin.SceneSetup;
 
@@ -14,13 +13,6 @@ public sealed class GameSceneOptions
 
     /// <summary>Draws the win animation's scattering.</summary>
     public Random? WinRandom { get; init; }
-
-    /// <summary>The card, deal and win sounds; silent when not given.</summary>
-    public ISoundSource? CardSound { get; init; }
-
-    public ISoundSource? DealSound { get; init; }
-
-    public ISoundSource? WinSound { get; init; }
 
     /// <summary>Quitting the application from the back key.</summary>
     public Action? QuitApplication { get; init; }

@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Scenes;
 using Tavrin.Settings;
 
@@ -8,9 +9,9 @@ public sealed class MostrelAudioManager : Behaviour
 {
     public const string SceneTag = "MainAudioManager";
 
-    public ISoundSource? _cardAudioSource;
-    public ISoundSource? _dealAudioSource;
-    public ISoundSource? _winAudioSource;
+    public AudioSource? _cardAudioSource;
+    public AudioSource? _dealAudioSource;
+    public AudioSource? _winAudioSource;
     private static MostrelAudioManager? _mainAudioManager;
 
     public SettingsManager? Settings { get; set; }
@@ -31,7 +32,7 @@ public sealed class MostrelAudioManager : Behaviour
 
     public void PlayWinAudio() => Play(_winAudioSource);
 
-    private void Play(ISoundSource? source)
+    private void Play(AudioSource? source)
     {
         if ((Settings ?? SettingsManager.Instance).GetSetting(Setting.VolumeOff)) return;
         source?.Play();
