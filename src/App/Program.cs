@@ -11,7 +11,7 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(Table.Title);
+            host = new DesktopHost(GameWindow.Title);
         }
         catch (InvalidOperationException e)
         {
@@ -19,12 +19,7 @@ public static class Program
             return 1;
         }
 
-        using (host)
-        {
-            Table.Build(host);
-            host.Run();
-        }
-
+        using (host) new GameWindow(host).Run();
         return 0;
     }
 }

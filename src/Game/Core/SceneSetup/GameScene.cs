@@ -42,9 +42,8 @@ public static class GameScene
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
-        var art = SpriteSet.Find(CardArt.ClassicSetName) is { } classic && SpriteSet.Find(CardArt.SmallSetName) is { } small
-            ? (classic, small)
-            : Paint(drawing.Backend);
+        // Painted for this backend: textures of an earlier window do not outlive it.
+        var art = CardArt.Paint(drawing.Backend);
 
         BuildCamera(scene, options);
         var stopwatch = scene.CreateObject("Stopwatch");
@@ -58,7 +57,7 @@ public static class GameScene
         sounds._dealAudioSource = Sound(audio, ShippedSounds.CardMove);
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
         scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
-        return BuildBoard(scene, settings, art.Item1, art.Item2, options);
+        return BuildBoard(scene, settings, art.Classic, art.Small, options);
     }
 
     /// <summary>A missing or broken clip costs its sound, never the game.</summary>
@@ -75,12 +74,6 @@ public static class GameScene
         }
 
         return source;
-    }
-
-    private static (SpriteSet, SpriteSet) Paint(IDrawingBackend backend)
-    {
-        var art = CardArt.Paint(backend);
-        return (art.Classic, art.Small);
     }
 
     private static void BuildCamera(Scene scene, GameSceneOptions options)
