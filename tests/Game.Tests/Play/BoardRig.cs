@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Audio;
+using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Hosting;
 using Platform.Storage;
@@ -29,6 +30,11 @@ internal sealed class BoardRig
     public BoardRig(MemoryPreferenceStore? store = null, bool autoComplete = true, Random? seeds = null,
         string? layout = null, int width = PortraitWidth, int height = PortraitHeight)
     {
+        // Anything the engine logs above information is a fault: a callback threw or a routine could not run.
+        EngineLog.Sink = entry =>
+        {
+            if (entry.Type != EngineLogType.Info) EngineProblems.Add($"{entry.Type}: {entry.Message}");
+        };
         Store = store ?? new MemoryPreferenceStore();
         StoredPreferences.Current = Store;
         if (store is null)
@@ -67,6 +73,7 @@ internal sealed class BoardRig
     public GameBoard Board { get; }
     public int QuitCount { get; private set; }
     public SoundLog Sounds { get; } = new();
+    public List<string> EngineProblems { get; } = [];
 
     public string Text => BoardText.Describe(Board);
 

@@ -60,6 +60,7 @@ public sealed class GameFlowTests : BoardScope
         second.Board.Undo();
         second.Settle();
         Assert.Equal(beforeLastMove, second.Text);
+        Assert.Empty(first.EngineProblems.Concat(second.EngineProblems));
     }
 
     [Fact]

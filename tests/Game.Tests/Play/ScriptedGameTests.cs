@@ -52,6 +52,7 @@ public sealed class ScriptedGameTests : BoardScope
         Assert.Contains($"track games: game_end/success/0:15600:97/random/- = {Seed}", OperationsRecord.Calls);
         rig.Settle(3.5);
         Assert.Equal(1, panels);
+        Assert.Empty(rig.EngineProblems);
     }
 
     private static ICardHolder Holder(BoardRig rig, string target) => target[0] switch

@@ -90,26 +90,28 @@ public static class GameScene
 
     private static BoardBehaviour BuildBoard(Scene scene, SettingsManager settings, SpriteSet classic, SpriteSet small, GameSceneOptions options)
     {
+        // The holders stand apart from the board object: they must be active while the board's creation
+        // lays out the first game, and the board stays inactive until it is configured.
+        var holders = scene.CreateObject("Holders");
         var obj = scene.CreateObject("Board");
         obj.Tag = BoardBehaviour.SceneTag;
-        // Inactive until everything the board's creation needs is in place.
         obj.SetActive(false);
         var board = obj.AddBehaviour<BoardBehaviour>();
         board.Settings = settings;
         if (options.EngineFactory is { } engine) board.EngineFactory = engine;
         if (options.WinRandom is { } random) board.WinRandom = random;
         var slot = classic.Get(CardArt.OverlayName);
-        for (var i = 0; i < 4; i++) board.tavrins.Add(Holder<ReserveCell>(scene, obj, "Reserve cell " + i, i, slot));
+        for (var i = 0; i < 4; i++) board.tavrins.Add(Holder<ReserveCell>(scene, holders, "Reserve cell " + i, i, slot));
         for (var i = 0; i < 4; i++)
         {
-            var foundation = Holder<Foundation>(scene, obj, "Foundation " + i, FoundationFirstRawIndex + i, slot);
+            var foundation = Holder<Foundation>(scene, holders, "Foundation " + i, FoundationFirstRawIndex + i, slot);
             foundation.emptyPicture = foundation.Owner.Children[0];
             board.foundations.Add(foundation);
         }
 
         for (var i = 0; i < 8; i++)
         {
-            var tableau = Holder<Tableau>(scene, obj, "Column " + i, TableauFirstRawIndex + i, slot);
+            var tableau = Holder<Tableau>(scene, holders, "Column " + i, TableauFirstRawIndex + i, slot);
             tableau.Settings = settings;
             board.tableaus.Add(tableau);
         }
@@ -122,10 +124,10 @@ public static class GameScene
         return board;
     }
 
-    private static T Holder<T>(Scene scene, SceneObject board, string name, int rawIndex, Sprite? slot)
+    private static T Holder<T>(Scene scene, SceneObject parent, string name, int rawIndex, Sprite? slot)
         where T : CardHolderBase, new()
     {
-        var obj = scene.CreateObject(name, board);
+        var obj = scene.CreateObject(name, parent);
         var picture = scene.CreateObject("Slot", obj);
         Renderer(picture, slot, SlotColor, BoardLayer, 0);
         var hint = scene.CreateObject("Hint light", obj);
