@@ -28,7 +28,7 @@ internal sealed class BoardRig
     public const int PortraitHeight = 1280;
 
     public BoardRig(MemoryPreferenceStore? store = null, bool autoComplete = true, Random? seeds = null,
-        string? layout = null, int width = PortraitWidth, int height = PortraitHeight)
+        string? layout = null, int width = PortraitWidth, int height = PortraitHeight, GameActionList? history = null)
     {
         // Anything the engine logs above information is a fault: a callback threw or a routine could not run.
         EngineLog.Sink = entry =>
@@ -45,7 +45,7 @@ internal sealed class BoardRig
         }
 
         Saved = new GamePersistentStore(Store);
-        if (layout is not null) Saved.SaveGame(LayoutSeed, BoardText.Parse(layout), new GameActionList());
+        if (layout is not null) Saved.SaveGame(LayoutSeed, BoardText.Parse(layout), history ?? new GameActionList());
         Stats = new StatsKeeper(Store);
         Settings = new SettingsManager(Store);
         PackageProvider.Instance.UserAcquisitionService.Store = Store;

@@ -1,3 +1,6 @@
+using Game.Tests.Board;
+using Tavrin.Board.Engine;
+
 namespace Game.Tests.Play;
 
 /// <summary>Undo replays a move backwards, run moves and broken columns included.</summary>
@@ -48,5 +51,21 @@ public sealed class UndoTests : BoardScope
         rig.Settle();
         Assert.Equal(before, rig.Text);
         Assert.Equal(0, rig.Board.GameEngine.GetCurrentGameScore().MoveCount);
+    }
+
+    [Fact]
+    public void A_stored_move_naming_a_holder_this_board_lacks_is_dropped_by_undo_instead_of_crashing()
+    {
+        var history = new GameActionList();
+        history.gameActions.Add(new GameAction { CardRawIndex = Cards.RawIndex("5S"), FromCardHolderRawIndex = 55, ToCardHolderRawIndex = 100 });
+        var rig = new BoardRig(autoComplete: false, layout: "1: 5S", history: history);
+        var before = rig.Text;
+
+        rig.Board.Undo();
+        rig.Settle();
+
+        Assert.Equal(before, rig.Text);
+        Assert.Empty(rig.Saved.GetGameActions()!.gameActions);
+        Assert.Empty(rig.EngineProblems);
     }
 }
