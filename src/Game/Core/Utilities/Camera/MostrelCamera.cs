@@ -21,6 +21,7 @@ public sealed class MostrelCamera : Behaviour
 
     public IMostrelScreen MostrelScreen = null!;
     private MostrelOrientation currentOrientation;
+    private float arrangedAspect;
     private static Camera? _mainCamera;
     private static MostrelCamera? _mainMostrelCamera;
 
@@ -29,8 +30,6 @@ public sealed class MostrelCamera : Behaviour
     /// canvas gives it; until then a strip at the top is left free.
     /// </summary>
     public Func<Vector2>? BoardPlaceholderPosition { get; set; }
-
-    public SettingsManager? Settings { get; set; }
 
     public MostrelOrientation CurrentOrientation => currentOrientation;
 
@@ -89,8 +88,6 @@ public sealed class MostrelCamera : Behaviour
             ArrangeBoardPlacement();
         }
     }
-
-    private float arrangedAspect;
 
     /// <summary>A square screen counts as landscape.</summary>
     public MostrelOrientation GetOrientation() =>
