@@ -73,6 +73,12 @@ public sealed class BoardWindowTests : IDisposable
             RunUntilStill(game);
             host.SaveScreenshot(restarted);
             Assert.Equal(layoutBeforeQuit, Layout(game.Board.CreateGameShadowBoard()));
+
+            // With no screen open, Escape leaves the game.
+            host.Input.PressBackKey();
+            game.RunFrame();
+            game.RunFrame();
+            Assert.True(game.QuitRequested);
         }
 
         using (var shot = new Screenshot(dealt))

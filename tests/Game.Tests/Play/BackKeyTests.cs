@@ -53,6 +53,32 @@ public sealed class BackKeyTests : BoardScope
         Assert.Equal(1, rig.QuitCount);
     }
 
+    [Fact]
+    public void A_handler_component_set_to_register_itself_does_so_while_enabled()
+    {
+        var rig = new BoardRig(autoComplete: false);
+        var screen = rig.Host.Scene.CreateObject("screen");
+        screen.SetActive(false);
+        var log = new List<string>();
+        screen.AddBehaviour<Screen>().Log = log;
+        screen.AddBehaviour<BackButtonHandler>().autoRegistration = true;
+
+        screen.SetActive(true);
+        rig.PressBackKey();
+        screen.SetActive(false);
+        rig.PressBackKey();
+
+        Assert.Equal(["screen"], log);
+        Assert.Equal(1, rig.QuitCount);
+    }
+
+    private sealed class Screen : Platform.Scenes.Behaviour, IBackButtonHandler
+    {
+        public List<string>? Log;
+
+        public void HandleBackButton() => Log?.Add("screen");
+    }
+
     private sealed class Handler(string name, List<string> log) : IBackButtonHandler
     {
         public void HandleBackButton() => log.Add(name);
