@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Drawing;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.Tweening;

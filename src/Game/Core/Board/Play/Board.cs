@@ -31,6 +31,8 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     private BoardState boardState;
     private GameEngine? gameEngine;
     private bool listensToSettings;
+    private SettingsManager? settings;
+    private DailyChallengeManager? dailyChallenge;
     private static Board? mainBoard;
 
     /// <summary>Set by the end-of-game panel's next-deal action before it asks for a new deal.</summary>
@@ -39,9 +41,18 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     /// <summary>Makes the rules engine at start; the scene may give its own (tests give stores of their own).</summary>
     public Func<IGameShadowBoardSource, GameEngine> EngineFactory { get; set; } = static board => new GameEngine(board);
 
-    public SettingsManager Settings { get; set; } = null!;
+    /// <summary>The settings the board reads; the process-wide ones unless the scene gives its own.</summary>
+    public SettingsManager Settings
+    {
+        get => settings ??= SettingsManager.Instance;
+        set => settings = value;
+    }
 
-    public DailyChallengeManager DailyChallenge { get; set; } = null!;
+    public DailyChallengeManager DailyChallenge
+    {
+        get => dailyChallenge ??= DailyChallengeManager.Instance;
+        set => dailyChallenge = value;
+    }
 
     public IDailyChallengeWins DailyWins { get; set; } = new NoDailyChallengeWins();
 
@@ -70,8 +81,6 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
 
     protected override void OnCreate()
     {
-        Settings ??= SettingsManager.Instance;
-        DailyChallenge ??= DailyChallengeManager.Instance;
         mainBoard = this;
         CreateCards();
         foreach (var tableau in tableaus) tableau.PrepareTableau();
