@@ -12,7 +12,7 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(Table.Title);
+            host = new DesktopHost(GameWindow.Title);
         }
         catch (InvalidOperationException e)
         {
@@ -23,12 +23,7 @@ public static class Program
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using (host)
-        {
-            Table.Build(host);
-            host.Run();
-        }
-
+        using (host) new GameWindow(host).Run();
         return 0;
 
         void Close(PosixSignalContext context)

@@ -4,7 +4,7 @@ using Platform.Hosting;
 
 namespace Platform.Tests.Audio;
 
-[Collection(nameof(AudioCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public sealed class AudioOutputTests : IDisposable
 {
     private readonly IAudioOutput before = AudioOutput.Current;

@@ -2,7 +2,7 @@ using Platform.Randomness;
 
 namespace Platform.Tests.Randomness;
 
-[Collection(nameof(GameRandomCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public sealed class GameRandomTests : IDisposable
 {
     public GameRandomTests() => GameRandom.Source = new Random(20261227);

@@ -2,7 +2,7 @@ using Platform.Time;
 
 namespace Platform.Tests.Time;
 
-[Collection(nameof(WallClockCollection))]
+[Collection(nameof(ProcessWideCollection))]
 public sealed class WallClockTests : IDisposable
 {
     private static readonly TimeZoneInfo PlusTwo = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");

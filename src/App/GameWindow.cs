@@ -1,0 +1,37 @@
+using Platform.Hosting;
+using Tavrin.SceneSetup;
+using GameBoard = Tavrin.Board.Board;
+
+namespace Tavrin.App;
+
+/// <summary>The game in the desktop window: builds the game's scene and runs it until the window closes or the back key quits.</summary>
+public sealed class GameWindow
+{
+    public const string Title = "Tavrin Patience";
+
+    private bool quitRequested;
+
+    public GameWindow(DesktopHost host)
+    {
+        Host = host ?? throw new ArgumentNullException(nameof(host));
+        Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions { QuitApplication = Quit });
+    }
+
+    public DesktopHost Host { get; }
+
+    public GameBoard Board { get; }
+
+    /// <summary>The back key asked to leave with no screen open.</summary>
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Runs frames at the target rate until the window closes or the back key quits; quitting saves the stored preferences.</summary>
+    public void Run() => Host.Run();
+
+    public bool RunFrame() => Host.RunFrame();
+
+    private void Quit()
+    {
+        quitRequested = true;
+        Host.RequestClose();
+    }
+}

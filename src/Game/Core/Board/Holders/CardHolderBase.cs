@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Platform.Scenes;
+using Platform.Tweening;
+using Tavrin.Board.Cards;
+using Tavrin.Utilities;
+
+namespace Tavrin.Board;
+
+/// <summary>What the three holder kinds share: the raw index, the hint pulse and the card flights.</summary>
+public abstract class CardHolderBase : Behaviour, ICardHolder
+{
+    /// <summary>Seconds a card takes to fly to its place.</summary>
+    public const float FlightSeconds = 0.2f;
+
+    /// <summary>Seconds the hint light stays on.</summary>
+    public const float HintPulseSeconds = 1.6f;
+
+    /// <summary>Set in the scene; stored in saved games, so it never changes between versions.</summary>
+    public int rawIndex;
+
+    /// <summary>Lit by the hint pulse; set in the scene.</summary>
+    public SceneObject? hintLight;
+
+    private readonly List<Routine> hintPulses = [];
+
+    public int GetRawIndex() => rawIndex;
+
+    public abstract bool DoesRectCollideWithCard(Card card);
+
+    public abstract bool DoesAcceptCard(Card card);
+
+    public virtual bool IsStructureBreakerCard(Card card) => false;
+
+    public virtual bool IsMoveableCard(Card card) => true;
+
+    public abstract void ReceiveCard(Card card, bool isLoadGame);
+
+    public abstract void RemoveCard(Card card);
+
+    public abstract void TakeBackCard(Card card);
+
+    public virtual void ReceiveUndoCard(Card card, bool didBreakStructure) => ReceiveCard(card, false);
+
+    public abstract Card? GetLastCard();
+
+    public virtual void OnCardTouchDown(Card card)
+    {
+    }
+
+    public abstract int CardsAmount();
+
+    public abstract void ResetCardHolder();
+
+    public void StartHintAnimation()
+    {
+        CancelHintAnimation();
+        hintPulses.Add(StartRoutine(HintPulse()));
+    }
+
+    public void CancelHintAnimation()
+    {
+        foreach (var pulse in hintPulses) pulse.Stop();
+        hintPulses.Clear();
+        hintLight?.SetActive(false);
+    }
+
+    /// <summary>Puts the card at its place at once and gives it its draw orders.</summary>
+    protected static void Place(Card card, Vector3 target, int pileIndex)
+    {
+        card.Owner.WorldPosition = target;
+        card.UpdatePileIndex(pileIndex);
+    }
+
+    /// <summary>
+    /// Flies the card to its place, announcing the flight's start and end. The draw orders are applied
+    /// on landing, so the card stays above the others on its way.
+    /// </summary>
+    protected void Fly(Card card, Vector3 target, int pileIndex)
+    {
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.CardTargetAnimationDidStart);
+        var flight = card.StartFlight();
+        TweenEngine.For(Scene).Move(card.Owner, target, FlightSeconds).OnComplete(() =>
+        {
+            card.UpdatePileIndex(pileIndex);
+            card.FinishFlight(flight);
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.CardTargetAnimationDidFinish);
+        });
+    }
+
+    /// <summary>Whether a point lies strictly within half a card of a centre, in both directions.</summary>
+    protected static bool WithinOneCard(Vector3 point, Vector3 centre) =>
+        MathF.Abs(point.X - centre.X) < Card.GetHalfWidth() && MathF.Abs(point.Y - centre.Y) < Card.GetHalfHeight();
+
+    private IEnumerator HintPulse()
+    {
+        hintLight?.SetActive(true);
+        yield return Wait.Seconds(HintPulseSeconds);
+        hintLight?.SetActive(false);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tavrin.Board;
+
+public enum BoardState
+{
+    BoardStatePlaying = 0,
+    BoardStateWon = 1,
+}

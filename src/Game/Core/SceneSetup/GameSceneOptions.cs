@@ -1,0 +1,19 @@
+using Tavrin.Board.Engine;
+using Tavrin.Settings;
+
+namespace Tavrin.SceneSetup;
+
+/// <summary>What a scene may be given instead of the process-wide defaults; tests give their own stores.</summary>
+public sealed class GameSceneOptions
+{
+    public SettingsManager? Settings { get; init; }
+
+    /// <summary>Makes the board's rules engine; by default one over the stored preferences and the scene's clock.</summary>
+    public Func<IGameShadowBoardSource, GameEngine>? EngineFactory { get; init; }
+
+    /// <summary>Draws the win animation's scattering.</summary>
+    public Random? WinRandom { get; init; }
+
+    /// <summary>Quitting the application from the back key.</summary>
+    public Action? QuitApplication { get; init; }
+}

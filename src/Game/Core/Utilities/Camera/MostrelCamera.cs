@@ -1,0 +1,138 @@
+using System.Numerics;
+using Platform.Drawing;
+using Platform.Scenes;
+using Tavrin.Operations;
+using Tavrin.Settings;
+
+namespace Tavrin.Utilities;
+
+/// <summary>
+/// On the main camera: watches the screen's shape, announces the orientation, stands the camera back
+/// so the board fills the screen's width and lines the board's top up under the scoreboard.
+/// </summary>
+public sealed class MostrelCamera : Behaviour
+{
+    public const float PortraitBoardWidth = 1.25f;
+    public const float TabletLandscapeBoardWidth = 2.0f;
+    public const float PhoneLandscapeBoardWidth = 2.5f;
+
+    /// <summary>Fraction of the screen height above the board when no screen gives a placeholder (banner and scoreboard).</summary>
+    public const float DefaultBoardTopFraction = 0.04f;
+
+    public IMostrelScreen MostrelScreen = null!;
+    private MostrelOrientation currentOrientation;
+    private float arrangedAspect;
+    private static Camera? _mainCamera;
+    private static MostrelCamera? _mainMostrelCamera;
+
+    /// <summary>
+    /// The screen point under which the board starts (below the banner and the scoreboard). The main
+    /// canvas gives it; until then a strip at the top is left free.
+    /// </summary>
+    public Func<Vector2>? BoardPlaceholderPosition { get; set; }
+
+    public MostrelOrientation CurrentOrientation => currentOrientation;
+
+    /// <summary>The scene's main camera, cached; looked up again once the cached one is gone.</summary>
+    public static Camera? MainCamera
+    {
+        get
+        {
+            if (_mainCamera is null || _mainCamera.IsDestroyed || _mainCamera.Scene != Scene.Current) _mainCamera = Camera.Main;
+            return _mainCamera;
+        }
+    }
+
+    public static MostrelCamera? MainMostrelCamera
+    {
+        get
+        {
+            if (_mainMostrelCamera is null || _mainMostrelCamera.IsDestroyed || _mainMostrelCamera.Scene != Scene.Current)
+                _mainMostrelCamera = MainCamera?.GetBehaviour<MostrelCamera>();
+            return _mainMostrelCamera;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        MostrelScreen ??= new MostrelScreen(Scene.Screen);
+        currentOrientation = GetOrientation();
+    }
+
+    protected override void OnStart()
+    {
+        currentOrientation = GetOrientation();
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.OrientationChanged, currentOrientation);
+        ArrangeCameraPlacement();
+        ArrangeBoardPlacement();
+        MostrelMessenger.AddListener<Setting, bool>(MostrelMessengerEvents.SettingUpdated, OnSettingUpdated);
+    }
+
+    protected override void OnDestroy() =>
+        MostrelMessenger.RemoveListener<Setting, bool>(MostrelMessengerEvents.SettingUpdated, OnSettingUpdated);
+
+    protected override void OnFrame()
+    {
+        var orientation = GetOrientation();
+        if (orientation != currentOrientation)
+        {
+            currentOrientation = orientation;
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.OrientationChanged, orientation);
+            ArrangeCameraPlacement();
+            ArrangeBoardPlacement();
+        }
+        else if (Scene.Screen.Aspect != arrangedAspect)
+        {
+            // A window resized within one orientation still needs the board to fill its width.
+            ArrangeCameraPlacement();
+            ArrangeBoardPlacement();
+        }
+    }
+
+    /// <summary>A square screen counts as landscape.</summary>
+    public MostrelOrientation GetOrientation() =>
+        MostrelScreen.GetWidth() >= MostrelScreen.GetHeight() ? MostrelOrientation.Landscape : MostrelOrientation.Portrait;
+
+    public float GetBoardWidth() =>
+        GetOrientation() == MostrelOrientation.Portrait ? PortraitBoardWidth
+        : DeviceMeasurements.IsTablet() ? TabletLandscapeBoardWidth
+        : PhoneLandscapeBoardWidth;
+
+    public void ArrangeCameraPlacement()
+    {
+        var camera = GetBehaviour<Camera>();
+        if (camera is null) return;
+        arrangedAspect = camera.Aspect;
+        var d = CameraPlacement.Distance(GetBoardWidth(), camera.FieldOfView, camera.Aspect);
+        Owner.LocalPosition = new Vector3(0, 0, -d);
+    }
+
+    public void ArrangeBoardPlacement()
+    {
+        var camera = GetBehaviour<Camera>();
+        if (camera is null) return;
+        var p = BoardPlaceholderPosition?.Invoke()
+            ?? new Vector2(Scene.Screen.Width / 2f, Scene.Screen.Height * DefaultBoardTopFraction);
+        var c = Owner.WorldPosition.Z;
+        var y = camera.ScreenToWorld(p, -c).Y;
+        var local = Owner.LocalPosition;
+        Owner.LocalPosition = local with { Y = local.Y - y };
+    }
+
+    /// <summary>On the desktop the window is turned by resizing it; there is no auto-rotate setting to follow.</summary>
+    public void ToggleAutoRotation()
+    {
+    }
+
+    public bool DeviceAutoRotationIsOn() => true;
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused) ToggleAutoRotation();
+    }
+
+    private void OnSettingUpdated(Setting setting, bool newValue)
+    {
+        if (setting == Setting.HideScoreboard) ArrangeBoardPlacement();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tavrin.Utilities;
+
+public enum MostrelOrientation
+{
+    Portrait = 0,
+    Landscape = 1,
+}

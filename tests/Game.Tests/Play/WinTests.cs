@@ -1,0 +1,86 @@
+using Tavrin.Board;
+using Tavrin.Board.Score;
+using Tavrin.Operations;
+using Tavrin.Utilities;
+
+namespace Game.Tests.Play;
+
+/// <summary>The winning move: reports, sound, the saved game cleared, the animation and the panel or trophy popup.</summary>
+public sealed class WinTests : BoardScope
+{
+    private static readonly string[] WinEvents =
+    [
+        MostrelMessengerEvents.CardWinAnimationDidStart, MostrelMessengerEvents.CardWinAnimationDidFinish,
+        MostrelMessengerEvents.EndGamePanelShow, MostrelMessengerEvents.DailyChallengeGameWonPopupShow,
+    ];
+
+    [Fact]
+    public void The_last_card_wins_within_its_tap_and_the_panel_follows_1_7_seconds_later_before_the_animation_ends()
+    {
+        var rig = new BoardRig(autoComplete: false, layout: Layouts.OneTapFromWinning);
+        var log = new BusLog(WinEvents);
+        OperationsRecord.Clear();
+
+        rig.Tap(rig.Card("KS"), settle: false);
+        var wonAt = rig.Host.Scene.Clock.Time;
+        Assert.Equal(BoardState.BoardStateWon, rig.Board.BoardState);
+        Assert.Equal(
+        [
+            $"track games: first_move/move/-/-/- = {BoardRig.LayoutSeed}",
+            "attribution GameWon_1",
+            "attribution GameCompleted",
+            $"track games: game_end/success/0:300:1/random/- = {BoardRig.LayoutSeed}",
+        ], OperationsRecord.Calls);
+        Assert.Equal(["card", "win"], rig.Sounds.Played);
+        Assert.False(rig.Saved.IsSaveGameExist());
+
+        rig.Settle(4);
+        Assert.Equal(0.2, log.TimeOf(MostrelMessengerEvents.CardWinAnimationDidStart) - wonAt, 1);
+        Assert.Equal(1.7, log.TimeOf(MostrelMessengerEvents.EndGamePanelShow) - wonAt, 1);
+        Assert.True(log.TimeOf(MostrelMessengerEvents.CardWinAnimationDidFinish) > log.TimeOf(MostrelMessengerEvents.EndGamePanelShow));
+        Assert.Equal(1, log.Count(MostrelMessengerEvents.CardWinAnimationDidFinish));
+        Assert.Equal(0, log.Count(MostrelMessengerEvents.DailyChallengeGameWonPopupShow));
+    }
+
+    [Fact]
+    public void Cards_take_no_input_once_the_game_is_won()
+    {
+        var rig = new BoardRig(autoComplete: false, layout: Layouts.OneTapFromWinning);
+        rig.Tap(rig.Card("KS"), settle: false);
+        var moves = rig.Board.GameEngine.GetCurrentGameScore().MoveCount;
+
+        rig.Card("QS").PointerClicked(wasDragged: false);
+        rig.Settle();
+
+        Assert.Equal(["card", "win"], rig.Sounds.Played);
+        Assert.Equal(moves, rig.Board.GameEngine.GetCurrentGameScore().MoveCount);
+    }
+
+    [Theory]
+    [InlineData(false, MostrelMessengerEvents.DailyChallengeGameWonPopupShow)]
+    [InlineData(true, MostrelMessengerEvents.EndGamePanelShow)]
+    public void A_daily_win_shows_the_trophy_popup_only_for_a_day_not_yet_won(bool alreadyWon, string expected)
+    {
+        var rig = new BoardRig(autoComplete: false, layout: Layouts.OneTapFromWinning);
+        var daily = new DailyWins(alreadyWon);
+        rig.Board.DailyChallenge = rig.Daily;
+        rig.Board.DailyWins = daily;
+        rig.Daily.IsDailyChallengeFlowActive = true;
+        var log = new BusLog(WinEvents);
+
+        rig.Tap(rig.Card("KS"));
+
+        Assert.Equal(1, log.Count(expected));
+        Assert.Equal(1, log.Count(MostrelMessengerEvents.EndGamePanelShow) + log.Count(MostrelMessengerEvents.DailyChallengeGameWonPopupShow));
+        Assert.Equal(1, daily.Recorded);
+    }
+
+    private sealed class DailyWins(bool alreadyWon) : IDailyChallengeWins
+    {
+        public int Recorded { get; private set; }
+
+        public bool IsAlreadyWon(int dcSeed) => alreadyWon;
+
+        public void GameWon(int dcSeed, CurrentGameScore score) => Recorded++;
+    }
+}
