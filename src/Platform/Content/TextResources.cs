@@ -15,10 +15,10 @@ public static class TextResources
     /// <summary>The text of the resource, or null when it is missing, unreadable, or the path leaves the resource folder.</summary>
     public static string? Load(string path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) return null;
         var baseDir = Path.GetFullPath(Root);
         var full = Path.GetFullPath(Path.Combine(baseDir, path.EndsWith(".txt", StringComparison.Ordinal) ? path : path + ".txt"));
-        if (!full.StartsWith(baseDir + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        if (!full.StartsWith(baseDir.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         try
         {
             return File.Exists(full) ? File.ReadAllText(full) : null;

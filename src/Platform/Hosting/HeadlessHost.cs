@@ -1,25 +1,36 @@
+using Platform.Drawing;
 using Platform.Scenes;
 
 namespace Platform.Hosting;
 
 /// <summary>
 /// A host without a window: the caller steps the clock by hand, so game logic runs in tests frame by
-/// frame. It makes its scene the current one.
+/// frame. Frames are drawn into a <see cref="RecordingBackend"/>. It makes its scene the current one.
 /// </summary>
 public sealed class HeadlessHost
 {
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
-    public HeadlessHost()
+    public HeadlessHost(int screenWidth = 1280, int screenHeight = 720)
     {
         Scene = new Scene();
+        Scene.Screen.Resize(screenWidth, screenHeight);
         Scene.MakeCurrent(Scene);
+        Drawing = new FrameComposer(Scene, Backend);
     }
 
     public Scene Scene { get; }
 
-    /// <summary>Runs one frame of the given length.</summary>
-    public void Step(double seconds = DefaultFrameSeconds) => Scene.RunFrame(seconds);
+    public RecordingBackend Backend { get; } = new();
+
+    public FrameComposer Drawing { get; }
+
+    /// <summary>Runs one frame of the given length and draws it.</summary>
+    public void Step(double seconds = DefaultFrameSeconds)
+    {
+        Scene.RunFrame(seconds);
+        Drawing.Compose();
+    }
 
     /// <summary>Runs frames of the given length until at least the given time has passed.</summary>
     public void Advance(double seconds, double frameSeconds = DefaultFrameSeconds)
@@ -28,6 +39,9 @@ public sealed class HeadlessHost
         var frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-9);
         for (var i = 0; i < frames; i++) Step(frameSeconds);
     }
+
+    /// <summary>The window changed size; the next frame is drawn for the new size.</summary>
+    public void Resize(int width, int height) => Scene.Screen.Resize(width, height);
 
     public void Pause(bool paused) => Scene.SendApplicationPause(paused);
 

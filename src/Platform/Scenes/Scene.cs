@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Display;
 
 namespace Platform.Scenes;
 
@@ -21,6 +22,9 @@ public sealed partial class Scene
     private int removedSystems;
 
     public FrameClock Clock { get; } = new();
+
+    /// <summary>The screen this scene is shown on; hosts resize it with the window.</summary>
+    public Screen Screen { get; } = new(1280, 720);
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool IsInFrame { get; private set; }
@@ -154,6 +158,9 @@ public sealed partial class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    /// <summary>Every top-level object of the running scene, hidden ones included, in order.</summary>
+    internal List<SceneObject> RootList => roots;
 
     private void Place(SceneObject obj, SceneObject? parent)
     {

@@ -1,10 +1,15 @@
 namespace Platform.Storage;
 
 /// <summary>A store that keeps everything in memory; the default until a host installs a file-backed one, and the store of tests.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+public class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    private readonly object gate = new();
+
+    /// <summary>Guards the values; file-backed stores share it so a save sees one consistent state.</summary>
+    protected object Gate { get; } = new();
+
+    /// <summary>True after a change that no <see cref="Save"/> has written yet.</summary>
+    protected bool IsDirty { get; set; }
 
     public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
@@ -15,32 +20,53 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key)
     {
-        lock (gate) return values.ContainsKey(key);
+        lock (Gate) return key is not null && values.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
-        lock (gate) values.Remove(key);
+        if (key is null) return;
+        lock (Gate) IsDirty |= values.Remove(key);
     }
 
     public void DeleteAll()
     {
-        lock (gate) values.Clear();
+        lock (Gate)
+        {
+            IsDirty |= values.Count > 0;
+            values.Clear();
+        }
     }
 
-    public void Save()
+    public virtual void Save()
     {
+        lock (Gate) IsDirty = false;
+    }
+
+    /// <summary>A copy of every entry (int, float or string values); the caller holds <see cref="Gate"/>.</summary>
+    protected KeyValuePair<string, object>[] Entries() => values.ToArray();
+
+    /// <summary>Replaces every entry; the caller holds <see cref="Gate"/>.</summary>
+    protected void ReplaceEntries(IEnumerable<KeyValuePair<string, object>> entries)
+    {
+        values.Clear();
+        foreach (var (key, value) in entries) values[key] = value;
     }
 
     // A value stored under another kind reads as the default, as the engine's store does.
     private T Get<T>(string key, T defaultValue)
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
+        if (key is null) return defaultValue;
+        lock (Gate) return values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
     }
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) values[key] = value;
+        lock (Gate)
+        {
+            values[key] = value;
+            IsDirty = true;
+        }
     }
 }

@@ -1,0 +1,77 @@
+using System.Drawing;
+using System.Globalization;
+using System.Numerics;
+using Platform.Drawing;
+
+namespace Platform.Cards;
+
+/// <summary>
+/// The card pictures, painted by our own code at start-up into two atlases: "CardsClassic" and
+/// "CardsSmall" (larger corner marks for the small-cards setting). Each holds the 52 faces named "0"
+/// (ace of spades) to "51" (king of diamonds), in the raw-index groups spades, clubs, hearts, diamonds,
+/// plus "back" and "overlay" (a white card shape to tint for dimming).
+/// </summary>
+public sealed class CardArt
+{
+    public const string ClassicSetName = "CardsClassic";
+    public const string SmallSetName = "CardsSmall";
+    public const string BackName = "back";
+    public const string OverlayName = "overlay";
+
+    /// <summary>The width of a card in world units; the pictures are scaled to it.</summary>
+    public const float WorldWidth = 0.285f;
+
+    public const int PixelWidth = CardPainter.Width;
+    public const int PixelHeight = CardPainter.Height;
+
+    private const int Columns = 14;
+    private const int Rows = 4;
+
+    private CardArt(SpriteSet classic, SpriteSet small)
+    {
+        Classic = classic;
+        Small = small;
+    }
+
+    public SpriteSet Classic { get; }
+
+    public SpriteSet Small { get; }
+
+    /// <summary>Paints both atlases through the backend and registers them by name.</summary>
+    public static CardArt Paint(IDrawingBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        var classic = PaintSet(backend, ClassicSetName, largeMarks: false);
+        var small = PaintSet(backend, SmallSetName, largeMarks: true);
+        SpriteSet.Register(classic);
+        SpriteSet.Register(small);
+        return new CardArt(classic, small);
+    }
+
+    /// <summary>The face sprite's name of a card: its raw index (1 to 52) less one.</summary>
+    public static string FaceName(int rawIndex)
+    {
+        if (rawIndex is < 1 or > 52) throw new ArgumentOutOfRangeException(nameof(rawIndex), rawIndex, "A card's raw index lies between 1 and 52.");
+        return (rawIndex - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static SpriteSet PaintSet(IDrawingBackend backend, string name, bool largeMarks)
+    {
+        var list = new DrawList();
+        var painter = new CardPainter(backend, list, largeMarks);
+        for (var i = 0; i < 52; i++) painter.Face(Cell(i % 13, i / 13), group: i / 13, rank: i % 13 + 1);
+        painter.Back(Cell(13, 0));
+        painter.Overlay(Cell(13, 1));
+        var texture = backend.CreateTexture(name, Columns * PixelWidth, Rows * PixelHeight, list);
+        const float PixelsPerUnit = PixelWidth / WorldWidth;
+        var sprites = new List<Sprite>();
+        for (var i = 0; i < 52; i++) sprites.Add(new Sprite(i.ToString(CultureInfo.InvariantCulture), texture, Region(i % 13, i / 13), PixelsPerUnit));
+        sprites.Add(new Sprite(BackName, texture, Region(13, 0), PixelsPerUnit));
+        sprites.Add(new Sprite(OverlayName, texture, Region(13, 1), PixelsPerUnit));
+        return new SpriteSet(name, sprites);
+    }
+
+    private static Vector2 Cell(int column, int row) => new(column * PixelWidth, row * PixelHeight);
+
+    private static RectangleF Region(int column, int row) => new(column * PixelWidth, row * PixelHeight, PixelWidth, PixelHeight);
+}

@@ -1,0 +1,7 @@
+namespace Platform.Display;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    Landscape,
+}

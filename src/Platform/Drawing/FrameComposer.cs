@@ -1,0 +1,50 @@
+using Platform.Scenes;
+
+namespace Platform.Drawing;
+
+/// <summary>
+/// Builds each frame's draw list (sprites, then the other sources) and hands it to the backend only when
+/// it differs from the last one shown, so an unchanging table costs no drawing at all.
+/// </summary>
+public sealed class FrameComposer
+{
+    private readonly IDrawingBackend backend;
+    private readonly List<IDrawSource> sources = [];
+    private DrawList current = new();
+    private DrawList shown = new();
+    private Color shownBackground;
+    private bool anyShown;
+
+    public FrameComposer(Scene scene, IDrawingBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Sprites = new SpriteDrawer(scene);
+    }
+
+    public SpriteDrawer Sprites { get; }
+
+    public IDrawingBackend Backend => backend;
+
+    /// <summary>The colour behind everything.</summary>
+    public Color Background { get; set; } = Color.Black;
+
+    /// <summary>Adds a source drawn after the sprites and the sources added before it.</summary>
+    public void AddSource(IDrawSource source) => sources.Add(source ?? throw new ArgumentNullException(nameof(source)));
+
+    public bool RemoveSource(IDrawSource source) => sources.Remove(source);
+
+    /// <summary>Builds the frame and presents it when it changed (or when forced); returns whether it was presented.</summary>
+    public bool Compose(bool force = false)
+    {
+        current.Clear();
+        Sprites.Draw(current);
+        foreach (var source in sources) source.Draw(current);
+        if (!force && anyShown && shownBackground == Background && current.ContentEquals(shown)) return false;
+        backend.Present(current, Background);
+        (current, shown) = (shown, current);
+        shownBackground = Background;
+        anyShown = true;
+        return true;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Platform.Diagnostics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Platform.Drawing;
+
+/// <summary>Draws through Raylib into the open window. Made by the desktop host once the window exists.</summary>
+public sealed class RaylibBackend : IDrawingBackend, IDisposable
+{
+    /// <summary>Size the shipped font is rasterised at; text is scaled from it.</summary>
+    private const int FontBaseSize = 64;
+
+    private readonly List<RenderTexture2D> renderTextures = [];
+    private readonly DrawList last = new();
+    private Color lastBackground;
+    private Font font;
+    private bool ownsFont;
+    private bool disposed;
+
+    public RaylibBackend()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        if (File.Exists(path))
+        {
+            var codepoints = FontCodepoints();
+            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ownsFont = true;
+        }
+        else
+        {
+            EngineLog.Error($"The shipped font is missing at '{path}'; text falls back to Raylib's own.");
+            font = Raylib.GetFontDefault();
+        }
+    }
+
+    public Texture CreateTexture(string name, int width, int height, DrawList content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Draw(content);
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        renderTextures.Add(target);
+        return new Texture(name, width, height, target.Texture);
+    }
+
+    public Vector2 MeasureText(string text, float fontSize) => Raylib.MeasureTextEx(font, text ?? string.Empty, fontSize, 0f);
+
+    public void Present(DrawList frame, Color background)
+    {
+        if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
+        lastBackground = background;
+        Show(null);
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // The back buffer is read before it is swapped, so the last frame is drawn again for the capture.
+        Show(path);
+        if (!File.Exists(path)) throw new IOException($"Raylib could not write the screenshot '{path}'.");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var target in renderTextures) Raylib.UnloadRenderTexture(target);
+        renderTextures.Clear();
+        if (ownsFont) Raylib.UnloadFont(font);
+        ownsFont = false;
+    }
+
+    private void Show(string? capturePath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(lastBackground));
+        Draw(last);
+        if (capturePath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, capturePath);
+            Raylib.UnloadImage(image);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void Draw(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            var color = ToRaylib(c.Color);
+            switch (c.Kind)
+            {
+                case DrawKind.Texture when c.Texture?.Native is Texture2D texture:
+                    // Render textures hold their rows bottom up: read the region upside down.
+                    var s = c.Source;
+                    var source = new RlRectangle(s.X, texture.Height - s.Y - s.Height, s.Width, -s.Height);
+                    Raylib.DrawTexturePro(texture, source, new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, color);
+                    break;
+                case DrawKind.Rectangle:
+                    Raylib.DrawRectanglePro(new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, color);
+                    break;
+                case DrawKind.RoundedRectangle:
+                    var shorter = MathF.Min(c.Size.X, c.Size.Y);
+                    var roundness = shorter <= 0 ? 0 : Math.Clamp(2f * c.Radius / shorter, 0f, 1f);
+                    Raylib.DrawRectangleRounded(new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), roundness, 12, color);
+                    break;
+                case DrawKind.Circle:
+                    Raylib.DrawCircleV(c.Position, c.Radius, color);
+                    break;
+                case DrawKind.Text when c.Text is not null:
+                    Raylib.DrawTextPro(font, c.Text, c.Position, c.Origin, c.Rotation, c.Radius, 0f, color);
+                    break;
+            }
+        }
+    }
+
+    private static RlColor ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    // Latin text of the translations plus the card suits.
+    private static int[] FontCodepoints()
+    {
+        var points = new List<int>();
+        for (var c = 32; c < 127; c++) points.Add(c);
+        for (var c = 160; c < 0x250; c++) points.Add(c);
+        for (var c = 0x2010; c < 0x2030; c++) points.Add(c);
+        for (var c = 0x2660; c < 0x2668; c++) points.Add(c);
+        return points.ToArray();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Platform.Drawing;
+
+/// <summary>A backend without pixels: it keeps what it was asked to draw, for tests and benchmarks.</summary>
+public sealed class RecordingBackend : IDrawingBackend
+{
+    private readonly List<(Texture Texture, DrawList Content)> textures = [];
+
+    /// <summary>A copy of the last presented frame.</summary>
+    public DrawList LastFrame { get; } = new();
+
+    public Color LastBackground { get; private set; }
+
+    public int PresentCount { get; private set; }
+
+    public IReadOnlyList<(Texture Texture, DrawList Content)> Textures => textures;
+
+    public Texture CreateTexture(string name, int width, int height, DrawList content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
+        var copy = new DrawList();
+        copy.CopyFrom(content);
+        var texture = new Texture(name, width, height, null);
+        textures.Add((texture, copy));
+        return texture;
+    }
+
+    // Roughly the proportions of the shipped font, enough for layout in tests.
+    public Vector2 MeasureText(string text, float fontSize) => new((text?.Length ?? 0) * fontSize * 0.6f, fontSize);
+
+    public void Present(DrawList frame, Color background)
+    {
+        LastFrame.CopyFrom(frame);
+        LastBackground = background;
+        PresentCount++;
+    }
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException($"The recording backend has no pixels to write to '{path}'.");
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Platform.Drawing;
+using Platform.Scenes;
+using Raylib_cs;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// The desktop host: a resizable Raylib window running the scene at <see cref="Application.TargetFrameRate"/>.
+/// A frame is drawn only when its picture changed (or after a resize, or once a second), otherwise the
+/// loop sleeps, so an idle table costs almost nothing. Closing the window quits; minimising pauses; the
+/// window's focus reaches the focus callbacks. Raylib allows one window per process.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const double MaxFrameSeconds = 0.25;
+    private const double RefreshSeconds = 1.0;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameAt;
+    private double lastDrawAt;
+    private bool focused = true;
+    private bool minimised;
+    private bool quitDone;
+    private bool closed;
+
+    public DesktopHost(string title, int width = 1280, int height = 720)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?");
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(320, 240);
+        Scene = new Scene();
+        Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Scene.MakeCurrent(Scene);
+        Backend = new RaylibBackend();
+        Drawing = new FrameComposer(Scene, Backend);
+    }
+
+    public Scene Scene { get; }
+
+    public RaylibBackend Backend { get; }
+
+    public FrameComposer Drawing { get; }
+
+    /// <summary>Frames whose picture was drawn; the others cost no drawing.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Runs until the window is closed, then quits.</summary>
+    public void Run()
+    {
+        while (RunFrame()) SleepUntilNextFrame();
+        Quit();
+    }
+
+    /// <summary>One turn of the loop: window events, one scene frame, drawing if needed. False once the window asked to close.</summary>
+    public bool RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        if (Raylib.WindowShouldClose()) return false;
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
+        lastFrameAt = now;
+        var force = TrackWindow();
+        Scene.RunFrame(delta);
+        var drew = !minimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
+        if (drew)
+        {
+            lastDrawAt = now;
+            DrawnFrames++;
+        }
+        else
+        {
+            // Drawing polls the window's events; without it they are polled here.
+            Raylib.PollInputEvents();
+        }
+
+        return true;
+    }
+
+    public void SaveScreenshot(string path) => Backend.SaveScreenshot(path);
+
+    /// <summary>Sends the quit callbacks and saves the stored preferences; once.</summary>
+    public void Quit()
+    {
+        if (quitDone) return;
+        quitDone = true;
+        ApplicationQuit.Run(Scene);
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        Quit();
+        closed = true;
+        Backend.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private bool TrackWindow()
+    {
+        var force = false;
+        if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != Scene.Screen.Width || Raylib.GetScreenHeight() != Scene.Screen.Height)
+        {
+            Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            force = true;
+        }
+
+        var nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            Scene.SendApplicationPause(minimised);
+            force = true;
+        }
+
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            Scene.SendApplicationFocus(focused);
+        }
+
+        return force;
+    }
+
+    private void SleepUntilNextFrame()
+    {
+        var frame = 1.0 / Application.TargetFrameRate;
+        var wait = lastFrameAt + frame - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+}
