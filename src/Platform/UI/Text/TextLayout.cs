@@ -1,0 +1,94 @@
+namespace Platform.UI.Text;
+
+/// <summary>
+/// Lays styled runs out in lines: explicit line breaks always, word wrapping at spaces when a width is
+/// given. Positions are from the block's top left, y down. The lists are reused between builds.
+/// </summary>
+public sealed class TextLayout
+{
+    /// <summary>Line height as a multiple of the largest font size on the line.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private readonly List<TextPiece> pieces = [];
+    private readonly List<float> lineWidths = [];
+    private readonly List<float> lineHeights = [];
+    private float x;
+    private float top;
+    private float lineHeight;
+    private int lineStart;
+
+    public IReadOnlyList<TextPiece> Pieces => pieces;
+
+    public IReadOnlyList<float> LineWidths => lineWidths;
+
+    public float Width { get; private set; }
+
+    public float Height { get; private set; }
+
+    /// <summary>Lays the runs out; a width of 0 or less (or infinity) never wraps.</summary>
+    public void Build(IReadOnlyList<TextRun> runs, float baseSize, float maxWidth, bool wrap)
+    {
+        pieces.Clear();
+        lineWidths.Clear();
+        lineHeights.Clear();
+        x = top = 0;
+        lineHeight = 0;
+        lineStart = 0;
+        Width = Height = 0;
+        var limit = wrap && maxWidth > 0 && !float.IsInfinity(maxWidth) ? maxWidth : float.PositiveInfinity;
+        foreach (var run in runs) Place(run, run.Style.FontSize(baseSize), limit);
+        EndLine(baseSize);
+        Height = top;
+    }
+
+    private void Place(TextRun run, float size, float limit)
+    {
+        var text = run.Text;
+        // One word per step: the word with its trailing spaces, or a line break.
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '\n')
+            {
+                lineHeight = Math.Max(lineHeight, size * LineSpacing);
+                EndLine(size);
+                i++;
+                continue;
+            }
+
+            var end = i;
+            while (end < text.Length && text[end] != ' ' && text[end] != '\n') end++;
+            while (end < text.Length && text[end] == ' ') end++;
+            var word = i == 0 && end == text.Length ? text : text[i..end];
+            var width = TextMeasure.Width(word, size);
+            var visible = TextMeasure.Width(word.TrimEnd(' '), size);
+            if (x > 0 && x + visible > limit) EndLine(size);
+            pieces.Add(new TextPiece(word, run.Style, size, x, top, width, size, lineWidths.Count));
+            x += width;
+            lineHeight = Math.Max(lineHeight, size * LineSpacing);
+            i = end;
+        }
+    }
+
+    private void EndLine(float size)
+    {
+        if (lineHeight == 0) lineHeight = size * LineSpacing;
+        // Trailing spaces do not count towards the line's width.
+        var width = 0f;
+        for (var p = lineStart; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            var end = p == pieces.Count - 1 ? piece.X + TextMeasure.Width(piece.Text.TrimEnd(' '), piece.FontSize) : piece.X + piece.Width;
+            width = Math.Max(width, end);
+            pieces[p] = piece with { Top = top + (lineHeight - piece.FontSize * LineSpacing) };
+        }
+
+        lineWidths.Add(width);
+        lineHeights.Add(lineHeight);
+        Width = Math.Max(Width, width);
+        top += lineHeight;
+        x = 0;
+        lineHeight = 0;
+        lineStart = pieces.Count;
+    }
+}
