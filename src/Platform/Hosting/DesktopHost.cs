@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Drawing;
+using Platform.Input;
 using Platform.Scenes;
 using Raylib_cs;
 
@@ -17,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private const double RefreshSeconds = 1.0;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly RaylibInputFeed inputFeed;
     private double lastFrameAt;
     private double lastDrawAt;
     private bool focused = true;
@@ -40,6 +42,8 @@ public sealed class DesktopHost : IDisposable
         Scene.MakeCurrent(Scene);
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
+        Input = new InputDispatcher(Scene, Drawing.Sprites);
+        inputFeed = new RaylibInputFeed(Input);
     }
 
     public Scene Scene { get; }
@@ -47,6 +51,8 @@ public sealed class DesktopHost : IDisposable
     public RaylibBackend Backend { get; }
 
     public FrameComposer Drawing { get; }
+
+    public InputDispatcher Input { get; }
 
     /// <summary>Frames whose picture was drawn; the others cost no drawing.</summary>
     public long DrawnFrames { get; private set; }
@@ -67,6 +73,7 @@ public sealed class DesktopHost : IDisposable
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
         lastFrameAt = now;
         var force = TrackWindow();
+        inputFeed.Poll();
         Scene.RunFrame(delta);
         var drew = !minimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
         if (drew)

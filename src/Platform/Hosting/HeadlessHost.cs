@@ -1,4 +1,5 @@
 using Platform.Drawing;
+using Platform.Input;
 using Platform.Scenes;
 
 namespace Platform.Hosting;
@@ -17,6 +18,7 @@ public sealed class HeadlessHost
         Scene.Screen.Resize(screenWidth, screenHeight);
         Scene.MakeCurrent(Scene);
         Drawing = new FrameComposer(Scene, Backend);
+        Input = new InputDispatcher(Scene, Drawing.Sprites);
     }
 
     public Scene Scene { get; }
@@ -24,6 +26,9 @@ public sealed class HeadlessHost
     public RecordingBackend Backend { get; } = new();
 
     public FrameComposer Drawing { get; }
+
+    /// <summary>Feed synthetic pointer and back-key input here; it is dispatched at the start of the next step.</summary>
+    public InputDispatcher Input { get; }
 
     /// <summary>Runs one frame of the given length and draws it.</summary>
     public void Step(double seconds = DefaultFrameSeconds)

@@ -1,0 +1,9 @@
+namespace Platform.Input;
+
+internal enum PointerInputKind
+{
+    Down,
+    Move,
+    Up,
+    BackKey,
+}
