@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
         Input = new InputDispatcher(Scene, Drawing.Sprites);
+        UI.UiSystem.Attach(Scene, Drawing, Input);
         inputFeed = new RaylibInputFeed(Input);
     }
 

@@ -38,8 +38,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     /// <summary>Places the children now.</summary>
     public void SetLayout()
     {
+        // Widths first: a wrapping label's preferred height depends on the width it was given.
         Gather();
         var rects = Arrange(RectTransform.Rect, sizes);
+        for (var i = 0; i < children.Count; i++) Place(children[i], rects[i], ControlsWidth, false);
+        Gather();
+        rects = Arrange(RectTransform.Rect, sizes);
         for (var i = 0; i < children.Count; i++) Place(children[i], rects[i], ControlsWidth, ControlsHeight);
     }
 

@@ -16,8 +16,10 @@ public static class LayoutRebuilder
     public static void Rebuild(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var behaviour in obj.Behaviours)
-            if (behaviour is LayoutGroup { Enabled: true } group) group.SetLayout();
-        foreach (var child in obj.Children) Rebuild(child);
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is LayoutGroup { Enabled: true } group) group.SetLayout();
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Rebuild(children[i]);
     }
 }

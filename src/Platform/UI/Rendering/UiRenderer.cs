@@ -1,5 +1,6 @@
 using Platform.Drawing;
 using Platform.Scenes;
+using Platform.UI.Layout;
 using Platform.UI.Rects;
 
 namespace Platform.UI.Rendering;
@@ -14,6 +15,8 @@ public sealed class UiRenderer(Scene scene) : IDrawSource, IUiVisitor
     {
         painter.Begin(frame, scene.Screen.Height);
         UiTree.CollectCanvases(scene, canvases);
+        // Layout first, so a frame never shows children where last frame's sizes put them.
+        foreach (var canvas in canvases) LayoutRebuilder.Rebuild(canvas.Owner);
         foreach (var canvas in canvases) UiTree.Walk(canvas.Owner, 1f, this);
     }
 
