@@ -73,6 +73,7 @@ public sealed class TextLayout
     private void EndLine(float size)
     {
         if (lineHeight == 0) lineHeight = size * LineSpacing;
+        MergeLine();
         // Trailing spaces do not count towards the line's width.
         var width = 0f;
         for (var p = lineStart; p < pieces.Count; p++)
@@ -90,5 +91,24 @@ public sealed class TextLayout
         x = 0;
         lineHeight = 0;
         lineStart = pieces.Count;
+    }
+
+    // Words of one style on one line become one piece: one draw command, and links hit as a whole.
+    private void MergeLine()
+    {
+        var write = lineStart;
+        for (var read = lineStart; read < pieces.Count; read++)
+        {
+            var piece = pieces[read];
+            if (write > lineStart && pieces[write - 1] is var last && last.Style == piece.Style && last.FontSize == piece.FontSize)
+            {
+                pieces[write - 1] = last with { Text = last.Text + piece.Text, Width = piece.X + piece.Width - last.X };
+                continue;
+            }
+
+            pieces[write++] = piece;
+        }
+
+        pieces.RemoveRange(write, pieces.Count - write);
     }
 }
