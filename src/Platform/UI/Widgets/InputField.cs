@@ -48,6 +48,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!IsInteractive) return;
         var clean = new string(typed.Where(static c => !char.IsControl(c)).ToArray());
+        // Past the limit, what is typed is dropped; the text already there stays whole.
+        if (characterLimit > 0) clean = clean[..Math.Min(clean.Length, Math.Max(0, characterLimit - text.Length))];
         if (clean.Length == 0) return;
         Change(text.Insert(CaretPosition, clean), CaretPosition + clean.Length);
     }
