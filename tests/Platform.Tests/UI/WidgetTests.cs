@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Drawing;
 using Platform.UI.Input;
+using Platform.UI.Layout;
 using Platform.UI.Rects;
 using Platform.UI.Widgets;
 
@@ -71,6 +72,33 @@ public sealed class WidgetTests
         ui.Host.Step();
         Assert.Equal("", field.Text);
         Assert.True(field.Placeholder.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Clones_of_a_template_keep_their_own_texts_listeners_and_paddings()
+    {
+        var template = ui.Host.Scene.CreateTemplate("row");
+        template.AddBehaviour<RectTransform>();
+        template.AddBehaviour<Image>();
+        template.AddBehaviour<Button>().OnClick.AddListener(() => log.Add("template"));
+        template.AddBehaviour<VerticalLayoutGroup>().Padding.Top = 5;
+        var labelObject = ui.Host.Scene.CreateObject("text", template);
+        labelObject.AddBehaviour<RectTransform>();
+        labelObject.AddBehaviour<Label>();
+
+        var a = ui.Host.Scene.Instantiate(template, ui.Root);
+        var b = ui.Host.Scene.Instantiate(template, ui.Root);
+        a.GetBehaviourInDescendants<Label>()!.Text = "first";
+        b.GetBehaviourInDescendants<Label>()!.Text = "second";
+        a.GetBehaviour<Button>()!.OnClick.AddListener(() => log.Add("a"));
+        b.GetBehaviour<VerticalLayoutGroup>()!.Padding.Top = 50;
+        ui.Host.Step();
+
+        b.GetBehaviour<Button>()!.Tap();
+        Assert.Equal(["template"], log);
+        Assert.Equal(5, a.GetBehaviour<VerticalLayoutGroup>()!.Padding.Top);
+        var texts = ui.Host.Backend.LastFrame.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!).ToArray();
+        Assert.Equal(["first", "second"], texts);
     }
 
     [Fact]

@@ -14,8 +14,8 @@ namespace Platform.UI.Layout;
 public abstract class LayoutGroup : Behaviour, ILayoutElement
 {
     private static readonly Vector2 UpperLeft = new(0, 1);
-    private readonly List<RectTransform> children = [];
-    private readonly List<ChildSize> sizes = [];
+    private List<RectTransform> children = [];
+    private List<ChildSize> sizes = [];
 
     public RectOffset Padding { get; set; } = new();
 
@@ -34,6 +34,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public float FlexibleWidth => -1;
 
     public float FlexibleHeight => -1;
+
+    protected internal override void OnCloned()
+    {
+        children = [];
+        sizes = [];
+        Padding = new RectOffset(Padding.Left, Padding.Right, Padding.Top, Padding.Bottom);
+    }
 
     /// <summary>Places the children now.</summary>
     public void SetLayout()

@@ -12,12 +12,12 @@ namespace Platform.UI.Scrolling;
 /// </summary>
 public sealed class RecycledListView : Behaviour
 {
-    private readonly List<float> tops = [];
-    private readonly List<float> heights = [];
-    private readonly Dictionary<int, ListCellView> active = [];
-    private readonly Dictionary<SceneObject, Stack<ListCellView>> pools = [];
-    private readonly Dictionary<ListCellView, SceneObject> templateOf = [];
-    private readonly List<int> leaving = [];
+    private List<float> tops = [];
+    private List<float> heights = [];
+    private Dictionary<int, ListCellView> active = [];
+    private Dictionary<SceneObject, Stack<ListCellView>> pools = [];
+    private Dictionary<ListCellView, SceneObject> templateOf = [];
+    private List<int> leaving = [];
     private float lastOffset = float.NaN;
     private float lastViewHeight = float.NaN;
 
@@ -92,6 +92,18 @@ public sealed class RecycledListView : Behaviour
     }
 
     protected internal override void OnFrame() => Refresh();
+
+    // A cloned list starts empty: the views it shows are the template's, not its own.
+    protected internal override void OnCloned()
+    {
+        tops = [];
+        heights = [];
+        active = [];
+        pools = [];
+        templateOf = [];
+        leaving = [];
+        lastOffset = float.NaN;
+    }
 
     private ScrollRect Setup()
     {

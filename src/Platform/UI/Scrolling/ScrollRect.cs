@@ -39,7 +39,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool IsDragging => dragging;
 
     /// <summary>Raised whenever the content moved, with the normalized position.</summary>
-    public UiEvent<Vector2> OnValueChanged { get; } = new();
+    public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
     public RectTransform ViewRect => Viewport ?? GetBehaviour<RectTransform>() ?? Owner.AddBehaviour<RectTransform>();
 
@@ -70,6 +70,12 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public Vector2 NormalizedPosition => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
 
     public void StopMovement() => Velocity = Vector2.Zero;
+
+    protected internal override void OnCloned()
+    {
+        OnValueChanged = OnValueChanged.Copy();
+        dragging = false;
+    }
 
     /// <summary>Moves the content by a distance in viewport units, kept inside its bounds.</summary>
     public void ScrollBy(Vector2 delta)

@@ -19,10 +19,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public Label? Placeholder { get; set; }
 
-    public UiEvent<string> OnValueChanged { get; } = new();
+    public UiEvent<string> OnValueChanged { get; private set; } = new();
 
     /// <summary>Enter, or leaving the field.</summary>
-    public UiEvent<string> OnEndEdit { get; } = new();
+    public UiEvent<string> OnEndEdit { get; private set; } = new();
 
     /// <summary>Most characters kept; 0 for no limit.</summary>
     public int CharacterLimit
@@ -85,6 +85,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
 
     protected internal override void OnCreate() => Refresh();
+
+    protected internal override void OnCloned()
+    {
+        OnValueChanged = OnValueChanged.Copy();
+        OnEndEdit = OnEndEdit.Copy();
+    }
 
     protected internal override void OnFrame() => Refresh();
 

@@ -16,10 +16,10 @@ namespace Platform.UI.Widgets;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
-    private readonly List<TextRun> runs = [];
-    private readonly List<string> linkIds = [];
-    private readonly TextLayout layout = new();
-    private readonly TextLayout measuring = new();
+    private List<TextRun> runs = [];
+    private List<string> linkIds = [];
+    private TextLayout layout = new();
+    private TextLayout measuring = new();
     private char[] buffer = [];
     private string text = string.Empty;
     private float fontSize = 36f;
@@ -86,6 +86,17 @@ public sealed class Label : Graphic, ILayoutElement
     {
         if (buffer.Length != length) buffer = new char[length];
         return buffer;
+    }
+
+    protected internal override void OnCloned()
+    {
+        runs = [];
+        linkIds = [];
+        layout = new TextLayout();
+        measuring = new TextLayout();
+        buffer = [];
+        parsed = false;
+        laidText = null;
     }
 
     /// <summary>The size the text needs at the given width (0 or less: no wrapping); the height argument is only a hint.</summary>

@@ -63,6 +63,13 @@ public sealed class ParticleEffect : Graphic
 
     public void Stop() => live = 0;
 
+    protected internal override void OnCloned()
+    {
+        particles = [];
+        live = 0;
+        random = new Random(1);
+    }
+
     protected internal override void OnFrame()
     {
         var dt = Clock.UnscaledDeltaTime;

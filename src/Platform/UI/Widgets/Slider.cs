@@ -26,7 +26,7 @@ public sealed class Slider : Selectable, IPointerClickHandler, IBeginDragHandler
     /// <summary>The filled part, stretched from the left to the value.</summary>
     public RectTransform? Fill { get; set; }
 
-    public UiEvent<float> OnValueChanged { get; } = new();
+    public UiEvent<float> OnValueChanged { get; private set; } = new();
 
     public float Value
     {
@@ -66,6 +66,8 @@ public sealed class Slider : Selectable, IPointerClickHandler, IBeginDragHandler
     }
 
     protected internal override void OnCreate() => UpdateVisuals();
+
+    protected internal override void OnCloned() => OnValueChanged = OnValueChanged.Copy();
 
     private float ValueAt(Vector2 screenPoint)
     {

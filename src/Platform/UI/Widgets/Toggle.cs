@@ -12,7 +12,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Shown while on (a tick mark); hidden while off.</summary>
     public SceneObject? Checkmark { get; set; }
 
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn
     {
@@ -31,6 +31,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = value;
         OnValueChanged.Invoke(value);
     }
+
+    protected internal override void OnCloned() => OnValueChanged = OnValueChanged.Copy();
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e)
     {

@@ -9,6 +9,14 @@ public sealed class UiEvent
 
     public int ListenerCount => listeners.Count;
 
+    /// <summary>A new event with the same listeners (for a control cloned from a template).</summary>
+    public UiEvent Copy()
+    {
+        var copy = new UiEvent();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+
     public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action listener) => listeners.Remove(listener);

@@ -9,6 +9,14 @@ public sealed class UiEvent<T>
 
     public int ListenerCount => listeners.Count;
 
+    /// <summary>A new event with the same listeners (for a control cloned from a template).</summary>
+    public UiEvent<T> Copy()
+    {
+        var copy = new UiEvent<T>();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+
     public void AddListener(Action<T> listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
