@@ -7,7 +7,7 @@ using Platform.UI.Text;
 
 namespace Platform.UI;
 
-/// <summary>Wires the UI into a host: canvases drawn after the sprites, UI presses taken before the sprites' hit areas, touches tracked.</summary>
+/// <summary>Wires the UI into a host: canvases drawn after the sprites, UI presses taken before the sprites' hit areas, touches tracked, and the window's keyboard fed to text fields.</summary>
 public static class UiSystem
 {
     public static void Attach(Scene scene, FrameComposer drawing, InputDispatcher input)
@@ -18,7 +18,10 @@ public static class UiSystem
         var backend = drawing.Backend;
         TextMeasure.Measure = backend.MeasureText;
         drawing.AddSource(new UiRenderer(scene));
-        input.AddReceiver(EventSystem.For(scene), EventSystem.ReceiverOrder);
+        var events = EventSystem.For(scene);
+        input.AddReceiver(events, EventSystem.ReceiverOrder);
         TouchInput.For(scene);
+        // Only a window has a keyboard; headless hosts type through the event system directly.
+        if (backend is RaylibBackend) scene.AddSystem(new RaylibKeyboardFeed(events), InputDispatcher.SystemOrder + 2);
     }
 }

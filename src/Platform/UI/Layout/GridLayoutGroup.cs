@@ -48,6 +48,6 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     protected override bool ControlsHeight => true;
 
-    protected override Rect[] Arrange(Rect area, IReadOnlyList<ChildSize> childSizes) =>
-        LayoutMath.Grid(area, Padding, CellSize, Spacing, columnCount, ChildAlignment, childSizes.Count);
+    protected override void Arrange(Rect area, IReadOnlyList<ChildSize> childSizes, Span<Rect> into) =>
+        LayoutMath.Grid(area, Padding, CellSize, Spacing, columnCount, ChildAlignment, into);
 }

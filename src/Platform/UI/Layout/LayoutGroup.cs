@@ -16,6 +16,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     private static readonly Vector2 UpperLeft = new(0, 1);
     private List<RectTransform> children = [];
     private List<ChildSize> sizes = [];
+    private Rect[] rects = [];
 
     public RectOffset Padding { get; set; } = new();
 
@@ -39,6 +40,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     {
         children = [];
         sizes = [];
+        rects = [];
         Padding = new RectOffset(Padding.Left, Padding.Right, Padding.Top, Padding.Bottom);
     }
 
@@ -47,10 +49,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     {
         // Widths first: a wrapping label's preferred height depends on the width it was given.
         Gather();
-        var rects = Arrange(RectTransform.Rect, sizes);
+        Arrange(RectTransform.Rect, sizes, Buffer());
         for (var i = 0; i < children.Count; i++) Place(children[i], rects[i], ControlsWidth, false);
         Gather();
-        rects = Arrange(RectTransform.Rect, sizes);
+        Arrange(RectTransform.Rect, sizes, Buffer());
         for (var i = 0; i < children.Count; i++) Place(children[i], rects[i], ControlsWidth, ControlsHeight);
     }
 
@@ -58,7 +60,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     protected abstract bool ControlsHeight { get; }
 
-    protected abstract Rect[] Arrange(Rect area, IReadOnlyList<ChildSize> childSizes);
+    /// <summary>One rectangle per child into <paramref name="into"/>, in the group's own space.</summary>
+    protected abstract void Arrange(Rect area, IReadOnlyList<ChildSize> childSizes, Span<Rect> into);
 
     /// <summary>The children's sizes as they ask for them now.</summary>
     protected IReadOnlyList<ChildSize> ChildSizes()
@@ -67,12 +70,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         return sizes;
     }
 
+    private Span<Rect> Buffer()
+    {
+        if (rects.Length < children.Count) rects = new Rect[Math.Max(children.Count, rects.Length * 2)];
+        return rects.AsSpan(0, children.Count);
+    }
+
     private void Gather()
     {
         children.Clear();
         sizes.Clear();
-        foreach (var child in Owner.Children)
+        var all = Owner.Children;
+        for (var i = 0; i < all.Count; i++)
         {
+            var child = all[i];
             if (LayoutSizes.Ignored(child)) continue;
             var rt = child.GetBehaviour<RectTransform>()!;
             children.Add(rt);

@@ -14,7 +14,14 @@ public static class LayoutMath
     public static Rect[] Linear(Rect area, LinearLayoutSettings s, IReadOnlyList<ChildSize> children)
     {
         var result = new Rect[children.Count];
-        if (children.Count == 0) return result;
+        Linear(area, s, children, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="Linear(Rect, LinearLayoutSettings, IReadOnlyList{ChildSize})"/>, into the caller's buffer (at least one rectangle per child).</summary>
+    public static void Linear(Rect area, LinearLayoutSettings s, IReadOnlyList<ChildSize> children, Span<Rect> result)
+    {
+        if (children.Count == 0) return;
         var main = s.Vertical ? 1 : 0;
         var cross = 1 - main;
         var inner = new Vector2(area.Width - s.Padding.Horizontal, area.Height - s.Padding.Vertical);
@@ -25,13 +32,14 @@ public static class LayoutMath
         var innerMain = Get(inner, main);
         var innerCross = Get(inner, cross);
 
-        var sizes = new float[children.Count];
+        Span<float> sizes = children.Count <= 256 ? stackalloc float[children.Count] : new float[children.Count];
         var spacing = s.Spacing * (children.Count - 1);
         if (controlMain)
         {
             float minSum = 0, prefSum = 0, flexSum = 0;
-            foreach (var c in children)
+            for (var i = 0; i < children.Count; i++)
             {
+                var c = children[i];
                 minSum += Get(c.Min, main);
                 prefSum += Math.Max(Get(c.Min, main), Get(c.Preferred, main));
                 flexSum += Flex(c, main, expandMain);
@@ -54,7 +62,8 @@ public static class LayoutMath
             for (var i = 0; i < children.Count; i++) sizes[i] = Get(children[i].Current, main);
         }
 
-        var used = sizes.Sum() + spacing;
+        var used = spacing;
+        foreach (var size in sizes) used += size;
         var position = Lead(main, s.Padding, area) + MainShift(s.ChildAlignment, main, innerMain - used);
         for (var i = 0; i < children.Count; i++)
         {
@@ -68,8 +77,6 @@ public static class LayoutMath
                 : new Rect(position, crossStart, sizes[i], crossSize);
             position += main == 1 ? -(sizes[i] + s.Spacing) : sizes[i] + s.Spacing;
         }
-
-        return result;
     }
 
     /// <summary>The size a linear layout asks for: paddings plus its children and the gaps along the main axis, the largest child across.</summary>
@@ -77,8 +84,9 @@ public static class LayoutMath
     {
         var main = s.Vertical ? 1 : 0;
         Vector2 min = default, pref = default;
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             var cMin = c.Min;
             var cPref = Vector2.Max(c.Min, c.Preferred);
             if (main == 0)
@@ -102,7 +110,15 @@ public static class LayoutMath
     public static Rect[] Grid(Rect area, RectOffset padding, Vector2 cellSize, Vector2 spacing, int columns, TextAnchor alignment, int count)
     {
         var result = new Rect[count];
-        if (count == 0) return result;
+        Grid(area, padding, cellSize, spacing, columns, alignment, result);
+        return result;
+    }
+
+    /// <summary>As the other overload, one cell per element of the caller's buffer.</summary>
+    public static void Grid(Rect area, RectOffset padding, Vector2 cellSize, Vector2 spacing, int columns, TextAnchor alignment, Span<Rect> result)
+    {
+        var count = result.Length;
+        if (count == 0) return;
         var innerWidth = area.Width - padding.Horizontal;
         var cols = columns > 0 ? columns : Math.Max(1, (int)MathF.Floor((innerWidth + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
         cols = Math.Min(cols, count);
@@ -116,8 +132,6 @@ public static class LayoutMath
             var row = i / cols;
             result[i] = new Rect(left + col * (cellSize.X + spacing.X), top - row * (cellSize.Y + spacing.Y) - cellSize.Y, cellSize.X, cellSize.Y);
         }
-
-        return result;
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

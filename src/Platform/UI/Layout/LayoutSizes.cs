@@ -15,8 +15,10 @@ public static class LayoutSizes
         var current = child.Size;
         Vector2 min = default, pref = default, flex = default;
         var anyContent = false;
-        foreach (var behaviour in child.Owner.Behaviours)
+        var behaviours = child.Owner.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
         {
+            var behaviour = behaviours[i];
             if (behaviour is LayoutElement || behaviour is not ILayoutElement { } e || !behaviour.Enabled) continue;
             anyContent = true;
             min = Vector2.Max(min, new Vector2(e.MinWidth, e.MinHeight));

@@ -32,5 +32,5 @@ public abstract class LinearLayoutGroup : LayoutGroup
     private LinearLayoutSettings Settings =>
         new(Vertical, Padding, Spacing, ChildAlignment, ChildControlWidth, ChildControlHeight, ChildForceExpandWidth, ChildForceExpandHeight);
 
-    protected override Rect[] Arrange(Rect area, IReadOnlyList<ChildSize> childSizes) => LayoutMath.Linear(area, Settings, childSizes);
+    protected override void Arrange(Rect area, IReadOnlyList<ChildSize> childSizes, Span<Rect> into) => LayoutMath.Linear(area, Settings, childSizes, into);
 }

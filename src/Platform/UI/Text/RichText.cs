@@ -29,6 +29,13 @@ public static class RichText
         ArgumentNullException.ThrowIfNull(text);
         runs.Clear();
         linkIds.Clear();
+        // Plain text (counters, clocks) is one run of the text itself: nothing to allocate.
+        if (!text.Contains('<'))
+        {
+            if (text.Length > 0) runs.Add(new TextRun(text, TextStyle.Plain));
+            return;
+        }
+
         var bold = 0;
         var underline = 0;
         var colors = new Stack<Color>();

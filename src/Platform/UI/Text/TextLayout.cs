@@ -44,6 +44,19 @@ public sealed class TextLayout
     private void Place(TextRun run, float size, float limit)
     {
         var text = run.Text;
+        // A run that fits on the line as it is stays one piece, its own string: the common case costs nothing.
+        if (!text.Contains('\n'))
+        {
+            var whole = TextMeasure.Width(text, size);
+            if (x + whole <= limit || (x == 0 && !text.Contains(' ')))
+            {
+                pieces.Add(new TextPiece(text, run.Style, size, x, top, whole, size, lineWidths.Count));
+                x += whole;
+                lineHeight = Math.Max(lineHeight, size * LineSpacing);
+                return;
+            }
+        }
+
         // One word per step: the word with its trailing spaces, or a line break.
         var i = 0;
         while (i < text.Length)
@@ -74,13 +87,18 @@ public sealed class TextLayout
     {
         if (lineHeight == 0) lineHeight = size * LineSpacing;
         MergeLine();
-        // Trailing spaces do not count towards the line's width.
+        // Trailing spaces are neither drawn nor counted towards the line's width.
+        if (pieces.Count > lineStart && pieces[^1] is { } tail && tail.Text.EndsWith(' '))
+        {
+            var trimmed = tail.Text.TrimEnd(' ');
+            pieces[^1] = tail with { Text = trimmed, Width = TextMeasure.Width(trimmed, tail.FontSize) };
+        }
+
         var width = 0f;
         for (var p = lineStart; p < pieces.Count; p++)
         {
             var piece = pieces[p];
-            var end = p == pieces.Count - 1 ? piece.X + TextMeasure.Width(piece.Text.TrimEnd(' '), piece.FontSize) : piece.X + piece.Width;
-            width = Math.Max(width, end);
+            width = Math.Max(width, piece.X + piece.Width);
             pieces[p] = piece with { Top = top + (lineHeight - piece.FontSize * LineSpacing) };
         }
 

@@ -135,8 +135,10 @@ public sealed class Label : Graphic, ILayoutElement
         EnsureLayout();
         var local = RectTransform.ScreenToLocal(screenPoint);
         var origin = BlockOrigin(RectTransform.Rect);
-        foreach (var piece in layout.Pieces)
+        var pieces = layout.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (piece.Style.Link < 0) continue;
             var left = origin.X + piece.X + LineShift(piece.Line, RectTransform.Rect.Width);
             var upper = origin.Y - piece.Top;
@@ -155,20 +157,22 @@ public sealed class Label : Graphic, ILayoutElement
         var scale = rt.WorldScale;
         var worldPivot = rt.WorldPosition;
         var origin = BlockOrigin(rt.Rect);
-        foreach (var piece in layout.Pieces)
+        var pieces = layout.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             // A colour tag replaces the label's colour; fades still reach it through the alpha.
             var color = piece.Style.Color is { } tagged ? tagged.WithAlpha(tagged.A * Color.A * alpha) : Color.WithAlpha(Color.A * alpha);
             var lineX = origin.X + piece.X + LineShift(piece.Line, rt.Rect.Width);
             var topLeft = worldPivot + new Vector2(lineX, origin.Y - piece.Top) * scale;
             var pixels = piece.FontSize * scale.Y;
-            var shown = piece.Text.TrimEnd(' ');
+            var shown = piece.Text;
             painter.DrawText(shown, topLeft, pixels, color);
             // One font file: bold is the same glyphs drawn twice, a hair apart.
             if (piece.Style.Bold) painter.DrawText(shown, topLeft + new Vector2(Math.Max(1f, pixels / 24f), 0), pixels, color);
             if (piece.Style.Underline)
             {
-                var width = TextMeasure.Width(shown, piece.FontSize) * scale.X;
+                var width = piece.Width * scale.X;
                 var thickness = Math.Max(1f, pixels / 14f);
                 painter.FillRectangle(new Rect(topLeft.X, topLeft.Y - pixels * 1.02f, width, thickness), color);
             }
