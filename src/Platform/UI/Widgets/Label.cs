@@ -27,6 +27,8 @@ public sealed class Label : Graphic, ILayoutElement
     private string? laidText;
     private float laidWidth = float.NaN;
     private float laidSize = float.NaN;
+    private bool richText = true;
+    private (string? Text, float Width, float Size, bool Wrap, Vector2 Result) preferred;
 
     public string Text
     {
@@ -57,7 +59,16 @@ public sealed class Label : Graphic, ILayoutElement
 
     public bool WordWrap { get; set; } = true;
 
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (value == richText) return;
+            richText = value;
+            parsed = false;
+        }
+    }
 
     /// <summary>The font size drawn last frame (the automatic one when sizing is on).</summary>
     public float DrawnFontSize { get; private set; }
@@ -97,6 +108,7 @@ public sealed class Label : Graphic, ILayoutElement
         buffer = [];
         parsed = false;
         laidText = null;
+        preferred = default;
     }
 
     /// <summary>The size the text needs at the given width (0 or less: no wrapping); the height argument is only a hint.</summary>
@@ -109,7 +121,16 @@ public sealed class Label : Graphic, ILayoutElement
         return new Vector2(measuring.Width, measuring.Height);
     }
 
-    public Vector2 GetPreferredValues(float width, float height) => GetPreferredValues(text, width, height);
+    /// <summary>The size the label's own text needs at the given width; remembered until the text, width or font size changes, as layout asks every frame.</summary>
+    public Vector2 GetPreferredValues(float width, float height)
+    {
+        Parse();
+        if (ReferenceEquals(preferred.Text, text) && preferred.Width == width && preferred.Size == fontSize && preferred.Wrap == WordWrap) return preferred.Result;
+        measuring.Build(runs, fontSize, width, WordWrap);
+        var result = new Vector2(measuring.Width, measuring.Height);
+        preferred = (text, width, fontSize, WordWrap, result);
+        return result;
+    }
 
     /// <summary>The unwrapped width of the text.</summary>
     public float PreferredWidth => GetPreferredValues(0, 0).X;
@@ -192,6 +213,7 @@ public sealed class Label : Graphic, ILayoutElement
 
         parsed = true;
         laidText = null;
+        preferred = default;
     }
 
     private void EnsureLayout()
