@@ -16,7 +16,7 @@ public static class UiSystem
         ArgumentNullException.ThrowIfNull(drawing);
         ArgumentNullException.ThrowIfNull(input);
         var backend = drawing.Backend;
-        TextMeasure.Measure = backend.MeasureText;
+        TextMeasure.Use(scene, backend.MeasureText);
         drawing.AddSource(new UiRenderer(scene));
         var events = EventSystem.For(scene);
         input.AddReceiver(events, EventSystem.ReceiverOrder);

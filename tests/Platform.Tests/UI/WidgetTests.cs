@@ -102,6 +102,42 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void A_sliced_image_keeps_its_corners_and_stretches_the_middle()
+    {
+        var texture = ui.Host.Backend.CreateTexture("panel", 64, 64, new DrawList());
+        var image = ui.Box("panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).Owner.AddBehaviour<Image>();
+        image.Sprite = Sprite.Whole("panel", texture, 100);
+        image.Type = ImageType.Sliced;
+        image.Border = new Vector4(20, 10, 20, 10);
+
+        ui.Host.Step();
+
+        var parts = ui.Host.Backend.LastFrame.Commands.ToArray().Where(c => c.Kind == DrawKind.Texture).ToArray();
+        Assert.Equal(9, parts.Length);
+        // Rectangle (300, 250) to (500, 350) on screen; the lower left corner comes first.
+        var lowerLeft = parts[0];
+        Assert.Equal((new Vector2(300, 340), new Vector2(20, 10)), (lowerLeft.Position, lowerLeft.Size));
+        Assert.Equal(new System.Drawing.RectangleF(0, 54, 20, 10), lowerLeft.Source);
+        var middle = parts[4];
+        Assert.Equal((new Vector2(320, 260), new Vector2(160, 80)), (middle.Position, middle.Size));
+        Assert.Equal(new System.Drawing.RectangleF(20, 10, 24, 44), middle.Source);
+    }
+
+    [Fact]
+    public void A_control_clipped_away_by_a_mask_takes_no_taps_there()
+    {
+        var view = ui.Box("view", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        view.Owner.AddBehaviour<Platform.UI.Rendering.RectMask>();
+        // Half of the button hangs below the view.
+        ui.Button("row", new Vector2(0, -50), new Vector2(200, 60), log, view.Owner);
+
+        ui.Tap(ui.Screen(new Vector2(0, -70)));
+        Assert.Empty(log);
+        ui.Tap(ui.Screen(new Vector2(0, -40)));
+        Assert.Equal(["row"], log);
+    }
+
+    [Fact]
     public void Tapping_from_code_respects_whether_the_button_can_be_used()
     {
         var button = ui.Button("ok", Vector2.Zero, new Vector2(100, 50), log);

@@ -19,6 +19,9 @@ public sealed class TextLayout
 
     public IReadOnlyList<TextPiece> Pieces => pieces;
 
+    /// <summary>Measures text in the font; the estimate unless the label's scene has the backend's.</summary>
+    public Func<string, float, System.Numerics.Vector2> Measure { get; set; } = TextMeasure.Estimate;
+
     public IReadOnlyList<float> LineWidths => lineWidths;
 
     public float Width { get; private set; }
@@ -47,7 +50,7 @@ public sealed class TextLayout
         // A run that fits on the line as it is stays one piece, its own string: the common case costs nothing.
         if (!text.Contains('\n'))
         {
-            var whole = TextMeasure.Width(text, size);
+            var whole = MeasureWidth(text, size);
             if (x + whole <= limit || (x == 0 && !text.Contains(' ')))
             {
                 pieces.Add(new TextPiece(text, run.Style, size, x, top, whole, size, lineWidths.Count));
@@ -73,8 +76,8 @@ public sealed class TextLayout
             while (end < text.Length && text[end] != ' ' && text[end] != '\n') end++;
             while (end < text.Length && text[end] == ' ') end++;
             var word = i == 0 && end == text.Length ? text : text[i..end];
-            var width = TextMeasure.Width(word, size);
-            var visible = TextMeasure.Width(word.TrimEnd(' '), size);
+            var width = MeasureWidth(word, size);
+            var visible = MeasureWidth(word.TrimEnd(' '), size);
             if (x > 0 && x + visible > limit) EndLine(size);
             pieces.Add(new TextPiece(word, run.Style, size, x, top, width, size, lineWidths.Count));
             x += width;
@@ -82,6 +85,8 @@ public sealed class TextLayout
             i = end;
         }
     }
+
+    private float MeasureWidth(string text, float size) => text.Length == 0 ? 0f : Measure(text, size).X;
 
     private void EndLine(float size)
     {
@@ -91,7 +96,7 @@ public sealed class TextLayout
         if (pieces.Count > lineStart && pieces[^1] is { } tail && tail.Text.EndsWith(' '))
         {
             var trimmed = tail.Text.TrimEnd(' ');
-            pieces[^1] = tail with { Text = trimmed, Width = TextMeasure.Width(trimmed, tail.FontSize) };
+            pieces[^1] = tail with { Text = trimmed, Width = MeasureWidth(trimmed, tail.FontSize) };
         }
 
         var width = 0f;

@@ -1,21 +1,26 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Scenes;
 
 namespace Platform.UI.Text;
 
 /// <summary>
-/// How wide text is in the shipped font. The host points it at its drawing backend; until then an
-/// estimate of the font's proportions serves, which keeps layout tests independent of a window.
+/// How wide text is in the shipped font, per scene: the host points its scene at its drawing backend
+/// (so a closed window's font is never asked again); elsewhere an estimate of the font's proportions
+/// serves, which keeps layout tests independent of a window.
 /// </summary>
 public static class TextMeasure
 {
-    private static readonly Func<string, float, Vector2> Estimate = static (text, size) => new Vector2(text.Length * size * 0.6f, size);
-    private static Func<string, float, Vector2> measure = Estimate;
+    public static readonly Func<string, float, Vector2> Estimate = static (text, size) => new Vector2(text.Length * size * 0.6f, size);
 
-    public static Func<string, float, Vector2> Measure
+    private static readonly ConditionalWeakTable<Scene, Func<string, float, Vector2>> ByScene = [];
+
+    public static void Use(Scene scene, Func<string, float, Vector2> measure)
     {
-        get => Volatile.Read(ref measure);
-        set => Volatile.Write(ref measure, value ?? Estimate);
+        ArgumentNullException.ThrowIfNull(scene);
+        ByScene.AddOrUpdate(scene, measure ?? throw new ArgumentNullException(nameof(measure)));
     }
 
-    public static float Width(string text, float size) => text.Length == 0 ? 0f : Measure(text, size).X;
+    public static Func<string, float, Vector2> For(Scene? scene) =>
+        scene is not null && ByScene.TryGetValue(scene, out var measure) ? measure : Estimate;
 }

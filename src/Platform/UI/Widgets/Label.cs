@@ -117,6 +117,7 @@ public sealed class Label : Graphic, ILayoutElement
         var valueRuns = new List<TextRun>();
         if (RichText) RichTextParser.Parse(value ?? string.Empty, valueRuns, []);
         else valueRuns.Add(new TextRun(value ?? string.Empty, TextStyle.Plain));
+        measuring.Measure = TextMeasure.For(Owner.Scene);
         measuring.Build(valueRuns, fontSize, width, WordWrap);
         return new Vector2(measuring.Width, measuring.Height);
     }
@@ -126,6 +127,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         Parse();
         if (ReferenceEquals(preferred.Text, text) && preferred.Width == width && preferred.Size == fontSize && preferred.Wrap == WordWrap) return preferred.Result;
+        measuring.Measure = TextMeasure.For(Owner.Scene);
         measuring.Build(runs, fontSize, width, WordWrap);
         var result = new Vector2(measuring.Width, measuring.Height);
         preferred = (text, width, fontSize, WordWrap, result);
@@ -222,6 +224,7 @@ public sealed class Label : Graphic, ILayoutElement
         var rect = RectTransform.Rect;
         var size = EnableAutoSizing ? FitSize(rect) : fontSize;
         if (ReferenceEquals(laidText, text) && laidWidth == rect.Width && laidSize == size) return;
+        layout.Measure = TextMeasure.For(Owner.Scene);
         layout.Build(runs, size, rect.Width, WordWrap);
         laidText = text;
         laidWidth = rect.Width;
@@ -235,6 +238,7 @@ public sealed class Label : Graphic, ILayoutElement
         if (ReferenceEquals(laidText, text) && laidWidth == rect.Width && !float.IsNaN(laidSize)) return laidSize;
         var low = Math.Min(FontSizeMin, FontSizeMax);
         var high = Math.Max(FontSizeMin, FontSizeMax);
+        measuring.Measure = TextMeasure.For(Owner.Scene);
         for (var size = MathF.Floor(high); size > low; size--)
         {
             measuring.Build(runs, size, rect.Width, WordWrap);
