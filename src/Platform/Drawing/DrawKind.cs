@@ -16,4 +16,10 @@ public enum DrawKind
 
     /// <summary>Text in the shipped font, its top left at the box's place; <see cref="DrawCommand.Radius"/> is the font size.</summary>
     Text,
+
+    /// <summary>Later commands show only inside the box (until <see cref="ClipEnd"/>); a new clip replaces the last.</summary>
+    ClipBegin,
+
+    /// <summary>Ends the clip: later commands show everywhere again.</summary>
+    ClipEnd,
 }

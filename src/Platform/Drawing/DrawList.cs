@@ -36,6 +36,11 @@ public sealed class DrawList
     public void DrawTexture(Texture texture, RectangleF source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color tint) =>
         Add(new DrawCommand(DrawKind.Texture, position, size, origin, rotation, tint, texture, source));
 
+    public void BeginClip(RectangleF box) =>
+        Add(new DrawCommand(DrawKind.ClipBegin, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), Vector2.Zero, 0f, Color.Clear));
+
+    public void EndClip() => Add(new DrawCommand(DrawKind.ClipEnd, Vector2.Zero, Vector2.Zero, Vector2.Zero, 0f, Color.Clear));
+
     public bool ContentEquals(DrawList other) => Commands.SequenceEqual(other.Commands);
 
     public void CopyFrom(DrawList other)

@@ -118,6 +118,12 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
                 case DrawKind.Circle:
                     Raylib.DrawCircleV(c.Position, c.Radius, color);
                     break;
+                case DrawKind.ClipBegin:
+                    Raylib.BeginScissorMode((int)c.Position.X, (int)c.Position.Y, (int)MathF.Ceiling(c.Size.X), (int)MathF.Ceiling(c.Size.Y));
+                    break;
+                case DrawKind.ClipEnd:
+                    Raylib.EndScissorMode();
+                    break;
                 case DrawKind.Text when c.Text is not null:
                     Raylib.DrawTextPro(font, c.Text, c.Position, c.Origin, c.Rotation, c.Radius, 0f, color);
                     break;

@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
         window = new WindowWatch(Scene);
+        UI.UiSystem.Attach(Scene, Drawing, Input);
     }
 
     public Scene Scene { get; }

@@ -19,6 +19,7 @@ public sealed class HeadlessHost
         Scene.MakeCurrent(Scene);
         Drawing = new FrameComposer(Scene, Backend);
         Input = new InputDispatcher(Scene, Drawing.Sprites);
+        UI.UiSystem.Attach(Scene, Drawing, Input);
     }
 
     public Scene Scene { get; }

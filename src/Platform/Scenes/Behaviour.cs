@@ -128,7 +128,16 @@ public abstract class Behaviour
         copy.Owner = owner;
         copy.routines = null;
         copy.IsCreated = copy.IsEnableCalled = copy.IsStarted = copy.IsStartQueued = copy.IsDestroyed = false;
+        copy.OnCloned();
         return copy;
+    }
+
+    /// <summary>
+    /// Runs on a fresh copy made for a clone, before its references are repointed: a behaviour whose
+    /// lists, buffers or listener lists must not be shared with its template makes its own here.
+    /// </summary>
+    protected internal virtual void OnCloned()
+    {
     }
 
     /// <summary>The object became active in the scene: create once, then enable.</summary>

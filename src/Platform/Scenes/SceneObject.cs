@@ -88,6 +88,15 @@ public sealed partial class SceneObject
         RefreshActive();
     }
 
+    /// <summary>Moves the object to the end of its siblings, so it is drawn after them.</summary>
+    public void SetAsLastSibling()
+    {
+        ThrowIfDestroyed();
+        Detach();
+        if (Parent is null) Scene.AddRoot(this);
+        else Parent.children.Add(this);
+    }
+
     /// <summary>Marks the object and its descendants for destruction at the end of the frame.</summary>
     public void Destroy()
     {

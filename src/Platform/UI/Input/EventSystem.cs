@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Input;
+using Platform.Scenes;
+
+namespace Platform.UI.Input;
+
+/// <summary>
+/// The UI's side of pointer input for one scene: the receiver the input dispatcher asks before the
+/// sprites' hit areas (so a press on any UI graphic, a bare panel included, never reaches a card), the
+/// selected element, and the keyboard focus of text fields.
+/// </summary>
+public sealed class EventSystem : IPointerReceiver
+{
+    /// <summary>Where the UI sits among the dispatcher's receivers: before the sprites.</summary>
+    public const int ReceiverOrder = InputDispatcher.HitAreaOrder - 100;
+
+    private static readonly ConditionalWeakTable<Scene, EventSystem> ByScene = [];
+    private readonly ConditionalWeakTable<SceneObject, UiPressTarget> targets = [];
+    private readonly UiRaycaster raycaster;
+
+    private readonly Scene scene;
+
+    private EventSystem(Scene scene)
+    {
+        this.scene = scene;
+        raycaster = new UiRaycaster(scene);
+    }
+
+    /// <summary>The element last pressed that can be selected (a button, toggle, slider or text field); null after a press elsewhere.</summary>
+    public SceneObject? SelectedObject { get; private set; }
+
+    /// <summary>Raised when the selection changes, with the new selection.</summary>
+    public event Action<SceneObject?>? SelectionChanged;
+
+    /// <summary>The scene's event system, made on first use.</summary>
+    public static EventSystem For(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return ByScene.GetValue(scene, static s => new EventSystem(s));
+    }
+
+    /// <summary>The current scene's event system, or null without a current scene.</summary>
+    public static EventSystem? Current => Scene.Current is { } s ? For(s) : null;
+
+    /// <summary>The UI object under a screen point (pixels, y down), or null.</summary>
+    public SceneObject? Raycast(Vector2 screenPoint) => raycaster.Raycast(screenPoint);
+
+    public bool IsPointerOverUi(Vector2 screenPoint) => Raycast(screenPoint) is not null;
+
+    public IPointerHandler? HitTest(Vector2 screenPosition)
+    {
+        if (Raycast(screenPosition) is not { } hit)
+        {
+            // The dispatcher asks while a press begins (and again at its end, no longer pressed, to
+            // test for a click): a press that no UI element takes leaves nothing selected.
+            if (InputDispatcher.For(scene).IsPressed) Select(null);
+            return null;
+        }
+
+        var key = UiPressTarget.Find<IPointerDownHandler>(hit) ?? UiPressTarget.Find<IPointerClickHandler>(hit)
+            ?? UiPressTarget.Find<IBeginDragHandler>(hit) ?? UiPressTarget.Find<IDragHandler>(hit) ?? hit;
+        var target = targets.GetValue(key, k => new UiPressTarget(this, k));
+        target.Aim(hit);
+        return target;
+    }
+
+    /// <summary>Selects an element (null clears the selection), as a press on it does.</summary>
+    public void Select(SceneObject? obj)
+    {
+        if (obj == SelectedObject) return;
+        var before = SelectedObject?.GetBehaviour<Widgets.Selectable>();
+        SelectedObject = obj;
+        before?.OnDeselect();
+        obj?.GetBehaviour<Widgets.Selectable>()?.OnSelect();
+        SelectionChanged?.Invoke(obj);
+    }
+
+    /// <summary>Typed characters for the selected text field (the desktop feeds the keyboard here).</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (Focused() is { } field) field.Type(text);
+    }
+
+    /// <summary>An editing key for the selected text field.</summary>
+    public void PressKey(EditKey key)
+    {
+        if (Focused() is { } field) field.Edit(key);
+    }
+
+    private Widgets.InputField? Focused()
+    {
+        var selected = SelectedObject;
+        if (selected is null || selected.IsDestroyed || !selected.ActiveInHierarchy) return null;
+        return selected.GetBehaviour<Widgets.InputField>() is { IsActiveAndEnabled: true, Interactable: true } field ? field : null;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Text;
+using Platform.Scenes;
+using Raylib_cs;
+
+namespace Platform.UI.Input;
+
+/// <summary>Passes the window's typed characters and editing keys (held keys repeat) to the scene's selected text field.</summary>
+internal sealed class RaylibKeyboardFeed(EventSystem events) : IFrameSystem
+{
+    private static readonly (KeyboardKey Key, EditKey Edit)[] Keys =
+    [
+        (KeyboardKey.Backspace, EditKey.Backspace), (KeyboardKey.Delete, EditKey.Delete),
+        (KeyboardKey.Left, EditKey.Left), (KeyboardKey.Right, EditKey.Right),
+        (KeyboardKey.Home, EditKey.Home), (KeyboardKey.End, EditKey.End),
+        (KeyboardKey.Enter, EditKey.Enter), (KeyboardKey.KpEnter, EditKey.Enter),
+    ];
+
+    private readonly StringBuilder typed = new();
+
+    public void RunFrame(FrameClock clock)
+    {
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) events.TypeText(typed.ToString());
+        foreach (var (key, edit) in Keys)
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) events.PressKey(edit);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Platform.UI.Input;
+
+public enum SwipeDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}

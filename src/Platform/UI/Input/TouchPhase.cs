@@ -1,0 +1,10 @@
+namespace Platform.UI.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,47 @@
+using Platform.Scenes;
+using Platform.Tweening;
+
+namespace Platform.UI.Rects;
+
+/// <summary>
+/// Transparency and input over a whole subtree: alphas multiply down the tree; a group that does not
+/// block raycasts lets pointers through to what lies below, one that is not interactable keeps its
+/// controls from reacting.
+/// </summary>
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
+{
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The product of the alphas of the enabled groups on the object and above it.</summary>
+    public static float AlphaOf(SceneObject obj)
+    {
+        var result = 1f;
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetBehaviour<CanvasGroup>() is { Enabled: true } group) result *= group.alpha;
+        return result;
+    }
+
+    public static bool BlocksRaycastsAt(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetBehaviour<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return false;
+        return true;
+    }
+
+    public static bool InteractableAt(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetBehaviour<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
+        return true;
+    }
+}

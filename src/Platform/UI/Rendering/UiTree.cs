@@ -1,0 +1,53 @@
+using Platform.Scenes;
+using Platform.UI.Rects;
+
+namespace Platform.UI.Rendering;
+
+/// <summary>
+/// The drawing order of the UI: canvases by sorting order, then hierarchy order; inside a canvas depth
+/// first, parents before children. Drawing and pointer hits walk the same order.
+/// </summary>
+internal static class UiTree
+{
+    /// <summary>The active, switched-on root canvases of the scene, bottom first.</summary>
+    public static void CollectCanvases(Scene scene, List<Canvas> into)
+    {
+        into.Clear();
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
+        // An insertion sort is stable, so hierarchy order breaks ties, and a handful of canvases costs nothing.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].SortingOrder > c.SortingOrder; j--) into[j + 1] = into[j];
+            into[j + 1] = c;
+        }
+    }
+
+    private static void Collect(SceneObject obj, List<Canvas> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetBehaviour<Canvas>() is { } canvas && obj.Parent?.GetBehaviour<RectTransform>() is null)
+        {
+            if (canvas.Enabled) into.Add(canvas);
+            return;
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+
+    /// <summary>Calls the visitor for every active object under the canvas in drawing order, with the alpha of the groups above it.</summary>
+    public static void Walk(SceneObject obj, float alpha, IUiVisitor visitor)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetBehaviour<Canvas>() is { Enabled: false }) return;
+        if (obj.GetBehaviour<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
+        var mask = obj.GetBehaviour<RectMask>() is { Enabled: true } m ? m : null;
+        visitor.Enter(obj, alpha, mask);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, visitor);
+        visitor.Leave(obj, mask);
+    }
+}

@@ -1,0 +1,130 @@
+using Platform.Input;
+using Platform.UI.Input;
+
+namespace Platform.UI.Widgets;
+
+/// <summary>
+/// One line of editable text. A tap selects it and puts the caret at the end; typing and the edit keys
+/// then reach it through the <see cref="EventSystem"/>. The placeholder shows while the text is empty.
+/// Setting <see cref="Text"/> from code notifies as typing does, since callers use it to clear the field.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler
+{
+    private const double BlinkSeconds = 0.5;
+    private string text = string.Empty;
+    private int characterLimit;
+
+    /// <summary>Shows the text (with the caret while selected).</summary>
+    public Label? TextComponent { get; set; }
+
+    public Label? Placeholder { get; set; }
+
+    public UiEvent<string> OnValueChanged { get; private set; } = new();
+
+    /// <summary>Enter, or leaving the field.</summary>
+    public UiEvent<string> OnEndEdit { get; private set; } = new();
+
+    /// <summary>Most characters kept; 0 for no limit.</summary>
+    public int CharacterLimit
+    {
+        get => characterLimit;
+        set => characterLimit = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A character limit cannot be negative.");
+    }
+
+    public int CaretPosition { get; private set; }
+
+    public bool IsFocused => IsSelected;
+
+    public string Text
+    {
+        get => text;
+        set => Change(value ?? string.Empty, (value ?? string.Empty).Length);
+    }
+
+    /// <summary>Empties the field, notifying the change.</summary>
+    public void Clear() => Text = string.Empty;
+
+    internal void Type(string typed)
+    {
+        if (!IsInteractive) return;
+        var clean = new string(typed.Where(static c => !char.IsControl(c)).ToArray());
+        // Past the limit, what is typed is dropped; the text already there stays whole.
+        if (characterLimit > 0) clean = clean[..Math.Min(clean.Length, Math.Max(0, characterLimit - text.Length))];
+        if (clean.Length == 0) return;
+        Change(text.Insert(CaretPosition, clean), CaretPosition + clean.Length);
+    }
+
+    internal void Edit(EditKey key)
+    {
+        if (!IsInteractive) return;
+        switch (key)
+        {
+            case EditKey.Backspace when CaretPosition > 0:
+                Change(text.Remove(CaretPosition - 1, 1), CaretPosition - 1);
+                break;
+            case EditKey.Delete when CaretPosition < text.Length:
+                Change(text.Remove(CaretPosition, 1), CaretPosition);
+                break;
+            case EditKey.Left: CaretPosition = Math.Max(0, CaretPosition - 1); break;
+            case EditKey.Right: CaretPosition = Math.Min(text.Length, CaretPosition + 1); break;
+            case EditKey.Home: CaretPosition = 0; break;
+            case EditKey.End: CaretPosition = text.Length; break;
+            case EditKey.Enter: OnEndEdit.Invoke(text); break;
+        }
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEvent e)
+    {
+        if (IsInteractive) CaretPosition = text.Length;
+    }
+
+    protected internal override void OnDeselect()
+    {
+        base.OnDeselect();
+        OnEndEdit.Invoke(text);
+    }
+
+    protected internal override void OnCreate() => Refresh();
+
+    protected internal override void OnCloned()
+    {
+        OnValueChanged = OnValueChanged.Copy();
+        OnEndEdit = OnEndEdit.Copy();
+    }
+
+    protected internal override void OnFrame() => Refresh();
+
+    private void Change(string value, int caret)
+    {
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        CaretPosition = Math.Clamp(caret, 0, value.Length);
+        if (value == text) return;
+        text = value;
+        Refresh();
+        OnValueChanged.Invoke(text);
+    }
+
+    private void Refresh()
+    {
+        Placeholder?.Owner.SetActive(text.Length == 0 && !IsSelected);
+        if (TextComponent is null) return;
+        var caretOn = IsSelected && IsInteractive && (long)(Clock.UnscaledTime / BlinkSeconds) % 2 == 0;
+        // The caret is a bar drawn in the text; the label's pool keeps each variant one string.
+        TextComponent.RichText = false;
+        Span<char> shown = stackalloc char[Math.Min(text.Length + 1, 512)];
+        if (text.Length + 1 > shown.Length)
+        {
+            TextComponent.Text = caretOn ? text.Insert(CaretPosition, "|") : text;
+            return;
+        }
+
+        var at = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i == CaretPosition && caretOn) shown[at++] = '|';
+            if (i < text.Length) shown[at++] = text[i];
+        }
+
+        TextComponent.SetText(shown[..at]);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Platform.Diagnostics;
+
+namespace Platform.Web;
+
+/// <summary>
+/// Opens addresses with the desktop's own opener (xdg-open, open, or explorer), found on the PATH and
+/// started directly with the address as its one argument, never through a shell.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    public bool Open(Uri url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var opener = FindOpener();
+        if (opener is null)
+        {
+            EngineLog.Warning($"No program to open links was found ({OpenerName}); '{url.AbsoluteUri}' was not opened.");
+            return false;
+        }
+
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(url.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            EngineLog.Warning($"Could not start '{opener}' for '{url.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+    }
+
+    private static string OpenerName =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    private static string? FindOpener()
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, OpenerName);
+            if (File.Exists(candidate)) return candidate;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Platform.Drawing;
+using Platform.Scenes;
+using Platform.UI.Rects;
+using Platform.UI.Text;
+using Platform.UI.Widgets;
+
+namespace Platform.Web;
+
+/// <summary>A short message at the bottom of the screen, above every canvas, that goes away by itself.</summary>
+public sealed class ShareNotice : Behaviour
+{
+    public const float ShowSeconds = 2.5f;
+
+    private double hideAt;
+
+    public Label Label { get; private set; } = null!;
+
+    /// <summary>Shows the text in the scene's notice, made on first use.</summary>
+    public static ShareNotice Show(Scene scene, string text)
+    {
+        var notice = scene.FindByTag(Tag)?.GetBehaviour<ShareNotice>() ?? Create(scene);
+        notice.Owner.SetActive(true);
+        notice.Label.Text = text;
+        notice.hideAt = scene.Clock.UnscaledTime + ShowSeconds;
+        return notice;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Clock.UnscaledTime >= hideAt) Owner.SetActive(false);
+    }
+
+    private const string Tag = "ShareNotice";
+
+    private static ShareNotice Create(Scene scene)
+    {
+        var root = scene.CreateObject("share notice");
+        root.Tag = Tag;
+        root.IsHidden = true;
+        var canvas = root.AddBehaviour<Canvas>();
+        canvas.SortingOrder = int.MaxValue;
+        var box = scene.CreateObject("box", root).AddBehaviour<RectTransform>();
+        box.AnchorMin = box.AnchorMax = new Vector2(0.5f, 0f);
+        box.Pivot = new Vector2(0.5f, 0f);
+        box.AnchoredPosition = new Vector2(0, 40);
+        box.SizeDelta = new Vector2(420, 64);
+        var background = box.Owner.AddBehaviour<Image>();
+        background.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
+        background.CornerRadius = 16;
+        background.RaycastTarget = false;
+        var label = scene.CreateObject("text", box.Owner).AddBehaviour<RectTransform>();
+        label.AnchorMin = Vector2.Zero;
+        label.AnchorMax = Vector2.One;
+        label.SizeDelta = Vector2.Zero;
+        var notice = root.AddBehaviour<ShareNotice>();
+        notice.Label = label.Owner.AddBehaviour<Label>();
+        notice.Label.FontSize = 26;
+        notice.Label.Alignment = TextAnchor.MiddleCenter;
+        notice.Label.RaycastTarget = false;
+        return notice;
+    }
+}

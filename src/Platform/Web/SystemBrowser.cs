@@ -1,0 +1,37 @@
+using Platform.Diagnostics;
+
+namespace Platform.Web;
+
+/// <summary>Opens web links in the system browser. Only absolute http and https addresses are opened; anything else is refused and logged.</summary>
+public static class SystemBrowser
+{
+    private static IUrlOpener opener = new DesktopUrlOpener();
+
+    public static IUrlOpener Opener
+    {
+        get => Volatile.Read(ref opener);
+        set => Volatile.Write(ref opener, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>Whether the link was handed to the browser.</summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!IsWebLink(url, out var uri))
+        {
+            EngineLog.Warning($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+
+        return Opener.Open(uri);
+    }
+
+    public static bool IsWebLink(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+}

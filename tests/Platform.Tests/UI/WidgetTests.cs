@@ -1,0 +1,227 @@
+using System.Numerics;
+using Platform.Drawing;
+using Platform.UI.Input;
+using Platform.UI.Layout;
+using Platform.UI.Rects;
+using Platform.UI.Widgets;
+
+namespace Platform.Tests.UI;
+
+public sealed class WidgetTests
+{
+    private readonly UiScene ui = new(800, 600);
+    private readonly List<string> log = [];
+
+    [Fact]
+    public void A_two_position_slider_notifies_on_taps_and_on_request_but_not_when_set_from_code()
+    {
+        var slider = ui.Box("slider", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 40)).Owner.AddBehaviour<Slider>();
+        ui.Root.Children[0].AddBehaviour<Image>();
+        slider.OnValueChanged.AddListener(v => log.Add($"value {v}"));
+
+        slider.Value = 1;
+        ui.Tap(ui.Screen(Vector2.Zero));
+        slider.SetValueAndNotify(1);
+        slider.SetValueAndNotify(1);
+
+        Assert.Equal(["value 0", "value 1"], log);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_a_tap_and_its_checkmark_follows()
+    {
+        var box = ui.Box("toggle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        box.Owner.AddBehaviour<Image>();
+        var toggle = box.Owner.AddBehaviour<Toggle>();
+        toggle.Checkmark = ui.Box("tick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 20), box.Owner).Owner;
+        toggle.OnValueChanged.AddListener(on => log.Add($"on {on}"));
+        toggle.IsOn = false;
+
+        ui.Tap(ui.Screen(Vector2.Zero));
+
+        Assert.True(toggle.IsOn);
+        Assert.True(toggle.Checkmark.ActiveSelf);
+        Assert.Equal(["on True"], log);
+    }
+
+    [Fact]
+    public void A_text_field_takes_typing_once_selected_and_keeps_its_limit()
+    {
+        var box = ui.Box("field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50));
+        box.Owner.AddBehaviour<Image>();
+        var field = box.Owner.AddBehaviour<InputField>();
+        field.CharacterLimit = 8;
+        field.Placeholder = ui.Box("hint", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50), box.Owner).Owner.AddBehaviour<Label>();
+        field.OnValueChanged.AddListener(t => log.Add(t));
+        var events = EventSystem.For(ui.Host.Scene);
+
+        events.TypeText("ignored");
+        ui.Tap(ui.Screen(Vector2.Zero));
+        events.TypeText("ab\ncd");
+        events.PressKey(EditKey.Left);
+        events.PressKey(EditKey.Backspace);
+        events.TypeText("XYZWVU");
+        ui.Host.Step();
+
+        Assert.Equal("abXYZWVd", field.Text);
+        Assert.Equal(["abcd", "abd", "abXYZWVd"], log);
+        Assert.False(field.Placeholder.Owner.ActiveSelf);
+
+        field.Clear();
+        events.Select(null);
+        ui.Host.Step();
+        Assert.Equal("", field.Text);
+        Assert.True(field.Placeholder.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Clones_of_a_template_keep_their_own_texts_listeners_and_paddings()
+    {
+        var template = ui.Host.Scene.CreateTemplate("row");
+        template.AddBehaviour<RectTransform>();
+        template.AddBehaviour<Image>();
+        template.AddBehaviour<Button>().OnClick.AddListener(() => log.Add("template"));
+        template.AddBehaviour<VerticalLayoutGroup>().Padding.Top = 5;
+        var labelObject = ui.Host.Scene.CreateObject("text", template);
+        labelObject.AddBehaviour<RectTransform>();
+        labelObject.AddBehaviour<Label>();
+
+        var a = ui.Host.Scene.Instantiate(template, ui.Root);
+        var b = ui.Host.Scene.Instantiate(template, ui.Root);
+        a.GetBehaviourInDescendants<Label>()!.Text = "first";
+        b.GetBehaviourInDescendants<Label>()!.Text = "second";
+        a.GetBehaviour<Button>()!.OnClick.AddListener(() => log.Add("a"));
+        b.GetBehaviour<VerticalLayoutGroup>()!.Padding.Top = 50;
+        ui.Host.Step();
+
+        b.GetBehaviour<Button>()!.Tap();
+        Assert.Equal(["template"], log);
+        Assert.Equal(5, a.GetBehaviour<VerticalLayoutGroup>()!.Padding.Top);
+        var texts = ui.Host.Backend.LastFrame.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!).ToArray();
+        Assert.Equal(["first", "second"], texts);
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_stretches_the_middle()
+    {
+        var texture = ui.Host.Backend.CreateTexture("panel", 64, 64, new DrawList());
+        var image = ui.Box("panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).Owner.AddBehaviour<Image>();
+        image.Sprite = Sprite.Whole("panel", texture, 100);
+        image.Type = ImageType.Sliced;
+        image.Border = new Vector4(20, 10, 20, 10);
+
+        ui.Host.Step();
+
+        var parts = ui.Host.Backend.LastFrame.Commands.ToArray().Where(c => c.Kind == DrawKind.Texture).ToArray();
+        Assert.Equal(9, parts.Length);
+        // Rectangle (300, 250) to (500, 350) on screen; the lower left corner comes first.
+        var lowerLeft = parts[0];
+        Assert.Equal((new Vector2(300, 340), new Vector2(20, 10)), (lowerLeft.Position, lowerLeft.Size));
+        Assert.Equal(new System.Drawing.RectangleF(0, 54, 20, 10), lowerLeft.Source);
+        var middle = parts[4];
+        Assert.Equal((new Vector2(320, 260), new Vector2(160, 80)), (middle.Position, middle.Size));
+        Assert.Equal(new System.Drawing.RectangleF(20, 10, 24, 44), middle.Source);
+    }
+
+    [Fact]
+    public void A_control_clipped_away_by_a_mask_takes_no_taps_there()
+    {
+        var view = ui.Box("view", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        view.Owner.AddBehaviour<Platform.UI.Rendering.RectMask>();
+        // Half of the button hangs below the view.
+        ui.Button("row", new Vector2(0, -50), new Vector2(200, 60), log, view.Owner);
+
+        ui.Tap(ui.Screen(new Vector2(0, -70)));
+        Assert.Empty(log);
+        ui.Tap(ui.Screen(new Vector2(0, -40)));
+        Assert.Equal(["row"], log);
+    }
+
+    [Fact]
+    public void Tapping_from_code_respects_whether_the_button_can_be_used()
+    {
+        var button = ui.Button("ok", Vector2.Zero, new Vector2(100, 50), log);
+
+        Assert.True(button.Tap());
+        button.Interactable = false;
+        Assert.False(button.Tap());
+        button.Interactable = true;
+        button.Owner.AddBehaviour<CanvasGroup>().Interactable = false;
+        Assert.False(button.Tap());
+
+        Assert.Equal(["ok"], log);
+    }
+
+    [Fact]
+    public void Group_alphas_multiply_down_the_tree_into_what_is_drawn()
+    {
+        var panel = ui.Box("panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        panel.Owner.AddBehaviour<CanvasGroup>().Alpha = 0.5f;
+        var inner = ui.Box("inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), panel.Owner);
+        inner.Owner.AddBehaviour<CanvasGroup>().Alpha = 0.5f;
+        inner.Owner.AddBehaviour<Image>().Color = new Color(1, 0, 0, 0.8f);
+
+        ui.Host.Step();
+
+        var box = Assert.Single(ui.Host.Backend.LastFrame.Commands.ToArray(), c => c.Kind == DrawKind.Rectangle);
+        Assert.Equal(0.2f, box.Color.A, 5);
+        Assert.Equal(new Vector2(350, 250), box.Position);
+    }
+
+    [Fact]
+    public void Confetti_flies_and_is_gone_after_its_lifetime()
+    {
+        var effect = ui.Box("confetti", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10)).Owner.AddBehaviour<ParticleEffect>();
+        effect.Count = 30;
+
+        effect.Play();
+        ui.Host.Step();
+        Assert.Equal(30, ui.Host.Backend.LastFrame.Commands.ToArray().Count(c => c.Kind == DrawKind.Rectangle));
+
+        ui.Host.Advance(effect.Lifetime + 0.1);
+        Assert.False(effect.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(100, 300, 600, 320, SwipeDirection.Right)]
+    [InlineData(600, 300, 100, 250, SwipeDirection.Left)]
+    [InlineData(400, 500, 420, 100, SwipeDirection.Up)]
+    public void A_swipe_reports_where_it_started_and_its_direction(float x0, float y0, float x1, float y1, SwipeDirection direction)
+    {
+        var detector = ui.Host.Scene.CreateObject("swipes").AddBehaviour<SwipeDetector>();
+        var swipes = new List<Swipe>();
+        detector.Swiped += swipes.Add;
+
+        ui.Drag(new Vector2(x0, y0), new Vector2(x1, y1));
+        ui.Drag(new Vector2(x0, y0), new Vector2(x0 + 10, y0 + 10));
+
+        var swipe = Assert.Single(swipes);
+        Assert.Equal(new Vector2(x0, y0), swipe.StartPoint);
+        Assert.Equal(direction, swipe.Direction);
+    }
+
+    [Fact]
+    public void The_mouse_is_one_touch_with_phases()
+    {
+        var touches = TouchInput.For(ui.Host.Scene);
+        var phases = new List<TouchPhase?>();
+        void Record() => phases.Add(touches.TouchCount == 0 ? null : touches.GetTouch(0).Phase);
+
+        ui.Host.Input.PointerDown(new Vector2(10, 10));
+        ui.Host.Step();
+        Record();
+        ui.Host.Step();
+        Record();
+        ui.Host.Input.PointerMove(new Vector2(50, 10));
+        ui.Host.Step();
+        Record();
+        ui.Host.Input.PointerUp(new Vector2(50, 10));
+        ui.Host.Step();
+        Record();
+        ui.Host.Step();
+        Record();
+
+        Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended, null], phases);
+        Assert.Throws<ArgumentOutOfRangeException>(() => touches.GetTouch(0));
+    }
+}
