@@ -9,6 +9,7 @@ using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Operations.Ads;
 using Tavrin.Settings;
+using Tavrin.UI;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
 using BoardBehaviour = Tavrin.Board.Board;
@@ -19,8 +20,8 @@ namespace Tavrin.SceneSetup;
 
 /// <summary>
 /// Builds the game's scene: the main camera with its placement and back key, the clock, the sounds,
-/// the ads helper, and the board with its holders and card template. The board deals (or restores)
-/// as soon as it is built.
+/// the ads helper, the board with its holders and card template, and the main canvas over it. The
+/// board deals (or restores) as soon as it is built.
 /// </summary>
 public static class GameScene
 {
@@ -57,7 +58,9 @@ public static class GameScene
         sounds._dealAudioSource = Sound(audio, ShippedSounds.CardMove);
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
         scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
-        return BuildBoard(scene, settings, art.Classic, art.Small, options);
+        var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
+        MainScreen.Build(scene, drawing.Backend, board.Owner);
+        return board;
     }
 
     /// <summary>A missing or broken clip costs its sound, never the game.</summary>
