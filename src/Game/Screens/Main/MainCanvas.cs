@@ -73,6 +73,9 @@ public sealed class MainCanvas : Behaviour
 
     public float ScaleFactor => _canvasScaler?.ScaleFactor ?? 1f;
 
+    /// <summary>Pixels reserved at the top of the screen (banner and unsafe strip), as the last placement computed them.</summary>
+    public float BannerHeight => _bannerHeight;
+
     protected override void OnCreate()
     {
         _canvas = GetBehaviour<Canvas>();
@@ -132,9 +135,10 @@ public sealed class MainCanvas : Behaviour
     {
         var screenHeight = Scene.Screen.Height;
         var safe = SafeAreaRect.GetPixelSafeArea(Scene.Screen, SafeAreaRect.DeviceForBounds);
-        _bannerHeight = GetBannerOffsetInPixels() + (screenHeight - safe.Height - safe.Y);
+        var banner = GetBannerOffsetInPixels();
+        _bannerHeight = banner + (screenHeight - safe.Height - safe.Y);
         var h = ScreenSettings.Current.GetSetting(Setting.HideScoreboard) ? 0f : _scoreboardRectTransform?.Height ?? 0f;
-        return new Vector3(0, screenHeight - _bannerHeight - h * ScaleFactor, 0);
+        return new Vector3(0, BoardPlaceholder.Y(screenHeight, banner, safe, h, ScaleFactor), 0);
     }
 
     public void UpdateLayout()
