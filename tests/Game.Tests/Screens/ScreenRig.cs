@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Game.Tests.Play;
+using Platform.Storage;
 using Platform.UI.Rects;
 using Platform.Web;
 using Tavrin.Operations;
@@ -12,12 +13,11 @@ namespace Game.Tests.Screens;
 /// <summary>The game's scene with its main canvas on a headless host; taps go through the platform's pointer input.</summary>
 internal sealed class ScreenRig
 {
-    public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, Action? beforeBuild = null)
+    public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null)
     {
         ScreenRequests.Clear();
         SystemBrowser.Opener = Links;
-        beforeBuild?.Invoke();
-        Board = new BoardRig(autoComplete: false, width: width, height: height);
+        Board = new BoardRig(store, autoComplete: false, width: width, height: height);
         PackageProvider.Instance.TosPpManager = new TosPpManager(Board.Store);
         Board.Settle();
     }

@@ -56,7 +56,7 @@ public sealed class NewGameMenu : Behaviour
         if (_replayGameText is not null) _replayGameText.Text = Localization.Get("ReplayGame");
         if (TavrinCrossPromoCoordinator.MainCoordinator?.IsActive() == true) return;
         _crossPromoRow?.SetActive(false);
-        foreach (var row in _movingRows) row.LocalPosition -= new Vector3(0, CrossPromoRowDrop, 0);
+        foreach (var row in _movingRows) Drop(row, CrossPromoRowDrop);
     }
 
     protected override void OnDestroy() => KillTweens();
@@ -114,6 +114,13 @@ public sealed class NewGameMenu : Behaviour
     {
         if (_panelRectTransform is null || MainCanvas.ScreenCanvas?.GetBehaviour<RectTransform>() is not { } canvas) return;
         if (_panelRectTransform.Width > canvas.Width) _panelRectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, canvas.Width);
+    }
+
+    // A UI row is placed by its rectangle, anything else by its transform.
+    private static void Drop(SceneObject row, float by)
+    {
+        if (row.GetBehaviour<RectTransform>() is { } rect) rect.AnchoredPosition -= new Vector2(0, by);
+        else row.LocalPosition -= new Vector3(0, by, 0);
     }
 
     private void AcceptAndClose()
