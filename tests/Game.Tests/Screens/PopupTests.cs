@@ -182,11 +182,18 @@ public sealed class PopupTests : ScreenScope
         MainScreen.Build(rig.Board.Host.Scene, rig.Board.Host.Backend, board);
         rig.Board.Host.Step();
         coordinator.ActiveDayId = 20260230; // no such line
+        try
+        {
+            coordinator.GetSeedForCurrentGame();
 
-        coordinator.GetSeedForCurrentGame();
-
-        var alert = rig.Canvas._popupRoot!.Owner.Children.Select(c => c.GetBehaviour<AlertPopup>()).Single(a => a is not null)!;
-        Assert.Equal(DailyChallengeCoordinator.DayUnavailableTextKey, alert._descriptionText!.Text);
-        Assert.Equal("OK", alert._submitButtonText!.Text);
+            var alert = rig.Canvas._popupRoot!.Owner.Children.Select(c => c.GetBehaviour<AlertPopup>()).Single(a => a is not null)!;
+            Assert.Equal(DailyChallengeCoordinator.DayUnavailableTextKey, alert._descriptionText!.Text);
+            Assert.Equal("OK", alert._submitButtonText!.Text);
+        }
+        finally
+        {
+            // The coordinator's cache outlives the scene unless the coordinator is destroyed.
+            board.DestroyNow();
+        }
     }
 }

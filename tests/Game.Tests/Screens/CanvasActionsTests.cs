@@ -1,0 +1,146 @@
+using Game.Tests.Play;
+using Platform.Scenes;
+using Platform.Storage;
+using Tavrin.Board.Score;
+using Tavrin.Operations;
+using Tavrin.Operations.CrossPromo;
+using Tavrin.Operations.Remote;
+using Tavrin.Settings;
+using Tavrin.Statistics;
+using Tavrin.UI;
+using Tavrin.UI.Settings;
+using Tavrin.Utilities;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The toolbar's commands and the small views on it: badges and the best-scores panel.</summary>
+public sealed class CanvasActionsTests : ScreenScope
+{
+    [Fact]
+    public void The_sound_button_sends_the_value_before_the_switch_and_flips_it()
+    {
+        var rig = new ScreenRig();
+        var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
+
+        actions.ToggleVolume();
+        Assert.True(rig.Board.Settings.GetSetting(Setting.VolumeOff));
+        actions.ToggleVolume();
+        Assert.False(rig.Board.Settings.GetSetting(Setting.VolumeOff));
+
+        Assert.Equal(["track settings: sound/-/off/-/click", "track settings: sound/-/on/-/click"],
+            OperationsRecord.Calls.Where(c => c.Contains("sound")));
+    }
+
+    [Fact]
+    public void Settings_open_and_close_with_the_banner_and_the_statistics_request_is_kept_until_its_popup_exists()
+    {
+        var rig = new ScreenRig();
+        var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
+        var log = new BusLog(MostrelMessengerEvents.SettingsOpen, MostrelMessengerEvents.ShouldHideBannerAd,
+            MostrelMessengerEvents.SettingsClose, MostrelMessengerEvents.ShouldShowBannerAd);
+
+        actions.OpenSettings();
+        actions.CloseSettings();
+        actions.OpenStatisticsPopup();
+
+        Assert.Equal([MostrelMessengerEvents.SettingsOpen, MostrelMessengerEvents.ShouldHideBannerAd, MostrelMessengerEvents.SettingsClose, MostrelMessengerEvents.ShouldShowBannerAd],
+            log.Heard.Select(h => h.Event));
+        Assert.Equal(["statistics popup"], ScreenRequests.Requests);
+        Assert.Contains("track settings: icon/stats/-/-/click", OperationsRecord.Calls);
+    }
+
+    [Fact]
+    public void The_statistics_popup_is_made_once_from_its_template_and_activated_again_after()
+    {
+        var rig = new ScreenRig();
+        var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
+        actions.StatisticsPopupTemplate = rig.Board.Host.Scene.CreateTemplate("Stats");
+
+        actions.OpenStatisticsPopup();
+        var popup = rig.Canvas.Owner.Children.Single(c => c.Name.StartsWith("Stats", StringComparison.Ordinal));
+        popup.SetActive(false);
+        actions.OpenStatisticsPopup();
+
+        Assert.True(popup.ActiveSelf);
+        Assert.Single(rig.Canvas.Owner.Children, c => c.Name.StartsWith("Stats", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_cross_promotion_opens_its_link_in_the_browser()
+    {
+        var rig = new ScreenRig();
+        rig.Canvas.GetBehaviour<CanvasActions>()!.BrimseyCrossPromoTapped();
+        Assert.Equal([TavrinCrossPromoCoordinator.DefaultCrossPromoUrl], rig.Links.Opened);
+    }
+
+    [Fact]
+    public void A_pending_forced_update_stops_a_new_deal_and_shows_the_update_alert_instead()
+    {
+        var rig = new ScreenRig();
+        var operations = rig.Board.Host.Scene.CreateObject("Operations");
+        operations.Tag = ForceUpdateManager.SceneTag;
+        operations.AddBehaviour<ForceUpdateManager>().NonImmediateForceUpdateRequired = true;
+        var log = new BusLog(MostrelMessengerEvents.NewGameClicked, MostrelMessengerEvents.ReplayGameClicked);
+        var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
+
+        actions.NewGame();
+        actions.ReplayGameEnd();
+
+        Assert.Empty(log.Heard);
+        Assert.DoesNotContain(OperationsRecord.Calls, c => c.Contains("new_game/bottom"));
+        var alerts = rig.Canvas._popupRoot!.Owner.Children.Select(c => c.GetBehaviour<AlertPopup>()).OfType<AlertPopup>().ToList();
+        Assert.Equal(2, alerts.Count);
+        Assert.Equal("Update available", alerts[0]._titleText!.Text);
+        Assert.False(alerts[0]._closeButton!.Owner.ActiveSelf);
+        alerts[0].OnSubmit();
+        Assert.Equal([ForceUpdateManager.DefaultStoreUrl], rig.Links.Opened);
+    }
+
+    [Fact]
+    public void The_settings_badge_shows_for_a_newer_terms_or_privacy_version_until_the_settings_open()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(MostrelPreferencesKeys.TosPpOptionalSettingsTosClicked, 2);
+        store.SetInt(MostrelPreferencesKeys.TosPpOptionalSettingsPpClicked, 3);
+        var rig = new ScreenRig(store: store);
+        var badge = rig.Canvas.Owner.GetBehavioursInDescendants<SettingsWarningView>().Single()._accessoryView!;
+        Assert.False(badge.ActiveSelf);
+
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPpOptionalRequired, 2, 4);
+        Assert.True(badge.ActiveSelf);
+        rig.Canvas.GetBehaviour<CanvasActions>()!.OpenSettings();
+
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal((2, 4), (store.GetInt(MostrelPreferencesKeys.TosPpOptionalSettingsTosClicked, 0), store.GetInt(MostrelPreferencesKeys.TosPpOptionalSettingsPpClicked, 0)));
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPpOptionalRequired, 2, 4);
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hint_badge_shows_the_announced_amount_and_the_best_scores_panel_marks_the_records()
+    {
+        var rig = new ScreenRig();
+        var scene = rig.Board.Host.Scene;
+        var obj = scene.CreateObject("badge");
+        obj.SetActive(false);
+        var badge = obj.AddBehaviour<AccessoryView>();
+        badge._remainingAmountText = scene.CreateObject("amount", obj).AddBehaviour<Platform.UI.Widgets.Label>();
+        obj.SetActive(true);
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.HintRemainingAmountUpdated, 7);
+        Assert.Equal("7", badge._remainingAmountText.Text);
+
+        var panelObj = scene.CreateObject("best");
+        var panel = panelObj.AddBehaviour<BestScoresPanel>();
+        SceneObject Marker(string name) => scene.CreateObject(name, panelObj);
+        Platform.UI.Widgets.Label Text(string name) => scene.CreateObject(name, panelObj).AddBehaviour<Platform.UI.Widgets.Label>();
+        (panel._bestTime, panel._bestScore, panel._bestMoves) = (Marker("t"), Marker("s"), Marker("m"));
+        (panel._bestTimeText, panel._bestScoreText, panel._bestMovesText, panel._bestTimeIndicatorText) = (Text("tt"), Text("st"), Text("mt"), Text("ti"));
+        rig.Board.Host.Step();
+
+        panel.UpdatePanel(new GameEndStats(IsBestDuration: true, IsBestScore: false, IsBestMoveCount: true), new CurrentGameScore(3725, 1200, 88));
+
+        Assert.Equal("Best", panel._bestTimeIndicatorText.Text);
+        Assert.Equal((true, false, true), (panel._bestTime.ActiveSelf, panel._bestScore.ActiveSelf, panel._bestMoves.ActiveSelf));
+        Assert.Equal(("Time: 62:05", "Score: 1200", "Moves: 88"), (panel._bestTimeText.Text, panel._bestScoreText.Text, panel._bestMovesText.Text));
+    }
+}
