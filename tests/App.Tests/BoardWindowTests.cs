@@ -1,14 +1,13 @@
-using System.Diagnostics;
 using System.Numerics;
 using Platform.Drawing;
 using Platform.Hosting;
 using Platform.Storage;
-using Platform.Tweening;
 using Tavrin.App;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Engine;
 using Tavrin.Utilities;
 using Color = Platform.Drawing.Color;
+using static App.Tests.GameWindowSteps;
 
 namespace App.Tests;
 
@@ -100,20 +99,6 @@ public sealed class BoardWindowTests : IDisposable
             .Concat(board.tavrins.Select(t => string.Join(' ', t.tavrin)))
             .Concat(board.tableaus.Select(t => string.Join(' ', t.closeCards) + " / " + string.Join(' ', t.openCards))));
 
-    /// <summary>Frames until every flight has landed and a few frames more have drawn the result.</summary>
-    private static void RunUntilStill(GameWindow game)
-    {
-        var tweens = TweenEngine.For(game.Host.Scene);
-        var deadline = Stopwatch.StartNew();
-        var still = 0;
-        while (still < 5)
-        {
-            Assert.True(game.RunFrame());
-            still = tweens.ActiveCount == 0 ? still + 1 : 0;
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the board did not come to rest");
-        }
-    }
-
     private static (List<(Vector2, Vector2)> LastCards, List<Vector2> Gaps) Columns(GameWindow game)
     {
         var camera = Camera.Main!;
@@ -132,20 +117,6 @@ public sealed class BoardWindowTests : IDisposable
         }
 
         return (cards, gaps);
-    }
-
-    private static double WhiteShare(Screenshot shot, Vector2 centre, Vector2 half)
-    {
-        var (white, all) = (0, 0);
-        for (var x = centre.X - half.X; x <= centre.X + half.X; x += 2)
-            for (var y = centre.Y - half.Y; y <= centre.Y + half.Y; y += 2)
-            {
-                var c = shot.At(x, y);
-                all++;
-                if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) white++;
-            }
-
-        return (double)white / all;
     }
 
     private static bool IsTable(Color c) => c.G > c.R + 0.1f && c.G > c.B + 0.1f;

@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Platform.Drawing;
 using Platform.Hosting;
 using Platform.Storage;
-using Platform.Tweening;
 using Platform.UI.Rects;
 using Raylib_cs;
 using Tavrin.App;
@@ -11,6 +9,7 @@ using Tavrin.Board.Cards;
 using Tavrin.UI;
 using Tavrin.Utilities;
 using Color = Platform.Drawing.Color;
+using static App.Tests.GameWindowSteps;
 
 namespace App.Tests;
 
@@ -112,20 +111,6 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.True(WhiteShare(shot, centre, layout.CardHalf * 0.8f) > 0.5, $"a card face should show around {centre}");
     }
 
-    private static double WhiteShare(Screenshot shot, Vector2 centre, Vector2 half)
-    {
-        var (white, all) = (0, 0);
-        for (var x = centre.X - half.X; x <= centre.X + half.X; x += 2)
-            for (var y = centre.Y - half.Y; y <= centre.Y + half.Y; y += 2)
-            {
-                var c = shot.At(x, y);
-                all++;
-                if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) white++;
-            }
-
-        return (double)white / all;
-    }
-
     private static bool Dark(Color c) => c.R < 0.15f && c.G < 0.25f && c.B < 0.15f;
 
     private static void AssertNear(bool condition, string message) => Assert.True(condition, message);
@@ -143,16 +128,4 @@ public sealed class MainScreenWindowTests : IDisposable
         game.RunFrame();
     }
 
-    private static void RunUntilStill(GameWindow game)
-    {
-        var tweens = TweenEngine.For(game.Host.Scene);
-        var deadline = Stopwatch.StartNew();
-        var still = 0;
-        while (still < 5)
-        {
-            Assert.True(game.RunFrame());
-            still = tweens.ActiveCount == 0 ? still + 1 : 0;
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the screen did not come to rest");
-        }
-    }
 }
