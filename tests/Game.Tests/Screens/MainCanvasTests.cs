@@ -31,8 +31,10 @@ public sealed class MainCanvasTests : ScreenScope
         Assert.Equal(1920 - (50 + 70) - MainScreen.ScoreboardHeight * 1.44f, shown, 2);
         Assert.Equal(1920 - shown, boardTop(), 1);
         Assert.Equal(120, canvas.BannerHeight, 3);
-        var scoreboardBottom = 1920 - canvas._scoreboardRectTransform!.WorldRect.Y;
-        Assert.True(boardTop() >= scoreboardBottom - 0.5f, $"the board's top {boardTop()} should not reach into the scoreboard ending at {scoreboardBottom}");
+        // The scoreboard hangs below the banner and ends where the board starts.
+        var scoreboard = canvas._scoreboardRectTransform!.WorldRect;
+        Assert.Equal(50 + 70, 1920 - scoreboard.YMax, 1);
+        Assert.Equal(boardTop(), 1920 - scoreboard.Y, 1);
 
         rig.Board.Settings.UpdateSetting(Setting.HideScoreboard, true);
         rig.Board.Host.Step();

@@ -104,7 +104,7 @@ public sealed class NewGameMenuTests : ScreenScope
         Assert.Contains("track TOS: view/-/-/-/-", OperationsRecord.Calls);
 
         var label = legal._legalText!;
-        legal.OpenLinkAt(LinkPoint(rig, label, 0));
+        rig.TapAt(LinkPoint(rig, label, 0));
         legal.OpenLinkAt(LinkPoint(rig, label, 1));
         legal.OpenLinkAt(TopLeftOf(rig, label.RectTransform) + new Vector2(1, 1)); // outside both links
         Assert.Equal([TosPpManager.DefaultTosUrl, TosPpManager.DefaultPpUrl], rig.Links.Opened);

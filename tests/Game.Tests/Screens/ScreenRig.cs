@@ -17,8 +17,17 @@ internal sealed class ScreenRig
     {
         ScreenRequests.Clear();
         SystemBrowser.Opener = Links;
-        Board = new BoardRig(store, autoComplete: false, width: width, height: height);
-        PackageProvider.Instance.TosPpManager = new TosPpManager(Board.Store);
+        if (store is null)
+        {
+            // No automatic moves, and their one-time switch-on counts as done.
+            store = new MemoryPreferenceStore();
+            store.SetString(Tavrin.Utilities.MostrelPreferencesKeys.Settings, "10000");
+            store.SetInt(Tavrin.Utilities.MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
+        }
+
+        // Before the scene is built: the screens make theirs on first use, and the process keeps it.
+        PackageProvider.Instance.TosPpManager = new TosPpManager(store);
+        Board = new BoardRig(store, width: width, height: height);
         Board.Settle();
     }
 

@@ -57,6 +57,7 @@ public sealed class MainCanvas : Behaviour
     private (int Width, int Height) laidOutFor;
     private DailyChallengeCoordinator? dailyCoordinator;
     private Func<Vector2>? placeholder;
+    private float scoreboardSceneY;
 
     /// <summary>The main canvas on the object tagged "ScreenCanvas"; looked up again once the cached one is gone.</summary>
     public static MainCanvas? ScreenCanvas
@@ -95,6 +96,7 @@ public sealed class MainCanvas : Behaviour
         dailyCoordinator = DailyChallengeCoordinator.MainCoordinator;
         if (dailyCoordinator is not null) dailyCoordinator.DayCannotBeDealt += OnDayCannotBeDealt;
         laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
+        scoreboardSceneY = _scoreboardRectTransform?.AnchoredPosition.Y ?? 0;
     }
 
     protected override void OnStart()
@@ -147,18 +149,22 @@ public sealed class MainCanvas : Behaviour
         if (_safeAreaCanvas is null) return;
         _toolbar?.UpdateForSafeArea(_safeAreaCanvas.Bottom());
         if (_safeAreaContainer is not null) SafeAreaRect.ApplyToRectTransform(_safeAreaContainer, SafeAreaEdges.All);
+        UpdateScoreboardPlacement();
         var toolbarHeight = _toolbar?.RectTransform.Height ?? 0f;
         _newGameMenu?.UpdateVerticalOffset(Math.Abs(toolbarHeight + NewGameMenuOffset));
     }
 
     public static float GetBannerOffsetInPixels() => DeviceMeasurements.CalculateDevicePixel(AdsHelper.BannerHeight());
 
-    /// <summary>Moves the scoreboard down by the banner.</summary>
+    /// <summary>
+    /// Puts the scoreboard the banner's height in pixels below its place in the scene, so it ends where
+    /// the board starts. Set, not added, so a new scale after a turn does not move it twice.
+    /// </summary>
     public void UpdateScoreboardPlacement()
     {
         if (_scoreboardRectTransform is null) return;
-        var at = _scoreboardRectTransform.WorldPosition;
-        _scoreboardRectTransform.WorldPosition = at - new Vector2(0, GetBannerOffsetInPixels() / ScaleFactor);
+        var rect = _scoreboardRectTransform;
+        rect.AnchoredPosition = rect.AnchoredPosition with { Y = scoreboardSceneY - GetBannerOffsetInPixels() / ScaleFactor };
     }
 
     /// <summary>A full-screen rectangle on the canvas, above the table's screens, for another screen's panel.</summary>

@@ -5,6 +5,7 @@ using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
+using Tavrin.Operations;
 using Tavrin.Operations.CrossPromo;
 using static Tavrin.UI.UiParts;
 
@@ -29,6 +30,8 @@ public static class MainScreen
         ArgumentNullException.ThrowIfNull(backend);
         ArgumentNullException.ThrowIfNull(board);
         if (board.GetBehaviour<TavrinCrossPromoCoordinator>() is null) board.AddBehaviour<TavrinCrossPromoCoordinator>();
+        // Made now, so the first deal asked for from any screen counts as accepting the terms.
+        _ = PackageProvider.Instance.TosPpManager;
 
         // Inactive while it is put together: the behaviours start once every field is set.
         var root = scene.CreateObject("Screen Canvas");
