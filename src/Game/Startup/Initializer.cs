@@ -46,9 +46,17 @@ public sealed class Initializer : Behaviour
         Logger.Flush();
     }
 
+    // Some systems do not tell a process its start time; the line must not cost the start.
     private static float SecondsSinceProcessStart()
     {
-        using var process = Process.GetCurrentProcess();
-        return (float)(DateTime.Now - process.StartTime).TotalSeconds;
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return (float)(DateTime.Now - process.StartTime).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return float.NaN;
+        }
     }
 }
