@@ -1,11 +1,13 @@
 using System.Numerics;
 using Platform.Drawing;
+using Platform.Files;
 using Platform.Hosting;
 using Platform.Storage;
 using Tavrin.App;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Engine;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Logging;
 using Color = Platform.Drawing.Color;
 using static App.Tests.GameWindowSteps;
 
@@ -19,9 +21,15 @@ public sealed class BoardWindowTests : IDisposable
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-board-" + Guid.NewGuid().ToString("N"));
     private readonly IPreferenceStore previous = StoredPreferences.Current;
+    private readonly string? previousDataFolder = PersistentDataFolder.Override;
+
+    public BoardWindowTests() => PersistentDataFolder.Override = folder;
 
     public void Dispose()
     {
+        // The game's file logger lives as long as the process; its folder goes with this test.
+        Logger.Terminate();
+        PersistentDataFolder.Override = previousDataFolder;
         StoredPreferences.Current = previous;
         MostrelMessenger.ClearRegistrations();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -89,10 +97,17 @@ public sealed class BoardWindowTests : IDisposable
                 Assert.True(IsTable(shot.At(gap.X, gap.Y)), $"the table should show between columns at {gap}, found {shot.At(gap.X, gap.Y)}");
         }
 
+        // Both runs logged into the data folder, each flushing its last line on quit.
+        var log = string.Concat(Directory.GetFiles(folder, GameLoggerConfig.Prefix + "*.log").Order().Select(File.ReadAllText));
+        Assert.Equal(2, Occurrences(log, " | I | Application did start\n"));
+        Assert.Equal(2, Occurrences(log, " | I | Application did quit\n"));
+
         using var before = new Screenshot(played);
         using var after = new Screenshot(restarted);
         Assert.True(SameShare(before, after) > 0.995, "the restarted window should show the board as it was left");
     }
+
+    private static int Occurrences(string text, string part) => text.Split(part).Length - 1;
 
     private static string Layout(GameShadowBoard board) => string.Join(" | ",
         board.foundations.Select(f => string.Join(' ', f.foundation))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Drawing;
+using Platform.Files;
 using Platform.Hosting;
 using Platform.Storage;
 using Platform.UI.Rects;
@@ -8,6 +9,7 @@ using Tavrin.App;
 using Tavrin.Board.Cards;
 using Tavrin.UI;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Logging;
 using Color = Platform.Drawing.Color;
 using static App.Tests.GameWindowSteps;
 
@@ -18,18 +20,25 @@ namespace App.Tests;
 public sealed class MainScreenWindowTests : IDisposable
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-screen-" + Guid.NewGuid().ToString("N"));
     private readonly IPreferenceStore previous = StoredPreferences.Current;
+    private readonly string? previousDataFolder = PersistentDataFolder.Override;
 
     public MainScreenWindowTests()
     {
         MostrelMessenger.ClearRegistrations();
         StoredPreferences.Current = new MemoryPreferenceStore();
+        PersistentDataFolder.Override = folder;
     }
 
     public void Dispose()
     {
+        // The game's file logger lives as long as the process; its folder goes with this test.
+        Logger.Terminate();
+        PersistentDataFolder.Override = previousDataFolder;
         StoredPreferences.Current = previous;
         MostrelMessenger.ClearRegistrations();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Drawing;
 using Platform.Scenes;
 using Platform.UI.Rects;
@@ -12,6 +13,7 @@ public sealed class ShareNotice : Behaviour
 {
     public const float ShowSeconds = 2.5f;
 
+    private static readonly ConditionalWeakTable<Scene, ShareNotice> ByScene = [];
     private double hideAt;
 
     public Label Label { get; private set; } = null!;
@@ -19,7 +21,13 @@ public sealed class ShareNotice : Behaviour
     /// <summary>Shows the text in the scene's notice, made on first use.</summary>
     public static ShareNotice Show(Scene scene, string text)
     {
-        var notice = scene.FindByTag(Tag)?.GetBehaviour<ShareNotice>() ?? Create(scene);
+        // Looked up by scene, not by tag: a hidden notice is not found by tag, and each share would add one.
+        if (!ByScene.TryGetValue(scene, out var notice) || notice.IsDestroyed)
+        {
+            notice = Create(scene);
+            ByScene.AddOrUpdate(scene, notice);
+        }
+
         notice.Owner.SetActive(true);
         notice.Label.Text = text;
         notice.hideAt = scene.Clock.UnscaledTime + ShowSeconds;
@@ -31,12 +39,9 @@ public sealed class ShareNotice : Behaviour
         if (Clock.UnscaledTime >= hideAt) Owner.SetActive(false);
     }
 
-    private const string Tag = "ShareNotice";
-
     private static ShareNotice Create(Scene scene)
     {
         var root = scene.CreateObject("share notice");
-        root.Tag = Tag;
         root.IsHidden = true;
         var canvas = root.AddBehaviour<Canvas>();
         canvas.SortingOrder = int.MaxValue;

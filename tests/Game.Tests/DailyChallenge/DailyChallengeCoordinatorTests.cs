@@ -4,6 +4,7 @@ using Platform.Scenes;
 using Tavrin.Board.Score;
 using Tavrin.DailyChallenge;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Localization;
 
 namespace Game.Tests.DailyChallenge;
 
@@ -94,7 +95,8 @@ public sealed class DailyChallengeCoordinatorTests : DailyScope
 
         Assert.InRange(seed, 0, 399_998);
         Assert.False(manager.IsDailyChallengeFlowActive);
-        Assert.Equal([(dayId, DailyChallengeCoordinator.DayUnavailableTextKey)], told);
+        // The text is the localisation's once a game scene has bound it, the key before.
+        Assert.Equal([(dayId, GameText.Get(DailyChallengeCoordinator.DayUnavailableTextKey))], told);
         Assert.Equal(0, coordinator.GetDCSeed());
     }
 

@@ -1,4 +1,5 @@
 using Tavrin.DailyChallenge;
+using Tavrin.Utilities.Localization;
 
 namespace Game.Tests.DailyChallenge;
 
@@ -39,6 +40,6 @@ public class MonthIdHelperTests
         Assert.Equal(new DateTime(2024, 3, 5), MonthIdHelper.GetLocalDateTimeFromDayId(20240305));
         Assert.Equal(65, MonthIdHelper.GetListNumberFromDayId(20240305));
         Assert.Equal("2024-03-05", MonthIdHelper.GetAnalyticDateStringFromSeed(-20240305));
-        Assert.Equal("MonthViewMonthName_3", MonthIdHelper.GetMonthNameFromMonthId(202403));
+        Assert.Equal(GameText.Get("MonthViewMonthName_3"), MonthIdHelper.GetMonthNameFromMonthId(202403));
     }
 }

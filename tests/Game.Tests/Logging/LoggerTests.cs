@@ -7,6 +7,9 @@ public sealed class LoggerTests : IDisposable
 {
     private readonly LogFolder folder = new();
 
+    // Game scenes of other tests start the process-wide logger; each test here starts from none.
+    public LoggerTests() => Logger.Replace(null);
+
     public void Dispose()
     {
         Logger.Replace(null);

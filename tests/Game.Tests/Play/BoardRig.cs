@@ -28,7 +28,8 @@ internal sealed class BoardRig
     public const int PortraitHeight = 1280;
 
     public BoardRig(MemoryPreferenceStore? store = null, bool autoComplete = true, Random? seeds = null,
-        string? layout = null, int width = PortraitWidth, int height = PortraitHeight, GameActionList? history = null)
+        string? layout = null, int width = PortraitWidth, int height = PortraitHeight, GameActionList? history = null,
+        DateTime? today = null)
     {
         // Anything the engine logs above information is a fault: a callback threw or a routine could not run.
         EngineLog.Sink = entry =>
@@ -48,16 +49,22 @@ internal sealed class BoardRig
         if (layout is not null) Saved.SaveGame(LayoutSeed, BoardText.Parse(layout), history ?? new GameActionList());
         Stats = new StatsKeeper(Store);
         Settings = new SettingsManager(Store);
+        // Made after the store is in place: the keepers read their records at creation.
+        Daily = new DailyChallengeManager();
         PackageProvider.Instance.UserAcquisitionService.Store = Store;
         AudioOutput.Current = Sounds;
         Host = new HeadlessHost(width, height);
         Board = GameScene.Build(Host.Scene, Host.Drawing, new GameSceneOptions
         {
             Settings = Settings,
-            EngineFactory = b => new GameEngine(b, Saved, MostrelStopwatch.MainStopwatch!, Stats, Daily, () => null, seeds ?? new Random(7)),
+            EngineFactory = b => new GameEngine(b, Saved, MostrelStopwatch.MainStopwatch!, Stats, Daily, () => Coordinator, seeds ?? new Random(7)),
             WinRandom = new Random(1),
             QuitApplication = () => QuitCount++,
         });
+        Board.DailyChallenge = Daily;
+        Coordinator = Board.Owner.GetBehaviour<DailyChallengeCoordinator>()!;
+        Coordinator.Use(Daily, () => Today, new Random(3));
+        Today = today ?? new DateTime(2026, 3, 5, 10, 0, 0);
         Host.Step();
     }
 
@@ -68,7 +75,11 @@ internal sealed class BoardRig
     public GamePersistentStore Saved { get; }
     public StatsKeeper Stats { get; }
     public SettingsManager Settings { get; }
-    public DailyChallengeManager Daily { get; } = new();
+    public DailyChallengeManager Daily { get; }
+    public DailyChallengeCoordinator Coordinator { get; } = null!;
+
+    /// <summary>The device's local date and time as the daily challenge reads it.</summary>
+    public DateTime Today { get; set; }
     public HeadlessHost Host { get; }
     public GameBoard Board { get; }
     public int QuitCount { get; private set; }

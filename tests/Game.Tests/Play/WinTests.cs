@@ -59,12 +59,13 @@ public sealed class WinTests : BoardScope
     [Theory]
     [InlineData(false, MostrelMessengerEvents.DailyChallengeGameWonPopupShow)]
     [InlineData(true, MostrelMessengerEvents.EndGamePanelShow)]
-    public void A_daily_win_shows_the_trophy_popup_only_for_a_day_not_yet_won(bool alreadyWon, string expected)
+    public void A_daily_win_is_recorded_in_the_progress_and_shows_the_trophy_popup_only_for_a_day_not_yet_won(bool alreadyWon, string expected)
     {
-        var rig = new BoardRig(autoComplete: false, layout: Layouts.OneTapFromWinning);
-        var daily = new DailyWins(alreadyWon);
-        rig.Board.DailyChallenge = rig.Daily;
-        rig.Board.DailyWins = daily;
+        var rig = new BoardRig(autoComplete: false, layout: Layouts.OneTapFromWinning, today: new DateTime(2026, 3, 5, 10, 0, 0));
+        var progress = rig.Daily.MonthlyProgressKeeper;
+        if (alreadyWon) rig.Daily.GameWon(202603, 5, new CurrentGameScore(100, 50, 60));
+        rig.Coordinator.ActiveDayId = 20260305;
+        rig.Coordinator.GetSeedForCurrentGame();
         rig.Daily.IsDailyChallengeFlowActive = true;
         var log = new BusLog(WinEvents);
 
@@ -72,15 +73,11 @@ public sealed class WinTests : BoardScope
 
         Assert.Equal(1, log.Count(expected));
         Assert.Equal(1, log.Count(MostrelMessengerEvents.EndGamePanelShow) + log.Count(MostrelMessengerEvents.DailyChallengeGameWonPopupShow));
-        Assert.Equal(1, daily.Recorded);
-    }
-
-    private sealed class DailyWins(bool alreadyWon) : IDailyChallengeWins
-    {
-        public int Recorded { get; private set; }
-
-        public bool IsAlreadyWon(int dcSeed) => alreadyWon;
-
-        public void GameWon(int dcSeed, CurrentGameScore score) => Recorded++;
+        Assert.True(progress.GetDailyProgressFromDayId(20260305));
+        Assert.Equal(1, progress.GetMonthlyProgressFromMonthId(202603)!.totalWin);
+        Assert.Equal(1, rig.Daily.TrophyKeeper.GetTrophyMonthFromMonthId(202603)!.totalWin);
+        // The better score of the two is kept, and stored.
+        Assert.Equal(300, progress.GetDailyStats(202603, 5).Score);
+        Assert.Contains("\"Score\":300", rig.Store.GetString(MostrelPreferencesKeys.DailyChallengeMonthlyProgress, ""));
     }
 }

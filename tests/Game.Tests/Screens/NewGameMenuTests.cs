@@ -43,13 +43,12 @@ public sealed class NewGameMenuTests : ScreenScope
         var rig = new ScreenRig();
         var seed = rig.Board.Board.GameEngine.GetSeedNumber();
         rig.Board.Daily.IsDailyChallengeFlowActive = true;
-        Tavrin.DailyChallenge.DailyChallengeManager.Instance.IsDailyChallengeFlowActive = true;
         OperationsRecord.Clear();
         var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
 
         actions.NewGameEnd();
 
-        Assert.False(Tavrin.DailyChallenge.DailyChallengeManager.Instance.IsDailyChallengeFlowActive);
+        Assert.False(rig.Board.Daily.IsDailyChallengeFlowActive);
         Assert.NotEqual(seed, rig.Board.Board.GameEngine.GetSeedNumber());
         Assert.Contains($"track games: new_game/win_screen/incomplete/daily_challenge/- = {seed}", OperationsRecord.Calls);
 

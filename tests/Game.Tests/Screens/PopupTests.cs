@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform.Scenes;
+using Platform.Localisation;
 using Platform.UI.Rects;
 using Tavrin.DailyChallenge;
 using Tavrin.UI;
@@ -176,24 +176,13 @@ public sealed class PopupTests : ScreenScope
     public void A_day_the_daily_challenge_cannot_deal_is_told_to_the_player_in_an_alert()
     {
         var rig = new ScreenRig();
-        var board = rig.Board.Board.Owner;
-        var coordinator = board.AddBehaviour<DailyChallengeCoordinator>();
-        rig.Canvas.Owner.DestroyNow();
-        MainScreen.Build(rig.Board.Host.Scene, rig.Board.Host.Backend, board);
-        rig.Board.Host.Step();
-        coordinator.ActiveDayId = 20260230; // no such line
-        try
-        {
-            coordinator.GetSeedForCurrentGame();
+        var coordinator = rig.Board.Coordinator;
+        coordinator.ActiveDayId = 20260230; // no such day
 
-            var alert = rig.Canvas._popupRoot!.Owner.Children.Select(c => c.GetBehaviour<AlertPopup>()).Single(a => a is not null)!;
-            Assert.Equal(DailyChallengeCoordinator.DayUnavailableTextKey, alert._descriptionText!.Text);
-            Assert.Equal("OK", alert._submitButtonText!.Text);
-        }
-        finally
-        {
-            // The coordinator's cache outlives the scene unless the coordinator is destroyed.
-            board.DestroyNow();
-        }
+        coordinator.GetSeedForCurrentGame();
+
+        var alert = rig.Canvas._popupRoot!.Owner.Children.Select(c => c.GetBehaviour<AlertPopup>()).Single(a => a is not null)!;
+        Assert.Equal(Localization.Get(DailyChallengeCoordinator.DayUnavailableTextKey), alert._descriptionText!.Text);
+        Assert.Equal(("Sorry", "OK"), (alert._titleText!.Text, alert._submitButtonText!.Text));
     }
 }

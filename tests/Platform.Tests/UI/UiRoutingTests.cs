@@ -81,6 +81,8 @@ public sealed class UiRoutingTests
     {
         var list = Rect("list", new Vector2(400, 400));
         var drags = list.Owner.AddBehaviour<DragLog>();
+        // A second handler on the same object (a paging view beside its scroll view) hears the drag too.
+        var pager = list.Owner.AddBehaviour<DragLog>();
         Button("row", list.Owner);
 
         table.Input.PointerDown(Centre);
@@ -91,6 +93,7 @@ public sealed class UiRoutingTests
         table.Host.Step();
 
         Assert.Equal(["begin", "drag", "end"], drags.Log);
+        Assert.Equal(["begin", "drag", "end"], pager.Log);
         Assert.Empty(clicks);
         Assert.Empty(table.Log);
     }

@@ -68,6 +68,13 @@ public sealed class WebTests : IDisposable
         Assert.Contains(host.Backend.LastFrame.Commands.ToArray(), c => c.Text == "Copied to the clipboard");
         host.Advance(ShareNotice.ShowSeconds + 0.1);
         Assert.DoesNotContain(host.Backend.LastFrame.Commands.ToArray(), c => c.Text == "Copied to the clipboard");
+
+        // Sharing again shows the same notice again rather than adding another.
+        var roots = host.Scene.RootList.Count;
+        Assert.True(ShareSheet.ShareText("again", "Tavrin", host.Scene));
+        host.Step();
+        Assert.Equal(roots, host.Scene.RootList.Count);
+        Assert.Single(host.Backend.LastFrame.Commands.ToArray(), c => c.Text == "Copied to the clipboard");
     }
 
     private sealed class FakeOpener : IUrlOpener

@@ -46,7 +46,8 @@ public sealed class HintCoordinator : Behaviour
     {
         get
         {
-            if (_mainCoordinator is { IsDestroyed: false }) return _mainCoordinator;
+            // A coordinator of an earlier scene is not this scene's, even while it lives.
+            if (_mainCoordinator is { IsDestroyed: false } cached && cached.Scene == Scene.Current) return cached;
             _mainCoordinator = Scene.Current?.FindByTag(MainBoardTag)?.GetBehaviour<HintCoordinator>();
             return _mainCoordinator;
         }

@@ -7,6 +7,8 @@ using Platform.Input;
 using Platform.Scenes;
 using Tavrin.Board;
 using Tavrin.Board.Cards;
+using Tavrin.Board.Hints;
+using Tavrin.DailyChallenge;
 using Tavrin.Operations.Ads;
 using Tavrin.Settings;
 using Tavrin.UI;
@@ -20,8 +22,8 @@ namespace Tavrin.SceneSetup;
 
 /// <summary>
 /// Builds the game's scene: the main camera with its placement and back key, the clock, the sounds,
-/// the ads helper, the board with its holders and card template, and the main canvas over it. The
-/// board deals (or restores) as soon as it is built.
+/// the ads helper, the board with its holders, card template, daily challenge and hints, and the main
+/// canvas over it. The start-up behaviour comes first; the board deals (or restores) as soon as it is built.
 /// </summary>
 public static class GameScene
 {
@@ -33,6 +35,7 @@ public static class GameScene
 
     private static readonly Color SlotColor = new(1, 1, 1, 0.18f);
     private static readonly Color HintColor = new(1, 0.9f, 0.3f, 0.6f);
+    private static readonly Color HintOutlineColor = new(1, 0.85f, 0.2f, 1);
     private static readonly Color ShadowColor = new(0, 0, 0, 0.35f);
 
     public static BoardBehaviour Build(Scene scene, FrameComposer drawing, GameSceneOptions? options = null)
@@ -40,6 +43,9 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(drawing);
         options ??= new GameSceneOptions();
+        // First of all: the logger and the texts are ready for everything built after it.
+        var operations = scene.CreateObject("Operations");
+        operations.AddBehaviour<Initializer>();
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
@@ -57,7 +63,7 @@ public static class GameScene
         sounds._cardAudioSource = Sound(audio, ShippedSounds.CardPick);
         sounds._dealAudioSource = Sound(audio, ShippedSounds.CardMove);
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
-        scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
+        operations.AddBehaviour<AdsHelper>();
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
         MainScreen.Build(scene, drawing.Backend, board.Owner);
         return board;
@@ -120,11 +126,20 @@ public static class GameScene
         }
 
         board.cardTemplate = CardTemplate(scene, settings, classic, small);
+        AddBoardServices(scene, board, slot);
         var placement = obj.AddBehaviour<HolderPlacement>();
         placement.board = board;
         placement.Place(MostrelCamera.MainMostrelCamera?.GetOrientation() ?? MostrelOrientation.Landscape);
         obj.SetActive(true);
         return board;
+    }
+
+    /// <summary>The daily challenge and the hints live on the board's object, where they are looked up by its tag.</summary>
+    private static void AddBoardServices(Scene scene, BoardBehaviour board, Sprite? cardShape)
+    {
+        board.Owner.AddBehaviour<DailyChallengeCoordinator>();
+        var outline = Renderer(scene.CreateObject("Hint outline"), cardShape, HintOutlineColor, CardView.SortingLayerName, 0);
+        BoardHints.AddTo(board, outline);
     }
 
     private static T Holder<T>(Scene scene, SceneObject parent, string name, int rawIndex, Sprite? slot)

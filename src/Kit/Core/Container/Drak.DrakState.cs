@@ -1,3 +1,5 @@
+using Quorvel.Core.Util;
+
 namespace Quorvel.Core;
 
 public sealed partial class Drak
@@ -30,6 +32,7 @@ public sealed partial class Drak
             InstancesCreatedOrder.Push((key, instance));
         }
 
+        // Each step guarded: one failing teardown step must not keep the others from running.
         public void TearDown()
         {
             while (InstancesCreatedOrder.TryPop(out var entry))
@@ -39,13 +42,13 @@ public sealed partial class Drak
                     actions.Reverse();
                     foreach (var action in actions)
                     {
-                        RunGuarded(action);
+                        GuardedAction.Run(action);
                     }
                     actions.Clear();
                 }
                 if (entry.Instance is IDisposable disposable)
                 {
-                    RunGuarded(disposable.Dispose);
+                    GuardedAction.Run(disposable.Dispose);
                 }
             }
             Instances.Clear();
@@ -60,18 +63,6 @@ public sealed partial class Drak
                 map[type] = list;
             }
             list.Add(action);
-        }
-
-        private static void RunGuarded(Action action)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception)
-            {
-                // One failing teardown step must not keep the others from running.
-            }
         }
     }
 }

@@ -45,7 +45,7 @@ public class EnginePreferences : PreferencesBase
         }
 
         var text = store().GetString(key, FormatDouble(defaultVal));
-        return double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value) ? value : defaultVal;
+        return StringUtil.TryParseInvariant(text, out double value) ? value : defaultVal;
     }
 
     public override string? GetString(string key, string? defaultVal)
@@ -68,7 +68,7 @@ public class EnginePreferences : PreferencesBase
         }
 
         var text = store().GetString(key, defaultVal.ToString(CultureInfo.InvariantCulture));
-        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : defaultVal;
+        return StringUtil.TryParseInvariant(text, out long value) ? value : defaultVal;
     }
 
     public override void SetInt(string key, int val)

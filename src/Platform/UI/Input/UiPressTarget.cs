@@ -5,9 +5,9 @@ namespace Platform.UI.Input;
 
 /// <summary>
 /// What the input dispatcher holds for a press on the UI: the object that answers it. Down, up and
-/// click go to the first object from the hit upwards that handles them, drags to the first that drags;
-/// once a drag begins on another object the press is let go (up, no click). One instance per answering
-/// object, so a press released over the same control counts as a click.
+/// click go to the first object from the hit upwards that handles them (to each of its handlers), drags
+/// to the first that drags; once a drag begins on another object the press is let go (up, no click).
+/// One instance per answering object, so a press released over the same control counts as a click.
 /// </summary>
 internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPointerHandler
 {
@@ -79,9 +79,22 @@ internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPoin
         return null;
     }
 
+    // Every handler on the object hears the event (a paging view beside the scroll view it pages).
     private static void Send<T>(SceneObject? to, Action<T> call) where T : class
     {
-        if (to is null || Handler<T>(to) is not { } handler) return;
-        call(handler);
+        if (to is null) return;
+        var behaviours = to.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is not T handler || behaviours[i] is not { IsActiveAndEnabled: true }) continue;
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.EngineLog.Exception($"UI pointer event on '{to.Name}'", e);
+            }
+        }
     }
 }

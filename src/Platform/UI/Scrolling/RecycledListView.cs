@@ -89,6 +89,8 @@ public sealed class RecycledListView : Behaviour
     protected internal override void OnCreate()
     {
         if (GetBehaviour<ScrollRect>()?.Content is null) Setup();
+        // Rows follow the content in the same frame it moves, so a fast glide never shows a gap.
+        ScrollRect.OnValueChanged.AddListener(_ => Refresh());
     }
 
     protected internal override void OnFrame() => Refresh();

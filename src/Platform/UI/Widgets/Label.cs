@@ -154,7 +154,6 @@ public sealed class Label : Graphic, ILayoutElement
     /// </summary>
     public int FindIntersectingLink(Vector2 screenPoint, Camera? camera = null)
     {
-        _ = camera;
         EnsureLayout();
         var local = RectTransform.ScreenToLocal(screenPoint);
         var origin = BlockOrigin(RectTransform.Rect);

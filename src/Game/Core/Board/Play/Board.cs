@@ -33,6 +33,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     private bool listensToSettings;
     private SettingsManager? settings;
     private DailyChallengeManager? dailyChallenge;
+    private IDailyChallengeWins? dailyWins;
     private static Board? mainBoard;
 
     /// <summary>Set by the end-of-game panel's next-deal action before it asks for a new deal.</summary>
@@ -54,7 +55,12 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
         set => dailyChallenge = value;
     }
 
-    public IDailyChallengeWins DailyWins { get; set; } = new NoDailyChallengeWins();
+    /// <summary>Where a daily win is looked up and recorded: the daily challenge's progress unless the scene gives other records.</summary>
+    public IDailyChallengeWins DailyWins
+    {
+        get => dailyWins ??= new DailyChallengeWins(() => DailyChallenge, () => DailyChallengeCoordinator.MainCoordinator);
+        set => dailyWins = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The board on the current scene's object tagged "MainBoard", looked up once and cached.</summary>
     public static Board? MainBoard

@@ -14,5 +14,8 @@ public interface ILoggingSystem
 
     string ReadLogs();
 
+    /// <summary>Writes every buffered message before returning.</summary>
+    bool Flush();
+
     void Terminate();
 }

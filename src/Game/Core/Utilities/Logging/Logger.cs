@@ -35,6 +35,9 @@ public static class Logger
     /// <summary>Every kept log file's text, oldest first; null before <see cref="Initialize"/>.</summary>
     public static string? ReadLogs() => _logger?.ReadLogs();
 
+    /// <summary>Writes the buffered messages now (the game does so on quit); false when nothing was written or a write failed.</summary>
+    public static bool Flush() => _logger?.Flush() ?? false;
+
     public static void Terminate() => _logger?.Terminate();
 
     /// <summary>Installs a given system, or none; the process keeps one for its life otherwise.</summary>

@@ -102,6 +102,8 @@ public sealed class LoggingSystem : ILoggingSystem
         return InsideLogger(() => writer.ReadLogs().GetAwaiter().GetResult());
     }
 
+    public bool Flush() => _writer is not null && !t_insideLogger && ClearBuffer().GetAwaiter().GetResult();
+
     public void Terminate() => _isRunning = false;
 
     /// <summary>Writes every buffered message; false when a write threw (the rest of that batch is dropped).</summary>

@@ -38,6 +38,10 @@ public static partial class YelmTrackEvents
     public static void SendFirstMove(string type) =>
         Count(Games, "first_move", type, null, null, null, CurrentSeed());
 
+    /// <summary>"hint": "button" / "not_available": the Hint button found nothing to show.</summary>
+    public static void UndoNothingToShow() =>
+        Count("hint", "button", "not_available", null, null, null, null);
+
     private static string Complete(bool complete) => complete ? "complete" : "incomplete";
 
     private static string DailyOrRandom() =>

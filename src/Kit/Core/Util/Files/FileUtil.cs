@@ -27,29 +27,37 @@ public static class FileUtil
     {
         try
         {
-            var files = Directory.GetFiles(folderPath);
-            var folders = Directory.GetDirectories(folderPath);
-            var regex = pattern is null ? null : new Regex(pattern);
-            foreach (var file in files)
-            {
-                if (regex is null || regex.IsMatch(file))
-                {
-                    action(file.Replace('\\', '/'));
-                }
-            }
-            foreach (var folder in folders)
-            {
-                var result = RecurseFiles(folder, pattern, action);
-                if (!result.IsSuccessful)
-                {
-                    return result;
-                }
-            }
+            Regex? regex = null;
+            Walk(folderPath, pattern, ref regex, action);
             return Result<string>.Success();
         }
         catch (Exception e)
         {
             return Result<string>.Error("Could not recurse files.", exception: e);
+        }
+    }
+
+    // The pattern is compiled once for the whole walk, after the first folder is listed.
+    private static void Walk(string folderPath, string? pattern, ref Regex? regex, Action<string> action)
+    {
+        var files = Directory.GetFiles(folderPath);
+        var folders = Directory.GetDirectories(folderPath);
+        if (pattern is not null)
+        {
+            regex ??= new Regex(pattern);
+        }
+
+        foreach (var file in files)
+        {
+            if (regex is null || regex.IsMatch(file))
+            {
+                action(file.Replace('\\', '/'));
+            }
+        }
+
+        foreach (var folder in folders)
+        {
+            Walk(folder, pattern, ref regex, action);
         }
     }
 }

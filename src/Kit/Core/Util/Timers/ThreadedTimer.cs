@@ -57,13 +57,7 @@ public class ThreadedTimer : TimerBase
             arming = null;
         }
 
-        try
-        {
-            TimerAction();
-        }
-        catch (Exception)
-        {
-            // Nobody waits on a timer thread; an escaping exception would end the process.
-        }
+        // Nobody waits on a timer thread; an escaping exception would end the process.
+        GuardedAction.Run(TimerAction);
     }
 }

@@ -1,0 +1,22 @@
+using Platform.Drawing;
+using Tavrin.Operations.Analytics;
+using ShownHints = global::Tavrin.HintShuffle.HintCoordinator;
+
+namespace Tavrin.Board.Hints;
+
+/// <summary>Puts the hint coordinator on the board's object, seeing the board's holders in board order.</summary>
+public static class BoardHints
+{
+    public static ShownHints AddTo(Board board, SpriteRenderer outline)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var cards = new BoardHintCards();
+        var hints = board.Owner.AddBehaviour<ShownHints>();
+        hints._tableaus = [.. board.tableaus.Select(t => new BoardHintTableau(t, cards))];
+        hints._foundations = [.. board.foundations.Select(f => new BoardHintHolder(f, cards))];
+        hints._tavrins = [.. board.tavrins.Select(t => new BoardHintHolder(t, cards))];
+        hints.HintIndicator = outline;
+        hints.NothingToShow = YelmTrackEvents.UndoNothingToShow;
+        return hints;
+    }
+}
