@@ -111,6 +111,18 @@ public sealed class MainCanvasTests : ScreenScope
         Assert.False(canvas._toast.ActiveSelf);
     }
 
+    [Fact]
+    public void The_hint_button_shows_a_hint_on_the_board_with_its_toast()
+    {
+        var rig = new ScreenRig();
+
+        rig.Tap(rig.Canvas._hintButton!.GetBehaviour<Platform.UI.Rects.RectTransform>()!);
+
+        Assert.True(rig.Canvas._toast!.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(rig.Canvas._toastText!.Text));
+        Assert.Contains("track hint: button/clicked/-/-/-", Tavrin.Operations.OperationsRecord.Calls);
+    }
+
     [Theory]
     [InlineData(59, "Time: 0:59")]
     [InlineData(600, "Time: 10:00")]
