@@ -45,7 +45,7 @@ public sealed class CanvasActionsTests : ScreenScope
 
         Assert.Equal([MostrelMessengerEvents.SettingsOpen, MostrelMessengerEvents.ShouldHideBannerAd, MostrelMessengerEvents.SettingsClose, MostrelMessengerEvents.ShouldShowBannerAd],
             log.Heard.Select(h => h.Event));
-        Assert.Equal(["statistics popup"], ScreenRequests.Requests);
+        Assert.Contains("statistics popup requested", OperationsRecord.Calls);
         Assert.Contains("track settings: icon/stats/-/-/click", OperationsRecord.Calls);
     }
 

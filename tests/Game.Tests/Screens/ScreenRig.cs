@@ -15,7 +15,6 @@ internal sealed class ScreenRig
 {
     public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null)
     {
-        ScreenRequests.Clear();
         SystemBrowser.Opener = Links;
         if (store is null)
         {

@@ -3,6 +3,7 @@ using Platform.UI.Rects;
 using Platform.Web;
 using Tavrin.DailyChallenge;
 using Tavrin.HintShuffle;
+using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.CrossPromo;
 using Tavrin.Operations.Remote;
@@ -83,7 +84,7 @@ public sealed class CanvasActions : Behaviour
     {
         Logger.Info("Stats Tapped");
         if (_statsPopup is null && StatisticsPopupTemplate is not null) _statsPopup = Scene.Instantiate(StatisticsPopupTemplate, _canvasTransform.Owner);
-        if (_statsPopup is null) ScreenRequests.Record("statistics popup");
+        if (_statsPopup is null) OperationsRecord.Record("statistics popup requested");
         else _statsPopup.SetActive(true);
         YelmTrackEvents.SendStatsIconClicked();
     }
