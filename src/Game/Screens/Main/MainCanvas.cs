@@ -72,6 +72,9 @@ public sealed class MainCanvas : Behaviour
 
     public Canvas? Canvas => _canvas;
 
+    /// <summary>The commands beside this canvas (the end-of-game panel calls <see cref="CanvasActions.NewGameEnd"/> and <see cref="CanvasActions.ReplayGameEnd"/>).</summary>
+    public CanvasActions? Actions => GetBehaviour<CanvasActions>();
+
     public float ScaleFactor => _canvasScaler?.ScaleFactor ?? 1f;
 
     /// <summary>Pixels reserved at the top of the screen (banner and unsafe strip), as the last placement computed them.</summary>
