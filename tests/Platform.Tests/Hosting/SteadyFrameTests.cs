@@ -1,0 +1,36 @@
+using Platform.Tests.UI;
+
+namespace Platform.Tests.Hosting;
+
+/// <summary>Frames that repeat the same kind of work allocate nothing once warmed up.</summary>
+public sealed class SteadyFrameTests
+{
+    public static TheoryData<string> Cases => [.. Frames.Keys];
+
+    private static readonly Dictionary<string, Func<Action>> Frames = new()
+    {
+        ["nested objects, no main camera"] = NoCamera,
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_steady_frame_allocates_nothing(string name)
+    {
+        var frame = Frames[name]();
+        for (var i = 0; i < 100; i++) frame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) frame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static Action NoCamera()
+    {
+        var ui = new UiScene();
+        var scene = ui.Host.Scene;
+        var a = scene.CreateObject("a");
+        scene.CreateObject("b", scene.CreateObject("c", a));
+        return () => ui.Host.Step();
+    }
+}
