@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Tests.UI;
 
 namespace Platform.Tests.Hosting;
@@ -10,6 +11,7 @@ public sealed class SteadyFrameTests
     private static readonly Dictionary<string, Func<Action>> Frames = new()
     {
         ["nested objects, no main camera"] = NoCamera,
+        ["a drag held on a button"] = DragOnButton,
     };
 
     [Theory]
@@ -32,5 +34,20 @@ public sealed class SteadyFrameTests
         var a = scene.CreateObject("a");
         scene.CreateObject("b", scene.CreateObject("c", a));
         return () => ui.Host.Step();
+    }
+
+    private static Action DragOnButton()
+    {
+        var ui = new UiScene();
+        var button = ui.Button("button", Vector2.Zero, new Vector2(300, 300), []);
+        var centre = ui.Screen(Vector2.Zero);
+        ui.Host.Input.PointerDown(centre);
+        ui.Host.Step();
+        var frame = 0;
+        return () =>
+        {
+            ui.Host.Input.PointerMove(centre + new Vector2(20 + frame++ % 2 * 20, 0));
+            ui.Host.Step();
+        };
     }
 }
