@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Tests.UI;
+using Platform.UI.Scrolling;
 
 namespace Platform.Tests.Hosting;
 
@@ -12,6 +13,7 @@ public sealed class SteadyFrameTests
     {
         ["nested objects, no main camera"] = NoCamera,
         ["a drag held on a button"] = DragOnButton,
+        ["a list scrolled by the pointer"] = ScrolledList,
     };
 
     [Theory]
@@ -47,6 +49,26 @@ public sealed class SteadyFrameTests
         return () =>
         {
             ui.Host.Input.PointerMove(centre + new Vector2(20 + frame++ % 2 * 20, 0));
+            ui.Host.Step();
+        };
+    }
+
+    private static Action ScrolledList()
+    {
+        var ui = new UiScene(600, 1000);
+        var view = ui.Box("view", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        view.Owner.AddBehaviour<Platform.UI.Widgets.Image>();
+        var scroll = view.Owner.AddBehaviour<ScrollRect>();
+        scroll.Content = ui.Box("content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(400, 2000), view.Owner, new Vector2(0.5f, 1f));
+        var moves = 0;
+        scroll.OnValueChanged.AddListener(_ => moves++);
+        var centre = ui.Screen(Vector2.Zero);
+        ui.Host.Input.PointerDown(centre);
+        ui.Host.Step();
+        var frame = 0;
+        return () =>
+        {
+            ui.Host.Input.PointerMove(centre + new Vector2(0, 40 + frame++ % 2 * 40));
             ui.Host.Step();
         };
     }
