@@ -17,7 +17,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>The device, or null when the machine has none (or Raylib's audio cannot be loaded).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
-        Raylib.InitAudioDevice();
+        AlsaErrors.Quieted(Raylib.InitAudioDevice);
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioOutput() : null;
     }
 

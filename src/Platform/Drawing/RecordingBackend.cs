@@ -27,8 +27,10 @@ public sealed class RecordingBackend : IDrawingBackend
         return texture;
     }
 
-    // Roughly the proportions of the shipped font, enough for layout in tests.
-    public Vector2 MeasureText(string text, float fontSize) => new((text?.Length ?? 0) * fontSize * 0.6f, fontSize);
+    public Vector2 MeasureText(string text, float fontSize) => EstimateText(text, fontSize);
+
+    /// <summary>Roughly the proportions of the shipped font, enough for layout in tests; also the UI's measure without a host.</summary>
+    internal static Vector2 EstimateText(string? text, float fontSize) => new((text?.Length ?? 0) * fontSize * 0.6f, fontSize);
 
     public void Present(DrawList frame, Color background)
     {

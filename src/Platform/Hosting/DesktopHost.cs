@@ -45,12 +45,12 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
-        // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
-        Input = new InputDispatcher(Scene, () => Drawing!.Sprites);
-        Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
-        AudioOutput.OpenDevice();
         Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
+        // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
+        Input = new InputDispatcher(Scene, Drawing.Sprites);
+        Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
+        AudioOutput.OpenDevice();
         window = new WindowWatch(Scene);
         UI.UiSystem.Attach(Scene, Drawing, Input);
     }

@@ -30,17 +30,11 @@ public sealed class InputDispatcher : IFrameSystem
     private float dragThreshold = 10f;
 
     public InputDispatcher(Scene scene, SpriteDrawer sprites)
-        : this(scene, sprites is null ? throw new ArgumentNullException(nameof(sprites)) : () => sprites)
-    {
-    }
-
-    /// <summary>For a host that builds its drawing after its input: the sprites are looked up at the first press.</summary>
-    internal InputDispatcher(Scene scene, Func<SpriteDrawer> sprites)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(sprites);
         if (!ByScene.TryAdd(scene, this)) throw new InvalidOperationException("The scene already has an input dispatcher.");
-        HitAreas = new HitAreaReceiver(scene, sprites);
+        HitAreas = new HitAreaReceiver(scene, () => sprites);
         AddReceiver(HitAreas, HitAreaOrder);
         scene.AddSystem(this, SystemOrder);
     }

@@ -242,9 +242,11 @@ public sealed partial class Scene
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Tag == tag) return obj;
-        foreach (var child in obj.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator on every object, every frame.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindByTag(child, tag);
+            var found = FindByTag(children[i], tag);
             if (found is not null) return found;
         }
 
@@ -255,7 +257,8 @@ public sealed partial class Scene
     {
         if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) found.Add(obj);
-        foreach (var child in obj.Children) CollectByTag(child, tag, found);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) CollectByTag(children[i], tag, found);
     }
 
     private sealed class FrameSystemEntry(IFrameSystem system, int order)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Files;
+using Platform.Time;
 
 namespace Platform.Storage;
 
@@ -82,7 +83,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void MoveAside()
     {
-        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = $"{FilePath}.unreadable-{WallClock.UtcNow:yyyyMMddHHmmss}";
         try
         {
             File.Move(FilePath, aside, overwrite: true);

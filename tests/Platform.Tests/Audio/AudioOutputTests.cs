@@ -9,13 +9,13 @@ public sealed class AudioOutputTests : IDisposable
 {
     private readonly IAudioOutput before = AudioOutput.Current;
     private readonly List<EngineLogEntry> log = [];
-    private readonly Action<EngineLogEntry> previousSink = EngineLog.Sink;
+    private readonly LogCapture capture;
 
-    public AudioOutputTests() => EngineLog.Sink = e => { lock (log) log.Add(e); };
+    public AudioOutputTests() => capture = new LogCapture(log);
 
     public void Dispose()
     {
-        EngineLog.Sink = previousSink;
+        capture.Dispose();
         AudioOutput.Current = before;
     }
 

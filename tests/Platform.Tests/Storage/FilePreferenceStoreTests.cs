@@ -1,5 +1,6 @@
 using Platform.Files;
 using Platform.Storage;
+using Platform.Time;
 
 namespace Platform.Tests.Storage;
 
@@ -7,11 +8,16 @@ namespace Platform.Tests.Storage;
 public sealed class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly TimeProvider clock = WallClock.Provider;
     private readonly string path;
 
     public FilePreferenceStoreTests() => path = folder.File("preferences.json");
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        WallClock.Provider = clock;
+        folder.Dispose();
+    }
 
     [Fact]
     public void All_three_kinds_survive_a_save_and_reopen()
@@ -87,6 +93,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void An_unreadable_file_gives_an_empty_store_is_moved_aside_and_logged(string content)
     {
         File.WriteAllText(path, content);
+        WallClock.Provider = new ManualWallClock(new DateTimeOffset(2026, 5, 4, 3, 2, 1, TimeSpan.FromHours(2)));
         var logged = new List<string>();
         FilePreferenceStore store;
         using (new LogCapture(logged)) store = new FilePreferenceStore(path);
@@ -94,6 +101,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("A"));
         Assert.False(File.Exists(path));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.unreadable-*"));
+        Assert.Equal("preferences.json.unreadable-20260504010201", Path.GetFileName(aside));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(logged, m => m.Contains("unreadable", StringComparison.Ordinal));
 

@@ -19,12 +19,16 @@ public sealed class EventSystem : IPointerReceiver
     private readonly ConditionalWeakTable<SceneObject, UiPressTarget> targets = [];
     private readonly UiRaycaster raycaster;
 
+    // Made once: a lambda capturing this, written at the call, would be a new delegate on every press.
+    private readonly ConditionalWeakTable<SceneObject, UiPressTarget>.CreateValueCallback newTarget;
+
     private readonly Scene scene;
 
     private EventSystem(Scene scene)
     {
         this.scene = scene;
         raycaster = new UiRaycaster(scene);
+        newTarget = k => new UiPressTarget(this, k);
     }
 
     /// <summary>The element last pressed that can be selected (a button, toggle, slider or text field); null after a press elsewhere.</summary>
@@ -60,7 +64,7 @@ public sealed class EventSystem : IPointerReceiver
 
         var key = UiPressTarget.Find<IPointerDownHandler>(hit) ?? UiPressTarget.Find<IPointerClickHandler>(hit)
             ?? UiPressTarget.Find<IBeginDragHandler>(hit) ?? UiPressTarget.Find<IDragHandler>(hit) ?? hit;
-        var target = targets.GetValue(key, k => new UiPressTarget(this, k));
+        var target = targets.GetValue(key, newTarget);
         target.Aim(hit);
         return target;
     }

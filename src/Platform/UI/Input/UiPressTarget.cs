@@ -24,34 +24,34 @@ internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPoin
         press = Find<IPointerDownHandler>(hit) ?? Find<IPointerClickHandler>(hit);
         drag = Find<IBeginDragHandler>(hit) ?? Find<IDragHandler>(hit);
         events.Select(FindSelectable(hit));
-        Send<IPointerDownHandler>(press, h => h.OnPointerDown(e));
+        Send<IPointerDownHandler>(press, e, static (h, e) => h.OnPointerDown(e));
     }
 
     public void OnPointerUp(PointerEvent e)
     {
-        Send<IPointerUpHandler>(press, h => h.OnPointerUp(e));
+        Send<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
         if (e.WasDragged) press = null;
     }
 
-    public void OnPointerClick(PointerEvent e) => Send<IPointerClickHandler>(press, h => h.OnPointerClick(e));
+    public void OnPointerClick(PointerEvent e) => Send<IPointerClickHandler>(press, e, static (h, e) => h.OnPointerClick(e));
 
     public void OnBeginDrag(PointerEvent e)
     {
         if (press is not null && press != drag)
         {
             // The drag belongs to an object above (a scroll view); the control under the finger lets go.
-            Send<IPointerUpHandler>(press, h => h.OnPointerUp(e));
+            Send<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
             press = null;
         }
 
-        Send<IBeginDragHandler>(drag, h => h.OnBeginDrag(e));
+        Send<IBeginDragHandler>(drag, e, static (h, e) => h.OnBeginDrag(e));
     }
 
-    public void OnDrag(PointerEvent e) => Send<IDragHandler>(drag, h => h.OnDrag(e));
+    public void OnDrag(PointerEvent e) => Send<IDragHandler>(drag, e, static (h, e) => h.OnDrag(e));
 
     public void OnEndDrag(PointerEvent e)
     {
-        Send<IEndDragHandler>(drag, h => h.OnEndDrag(e));
+        Send<IEndDragHandler>(drag, e, static (h, e) => h.OnEndDrag(e));
         drag = null;
     }
 
@@ -80,7 +80,8 @@ internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPoin
     }
 
     // Every handler on the object hears the event (a paging view beside the scroll view it pages).
-    private static void Send<T>(SceneObject? to, Action<T> call) where T : class
+    // The event is passed along rather than captured, so a drag allocates nothing per move.
+    private static void Send<T>(SceneObject? to, PointerEvent e, Action<T, PointerEvent> call) where T : class
     {
         if (to is null) return;
         var behaviours = to.Behaviours;
@@ -89,11 +90,11 @@ internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPoin
             if (behaviours[i] is not T handler || behaviours[i] is not { IsActiveAndEnabled: true }) continue;
             try
             {
-                call(handler);
+                call(handler, e);
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                Diagnostics.EngineLog.Exception($"UI pointer event on '{to.Name}'", e);
+                Diagnostics.EngineLog.Exception($"UI pointer event on '{to.Name}'", ex);
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Platform.Drawing;
 using Platform.Scenes;
 
 namespace Platform.UI.Text;
@@ -11,7 +12,7 @@ namespace Platform.UI.Text;
 /// </summary>
 public static class TextMeasure
 {
-    public static readonly Func<string, float, Vector2> Estimate = static (text, size) => new Vector2(text.Length * size * 0.6f, size);
+    public static readonly Func<string, float, Vector2> Estimate = RecordingBackend.EstimateText;
 
     private static readonly ConditionalWeakTable<Scene, Func<string, float, Vector2>> ByScene = [];
 
