@@ -104,6 +104,34 @@ public sealed class LabelTests
     }
 
     [Fact]
+    public void Automatic_sizing_fits_again_when_the_height_or_the_bounds_change()
+    {
+        var label = NewLabel(out _);
+        label.RectTransform.SizeDelta = new Vector2(120, 100);
+        label.Text = "abcdefghij";
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = 10;
+        label.FontSizeMax = 60;
+        var sizes = new List<float>();
+        void Draw()
+        {
+            label.Owner.Scene.RunFrame(0.01);
+            new UiDraw(label).Run();
+            sizes.Add(label.DrawnFontSize);
+        }
+
+        Draw();
+        label.RectTransform.SizeDelta = new Vector2(120, 12);
+        Draw();
+        label.RectTransform.SizeDelta = new Vector2(120, 100);
+        label.FontSizeMax = 11;
+        Draw();
+
+        // Same text and width each time: only the height and then the upper bound changed.
+        Assert.Equal([20f, 10f, 11f], sizes);
+    }
+
+    [Fact]
     public void Centred_text_is_drawn_in_the_middle_of_its_rectangle()
     {
         var label = NewLabel(out var ui);

@@ -27,6 +27,8 @@ public sealed class Label : Graphic, ILayoutElement
     private string? laidText;
     private float laidWidth = float.NaN;
     private float laidSize = float.NaN;
+    private bool laidWrap;
+    private (string? Text, float Width, float Height, float Min, float Max, bool Wrap, float Size) fitted;
     private bool richText = true;
     private (string? Text, float Width, float Size, bool Wrap, Vector2 Result) preferred;
 
@@ -108,6 +110,7 @@ public sealed class Label : Graphic, ILayoutElement
         buffer = [];
         parsed = false;
         laidText = null;
+        fitted = default;
         preferred = default;
     }
 
@@ -214,6 +217,7 @@ public sealed class Label : Graphic, ILayoutElement
 
         parsed = true;
         laidText = null;
+        fitted = default;
         preferred = default;
     }
 
@@ -222,19 +226,29 @@ public sealed class Label : Graphic, ILayoutElement
         Parse();
         var rect = RectTransform.Rect;
         var size = EnableAutoSizing ? FitSize(rect) : fontSize;
-        if (ReferenceEquals(laidText, text) && laidWidth == rect.Width && laidSize == size) return;
+        if (ReferenceEquals(laidText, text) && laidWidth == rect.Width && laidSize == size && laidWrap == WordWrap) return;
         layout.Measure = TextMeasure.For(Owner.Scene);
         layout.Build(runs, size, rect.Width, WordWrap);
         laidText = text;
         laidWidth = rect.Width;
         laidSize = size;
+        laidWrap = WordWrap;
         DrawnFontSize = size;
     }
 
-    // The largest whole size between the bounds at which the text fits the rectangle.
+    // The largest whole size between the bounds at which the text fits the rectangle; found again
+    // whenever anything it depends on changes, not only the text or the width.
     private float FitSize(Rect rect)
     {
-        if (ReferenceEquals(laidText, text) && laidWidth == rect.Width && !float.IsNaN(laidSize)) return laidSize;
+        var key = (text, rect.Width, rect.Height, FontSizeMin, FontSizeMax, WordWrap);
+        if (ReferenceEquals(fitted.Text, text) && (fitted.Text, fitted.Width, fitted.Height, fitted.Min, fitted.Max, fitted.Wrap) == key) return fitted.Size;
+        var size = SearchFitSize(rect);
+        fitted = (text, rect.Width, rect.Height, FontSizeMin, FontSizeMax, WordWrap, size);
+        return size;
+    }
+
+    private float SearchFitSize(Rect rect)
+    {
         var low = Math.Min(FontSizeMin, FontSizeMax);
         var high = Math.Max(FontSizeMin, FontSizeMax);
         measuring.Measure = TextMeasure.For(Owner.Scene);
