@@ -9,6 +9,7 @@ using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Operations.Ads;
 using Tavrin.Settings;
+using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
 using BoardBehaviour = Tavrin.Board.Board;
@@ -57,7 +58,9 @@ public static class GameScene
         sounds._dealAudioSource = Sound(audio, ShippedSounds.CardMove);
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
         scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
-        return BuildBoard(scene, settings, art.Classic, art.Small, options);
+        var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
+        EndGameScreen.Build(scene, drawing.Backend);
+        return board;
     }
 
     /// <summary>A missing or broken clip costs its sound, never the game.</summary>

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Platform.Localisation;
+using Platform.Scenes;
+using Platform.UI.Layout;
+using Platform.UI.Rects;
+using Platform.UI.Text;
+using Platform.UI.Widgets;
+using Color = Platform.Drawing.Color;
+
+namespace Tavrin.UI.EndGame;
+
+/// <summary>Lays out one copy of the panel: portrait stacks header, body and cross-promotion; landscape puts the header in a top area.</summary>
+internal static class EndGamePanelBuilder
+{
+    public static EndGamePanel Build(Scene scene, SceneObject parent, string name, bool portrait, EndGameLook look,
+        IEndGameActions actions, IEndGameServices services)
+    {
+        var panelRect = Ui.Stretch(scene, parent, name);
+        var obj = panelRect.Owner;
+        obj.SetActive(false);
+        var panel = obj.AddBehaviour<EndGamePanel>();
+        panel._isPortraitPanel = portrait;
+        panel._actions = actions;
+        panel._services = services;
+        panel._topButtonSprite = look.TopButton;
+        panel._midButtonSprite = look.MidButton;
+
+        var safe = Ui.Stretch(scene, obj, "Safe Area");
+        panel._safeAreaRectTransform = safe;
+        var column = Ui.Stretch(scene, safe.Owner, "Column");
+        var layout = column.Owner.AddBehaviour<VerticalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.Spacing = portrait ? 40 : 10;
+
+        RectTransform header;
+        if (portrait)
+        {
+            panel._layoutGroup = layout;
+            header = Ui.Box(scene, column.Owner, "Header", new Vector2(1000, 420), Vector2.Zero);
+        }
+        else
+        {
+            layout.Padding = new RectOffset(0, 0, 0, 0);
+            var top = Ui.Box(scene, column.Owner, "Top Area", new Vector2(1920, EndGamePanel.LandscapeDefaultTopSize), Vector2.Zero);
+            panel._topRectTransform = top;
+            header = Ui.Box(scene, top.Owner, "Header", new Vector2(1000, 420), Vector2.Zero);
+        }
+
+        BuildHeader(scene, header, panel);
+        var bodySize = portrait ? new Vector2(920, 860) : new Vector2(1100, 600);
+        var body = Ui.Box(scene, column.Owner, "Body", bodySize, Vector2.Zero);
+        BuildStats(scene, body, bodySize, portrait, panel, look);
+        BuildMenu(scene, body, bodySize, panel, look);
+        if (portrait)
+        {
+            panel._crossPromoObject = Ui.Box(scene, column.Owner, "Cross Promotion", new Vector2(900, 160), Vector2.Zero).Owner;
+        }
+
+        foreach (var x in new[] { 0.2f, 0.8f })
+        {
+            var burst = Ui.Box(scene, obj, "Confetti", new Vector2(10, 10), Vector2.Zero, new Vector2(x, 0.45f));
+            var particles = burst.Owner.AddBehaviour<ParticleEffect>();
+            particles.RaycastTarget = false;
+            particles.Seed = x < 0.5f ? 11 : 29;
+            particles.Speed = 1500f;
+            particles.PieceSize = 22f;
+            panel._particles.Add(particles);
+        }
+
+        obj.SetActive(true);
+        return panel;
+    }
+
+    private static void BuildHeader(Scene scene, RectTransform header, EndGamePanel panel)
+    {
+        var sunBurst = Ui.Box(scene, header.Owner, "Sun Burst", new Vector2(360, 360), new Vector2(0, 50));
+        Ui.Image(sunBurst, EndGameLook.PaleGold with { A = 0.22f }, 180);
+        panel._sunBurstObject = sunBurst.Owner;
+        var king = Ui.Box(scene, header.Owner, "King", new Vector2(300, 220), new Vector2(0, 70));
+        Ui.Label(king, "\u265B", 200, EndGameLook.Gold);
+        panel._kingParent = king.Owner;
+        var title = Ui.Label(Ui.Box(scene, header.Owner, "Header Text", new Vector2(1000, 110), new Vector2(0, -110)), string.Empty, 96, EndGameLook.White);
+        panel._headerText = title;
+        panel._gameModeText = Ui.Label(Ui.Box(scene, header.Owner, "Game Mode", new Vector2(1000, 60), new Vector2(0, -185)), string.Empty, 44, EndGameLook.PaleGold);
+    }
+
+    private static void BuildStats(Scene scene, RectTransform body, Vector2 size, bool portrait, EndGamePanel panel, EndGameLook look)
+    {
+        var stats = Ui.Stretch(scene, body.Owner, "Stats");
+        Ui.Image(stats, EndGameLook.Card, 40);
+        panel._statsObject = stats.Owner;
+        panel._statsGroup = stats.Owner.AddBehaviour<CanvasGroup>();
+        var rowHeight = portrait ? 150f : 120f;
+        var rowWidth = size.X - 80;
+        var firstY = size.Y / 2 - 40 - rowHeight / 2;
+        panel._time = EndGameStatBuilder.Build(scene, stats, "Time", "BestTime", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY), portrait, look);
+        panel._score = EndGameStatBuilder.Build(scene, stats, "Score", "BestScore", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY - rowHeight - 20), portrait, look);
+        panel._move = EndGameStatBuilder.Build(scene, stats, "Moves", "LeastMoves", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY - 2 * (rowHeight + 20)), portrait, look);
+
+        var buttonY = -size.Y / 2 + 40 + 65;
+        var buttonWidth = (rowWidth - 40) / 2;
+        (panel._playButton, panel._playButtonText) = Button(scene, stats.Owner, "Menu Button", new Vector2(buttonWidth, 130),
+            new Vector2(-(buttonWidth + 40) / 2, buttonY), EndGameLook.Blue, look);
+        (panel._nextDealButton, panel._nextDealButtonText) = Button(scene, stats.Owner, "Next Deal Button", new Vector2(buttonWidth, 130),
+            new Vector2((buttonWidth + 40) / 2, buttonY), EndGameLook.Green, look);
+    }
+
+    private static void BuildMenu(Scene scene, RectTransform body, Vector2 size, EndGamePanel panel, EndGameLook look)
+    {
+        var menu = Ui.Stretch(scene, body.Owner, "Menu");
+        Ui.Image(menu, EndGameLook.Card, 40);
+        panel._menuObject = menu.Owner;
+        var width = size.X - 80;
+        var notice = Ui.Box(scene, menu.Owner, "Terms Notice", new Vector2(width, 110), new Vector2(0, size.Y / 2 - 40 - 55));
+        var legal = Ui.Label(notice, Localization.Get("LegalText_T"), 34, EndGameLook.Muted);
+        legal.WordWrap = true;
+        panel._tosPpPanel = notice.Owner;
+        var rowHeight = Math.Min(150f, (size.Y - 80 - 110 - 3 * 24) / 3);
+        var y = size.Y / 2 - 40 - 110 - 24 - rowHeight / 2;
+        (panel._easyToWinGroup, panel._dailyButton, panel._dailyButtonText) = MenuRow(scene, menu, "Daily Challenge Row", width, rowHeight, y, EndGameLook.Blue, look);
+        (panel._newGameGroup, panel._newGameButton, panel._newGameButtonText) = MenuRow(scene, menu, "New Game Row", width, rowHeight, y - rowHeight - 24, EndGameLook.Green, look);
+        (panel._replayGroup, panel._replayButton, panel._replayButtonText) = MenuRow(scene, menu, "Replay Row", width, rowHeight, y - 2 * (rowHeight + 24), EndGameLook.Gold, look);
+    }
+
+    private static (CanvasGroup, Button, Label) MenuRow(Scene scene, RectTransform menu, string name, float width, float height, float y, Color color, EndGameLook look)
+    {
+        var row = Ui.Box(scene, menu.Owner, name, new Vector2(width, height), new Vector2(0, y));
+        var group = row.Owner.AddBehaviour<CanvasGroup>();
+        var (button, label) = Button(scene, row.Owner, "Button", new Vector2(width, height), Vector2.Zero, color, look);
+        return (group, button, label);
+    }
+
+    private static (Button, Label) Button(Scene scene, SceneObject parent, string name, Vector2 size, Vector2 at, Color color, EndGameLook look)
+    {
+        var rect = Ui.Box(scene, parent, name, size, at);
+        var image = Ui.Image(rect, color);
+        image.Sprite = look.TopButton;
+        image.Type = ImageType.Sliced;
+        image.Border = EndGameLook.ButtonBorder;
+        image.RaycastTarget = true;
+        var button = rect.Owner.AddBehaviour<Button>();
+        button.TargetGraphic = image;
+        var label = Ui.Label(Ui.Stretch(scene, rect.Owner, "Text"), string.Empty, 52, EndGameLook.White);
+        return (button, label);
+    }
+}

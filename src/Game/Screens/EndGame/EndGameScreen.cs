@@ -1,0 +1,48 @@
+using System.Numerics;
+using Platform.Drawing;
+using Platform.Scenes;
+using Platform.UI.Layout;
+using Platform.UI.Rects;
+using Platform.UI.Text;
+using Platform.UI.Widgets;
+using Color = Platform.Drawing.Color;
+using Image = Platform.UI.Widgets.Image;
+
+namespace Tavrin.UI.EndGame;
+
+/// <summary>Builds the end-of-game screen: its canvas over everything else and the portrait and landscape panels.</summary>
+public static class EndGameScreen
+{
+    /// <summary>Above the main canvas and its popups' layer.</summary>
+    public const int CanvasSortingOrder = 50;
+
+    public static EndGameCanvas Build(Scene scene, IDrawingBackend backend, IEndGameActions? actions = null, IEndGameServices? services = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(backend);
+        actions ??= new StandInEndGameActions();
+        services ??= new StoredEndGameServices();
+        var look = EndGameLook.Paint(backend);
+        var root = scene.CreateObject("End Game Canvas");
+        root.SetActive(false);
+        var canvas = root.AddBehaviour<Canvas>();
+        canvas.SortingOrder = CanvasSortingOrder;
+        var scaler = root.AddBehaviour<CanvasScaler>();
+        scaler.Mode = ScaleMode.ScaleWithScreenSize;
+        scaler.MatchWidthOrHeight = 0;
+        var group = root.AddBehaviour<CanvasGroup>();
+        Ui.Image(Ui.Stretch(scene, root, "Dim"), EndGameLook.Dim);
+
+        var portrait = EndGamePanelBuilder.Build(scene, root, "Portrait Panel", portrait: true, look, actions, services);
+        var landscape = EndGamePanelBuilder.Build(scene, root, "Landscape Panel", portrait: false, look, actions, services);
+        var screen = root.AddBehaviour<EndGameCanvas>();
+        screen._canvas = canvas;
+        screen._scaler = scaler;
+        screen._group = group;
+        screen._portraitPanel = portrait;
+        screen._landscapePanel = landscape;
+        screen._crossPromoPanel = portrait._crossPromoObject;
+        root.SetActive(true);
+        return screen;
+    }
+}
