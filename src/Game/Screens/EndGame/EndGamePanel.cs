@@ -184,6 +184,8 @@ public sealed class EndGamePanel : Behaviour
     {
         var board = BoardBehaviour.MainBoard;
         if (board is not null) board.IsNextDealClicked = true;
+        // Read before asking for the deal: with no interstitial to wait for, the board re-deals within the call.
+        var won = board?.BoardState == BoardState.BoardStateWon;
         var daily = board?.DailyChallenge ?? DailyChallengeManager.Instance;
         if (daily.IsDailyChallengeFlowActive && DailyChallengeCoordinator.MainCoordinator is { } coordinator)
         {
@@ -195,7 +197,7 @@ public sealed class EndGamePanel : Behaviour
             _endGameCanvas?.Hide();
         }
 
-        _services.SendDCNextDeal(board?.BoardState == BoardState.BoardStateWon);
+        _services.SendDCNextDeal(won);
     }
 
     public void UpdateLegalPanels()
