@@ -37,8 +37,9 @@ internal sealed class EndGameLook
         var mid = new DrawList();
         mid.FillRoundedRectangle(new RectangleF(0, 0, 96, 96), 8, Color.White);
         var arrow = new DrawList();
-        arrow.FillRectangle(new RectangleF(24, 30, 16, 30), Color.White);
-        arrow.FillRectangle(new RectangleF(32, 24, 30, 30), Color.White, 45f, new Vector2(15, 15));
+        // A head of one-pixel rows widening downwards, then the stem.
+        for (var row = 0; row < 30; row++) arrow.FillRectangle(new RectangleF(30 - row, 2 + row, 4 + 2 * row, 1), Color.White);
+        arrow.FillRectangle(new RectangleF(23, 32, 18, 30), Color.White);
         return new EndGameLook(
             Sprite.Whole("EndGameTopButton", backend.CreateTexture("EndGameTopButton", 96, 96, top), 100),
             Sprite.Whole("EndGameMidButton", backend.CreateTexture("EndGameMidButton", 96, 96, mid), 100),

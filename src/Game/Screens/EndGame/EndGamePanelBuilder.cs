@@ -25,6 +25,19 @@ internal static class EndGamePanelBuilder
         panel._topButtonSprite = look.TopButton;
         panel._midButtonSprite = look.MidButton;
 
+        // Confetti first, so that it flies behind the results card.
+        foreach (var x in new[] { 0.12f, 0.88f })
+        {
+            var burst = Ui.Box(scene, obj, "Confetti", new Vector2(10, 10), Vector2.Zero, new Vector2(x, 0.1f));
+            var particles = burst.Owner.AddBehaviour<ParticleEffect>();
+            particles.RaycastTarget = false;
+            particles.Seed = x < 0.5f ? 11 : 29;
+            particles.Speed = 2200f;
+            particles.Gravity = 1600f;
+            particles.PieceSize = 22f;
+            panel._particles.Add(particles);
+        }
+
         var safe = Ui.Stretch(scene, obj, "Safe Area");
         panel._safeAreaRectTransform = safe;
         var column = Ui.Stretch(scene, safe.Owner, "Column");
@@ -38,7 +51,7 @@ internal static class EndGamePanelBuilder
         if (portrait)
         {
             panel._layoutGroup = layout;
-            header = Ui.Box(scene, column.Owner, "Header", new Vector2(1000, 420), Vector2.Zero);
+            header = Ui.Box(scene, column.Owner, "Header", new Vector2(1000, 480), Vector2.Zero);
         }
         else
         {
@@ -49,7 +62,7 @@ internal static class EndGamePanelBuilder
         }
 
         BuildHeader(scene, header, panel);
-        var bodySize = portrait ? new Vector2(920, 860) : new Vector2(1100, 600);
+        var bodySize = portrait ? new Vector2(940, 880) : new Vector2(1100, 580);
         var body = Ui.Box(scene, column.Owner, "Body", bodySize, Vector2.Zero);
         BuildStats(scene, body, bodySize, portrait, panel, look);
         BuildMenu(scene, body, bodySize, panel, look);
@@ -58,32 +71,35 @@ internal static class EndGamePanelBuilder
             panel._crossPromoObject = Ui.Box(scene, column.Owner, "Cross Promotion", new Vector2(900, 160), Vector2.Zero).Owner;
         }
 
-        foreach (var x in new[] { 0.2f, 0.8f })
-        {
-            var burst = Ui.Box(scene, obj, "Confetti", new Vector2(10, 10), Vector2.Zero, new Vector2(x, 0.45f));
-            var particles = burst.Owner.AddBehaviour<ParticleEffect>();
-            particles.RaycastTarget = false;
-            particles.Seed = x < 0.5f ? 11 : 29;
-            particles.Speed = 1500f;
-            particles.PieceSize = 22f;
-            panel._particles.Add(particles);
-        }
-
         obj.SetActive(true);
         return panel;
     }
 
     private static void BuildHeader(Scene scene, RectTransform header, EndGamePanel panel)
     {
-        var sunBurst = Ui.Box(scene, header.Owner, "Sun Burst", new Vector2(360, 360), new Vector2(0, 50));
-        Ui.Image(sunBurst, EndGameLook.PaleGold with { A = 0.22f }, 180);
+        var sunBurst = Ui.Box(scene, header.Owner, "Sun Burst", new Vector2(290, 290), new Vector2(0, 70));
+        Ui.Image(sunBurst, EndGameLook.PaleGold with { A = 0.2f }, 145);
         panel._sunBurstObject = sunBurst.Owner;
-        var king = Ui.Box(scene, header.Owner, "King", new Vector2(300, 220), new Vector2(0, 70));
-        Ui.Label(king, "\u265B", 200, EndGameLook.Gold);
-        panel._kingParent = king.Owner;
+        panel._kingParent = BuildCrown(scene, header.Owner, new Vector2(0, 65));
         var title = Ui.Label(Ui.Box(scene, header.Owner, "Header Text", new Vector2(1000, 110), new Vector2(0, -110)), string.Empty, 96, EndGameLook.White);
         panel._headerText = title;
         panel._gameModeText = Ui.Label(Ui.Box(scene, header.Owner, "Game Mode", new Vector2(1000, 60), new Vector2(0, -185)), string.Empty, 44, EndGameLook.PaleGold);
+    }
+
+    // Three jewelled points on a band: the winner's crown over the header.
+    private static SceneObject BuildCrown(Scene scene, SceneObject parent, Vector2 at)
+    {
+        var crown = Ui.Box(scene, parent, "King", new Vector2(240, 170), at);
+        foreach (var x in new[] { -85f, 0f, 85f })
+        {
+            var tall = x == 0 ? 120f : 95f;
+            Ui.Image(Ui.Box(scene, crown.Owner, "Point", new Vector2(44, tall), new Vector2(x, -35 + tall / 2)), EndGameLook.Gold, 12);
+            Ui.Image(Ui.Box(scene, crown.Owner, "Jewel", new Vector2(46, 46), new Vector2(x, -35 + tall + 8)), EndGameLook.Gold, 23);
+        }
+
+        Ui.Image(Ui.Box(scene, crown.Owner, "Band", new Vector2(240, 64), new Vector2(0, -45)), EndGameLook.Gold, 14);
+        Ui.Image(Ui.Box(scene, crown.Owner, "Stone", new Vector2(34, 34), new Vector2(0, -45)), EndGameLook.White with { A = 0.85f }, 17);
+        return crown.Owner;
     }
 
     private static void BuildStats(Scene scene, RectTransform body, Vector2 size, bool portrait, EndGamePanel panel, EndGameLook look)
@@ -92,18 +108,19 @@ internal static class EndGamePanelBuilder
         Ui.Image(stats, EndGameLook.Card, 40);
         panel._statsObject = stats.Owner;
         panel._statsGroup = stats.Owner.AddBehaviour<CanvasGroup>();
-        var rowHeight = portrait ? 150f : 120f;
+        var rowHeight = portrait ? 170f : 105f;
         var rowWidth = size.X - 80;
         var firstY = size.Y / 2 - 40 - rowHeight / 2;
         panel._time = EndGameStatBuilder.Build(scene, stats, "Time", "BestTime", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY), portrait, look);
-        panel._score = EndGameStatBuilder.Build(scene, stats, "Score", "BestScore", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY - rowHeight - 20), portrait, look);
-        panel._move = EndGameStatBuilder.Build(scene, stats, "Moves", "LeastMoves", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY - 2 * (rowHeight + 20)), portrait, look);
+        panel._score = EndGameStatBuilder.Build(scene, stats, "Score", "BestScore", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY - rowHeight - 22), portrait, look);
+        panel._move = EndGameStatBuilder.Build(scene, stats, "Moves", "LeastMoves", new Vector2(rowWidth, rowHeight), new Vector2(0, firstY - 2 * (rowHeight + 22)), portrait, look);
 
-        var buttonY = -size.Y / 2 + 40 + 65;
+        var buttonHeight = portrait ? 150f : 120f;
+        var buttonY = -size.Y / 2 + 40 + buttonHeight / 2;
         var buttonWidth = (rowWidth - 40) / 2;
-        (panel._playButton, panel._playButtonText) = Button(scene, stats.Owner, "Menu Button", new Vector2(buttonWidth, 130),
+        (panel._playButton, panel._playButtonText) = Button(scene, stats.Owner, "Menu Button", new Vector2(buttonWidth, buttonHeight),
             new Vector2(-(buttonWidth + 40) / 2, buttonY), EndGameLook.Blue, look);
-        (panel._nextDealButton, panel._nextDealButtonText) = Button(scene, stats.Owner, "Next Deal Button", new Vector2(buttonWidth, 130),
+        (panel._nextDealButton, panel._nextDealButtonText) = Button(scene, stats.Owner, "Next Deal Button", new Vector2(buttonWidth, buttonHeight),
             new Vector2((buttonWidth + 40) / 2, buttonY), EndGameLook.Green, look);
     }
 

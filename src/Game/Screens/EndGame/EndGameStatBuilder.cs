@@ -29,7 +29,7 @@ internal static class EndGameStatBuilder
         line.ChildAlignment = TextAnchor.MiddleLeft;
         line.ChildControlWidth = true;
         line.ChildControlHeight = true;
-        var label = Ui.Label(Ui.Box(scene, labels.Owner, "Label", new Vector2(10, size.Y), Vector2.Zero), string.Empty, size.Y * 0.32f, EndGameLook.Ink, TextAnchor.MiddleLeft);
+        var label = Ui.Label(Ui.Box(scene, labels.Owner, "Label", new Vector2(10, size.Y), Vector2.Zero), string.Empty, size.Y * (portrait ? 0.3f : 0.36f), EndGameLook.Ink, TextAnchor.MiddleLeft);
         row._contentText = label;
         if (!portrait)
         {
@@ -39,9 +39,9 @@ internal static class EndGameStatBuilder
         }
 
         row._valueText = Ui.Label(Ui.Box(scene, obj, "Value", new Vector2(size.X * 0.4f, size.Y), new Vector2(-20, 0), Right, Right),
-            "0", size.Y * 0.42f, EndGameLook.Ink, TextAnchor.MiddleRight);
-        var arrowSize = size.Y * 0.3f;
-        var arrow = Ui.Image(Ui.Box(scene, obj, "Best Increase", new Vector2(arrowSize, arrowSize), new Vector2(-EndGamePanel.IncreaseIconOffset, 0), Right), EndGameLook.Green);
+            "0", size.Y * (portrait ? 0.42f : 0.46f), EndGameLook.Ink, TextAnchor.MiddleRight);
+        var arrowSize = size.Y * 0.4f;
+        var arrow = Ui.Image(Ui.Box(scene, obj, "Best Increase", new Vector2(arrowSize, arrowSize), new Vector2(-EndGamePanel.IncreaseIconOffset, 0), Right, Right), EndGameLook.Green);
         arrow.Sprite = look.Arrow;
         row._bestIncreaseImage = arrow;
         row.ResetStat(StatDataType.Int);

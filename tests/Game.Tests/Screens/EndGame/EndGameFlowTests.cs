@@ -42,16 +42,25 @@ public sealed class EndGameFlowTests : BoardScope
         var actions = new RecordingActions();
         rig.Canvas._portraitPanel._actions = actions;
         rig.WinAndShow();
-        rig.Game.Board.Owner.AddBehaviour<DailyChallengeCoordinator>();
-        rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = true;
-        var log = new BusLog(MostrelMessengerEvents.EndGamePanelHide, MostrelMessengerEvents.NewGameClicked);
+        var coordinator = rig.Game.Board.Owner.AddBehaviour<DailyChallengeCoordinator>();
+        try
+        {
+            rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = true;
+            var log = new BusLog(MostrelMessengerEvents.EndGamePanelHide, MostrelMessengerEvents.NewGameClicked);
 
-        EndGameRig.Tap(rig.Panel._nextDealButton);
+            EndGameRig.Tap(rig.Panel._nextDealButton);
 
-        Assert.Empty(actions.Calls);
-        Assert.Equal(1, log.Count(MostrelMessengerEvents.EndGamePanelHide));
-        Assert.Equal(1, log.Count(MostrelMessengerEvents.NewGameClicked));
-        Assert.False(rig.Canvas.IsShown);
+            Assert.Empty(actions.Calls);
+            Assert.Equal(1, log.Count(MostrelMessengerEvents.EndGamePanelHide));
+            Assert.Equal(1, log.Count(MostrelMessengerEvents.NewGameClicked));
+            Assert.False(rig.Canvas.IsShown);
+        }
+        finally
+        {
+            // The coordinator's accessor keeps what it found across scenes while its object lives: the board goes with the test.
+            rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = false;
+            coordinator.Owner.DestroyNow();
+        }
     }
 
     [Theory]
