@@ -8,6 +8,9 @@ using Platform.UI.Widgets;
 using Tavrin.App;
 using Tavrin.Board;
 using Tavrin.Board.Engine;
+using Tavrin.Operations;
+using Tavrin.Operations.Consent;
+using Tavrin.Settings;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Color = Platform.Drawing.Color;
@@ -24,9 +27,11 @@ public sealed class EndGameWindowTests : IDisposable
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-endgame-" + Guid.NewGuid().ToString("N"));
     private readonly IPreferenceStore previous = StoredPreferences.Current;
+    private readonly bool previousNoAutoComplete = SettingsManager.Instance.GetSetting(Setting.DisableAutoComplete);
 
     public void Dispose()
     {
+        SettingsManager.Instance.UpdateSetting(Setting.DisableAutoComplete, previousNoAutoComplete);
         StoredPreferences.Current = previous;
         MostrelMessenger.ClearRegistrations();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -40,8 +45,6 @@ public sealed class EndGameWindowTests : IDisposable
         var results = Path.Combine(Shots, $"endgame-results-{name}.png");
         var dealt = Path.Combine(Shots, $"endgame-next-deal-{name}.png");
         var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.FileName));
-        store.SetString(MostrelPreferencesKeys.Settings, "10000"); // no automatic moves: the tap wins
-        store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
         store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
         // Two minutes in, 51 moves made: the restored game's figures.
         store.SetInt(MostrelPreferencesKeys.GameDuration, 125);
@@ -49,6 +52,9 @@ public sealed class EndGameWindowTests : IDisposable
         store.SetInt(MostrelPreferencesKeys.GameMoveCount, 51);
         new GamePersistentStore(store).SaveGame(4242, OneTapFromWinning(), new GameActionList());
         StoredPreferences.Current = store;
+        // The window's game reads the process-wide settings and terms: no automatic moves, so the tap wins.
+        SettingsManager.Instance.UpdateSetting(Setting.DisableAutoComplete, true);
+        PackageProvider.Instance.TosPpManager = new TosPpManager(store);
         Vector2 nextDealAt, bodyAt;
         EndGamePanel panel;
 
@@ -135,7 +141,8 @@ public sealed class EndGameWindowTests : IDisposable
         while (!done())
         {
             Assert.True(game.RunFrame());
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(limitSeconds), "the window did not get there in time");
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(limitSeconds),
+                $"the window did not get there in {limitSeconds} s ({TweenEngine.For(game.Host.Scene).ActiveCount} tweens running)");
         }
     }
 

@@ -64,7 +64,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
     {
         get
         {
-            if (_mainCoordinator is { IsDestroyed: false }) return _mainCoordinator;
+            // A coordinator of an earlier scene is never the one of the scene running now.
+            if (_mainCoordinator is { IsDestroyed: false } && _mainCoordinator.Scene == Scene.Current) return _mainCoordinator;
             _mainCoordinator = Scene.Current?.FindByTag(MainBoardTag)?.GetBehaviour<DailyChallengeCoordinator>();
             return _mainCoordinator;
         }

@@ -9,6 +9,7 @@ using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Operations.Ads;
 using Tavrin.Settings;
+using Tavrin.UI;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
@@ -20,8 +21,8 @@ namespace Tavrin.SceneSetup;
 
 /// <summary>
 /// Builds the game's scene: the main camera with its placement and back key, the clock, the sounds,
-/// the ads helper, and the board with its holders and card template. The board deals (or restores)
-/// as soon as it is built.
+/// the ads helper, the board with its holders and card template, and the main canvas over it. The
+/// board deals (or restores) as soon as it is built.
 /// </summary>
 public static class GameScene
 {
@@ -59,7 +60,8 @@ public static class GameScene
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
         scene.CreateObject("Operations").AddBehaviour<AdsHelper>();
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
-        EndGameScreen.Build(scene, drawing.Backend);
+        var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
+        EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
         return board;
     }
 

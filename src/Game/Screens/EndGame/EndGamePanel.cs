@@ -11,6 +11,9 @@ using Platform.UI.Widgets;
 using Tavrin.Board;
 using Tavrin.Board.Score;
 using Tavrin.DailyChallenge;
+using Tavrin.Operations;
+using Tavrin.Operations.Analytics;
+using Tavrin.Operations.CrossPromo;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
 using BoardBehaviour = Tavrin.Board.Board;
@@ -31,7 +34,6 @@ public sealed class EndGamePanel : Behaviour
     public const float MinPortraitLayoutPadding = 85.0f;
     public const float MaxPortraitLayoutPadding = 300.0f;
     public const float LandscapeDefaultTopSize = 450.0f;
-    public const string WinScreenLocation = "win_screen";
 
     public SceneObject _statsObject = null!;
     public SceneObject _menuObject = null!;
@@ -50,8 +52,7 @@ public sealed class EndGamePanel : Behaviour
     public Button _dailyButton = null!;
     public Button _newGameButton = null!;
     public Button _replayButton = null!;
-    public IEndGameActions _actions = null!;
-    public IEndGameServices _services = null!;
+    public CanvasActions _actions = null!;
     public CanvasGroup _statsGroup = null!;
     public CanvasGroup _easyToWinGroup = null!;
     public CanvasGroup _newGameGroup = null!;
@@ -133,11 +134,11 @@ public sealed class EndGamePanel : Behaviour
         StopAnimations();
         SetKingAndHeaderTextState(true);
         _statsGroup.Alpha = 1;
-        FitToSafeArea(_safeAreaRectTransform);
+        SafeAreaRect.ApplyToRectTransform(_safeAreaRectTransform, SafeAreaEdges.All);
         layoutRoutine = StartRoutine(LayoutNextFrame());
         UpdateStats();
         UpdateCrossPromoVisibility();
-        _services.SendCrossPromoSeen(WinScreenLocation);
+        YelmTrackEvents.SendCrossPromoSeen(CanvasActions.WinScreenLocation);
     }
 
     public void Hide() => Owner.SetActive(false);
@@ -184,26 +185,25 @@ public sealed class EndGamePanel : Behaviour
     {
         var board = BoardBehaviour.MainBoard;
         if (board is not null) board.IsNextDealClicked = true;
-        // Read before asking for the deal: with no interstitial to wait for, the board re-deals within the call.
-        var won = board?.BoardState == BoardState.BoardStateWon;
         var daily = board?.DailyChallenge ?? DailyChallengeManager.Instance;
+        // Sent before the deal is asked for: with no interstitial to wait for, the board re-deals within the
+        // call, and the count is about the deal just won.
+        YelmTrackEvents.SendDCNextDeal(new DealFigures(
+            board?.BoardState == BoardState.BoardStateWon, board?.GameEngine.GetSeedNumber(), daily.IsDailyChallengeFlowActive));
         if (daily.IsDailyChallengeFlowActive && DailyChallengeCoordinator.MainCoordinator is { } coordinator)
         {
             coordinator.StartNextDeal();
-        }
-        else
-        {
-            _actions.NewGameEnd();
-            _endGameCanvas?.Hide();
+            return;
         }
 
-        _services.SendDCNextDeal(won);
+        _actions.NewGameEnd();
+        _endGameCanvas?.Hide();
     }
 
     public void UpdateLegalPanels()
     {
         _tosPpPanel.SetActive(false);
-        if (_services.AcceptedTosPp)
+        if (PackageProvider.Instance.TosPpManager.AcceptedTosPp)
         {
             ShowTermsAccepted();
             return;
@@ -216,7 +216,7 @@ public sealed class EndGamePanel : Behaviour
 
     public void UpdateCrossPromoVisibility()
     {
-        if (_services.IsCrossPromoActive || !_isPortraitPanel || _crossPromoObject is null) return;
+        if (TavrinCrossPromoCoordinator.MainCoordinator?.IsActive() == true || !_isPortraitPanel || _crossPromoObject is null) return;
         _crossPromoObject.SetActive(false);
         var rect = Owner.GetBehaviour<RectTransform>();
         if (rect is not null) rect.OffsetMin = rect.OffsetMin with { Y = 0 };
@@ -313,18 +313,6 @@ public sealed class EndGamePanel : Behaviour
         {
             layout.Padding = new RectOffset(0, 0, PortraitTopPadding(layout.RectTransform.Height), 0);
         }
-    }
-
-    // Anchors the rectangle to the screen's safe area (screen pixels, y down) on every edge.
-    private void FitToSafeArea(RectTransform rect)
-    {
-        var screen = Scene.Screen;
-        if (screen.Width <= 0 || screen.Height <= 0) return;
-        var safe = screen.SafeArea;
-        rect.AnchorMin = new Vector2(safe.Left / screen.Width, 1 - safe.Bottom / screen.Height);
-        rect.AnchorMax = new Vector2(safe.Right / screen.Width, 1 - safe.Top / screen.Height);
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
     }
 
     private void FadeRow(CanvasGroup group, float delay)

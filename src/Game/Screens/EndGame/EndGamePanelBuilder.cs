@@ -13,7 +13,7 @@ namespace Tavrin.UI.EndGame;
 internal static class EndGamePanelBuilder
 {
     public static EndGamePanel Build(Scene scene, SceneObject parent, string name, bool portrait, EndGameLook look,
-        IEndGameActions actions, IEndGameServices services)
+        CanvasActions actions)
     {
         var panelRect = Ui.Stretch(scene, parent, name);
         var obj = panelRect.Owner;
@@ -21,7 +21,6 @@ internal static class EndGamePanelBuilder
         var panel = obj.AddBehaviour<EndGamePanel>();
         panel._isPortraitPanel = portrait;
         panel._actions = actions;
-        panel._services = services;
         panel._topButtonSprite = look.TopButton;
         panel._midButtonSprite = look.MidButton;
 

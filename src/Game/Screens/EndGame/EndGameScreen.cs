@@ -16,12 +16,12 @@ public static class EndGameScreen
     /// <summary>Above the main canvas and its popups' layer.</summary>
     public const int CanvasSortingOrder = 50;
 
-    public static EndGameCanvas Build(Scene scene, IDrawingBackend backend, IEndGameActions? actions = null, IEndGameServices? services = null)
+    /// <summary>The panels' new-game and replay buttons go through the main canvas's <paramref name="actions"/>.</summary>
+    public static EndGameCanvas Build(Scene scene, IDrawingBackend backend, CanvasActions actions)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(backend);
-        actions ??= new StandInEndGameActions();
-        services ??= new StoredEndGameServices();
+        ArgumentNullException.ThrowIfNull(actions);
         var look = EndGameLook.Paint(backend);
         var root = scene.CreateObject("End Game Canvas");
         root.SetActive(false);
@@ -33,8 +33,8 @@ public static class EndGameScreen
         var group = root.AddBehaviour<CanvasGroup>();
         Ui.Image(Ui.Stretch(scene, root, "Dim"), EndGameLook.Dim);
 
-        var portrait = EndGamePanelBuilder.Build(scene, root, "Portrait Panel", portrait: true, look, actions, services);
-        var landscape = EndGamePanelBuilder.Build(scene, root, "Landscape Panel", portrait: false, look, actions, services);
+        var portrait = EndGamePanelBuilder.Build(scene, root, "Portrait Panel", portrait: true, look, actions);
+        var landscape = EndGamePanelBuilder.Build(scene, root, "Landscape Panel", portrait: false, look, actions);
         var screen = root.AddBehaviour<EndGameCanvas>();
         screen._canvas = canvas;
         screen._scaler = scaler;

@@ -1,4 +1,6 @@
+using Platform.Storage;
 using Tavrin.Operations.Analytics;
+using Tavrin.Operations.Consent;
 
 namespace Tavrin.Operations;
 
@@ -17,4 +19,13 @@ public sealed class PackageProvider
 
     /// <summary>"0" while there is no account; sign-in is not wired yet.</summary>
     public string PlayerId => "0";
+
+    /// <summary>Made on first use over the stored preferences; tests put in one of their own.</summary>
+    public TosPpManager TosPpManager
+    {
+        get => tosPpManager ??= new TosPpManager(StoredPreferences.Current);
+        set => tosPpManager = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private TosPpManager? tosPpManager;
 }

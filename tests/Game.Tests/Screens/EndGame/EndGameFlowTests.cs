@@ -30,7 +30,7 @@ public sealed class EndGameFlowTests : BoardScope
         GameFlowTests.AssertEveryCardInItsSlot(rig.Game);
         Assert.All(rig.Game.Board.cards, c => Assert.Equal(0f, c.Owner.WorldAngle));
         Assert.Contains(OperationsRecord.Calls, c => c.StartsWith("track games: game_start/next_deal/complete/", StringComparison.Ordinal));
-        Assert.Contains("track next_deal complete", OperationsRecord.Calls);
+        Assert.Contains($"track games: next_deal/-/complete/random/- = {seed}", OperationsRecord.Calls);
         Assert.False(rig.Game.Board.IsNextDealClicked);
         Assert.Empty(rig.Game.EngineProblems);
     }
@@ -39,46 +39,40 @@ public sealed class EndGameFlowTests : BoardScope
     public void Next_Deal_in_the_daily_flow_goes_to_the_coordinator_not_to_the_new_game_action()
     {
         var rig = new EndGameRig();
-        var actions = new RecordingActions();
-        rig.Canvas._portraitPanel._actions = actions;
         rig.WinAndShow();
-        var coordinator = rig.Game.Board.Owner.AddBehaviour<DailyChallengeCoordinator>();
-        try
-        {
-            rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = true;
-            var log = new BusLog(MostrelMessengerEvents.EndGamePanelHide, MostrelMessengerEvents.NewGameClicked);
+        rig.Game.Board.Owner.AddBehaviour<DailyChallengeCoordinator>();
+        rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = true;
+        var log = new BusLog(MostrelMessengerEvents.EndGamePanelHide, MostrelMessengerEvents.NewGameClicked);
 
-            EndGameRig.Tap(rig.Panel._nextDealButton);
+        EndGameRig.Tap(rig.Panel._nextDealButton);
 
-            Assert.Empty(actions.Calls);
-            Assert.Equal(1, log.Count(MostrelMessengerEvents.EndGamePanelHide));
-            Assert.Equal(1, log.Count(MostrelMessengerEvents.NewGameClicked));
-            Assert.False(rig.Canvas.IsShown);
-        }
-        finally
-        {
-            // The coordinator's accessor keeps what it found across scenes while its object lives: the board goes with the test.
-            rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = false;
-            coordinator.Owner.DestroyNow();
-        }
+        // The main canvas's new-game action would have sent its own count from the win screen.
+        Assert.DoesNotContain(OperationsRecord.Calls, c => c.Contains("new_game/win_screen", StringComparison.Ordinal));
+        Assert.Equal(1, log.Count(MostrelMessengerEvents.EndGamePanelHide));
+        Assert.Equal(1, log.Count(MostrelMessengerEvents.NewGameClicked));
+        Assert.False(rig.Canvas.IsShown);
+        rig.Game.Board.DailyChallenge.IsDailyChallengeFlowActive = false;
     }
 
     [Theory]
-    [InlineData("new game", "NewGameEnd")]
-    [InlineData("replay", "ReplayGameEnd")]
-    public void The_menus_new_game_and_replay_call_the_main_canvas_action_and_hide_the_screen(string choice, string action)
+    [InlineData("new game", MostrelMessengerEvents.NewGameClicked, "new_game")]
+    [InlineData("replay", MostrelMessengerEvents.ReplayGameClicked, "replay")]
+    public void The_menus_new_game_and_replay_go_through_the_main_canvas_and_hide_the_screen(string choice, string request, string count)
     {
         var rig = new EndGameRig();
-        var actions = new RecordingActions();
-        rig.Canvas._portraitPanel._actions = actions;
         rig.WinAndShow();
+        var seed = rig.Game.Board.GameEngine.GetSeedNumber();
         EndGameRig.Tap(rig.Panel._playButton);
         rig.At(1);
+        var log = new BusLog(MostrelMessengerEvents.NewGameClicked, MostrelMessengerEvents.ReplayGameClicked);
 
         EndGameRig.Tap(choice == "new game" ? rig.Panel._newGameButton : rig.Panel._replayButton);
 
-        Assert.Equal([action], actions.Calls);
+        Assert.Equal([request], log.Heard.Select(h => h.Event));
+        Assert.Contains($"track games: {count}/win_screen/complete/random/- = {seed}", OperationsRecord.Calls);
         Assert.False(rig.Canvas.IsShown);
+        rig.Game.Settle(4);
+        Assert.Equal(BoardState.BoardStatePlaying, rig.Game.Board.BoardState);
     }
 
     [Fact]
@@ -165,14 +159,5 @@ public sealed class EndGameFlowTests : BoardScope
         rig.Game.Host.Step();
         rig.Game.Host.Input.PointerUp(at);
         rig.Game.Host.Step();
-    }
-
-    private sealed class RecordingActions : IEndGameActions
-    {
-        public List<string> Calls { get; } = [];
-
-        public void NewGameEnd() => Calls.Add(nameof(NewGameEnd));
-
-        public void ReplayGameEnd() => Calls.Add(nameof(ReplayGameEnd));
     }
 }

@@ -9,7 +9,7 @@ namespace Tavrin.Operations.Analytics;
 /// records the count it would send (counter: kingdom/phylum/class/family/genus = value) instead of
 /// sending it. Every operation is fire-and-forget.
 /// </summary>
-public static class YelmTrackEvents
+public static partial class YelmTrackEvents
 {
     private const string Games = "games";
 

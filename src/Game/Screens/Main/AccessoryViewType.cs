@@ -1,0 +1,6 @@
+namespace Tavrin.UI;
+
+public enum AccessoryViewType
+{
+    AccessoryViewTypeHint = 0,
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Platform.Diagnostics;
+using Platform.Localisation;
+using Platform.Scenes;
+using Platform.UI.Rects;
+using Platform.UI.Widgets;
+using Tavrin.DailyChallenge;
+using Tavrin.Operations;
+using Tavrin.Operations.Ads;
+using Tavrin.Settings;
+using Tavrin.UI.Settings;
+using Tavrin.Utilities;
+using BoardBehaviour = Tavrin.Board.Board;
+
+namespace Tavrin.UI;
+
+/// <summary>
+/// The screen layer over the card table: toolbar, scoreboard, hint toast, winner banner and the hidden
+/// debug panel, laid out around the banner and the safe area. It tells the camera where the board may
+/// start and locks undo and the new-game button while cards fly.
+/// Panels of other screens go under <see cref="AddPanel"/>; alerts open with <see cref="ShowAlert"/>.
+/// </summary>
+public sealed class MainCanvas : Behaviour
+{
+    public const string SceneTag = "ScreenCanvas";
+    public const float NewGameMenuOffset = 5.0f;
+
+    public Button? _undoButton;
+    public Button? _hintButton;
+    public Button? _newGameMenuButton;
+    public SceneObject? _wonText;
+    public Label? _wonLabel;
+    public SceneObject? _toast;
+    public Label? _toastText;
+    public BestScoresPanel? _bestScores;
+    public SafeAreaToolbar? _toolbar;
+    public RectTransform? _safeAreaContainer;
+    public NewGameMenu? _newGameMenu;
+    public SafeAreaDevice _currentDevice;
+    public RectTransform? _scoreboardRectTransform;
+    public Label? _undoText;
+    public Label? _playText;
+    public SceneObject? _debugPanel;
+    public Label? _seedText;
+
+    /// <summary>Where panels and popups go: full screen, above the toolbar and the menu.</summary>
+    public RectTransform? _popupRoot;
+
+    /// <summary>The alert template (<see cref="AlertPopup"/> on a <see cref="PopupDisplayHandler"/>).</summary>
+    public SceneObject? AlertTemplate;
+
+    private Canvas? _canvas;
+    private SafeAreaCanvas? _safeAreaCanvas;
+    private CanvasScaler? _canvasScaler;
+    private float _bannerHeight;
+    private static MainCanvas? _screenCanvas;
+    private (int Width, int Height) laidOutFor;
+    private DailyChallengeCoordinator? dailyCoordinator;
+    private Func<Vector2>? placeholder;
+
+    /// <summary>The main canvas on the object tagged "ScreenCanvas"; looked up again once the cached one is gone.</summary>
+    public static MainCanvas? ScreenCanvas
+    {
+        get
+        {
+            if (_screenCanvas is { IsDestroyed: false } && _screenCanvas.Scene == Scene.Current) return _screenCanvas;
+            _screenCanvas = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MainCanvas>();
+            return _screenCanvas;
+        }
+    }
+
+    public Canvas? Canvas => _canvas;
+
+    public float ScaleFactor => _canvasScaler?.ScaleFactor ?? 1f;
+
+    /// <summary>Pixels reserved at the top of the screen (banner and unsafe strip), as the last placement computed them.</summary>
+    public float BannerHeight => _bannerHeight;
+
+    protected override void OnCreate()
+    {
+        _canvas = GetBehaviour<Canvas>();
+        _safeAreaCanvas = GetBehaviour<SafeAreaCanvas>();
+        _canvasScaler = GetBehaviour<CanvasScaler>();
+        MostrelMessenger.AddListener<MostrelOrientation>(MostrelMessengerEvents.OrientationChanged, OnOrientationChanged);
+        foreach (var start in LockEvents) MostrelMessenger.AddListener(start, Lock);
+        foreach (var finish in UnlockEvents) MostrelMessenger.AddListener(finish, Unlock);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.NewGameClicked, GameStarted);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.ReplayGameClicked, GameStarted);
+        MostrelMessenger.AddListener<int, int, string>(MostrelMessengerEvents.PresentingHint, ShowToast);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.PresentingHintEnded, HideToast);
+        SafeAreaRect.CurrentDevice = _currentDevice;
+        _debugPanel?.SetActive(false);
+        placeholder = PlaceholderScreenPoint;
+        if (MostrelCamera.MainMostrelCamera is { } camera) camera.BoardPlaceholderPosition = placeholder;
+        dailyCoordinator = DailyChallengeCoordinator.MainCoordinator;
+        if (dailyCoordinator is not null) dailyCoordinator.DayCannotBeDealt += OnDayCannotBeDealt;
+        laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
+    }
+
+    protected override void OnStart()
+    {
+        UpdateScoreboardPlacement();
+        if (_undoText is not null) _undoText.Text = Localization.Get("Undo");
+        if (_playText is not null) _playText.Text = Localization.Get("Play");
+        if (_wonLabel is not null) _wonLabel.Text = Localization.Get("Winner");
+        ShowSeed();
+    }
+
+    // A window resized within one orientation still needs the scale and the board's top again.
+    protected override void OnFrame()
+    {
+        if (laidOutFor == (Scene.Screen.Width, Scene.Screen.Height)) return;
+        var camera = MostrelCamera.MainMostrelCamera;
+        _safeAreaCanvas?.UpdateLayout(camera?.CurrentOrientation ?? Orientation());
+        UpdateLayout();
+        camera?.ArrangeBoardPlacement();
+    }
+
+    protected override void OnDestroy()
+    {
+        MostrelMessenger.RemoveListener<MostrelOrientation>(MostrelMessengerEvents.OrientationChanged, OnOrientationChanged);
+        foreach (var start in LockEvents) MostrelMessenger.RemoveListener(start, Lock);
+        foreach (var finish in UnlockEvents) MostrelMessenger.RemoveListener(finish, Unlock);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.NewGameClicked, GameStarted);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.ReplayGameClicked, GameStarted);
+        MostrelMessenger.RemoveListener<int, int, string>(MostrelMessengerEvents.PresentingHint, ShowToast);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.PresentingHintEnded, HideToast);
+        if (dailyCoordinator is not null) dailyCoordinator.DayCannotBeDealt -= OnDayCannotBeDealt;
+        if (MostrelCamera.MainMostrelCamera is { } camera && camera.BoardPlaceholderPosition == placeholder)
+            camera.BoardPlaceholderPosition = null;
+    }
+
+    /// <summary>The screen point (pixels, y up from the bottom) under which the board starts: below the banner, the unsafe top strip and the scoreboard.</summary>
+    public Vector3 BoardPlaceholderPosition()
+    {
+        var screenHeight = Scene.Screen.Height;
+        var safe = SafeAreaRect.GetPixelSafeArea(Scene.Screen, SafeAreaRect.DeviceForBounds);
+        var banner = GetBannerOffsetInPixels();
+        _bannerHeight = banner + (screenHeight - safe.Height - safe.Y);
+        var h = ScreenSettings.Current.GetSetting(Setting.HideScoreboard) ? 0f : _scoreboardRectTransform?.Height ?? 0f;
+        return new Vector3(0, BoardPlaceholder.Y(screenHeight, banner, safe, h, ScaleFactor), 0);
+    }
+
+    public void UpdateLayout()
+    {
+        laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
+        if (_safeAreaCanvas is null) return;
+        _toolbar?.UpdateForSafeArea(_safeAreaCanvas.Bottom());
+        if (_safeAreaContainer is not null) SafeAreaRect.ApplyToRectTransform(_safeAreaContainer, SafeAreaEdges.All);
+        var toolbarHeight = _toolbar?.RectTransform.Height ?? 0f;
+        _newGameMenu?.UpdateVerticalOffset(Math.Abs(toolbarHeight + NewGameMenuOffset));
+    }
+
+    public static float GetBannerOffsetInPixels() => DeviceMeasurements.CalculateDevicePixel(AdsHelper.BannerHeight());
+
+    /// <summary>Moves the scoreboard down by the banner.</summary>
+    public void UpdateScoreboardPlacement()
+    {
+        if (_scoreboardRectTransform is null) return;
+        var at = _scoreboardRectTransform.WorldPosition;
+        _scoreboardRectTransform.WorldPosition = at - new Vector2(0, GetBannerOffsetInPixels() / ScaleFactor);
+    }
+
+    /// <summary>A full-screen rectangle on the canvas, above the table's screens, for another screen's panel.</summary>
+    public RectTransform AddPanel(string name)
+    {
+        var parent = _popupRoot ?? GetBehaviour<RectTransform>() ?? throw new InvalidOperationException("The main canvas has no rectangle to hold panels.");
+        var rect = Scene.CreateObject(name, parent.Owner).AddBehaviour<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
+    }
+
+    /// <summary>Opens an alert from the template above everything else; null without a template.</summary>
+    public AlertPopup? ShowAlert(AlertModel model)
+    {
+        if (AlertTemplate is null || _popupRoot is null)
+        {
+            EngineLog.Warning($"No alert template to show '{model.Title}'.");
+            return null;
+        }
+
+        var alert = Scene.Instantiate(AlertTemplate, _popupRoot.Owner).GetBehaviour<AlertPopup>()
+            ?? throw new InvalidOperationException($"The alert template '{AlertTemplate.Name}' has no AlertPopup.");
+        alert.OnApplyAlertModel(model);
+        return alert;
+    }
+
+    public void OnOrientationChanged(MostrelOrientation orientation)
+    {
+        _safeAreaCanvas?.UpdateLayout(orientation);
+        UpdateLayout();
+    }
+
+    private static readonly string[] LockEvents =
+    [
+        MostrelMessengerEvents.CardDistributeAnimationDidStart,
+        MostrelMessengerEvents.CardTargetAnimationDidStart,
+        MostrelMessengerEvents.CardWinAnimationDidStart,
+    ];
+
+    private static readonly string[] UnlockEvents =
+    [
+        MostrelMessengerEvents.CardDistributeAnimationDidFinish,
+        MostrelMessengerEvents.CardTargetAnimationDidFinish,
+        MostrelMessengerEvents.CardWinAnimationDidFinish,
+    ];
+
+    // No counting: any finish unlocks, whatever started before it.
+    private void Lock() => SetLocked(true);
+
+    private void Unlock() => SetLocked(false);
+
+    private void SetLocked(bool locked)
+    {
+        if (_undoButton is not null) _undoButton.Enabled = !locked;
+        if (_newGameMenuButton is not null) _newGameMenuButton.Enabled = !locked;
+    }
+
+    private void GameStarted()
+    {
+        _wonText?.SetActive(false);
+        ShowSeed();
+    }
+
+    private void ShowSeed()
+    {
+        if (_seedText is not null && BoardBehaviour.MainBoard is { } board)
+            _seedText.Text = "Seed: " + board.GameEngine.GetSeedNumber().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void ShowToast(int index, int total, string? custom)
+    {
+        _toast?.SetActive(true);
+        if (_toastText is null) return;
+        _toastText.Text = string.IsNullOrEmpty(custom) ? Localization.Format("Hint_Index", index, total) : custom;
+    }
+
+    private void HideToast() => _toast?.SetActive(false);
+
+    private void OnDayCannotBeDealt(int dayId, string text) =>
+        ShowAlert(new AlertModel(
+            Localization.Get("Sorry"), text,
+            new AlertButtonModel(Localization.Get("OK"), true), default,
+            ActionRequired: false, CloseOnSubmit: true));
+
+    // The camera measures screen points from the top.
+    private Vector2 PlaceholderScreenPoint() =>
+        new(Scene.Screen.Width / 2f, Scene.Screen.Height - BoardPlaceholderPosition().Y);
+
+    private MostrelOrientation Orientation() =>
+        Scene.Screen.Width >= Scene.Screen.Height ? MostrelOrientation.Landscape : MostrelOrientation.Portrait;
+}

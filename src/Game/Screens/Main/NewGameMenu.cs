@@ -1,0 +1,171 @@
+using System.Numerics;
+using Platform.Localisation;
+using Platform.Scenes;
+using Platform.Tweening;
+using Platform.UI.Rects;
+using Platform.UI.Widgets;
+using Tavrin.Operations;
+using Tavrin.Operations.Analytics;
+using Tavrin.Operations.CrossPromo;
+
+namespace Tavrin.UI;
+
+/// <summary>
+/// The panel that slides up from the toolbar over a dimmed table: New Game, Replay, Daily challenge,
+/// the cross-promotion row and, until the terms are accepted, the legal line. Its rows also call the
+/// matching <see cref="CanvasActions"/> command; the menu itself only tracks and closes.
+/// </summary>
+public sealed class NewGameMenu : Behaviour
+{
+    public const float CrossPromoRowDrop = 174f;
+    public const float DimAlpha = 0.3f;
+
+    private static readonly Vector2 ClosedPivot = new(1, 1);
+    private static readonly Vector2 OpenPivot = new(1, 0);
+
+    public RectTransform? _panelRectTransform;
+    public SceneObject? _dimmedBackground;
+    public Label? _newGameText;
+    public Label? _replayGameText;
+    public SceneObject? _crossPromoRow;
+    public List<SceneObject> _movingRows = [];
+    public SceneObject? _tosPpInfoPanel;
+    public float AnimationDuration = 1.0f;
+
+    private float _verticalOffset;
+    private Image? _dimmedBackgroundImage;
+    private Tween pivotTween;
+    private Tween slideTween;
+    private Tween dimTween;
+
+    public float VerticalOffset => _verticalOffset;
+
+    public bool IsOpen { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _dimmedBackgroundImage = _dimmedBackground?.GetBehaviour<Image>();
+        UpdateWidth();
+    }
+
+    protected override void OnStart()
+    {
+        ClosePanel(noAnimation: true);
+        _dimmedBackground?.SetActive(false);
+        if (_newGameText is not null) _newGameText.Text = Localization.Get("NewGame");
+        if (_replayGameText is not null) _replayGameText.Text = Localization.Get("ReplayGame");
+        if (TavrinCrossPromoCoordinator.MainCoordinator?.IsActive() == true) return;
+        _crossPromoRow?.SetActive(false);
+        foreach (var row in _movingRows) Drop(row, CrossPromoRowDrop);
+    }
+
+    protected override void OnDestroy() => KillTweens();
+
+    public void Open()
+    {
+        var showLegal = !PackageProvider.Instance.TosPpManager.AcceptedTosPp;
+        _tosPpInfoPanel?.SetActive(showLegal);
+        if (showLegal) YelmTrackEvents.SendTosView();
+        IsOpen = true;
+        if (_panelRectTransform is { } panel)
+        {
+            var tweens = TweenEngine.For(Scene);
+            pivotTween.Kill();
+            slideTween.Kill();
+            pivotTween = tweens.To(() => panel.Pivot, v => panel.Pivot = v, OpenPivot, AnimationDuration, panel);
+            slideTween = tweens.To(() => panel.AnchoredPosition.Y, y => panel.AnchoredPosition = panel.AnchoredPosition with { Y = y }, _verticalOffset, AnimationDuration, panel);
+        }
+
+        if (_dimmedBackground is not null)
+        {
+            _dimmedBackground.SetActive(true);
+            dimTween.Kill();
+            if (_dimmedBackgroundImage is { } image)
+            {
+                image.Alpha = 0;
+                dimTween = TweenEngine.For(Scene).Fade(image, DimAlpha, AnimationDuration);
+            }
+        }
+
+        YelmTrackEvents.SendPlayClicked();
+        YelmTrackEvents.SendDCPlay();
+        YelmTrackEvents.SendCrossPromoSeen("play_menu");
+    }
+
+    public void Close() => Close(false);
+
+    public void Close(bool noAnimation)
+    {
+        ClosePanel(noAnimation);
+        Undim(noAnimation);
+    }
+
+    public void OnNewGame() => AcceptAndClose();
+
+    public void OnReplayGame() => AcceptAndClose();
+
+    /// <summary>At once: the daily-challenge screen covers the table.</summary>
+    public void OnDaily() => Close(true);
+
+    public void UpdateVerticalOffset(float offset) => _verticalOffset = Math.Abs(offset);
+
+    /// <summary>Never wider than the main canvas.</summary>
+    public void UpdateWidth()
+    {
+        if (_panelRectTransform is null || MainCanvas.ScreenCanvas?.GetBehaviour<RectTransform>() is not { } canvas) return;
+        if (_panelRectTransform.Width > canvas.Width) _panelRectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, canvas.Width);
+    }
+
+    // A UI row is placed by its rectangle, anything else by its transform.
+    private static void Drop(SceneObject row, float by)
+    {
+        if (row.GetBehaviour<RectTransform>() is { } rect) rect.AnchoredPosition -= new Vector2(0, by);
+        else row.LocalPosition -= new Vector3(0, by, 0);
+    }
+
+    private void AcceptAndClose()
+    {
+        // A deal asked for from the menu counts as accepting the terms shown in it.
+        if (_tosPpInfoPanel is { ActiveInHierarchy: true }) YelmTrackEvents.SendTosAccepted();
+        Close(false);
+    }
+
+    private void ClosePanel(bool noAnimation)
+    {
+        IsOpen = false;
+        if (_panelRectTransform is not { } panel) return;
+        pivotTween.Kill();
+        slideTween.Kill();
+        if (noAnimation)
+        {
+            panel.Pivot = ClosedPivot;
+            panel.AnchoredPosition = panel.AnchoredPosition with { Y = 0 };
+            return;
+        }
+
+        var tweens = TweenEngine.For(Scene);
+        pivotTween = tweens.To(() => panel.Pivot, v => panel.Pivot = v, ClosedPivot, AnimationDuration, panel);
+        slideTween = tweens.To(() => panel.AnchoredPosition.Y, y => panel.AnchoredPosition = panel.AnchoredPosition with { Y = y }, 0f, AnimationDuration, panel);
+    }
+
+    private void Undim(bool noAnimation)
+    {
+        if (_dimmedBackground is not { } dim) return;
+        dimTween.Kill();
+        if (noAnimation || _dimmedBackgroundImage is null)
+        {
+            if (_dimmedBackgroundImage is not null) _dimmedBackgroundImage.Alpha = 0;
+            dim.SetActive(false);
+            return;
+        }
+
+        dimTween = TweenEngine.For(Scene).Fade(_dimmedBackgroundImage, 0, AnimationDuration).OnComplete(() => dim.SetActive(false));
+    }
+
+    private void KillTweens()
+    {
+        pivotTween.Kill();
+        slideTween.Kill();
+        dimTween.Kill();
+    }
+}

@@ -1,0 +1,65 @@
+using Platform.Storage;
+using Tavrin.Utilities;
+
+namespace Tavrin.Operations.Consent;
+
+/// <summary>
+/// Whether the terms of service and the privacy policy count as accepted, and their links. A stand-in
+/// until the remote terms experiments land: acceptance is the stored flag, set by the first new deal
+/// or replay asked for while not accepted; the links are the built-in defaults.
+/// </summary>
+public sealed class TosPpManager
+{
+    public const string DefaultTosUrl = "https://www.example.com/tavrin/terms";
+    public const string DefaultPpUrl = "https://www.example.com/tavrin/privacy";
+
+    private readonly IPreferenceStore store;
+    private bool listening;
+
+    public TosPpManager(IPreferenceStore store)
+    {
+        this.store = store ?? throw new ArgumentNullException(nameof(store));
+        AcceptedTosPp = store.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) == 1;
+        if (!AcceptedTosPp) Listen();
+    }
+
+    public bool AcceptedTosPp { get; private set; }
+
+    public string TosUrl { get; set; } = DefaultTosUrl;
+
+    public string PpUrl { get; set; } = DefaultPpUrl;
+
+    public string GetTosURL() => TosUrl;
+
+    public string GetPpURL() => PpUrl;
+
+    public void AcceptTosPPFromMandatoryPopup()
+    {
+        store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingTosVersion, 0);
+        store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingPpVersion, 0);
+        Accept();
+    }
+
+    private void Listen()
+    {
+        listening = true;
+        MostrelMessenger.AddListener(MostrelMessengerEvents.NewGameClicked, Accept);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.ReplayGameClicked, Accept);
+    }
+
+    private void Accept()
+    {
+        if (listening)
+        {
+            listening = false;
+            MostrelMessenger.RemoveListener(MostrelMessengerEvents.NewGameClicked, Accept);
+            MostrelMessenger.RemoveListener(MostrelMessengerEvents.ReplayGameClicked, Accept);
+        }
+
+        if (AcceptedTosPp) return;
+        AcceptedTosPp = true;
+        store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
+        OperationsRecord.Record("terms and privacy accepted");
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPPAccepted);
+    }
+}
