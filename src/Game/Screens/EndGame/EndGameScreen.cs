@@ -31,7 +31,8 @@ public static class EndGameScreen
         scaler.Mode = ScaleMode.ScaleWithScreenSize;
         scaler.MatchWidthOrHeight = 0;
         var group = root.AddBehaviour<CanvasGroup>();
-        Ui.Image(Ui.Stretch(scene, root, "Dim"), EndGameLook.Dim);
+        // The dim takes every press the panel does not: nothing under the screen reacts while it shows.
+        Ui.Image(Ui.Stretch(scene, root, "Dim"), EndGameLook.Dim).RaycastTarget = true;
 
         var portrait = EndGamePanelBuilder.Build(scene, root, "Portrait Panel", portrait: true, look, actions);
         var landscape = EndGamePanelBuilder.Build(scene, root, "Landscape Panel", portrait: false, look, actions);

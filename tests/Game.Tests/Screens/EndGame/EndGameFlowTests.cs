@@ -1,5 +1,7 @@
 using System.Numerics;
 using Game.Tests.Play;
+using Platform.Scenes;
+using Platform.UI.Input;
 using Platform.UI.Widgets;
 using Tavrin.Board;
 using Tavrin.DailyChallenge;
@@ -135,6 +137,21 @@ public sealed class EndGameFlowTests : BoardScope
     }
 
     [Fact]
+    public void While_the_screen_shows_presses_reach_it_and_not_the_toolbar_or_the_cards_under_it()
+    {
+        var rig = new EndGameRig();
+        var events = EventSystem.For(rig.Game.Host.Scene);
+        var screen = rig.Game.Host.Scene.Screen;
+        var toolbar = new Vector2(screen.Width * 0.1f, screen.Height - 20);
+        Assert.False(IsUnder(events.Raycast(toolbar), rig.Canvas.Owner));
+
+        rig.WinAndShow();
+
+        Assert.True(IsUnder(events.Raycast(toolbar), rig.Canvas.Owner), "the toolbar should be covered");
+        Assert.True(IsUnder(events.Raycast(new Vector2(screen.Width / 2f, 5)), rig.Canvas.Owner), "the table should be covered");
+    }
+
+    [Fact]
     public void Hiding_mid_count_up_stops_the_rows_and_the_confetti_call()
     {
         var rig = new EndGameRig(bestDuration: 1, bestScore: 99999, leastMoves: 1);
@@ -148,6 +165,13 @@ public sealed class EndGameFlowTests : BoardScope
         Assert.DoesNotContain(rig.Canvas._portraitPanel._particles, p => p.IsPlaying);
         Assert.Equal("0", rig.Canvas._portraitPanel._score._valueText.Text);
         Assert.Empty(rig.Game.EngineProblems);
+    }
+
+    private static bool IsUnder(SceneObject? obj, SceneObject root)
+    {
+        for (var at = obj; at is not null; at = at.Parent)
+            if (at == root) return true;
+        return false;
     }
 
     /// <summary>Presses and releases in the middle of the button, as a player's tap arrives.</summary>
