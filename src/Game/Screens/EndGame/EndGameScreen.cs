@@ -1,12 +1,6 @@
-using System.Numerics;
 using Platform.Drawing;
 using Platform.Scenes;
-using Platform.UI.Layout;
 using Platform.UI.Rects;
-using Platform.UI.Text;
-using Platform.UI.Widgets;
-using Color = Platform.Drawing.Color;
-using Image = Platform.UI.Widgets.Image;
 
 namespace Tavrin.UI.EndGame;
 
@@ -32,10 +26,10 @@ public static class EndGameScreen
         scaler.MatchWidthOrHeight = 0;
         var group = root.AddBehaviour<CanvasGroup>();
         // The dim takes every press the panel does not: nothing under the screen reacts while it shows.
-        Ui.Image(Ui.Stretch(scene, root, "Dim"), EndGameLook.Dim).RaycastTarget = true;
+        Ui.Image(UiParts.Stretch(root, "Dim"), EndGameLook.Dim).RaycastTarget = true;
 
-        var portrait = EndGamePanelBuilder.Build(scene, root, "Portrait Panel", portrait: true, look, actions);
-        var landscape = EndGamePanelBuilder.Build(scene, root, "Landscape Panel", portrait: false, look, actions);
+        var portrait = EndGamePanelBuilder.Build(root, "Portrait Panel", portrait: true, look, actions);
+        var landscape = EndGamePanelBuilder.Build(root, "Landscape Panel", portrait: false, look, actions);
         var screen = root.AddBehaviour<EndGameCanvas>();
         screen._canvas = canvas;
         screen._scaler = scaler;

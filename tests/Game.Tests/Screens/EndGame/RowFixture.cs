@@ -11,7 +11,7 @@ internal sealed class RowFixture
     public RowFixture(string key = "Moves", string bestKey = "LeastMoves")
     {
         var canvas = Host.Scene.CreateObject("canvas").AddBehaviour<Canvas>();
-        Row = EndGameStatBuilder.Build(Host.Scene, canvas.RectTransform, key, bestKey, new Vector2(840, 150), Vector2.Zero, portrait: true,
+        Row = EndGameStatBuilder.Build(canvas.RectTransform, key, bestKey, new Vector2(840, 150), Vector2.Zero, portrait: true,
             EndGameLook.Paint(Host.Backend));
         Row.OnHighScoreAnimationStart = () => Notified++;
         Host.Step();
