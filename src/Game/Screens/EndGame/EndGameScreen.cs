@@ -36,7 +36,6 @@ public static class EndGameScreen
         screen._group = group;
         screen._portraitPanel = portrait;
         screen._landscapePanel = landscape;
-        screen._crossPromoPanel = portrait._crossPromoObject;
         root.SetActive(true);
         return screen;
     }

@@ -52,6 +52,9 @@ public sealed class EndGameLayoutTests : BoardScope
         Assert.Equal(padding, panel._layoutGroup!.Padding.Top);
         Assert.Equal((0, 0, 0), (panel._layoutGroup.Padding.Left, panel._layoutGroup.Padding.Right, panel._layoutGroup.Padding.Bottom));
         Assert.Equal(new Vector3(scale, scale, 1), panel.Owner.LocalScale);
+        // The cross-promotion switch is off: its block goes and the panel reaches the bottom.
+        Assert.False(panel._crossPromoObject!.ActiveSelf);
+        Assert.Equal(0, panel.Owner.GetBehaviour<Platform.UI.Rects.RectTransform>()!.OffsetMin.Y);
     }
 
     [Fact]
