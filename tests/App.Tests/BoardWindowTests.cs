@@ -19,26 +19,14 @@ public sealed class BoardWindowTests : IDisposable
 {
     // Screenshots stay beside the test binaries so they can be looked at.
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-board-" + Guid.NewGuid().ToString("N"));
-    private readonly IPreferenceStore previous = StoredPreferences.Current;
-    private readonly string? previousDataFolder = PersistentDataFolder.Override;
+    private readonly GameProcessState state = new("board");
 
-    public BoardWindowTests() => PersistentDataFolder.Override = folder;
-
-    public void Dispose()
-    {
-        // The game's file logger lives as long as the process; its folder goes with this test.
-        Logger.Terminate();
-        PersistentDataFolder.Override = previousDataFolder;
-        StoredPreferences.Current = previous;
-        MostrelMessenger.ClearRegistrations();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => state.Dispose();
 
     [Fact]
     public void The_game_shows_a_dealt_board_plays_by_pointer_and_shows_the_same_board_after_a_restart()
     {
-        var preferences = Path.Combine(folder, FilePreferenceStore.FileName);
+        var preferences = Path.Combine(state.Folder, FilePreferenceStore.FileName);
         var dealt = Path.Combine(Shots, "board-dealt.png");
         var played = Path.Combine(Shots, "board-played.png");
         var restarted = Path.Combine(Shots, "board-restarted.png");
@@ -98,7 +86,7 @@ public sealed class BoardWindowTests : IDisposable
         }
 
         // Both runs logged into the data folder, each flushing its last line on quit.
-        var log = string.Concat(Directory.GetFiles(folder, GameLoggerConfig.Prefix + "*.log").Order().Select(File.ReadAllText));
+        var log = string.Concat(Directory.GetFiles(state.Folder, GameLoggerConfig.Prefix + "*.log").Order().Select(File.ReadAllText));
         Assert.Equal(2, Occurrences(log, " | I | Application did start\n"));
         Assert.Equal(2, Occurrences(log, " | I | Application did quit\n"));
 

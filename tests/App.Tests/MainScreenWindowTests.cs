@@ -20,26 +20,11 @@ namespace App.Tests;
 public sealed class MainScreenWindowTests : IDisposable
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-screen-" + Guid.NewGuid().ToString("N"));
-    private readonly IPreferenceStore previous = StoredPreferences.Current;
-    private readonly string? previousDataFolder = PersistentDataFolder.Override;
+    private readonly GameProcessState state = new("screen");
 
-    public MainScreenWindowTests()
-    {
-        MostrelMessenger.ClearRegistrations();
-        StoredPreferences.Current = new MemoryPreferenceStore();
-        PersistentDataFolder.Override = folder;
-    }
+    public MainScreenWindowTests() => StoredPreferences.Current = new MemoryPreferenceStore();
 
-    public void Dispose()
-    {
-        // The game's file logger lives as long as the process; its folder goes with this test.
-        Logger.Terminate();
-        PersistentDataFolder.Override = previousDataFolder;
-        StoredPreferences.Current = previous;
-        MostrelMessenger.ClearRegistrations();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => state.Dispose();
 
     [Fact]
     public void The_main_screen_shows_toolbar_scoreboard_and_board_apart_in_both_orientations_and_deals_from_the_menu()

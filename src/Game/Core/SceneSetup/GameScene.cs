@@ -12,6 +12,7 @@ using Tavrin.DailyChallenge;
 using Tavrin.Operations.Ads;
 using Tavrin.Settings;
 using Tavrin.UI;
+using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
 using BoardBehaviour = Tavrin.Board.Board;
@@ -65,7 +66,8 @@ public static class GameScene
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
         operations.AddBehaviour<AdsHelper>();
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
-        MainScreen.Build(scene, drawing.Backend, board.Owner);
+        var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
+        EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
         return board;
     }
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Platform.Scenes;
+using Platform.Tweening;
+using Platform.UI.Rects;
+using Tavrin.Utilities;
+
+namespace Tavrin.UI.EndGame;
+
+/// <summary>
+/// The end-of-game screen over the board: shown on "EndGamePanelShow", hidden on "EndGamePanelHide" or by
+/// its own buttons. It holds a portrait and a landscape copy of the panel and shows the one the device is in.
+/// </summary>
+public sealed class EndGameCanvas : Behaviour
+{
+    public const float ReferenceWidth = 1080.0f;
+    public const float ReferenceHeight = 1920.0f;
+
+    public EndGamePanel _portraitPanel = null!;
+    public EndGamePanel _landscapePanel = null!;
+    public SceneObject? _crossPromoPanel;
+    public Canvas _canvas = null!;
+    public CanvasScaler _scaler = null!;
+    public CanvasGroup _group = null!;
+    public float _fadeInDuration = 0.3f;
+    private Tween _fadeTweener;
+
+    /// <summary>Whether the screen is shown.</summary>
+    public bool IsShown => _canvas.Enabled;
+
+    protected override void OnCreate()
+    {
+        MostrelMessenger.AddListener<MostrelOrientation>(MostrelMessengerEvents.OrientationChanged, OnOrientationChanged);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.EndGamePanelShow, Show);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.EndGamePanelHide, Hide);
+        _canvas.Enabled = false;
+        _portraitPanel.Init(this);
+        _landscapePanel.Init(this);
+        _portraitPanel.Hide();
+        _landscapePanel.Hide();
+    }
+
+    protected override void OnDestroy()
+    {
+        MostrelMessenger.RemoveListener<MostrelOrientation>(MostrelMessengerEvents.OrientationChanged, OnOrientationChanged);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.EndGamePanelShow, Show);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.EndGamePanelHide, Hide);
+    }
+
+    public void Show()
+    {
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.ShouldHideBannerAd);
+        _canvas.Enabled = true;
+        _group.Alpha = 0;
+        _fadeTweener.Kill();
+        _fadeTweener = TweenEngine.For(Scene).Fade(_group, 1, _fadeInDuration);
+        ShowInternal(MostrelCamera.MainMostrelCamera?.CurrentOrientation ?? CurrentScreenOrientation());
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.MainCanvasVisibilityChanged, false);
+    }
+
+    public void Hide()
+    {
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.ShouldShowBannerAd);
+        _fadeTweener.Kill();
+        _canvas.Enabled = false;
+        _portraitPanel.Hide();
+        _landscapePanel.Hide();
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.MainCanvasVisibilityChanged, true);
+    }
+
+    public void OnOrientationChanged(MostrelOrientation orientation)
+    {
+        if (_canvas.Enabled) ShowInternal(orientation);
+    }
+
+    private void ShowInternal(MostrelOrientation orientation)
+    {
+        var landscape = orientation != MostrelOrientation.Portrait;
+        _crossPromoPanel?.SetActive(!landscape);
+        _scaler.ReferenceResolution = landscape ? new Vector2(ReferenceHeight, ReferenceWidth) : new Vector2(ReferenceWidth, ReferenceHeight);
+        (landscape ? _portraitPanel : _landscapePanel).Hide();
+        (landscape ? _landscapePanel : _portraitPanel).Show();
+    }
+
+    // Without the game's camera (a screen tested on its own) the screen's shape decides.
+    private MostrelOrientation CurrentScreenOrientation() =>
+        Scene.Screen.Width >= Scene.Screen.Height ? MostrelOrientation.Landscape : MostrelOrientation.Portrait;
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Game.Tests.Play;
+using Tavrin.UI.EndGame;
+
+namespace Game.Tests.Screens.EndGame;
+
+/// <summary>How the panels fit the screen: portrait top padding, uniform scale on short screens, the landscape top area.</summary>
+public sealed class EndGameLayoutTests : BoardScope
+{
+    [Theory]
+    [InlineData(1500f, 85)]
+    [InlineData(1920f, 85)]
+    [InlineData(2004.9f, 85)]
+    [InlineData(2100.9f, 180)]
+    [InlineData(2220f, 300)]
+    [InlineData(2600f, 300)]
+    public void Portrait_top_padding_is_the_height_beyond_1920_kept_between_85_and_300_and_truncated(float height, int padding) =>
+        Assert.Equal(padding, EndGamePanel.PortraitTopPadding(height));
+
+    [Theory]
+    [InlineData(1440f, 1920f, 0.75f)]
+    [InlineData(1920f, 1920f, 1f)]
+    [InlineData(2400f, 1920f, 1f)]
+    [InlineData(810f, 1080f, 0.75f)]
+    public void A_safe_area_shorter_than_the_reference_scales_the_panel_by_their_ratio(float safe, float reference, float scale) =>
+        Assert.Equal(scale, EndGamePanel.PanelScale(safe, reference), 4);
+
+    [Theory]
+    [InlineData(900f, 450f, 1f)]
+    [InlineData(1080f, 450f, 1f)]
+    [InlineData(1440f, 810f, 1.8f)]
+    public void The_landscape_top_area_takes_what_a_tall_safe_area_has_beyond_1080(float safe, float height, float scale)
+    {
+        var (h, s) = EndGamePanel.LandscapeTop(safe);
+        Assert.Equal(height, h, 3);
+        Assert.Equal(scale, s, 4);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, 85, 1f)]   // 1080 x 1920 canvas units
+    [InlineData(720, 1400, 180, 1f)]  // 1080 x 2100
+    [InlineData(720, 1600, 300, 1f)]  // 1080 x 2400
+    [InlineData(900, 1200, 85, 0.75f)] // 1080 x 1440: scaled to fit
+    public void The_shown_portrait_panel_pads_and_scales_for_the_screens_height(int width, int height, int padding, float scale)
+    {
+        var rig = new EndGameRig(width: width, height: height);
+        rig.WinAndShow();
+        rig.Game.Host.Step();
+
+        var panel = rig.Canvas._portraitPanel;
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.Equal(padding, panel._layoutGroup!.Padding.Top);
+        Assert.Equal((0, 0, 0), (panel._layoutGroup.Padding.Left, panel._layoutGroup.Padding.Right, panel._layoutGroup.Padding.Bottom));
+        Assert.Equal(new Vector3(scale, scale, 1), panel.Owner.LocalScale);
+        // The cross-promotion switch is off: its block goes and the panel reaches the bottom.
+        Assert.False(panel._crossPromoObject!.ActiveSelf);
+        Assert.Equal(0, panel.Owner.GetBehaviour<Platform.UI.Rects.RectTransform>()!.OffsetMin.Y);
+    }
+
+    [Fact]
+    public void In_landscape_a_tall_screen_grows_the_top_area_and_a_best_label_gets_its_width_cap()
+    {
+        var rig = new EndGameRig(bestDuration: 1000, bestScore: 1, leastMoves: 1, width: 960, height: 720);
+        rig.WinAndShow();
+        rig.Game.Host.Step();
+
+        var panel = rig.Canvas._landscapePanel;
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.Equal(810f, panel._topRectTransform!.Height, 2); // 1920 x 1440 canvas units
+        Assert.Equal(1.8f, panel._topRectTransform.Owner.LocalScale.X, 4);
+        rig.At(4.2);
+        var cap = panel._time._contentTextLayoutElement!;
+        Assert.True(cap.Enabled);
+        Assert.InRange(cap.PreferredWidth, 1, EndGameStat.LandscapeLabelWidthCap);
+        Assert.False(panel._move._contentTextLayoutElement!.Enabled);
+        Assert.Null(rig.Canvas._portraitPanel._time._contentTextLayoutElement);
+    }
+}
