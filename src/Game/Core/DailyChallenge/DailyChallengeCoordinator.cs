@@ -26,7 +26,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
     internal const int StartBronzeCupDaysLimit = 10;
     internal const int StartSilverCupDaysLimit = 20;
 
-    private static DailyChallengeCoordinator? _mainCoordinator;
+    private static readonly SceneTagCache<DailyChallengeCoordinator> mainCoordinatorCache = new(MainBoardTag);
 
     public string janSeedsFile = "DailySeeds/January";
     public string febSeedsFile = "DailySeeds/February";
@@ -60,16 +60,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
     public event Action<int, string>? DayCannotBeDealt;
 
     /// <summary>The cached coordinator, else the one on the object tagged "MainBoard".</summary>
-    public static DailyChallengeCoordinator? MainCoordinator
-    {
-        get
-        {
-            // A coordinator of an earlier scene is not this scene's, even while it lives.
-            if (_mainCoordinator is { IsDestroyed: false } cached && cached.Scene == Scene.Current) return cached;
-            _mainCoordinator = Scene.Current?.FindByTag(MainBoardTag)?.GetBehaviour<DailyChallengeCoordinator>();
-            return _mainCoordinator;
-        }
-    }
+    public static DailyChallengeCoordinator? MainCoordinator => mainCoordinatorCache.Get();
 
     public int AllowedRewardedGameCountPerDay { get; set; }
 
@@ -224,7 +215,6 @@ public sealed class DailyChallengeCoordinator : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mainCoordinator, this)) _mainCoordinator = null;
     }
 
     private void CheckData()

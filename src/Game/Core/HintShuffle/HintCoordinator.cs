@@ -29,7 +29,7 @@ public sealed class HintCoordinator : Behaviour
     internal const int OutlineSortingOrder = 207;
     internal const int CopySortingOrder = 208;
 
-    private static HintCoordinator? _mainCoordinator;
+    private static readonly SceneTagCache<HintCoordinator> mainCoordinatorCache = new(MainBoardTag);
 
     public List<IHintTableau> _tableaus = [];
     public List<IHintHolder> _foundations = [];
@@ -42,16 +42,7 @@ public sealed class HintCoordinator : Behaviour
     private SceneObject? _hintClone;
 
     /// <summary>The cached coordinator, else the one on the object tagged "MainBoard".</summary>
-    public static HintCoordinator? MainCoordinator
-    {
-        get
-        {
-            // A coordinator of an earlier scene is not this scene's, even while it lives.
-            if (_mainCoordinator is { IsDestroyed: false } cached && cached.Scene == Scene.Current) return cached;
-            _mainCoordinator = Scene.Current?.FindByTag(MainBoardTag)?.GetBehaviour<HintCoordinator>();
-            return _mainCoordinator;
-        }
-    }
+    public static HintCoordinator? MainCoordinator => mainCoordinatorCache.Get();
 
     /// <summary>The outline drawn around the hinted run; hidden until a hint shows it.</summary>
     public SpriteRenderer? HintIndicator
@@ -123,7 +114,6 @@ public sealed class HintCoordinator : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mainCoordinator, this)) _mainCoordinator = null;
     }
 
     private void AddHintsFor(IHintCard card, List<Hint> hints)

@@ -11,7 +11,7 @@ public class MostrelStopwatch : Behaviour
 {
     public const string SceneTag = "MainStopwatch";
 
-    private static MostrelStopwatch? _mainStopwatch;
+    private static readonly SceneTagCache<MostrelStopwatch> mainStopwatchCache = new(SceneTag);
 
     // Single precision, as the clock has always counted; ticks follow its rounding.
     private float _time;
@@ -19,15 +19,7 @@ public class MostrelStopwatch : Behaviour
     private readonly List<IMostrelStopwatchSubscriber> _subscribers = [];
 
     /// <summary>The clock of the current scene's object tagged "MainStopwatch", looked up once and cached; none without one.</summary>
-    public static MostrelStopwatch? MainStopwatch
-    {
-        get
-        {
-            if (_mainStopwatch is null || _mainStopwatch.IsDestroyed || _mainStopwatch.Scene != Scene.Current)
-                _mainStopwatch = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MostrelStopwatch>();
-            return _mainStopwatch;
-        }
-    }
+    public static MostrelStopwatch? MainStopwatch => mainStopwatchCache.Get();
 
     public bool IsRunning => _shouldRun;
 

@@ -53,22 +53,14 @@ public sealed class MainCanvas : Behaviour
     private SafeAreaCanvas? _safeAreaCanvas;
     private CanvasScaler? _canvasScaler;
     private float _bannerHeight;
-    private static MainCanvas? _screenCanvas;
+    private static readonly SceneTagCache<MainCanvas> screenCanvasCache = new(SceneTag);
     private (int Width, int Height) laidOutFor;
     private DailyChallengeCoordinator? dailyCoordinator;
     private Func<Vector2>? placeholder;
     private float scoreboardSceneY;
 
     /// <summary>The main canvas on the object tagged "ScreenCanvas"; looked up again once the cached one is gone.</summary>
-    public static MainCanvas? ScreenCanvas
-    {
-        get
-        {
-            if (_screenCanvas is { IsDestroyed: false } && _screenCanvas.Scene == Scene.Current) return _screenCanvas;
-            _screenCanvas = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MainCanvas>();
-            return _screenCanvas;
-        }
-    }
+    public static MainCanvas? ScreenCanvas => screenCanvasCache.Get();
 
     public Canvas? Canvas => _canvas;
 

@@ -34,7 +34,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     private SettingsManager? settings;
     private DailyChallengeManager? dailyChallenge;
     private IDailyChallengeWins? dailyWins;
-    private static Board? mainBoard;
+    private static readonly SceneTagCache<Board> mainBoardCache = new(SceneTag);
 
     /// <summary>Set by the end-of-game panel's next-deal action before it asks for a new deal.</summary>
     public bool IsNextDealClicked { get; set; }
@@ -63,15 +63,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     }
 
     /// <summary>The board on the current scene's object tagged "MainBoard", looked up once and cached.</summary>
-    public static Board? MainBoard
-    {
-        get
-        {
-            if (mainBoard is null || mainBoard.IsDestroyed || mainBoard.Scene != Scene.Current)
-                mainBoard = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<Board>();
-            return mainBoard;
-        }
-    }
+    public static Board? MainBoard => mainBoardCache.Get();
 
     public BoardState BoardState => boardState;
 
@@ -87,7 +79,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
 
     protected override void OnCreate()
     {
-        mainBoard = this;
+        mainBoardCache.Set(this);
         CreateCards();
         foreach (var tableau in tableaus) tableau.PrepareTableau();
         gameEngine = EngineFactory(this);
@@ -105,7 +97,6 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
         MostrelMessenger.RemoveListener(MostrelMessengerEvents.StartReplayGame, OnStartReplayGame);
         MostrelMessenger.RemoveListener(MostrelMessengerEvents.CardDistributeAnimationDidFinish, CardDistributionCompleted);
         if (listensToSettings) MostrelMessenger.RemoveListener<Setting, bool>(MostrelMessengerEvents.SettingUpdated, OnSettingUpdated);
-        if (mainBoard == this) mainBoard = null;
     }
 
     public Card? CardFromRawIndex(int rawIndex) => cards.FirstOrDefault(c => c.GetRawIndex() == rawIndex);

@@ -12,19 +12,11 @@ public sealed class MostrelAudioManager : Behaviour
     public AudioSource? _cardAudioSource;
     public AudioSource? _dealAudioSource;
     public AudioSource? _winAudioSource;
-    private static MostrelAudioManager? _mainAudioManager;
+    private static readonly SceneTagCache<MostrelAudioManager> mainAudioManagerCache = new(SceneTag);
 
     public SettingsManager? Settings { get; set; }
 
-    public static MostrelAudioManager? MainAudioManager
-    {
-        get
-        {
-            if (_mainAudioManager is null || _mainAudioManager.IsDestroyed || _mainAudioManager.Scene != Scene.Current)
-                _mainAudioManager = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<MostrelAudioManager>();
-            return _mainAudioManager;
-        }
-    }
+    public static MostrelAudioManager? MainAudioManager => mainAudioManagerCache.Get();
 
     public void PlayCardAudio() => Play(_cardAudioSource);
 

@@ -12,17 +12,9 @@ public sealed class TavrinCrossPromoCoordinator : Behaviour
     /// <summary>The sibling game's promotion page (a setting).</summary>
     public const string DefaultCrossPromoUrl = "https://www.example.com/brimsey";
 
-    private static TavrinCrossPromoCoordinator? _mainCoordinator;
+    private static readonly SceneTagCache<TavrinCrossPromoCoordinator> mainCoordinatorCache = new(SceneTag);
 
-    public static TavrinCrossPromoCoordinator? MainCoordinator
-    {
-        get
-        {
-            if (_mainCoordinator is { IsDestroyed: false } && _mainCoordinator.Scene == Scene.Current) return _mainCoordinator;
-            _mainCoordinator = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<TavrinCrossPromoCoordinator>();
-            return _mainCoordinator;
-        }
-    }
+    public static TavrinCrossPromoCoordinator? MainCoordinator => mainCoordinatorCache.Get();
 
     public string CrossPromoUrl { get; set; } = DefaultCrossPromoUrl;
 

@@ -1,3 +1,4 @@
+using Tavrin.Utilities;
 using Platform.Localisation;
 using Platform.Scenes;
 using Platform.Web;
@@ -15,17 +16,9 @@ public sealed class ForceUpdateManager : Behaviour
     public const string SceneTag = "MainOperations";
     public const string DefaultStoreUrl = "https://www.example.com/tavrin/download";
 
-    private static ForceUpdateManager? _mainManager;
+    private static readonly SceneTagCache<ForceUpdateManager> mainManagerCache = new(SceneTag);
 
-    public static ForceUpdateManager? MainManager
-    {
-        get
-        {
-            if (_mainManager is { IsDestroyed: false } && _mainManager.Scene == Scene.Current) return _mainManager;
-            _mainManager = Scene.Current?.FindByTag(SceneTag)?.GetBehaviour<ForceUpdateManager>();
-            return _mainManager;
-        }
-    }
+    public static ForceUpdateManager? MainManager => mainManagerCache.Get();
 
     /// <summary>A minimum build above this one that does not ask for an immediate update.</summary>
     public bool NonImmediateForceUpdateRequired { get; set; }

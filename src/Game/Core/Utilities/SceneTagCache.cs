@@ -1,0 +1,24 @@
+using Platform.Scenes;
+
+namespace Tavrin.Utilities;
+
+/// <summary>
+/// A component others need, found on the current scene by its object's tag and kept. A kept one that
+/// was destroyed or belongs to an earlier scene (a restart or a test builds several scenes in one
+/// process) is looked up again, so a caller never reaches a stale scene's component.
+/// </summary>
+public sealed class SceneTagCache<T>(string tag)
+    where T : Behaviour
+{
+    private T? cached;
+
+    public T? Get()
+    {
+        if (cached is { IsDestroyed: false } kept && kept.Scene == Scene.Current) return kept;
+        cached = Scene.Current?.FindByTag(tag)?.GetBehaviour<T>();
+        return cached;
+    }
+
+    /// <summary>A component that knows it is the one takes the place before its object can be found by tag.</summary>
+    public void Set(T? value) => cached = value;
+}
