@@ -44,8 +44,14 @@ internal sealed class ScriptedProxy : IEngineWebRequestProxy
 
     public bool IsTimedOut => false;
 
+    public string? Method { get; private set; }
+
+    public string? Url { get; private set; }
+
     public void InitializeEngineWebRequestProxy(string url, string method)
     {
+        Url = url;
+        Method = method;
     }
 
     public Dictionary<string, string>? GetResponseHeaders() => isDone ? Headers : [];
