@@ -6,11 +6,12 @@ namespace Quorvel.Core.Util;
 /// <summary>Platform files as UTF-8 text or bytes; successful transfers are reported to the storage profiler.</summary>
 public class FileSystemFile : IFileSystemFile
 {
-    public void WriteAllText(string path, string contents)
+    /// <summary>A null text writes an empty file.</summary>
+    public void WriteAllText(string path, string? contents)
     {
         // UTF-8 without a byte-order mark, as the in-memory files hold it.
         File.WriteAllText(path, contents);
-        ReportOutput(path, 2L * contents.Length);
+        ReportOutput(path, 2L * (contents?.Length ?? 0));
     }
 
     public void WriteAllBytes(string path, byte[] bytes) => FileUtil.WriteAllBytes(path, bytes);
