@@ -40,11 +40,12 @@ public class FileSystemFile : IFileSystemFile
 
     public void SetAttributes(string path, FileAttributes fileAttributes) => File.SetAttributes(path, fileAttributes);
 
+    // Sizes are never negative here: lengths and counts of what was moved.
     internal static void ReportInput(string path, long size)
     {
         if (StorageProfiler.IsEnabled)
         {
-            StorageProfiler.RegisterStorageInputTransfer(path, size);
+            StorageProfiler.RegisterStorageInputTransfer(path, (ulong)size);
         }
     }
 
@@ -52,7 +53,7 @@ public class FileSystemFile : IFileSystemFile
     {
         if (StorageProfiler.IsEnabled)
         {
-            StorageProfiler.RegisterStorageOutputTransfer(path, size);
+            StorageProfiler.RegisterStorageOutputTransfer(path, (ulong)size);
         }
     }
 }
