@@ -62,7 +62,7 @@ public static partial class TaskUtil
         return source.Task;
     }
 
-    /// <summary>Forgets queued exclusive work and the installed dispatcher factory, and resets engine routines.</summary>
+    /// <summary>Forgets queued exclusive work, the installed dispatcher factory and the shared default dispatcher, and resets engine routines.</summary>
     public static void Cleanup()
     {
         // The engine routine runner is optional; it is found by name when present.
