@@ -14,7 +14,7 @@ public sealed class TrophyKeeper
 
     public IReadOnlyList<TrophyMonth> TrophyMonths => _trophyMonths ?? [];
 
-    public void ReadTrophyData() => _trophyMonths = DailyChallengePersistentStore.GetTrophyProgress();
+    public void ReadTrophyData() => _trophyMonths = DailyChallengePersistentStore.GetTrophyProgress() is { } stored ? DailyRecordCheck.DropDamaged(stored) : null;
 
     public void RecordNewMonthId(int monthId)
     {
