@@ -31,7 +31,9 @@ public sealed class TimeUtilOverrideTests : IDisposable
     [Fact]
     public void CurrentTimeFollowsTheOverrideBothWays()
     {
-        var start = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        // Near the real clock: the seconds count from the first reading in the process, which an earlier
+        // test may have made, and a single-precision count far from it cannot show 2.5 s.
+        var start = DateTime.UtcNow;
         TimeUtil.OverrideDateTimeUtc = start;
         var first = TimeUtil.CurrentTime;
 
