@@ -4,6 +4,7 @@ using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
 using Quorvel.Core.YelmLogger;
+using Quorvel.Drak.Services.Common;
 
 namespace Quorvel.Drak.Services.Track;
 
@@ -80,6 +81,16 @@ public sealed class TrackEventBuilder
     public TrackEventBuilder DatumIfSet(string? key, string? value) =>
         string.IsNullOrEmpty(value) ? this : Datum(key, value);
 
+    public TrackEventBuilder DatumIfSet(string? key, Snuid? value) =>
+        value.HasValue ? DatumIfSet(key, value.Value.Value) : this;
+
+    /// <summary>The id's text, or that text read back as a number (0 when it does not read).</summary>
+    public TrackEventBuilder DatumIfSet(string? key, Yelmid? value, bool asString = false) =>
+        value.HasValue ? IdDatum(key, value.Value.ToString(), asString) : this;
+
+    public TrackEventBuilder DatumIfSet(string? key, Pid? value, bool asString = false) =>
+        value.HasValue ? IdDatum(key, value.Value.ToString(), asString) : this;
+
     public TrackEventBuilder DatumIfSet(string? key, Snid? value, bool asString = false) =>
         value.HasValue ? DatumIfSet(key, (long)(int)value.Value, asString) : this;
 
@@ -114,6 +125,9 @@ public sealed class TrackEventBuilder
 
         return new TrackEvent(eventName, eventVersion, serialized, highPriority);
     }
+
+    private TrackEventBuilder IdDatum(string? key, string text, bool asString) =>
+        asString ? Datum(key, text) : Datum(key, StringUtil.TryParseInvariant(text, out long number) ? number : 0L);
 
     /// <summary>Diagnostic text of a map: "key=value" pairs joined by ","; "" for none.</summary>
     public static string DictionaryToString(IDictionary<string, object>? map)
