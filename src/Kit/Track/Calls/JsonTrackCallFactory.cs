@@ -293,8 +293,8 @@ public sealed class JsonTrackCallFactory : TrackCallFactoryBase
         string? currency3 = null, string? currency4 = null, string? currencyFlow = null, int? amount2 = null,
         int? amount3 = null, int? amount4 = null, int? totalAmount = null, DateTime? clientDeviceTs = null) =>
         CreateEconomyTrack(
-            amount1, currency1, taxonomy, currency2, currency3, currency4, currencyFlow, amount2, amount3, amount4,
-            totalAmount, clientDeviceTs);
+            (double)amount1, currency1, taxonomy, currency2, currency3, currency4, currencyFlow, (double?)amount2,
+            (double?)amount3, (double?)amount4, (double?)totalAmount, clientDeviceTs);
 
     public override TrackCallBase? CreateEconomyTrack(
         double amount1, string? currency1, Taxonomy? taxonomy, string? currency2, string? currency3,
