@@ -1,3 +1,4 @@
+using Tavrin.Board.Reports;
 using Tavrin.Board.Score;
 using Tavrin.DailyChallenge;
 using Tavrin.Statistics;
@@ -59,6 +60,13 @@ public sealed class GameEngine
         Logger.Warn($"Saved game of seed {_persistentStore.GetSeedNumber()} cleared: {problem}");
         _persistentStore.ResetPersistentData();
         return false;
+    }
+
+    /// <summary>Where the score keeper reports the first move of a deal; the board hands in its own.</summary>
+    public IBoardReports Reports
+    {
+        get => _scoreKeeper.Reports;
+        set => _scoreKeeper.Reports = value;
     }
 
     public List<int> NewGame()

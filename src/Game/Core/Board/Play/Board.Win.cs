@@ -3,8 +3,6 @@ using System.Numerics;
 using Platform.Scenes;
 using Platform.Tweening;
 using Tavrin.DailyChallenge;
-using Tavrin.Operations;
-using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 
 namespace Tavrin.Board;
@@ -29,11 +27,10 @@ public sealed partial class Board
     public void GameWon(bool debug)
     {
         if (boardState != BoardState.BoardStateWon) return;
-        var attribution = PackageProvider.Instance.UserAcquisitionService;
-        attribution.GameWon();
-        attribution.GameEnded();
+        Reports.GameWon();
+        Reports.GameEnded();
         var score = GameEngine.GetCurrentGameScore();
-        YelmTrackEvents.SendGameWon(score, score.MoveCount, GameEngine.GetSeedNumber());
+        Reports.SendGameWon(score, score.MoveCount, GameEngine.GetSeedNumber());
         MostrelAudioManager.MainAudioManager?.PlayWinAudio();
 
         var daily = DailyChallenge.IsDailyChallengeFlowActive;

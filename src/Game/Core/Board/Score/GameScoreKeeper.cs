@@ -1,5 +1,5 @@
 using Tavrin.Board.Engine;
-using Tavrin.Operations.Analytics;
+using Tavrin.Board.Reports;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
 
@@ -23,6 +23,7 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
     private int _score;
     private int _moveCount;
     private bool _gameWon;
+    private IBoardReports reports = SilentBoardReports.Instance;
 
     public GameScoreKeeper(GamePersistentStore persistentStore)
         : this(persistentStore, RequireMainStopwatch(), StatsKeeper.Instance)
@@ -35,6 +36,13 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
         _stopwatch = stopwatch ?? throw new ArgumentNullException(nameof(stopwatch));
         this.stats = stats ?? throw new ArgumentNullException(nameof(stats));
         _stopwatch.AddSubscriber(this);
+    }
+
+    /// <summary>Where the first move of a deal is reported; silent unless the engine hands the board's reports in.</summary>
+    public IBoardReports Reports
+    {
+        get => reports;
+        set => reports = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public CurrentGameScore GetCurrentGameScore() => new(_duration, _score, _moveCount);
@@ -72,7 +80,7 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
         if (_moveCount++ == 0)
         {
             _stopwatch.StartTimer();
-            YelmTrackEvents.SendFirstMove(gameAction.ToCardHolderRawIndex > LastReserveCellRawIndex ? "move" : "empty_slot");
+            reports.SendFirstMove(gameAction.ToCardHolderRawIndex > LastReserveCellRawIndex ? "move" : "empty_slot");
         }
 
         UpdateScore(GetScoreCaseFromGameAction(gameAction));
