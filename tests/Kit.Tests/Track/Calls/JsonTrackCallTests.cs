@@ -66,6 +66,8 @@ public sealed class JsonTrackCallTests : IDisposable
 
         Assert.True(empty.IsValid);
         Assert.Equal(string.Empty, empty.SerializeData());
+        ((JsonTrackCall)empty).Json!.Put("index", 1);
+        Assert.Equal("\"index\":1", empty.SerializeData());
         Assert.True(stored.IsValid);
         Assert.Equal(("b-1", 4, TrackCallTag.ProcessedThroughBatchedTrackService), (stored.BatchUuid, stored.BatchIndex, stored.Tag));
         Assert.Equal("\"counter\":\"games\",\"value\":3", stored.SerializeData());

@@ -43,6 +43,10 @@ public sealed class TrackEventTests : IDisposable
 
         Assert.True(ev.IsValid);
         Assert.Equal(string.Empty, ev.SerializeData());
+
+        // The tracking service adds its own members to the data; the first needs no comma.
+        ev.Data!.Put("appLoadId", 9L);
+        Assert.Equal("\"appLoadId\":9", ev.SerializeData());
     }
 
     [Fact]
