@@ -120,7 +120,8 @@ public sealed class TrackEventBuilder
         string serialized = Json.Serialize(data);
         if (LogBadDataErrorsEnabled && !TrackEvent.IsSerializedDataValid(serialized))
         {
-            Log<TrackEventBuilder>.Error("Event {0} serialised to data that is not one JSON object: {1}", eventName, serialized);
+            // The data may hold a player's details, so only its size goes to the log.
+            Log<TrackEventBuilder>.Error("Event {0} serialised to {1} characters that are not one JSON object", eventName, serialized.Length);
         }
 
         return new TrackEvent(eventName, eventVersion, serialized, highPriority);
