@@ -13,6 +13,7 @@ internal static class ToolbarIcons
     public const string Statistics = "statistics";
     public const string Daily = "daily";
     public const string Volume = "volume";
+    public const string VolumeOff = "volume-off";
     public const string Hint = "hint";
 
     private static readonly Color White = Color.White;
@@ -24,6 +25,7 @@ internal static class ToolbarIcons
         [Statistics] = Make(backend, Statistics, Bars),
         [Daily] = Make(backend, Daily, Calendar),
         [Volume] = Make(backend, Volume, Speaker),
+        [VolumeOff] = Make(backend, VolumeOff, MutedSpeaker),
         [Hint] = Make(backend, Hint, Bulb),
     };
 
@@ -72,6 +74,16 @@ internal static class ToolbarIcons
         for (var i = 0; i < 9; i++) d.FillRectangle(new RectangleF(18 + i * 2, 24 - i * 2, 2.5f, 16 + i * 4), White);
         d.FillRoundedRectangle(new RectangleF(42, 24, 5, 16), 2, White);
         d.FillRoundedRectangle(new RectangleF(52, 16, 5, 32), 2, White);
+    }
+
+    // The speaker without its waves, crossed out on their side.
+    private static void MutedSpeaker(DrawList d)
+    {
+        d.FillRectangle(new RectangleF(6, 24, 12, 16), White);
+        for (var i = 0; i < 9; i++) d.FillRectangle(new RectangleF(18 + i * 2, 24 - i * 2, 2.5f, 16 + i * 4), White);
+        var centre = new Vector2(49, 32);
+        d.FillRectangle(new RectangleF(centre.X - 12, centre.Y - 2.5f, 24, 5), White, 45, new Vector2(12, 2.5f));
+        d.FillRectangle(new RectangleF(centre.X - 12, centre.Y - 2.5f, 24, 5), White, -45, new Vector2(12, 2.5f));
     }
 
     private static void Bulb(DrawList d)
