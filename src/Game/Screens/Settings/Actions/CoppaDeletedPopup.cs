@@ -14,7 +14,7 @@ public sealed class CoppaDeletedPopup : Behaviour
 
     protected override void OnStart()
     {
-        StatusTexts.Set(_titleText, "CoppaTitle");
-        StatusTexts.Set(_descText, "CoppaDescription");
+        PopupTexts.Translate(_titleText, "CoppaTitle");
+        PopupTexts.Translate(_descText, "CoppaDescription");
     }
 }

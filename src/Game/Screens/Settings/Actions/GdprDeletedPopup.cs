@@ -22,10 +22,10 @@ public sealed class GdprDeletedPopup : Behaviour
 
     protected override void OnStart()
     {
-        StatusTexts.Set(_titleText, "StatusDialogDeletedTitle");
-        StatusTexts.Set(_descText, "StatusDialogDeletedParagraph1");
-        StatusTexts.Set(_csButtonText, "QuorvelCustomerService");
+        PopupTexts.Translate(_titleText, "StatusDialogDeletedTitle");
+        PopupTexts.Translate(_descText, "StatusDialogDeletedParagraph1");
+        PopupTexts.Translate(_csButtonText, "QuorvelCustomerService");
         // "Ok", not the alerts' "OK": a key of its own.
-        StatusTexts.Set(_okButtonText, "Ok");
+        PopupTexts.Translate(_okButtonText, "Ok");
     }
 }

@@ -15,8 +15,8 @@ public sealed class GdprPendingPopup : Behaviour
 
     protected override void OnStart()
     {
-        StatusTexts.Set(_titleText, "PendingDialogRequestParagraph1");
-        StatusTexts.Set(_descText, "PendingDialogRequestParagraph2");
-        StatusTexts.Set(_buttonText, "CheckStatus");
+        PopupTexts.Translate(_titleText, "PendingDialogRequestParagraph1");
+        PopupTexts.Translate(_descText, "PendingDialogRequestParagraph2");
+        PopupTexts.Translate(_buttonText, "CheckStatus");
     }
 }

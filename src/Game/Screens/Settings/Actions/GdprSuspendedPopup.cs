@@ -15,8 +15,8 @@ public sealed class GdprSuspendedPopup : Behaviour
 
     protected override void OnStart()
     {
-        StatusTexts.Set(_titleText, "StatusDialogSuspendedTitle");
-        StatusTexts.Set(_descText, "StatusDialogSuspendedParagraph1");
-        StatusTexts.Set(_buttonText, "QuorvelCustomerService");
+        PopupTexts.Translate(_titleText, "StatusDialogSuspendedTitle");
+        PopupTexts.Translate(_descText, "StatusDialogSuspendedParagraph1");
+        PopupTexts.Translate(_buttonText, "QuorvelCustomerService");
     }
 }

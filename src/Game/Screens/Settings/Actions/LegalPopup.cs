@@ -49,10 +49,10 @@ public sealed class LegalPopup : Behaviour
 
     protected override void OnStart()
     {
-        Set(_titleText, Localization.Get("Legal"));
-        Set(_pdrText, Localization.Get("PersonalDataRequest"));
-        Set(_ppText, Localization.Get("PrivacyPolicy"));
-        Set(_tosText, Localization.Get("TermsOfServices"));
+        PopupTexts.Translate(_titleText, "Legal");
+        PopupTexts.Translate(_pdrText, "PersonalDataRequest");
+        PopupTexts.Translate(_ppText, "PrivacyPolicy");
+        PopupTexts.Translate(_tosText, "TermsOfServices");
         MostrelMessenger.AddListener(MostrelMessengerEvents.CCPAStatusChanged, UpdateCcpa);
         listening = true;
         UpdateCcpa();
@@ -75,7 +75,7 @@ public sealed class LegalPopup : Behaviour
         var visible = status != CCPAStatus.CCPANone;
         EngineLog.Info($"legal ccpa visible: {visible}");
         ccpaContainer?.SetActive(visible);
-        Set(_ccpaText, Localization.Get(helper?.AllowsSdkInit() ?? true ? "CCPAOptOut" : "CCPAOptIn"));
+        PopupTexts.Set(_ccpaText, Localization.Get(helper?.AllowsSdkInit() ?? true ? "CCPAOptOut" : "CCPAOptIn"));
         EngineLog.Info("legal ccpa text: " + (_ccpaText?.Text ?? string.Empty));
     }
 
@@ -118,10 +118,5 @@ public sealed class LegalPopup : Behaviour
 
         handler.OnClose();
         handler.onClosed = next;
-    }
-
-    private static void Set(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
     }
 }

@@ -31,11 +31,11 @@ public sealed class MandatoryTosPpPopup : Behaviour
 
     protected override void OnStart()
     {
-        Set(_titleText, Localization.Get("Privacy"));
-        Set(_descText, Localization.Get("MandatoryTosPpDesc"));
-        Set(_tosButtonText, "<u>" + Localization.Get("TermsOfServices"));
-        Set(_ppButtonText, "<u>" + Localization.Get("PrivacyPolicy"));
-        Set(_acceptButtonText, Localization.Get("Accept"));
+        PopupTexts.Translate(_titleText, "Privacy");
+        PopupTexts.Translate(_descText, "MandatoryTosPpDesc");
+        PopupTexts.Set(_tosButtonText, "<u>" + Localization.Get("TermsOfServices"));
+        PopupTexts.Set(_ppButtonText, "<u>" + Localization.Get("PrivacyPolicy"));
+        PopupTexts.Translate(_acceptButtonText, "Accept");
     }
 
     public void TosButtonTapped() => SystemBrowser.OpenUrl(PackageProvider.Instance.TosPpManager.GetTosURL());
@@ -47,10 +47,5 @@ public sealed class MandatoryTosPpPopup : Behaviour
         MostrelMessenger.Broadcast(MostrelMessengerEvents.ShouldShowBannerAd);
         YelmTrackEvents.SendTosAccepted();
         PackageProvider.Instance.TosPpManager.AcceptTosPPFromMandatoryPopup();
-    }
-
-    private static void Set(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
     }
 }

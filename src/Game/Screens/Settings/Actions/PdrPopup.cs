@@ -39,13 +39,13 @@ public sealed class PdrPopup : Behaviour
     protected override void OnStart()
     {
         var title = Localization.Get("PersonalDataRequest");
-        Set(_titleText, title);
-        Set(_pdrButtonText, title);
-        Set(_descText, Localization.Get("PdrDialogParagraph1"));
-        Set(_linkText, Localization.Get("PdrDialogParagraph2"));
-        Set(_websiteText, Localization.Get("PdrDialogFooter"));
-        Set(_csButtonText, Localization.Get("QuorvelCustomerService"));
-        Set(_cancelButtonText, Localization.Get("Cancel"));
+        PopupTexts.Set(_titleText, title);
+        PopupTexts.Set(_pdrButtonText, title);
+        PopupTexts.Translate(_descText, "PdrDialogParagraph1");
+        PopupTexts.Translate(_linkText, "PdrDialogParagraph2");
+        PopupTexts.Translate(_websiteText, "PdrDialogFooter");
+        PopupTexts.Translate(_csButtonText, "QuorvelCustomerService");
+        PopupTexts.Translate(_cancelButtonText, "Cancel");
     }
 
     public void OnPersonalDataRequestAction() => GDPRManager.Instance?.OpenPersonalDataRequestUrl();
@@ -55,14 +55,9 @@ public sealed class PdrPopup : Behaviour
     private IEnumerator ShowPlayerAndPin()
     {
         if (GDPRManager.Instance is not { } manager) yield break;
-        Set(_playerText, PlayerPrefix + manager.GdprYelmid);
+        PopupTexts.Set(_playerText, PlayerPrefix + manager.GdprYelmid);
         var pin = manager.GeneratePin();
         yield return pin;
-        if (pin.IsCompletedSuccessfully) Set(_pinText, PinPrefix + pin.Result);
-    }
-
-    private static void Set(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
+        if (pin.IsCompletedSuccessfully) PopupTexts.Set(_pinText, PinPrefix + pin.Result);
     }
 }

@@ -1,4 +1,3 @@
-using Platform.Localisation;
 using Platform.Scenes;
 using Platform.UI.Widgets;
 
@@ -17,17 +16,12 @@ public sealed class ScorePopup : Behaviour
 
     protected override void OnStart()
     {
-        Set(_scoringTitle, Localization.Get("Scoring"));
-        Set(_aceslotTitle, Localization.Get("MoveToAceSlot"));
-        Set(_secondTitle, Localization.Get("EverySecond"));
-        Set(_undoTitle, Localization.Get("Undo"));
-        Set(_aceslot, "300");
-        Set(_second, "-5");
-        Set(_undo, "-400");
-    }
-
-    private static void Set(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
+        PopupTexts.Translate(_scoringTitle, "Scoring");
+        PopupTexts.Translate(_aceslotTitle, "MoveToAceSlot");
+        PopupTexts.Translate(_secondTitle, "EverySecond");
+        PopupTexts.Translate(_undoTitle, "Undo");
+        PopupTexts.Set(_aceslot, "300");
+        PopupTexts.Set(_second, "-5");
+        PopupTexts.Set(_undo, "-400");
     }
 }

@@ -55,12 +55,12 @@ public sealed class FeedbackPopup : Behaviour
 
     protected override void OnStart()
     {
-        Set(_feedbackTitle, Localization.Get("Feedback"));
-        Set(_feedbackDescription, Localization.Get("FeedbackDesc"));
-        Set(_feedbackEmail, Localization.Get("FeedbackEmail"));
-        Set(_feedbackInfo, Localization.Get("FeedbackInfo"));
-        Set(_feedbackTypeHere, Localization.Get("FeedbackTypeHere"));
-        Set(_feedbackSend, Localization.Get("Send").ToUpper(CultureInfo.CurrentCulture));
+        PopupTexts.Translate(_feedbackTitle, "Feedback");
+        PopupTexts.Translate(_feedbackDescription, "FeedbackDesc");
+        PopupTexts.Translate(_feedbackEmail, "FeedbackEmail");
+        PopupTexts.Translate(_feedbackInfo, "FeedbackInfo");
+        PopupTexts.Translate(_feedbackTypeHere, "FeedbackTypeHere");
+        PopupTexts.Set(_feedbackSend, Localization.Get("Send").ToUpper(CultureInfo.CurrentCulture));
     }
 
     public void OnEmailValueChanged(string text) => UpdateSendButton();
@@ -164,9 +164,4 @@ public sealed class FeedbackPopup : Behaviour
     }
 
     private static string Typed(InputField? field) => field?.Text ?? string.Empty;
-
-    private static void Set(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
-    }
 }
