@@ -1,3 +1,4 @@
+using Platform.Randomness;
 using Tavrin.Board.Reports;
 using Tavrin.Board.Score;
 using Tavrin.DailyChallenge;
@@ -26,7 +27,7 @@ public sealed class GameEngine
 
     public GameEngine(IGameShadowBoardSource board)
         : this(board, new GamePersistentStore(), GameScoreKeeper.RequireMainStopwatch(), StatsKeeper.Instance,
-            DailyChallengeManager.Instance, () => DailyChallengeCoordinator.MainCoordinator, Random.Shared)
+            DailyChallengeManager.Instance, () => DailyChallengeCoordinator.MainCoordinator, GameRandom.Source)
     {
     }
 
