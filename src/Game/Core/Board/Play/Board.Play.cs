@@ -117,6 +117,8 @@ public sealed partial class Board
     public void OnSettingUpdated(Setting setting, bool newValue)
     {
         if (setting == Setting.DisableAutoComplete && !newValue) HandleAutoCompleteMove();
+        // The columns have their new spacing by now (they listen first).
+        else if (setting == Setting.SmallCards) RefreshLayout();
     }
 
     public bool IsUndoAnimationInProgress => _undoAnimationInProgress;

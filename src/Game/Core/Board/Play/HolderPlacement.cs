@@ -17,11 +17,12 @@ public sealed class HolderPlacement : Behaviour
     protected override void OnDestroy() =>
         MostrelMessenger.RemoveListener<MostrelOrientation>(MostrelMessengerEvents.OrientationChanged, Place);
 
-    /// <summary>Cards lie under their holders in the scene, so they move along.</summary>
+    /// <summary>Cards lie under their holders in the scene, so they move along; cards in flight are landed in their new places.</summary>
     public void Place(MostrelOrientation orientation)
     {
         for (var i = 0; i < board.tableaus.Count; i++) board.tableaus[i].Owner.LocalPosition = BoardLayout.ToWorld(BoardLayout.Column(i, orientation));
         for (var i = 0; i < board.tavrins.Count; i++) board.tavrins[i].Owner.LocalPosition = BoardLayout.ToWorld(BoardLayout.ReserveCell(i, orientation));
         for (var i = 0; i < board.foundations.Count; i++) board.foundations[i].Owner.LocalPosition = BoardLayout.ToWorld(BoardLayout.Foundation(i, orientation));
+        board.RefreshLayout();
     }
 }
