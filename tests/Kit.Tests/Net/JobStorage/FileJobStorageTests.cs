@@ -281,13 +281,18 @@ public sealed class FileJobStorageTests
     }
 
     [Fact]
-    public void Store_BeginBatch_and_EndBatch_touch_no_file_on_the_callers_thread()
+    public void Store_BeginBatch_and_EndBatch_touch_no_file_while_they_run()
     {
         using var rig = new StoreRig(onDisk: false);
         var watched = new WatchedFileSystem(rig.Memory!);
         rig.FileSystem = watched;
         var store = rig.Open();
+        rig.Settle();
+        watched.ClearThreads();
 
+        // With the I/O queue held, any file call made now would come from the caller.
+        using var gate = new ManualResetEventSlim();
+        rig.Io.Invoke(() => gate.Wait(TimeSpan.FromSeconds(30)));
         for (var i = 0; i < 50; i++)
         {
             store.Store(new TextJob($"job{i},{i}"));
@@ -297,10 +302,12 @@ public sealed class FileJobStorageTests
             }
         }
 
+        Assert.Empty(watched.Threads);
+        gate.Set();
         rig.Settle();
-
         Assert.NotEmpty(watched.Threads);
-        Assert.DoesNotContain(Environment.CurrentManagedThreadId, watched.Threads);
+        store.Dispose();
+        Assert.Empty(rig.Files());
     }
 
     private sealed class StringSerializer : IJobSerializer<string>

@@ -27,6 +27,14 @@ public sealed class WatchedFileSystem : IFileSystem, IFileSystemDirectory, IFile
         }
     }
 
+    public void ClearThreads()
+    {
+        lock (threads)
+        {
+            threads.Clear();
+        }
+    }
+
     public IFileSystemDirectory Directory => this;
 
     public IFileSystemFile File => this;
