@@ -59,10 +59,8 @@ internal static class JobStoreKillProbe
 
             if (number % 10 == 9)
             {
-                while (store.QueuedCount > 0)
-                {
-                    Thread.Yield();
-                }
+                // Spins briefly, then sleeps: the tests beside this one need the processor too.
+                SpinWait.SpinUntil(() => store.QueuedCount == 0);
 
                 if (store.DroppedCount > 0)
                 {
