@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
 
 namespace Quorvel.Drak.Services.Identity;
 
@@ -46,6 +47,11 @@ internal static class IdentityJson
         DateTime utc = time == DateTime.MinValue ? Unset : time;
         return TimeUtil.DateTimeToTimestamp(utc).ToString(CultureInfo.InvariantCulture);
     }
+
+    // Zero and below are the invalid id; made directly so a stored "0" reports no failed check.
+    internal static Pid ToPid(long value) => value > 0 ? new Pid(value) : default;
+
+    internal static Yelmid ToYelmid(long value) => value > 0 ? new Yelmid(value) : default;
 
     internal static string DecimalText(long value) => value.ToString(CultureInfo.InvariantCulture);
 
