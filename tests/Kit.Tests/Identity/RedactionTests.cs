@@ -9,6 +9,7 @@ public class RedactionTests
     [InlineData("{\"a\":{\"b\":[{\"token\":\"t\",\"x\":1}]}}", "{\"a\":{\"b\":[{\"token\":\"[Redacted]\",\"x\":1}]}}")]
     [InlineData("{ \"password\" : 12 , \"auth_code\": true }", "{ \"password\" : \"[Redacted]\" , \"auth_code\": \"[Redacted]\" }")]
     [InlineData("{\"refresh_token\":{\"value\":\"v\"},\"access_token\":[\"a\"]}", "{\"refresh_token\":\"[Redacted]\",\"access_token\":\"[Redacted]\"}")]
+    [InlineData("{\"sso_token\":{\"token\":\"t\",\"issued_at\":\"60\"},\"b\":{\"token\":[{\"secret\":1}]}}", "{\"sso_token\":\"[Redacted]\",\"b\":{\"token\":\"[Redacted]\"}}")]
     [InlineData("{\"sso_token\":\"a\",\"email_token\":\"b\"}", "{\"sso_token\":\"[Redacted]\",\"email_token\":\"[Redacted]\"}")]
     [InlineData("{\"to\\u006ben\":\"t\"}", "{\"to\\u006ben\":\"[Redacted]\"}")]
     [InlineData("{\"token\":null,\"Token\":\"kept: keys compare exactly\"}", "{\"token\":null,\"Token\":\"kept: keys compare exactly\"}")]

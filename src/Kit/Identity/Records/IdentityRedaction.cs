@@ -41,12 +41,16 @@ internal static class IdentityRedaction
         private int position;
         private int copiedUpTo;
 
+        // Inside a value that is replaced whole, nothing within it is replaced on its own.
+        private int insideSecret;
+
         internal Scanner(string text)
         {
             this.text = text;
             output = new StringBuilder(text.Length);
             position = 0;
             copiedUpTo = 0;
+            insideSecret = 0;
         }
 
         internal bool TryRedact(out string? redacted)
@@ -116,11 +120,15 @@ internal static class IdentityRedaction
                 position++;
                 SkipWhitespace();
                 int valueStart = position;
-                if (!Value(depth + 1))
+                bool secret = IsSecretKey(new JsonString(text, keyStart, keyLength).ToString());
+                insideSecret += secret ? 1 : 0;
+                bool read = Value(depth + 1);
+                insideSecret -= secret ? 1 : 0;
+                if (!read)
                 {
                     return false;
                 }
-                if (IsSecretKey(new JsonString(text, keyStart, keyLength).ToString()) && !IsNull(valueStart))
+                if (secret && insideSecret == 0 && !IsNull(valueStart))
                 {
                     output.Append(text, copiedUpTo, valueStart - copiedUpTo).Append(QuotedMarker);
                     copiedUpTo = position;
