@@ -26,7 +26,7 @@ public static partial class IdentityServiceUtils
         {
             return Task.FromResult(Failure<T>(new IdentityServiceError(1, IdentityServiceErrorCategory.PreconditionFailure, NoTaskText, null)));
         }
-        return task!.Callback(finished => ParseCompleted(finished, parseData));
+        return task!.Callback(finished => ParseGuarded(finished, parseData));
     }
 
     /// <summary>The reply of an operation without value: its data must be JSON null.</summary>
@@ -41,6 +41,19 @@ public static partial class IdentityServiceUtils
 
     internal static Result<T, IdentityServiceError> Failure<T>(IdentityServiceError error, Exception? exception = null) =>
         Result<T, IdentityServiceError>.Error(new ErrorInfo<IdentityServiceError>(error, null, null, exception));
+
+    // Whatever goes wrong on the way is still an answer, so no caller's continuation ever sees a throw.
+    private static Result<T, IdentityServiceError> ParseGuarded<T>(Task<ServiceClientResult<string>> task, Func<JsonReader?, T> parseData)
+    {
+        try
+        {
+            return ParseCompleted(task, parseData);
+        }
+        catch (Exception e)
+        {
+            return Failure<T>(new IdentityServiceError(0, IdentityServiceErrorCategory.RequestParseException, e.Message, e.Source), e);
+        }
+    }
 
     private static Result<T, IdentityServiceError> ParseCompleted<T>(Task<ServiceClientResult<string>> task, Func<JsonReader?, T> parseData)
     {
