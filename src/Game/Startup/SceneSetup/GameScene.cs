@@ -9,7 +9,9 @@ using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Hints;
 using Tavrin.DailyChallenge;
+using Tavrin.Operations;
 using Tavrin.Operations.Ads;
+using Tavrin.Operations.Analytics;
 using Tavrin.Settings;
 using Tavrin.UI;
 using Tavrin.UI.EndGame;
@@ -93,7 +95,7 @@ public static class GameScene
         obj.Tag = Camera.MainTag;
         obj.LocalPosition = new Vector3(0, 0, -10);
         obj.AddBehaviour<Camera>();
-        obj.AddBehaviour<MostrelCamera>();
+        obj.AddBehaviour<MostrelCamera>().IsTablet = DeviceMeasurements.IsTablet;
         var back = obj.AddBehaviour<BackButtonManager>();
         back.BackKeyWentDown = () => InputDispatcher.For(scene).BackKeyWentDown;
         if (options.QuitApplication is { } quit) back.QuitApplication = quit;
@@ -109,6 +111,7 @@ public static class GameScene
         obj.SetActive(false);
         var board = obj.AddBehaviour<BoardBehaviour>();
         board.Settings = settings;
+        board.Reports = new BoardReports();
         if (options.EngineFactory is { } engine) board.EngineFactory = engine;
         if (options.WinRandom is { } random) board.WinRandom = random;
         var slot = classic.Get(CardArt.OverlayName);
@@ -141,7 +144,7 @@ public static class GameScene
     {
         board.Owner.AddBehaviour<DailyChallengeCoordinator>();
         var outline = Renderer(scene.CreateObject("Hint outline"), cardShape, HintOutlineColor, CardView.SortingLayerName, 0);
-        BoardHints.AddTo(board, outline);
+        BoardHints.AddTo(board, outline, YelmTrackEvents.UndoNothingToShow);
     }
 
     private static T Holder<T>(Scene scene, SceneObject parent, string name, int rawIndex, Sprite? slot)
