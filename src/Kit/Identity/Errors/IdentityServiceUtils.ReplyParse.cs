@@ -135,7 +135,7 @@ public static partial class IdentityServiceUtils
     private static Result<T, IdentityServiceError> ReadReply<T>(ServiceClientResult<string> result, string? kept, Func<JsonReader?, T> parseData)
     {
         string? reply = result.Response?.Text;
-        if (reply is null)
+        if (string.IsNullOrEmpty(reply))
         {
             string? detail = !string.IsNullOrEmpty(kept) ? kept : RequestText(result.Request);
             return Failure<T>(new IdentityServiceError(0, IdentityServiceErrorCategory.RequestParseException, NoResponseText, detail));
