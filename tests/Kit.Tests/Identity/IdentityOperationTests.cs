@@ -211,6 +211,19 @@ public sealed class IdentityOperationTests : IClassFixture<FakeServerFixture>, I
     }
 
     [Fact]
+    public async Task A_client_made_without_a_service_client_fails_every_call_instead_of_throwing()
+    {
+        var orphan = new IdentityService(null!, ServiceEnvironment.Production);
+
+        var created = await orphan.Create(null, null, null, null, null, null);
+        var migrated = await orphan.Migrate(EmailLogin, null, null, false, null, null);
+
+        Assert.Equal(IdentityServiceErrorCategory.RequestParseException, created.ErrorValue.Category);
+        Assert.Equal("The identity client has no service client.", migrated.ErrorValue.Detail);
+        Assert.Empty(fake.Requests);
+    }
+
+    [Fact]
     public void The_container_hands_out_the_production_client()
     {
         var builder = new Quorvel.Core.Drak.Builder(new Quorvel.Core.DrakSettings(ServiceRig.AppId, "1.0"));

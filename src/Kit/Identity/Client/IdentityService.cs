@@ -24,7 +24,7 @@ public class IdentityService : IdentityServiceBase
         });
 
     private readonly string baseEndpointPath = string.Empty;
-    private readonly ServiceClientBase serviceClient = null!;
+    private readonly ServiceClientBase? serviceClient;
 
     public IdentityService(ServiceClientBase serviceClient, ServiceEnvironment serviceEnvironment)
     {
@@ -253,7 +253,10 @@ public class IdentityService : IdentityServiceBase
         }
         string body = IdentityServiceUtils.MigrateJson(
             loginCredentials, locale, externalLogins, partialFacebookMigrationEnabled, securityLoginCredentials, customAttributes);
-        return Parse(serviceClient.RequestString(AppPath("/migrate"), WebMethod.Post, body, session, null), Created);
+        Task<ServiceClientResult<string>> sent = serviceClient is null
+            ? NoClient()
+            : serviceClient.RequestString(AppPath("/migrate"), WebMethod.Post, body, session, null);
+        return Parse(sent, Created);
     }
 
     public override Task<Result<Draft5Account?, IdentityServiceError>> RollbackYELMISToDraft5(string? tokenValue, string? password)
@@ -366,10 +369,14 @@ public class IdentityService : IdentityServiceBase
         ServiceUtils.CallbackDisposeRequestOnSuccess(sent);
 
     private Task<ServiceClientResult<string>> SendPublic(string path, WebMethod method, string body) =>
-        serviceClient.SimpleRequestString(path, method, body, null, null);
+        serviceClient is null ? NoClient() : serviceClient.SimpleRequestString(path, method, body, null, null);
 
     private Task<ServiceClientResult<string>> SendUser(string path, WebMethod method, string body) =>
-        serviceClient.RequestString(path, method, body);
+        serviceClient is null ? NoClient() : serviceClient.RequestString(path, method, body);
+
+    // Made without a service client (a failed constructor check): every call fails instead of throwing.
+    private static Task<ServiceClientResult<string>> NoClient() =>
+        Task.FromResult(new ServiceClientResult<string>(TransportError.PreconditionFailed, null, null, "The identity client has no service client.", null, false));
 
     private Task<Result<VerificationMethod, IdentityServiceError>> RequestAuthCodeInternal(
         LoginCredentials? loginCredentials,
