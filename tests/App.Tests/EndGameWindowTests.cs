@@ -26,13 +26,8 @@ public sealed class EndGameWindowTests : IDisposable
     private static readonly Color NextDealGreen = Color.FromHex("#2E9D55");
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly GameProcessState state = new("endgame");
-    private readonly bool previousNoAutoComplete = SettingsManager.Instance.GetSetting(Setting.DisableAutoComplete);
 
-    public void Dispose()
-    {
-        SettingsManager.Instance.UpdateSetting(Setting.DisableAutoComplete, previousNoAutoComplete);
-        state.Dispose();
-    }
+    public void Dispose() => state.Dispose();
 
     [Theory]
     [InlineData(960, 720, "landscape")]
@@ -48,10 +43,11 @@ public sealed class EndGameWindowTests : IDisposable
         store.SetInt(MostrelPreferencesKeys.GameScore, 14650);
         store.SetInt(MostrelPreferencesKeys.GameMoveCount, 51);
         new GamePersistentStore(store).SaveGame(4242, OneTapFromWinning(), new GameActionList());
+        // No automatic moves (and their one-time switch-on counts as done), so the tap wins.
+        store.SetString(MostrelPreferencesKeys.Settings, "10000");
+        store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
+        // The window's scene reads its settings and terms from the process-wide store.
         StoredPreferences.Current = store;
-        // The window's game reads the process-wide settings and terms: no automatic moves, so the tap wins.
-        SettingsManager.Instance.UpdateSetting(Setting.DisableAutoComplete, true);
-        PackageProvider.Instance.TosPpManager = new TosPpManager(store);
         Vector2 nextDealAt, bodyAt;
         EndGamePanel panel;
 

@@ -83,6 +83,8 @@ public sealed class GameFlowTests : BoardScope
             $"track games: game_start/new_game/incomplete/random/- = {oldSeed}",
             "attribution GameStarted",
             $"track games: game_start_settings/-/off/on/- = {newSeed}",
+            // A first run's first new game also counts as accepting the terms.
+            "terms and privacy accepted",
         ], OperationsRecord.Calls);
         Assert.Equal(["deal"], rig.Sounds.Played);
         Assert.Equal(2, rig.Stats.GamesPlayed());

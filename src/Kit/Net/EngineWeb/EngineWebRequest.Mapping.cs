@@ -146,9 +146,10 @@ public partial class EngineWebRequest
             retryable = code is WebError.NoInternet or WebError.NoDns or WebError.Timeout or WebError.ProgressTimeout or WebError.NetworkingError;
         }
 
+        // Without an engine text the message stays empty rather than repeating the whole request and reply.
         return code == WebError.None
             ? new WebResult(this, response)
-            : new WebResult(this, response, retryable, code, error);
+            : new WebResult(this, response, retryable, code, error ?? string.Empty);
     }
 
     private static int StatusFromHeaderOrText(Dictionary<string, string> responseHeaders, string? error, int status)

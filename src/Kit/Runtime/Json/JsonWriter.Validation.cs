@@ -6,7 +6,8 @@ namespace Quorvel.Core.JsonUtil;
 // drops blanks outside strings and re-indents at the same points as the writer's own output.
 public sealed partial class JsonWriter
 {
-    private void ValidateAndWriteString(ReadOnlySpan<char> text, string? whole)
+    /// <summary>Returns the last character written outside blanks, a blank when nothing was.</summary>
+    private char ValidateAndWriteString(ReadOnlySpan<char> text, string? whole)
     {
         char last = ' ';
         bool inString = false;
@@ -200,6 +201,7 @@ public sealed partial class JsonWriter
         {
             throw Invalid(whole, text, "Ending comma in serialized JSON string.  String: {0}");
         }
+        return last;
     }
 
     private static bool IsBlank(char c) => c is ' ' or '\t' or '\n' or '\r';

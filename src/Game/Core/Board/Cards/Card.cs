@@ -26,6 +26,9 @@ public sealed partial class Card : Behaviour, IPointerHandler
 
     public ICardHolder? Holder { get; set; }
 
+    /// <summary>The board that made the card; it hands itself in.</summary>
+    public Board? Board { get; set; }
+
     public InputCapacity InputCapacity => inputCapacity;
 
     /// <summary>The id of the flight that ended last; the board tells an undo's own flight by it.</summary>
@@ -161,7 +164,7 @@ public sealed partial class Card : Behaviour, IPointerHandler
     }
 
     private static bool Playable(Card card) =>
-        Board.MainBoard is { } board && board.BoardState != BoardState.BoardStateWon && card.Holder?.IsMoveableCard(card) == true;
+        card.Board is { } board && board.BoardState != BoardState.BoardStateWon && card.Holder?.IsMoveableCard(card) == true;
 
     /// <summary>The world point under a screen point, on the plane of the board.</summary>
     private static Vector3 PointerWorldPoint(Vector2 screen)

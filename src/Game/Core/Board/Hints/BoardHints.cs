@@ -1,5 +1,4 @@
 using Platform.Drawing;
-using Tavrin.Operations.Analytics;
 using ShownHints = global::Tavrin.HintShuffle.HintCoordinator;
 
 namespace Tavrin.Board.Hints;
@@ -7,7 +6,7 @@ namespace Tavrin.Board.Hints;
 /// <summary>Puts the hint coordinator on the board's object, seeing the board's holders in board order.</summary>
 public static class BoardHints
 {
-    public static ShownHints AddTo(Board board, SpriteRenderer outline)
+    public static ShownHints AddTo(Board board, SpriteRenderer outline, Action? nothingToShow = null)
     {
         ArgumentNullException.ThrowIfNull(board);
         var cards = new BoardHintCards();
@@ -16,7 +15,7 @@ public static class BoardHints
         hints._foundations = [.. board.foundations.Select(f => new BoardHintHolder(f, cards))];
         hints._tavrins = [.. board.tavrins.Select(t => new BoardHintHolder(t, cards))];
         hints.HintIndicator = outline;
-        hints.NothingToShow = YelmTrackEvents.UndoNothingToShow;
+        if (nothingToShow is not null) hints.NothingToShow = nothingToShow;
         return hints;
     }
 }

@@ -22,6 +22,9 @@ public abstract class CardHolderBase : Behaviour, ICardHolder
     /// <summary>Lit by the hint pulse; set in the scene.</summary>
     public SceneObject? hintLight;
 
+    /// <summary>The board the holder belongs to; the board hands itself in when it is created.</summary>
+    public Board? Board { get; set; }
+
     private readonly List<Routine> hintPulses = [];
 
     public int GetRawIndex() => rawIndex;

@@ -88,7 +88,7 @@ public sealed class Tableau : CardHolderBase
     {
         var following = 0;
         for (var c = card.followingCard; c is not null; c = c.followingCard) following++;
-        return MoveRules.IsMoveableRun(following, Board.MainBoard?.AllowedMoveableCardAmount() ?? 1);
+        return MoveRules.IsMoveableRun(following, Board?.AllowedMoveableCardAmount() ?? 1);
     }
 
     public override void ReceiveCard(Card card, bool isLoadGame)

@@ -1,8 +1,6 @@
 using Platform.Tweening;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Hints;
-using Tavrin.Operations;
-using Tavrin.Operations.Analytics;
 using Tavrin.Settings;
 using Tavrin.Utilities;
 
@@ -20,7 +18,7 @@ public sealed partial class Board
         for (var i = 0; i < cards.Count; i++) cards[i].UpdateWithRawIndex(deck[i]);
         DistributeCards(noAnimation);
         HintCoordinator.CancelHintAnimations();
-        PackageProvider.Instance.UserAcquisitionService.GameStarted();
+        Reports.GameStarted();
     }
 
     public void DistributeCards(bool noAnimation)
@@ -107,8 +105,8 @@ public sealed partial class Board
     {
         var won = boardState == BoardState.BoardStateWon;
         ReportGameLeft(won);
-        YelmTrackEvents.SendNewGameClicked(won);
-        YelmTrackEvents.SendGameStart(won, IsNextDealClicked ? "next_deal" : "new_game");
+        Reports.SendNewGameClicked(won);
+        Reports.SendGameStart(won, IsNextDealClicked ? "next_deal" : "new_game");
         IsNextDealClicked = false;
         ResetBoard();
         StartGame(null, false);
@@ -119,8 +117,8 @@ public sealed partial class Board
     {
         var won = boardState == BoardState.BoardStateWon;
         ReportGameLeft(won);
-        YelmTrackEvents.SendReplayGameClicked(won);
-        YelmTrackEvents.SendGameStart(won, "replay");
+        Reports.SendReplayGameClicked(won);
+        Reports.SendGameStart(won, "replay");
         ResetBoard();
         StartGame(GameEngine.ReplayGame(), false);
         SendGameStartSettingsEvent();
@@ -131,11 +129,11 @@ public sealed partial class Board
     {
         if (boardState == BoardState.BoardStateWon) return;
         var score = GameEngine.GetCurrentGameScore();
-        YelmTrackEvents.SendGameFail(score, score.MoveCount, GameEngine.GetSeedNumber());
+        Reports.SendGameFail(score, score.MoveCount, GameEngine.GetSeedNumber());
     }
 
     public void SendGameStartSettingsEvent() =>
-        YelmTrackEvents.SendGameStartSettings(
+        Reports.SendGameStartSettings(
             Settings.GetSetting(Setting.PlayableCards) ? "on" : "off",
             Settings.GetSetting(Setting.HideScoreboard) ? "off" : "on");
 
@@ -145,8 +143,8 @@ public sealed partial class Board
 
     private void ReportGameLeft(bool won)
     {
-        YelmTrackEvents.SendGameEndSeed(won);
-        PackageProvider.Instance.UserAcquisitionService.GameEnded();
+        Reports.SendGameEndSeed(won);
+        Reports.GameEnded();
         SendGameEndEvent();
     }
 

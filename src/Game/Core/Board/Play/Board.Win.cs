@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Randomness;
 using Platform.Scenes;
 using Platform.Tweening;
 using Tavrin.DailyChallenge;
-using Tavrin.Operations;
-using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 
 namespace Tavrin.Board;
@@ -17,23 +16,22 @@ public sealed partial class Board
     public const float WinPanelDelaySeconds = 1.5f;
 
     private Routine? winSequence;
-    private Random winRandom = new();
+    private Random? winRandom;
 
-    /// <summary>Where the win animation's scattering draws its numbers; tests give a seeded one.</summary>
+    /// <summary>Where the win animation's scattering draws its numbers: the game's random source unless the scene gives one (tests give a seeded one).</summary>
     public Random WinRandom
     {
-        get => winRandom;
+        get => winRandom ?? GameRandom.Source;
         set => winRandom = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public void GameWon(bool debug)
     {
         if (boardState != BoardState.BoardStateWon) return;
-        var attribution = PackageProvider.Instance.UserAcquisitionService;
-        attribution.GameWon();
-        attribution.GameEnded();
+        Reports.GameWon();
+        Reports.GameEnded();
         var score = GameEngine.GetCurrentGameScore();
-        YelmTrackEvents.SendGameWon(score, score.MoveCount, GameEngine.GetSeedNumber());
+        Reports.SendGameWon(score, score.MoveCount, GameEngine.GetSeedNumber());
         MostrelAudioManager.MainAudioManager?.PlayWinAudio();
 
         var daily = DailyChallenge.IsDailyChallengeFlowActive;
@@ -90,7 +88,7 @@ public sealed partial class Board
         onComplete();
     }
 
-    private float Between(float from, float to) => from + (float)winRandom.NextDouble() * (to - from);
+    private float Between(float from, float to) => from + (float)WinRandom.NextDouble() * (to - from);
 
     private void StopWinSequence()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Scenes;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Engine;
+using Tavrin.Board.Reports;
 using Tavrin.DailyChallenge;
 using Tavrin.Settings;
 using Tavrin.Utilities;
@@ -34,6 +35,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     private SettingsManager? settings;
     private DailyChallengeManager? dailyChallenge;
     private IDailyChallengeWins? dailyWins;
+    private IBoardReports reports = SilentBoardReports.Instance;
     private static readonly SceneTagCache<Board> mainBoardCache = new(SceneTag);
 
     /// <summary>Set by the end-of-game panel's next-deal action before it asks for a new deal.</summary>
@@ -62,6 +64,17 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
         set => dailyWins = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Where the board and its score keeper report the game's moments; the scene connects it, silent until then.</summary>
+    public IBoardReports Reports
+    {
+        get => reports;
+        set
+        {
+            reports = value ?? throw new ArgumentNullException(nameof(value));
+            if (gameEngine is not null) gameEngine.Reports = reports;
+        }
+    }
+
     /// <summary>The board on the current scene's object tagged "MainBoard", looked up once and cached.</summary>
     public static Board? MainBoard => mainBoardCache.Get();
 
@@ -80,9 +93,11 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     protected override void OnCreate()
     {
         mainBoardCache.Set(this);
+        foreach (var holder in Holders().OfType<CardHolderBase>()) holder.Board = this;
         CreateCards();
         foreach (var tableau in tableaus) tableau.PrepareTableau();
         gameEngine = EngineFactory(this);
+        gameEngine.Reports = reports;
         MostrelMessenger.AddListener(MostrelMessengerEvents.CardTargetAnimationDidFinish, OnCardTargetAnimationDidFinish);
         MostrelMessenger.AddListener(MostrelMessengerEvents.StartNewGame, OnStartNewGame);
         MostrelMessenger.AddListener(MostrelMessengerEvents.StartReplayGame, OnStartReplayGame);
@@ -128,7 +143,9 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
             obj.LocalPosition = Vector3.Zero;
             obj.LocalAngle = 0;
             obj.WorldPosition = start;
-            cards.Add(obj.GetBehaviour<Card>() ?? throw new InvalidOperationException($"The card template '{cardTemplate.Name}' has no Card behaviour."));
+            var card = obj.GetBehaviour<Card>() ?? throw new InvalidOperationException($"The card template '{cardTemplate.Name}' has no Card behaviour.");
+            card.Board = this;
+            cards.Add(card);
         }
     }
 }

@@ -1,7 +1,8 @@
 using Tavrin.Board.Engine;
-using Tavrin.Operations.Analytics;
+using Tavrin.Board.Reports;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Logging;
 
 namespace Tavrin.Board.Score;
 
@@ -23,6 +24,7 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
     private int _score;
     private int _moveCount;
     private bool _gameWon;
+    private IBoardReports reports = SilentBoardReports.Instance;
 
     public GameScoreKeeper(GamePersistentStore persistentStore)
         : this(persistentStore, RequireMainStopwatch(), StatsKeeper.Instance)
@@ -35,6 +37,13 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
         _stopwatch = stopwatch ?? throw new ArgumentNullException(nameof(stopwatch));
         this.stats = stats ?? throw new ArgumentNullException(nameof(stats));
         _stopwatch.AddSubscriber(this);
+    }
+
+    /// <summary>Where the first move of a deal is reported; silent unless the engine hands the board's reports in.</summary>
+    public IBoardReports Reports
+    {
+        get => reports;
+        set => reports = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public CurrentGameScore GetCurrentGameScore() => new(_duration, _score, _moveCount);
@@ -58,10 +67,10 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
 
     public void GameLoaded()
     {
-        _loadedDuration = _persistentStore.GetGameDuration();
+        _loadedDuration = Stored("duration", _persistentStore.GetGameDuration());
         _duration = _loadedDuration;
-        _score = _persistentStore.GetGameScore();
-        _moveCount = _persistentStore.GetGameMoveCount();
+        _score = Stored("score", _persistentStore.GetGameScore());
+        _moveCount = Stored("move count", _persistentStore.GetGameMoveCount());
         // From 0: later ticks add to the loaded seconds.
         if (_moveCount > 0) _stopwatch.StartTimer();
     }
@@ -72,7 +81,7 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
         if (_moveCount++ == 0)
         {
             _stopwatch.StartTimer();
-            YelmTrackEvents.SendFirstMove(gameAction.ToCardHolderRawIndex > LastReserveCellRawIndex ? "move" : "empty_slot");
+            reports.SendFirstMove(gameAction.ToCardHolderRawIndex > LastReserveCellRawIndex ? "move" : "empty_slot");
         }
 
         UpdateScore(GetScoreCaseFromGameAction(gameAction));
@@ -129,4 +138,12 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
 
     private static bool IsFoundation(int holderRawIndex) =>
         holderRawIndex is >= FirstFoundationRawIndex and <= LastFoundationRawIndex;
+
+    // The figures are never negative; a stored negative one is damage and counts from 0.
+    private static int Stored(string figure, int value)
+    {
+        if (value >= 0) return value;
+        Logger.Warn($"Saved game {figure} {value} read as 0");
+        return 0;
+    }
 }

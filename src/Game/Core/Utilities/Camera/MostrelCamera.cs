@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Drawing;
 using Platform.Scenes;
-using Tavrin.Operations;
 using Tavrin.Settings;
 
 namespace Tavrin.Utilities;
@@ -30,6 +29,9 @@ public sealed class MostrelCamera : Behaviour
     /// canvas gives it; until then a strip at the top is left free.
     /// </summary>
     public Func<Vector2>? BoardPlaceholderPosition { get; set; }
+
+    /// <summary>Whether the device takes the tablet's landscape board; the scene gives the device's answer, a phone's until then.</summary>
+    public Func<bool> IsTablet { get; set; } = static () => false;
 
     public MostrelOrientation CurrentOrientation => currentOrientation;
 
@@ -95,7 +97,7 @@ public sealed class MostrelCamera : Behaviour
 
     public float GetBoardWidth() =>
         GetOrientation() == MostrelOrientation.Portrait ? PortraitBoardWidth
-        : DeviceMeasurements.IsTablet() ? TabletLandscapeBoardWidth
+        : IsTablet() ? TabletLandscapeBoardWidth
         : PhoneLandscapeBoardWidth;
 
     public void ArrangeCameraPlacement()

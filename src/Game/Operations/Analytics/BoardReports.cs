@@ -1,0 +1,33 @@
+using Tavrin.Board.Reports;
+using Tavrin.Board.Score;
+
+namespace Tavrin.Operations.Analytics;
+
+/// <summary>The board's reports as the game sends them: counts through <see cref="YelmTrackEvents"/>, attribution through the provider's service.</summary>
+public sealed class BoardReports : IBoardReports
+{
+    // Looked up at each call: the provider makes its services on first use, never at scene set-up.
+    private static UserAcquisitionService Attribution => PackageProvider.Instance.UserAcquisitionService;
+
+    public void GameStarted() => Attribution.GameStarted();
+
+    public void GameEnded() => Attribution.GameEnded();
+
+    public void GameWon() => Attribution.GameWon();
+
+    public void SendGameStart(bool complete, string from) => YelmTrackEvents.SendGameStart(complete, from);
+
+    public void SendGameStartSettings(string playableCards, string score) => YelmTrackEvents.SendGameStartSettings(playableCards, score);
+
+    public void SendGameWon(CurrentGameScore score, int moveCount, long seed) => YelmTrackEvents.SendGameWon(score, moveCount, seed);
+
+    public void SendGameFail(CurrentGameScore score, int moveCount, long seed) => YelmTrackEvents.SendGameFail(score, moveCount, seed);
+
+    public void SendGameEndSeed(bool complete) => YelmTrackEvents.SendGameEndSeed(complete);
+
+    public void SendNewGameClicked(bool complete) => YelmTrackEvents.SendNewGameClicked(complete);
+
+    public void SendReplayGameClicked(bool complete) => YelmTrackEvents.SendReplayGameClicked(complete);
+
+    public void SendFirstMove(string type) => YelmTrackEvents.SendFirstMove(type);
+}
