@@ -129,7 +129,7 @@ public class GameEngineTests : BusScope
     public void DailyFlowDealsTheDaysListNumberAndSetsTheDaySeed()
     {
         var months = Enumerable.Repeat(string.Empty, 12).ToArray();
-        months[2] = string.Join("\n", Enumerable.Range(1, 31).Select(d => (1000 + d).ToString()) ) + "\r";
+        months[2] = string.Join("\n", Enumerable.Range(1, 31).Select(d => (1000 + d).ToString())) + "\r";
         rig.Coordinator = new DailyChallengeCoordinator(months) { ActiveDayId = 20260314 };
         rig.Daily.IsDailyChallengeFlowActive = true;
 

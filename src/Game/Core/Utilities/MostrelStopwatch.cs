@@ -11,7 +11,7 @@ public class MostrelStopwatch : Behaviour
 {
     public const string SceneTag = "MainStopwatch";
 
-    private static readonly SceneTagCache<MostrelStopwatch> mainStopwatchCache = new(SceneTag);
+    private static readonly SceneTagCache<MostrelStopwatch> MainStopwatchCache = new(SceneTag);
 
     // Single precision, as the clock has always counted; ticks follow its rounding.
     private float _time;
@@ -19,7 +19,7 @@ public class MostrelStopwatch : Behaviour
     private readonly List<IMostrelStopwatchSubscriber> _subscribers = [];
 
     /// <summary>The clock of the current scene's object tagged "MainStopwatch", looked up once and cached; none without one.</summary>
-    public static MostrelStopwatch? MainStopwatch => mainStopwatchCache.Get();
+    public static MostrelStopwatch? MainStopwatch => MainStopwatchCache.Get();
 
     public bool IsRunning => _shouldRun;
 

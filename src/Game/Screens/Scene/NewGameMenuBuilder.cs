@@ -4,8 +4,8 @@ using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
-using Color = Platform.Drawing.Color;
 using static Tavrin.UI.UiParts;
+using Color = Platform.Drawing.Color;
 
 namespace Tavrin.UI;
 

@@ -71,8 +71,8 @@ public sealed partial class Board
         holder.ReceiveUndoCard(card, action.DidBreakHolderStructure);
         // The flag belongs to this flight: other flights ending first still make their automatic moves.
         _undoAnimationInProgress = true;
-        _undoCard = card;
-        _undoFlight = card.LatestFlight;
+        undoCard = card;
+        undoFlight = card.LatestFlight;
         GameEngine.SaveGame();
         HintCoordinator.CancelHintAnimations();
     }
@@ -103,7 +103,7 @@ public sealed partial class Board
 
     public void OnCardTargetAnimationDidFinish()
     {
-        if (_undoAnimationInProgress && _undoCard is { } card && card.LastFinishedFlight == _undoFlight)
+        if (_undoAnimationInProgress && undoCard is { } card && card.LastFinishedFlight == undoFlight)
         {
             EndUndoFlight();
             return;
@@ -122,8 +122,8 @@ public sealed partial class Board
     private void EndUndoFlight()
     {
         _undoAnimationInProgress = false;
-        _undoCard = null;
-        _undoFlight = 0;
+        undoCard = null;
+        undoFlight = 0;
     }
 
     private static GameAction TakeAction(Card card)
