@@ -65,6 +65,18 @@ public sealed class InputDispatcher : IFrameSystem
     /// <summary>The pointer's last known screen position.</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>True during the frame in which a press began, also when it ended in the same frame (a fast tap).</summary>
+    public bool PressBeganThisFrame { get; private set; }
+
+    /// <summary>True during the frame in which a press ended.</summary>
+    public bool PressEndedThisFrame { get; private set; }
+
+    /// <summary>Where the last press began.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>Where the last press ended.</summary>
+    public Vector2 ReleasePosition { get; private set; }
+
     /// <summary>The dispatcher of the scene; hosts create one for their scene.</summary>
     public static InputDispatcher For(Scene scene)
     {
@@ -108,6 +120,8 @@ public sealed class InputDispatcher : IFrameSystem
     void IFrameSystem.RunFrame(FrameClock clock)
     {
         BackKeyWentDown = false;
+        PressBeganThisFrame = false;
+        PressEndedThisFrame = false;
         while (pending.TryDequeue(out var input))
         {
             switch (input.Kind)
@@ -125,6 +139,8 @@ public sealed class InputDispatcher : IFrameSystem
         // A second down without an up (one lost to a focus change) is not a new press.
         if (IsPressed) return;
         IsPressed = true;
+        PressBeganThisFrame = true;
+        PressPosition = at;
         Position = at;
         current.Position = at;
         current.PressPosition = at;
@@ -159,6 +175,8 @@ public sealed class InputDispatcher : IFrameSystem
         // Moving to where the pointer went up first lets a drag follow it there.
         Move(at);
         IsPressed = false;
+        PressEndedThisFrame = true;
+        ReleasePosition = at;
         current.Delta = Vector2.Zero;
         var target = current.Target;
         if (target is null) return;

@@ -86,6 +86,23 @@ public sealed class NewGameMenuTests : ScreenScope
     }
 
     [Fact]
+    public void The_back_key_closes_an_open_menu_and_quits_only_once_it_is_closed()
+    {
+        var rig = new ScreenRig();
+        var menu = rig.Canvas._newGameMenu!;
+        rig.OpenMenu();
+        menu.Open(); // a second open holds the key once
+
+        rig.Board.PressBackKey();
+        Assert.False(menu.IsOpen);
+        Assert.Equal(0, rig.Board.QuitCount);
+
+        rig.Board.Settle();
+        rig.Board.PressBackKey();
+        Assert.Equal(1, rig.Board.QuitCount);
+    }
+
+    [Fact]
     public void A_panel_wider_than_the_canvas_is_narrowed_to_it()
     {
         var rig = new ScreenRig(400, 800);

@@ -224,4 +224,39 @@ public sealed class WidgetTests
         Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended, null], phases);
         Assert.Throws<ArgumentOutOfRangeException>(() => touches.GetTouch(0));
     }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_begins_in_one_frame_and_ends_in_the_next()
+    {
+        var touches = TouchInput.For(ui.Host.Scene);
+        var touchesSeen = new List<(TouchPhase, Vector2)?>();
+        void Record() => touchesSeen.Add(touches.TouchCount == 0 ? null : (touches.GetTouch(0).Phase, touches.GetTouch(0).Position));
+
+        ui.Host.Input.PointerDown(new Vector2(10, 10));
+        ui.Host.Input.PointerUp(new Vector2(12, 10));
+        ui.Host.Step();
+        Record();
+        ui.Host.Step();
+        Record();
+        ui.Host.Step();
+        Record();
+
+        Assert.Equal([(TouchPhase.Began, new Vector2(10, 10)), (TouchPhase.Ended, new Vector2(12, 10)), null], touchesSeen);
+    }
+
+    [Fact]
+    public void A_swipe_whose_press_and_release_arrive_in_one_frame_is_still_a_swipe()
+    {
+        var detector = ui.Host.Scene.CreateObject("swipes").AddBehaviour<SwipeDetector>();
+        var swipes = new List<Swipe>();
+        detector.Swiped += swipes.Add;
+
+        ui.Host.Input.PointerDown(new Vector2(100, 300));
+        ui.Host.Input.PointerMove(new Vector2(400, 300));
+        ui.Host.Input.PointerUp(new Vector2(600, 300));
+        ui.Host.Step();
+        ui.Host.Step();
+
+        Assert.Equal(SwipeDirection.Right, Assert.Single(swipes).Direction);
+    }
 }

@@ -224,7 +224,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
     private void CheckData()
     {
         var monthId = MonthIdHelper.GetMonthIdFromDateTime(Now);
-        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId()) Manager.RecordNewMonthId(monthId);
+        // Also when damaged records were dropped at the read: the month must be kept to record its wins.
+        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId() || !Manager.KeepsMonth(monthId)) Manager.RecordNewMonthId(monthId);
         if (_loadedSeed != 0)
         {
             var dayId = (int)Math.Abs((long)_loadedSeed);

@@ -76,6 +76,11 @@ public sealed class DailyChallengeManager
         SaveProgress();
     }
 
+    /// <summary>Whether both keepers hold the month (or a later one, after the date was moved back): false when dropped records left it out.</summary>
+    public bool KeepsMonth(int monthId) =>
+        _monthlyProgressKeeper.CurrentMonth is { } current && MonthIdHelper.Subtract(current.monthId, monthId) >= 0
+        && _trophyKeeper.TrophyMonths.Count > 0 && MonthIdHelper.Subtract(_trophyKeeper.TrophyMonths[^1].monthId, monthId) >= 0;
+
     public void SaveProgress()
     {
         _monthlyProgressKeeper.Save();

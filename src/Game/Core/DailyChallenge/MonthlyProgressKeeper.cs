@@ -38,10 +38,12 @@ public sealed class MonthlyProgressKeeper
     {
         var stored = DailyChallengePersistentStore.GetMonthlyProgress(store);
         if (stored is null) return;
+        var dropped = DailyRecordCheck.DropDamaged(stored);
         AddDailyStatsIfMissing(stored);
         CurrentMonth = stored.ElementAtOrDefault(0);
         PreviousMonth = stored.ElementAtOrDefault(1);
         PrePreviousMonth = stored.ElementAtOrDefault(2);
+        if (dropped) FillDroppedMonths();
     }
 
     /// <summary>Records stored before day stats existed gain zero stats for every day.</summary>
@@ -176,6 +178,16 @@ public sealed class MonthlyProgressKeeper
     }
 
     public void Save() => DailyChallengePersistentStore.SetMonthlyProgress(store, CurrentMonth, PreviousMonth, PrePreviousMonth);
+
+    // A dropped record leaves its place empty: the kept ones name the months the empty places stand for.
+    private void FillDroppedMonths()
+    {
+        if (CurrentMonth is null && PreviousMonth is not null) CurrentMonth = CreateEmptyMonthlyProgress(MonthIdHelper.GetNextMonthId(PreviousMonth.monthId));
+        if (CurrentMonth is null && PrePreviousMonth is not null) CurrentMonth = CreateEmptyMonthlyProgress(MonthIdHelper.GetNextMonthId(MonthIdHelper.GetNextMonthId(PrePreviousMonth.monthId)));
+        if (CurrentMonth is null) return;
+        PreviousMonth ??= CreateEmptyMonthlyProgress(MonthIdHelper.GetPreviousMonthId(CurrentMonth.monthId));
+        PrePreviousMonth ??= CreateEmptyMonthlyProgress(MonthIdHelper.GetPreviousMonthId(PreviousMonth.monthId));
+    }
 
     private void FreshThreeMonths(int monthId)
     {

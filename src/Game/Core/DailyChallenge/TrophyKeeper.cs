@@ -24,7 +24,7 @@ public sealed class TrophyKeeper
 
     public IReadOnlyList<TrophyMonth> TrophyMonths => _trophyMonths ?? [];
 
-    public void ReadTrophyData() => _trophyMonths = DailyChallengePersistentStore.GetTrophyProgress(store);
+    public void ReadTrophyData() => _trophyMonths = DailyChallengePersistentStore.GetTrophyProgress(store) is { } stored ? DailyRecordCheck.DropDamaged(stored) : null;
 
     public void RecordNewMonthId(int monthId)
     {

@@ -7,15 +7,17 @@ using Platform.UI.Widgets;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.CrossPromo;
+using Tavrin.Utilities.BackButton;
 
 namespace Tavrin.UI;
 
 /// <summary>
 /// The panel that slides up from the toolbar over a dimmed table: New Game, Replay, Daily challenge,
 /// the cross-promotion row and, until the terms are accepted, the legal line. Its rows also call the
-/// matching <see cref="CanvasActions"/> command; the menu itself only tracks and closes.
+/// matching <see cref="CanvasActions"/> command; the menu itself only tracks and closes. While open it
+/// holds the back key, which closes it, as any open screen does.
 /// </summary>
-public sealed class NewGameMenu : Behaviour
+public sealed class NewGameMenu : Behaviour, IBackButtonHandler
 {
     public const float CrossPromoRowDrop = 174f;
     public const float DimAlpha = 0.3f;
@@ -37,6 +39,8 @@ public sealed class NewGameMenu : Behaviour
     private Tween pivotTween;
     private Tween slideTween;
     private Tween dimTween;
+    private BackButtonHandler? _backButtonHandler;
+    private bool holdsBackKey;
 
     public float VerticalOffset => _verticalOffset;
 
@@ -45,6 +49,7 @@ public sealed class NewGameMenu : Behaviour
     protected override void OnCreate()
     {
         _dimmedBackgroundImage = _dimmedBackground?.GetBehaviour<Image>();
+        _backButtonHandler = GetBehaviour<BackButtonHandler>();
         UpdateWidth();
     }
 
@@ -67,6 +72,12 @@ public sealed class NewGameMenu : Behaviour
         _tosPpInfoPanel?.SetActive(showLegal);
         if (showLegal) YelmTrackEvents.SendTosView();
         IsOpen = true;
+        if (!holdsBackKey && _backButtonHandler is not null)
+        {
+            _backButtonHandler.Register(this);
+            holdsBackKey = true;
+        }
+
         if (_panelRectTransform is { } panel)
         {
             var tweens = TweenEngine.For(Scene);
@@ -93,6 +104,8 @@ public sealed class NewGameMenu : Behaviour
     }
 
     public void Close() => Close(false);
+
+    public void HandleBackButton() => Close();
 
     public void Close(bool noAnimation)
     {
@@ -133,6 +146,12 @@ public sealed class NewGameMenu : Behaviour
     private void ClosePanel(bool noAnimation)
     {
         IsOpen = false;
+        if (holdsBackKey)
+        {
+            _backButtonHandler?.Unregister(this);
+            holdsBackKey = false;
+        }
+
         if (_panelRectTransform is not { } panel) return;
         pivotTween.Kill();
         slideTween.Kill();

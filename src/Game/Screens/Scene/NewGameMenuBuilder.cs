@@ -4,6 +4,7 @@ using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
+using Tavrin.Utilities.BackButton;
 using static Tavrin.UI.UiParts;
 using Color = Platform.Drawing.Color;
 
@@ -24,6 +25,8 @@ internal static class NewGameMenuBuilder
     public static NewGameMenu Build(MainCanvas canvas, CanvasActions actions, SceneObject root)
     {
         var obj = Stretch(root, "New Game Menu").Owner;
+        // The handler first: the menu takes it at creation.
+        obj.AddBehaviour<BackButtonHandler>();
         var menu = obj.AddBehaviour<NewGameMenu>();
 
         var dim = Stretch(obj, "Dim");

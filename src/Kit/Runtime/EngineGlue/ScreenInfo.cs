@@ -1,3 +1,4 @@
+using Platform.Device;
 using Platform.Scenes;
 
 namespace Quorvel.Core.EngineUtil;
@@ -9,8 +10,21 @@ public static class ScreenInfo
 
     public static int Height => Read(static scene => scene.Screen.Height);
 
-    /// <summary>The desktop stand-in reports no pixel density, so this is 0 (unknown).</summary>
-    public static float Dpi => 0f;
+    /// <summary>The dots per inch of the monitor showing the game; 0 when unknown (no window).</summary>
+    public static float Dpi
+    {
+        get
+        {
+            try
+            {
+                return DeviceFacts.Display.Dpi;
+            }
+            catch (Exception)
+            {
+                return 0f;
+            }
+        }
+    }
 
     private static int Read(Func<Scene, int> value)
     {

@@ -1,5 +1,6 @@
 using Platform.Scenes;
 using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.Tasks;
 using Quorvel.Core.Util;
 using ITimer = Quorvel.Core.Util.ITimer;
 
@@ -10,7 +11,7 @@ namespace Quorvel.Core.EngineUtil;
 /// other thread runs at the dispatcher's next frame; after it the shared heartbeat is pumped once a frame.
 /// Build it on the engine thread: that thread is recorded as the engine thread.
 /// </summary>
-public class EngineThreadDispatcher : ThreadDispatcherBase
+public class EngineThreadDispatcher : ThreadDispatcherBase, IReusableDispatcher
 {
     public const string ObjectName = "Engine Thread Dispatcher";
 
@@ -33,6 +34,10 @@ public class EngineThreadDispatcher : ThreadDispatcherBase
     }
 
     public EngineThreadDispatcherScript Script { get; }
+
+    // Its work runs only while its object lives in the scene the host steps.
+    bool IReusableDispatcher.CanBeReused =>
+        !IsDisposed && !sceneObject.IsDestroyed && ReferenceEquals(sceneObject.Scene, Scene.Current);
 
     public override void Invoke(Action action)
     {

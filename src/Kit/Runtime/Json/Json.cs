@@ -36,6 +36,15 @@ public static class Json
 
     public static string SerializeHumanReadable(object? obj) => Serializer.Serialize(obj, makeHumanReadable: true);
 
+    /// <summary>Refusal of a value nested deeper than <see cref="MaxDepth"/>, such as a list that contains itself.</summary>
+    private sealed class NestingTooDeepException : InvalidOperationException
+    {
+        public NestingTooDeepException()
+            : base(string.Create(CultureInfo.InvariantCulture, $"Nesting deeper than {MaxDepth} levels"))
+        {
+        }
+    }
+
     private sealed class Serializer
     {
         private const char LineTerminator = '\n';
@@ -147,6 +156,7 @@ public static class Json
             int savedDepth = depth;
             int savedNesting = nesting;
             builder.Append('[');
+            int written = builder.Length;
             try
             {
                 bool first = true;
@@ -158,11 +168,14 @@ public static class Json
                     }
                     first = false;
                     SerializeValue(element);
+                    written = builder.Length;
                 }
             }
-            catch (Exception)
+            catch (Exception e) when (e is not NestingTooDeepException)
             {
-                // A sequence that fails part-way is closed after what it gave; the rest is still written.
+                // A sequence that fails part-way is closed after the elements it gave whole; the rest is
+                // still written. The depth refusal is not such a failure: it reaches the caller.
+                builder.Length = written;
                 depth = savedDepth;
                 nesting = savedNesting;
             }
@@ -175,7 +188,7 @@ public static class Json
             if (++nesting > MaxDepth)
             {
                 nesting--;
-                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"Nesting deeper than {MaxDepth} levels"));
+                throw new NestingTooDeepException();
             }
         }
 

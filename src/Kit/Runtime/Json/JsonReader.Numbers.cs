@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Quorvel.Core.JsonUtil;
@@ -18,6 +19,10 @@ public partial class JsonReader
 
     private const long MaxExactMantissa = 1L << 53;
     private const int ExponentCap = 100_000;
+
+    // "E", a sign and the capped exponent's digits.
+    private const int ExponentTextRoom = 12;
+    private const int StackNumberLimit = 256;
 
     private int ParseInt() => (int)ParseInteger(int.MinValue, isLong: false);
 
@@ -163,9 +168,14 @@ public partial class JsonReader
             double value = scale >= 0 ? mantissa * sExactPowers[scale] : mantissa / sExactPowers[-scale];
             return negative ? -value : value;
         }
-        return oddExponent
-            ? ParseWithExponent(s.AsSpan(start, mantissaEnd - start), exponent)
-            : double.Parse(s.AsSpan(start, i - start), NumberStyles.Float, CultureInfo.InvariantCulture);
+        bool parsed = oddExponent
+            ? TryParseWithExponent(s.AsSpan(start, mantissaEnd - start), exponent, out double result)
+            : double.TryParse(s.AsSpan(start, i - start), NumberStyles.Float, CultureInfo.InvariantCulture, out result);
+        if (!parsed)
+        {
+            Fail("Number could not be read");
+        }
+        return result;
     }
 
     /// <summary>An optional minus and the first digit; returns the index of that digit.</summary>
@@ -205,16 +215,31 @@ public partial class JsonReader
         mantissa = mantissa * 10 + (digit - '0');
     }
 
-    /// <summary>Forms the platform parser does not take ("1e", "1e-+5") are rewritten with a plain exponent.</summary>
-    private static double ParseWithExponent(ReadOnlySpan<char> mantissa, int exponent)
+    /// <summary>
+    /// Forms the platform parser does not take ("1e", "1e-+5") are rewritten with a plain exponent.
+    /// The copy goes on the stack only while it is short: a reply may hold millions of digits.
+    /// </summary>
+    private static bool TryParseWithExponent(ReadOnlySpan<char> mantissa, int exponent, out double value)
     {
-        Span<char> text = stackalloc char[mantissa.Length + 12];
-        mantissa.CopyTo(text);
-        int length = mantissa.Length;
-        text[length++] = 'E';
-        exponent.TryFormat(text[length..], out int written, default, CultureInfo.InvariantCulture);
-        length += written;
-        return double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+        int needed = mantissa.Length + ExponentTextRoom;
+        char[]? rented = needed > StackNumberLimit ? ArrayPool<char>.Shared.Rent(needed) : null;
+        try
+        {
+            Span<char> text = rented ?? stackalloc char[StackNumberLimit];
+            mantissa.CopyTo(text);
+            int length = mantissa.Length;
+            text[length++] = 'E';
+            exponent.TryFormat(text[length..], out int written, default, CultureInfo.InvariantCulture);
+            length += written;
+            return double.TryParse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                ArrayPool<char>.Shared.Return(rented);
+            }
+        }
     }
 
     private static bool IsWordBreak(char c) => c < 256 && sWordBreakLookup[c];

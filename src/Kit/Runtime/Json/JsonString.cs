@@ -177,8 +177,9 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
         int end = Offset + EscapedLength;
         if (at >= end)
         {
-            throw InvalidEscape(at - 1, '\\');
+            throw InvalidEscape(at - 1, '\\', at - 1);
         }
+        int escapeStart = at - 1;
         char e = BaseString[at++];
         switch (e)
         {
@@ -197,19 +198,29 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
                     int digit = at < end ? HexValue(BaseString[at]) : -1;
                     if (digit < 0)
                     {
-                        throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
-                            $"Invalid hex character at position {at}.  String: {BaseString}"));
+                        throw Error(string.Create(CultureInfo.InvariantCulture,
+                            $"Invalid hex character at position {at}.  String: {BaseString}"), escapeStart, at);
                     }
                     code = code * 16 + digit;
                 }
                 return (char)code;
             default:
-                throw InvalidEscape(at - 1, e);
+                throw InvalidEscape(at - 1, e, escapeStart);
         }
     }
 
-    private readonly ArgumentException InvalidEscape(int index, char unit) =>
-        new(string.Create(CultureInfo.InvariantCulture, $"Invalid escape sequence '{unit}' at pos {index}.  String: {BaseString}"));
+    private readonly ParseException InvalidEscape(int index, char unit, int escapeStart) =>
+        Error(string.Create(CultureInfo.InvariantCulture, $"Invalid escape sequence '{unit}' at pos {index}.  String: {BaseString}"), escapeStart, index + 1);
+
+    /// <summary>
+    /// A broken escape is damage in the text like any syntax error, so it raises the reader's parse error
+    /// (whenever it is met: unescaping, comparing, hashing); the last token is the escape itself.
+    /// </summary>
+    private readonly ParseException Error(string message, int escapeStart, int position)
+    {
+        int end = Math.Min(Math.Max(position, escapeStart), Offset + EscapedLength);
+        return new ParseException(message, TextLocation.Create(BaseString, 0, position, 32), BaseString[escapeStart..end]);
+    }
 
     private static int HexValue(char c) => c switch
     {

@@ -162,30 +162,78 @@ public sealed partial class JsonWriter : IJsonWriter
     public void WriteSerialized(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
+        if (IsBlankOnly(str.AsSpan()))
+        {
+            WriteNothing();
+            return;
+        }
         // A serialised text may be object members, so it never needs a key of its own.
         objectKeyWritten = true;
         BeforeValue();
-        ValidateAndWriteString(str.AsSpan(), str);
-        AfterValue();
+        AfterSerialized(ValidateAndWriteString(str.AsSpan(), str));
     }
 
     public void WriteSerialized(StringBuilder sb, bool validate)
     {
         ArgumentNullException.ThrowIfNull(sb);
+        char last = LastNonBlank(sb);
+        if (last == ' ')
+        {
+            WriteNothing();
+            return;
+        }
         objectKeyWritten = true;
         BeforeValue();
         if (validate)
         {
-            ValidateBuilder(sb);
+            last = ValidateBuilder(sb);
         }
         else
         {
             mWriter.Append(sb);
         }
-        AfterValue();
+        AfterSerialized(last);
     }
 
-    private void ValidateBuilder(StringBuilder sb)
+    /// <summary>
+    /// An empty (or blank) text adds nothing and leaves no comma due, so an empty fragment among an
+    /// object's members keeps the object valid. Only a key already written needs a value: it gets null.
+    /// </summary>
+    private void WriteNothing()
+    {
+        if (objectKeyWritten)
+        {
+            WriteNull();
+        }
+    }
+
+    /// <summary>
+    /// A comma is due only after a value: a text that ends by opening a group or with a key's colon
+    /// is continued by the next value directly.
+    /// </summary>
+    private void AfterSerialized(char last)
+    {
+        comma = last is not ('{' or '[' or ',' or ':');
+        objectKeyWritten = last == ':';
+    }
+
+    private static bool IsBlankOnly(ReadOnlySpan<char> text) => text.IndexOfAnyExcept(" \t\n\r") < 0;
+
+    /// <summary>The builder's last character that is not a blank, or a blank when there is none.</summary>
+    private static char LastNonBlank(StringBuilder sb)
+    {
+        for (int i = sb.Length - 1; i >= 0; i--)
+        {
+            char c = sb[i];
+            if (!IsBlank(c))
+            {
+                return c;
+            }
+        }
+        return ' ';
+    }
+
+    private char ValidateBuilder(StringBuilder sb)
     {
         // One chunk is the usual case and is read in place; a chunked builder is joined once.
         ReadOnlyMemory<char> single = default;
@@ -200,13 +248,10 @@ public sealed partial class JsonWriter : IJsonWriter
         }
         if (chunks <= 1)
         {
-            ValidateAndWriteString(single.Span, null);
+            return ValidateAndWriteString(single.Span, null);
         }
-        else
-        {
-            string text = sb.ToString();
-            ValidateAndWriteString(text.AsSpan(), text);
-        }
+        string text = sb.ToString();
+        return ValidateAndWriteString(text.AsSpan(), text);
     }
 
     private void BeforeValue()

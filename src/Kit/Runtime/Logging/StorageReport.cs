@@ -10,11 +10,20 @@ internal static class StorageReport
 
     public static void InputTransfer(string filename)
     {
-        if (!YelmLoggerReflectionHelper.TryResolveTypeInternal(ProfilerType, out var profiler))
+        if (!TryFindProfiler(out var profiler))
             return;
         if (profiler!.GetProperty("IsEnabled")?.GetValue(null) is not true)
             return;
-        if (YelmLoggerReflectionHelper.TryResolveStaticMethod(profiler, "RegisterStorageInputTransfer", [typeof(string), typeof(ulong)], out var report))
-            report!.Invoke(null, [filename, (ulong)new FileInfo(filename).Length]);
+        if (FindInputHook(profiler!) is { } report)
+            report.Invoke(null, [filename, (ulong)new FileInfo(filename).Length]);
     }
+
+    /// <summary>The profiler's hook for a file read: (file name, size in bytes as ulong).</summary>
+    internal static System.Reflection.MethodInfo? FindInputHook(Type profiler) =>
+        YelmLoggerReflectionHelper.TryResolveStaticMethod(profiler, "RegisterStorageInputTransfer", [typeof(string), typeof(ulong)], out var report)
+            ? report
+            : null;
+
+    internal static bool TryFindProfiler(out Type? profiler) =>
+        YelmLoggerReflectionHelper.TryResolveTypeInternal(ProfilerType, out profiler);
 }

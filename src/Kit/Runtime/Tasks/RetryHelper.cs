@@ -17,7 +17,9 @@ public class RetryHelper<T> where T : Result
     private readonly LoggerBase log;
     private readonly ThreadDispatcherBase? threadDispatcher;
     private readonly Func<TimeSpan, CancellationToken, ThreadDispatcherBase?, Task> taskDelayer;
-    private CancellationTokenSource? retryDelayCancellationSource;
+    // Never disposed: ForceRetryNow may cancel it from any thread at any moment, also as the wait ends,
+    // and a source without a timer holds nothing that needs releasing.
+    private volatile CancellationTokenSource? retryDelayCancellationSource;
 
     /// <param name="maxRetries">Retries after the first attempt; int.MaxValue for no limit.</param>
     /// <param name="taskDelayer">The wait between attempts; by default a delay completing through <paramref name="threadDispatcher"/>.</param>
@@ -58,7 +60,7 @@ public class RetryHelper<T> where T : Result
         return outcome.Task;
     }
 
-    /// <summary>Cuts the wait in progress short, so the next attempt starts at once.</summary>
+    /// <summary>Cuts the wait in progress short, so the next attempt starts at once. Safe from any thread.</summary>
     public void ForceRetryNow() => retryDelayCancellationSource?.Cancel();
 
     /// <summary>Makes the running attempt the last one.</summary>
@@ -88,7 +90,6 @@ public class RetryHelper<T> where T : Result
             StartWait(wait, cancel).Callback(_ =>
             {
                 retryDelayCancellationSource = null;
-                cancel.Dispose();
                 Attempt(attempt + 1, NextWait(wait), outcome);
             });
         });

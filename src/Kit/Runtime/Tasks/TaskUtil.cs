@@ -13,6 +13,7 @@ public static partial class TaskUtil
     private static readonly object threadDispatcherLock = new();
     private static readonly Func<ThreadDispatcherBase> defaultThreadDispatcherFunc = CreateDefaultDispatcher;
     private static Func<ThreadDispatcherBase?>? cachedThreadDispatcherFunc;
+    private static ThreadDispatcherBase? sharedDefaultDispatcher;
 
     // Tests run delays on a clock of their own; the override flows only with their own work.
     private static readonly AsyncLocal<TimeProvider?> timeProviderOverride = new();
@@ -61,7 +62,7 @@ public static partial class TaskUtil
         return source.Task;
     }
 
-    /// <summary>Forgets queued exclusive work and the installed dispatcher factory, and resets engine routines.</summary>
+    /// <summary>Forgets queued exclusive work, the installed dispatcher factory and the shared default dispatcher, and resets engine routines.</summary>
     public static void Cleanup()
     {
         // The engine routine runner is optional; it is found by name when present.
@@ -69,16 +70,29 @@ public static partial class TaskUtil
             cleanup!.Invoke(null, null);
         ClearExclusiveTasks();
         lock (threadDispatcherLock)
+        {
             cachedThreadDispatcherFunc = null;
+            sharedDefaultDispatcher = null;
+        }
     }
 
-    private static ThreadDispatcherBase CurrentDispatcher()
+    internal static ThreadDispatcherBase CurrentDispatcher()
     {
         lock (threadDispatcherLock)
-            return cachedThreadDispatcherFunc?.Invoke() ?? defaultThreadDispatcherFunc();
+            return cachedThreadDispatcherFunc?.Invoke() ?? DefaultDispatcher();
     }
 
-    // A new dispatcher on every call: without a container there is no shared one.
+    // Called under the lock. The engine's dispatcher is made once and shared while it runs in the current
+    // scene; the immediate fallback leaves nothing behind, so it is made per call.
+    private static ThreadDispatcherBase DefaultDispatcher()
+    {
+        if (sharedDefaultDispatcher is IReusableDispatcher { CanBeReused: true })
+            return sharedDefaultDispatcher;
+        var made = defaultThreadDispatcherFunc();
+        sharedDefaultDispatcher = made is IReusableDispatcher ? made : null;
+        return made;
+    }
+
     private static ThreadDispatcherBase CreateDefaultDispatcher() =>
         ReflectionHelper.TryResolve<ThreadDispatcherBase>(EngineDispatcherType, out var engine) && engine is not null
             ? engine

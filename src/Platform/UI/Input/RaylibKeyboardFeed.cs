@@ -1,10 +1,11 @@
 using System.Text;
+using Platform.Input;
 using Platform.Scenes;
 using Raylib_cs;
 
 namespace Platform.UI.Input;
 
-/// <summary>Passes the window's typed characters and editing keys (held keys repeat) to the scene's selected text field.</summary>
+/// <summary>Passes the window's typed characters and editing keys (held keys repeat) to the scene's selected text field; runs after the window's input feed has taken this frame's key presses.</summary>
 internal sealed class RaylibKeyboardFeed(EventSystem events) : IFrameSystem
 {
     private static readonly (KeyboardKey Key, EditKey Edit)[] Keys =
@@ -24,6 +25,6 @@ internal sealed class RaylibKeyboardFeed(EventSystem events) : IFrameSystem
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) events.TypeText(typed.ToString());
         foreach (var (key, edit) in Keys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) events.PressKey(edit);
+            if (RaylibKeyQueue.WasPressed(key) || Raylib.IsKeyPressedRepeat(key)) events.PressKey(edit);
     }
 }

@@ -7,7 +7,9 @@ namespace Platform.UI.Input;
 
 /// <summary>
 /// Touches as a phone reports them, from the scene's pointer: the mouse acts as one finger. A touch
-/// that ended still counts in the frame it ended, with the phase <see cref="TouchPhase.Ended"/>.
+/// that ended still counts in the frame it ended, with the phase <see cref="TouchPhase.Ended"/>. A press
+/// that began and ended between two frames (a fast tap) begins in one frame and ends in the next, as a
+/// phone reports it.
 /// </summary>
 public sealed class TouchInput : IFrameSystem
 {
@@ -15,6 +17,7 @@ public sealed class TouchInput : IFrameSystem
     private readonly Scene scene;
     private Touch? touch;
     private bool wasPressed;
+    private Vector2? endsAt;
 
     private TouchInput(Scene scene)
     {
@@ -40,6 +43,21 @@ public sealed class TouchInput : IFrameSystem
         var pressed = input.IsPressed;
         var at = input.Position;
         var last = touch?.Position ?? at;
+        if (endsAt is { } end)
+        {
+            endsAt = null;
+            touch = new Touch(0, end, end - last, TouchPhase.Ended);
+            wasPressed = false;
+            return;
+        }
+
+        if (!wasPressed && !pressed && input.PressBeganThisFrame && input.PressEndedThisFrame)
+        {
+            touch = new Touch(0, input.PressPosition, Vector2.Zero, TouchPhase.Began);
+            endsAt = input.ReleasePosition;
+            return;
+        }
+
         touch = (wasPressed, pressed) switch
         {
             (false, true) => new Touch(0, at, Vector2.Zero, TouchPhase.Began),

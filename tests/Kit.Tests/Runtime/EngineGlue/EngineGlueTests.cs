@@ -51,7 +51,6 @@ public class EngineGlueTests
 
         Assert.Equal(640, ScreenInfo.Width);
         Assert.Equal(480, ScreenInfo.Height);
-        Assert.Equal(0f, ScreenInfo.Dpi);
     }
 
     [Fact]

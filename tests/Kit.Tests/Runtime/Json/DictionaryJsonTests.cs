@@ -159,18 +159,53 @@ public class DictionaryJsonTests
         Assert.Equal("{\"a\":[1,2],\"b\":3}", JsonText.Serialize(value));
     }
 
-    [Fact]
-    public void A_value_that_contains_itself_cannot_overflow_the_stack()
+    private sealed class Unprintable
     {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    [Fact]
+    public void An_element_that_fails_half_written_is_left_out_whole()
+    {
+        var broken = new Dictionary<string, object?> { ["x"] = 1, ["y"] = new Unprintable() };
+        var value = new Dictionary<string, object?> { ["a"] = new List<object?> { 1, broken, 3 }, ["b"] = 4 };
+
+        Assert.Equal("{\"a\":[1],\"b\":4}", JsonText.Serialize(value));
+        Assert.Equal("{\n\t\"a\" : [1],\n\t\"b\" : 4\n}", JsonText.SerializeHumanReadable(value));
+    }
+
+    [Fact]
+    public void A_value_that_contains_itself_is_refused_and_the_refusal_reaches_the_caller()
+    {
+        // Inside lists too: the array writer's catch of failing sequences does not swallow the refusal,
+        // so a list holding itself twice ends at once rather than after 2^128 steps.
         var list = new List<object?>();
         list.Add(list);
-        string text = JsonText.Serialize(list);
-        Assert.StartsWith("[[[", text);
-
+        var twice = new List<object?>();
+        twice.Add(twice);
+        twice.Add(twice);
         var dictionary = new Dictionary<string, object?>();
         dictionary["self"] = dictionary;
-        Assert.Equal("Nesting deeper than 128 levels",
-            Assert.Throws<InvalidOperationException>(() => JsonText.Serialize(dictionary)).Message);
+        var mixed = new List<object?> { 1, new Dictionary<string, object?> { ["l"] = list } };
+
+        foreach (object value in new object[] { list, twice, dictionary, mixed })
+        {
+            Assert.Equal("Nesting deeper than 128 levels",
+                Assert.ThrowsAny<InvalidOperationException>(() => JsonText.Serialize(value)).Message);
+            Assert.ThrowsAny<InvalidOperationException>(() => JsonText.SerializeHumanReadable(value));
+        }
+    }
+
+    [Fact]
+    public void Nesting_up_to_the_limit_is_written()
+    {
+        object value = 1;
+        for (int i = 0; i < JsonText.MaxDepth; i++)
+        {
+            value = new List<object?> { value };
+        }
+        Assert.Equal(new string('[', 128) + "1" + new string(']', 128), JsonText.Serialize(value));
+        Assert.ThrowsAny<InvalidOperationException>(() => JsonText.Serialize(new List<object?> { value }));
     }
 
     [Theory]

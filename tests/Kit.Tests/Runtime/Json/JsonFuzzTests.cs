@@ -29,6 +29,118 @@ public class JsonFuzzTests
     }
 
     [Fact]
+    public void Hostile_texts_read_on_a_small_stack_end_and_fail_only_with_each_reader_s_own_errors()
+    {
+        // Long numbers in the forms the reader rewrites, long strings, broken escapes and deep nesting,
+        // each alone and inside an object or an array, on the stack size of a small worker thread.
+        var random = new Random(20260320);
+        var texts = Enumerable.Range(0, 400).Select(_ => Embed(random, Hostile(random))).ToList();
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                foreach (string text in texts)
+                {
+                    CheckReader(text);
+                    CheckLoose(text);
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }, 1024 * 1024);
+
+        thread.Start();
+
+        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "a read did not end");
+        Assert.Null(failure);
+    }
+
+    [Theory]
+    [InlineData("[", "]", "1")]
+    [InlineData("{\"a\":", "}", "1")]
+    [InlineData("[{\"k\":", "}]", "null")]
+    public void Nesting_to_the_shared_limit_is_read_and_one_level_more_is_refused(string open, string close, string inner)
+    {
+        int levelsPerPair = open.Count(c => c is '[' or '{');
+        string Nested(int levels) =>
+            string.Concat(Enumerable.Repeat(open, levels / levelsPerPair)) + inner + string.Concat(Enumerable.Repeat(close, levels / levelsPerPair));
+        string atLimit = Nested(JsonReader.MaxDepth);
+        string past = Nested(JsonReader.MaxDepth + levelsPerPair);
+
+        Assert.Equal(JsonText.MaxDepth, JsonReader.MaxDepth);
+        Assert.NotNull(new JsonReader(atLimit).ReadObject());
+        new JsonReader(atLimit).IgnoreObject();
+        Assert.NotNull(JsonText.Deserialize(atLimit));
+        Assert.NotNull(JsonStepwise.Deserialize(atLimit));
+        Assert.Equal(atLimit, JsonText.Serialize(JsonText.Deserialize(atLimit)));
+
+        Assert.StartsWith("Nesting deeper than 128 levels", Assert.Throws<ParseException>(() => new JsonReader(past).ReadObject()).Message);
+        Assert.Throws<ParseException>(() => new JsonReader(past).IgnoreObject());
+        Assert.Null(JsonText.Deserialize(past));
+        Assert.Throws<FormatException>(() => JsonStepwise.Deserialize(past));
+    }
+
+    private static string Hostile(Random random)
+    {
+        switch (random.Next(5))
+        {
+            case 0:
+                // A long number: integer or fraction mantissa, then an exponent the platform takes or one it does not.
+                string mantissa = (random.Next(2) == 0 ? "-" : "") + (random.Next(2) == 0 ? "0." : "") + RandomDigits(random, random.Next(4) == 0 ? random.Next(600_000, 2_000_000) : random.Next(1, 5000));
+                string[] exponents = ["", "e", "E", "e-+", "e-+7", "E+12", "e-400", "e999999999", ".5", "e5e"];
+                return mantissa + exponents[random.Next(exponents.Length)];
+            case 1:
+                // A long string, sometimes with an escape cut short or unknown.
+                string body = new('x', random.Next(1, 200_000));
+                string[] escapes = ["", "\\n", "\\u00e9", "\\u12", "\\u", "\\q", "\\", "\\uZZZZ"];
+                return "\"" + body.Insert(random.Next(body.Length), escapes[random.Next(escapes.Length)]) + (random.Next(8) == 0 ? "" : "\"");
+            case 2:
+                // A key with a broken escape, followed by its twin.
+                string key = "\"k\\u1" + (char)random.Next('0', 'z') + "\"";
+                return "{" + key + ":1," + key + ":[2]}";
+            default:
+                // Deep nesting of objects and arrays, around the limit or far past it, closed or not.
+                int levels = random.Next(3) switch { 0 => JsonReader.MaxDepth, 1 => JsonReader.MaxDepth + 1, _ => random.Next(129, 100_000) };
+                var opens = new StringBuilder();
+                var closes = new char[levels];
+                for (int i = 0; i < levels; i++)
+                {
+                    bool array = random.Next(2) == 0;
+                    opens.Append(array ? "[" : "{\"a\":");
+                    closes[levels - 1 - i] = array ? ']' : '}';
+                }
+                return opens + "0" + (random.Next(4) == 0 ? "" : new string(closes));
+        }
+    }
+
+    private static string Embed(Random random, string value) => random.Next(3) switch
+    {
+        0 => value,
+        1 => "{\"v\":" + value + ",\"w\":true}",
+        _ => "[1," + value + "]",
+    };
+
+    /// <summary>Random digits, repeated in blocks so that millions cost little to make.</summary>
+    private static string RandomDigits(Random random, int count)
+    {
+        var block = new char[Math.Min(count, 997)];
+        for (int i = 0; i < block.Length; i++)
+        {
+            block[i] = (char)('0' + random.Next(10));
+        }
+        block[0] = (char)('1' + random.Next(9));
+        var digits = new StringBuilder(count);
+        while (digits.Length < count)
+        {
+            digits.Append(block, 0, Math.Min(block.Length, count - digits.Length));
+        }
+        return digits.ToString();
+    }
+
+    [Fact]
     public void Undamaged_texts_read_alike_in_both_readers_and_pass_the_validator()
     {
         var random = new Random(7);
@@ -42,9 +154,10 @@ public class JsonFuzzTests
         }
     }
 
+    /// <summary>Every failure the text causes is the reader's parse error, however the text is read.</summary>
     private static void CheckReader(string text)
     {
-        foreach (Action<JsonReader> read in new Action<JsonReader>[] { r => r.ReadObject(), r => r.IgnoreObject(), r => r.ReadDictionary() })
+        foreach (Action<JsonReader> read in new Action<JsonReader>[] { r => r.ReadObject(), r => r.IgnoreObject(), r => r.ReadDictionary(), WalkKeys })
         {
             try
             {
@@ -53,13 +166,26 @@ public class JsonFuzzTests
             catch (ParseException)
             {
             }
-            catch (ArgumentException e) when (e.GetType() == typeof(ArgumentException)
-                && (e.Message.StartsWith("Invalid escape sequence '", StringComparison.Ordinal) || e.Message.StartsWith("Invalid hex character at position ", StringComparison.Ordinal)))
-            {
-            }
         }
     }
 
+    /// <summary>Reads an object as a record reader does: keys compared with names and with each other, values skipped.</summary>
+    private static void WalkKeys(JsonReader reader)
+    {
+        if (!reader.ReadObjectStart())
+        {
+            return;
+        }
+        JsonString? previous = null;
+        while (reader.ReadKey() is { } key)
+        {
+            _ = key == "a" || key.Length == 1 || (previous is { } p && p == key);
+            previous = key;
+            reader.IgnoreObject();
+        }
+    }
+
+    /// <summary>The dictionary reader never throws; its stepwise twin raises only the format errors its numbers, escapes and depth may cause.</summary>
     private static void CheckLoose(string text)
     {
         _ = JsonText.Deserialize(text);

@@ -75,15 +75,34 @@ public class JsonStringTests
     }
 
     [Theory]
-    [InlineData("a\\qb", "Invalid escape sequence 'q' at pos 2.  String: a\\qb")]
-    [InlineData("\\u00G0", "Invalid hex character at position 4.  String: \\u00G0")]
-    [InlineData("\\u00", "Invalid hex character at position 4.  String: \\u00")]
-    public void Bad_escapes_surface_when_unescaped(string raw, string message)
+    [InlineData("a\\qb", "Invalid escape sequence 'q' at pos 2.  String: a\\qb", "\\q")]
+    [InlineData("\\u00G0", "Invalid hex character at position 4.  String: \\u00G0", "\\u00")]
+    [InlineData("\\u00", "Invalid hex character at position 4.  String: \\u00", "\\u00")]
+    [InlineData("ab\\", "Invalid escape sequence '\\' at pos 2.  String: ab\\", "\\")]
+    public void Bad_escapes_surface_as_the_reader_s_parse_error_when_unescaped(string raw, string message, string lastToken)
     {
         var value = new JsonString(raw);
-        Assert.Equal(message, Assert.Throws<ArgumentException>(() => value.ToString()).Message);
-        Assert.Throws<ArgumentException>(() => new JsonString(raw).GetHashCode());
-        Assert.Throws<ArgumentException>(() => new JsonString(raw).Length);
+        var error = Assert.Throws<ParseException>(() => value.ToString());
+        Assert.Equal(message, error.Message);
+        Assert.Equal(lastToken, error.LastToken);
+        Assert.Throws<ParseException>(() => new JsonString(raw).GetHashCode());
+        Assert.Throws<ParseException>(() => new JsonString(raw).Length);
+        Assert.Throws<ParseException>(() => new JsonString(raw) == "x");
+    }
+
+    [Fact]
+    public void Comparing_two_read_strings_with_a_broken_escape_raises_the_parse_error()
+    {
+        // Equality of two read strings needs their hashes, which unescape.
+        var reader = new JsonReader("""{"k\u12":1,"k\u12":2}""");
+        reader.ReadObjectStart();
+        JsonString first = reader.ReadKey()!.Value;
+        reader.IgnoreObject();
+        JsonString second = reader.ReadKey()!.Value;
+
+        var error = Assert.Throws<ParseException>(() => first == second);
+        Assert.Equal(7, error.Location.Position);
+        Assert.Throws<ParseException>(() => first.Equals((object)second));
     }
 
     [Fact]

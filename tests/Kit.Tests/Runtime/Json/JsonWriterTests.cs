@@ -139,7 +139,8 @@ public class JsonWriterTests
         json.ObjectBegin(0);
         json.Put("k", open);
         json.Put("n", 1);
-        Assert.Equal("{\"k\":{,\"n\":1", json.ToString());
+        // Copied as it stands; no comma is due after its opening brace.
+        Assert.Equal("{\"k\":{\"n\":1", json.ToString());
         Assert.Throws<ArgumentException>(() => json.Write(json));
     }
 

@@ -30,6 +30,49 @@ public class LogValueTests
         Assert.Equal("(null)", PrintUtil.CollectionToString((IEnumerable<int>?)null));
     }
 
+    private static IEnumerable<int> FailsAfterOne()
+    {
+        yield return 1;
+        throw new InvalidOperationException("enumeration broke");
+    }
+
+    [Fact]
+    public void Collections_that_contain_themselves_nest_too_deep_or_fail_give_a_marker_and_never_throw()
+    {
+        // Built here rather than as theory data: the test framework itself cannot print such values.
+        var self = new List<object>();
+        self.Add(self);
+        self.Add(self);
+        var selfMap = new Dictionary<string, object>();
+        selfMap["me"] = selfMap;
+        object deep = "bottom";
+        for (int i = 0; i < 10_000; i++)
+        {
+            deep = new List<object> { deep };
+        }
+        var cases = new (object Value, string Text)[]
+        {
+            (self, "[ { (tooDeep) } { (tooDeep) } ]"),
+            (selfMap, "[ { me=(tooDeep) } ]"),
+            (new Dictionary<object, object?> { [new Unprintable()] = 1 }, "[ { (exceptionThrown)=1 } ]"),
+            (new List<object> { 0, FailsAfterOne(), 2 }, "[ { 0 } { (exceptionThrown) } { 2 } ]"),
+            (deep, string.Concat(Enumerable.Repeat("[ { ", PrintUtil.MaxDepth)) + "(tooDeep)" + string.Concat(Enumerable.Repeat(" } ]", PrintUtil.MaxDepth))),
+        };
+
+        foreach (var (value, text) in cases)
+        {
+            Assert.Equal(text, PrintUtil.ConvertToString(value));
+        }
+    }
+
+    [Fact]
+    public void A_collection_met_twice_side_by_side_is_spelled_out_both_times()
+    {
+        var shared = new[] { 1 };
+
+        Assert.Equal("[ { [ { 1 } ] } { [ { 1 } ] } ]", PrintUtil.ConvertToString(new object[] { shared, shared }));
+    }
+
     [Fact]
     public void A_per_user_sampler_keeps_its_decision_until_another_user_arrives()
     {

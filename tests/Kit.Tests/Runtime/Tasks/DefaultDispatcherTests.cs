@@ -1,4 +1,6 @@
+using Platform.Hosting;
 using Quorvel.Core;
+using Quorvel.Core.EngineUtil;
 using Quorvel.Core.Tasks;
 using Quorvel.Core.Util;
 
@@ -46,6 +48,27 @@ public sealed class DefaultDispatcherTests : IDisposable
         clock.Advance(TimeSpan.FromSeconds(1));
 
         Assert.True(delay.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Without_a_factory_delays_share_one_engine_dispatcher_while_its_scene_runs()
+    {
+        _ = new HeadlessHost();
+        var shared = Assert.IsType<EngineThreadDispatcher>(TaskUtil.CurrentDispatcher());
+
+        // Each delay used to leave a hidden dispatcher object of its own behind.
+        var delays = Enumerable.Range(0, 3).Select(_ => TaskUtil.Delay(TimeSpan.FromSeconds(1))).ToArray();
+        Assert.Same(shared, TaskUtil.CurrentDispatcher());
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.All(delays, delay => Assert.True(delay.IsCompletedSuccessfully));
+
+        // Another scene, or a disposed dispatcher, gets a new one that runs where the host steps.
+        var next = new HeadlessHost();
+        var moved = Assert.IsType<EngineThreadDispatcher>(TaskUtil.CurrentDispatcher());
+        Assert.NotSame(shared, moved);
+        Assert.Same(next.Scene, moved.Script.Scene);
+        moved.Dispose();
+        Assert.NotSame(moved, TaskUtil.CurrentDispatcher());
     }
 
     private sealed class ManualDispatcherPackage : Drak.Dependency

@@ -137,6 +137,30 @@ public class RetryHelperTests
         Assert.Equal([TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)], delayer.Requested);
     }
 
+    [Fact]
+    public async Task Forcing_a_retry_from_another_thread_never_meets_a_finished_wait()
+    {
+        // Attempts and waits end on pool threads while another thread keeps forcing retries, so the
+        // force often lands just as a wait ends and its cancellation source is let go.
+        const int Retries = 20_000;
+        var helper = new RetryHelper<Result>(
+            () => Task.Run(() => Result.Error("down")), Retries, TimeSpan.Zero, 1, TimeSpan.Zero,
+            taskDelayer: (_, token, _) => Task.Run(() => { }, CancellationToken.None));
+        var outcome = helper.RunTask();
+        var forcing = Task.Run(() =>
+        {
+            while (!outcome.IsCompleted)
+            {
+                helper.ForceRetryNow();
+            }
+        });
+
+        var last = await outcome.WaitAsync(TimeSpan.FromMinutes(1));
+        await forcing.WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.False(last.IsSuccessful);
+    }
+
     [Theory]
     [InlineData(-1, 1.0, 0, 0, "maxRetries")]
     [InlineData(1, 0.5, 0, 0, "retryIntervalMultiplier")]

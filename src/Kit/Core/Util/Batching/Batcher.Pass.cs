@@ -127,8 +127,17 @@ public partial class Batcher<TJob>
         }
         catch
         {
-            // A throwing handler ends the pass; the jobs it did not cancel go back ahead of the rest.
+            // A throwing handler ends the pass: the jobs it canceled first are given up and reported like
+            // any cancel, and the rest go back ahead of the queue.
             PutBackAtHead(working, batch.Where((_, i) => !cancelable[i].IsCanceled));
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (cancelable[i].IsCanceled)
+                {
+                    RaiseDropped(batch[i].Job, JobDroppedCause.Canceled, cancelable[i].CancelReason);
+                }
+            }
+
             throw;
         }
     }

@@ -6,11 +6,12 @@ namespace Quorvel.Core.Util;
 /// <summary>Platform files as UTF-8 text or bytes; successful transfers are reported to the storage profiler.</summary>
 public class FileSystemFile : IFileSystemFile
 {
-    public void WriteAllText(string path, string contents)
+    /// <summary>A null text writes an empty file.</summary>
+    public void WriteAllText(string path, string? contents)
     {
         // UTF-8 without a byte-order mark, as the in-memory files hold it.
         File.WriteAllText(path, contents);
-        ReportOutput(path, 2L * contents.Length);
+        ReportOutput(path, 2L * (contents?.Length ?? 0));
     }
 
     public void WriteAllBytes(string path, byte[] bytes) => FileUtil.WriteAllBytes(path, bytes);
@@ -39,11 +40,12 @@ public class FileSystemFile : IFileSystemFile
 
     public void SetAttributes(string path, FileAttributes fileAttributes) => File.SetAttributes(path, fileAttributes);
 
+    // Sizes are never negative here: lengths and counts of what was moved.
     internal static void ReportInput(string path, long size)
     {
         if (StorageProfiler.IsEnabled)
         {
-            StorageProfiler.RegisterStorageInputTransfer(path, size);
+            StorageProfiler.RegisterStorageInputTransfer(path, (ulong)size);
         }
     }
 
@@ -51,7 +53,7 @@ public class FileSystemFile : IFileSystemFile
     {
         if (StorageProfiler.IsEnabled)
         {
-            StorageProfiler.RegisterStorageOutputTransfer(path, size);
+            StorageProfiler.RegisterStorageOutputTransfer(path, (ulong)size);
         }
     }
 }

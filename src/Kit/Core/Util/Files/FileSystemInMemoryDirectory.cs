@@ -42,11 +42,12 @@ internal sealed class FileSystemInMemoryDirectory(InMemoryState state) : IFileSy
     {
         var source = state.GetDirectory(sourceDirName, creating: false)
             ?? throw new DirectoryNotFoundException(SourceInvalid + ".");
-        var sourcePath = state.Absolute(sourceDirName).TrimEnd(Path.DirectorySeparatorChar);
-        var destPath = state.Absolute(destDirName);
+        var sourcePath = state.WithoutTrailingSeparators(state.Absolute(sourceDirName));
+        var destPath = state.WithoutTrailingSeparators(state.Absolute(destDirName));
         var destName = Path.GetFileName(destPath);
         var destParent = state.GetDirectory(Path.GetDirectoryName(destPath) ?? FileSystemInMemory.Separator, creating: false);
-        if (destParent is not null && destParent.Entries.ContainsKey(destName))
+        // The root (no name) always exists.
+        if (destName.Length == 0 || (destParent is not null && destParent.Entries.ContainsKey(destName)))
         {
             throw new IOException("destDirName already exists. See the Note in the Remarks section.");
         }
@@ -54,13 +55,15 @@ internal sealed class FileSystemInMemoryDirectory(InMemoryState state) : IFileSy
         {
             throw new DirectoryNotFoundException(SourceInvalid);
         }
-        // Moving a directory below itself would delete the moved copy with the source.
-        if (destPath.StartsWith(sourcePath + FileSystemInMemory.Separator, StringComparison.Ordinal))
+        // Moving a directory below itself (or the root anywhere) would cut the moved tree off.
+        if (destPath.StartsWith(sourcePath.TrimEnd(Path.DirectorySeparatorChar) + FileSystemInMemory.Separator, StringComparison.Ordinal))
         {
             throw new IOException($"Cannot move '{sourceDirName}' into itself ('{destDirName}').");
         }
+        // One node, one name: the source entry goes in the same step as the destination's appears.
+        var (sourceParent, sourceName) = state.GetParent(sourcePath);
+        sourceParent.Entries.Remove(sourceName);
         destParent.Entries[destName] = source;
-        Delete(sourceDirName, true);
     }
 
     private InMemoryDirectoryNode Existing(string path) =>

@@ -6,7 +6,8 @@ internal sealed class FileSystemInMemoryFile(InMemoryState state) : IFileSystemF
 {
     private const string IsDirectory = "path specified a directory.";
 
-    public void WriteAllText(string path, string contents) => WriteAllBytes(path, Encoding.UTF8.GetBytes(contents));
+    /// <summary>A null text writes an empty file, as the platform does.</summary>
+    public void WriteAllText(string path, string? contents) => WriteAllBytes(path, Encoding.UTF8.GetBytes(contents ?? string.Empty));
 
     /// <summary>Keeps the array itself, not a copy.</summary>
     public void WriteAllBytes(string path, byte[] bytes)

@@ -54,12 +54,22 @@ internal sealed class InMemoryState
         return node;
     }
 
-    /// <summary>The directory that holds <paramref name="path"/>'s last part, and that part's name.</summary>
+    /// <summary>
+    /// The directory that holds <paramref name="path"/>'s last part, and that part's name. Trailing
+    /// separators name the same entry, as on the platform ("/a/" is "/a").
+    /// </summary>
     public (InMemoryDirectoryNode Parent, string Name) GetParent(string path)
     {
-        var absolute = Absolute(path);
+        var absolute = WithoutTrailingSeparators(Absolute(path));
         var parent = GetDirectory(Path.GetDirectoryName(absolute) ?? FileSystemInMemory.Separator, creating: false)
             ?? throw new DirectoryNotFoundException();
         return (parent, Path.GetFileName(absolute));
+    }
+
+    /// <summary>The absolute path without separators at its end; the root stays the separator.</summary>
+    public string WithoutTrailingSeparators(string absolute)
+    {
+        var trimmed = absolute.TrimEnd(Separators);
+        return trimmed.Length == 0 ? FileSystemInMemory.Separator : trimmed;
     }
 }

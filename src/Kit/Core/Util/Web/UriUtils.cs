@@ -1,14 +1,15 @@
 namespace Quorvel.Core.Util;
 
 /// <summary>
-/// Query strings as ordered (key, value) lists. Keys and values are percent-encoded on the way in and decoded
-/// on the way out, so a value holding "&amp;" or "=" can neither add nor cut parameters.
+/// Query strings as ordered (key, value) lists. Keys and values are read as the query spells them, still
+/// percent-encoded. Added pairs are percent-encoded, so a value holding "&amp;" or "=" can neither add nor
+/// cut parameters.
 /// </summary>
 public static class UriUtils
 {
     private static readonly char[] PairSeparators = { '&', ';' };
 
-    /// <summary>The query's pairs in order; null for a missing or relative URI.</summary>
+    /// <summary>The query's pairs in order, not decoded (as the URI spells them); null for a missing or relative URI.</summary>
     public static List<KeyValuePair<string, string>>? GetQueryInfoList(Uri? uri)
     {
         if (uri is null || !uri.IsAbsoluteUri)
@@ -25,7 +26,7 @@ public static class UriUtils
                 continue;
             }
             var value = parts.Length == 2 ? parts[1] : "";
-            pairs.Add(new KeyValuePair<string, string>(Uri.UnescapeDataString(parts[0]), Uri.UnescapeDataString(value)));
+            pairs.Add(new KeyValuePair<string, string>(parts[0], value));
         }
         return pairs;
     }

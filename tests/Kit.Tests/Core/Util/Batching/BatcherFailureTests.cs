@@ -31,6 +31,31 @@ public class BatcherFailureTests
     }
 
     [Fact]
+    public void Jobs_a_throwing_hook_canceled_first_are_reported_dropped_and_the_others_kept()
+    {
+        var rig = new BatcherRig(BatcherRig.Settings(maxBatchSize: 3));
+        var fail = true;
+        rig.Batcher.OnBeforeBatch += (_, e) =>
+        {
+            if (fail)
+            {
+                fail = false;
+                e.Jobs[0].IsCanceled = true;
+                e.Jobs[0].CancelReason = "flood";
+                throw new InvalidOperationException("hook fails");
+            }
+        };
+        rig.Batcher.Add(["a", "b", "c"]);
+
+        Assert.Throws<InvalidOperationException>(rig.Batcher.Update);
+        rig.Tick(5);
+
+        var dropped = Assert.Single(rig.Dropped);
+        Assert.Equal(("a", JobDroppedCause.Canceled, "flood"), (dropped.Job, dropped.Cause, dropped.CancelReason));
+        Assert.Equal([["b", "c"]], rig.Sent.Select(b => b.Jobs));
+    }
+
+    [Fact]
     public void A_runner_that_throws_before_reporting_loses_no_job_and_leaks_no_running_slot()
     {
         var calls = 0;

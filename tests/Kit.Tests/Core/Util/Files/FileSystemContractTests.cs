@@ -79,6 +79,40 @@ public sealed class FileSystemContractTests : IDisposable
     }
 
     [Theory]
+    [InlineData("disk", "/", "")]
+    [InlineData("disk", "", "/")]
+    [InlineData("disk", "//", "//")]
+    [InlineData("memory", "/", "")]
+    [InlineData("memory", "", "/")]
+    [InlineData("memory", "//", "//")]
+    public void A_directory_named_with_trailing_separators_moves_whole_under_one_name(string kind, string sourceEnd, string destEnd)
+    {
+        var (fs, root) = Open(kind);
+        fs.Directory.CreateDirectory(Path.Join(root, "a", "b"));
+        fs.File.WriteAllText(Path.Join(root, "a", "f.txt"), "x");
+
+        fs.Directory.Move(Path.Join(root, "a") + sourceEnd, Path.Join(root, "c") + destEnd);
+
+        Assert.Equal(new[] { Path.Join(root, "c") }, fs.Directory.GetDirectories(root));
+        Assert.Equal("x", fs.File.ReadAllText(Path.Join(root, "c", "f.txt")));
+        fs.Directory.Delete(Path.Join(root, "c") + "/", true);
+        Assert.Empty(fs.Directory.GetDirectories(root));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Writing_no_text_writes_an_empty_file(string kind)
+    {
+        var (fs, root) = Open(kind);
+        var path = Path.Join(root, "empty.txt");
+        fs.File.WriteAllText(path, "old");
+
+        fs.File.WriteAllText(path, null!);
+
+        Assert.Empty(fs.File.ReadAllBytes(path));
+    }
+
+    [Theory]
     [MemberData(nameof(Kinds))]
     public void A_created_stream_is_readable_after_dispose(string kind)
     {

@@ -111,7 +111,11 @@ public class FileSystemInMemoryTests
         Assert.Equal("The path specified by sourceDirName is invalid (for example, it is on an unmapped drive)",
             Assert.Throws<DirectoryNotFoundException>(() => fs.Directory.Move("/a", "/x/y")).Message);
         Assert.Throws<IOException>(() => fs.Directory.Move("/a", "/a/inner/deeper"));
+        Assert.Throws<IOException>(() => fs.Directory.Move("/a/", "/a/inner/deeper/"));
+        Assert.Throws<IOException>(() => fs.Directory.Move("/", "/moved"));
+        Assert.Throws<IOException>(() => fs.Directory.Move("/b", "/"));
         Assert.True(fs.Directory.Exists("/a/inner"));
+        Assert.True(fs.Directory.Exists("/b"));
     }
 
     [Fact]

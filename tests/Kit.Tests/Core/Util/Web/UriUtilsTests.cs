@@ -59,10 +59,22 @@ public class UriUtilsTests
         var uri = UriUtils.AddQueryInfoList(new Uri("https://h.example/p?a=1"), hostile)!;
         var pairs = UriUtils.GetQueryInfoList(uri)!;
 
+        // Read back as the query spells them: still encoded, one pair per added pair.
         Assert.Equal("", uri.Fragment);
         Assert.Equal(
-            new[] { Pair("a", "1"), Pair("next", "a&admin=1;b=2"), Pair("q", "é ü#frag?"), Pair("k=v", "100%") },
+            new[] { Pair("a", "1"), Pair("next", "a%26admin%3D1%3Bb%3D2"), Pair("q", "%C3%A9%20%C3%BC%23frag%3F"), Pair("k%3Dv", "100%25") },
             pairs);
+        Assert.Equal(hostile.Select(p => p.Value), pairs.Skip(1).Select(p => Uri.UnescapeDataString(p.Value)));
+    }
+
+    [Theory]
+    [InlineData("https://h.example/p?a=%26b%3D1&c=x%20y", "a=%26b%3D1|c=x%20y")]
+    [InlineData("https://h.example/p?name%3Dx=1", "name%3Dx=1")]
+    public void GetQueryInfoList_does_not_decode_keys_or_values(string uri, string expected)
+    {
+        var pairs = UriUtils.GetQueryInfoList(new Uri(uri))!;
+
+        Assert.Equal(expected, string.Join("|", pairs.Select(p => p.Key + "=" + p.Value)));
     }
 
     [Fact]

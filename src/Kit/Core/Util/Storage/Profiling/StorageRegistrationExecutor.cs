@@ -1,6 +1,6 @@
 namespace Quorvel.Core.Util.Storage.Profiling;
 
-/// <summary>Where transfers would be recorded by an enabled profiler; inert here.</summary>
+/// <summary>Where transfers would be recorded by an enabled profiler; inert here. Sizes in bytes, as the profiler's hooks take them.</summary>
 public static class StorageRegistrationExecutor
 {
     public static bool Activated => false;
@@ -9,11 +9,11 @@ public static class StorageRegistrationExecutor
     {
     }
 
-    public static void Input(string file, long dataSize)
+    public static void Input(string file, ulong dataSize)
     {
     }
 
-    public static void Output(string file, long dataSize)
+    public static void Output(string file, ulong dataSize)
     {
     }
 }

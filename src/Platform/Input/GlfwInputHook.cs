@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Platform.Input;
+
+/// <summary>
+/// The window's left mouse button and pointer moves as the windowing layer reports them, one by one
+/// and in order. Raylib keeps only the button's state at the end of each poll, so a press and release
+/// that arrive together (a tap on a touchpad, a fast or synthetic click) never show. Raylib links GLFW
+/// inside its own library without exporting it; on Linux its symbol table still names GLFW's
+/// functions, so the hook finds the callback setters there, puts its own callbacks in front of
+/// Raylib's and passes every event on unchanged. Where that is not possible the feed reads the state
+/// once a frame as before.
+/// </summary>
+internal static unsafe partial class GlfwInputHook
+{
+    private const int LeftButton = 0;
+    private const int Press = 1;
+
+    private static readonly HashSet<string> Setters = ["glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
+    private static readonly List<(PointerInputKind Kind, Vector2 Position)> Events = [];
+    private static int next;
+    private static nint previousButton;
+    private static nint previousCursor;
+
+    /// <summary>Whether the hook is in place for the open window.</summary>
+    public static bool IsInstalled { get; private set; }
+
+    /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened; false (with the reason logged once) where it cannot.</summary>
+    public static bool TryInstall()
+    {
+        Events.Clear();
+        next = 0;
+        IsInstalled = false;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            return Unavailable("the windowing layer's own events are read only on 64-bit Linux");
+        try
+        {
+            var window = (nint)Raylib.GetWindowHandle();
+            if (window == 0) return Unavailable("the window has no handle");
+            if (!TryLocateRaylib(out var path, out var loadedAt)) return Unavailable("the Raylib library could not be located");
+            var offsets = ElfSymbolTable.Find(path, Setters);
+            if (!offsets.TryGetValue("glfwSetMouseButtonCallback", out var setButton) || !offsets.TryGetValue("glfwSetCursorPosCallback", out var setCursor))
+                return Unavailable($"{path} names no GLFW callback setters");
+            var buttonSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setButton);
+            var cursorSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setCursor);
+            previousButton = buttonSetter(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
+            previousCursor = cursorSetter(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor);
+            IsInstalled = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Unavailable(e.Message);
+        }
+    }
+
+    /// <summary>The file of the loaded Raylib library and the address it was loaded at (Linux).</summary>
+    internal static bool TryLocateRaylib(out string path, out nint loadedAt)
+    {
+        (path, loadedAt) = (string.Empty, 0);
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, nameof(Raylib.InitWindow), out var exported)
+            || DlAddr(exported, out var info) == 0 || info.FileName == 0)
+            return false;
+        (path, loadedAt) = (Marshal.PtrToStringUTF8(info.FileName)!, info.FileBase);
+        return true;
+    }
+
+    /// <summary>Hands over the events since the last call, oldest first.</summary>
+    public static bool TryTake(out PointerInputKind kind, out Vector2 position)
+    {
+        if (next < Events.Count)
+        {
+            (kind, position) = Events[next++];
+            return true;
+        }
+
+        Events.Clear();
+        next = 0;
+        (kind, position) = (default, default);
+        return false;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        try
+        {
+            if (previousButton != 0) ((delegate* unmanaged<nint, int, int, int, void>)previousButton)(window, button, action, mods);
+            // Raylib's cursor callback has run for every move before this event, so its position is where the button went.
+            if (button == LeftButton) Events.Add((action == Press ? PointerInputKind.Down : PointerInputKind.Up, Raylib.GetMousePosition()));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Mouse button event", e);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnCursor(nint window, double x, double y)
+    {
+        try
+        {
+            if (previousCursor != 0) ((delegate* unmanaged<nint, double, double, void>)previousCursor)(window, x, y);
+            var at = Raylib.GetMousePosition();
+            // Moves between two button events only need their last position.
+            if (Events.Count > next && Events[^1].Kind == PointerInputKind.Move) Events[^1] = (PointerInputKind.Move, at);
+            else Events.Add((PointerInputKind.Move, at));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Pointer move event", e);
+        }
+    }
+
+    private static bool Unavailable(string why)
+    {
+        EngineLog.Info($"Mouse input is read once a frame: {why}.");
+        return false;
+    }
+
+    [LibraryImport("libc", EntryPoint = "dladdr")]
+    private static partial int DlAddr(nint address, out DlInfo info);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+}

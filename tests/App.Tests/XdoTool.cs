@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace App.Tests;
+
+/// <summary>
+/// Real X input through xdotool (the XTEST extension), sent to this process's window on the test
+/// display. xdotool runs while the game loop waits, so everything it sends reaches the window in one
+/// poll: a click's press and release, or a key's, arrive between two frames.
+/// </summary>
+internal static class XdoTool
+{
+    /// <summary>The X window of this process (Raylib allows one).</summary>
+    public static string WindowOfThisProcess()
+    {
+        var found = Run("search", "--sync", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+    }
+
+    /// <summary>Moves the pointer to a point of the window (pixels, y down) and clicks the left button there: press and release at once.</summary>
+    public static void ClickAt(string window, Vector2 at) =>
+        Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y), "click", "1");
+
+    /// <summary>Two clicks at one point, a millisecond apart.</summary>
+    public static void DoubleClickAt(string window, Vector2 at) =>
+        Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y), "click", "--repeat", "2", "--delay", "1", "1");
+
+    /// <summary>Press at one point, move to another and release there, with no pause between.</summary>
+    public static void DragFromTo(string window, Vector2 from, Vector2 to) =>
+        Run("mousemove", "--window", window, Coordinate(from.X), Coordinate(from.Y), "mousedown", "1",
+            "mousemove", "--window", window, Coordinate((from.X + to.X) / 2), Coordinate((from.Y + to.Y) / 2),
+            "mousemove", "--window", window, Coordinate(to.X), Coordinate(to.Y), "mouseup", "1");
+
+    /// <summary>Gives the window the keyboard and presses and releases a key there (an X key name such as "Escape").</summary>
+    public static void Key(string window, string key) => Run("windowfocus", window, "key", key);
+
+    private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("xdotool is missing; ./test.sh installs it (apt-get install xdotool).", e);
+        }
+
+        using (process)
+        {
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(20_000), $"xdotool {string.Join(' ', arguments)} did not finish");
+            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.Result}");
+            return output.Result;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace ServiceFake;
+
+public enum FakeReplyKind
+{
+    /// <summary>Status, headers and the whole body.</summary>
+    Answer,
+
+    /// <summary>Status and headers (and perhaps a few body bytes), then silence until the client gives up.</summary>
+    Stall,
+
+    /// <summary>The connection is reset without an answer.</summary>
+    Reset,
+}
