@@ -87,9 +87,10 @@ public sealed class EngineWebRequestFakeServerTests : IClassFixture<FakeServerFi
         };
         fake.Script("GET", "/odd/" + name, reply);
 
-        var (result, _, _) = rig.Run(rig.Request(WebMethod.Get, fake.Url("/odd/" + name)));
+        var (result, thread, _) = rig.Run(rig.Request(WebMethod.Get, fake.Url("/odd/" + name)));
 
         Assert.True(result.IsSuccessful, result.ToString());
+        Assert.Equal(rig.EngineThreadId, thread);
         Assert.Equal(body, result.Response!.Text);
     }
 
@@ -117,9 +118,11 @@ public sealed class EngineWebRequestFakeServerTests : IClassFixture<FakeServerFi
         fake.Script("POST", "/reset4", FakeReply.Reset(), FakeReply.Reset(), FakeReply.Reset(), FakeReply.Reset());
         fake.Route("POST", "/reset4", FakeReply.Envelope());
 
-        var (result, _, _) = rig.Run(rig.Request(WebMethod.Post, fake.Url("/reset4"), [1, 2, 3]));
+        var (result, thread, _) = rig.Run(rig.Request(WebMethod.Post, fake.Url("/reset4"), [1, 2, 3]));
 
         Assert.Equal(WebError.NoInternet, result.ErrorValue.ErrorType);
+        Assert.Equal(rig.EngineThreadId, thread);
+        Assert.Equal(["started on engine", "error NoInternet on engine"], events);
         Assert.StartsWith("Gave up retrying after low-level network error: -1005,", result.ErrorInfo!.Message, StringComparison.Ordinal);
         Assert.Equal(4, fake.RequestsTo("POST", "/reset4").Count);
     }
