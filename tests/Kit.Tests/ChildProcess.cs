@@ -1,4 +1,5 @@
 using Kit.Tests.Net.Device;
+using Kit.Tests.Net.JobStorage;
 
 namespace Kit.Tests;
 
@@ -13,6 +14,11 @@ public static class ChildProcess
         if (args.Length >= 1 && args[0] == DeviceIdProbe.Name)
         {
             return DeviceIdProbe.Run();
+        }
+
+        if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
+        {
+            return JobStoreKillProbe.Run(args[1..]);
         }
 
         Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));

@@ -14,14 +14,14 @@ public static class FeedbackForm
 
     public static OrderedDictionary<string, string> Fields(
         string playerId, string email, string feedback, string? logs, string deviceType, string gameId, string version, string locale) => new()
-    {
-        ["yelmid"] = playerId,
-        ["email"] = email,
-        ["feedback"] = feedback,
-        ["logs"] = logs ?? string.Empty,
-        ["device_type"] = deviceType,
-        ["game_id"] = gameId,
-        ["version"] = version,
-        ["locale"] = locale,
-    };
+        {
+            ["yelmid"] = playerId,
+            ["email"] = email,
+            ["feedback"] = feedback,
+            ["logs"] = logs ?? string.Empty,
+            ["device_type"] = deviceType,
+            ["game_id"] = gameId,
+            ["version"] = version,
+            ["locale"] = locale,
+        };
 }

@@ -115,7 +115,7 @@ public static class SettingsScreen
         list.FeedbackSprite = icons[SettingsIcons.Feedback];
         list.InfoSprite = icons[SettingsIcons.Info];
         list.StatsSprite = icons[ToolbarIcons.Statistics];
-        list.VolumeOnSprite = icons[ToolbarIcons.Volume];
+        list.VolumeOnSprite = icons[ToolbarIcons.VolumeOn];
         list.VolumeOffSprite = icons[ToolbarIcons.VolumeOff];
     }
 
