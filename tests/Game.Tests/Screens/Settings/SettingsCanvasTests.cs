@@ -105,6 +105,20 @@ public sealed class SettingsCanvasTests : ScreenScope
         Assert.False(rig.Canvas._content!.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void After_the_window_grew_the_panel_still_slides_in_from_beyond_the_right_edge()
+    {
+        var rig = new SettingsRig();
+        rig.Board.Host.Resize(1100, 1280);
+        rig.Board.Host.Step();
+
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.SettingsOpen);
+
+        Assert.Equal(rig.Canvas.GetBehaviour<Platform.UI.Rects.RectTransform>()!.Width, rig.Canvas._content!.AnchoredPosition.X);
+        Step(rig, 0.4f);
+        Assert.Equal(0, rig.Canvas._content.AnchoredPosition.X);
+    }
+
     private static void Step(SettingsRig rig, float seconds) => rig.Board.Host.Advance(seconds);
 
     // Half of the 0.3 s, give or take the frame in which the tween started.

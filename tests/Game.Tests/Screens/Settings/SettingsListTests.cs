@@ -162,19 +162,26 @@ public sealed class SettingsListTests : ScreenScope
         Assert.Empty(rig.Made<Tavrin.UI.Settings.AlertPopup>());
     }
 
-    [Fact]
-    public void The_information_lines_read_the_version_and_the_player_id_which_changes_after_sign_in()
+    [Theory]
+    [InlineData(MostrelMessengerEvents.LoginCompleted)]
+    [InlineData(MostrelMessengerEvents.TosPpOptionalRequired)]
+    public void The_information_lines_read_the_version_and_the_player_id_and_the_rows_are_read_again_after_sign_in_or_a_terms_update(string announcement)
     {
         Assert.Equal("v1.2.3 (45)", ScrollerController.CreateVersionText("1.2.3", "45"));
         var rig = new SettingsRig();
         Assert.Equal("0", rig.List.SettingItems[22].Title);
-
-        rig.Provider.PlayerId = "123456789";
-        MostrelMessenger.Broadcast(MostrelMessengerEvents.LoginCompleted);
-
-        Assert.Equal("123456789", rig.List.SettingItems[22].Title);
         rig.Open();
         rig.List.MyScroller!.ReloadData(1);
+        rig.Board.Host.Step();
+
+        rig.Provider.PlayerId = "123456789";
+        if (announcement == MostrelMessengerEvents.LoginCompleted) MostrelMessenger.Broadcast(announcement);
+        else MostrelMessenger.Broadcast(announcement, 2, 3);
+        rig.Board.Host.Step();
+
+        Assert.Equal("123456789", rig.List.SettingItems[22].Title);
+        Assert.Equal(0, rig.List.MyScroller.ScrollPosition);
+        rig.List.MyScroller.ReloadData(1);
         rig.Board.Host.Step();
         Assert.Equal(["v0.1.0 (1)", "123456789"],
             rig.List.MyScroller.ActiveCellViews.Values.OfType<InfoCellView>().OrderBy(v => v.DataIndex).Select(v => v._titleText!.Text));

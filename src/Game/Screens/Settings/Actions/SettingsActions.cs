@@ -71,13 +71,13 @@ public sealed class SettingsActions : Behaviour
     public void OnScoreAction()
     {
         YelmTrackEvents.SendScoreClicked();
-        ScorePopup?.SetActive(true);
+        Show(ScorePopup);
     }
 
     public void OnStatsAction()
     {
         YelmTrackEvents.SendStatsClicked();
-        StatsPopup?.SetActive(true);
+        Show(StatsPopup);
     }
 
     public void OnShareAction()
@@ -154,7 +154,7 @@ public sealed class SettingsActions : Behaviour
         if (InternetReachability() == NetworkReachability.NotReachable) reason = Localization.Get("FeedbackConditionOnline");
         if (reason.Length == 0)
         {
-            FeedbackPopup?.SetActive(true);
+            Show(FeedbackPopup);
             return;
         }
 
@@ -185,6 +185,14 @@ public sealed class SettingsActions : Behaviour
 
         alert.OnApplyAlertModel(model);
         return alert;
+    }
+
+    // A kept popup comes out on top of whatever was opened since it was made.
+    private static void Show(SceneObject? popup)
+    {
+        if (popup is null) return;
+        popup.SetAsLastSibling();
+        popup.SetActive(true);
     }
 
     // Made active under this object's rectangle; the caller fills it in before its first frame.

@@ -77,6 +77,8 @@ public sealed class SettingsCanvas : Behaviour, IBackButtonHandler
         if (IsOpen || _content is null) return;
         IsOpen = true;
         backButtonHandler?.Register(this);
+        // Fully out, it starts from the right edge as the window is now, however it was resized since.
+        if (!_content.Owner.ActiveSelf) _content.AnchoredPosition = _content.AnchoredPosition with { X = canvasRect.Width };
         _content.Owner.SetActive(true);
         Slide(0, Ease.OutQuad, then: null);
         MostrelMessenger.Broadcast(MostrelMessengerEvents.ShouldHideBannerAd);

@@ -15,7 +15,7 @@ internal static class SettingsPopupBuilder
 
     public static ScorePopup Score(SceneObject root)
     {
-        var frame = PopupFrame.On(root, 430, destroyOnClose: false);
+        var frame = PopupFrame.On(root, 340, destroyOnClose: false);
         var popup = root.AddBehaviour<ScorePopup>();
         popup._scoringTitle = frame.Title;
         (popup._aceslotTitle, popup._aceslot) = Figure(frame, "Foundation", 0);
