@@ -39,6 +39,8 @@ public sealed class SettingsWindowTests : IDisposable
         host.SaveScreenshot(before);
         var window = XdoTool.WindowOfThisProcess();
         var canvas = MainCanvas.ScreenCanvas!;
+        // Left of the time, inside the scoreboard's strip.
+        var strip = ScreenCentre(game, canvas._scoreboardRectTransform!) with { X = 2 };
         var screen = host.Scene.FindAllByTag(MainCanvas.SceneTag).Single().GetBehaviourInDescendants<SettingsCanvas>()!;
         var settingsButton = canvas._toolbar!.Owner.Children.First(c => c.Name == "Settings").GetBehaviour<RectTransform>()!;
 
@@ -76,7 +78,22 @@ public sealed class SettingsWindowTests : IDisposable
         var popup = canvas.Owner.Children.Select(c => c.GetBehaviour<StatsPopup>()).OfType<StatsPopup>().Single();
         Assert.True(popup.Owner.ActiveInHierarchy);
         Assert.Equal("Games played", popup._keys[1].Text);
+        var resetAt = ScreenCentre(game, popup._resetButton!.GetBehaviour<RectTransform>()!);
+
+        using (var shot = new Screenshot(before)) Assert.True(shot.At(strip.X, strip.Y).G < 0.34f, $"the scoreboard's strip should be dark at {strip}, found {shot.At(strip.X, strip.Y)}");
+        using (var shot = new Screenshot(open))
+        {
+            // The light panel over the whole table, the bar dark at the top.
+            Assert.All(new[] { (225f, 400f), (30f, 780f), (440f, 300f) }, p => AssertLight(shot.At(p.Item1, p.Item2), "the settings panel"));
+            Assert.True(shot.At(225, 10).G < 0.25f, $"the settings bar should be dark, found {shot.At(225, 10)}");
+        }
+
+        using (var shot = new Screenshot(after)) Assert.True(shot.At(strip.X, strip.Y).G > 0.38f, $"the scoreboard should be gone from {strip}, found {shot.At(strip.X, strip.Y)}");
+        using (var shot = new Screenshot(stats)) Assert.True(shot.At(resetAt.X, resetAt.Y + 20).R > 0.6f, $"the statistics popup's reset button should show at {resetAt}");
     }
+
+    private static void AssertLight(Platform.Drawing.Color c, string what) =>
+        Assert.True(c.R > 0.9f && c.G > 0.9f && c.B > 0.85f, $"{what} should be light, found {c}");
 
     private static Vector2 ScreenCentre(GameWindow game, RectTransform rect)
     {
