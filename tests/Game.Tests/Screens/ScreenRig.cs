@@ -13,7 +13,7 @@ namespace Game.Tests.Screens;
 /// <summary>The game's scene with its main canvas on a headless host; taps go through the platform's pointer input.</summary>
 internal sealed class ScreenRig
 {
-    public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null)
+    public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null, DateTime? today = null)
     {
         SystemBrowser.Opener = Links;
         if (store is null)
@@ -26,7 +26,7 @@ internal sealed class ScreenRig
 
         // Before the scene is built: the screens make theirs on first use, and the process keeps it.
         PackageProvider.Instance.TosPpManager = new TosPpManager(store);
-        Board = new BoardRig(store, width: width, height: height);
+        Board = new BoardRig(store, width: width, height: height, today: today);
         Board.Settle();
     }
 

@@ -69,10 +69,18 @@ public static class CalendarUtils
     public static void CheckLocalization()
     {
         if (DayInitial is not null && HourInitial is not null && MinuteInitial is not null && SecondInitial is not null) return;
-        DayInitial = Initial("DailyChallengeCountDownDayInitial", DefaultDayInitial);
-        HourInitial = Initial("DailyChallengeCountDownHourInitial", DefaultHourInitial);
-        MinuteInitial = Initial("DailyChallengeCountDownMinuteInitial", DefaultMinuteInitial);
-        SecondInitial = Initial("DailyChallengeCountDownSecondInitial", DefaultSecondInitial);
+        (DayInitial, HourInitial, MinuteInitial, SecondInitial) = LoadInitials(Localization.Get);
+    }
+
+    /// <summary>The four initials from a translation lookup; an empty translation gives the unit's one-letter default.</summary>
+    internal static (string Day, string Hour, string Minute, string Second) LoadInitials(Func<string, string?> translate)
+    {
+        ArgumentNullException.ThrowIfNull(translate);
+        string Initial(string key, string fallback) => translate(key) is { Length: > 0 } text ? text : fallback;
+        return (Initial("DailyChallengeCountDownDayInitial", DefaultDayInitial),
+            Initial("DailyChallengeCountDownHourInitial", DefaultHourInitial),
+            Initial("DailyChallengeCountDownMinuteInitial", DefaultMinuteInitial),
+            Initial("DailyChallengeCountDownSecondInitial", DefaultSecondInitial));
     }
 
     /// <summary>
@@ -243,9 +251,6 @@ public static class CalendarUtils
         while (writer.Position < ShortUnpaddedLength) writer.Blank();
     }
 
-    /// <summary>Forgets the loaded initials, so the next use reads the current language's; for tests.</summary>
-    internal static void ResetLocalization() => DayInitial = HourInitial = MinuteInitial = SecondInitial = null;
-
     private static TimeSpan SpanOf(int seconds) => seconds > 0 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
 
     // The day field is two digits wide: a span of 100 days or more shows 99.
@@ -266,12 +271,6 @@ public static class CalendarUtils
         foreach (var i in indexes)
             if (i < 0 || i >= chars.Length) return false;
         return true;
-    }
-
-    private static string Initial(string key, string fallback)
-    {
-        var text = Localization.Get(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
     /// <summary>Writes produced characters in order to the buffer positions the caller listed.</summary>

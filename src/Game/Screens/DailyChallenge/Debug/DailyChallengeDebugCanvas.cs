@@ -78,7 +78,7 @@ public sealed class DailyChallengeDebugCanvas : Behaviour
         {
             var button = Scene.Instantiate(_buttonTemplate.Owner, _buttonParent).GetBehaviour<Button>()!;
             button.Owner.Name = label;
-            if (button.Owner.GetBehaviourInDescendants<Label>() is { } text) text.Text = label;
+            if (button.Owner.GetBehaviourInDescendants<Label>(includeInactive: true) is { } text) text.Text = label;
             button.OnClick.AddListener(action);
         }
 

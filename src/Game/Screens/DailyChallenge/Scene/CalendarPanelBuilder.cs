@@ -71,8 +71,8 @@ internal static class CalendarPanelBuilder
     private static BrimseyCalendarView BuildCalendarView(SceneObject card, DailyChallengeLook look)
     {
         var view = card.AddBehaviour<BrimseyCalendarView>();
-        (view.PreviousMonthButton, _) = PageBuilder.RoundButton(card, "Previous Month", -290, 20, "<", DailyChallengeLook.Button);
-        (view.NextMonthButton, _) = PageBuilder.RoundButton(card, "Next Month", 290, 20, ">", DailyChallengeLook.Button);
+        (view.PreviousMonthButton, _) = PageBuilder.RoundButton(card, "Previous Month", -280, 26, "<", DailyChallengeLook.Button, 76);
+        (view.NextMonthButton, _) = PageBuilder.RoundButton(card, "Next Month", 280, 26, ">", DailyChallengeLook.Button, 76);
         var month = card.AddBehaviour<BrimseyMonthView>();
         view.MonthView = month;
         month.MonthNameText = Dc.Label(Dc.FromTop(card, "Month Name", 0, 20, new Vector2(420, 90)), string.Empty, 42, DailyChallengeLook.Ink);

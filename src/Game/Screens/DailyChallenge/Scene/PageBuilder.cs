@@ -20,10 +20,10 @@ internal static class PageBuilder
         return page.Owner;
     }
 
-    public static (Button Button, Label Glyph) RoundButton(SceneObject parent, string name, float x, float top, string glyph, Color? color = null)
+    public static (Button Button, Label Glyph) RoundButton(SceneObject parent, string name, float x, float top, string glyph, Color? color = null, float size = 90)
     {
-        var rect = Dc.FromTop(parent, name, x, top, new Vector2(90, 90));
-        var (button, label, _) = Dc.Button(rect, color ?? DailyChallengeLook.Button, 45, glyph, 48, DailyChallengeLook.PageText);
+        var rect = Dc.FromTop(parent, name, x, top, new Vector2(size, size));
+        var (button, label, _) = Dc.Button(rect, color ?? DailyChallengeLook.Button, size / 2, glyph, size * 0.53f, DailyChallengeLook.PageText);
         return (button, label);
     }
 }

@@ -31,6 +31,9 @@ internal static class PopupBuilders
         // The view itself takes the drag, so a swipe anywhere on the pages turns them.
         Dc.Image(view, Color.Clear, raycast: true);
         var content = UiParts.Rect(view.Owner, "Content", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(PageWidth * 2, 0));
+        // The tab view hears each drag before the scroll view, which moves the content as its drag begins:
+        // the page turn measures from where the content was.
+        var tabs = view.Owner.AddBehaviour<ScrollableTabView>();
         var scroll = view.Owner.AddBehaviour<ScrollRect>();
         scroll.Content = content;
         scroll.Horizontal = true;
@@ -41,7 +44,6 @@ internal static class PopupBuilders
         var second = TabPage(content.Owner, "Page 2", 1);
         popup._secondTabFirstSentenceText = Sentence(second, "First", 10);
         popup._secondTabSecondSentenceText = Sentence(second, "Second", 170);
-        var tabs = view.Owner.AddBehaviour<ScrollableTabView>();
         tabs._scrollRect = scroll;
         tabs._scrollableTabPins = [Pin(obj, -20), Pin(obj, 20)];
         popup._scrollableTabView = tabs;
