@@ -24,10 +24,14 @@ public sealed class RewardedAdButton : Behaviour
     public Label _watchText = null!;
     public bool _hideAdIcon;
     public SceneObject? _adIconObject;
+    private bool created;
+    private string? watchTextSetEarly;
 
     protected override void OnCreate()
     {
-        _watchText.Text = Localization.Get("Watch");
+        // A text given before the button first became active comes after the default, as it was asked for later.
+        _watchText.Text = watchTextSetEarly ?? Localization.Get("Watch");
+        created = true;
         _loadingText.Text = Localization.Get("CustomizationLoading");
         _noConnectionText.Text = Localization.Get("CustomizationNoConnection");
         if (_hideAdIcon)
@@ -43,7 +47,11 @@ public sealed class RewardedAdButton : Behaviour
         WatchButton?.OnClick.AddListener(() => Logger.Info("Rewarded Ad Watch Button Clicked"));
     }
 
-    public void SetWatchText(string content) => _watchText.Text = content;
+    public void SetWatchText(string content)
+    {
+        _watchText.Text = content;
+        if (!created) watchTextSetEarly = content;
+    }
 
     public void UpdateAdButtonState()
     {

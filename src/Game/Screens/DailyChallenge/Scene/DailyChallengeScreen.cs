@@ -45,7 +45,7 @@ public static class DailyChallengeScreen
         return screen;
     }
 
-    private static DailyChallengeDebugCanvas BuildDebugMenu(Scene scene, DailyChallengeCanvas screen, BuildType? configuration, Action? quitApplication)
+    internal static DailyChallengeDebugCanvas BuildDebugMenu(Scene scene, DailyChallengeCanvas screen, BuildType? configuration, Action? quitApplication)
     {
         var root = scene.CreateObject("Daily Challenge Debug Canvas");
         root.SetActive(false);
