@@ -8,7 +8,9 @@ public static class Program
 {
     public static int Main()
     {
-        StoredPreferences.Current = FilePreferenceStore.OpenDefault();
+        // Written within a second of each change, so a crash or a kill loses at most that moment.
+        using var preferences = FilePreferenceStore.OpenDefault();
+        StoredPreferences.Current = preferences;
         DesktopHost host;
         try
         {

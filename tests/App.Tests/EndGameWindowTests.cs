@@ -5,6 +5,7 @@ using Platform.Hosting;
 using Platform.Storage;
 using Platform.Tweening;
 using Platform.UI.Widgets;
+using Raylib_cs;
 using Tavrin.App;
 using Tavrin.Board;
 using Tavrin.Board.Engine;
@@ -26,13 +27,8 @@ public sealed class EndGameWindowTests : IDisposable
     private static readonly Color NextDealGreen = Color.FromHex("#2E9D55");
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly GameProcessState state = new("endgame");
-    private readonly bool previousNoAutoComplete = SettingsManager.Instance.GetSetting(Setting.DisableAutoComplete);
 
-    public void Dispose()
-    {
-        SettingsManager.Instance.UpdateSetting(Setting.DisableAutoComplete, previousNoAutoComplete);
-        state.Dispose();
-    }
+    public void Dispose() => state.Dispose();
 
     [Theory]
     [InlineData(960, 720, "landscape")]
@@ -41,6 +37,7 @@ public sealed class EndGameWindowTests : IDisposable
     {
         var results = Path.Combine(Shots, $"endgame-results-{name}.png");
         var dealt = Path.Combine(Shots, $"endgame-next-deal-{name}.png");
+        var resized = Path.Combine(Shots, $"endgame-results-{name}-shorter.png");
         var store = new FilePreferenceStore(Path.Combine(state.Folder, FilePreferenceStore.FileName));
         store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
         // Two minutes in, 51 moves made: the restored game's figures.
@@ -48,10 +45,11 @@ public sealed class EndGameWindowTests : IDisposable
         store.SetInt(MostrelPreferencesKeys.GameScore, 14650);
         store.SetInt(MostrelPreferencesKeys.GameMoveCount, 51);
         new GamePersistentStore(store).SaveGame(4242, OneTapFromWinning(), new GameActionList());
+        // No automatic moves (and their one-time switch-on counts as done), so the tap wins.
+        store.SetString(MostrelPreferencesKeys.Settings, "10000");
+        store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
+        // The window's scene reads its settings and terms from the process-wide store.
         StoredPreferences.Current = store;
-        // The window's game reads the process-wide settings and terms: no automatic moves, so the tap wins.
-        SettingsManager.Instance.UpdateSetting(Setting.DisableAutoComplete, true);
-        PackageProvider.Instance.TosPpManager = new TosPpManager(store);
         Vector2 nextDealAt, bodyAt;
         EndGamePanel panel;
 
@@ -77,6 +75,17 @@ public sealed class EndGameWindowTests : IDisposable
             Assert.Equal(["Best time", "Best score", "Fewest moves"],
                 [panel._time._contentText.Text, panel._score._contentText.Text, panel._move._contentText.Text]);
             host.SaveScreenshot(results);
+
+            // A quarter shorter, the same orientation: the results card fits the window again.
+            Raylib.SetWindowSize(width, height * 3 / 4);
+            RunFor(game, 5, () => host.Scene.Screen.Height == height * 3 / 4);
+            for (var i = 0; i < 3; i++) game.RunFrame();
+            host.SaveScreenshot(resized);
+            var cardBox = panel._statsObject.GetBehaviour<Image>()!.RectTransform.WorldRect;
+            Assert.True(cardBox.Y >= -1 && cardBox.YMax <= host.Scene.Screen.Height + 1,
+                $"the results card ({cardBox.Y:F0} to {cardBox.YMax:F0}) should fit the window of {host.Scene.Screen.Height} after the resize");
+            Assert.Same(panel, screen._landscapePanel.Owner.ActiveSelf ? screen._landscapePanel : screen._portraitPanel);
+
             nextDealAt = Centre(host, panel._nextDealButton.GetBehaviour<Image>()!);
             bodyAt = Centre(host, panel._statsObject.GetBehaviour<Image>()!) + new Vector2(0, 5);
             var seed = game.Board.GameEngine.GetSeedNumber();
@@ -90,7 +99,7 @@ public sealed class EndGameWindowTests : IDisposable
             Assert.Equal(52, game.Board.tableaus.Sum(t => t.CardsAmount()));
         }
 
-        using (var shot = new Screenshot(results))
+        using (var shot = new Screenshot(resized))
         {
             AssertNear(NextDealGreen, shot.At(nextDealAt.X, nextDealAt.Y + 12), "the Next Deal button");
             var card = shot.At(bodyAt.X - 60, bodyAt.Y);

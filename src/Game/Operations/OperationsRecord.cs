@@ -1,24 +1,32 @@
+using Platform.Scenes;
+using Tavrin.Utilities;
+
 namespace Tavrin.Operations;
 
 /// <summary>
 /// What the start-up stand-ins (analytics catalogue, install attribution, ads) were asked, one line
-/// per call in call order. They send nothing; the real services replace them. Main thread only.
+/// per call in call order, kept for the current scene. They send nothing; the real services replace
+/// them. Main thread only.
 /// </summary>
 public static class OperationsRecord
 {
     /// <summary>Older lines go first: a long session must not grow the record without end.</summary>
     public const int Capacity = 1000;
 
-    private static readonly List<string> calls = [];
+    private static readonly PerScene<List<string>> Records = new(static () => []);
 
-    public static IReadOnlyList<string> Calls => calls;
+    public static IReadOnlyList<string> Calls => Records.Current;
+
+    /// <summary>The lines recorded while <paramref name="scene"/> was current.</summary>
+    public static IReadOnlyList<string> CallsOf(Scene scene) => Records.For(scene);
 
     public static void Record(string call)
     {
         ArgumentNullException.ThrowIfNull(call);
+        var calls = Records.Current;
         if (calls.Count == Capacity) calls.RemoveAt(0);
         calls.Add(call);
     }
 
-    public static void Clear() => calls.Clear();
+    public static void Clear() => Records.Current.Clear();
 }

@@ -1,18 +1,20 @@
 using Platform.Storage;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.Consent;
+using Tavrin.Utilities;
 
 namespace Tavrin.Operations;
 
 /// <summary>
 /// The game's one access point to the kit. Only what the board needs is here yet: the install-attribution
-/// service and the player id; the kit's container replaces it.
+/// service and the player id; the kit's container replaces it. <see cref="Instance"/> is the current
+/// scene's, which in the game lives as long as the process.
 /// </summary>
 public sealed class PackageProvider
 {
-    private static PackageProvider? instance;
+    private static readonly PerScene<PackageProvider> Instances = new(static () => new PackageProvider());
 
-    public static PackageProvider Instance => instance ??= new PackageProvider();
+    public static PackageProvider Instance => Instances.Current;
 
     /// <summary>The same object on every call.</summary>
     public UserAcquisitionService UserAcquisitionService { get; } = new();

@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Scenes;
+using Platform.Time;
 using Platform.Tweening;
 using Quorvel.Core.YelmLogger;
 using Tavrin.Build;
@@ -52,7 +53,7 @@ public sealed class Initializer : Behaviour
         try
         {
             using var process = Process.GetCurrentProcess();
-            return (float)(DateTime.Now - process.StartTime).TotalSeconds;
+            return (float)(WallClock.Now - process.StartTime).TotalSeconds;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

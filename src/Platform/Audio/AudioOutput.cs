@@ -1,13 +1,17 @@
 using Platform.Diagnostics;
 
+using Platform.Scenes;
+
 namespace Platform.Audio;
 
 /// <summary>
 /// The process-wide audio output. It starts silent; the desktop host opens the device. Where there is
-/// none (CI, a headless machine) sound stays off: a note in the engine log, never an error.
+/// none (CI, a headless machine) sound stays off: a note in the engine log, never an error. A scene may
+/// be given an output of its own (<see cref="SetSceneOutput"/>: tests listen to their own scene).
 /// </summary>
 public static class AudioOutput
 {
+    private static readonly SceneValues<IAudioOutput> SceneOutputs = new();
     private static IAudioOutput current = SilentAudioOutput.Instance;
 
     /// <summary>Where sounds go now; tests may install their own.</summary>
@@ -16,6 +20,12 @@ public static class AudioOutput
         get => Volatile.Read(ref current);
         set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
     }
+
+    /// <summary>Where the sounds of <paramref name="scene"/> go: its own output if it was given one, else <see cref="Current"/>.</summary>
+    public static IAudioOutput For(Scene scene) => SceneOutputs.Find(scene) ?? Current;
+
+    /// <summary>Gives <paramref name="scene"/> an output of its own; null returns it to <see cref="Current"/>.</summary>
+    public static void SetSceneOutput(Scene scene, IAudioOutput? output) => SceneOutputs.Set(scene, output);
 
     /// <summary>Opens the machine's audio device, or stays silent when there is none. Returns whether sound is on.</summary>
     public static bool OpenDevice() => Open(RaylibAudioOutput.TryOpen);

@@ -24,6 +24,6 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (Clip is null || !IsActiveAndEnabled) return;
-        AudioOutput.Current.Play(Clip, volume);
+        AudioOutput.For(Scene).Play(Clip, volume);
     }
 }

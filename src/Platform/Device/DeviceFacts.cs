@@ -13,6 +13,7 @@ namespace Platform.Device;
 public static class DeviceFacts
 {
     private static readonly Lazy<string> Model = new(DeviceModelReader.Read);
+    private static readonly Lazy<string> Maker = new(DeviceModelReader.ReadManufacturer);
     private static Func<DisplayInfo> displays = RaylibDisplays.Read;
 
     public static OperatingSystemFamily OperatingSystemFamily =>
@@ -28,6 +29,9 @@ public static class DeviceFacts
 
     /// <summary>The machine's maker and model as the operating system reports them; read once.</summary>
     public static string DeviceModel => Model.Value;
+
+    /// <summary>The machine's maker alone ("Dell Inc.", "Apple"); "Unknown" when the system does not say; read once.</summary>
+    public static string Manufacturer => Maker.Value;
 
     /// <summary>Memory the process can use, in megabytes: the machine's, or a container's limit.</summary>
     public static long SystemMemoryMB => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20;

@@ -25,9 +25,34 @@ internal static partial class DeviceModelReader
         return Unknown;
     }
 
+    /// <summary>The machine's maker alone, or "Unknown".</summary>
+    public static string ReadManufacturer()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux()) return ManufacturerFromLinux("/sys/devices/virtual/dmi/id");
+            if (OperatingSystem.IsWindows()) return ManufacturerFromWindows();
+            if (OperatingSystem.IsMacOS()) return "Apple";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ExternalException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A machine that hides its model is not an error.
+        }
+
+        return Unknown;
+    }
+
     /// <summary>Vendor and product from the firmware tables the kernel shows under the folder.</summary>
     internal static string FromLinux(string dmiFolder) =>
         Join(ReadLine(Path.Combine(dmiFolder, "sys_vendor")), ReadLine(Path.Combine(dmiFolder, "product_name")));
+
+    internal static string ManufacturerFromLinux(string dmiFolder) => Vendor(ReadLine(Path.Combine(dmiFolder, "sys_vendor")));
+
+    internal static string Vendor(string? vendor)
+    {
+        vendor = vendor?.Trim();
+        return string.IsNullOrEmpty(vendor) ? Unknown : vendor;
+    }
 
     internal static string Join(string? vendor, string? product)
     {
@@ -45,6 +70,13 @@ internal static partial class DeviceModelReader
     {
         using var bios = Registry.LocalMachine.OpenSubKey(@"HARDWARE\DESCRIPTION\System\BIOS");
         return Join(bios?.GetValue("SystemManufacturer") as string, bios?.GetValue("SystemProductName") as string);
+    }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private static string ManufacturerFromWindows()
+    {
+        using var bios = Registry.LocalMachine.OpenSubKey(@"HARDWARE\DESCRIPTION\System\BIOS");
+        return Vendor(bios?.GetValue("SystemManufacturer") as string);
     }
 
     private static string FromMac()

@@ -13,7 +13,7 @@ internal static class ApplicationQuit
         try
         {
             // Changes made without an explicit save are written on quit.
-            StoredPreferences.Current.Save();
+            StoredPreferences.For(scene).Save();
         }
         catch (Exception e)
         {

@@ -13,8 +13,14 @@ public sealed class HeadlessHost
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
     public HeadlessHost(int screenWidth = 1280, int screenHeight = 720)
+        : this(new Scene(), screenWidth, screenHeight)
     {
-        Scene = new Scene();
+    }
+
+    /// <summary>A host for a scene made before it (a test's scene that already has listeners or objects).</summary>
+    public HeadlessHost(Scene scene, int screenWidth = 1280, int screenHeight = 720)
+    {
+        Scene = scene ?? throw new ArgumentNullException(nameof(scene));
         Scene.Screen.Resize(screenWidth, screenHeight);
         Scene.MakeCurrent(Scene);
         Drawing = new FrameComposer(Scene, Backend);

@@ -19,36 +19,34 @@ internal static unsafe partial class GlfwInputHook
     private const int LeftButton = 0;
     private const int Press = 1;
 
-    private static readonly HashSet<string> Setters = ["glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
+    private static readonly HashSet<string> Functions = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
     private static readonly List<(PointerInputKind Kind, Vector2 Position)> events = [];
     private static int next;
     private static nint previousButton;
     private static nint previousCursor;
 
-    /// <summary>Whether the hook is in place for the open window.</summary>
-    public static bool IsInstalled { get; private set; }
-
-    /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened; false (with the reason logged once) where it cannot.</summary>
+    /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened (call it on the thread that opened it); false, with the reason logged, where it cannot.</summary>
     public static bool TryInstall()
     {
         events.Clear();
         next = 0;
-        IsInstalled = false;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
             return Unavailable("the windowing layer's own events are read only on 64-bit Linux");
         try
         {
-            var window = (nint)Raylib.GetWindowHandle();
-            if (window == 0) return Unavailable("the window has no handle");
             if (!TryLocateRaylib(out var path, out var loadedAt)) return Unavailable("the Raylib library could not be located");
-            var offsets = ElfSymbolTable.Find(path, Setters);
-            if (!offsets.TryGetValue("glfwSetMouseButtonCallback", out var setButton) || !offsets.TryGetValue("glfwSetCursorPosCallback", out var setCursor))
+            var offsets = ElfSymbolTable.Find(path, Functions);
+            if (!offsets.TryGetValue("glfwGetCurrentContext", out var current)
+                || !offsets.TryGetValue("glfwSetMouseButtonCallback", out var setButton)
+                || !offsets.TryGetValue("glfwSetCursorPosCallback", out var setCursor))
                 return Unavailable($"{path} names no GLFW callback setters");
+            // The window Raylib just opened is the one whose context is current on this thread.
+            var window = ((delegate* unmanaged<nint>)(loadedAt + (nint)current))();
+            if (window == 0) return Unavailable("no window is current");
             var buttonSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setButton);
             var cursorSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setCursor);
             previousButton = buttonSetter(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
             previousCursor = cursorSetter(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor);
-            IsInstalled = true;
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)

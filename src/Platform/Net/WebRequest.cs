@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 
@@ -205,7 +206,8 @@ public sealed class WebRequest : IDisposable
         }
 
         var seconds = Timeout;
-        _ = Task.Run(() => TransferAsync(message, cancel, seconds));
+        var started = Stopwatch.GetTimestamp();
+        _ = Task.Run(() => TransferAsync(message, cancel, seconds, started));
     }
 
     /// <summary>Cancels a transfer still running; the request then reads as done with "Request aborted".</summary>
@@ -272,10 +274,14 @@ public sealed class WebRequest : IDisposable
         lock (gate) uploaded = bytes;
     }
 
-    private async Task TransferAsync(HttpRequestMessage message, CancellationTokenSource cancel, int seconds)
+    private async Task TransferAsync(HttpRequestMessage message, CancellationTokenSource cancel, int seconds, long started)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
-        if (seconds > 0) deadline.CancelAfter(TimeSpan.FromSeconds(seconds));
+        if (seconds > 0)
+        {
+            var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(started);
+            deadline.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
         var body = new MemoryStream();
         var gotReply = false;
         try
@@ -306,6 +312,9 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
+            // Timers may fire a tick early; a time-out is reported only once the whole time has passed.
+            var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(started);
+            if (left > TimeSpan.Zero) await Task.Delay(left + TimeSpan.FromMilliseconds(1), CancellationToken.None).ConfigureAwait(false);
             Complete(TransportErrors.Timeout, gotReply ? body.ToArray() : null);
         }
         catch (Exception failure)

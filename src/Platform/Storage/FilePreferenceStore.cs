@@ -7,20 +7,45 @@ using Platform.Time;
 namespace Platform.Storage;
 
 /// <summary>
-/// The stored preferences kept in one JSON file. Changes live in memory until <see cref="Save"/>, which
-/// writes a temporary file and renames it over the old one, so a crash mid-save leaves the previous state
-/// readable. An unreadable file gives an empty store; the file is moved aside and the error logged.
+/// The stored preferences kept in one JSON file. A change is written soon after it is made
+/// (<see cref="WriteDelay"/>; a burst of changes becomes one write), on a pool thread, so a crash or a
+/// kill loses at most that last moment and the frame loop never waits for the disk. Every write goes
+/// to a temporary file that is then renamed over the old one, so the file on disk is always one whole
+/// state. <see cref="Save"/> writes at once (the quit does). An unreadable file gives an empty store;
+/// the file is moved aside and the error logged.
 /// </summary>
-public sealed class FilePreferenceStore : MemoryPreferenceStore
+public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>How long after a change the store is written when nothing else asks first.</summary>
+    public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromSeconds(0.5);
+
     private const int FormatVersion = 1;
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(5);
+
+    // One write at a time: the temporary file has one name.
+    private readonly Lock writeGate = new();
+    private readonly ITimer timer;
+    private long changes;
+    private bool scheduled;
+    private bool failing;
+    private bool disposed;
 
     public FilePreferenceStore(string path)
+        : this(path, DefaultWriteDelay, TimeProvider.System)
+    {
+    }
+
+    /// <summary>A store written <paramref name="writeDelay"/> after a change, timed by <paramref name="timers"/> (tests pass a manual one).</summary>
+    public FilePreferenceStore(string path, TimeSpan writeDelay, TimeProvider timers)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(timers);
+        if (writeDelay < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(writeDelay), writeDelay, "The write delay cannot be negative.");
         FilePath = Path.GetFullPath(path);
+        WriteDelay = writeDelay;
+        timer = timers.CreateTimer(static state => ((FilePreferenceStore)state!).WriteScheduled(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         Load();
     }
 
@@ -29,18 +54,64 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     public string FilePath { get; }
 
+    public TimeSpan WriteDelay { get; }
+
     private string TempPath => FilePath + ".tmp";
 
-    /// <summary>Writes every entry; a failure is logged and the changes stay pending for the next save.</summary>
-    public override void Save()
+    /// <summary>Writes every entry now, after any write already under way; a failure is logged and the changes stay pending.</summary>
+    public override void Save() => Write();
+
+    /// <summary>Writes what is pending and stops the timed writes.</summary>
+    public void Dispose()
     {
         lock (Gate)
         {
-            if (!IsDirty && File.Exists(FilePath)) return;
+            if (disposed) return;
+            disposed = true;
+            scheduled = false;
+        }
+
+        timer.Dispose();
+        Write();
+    }
+
+    protected override void OnChanged()
+    {
+        changes++;
+        Schedule(WriteDelay);
+    }
+
+    // Called with Gate held.
+    private void Schedule(TimeSpan delay)
+    {
+        if (scheduled || disposed) return;
+        scheduled = true;
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void WriteScheduled()
+    {
+        lock (Gate) scheduled = false;
+        Write();
+    }
+
+    private void Write()
+    {
+        lock (writeGate)
+        {
+            KeyValuePair<string, object>[] entries;
+            long written;
+            lock (Gate)
+            {
+                if (!IsDirty && File.Exists(FilePath)) return;
+                entries = Entries();
+                written = changes;
+            }
+
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                var bytes = Serialize(Entries());
+                var bytes = Serialize(entries);
                 using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     stream.Write(bytes);
@@ -48,12 +119,26 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 }
 
                 File.Move(TempPath, FilePath, overwrite: true);
-                IsDirty = false;
+                lock (Gate)
+                {
+                    // A change made while this write ran is still pending, and its own write is scheduled.
+                    if (changes == written) IsDirty = false;
+                    failing = false;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Exception($"Saving stored preferences to '{FilePath}'", e);
                 TryDelete(TempPath);
+                bool first;
+                lock (Gate)
+                {
+                    first = !failing;
+                    failing = true;
+                    // A full or read-only disk may recover: try again later, logging only the first failure in a row.
+                    Schedule(RetryDelay);
+                }
+
+                if (first) EngineLog.Exception($"Saving stored preferences to '{FilePath}'", e);
             }
         }
     }

@@ -26,21 +26,33 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key)
     {
         if (key is null) return;
-        lock (Gate) IsDirty |= values.Remove(key);
+        lock (Gate)
+        {
+            if (!values.Remove(key)) return;
+            IsDirty = true;
+            OnChanged();
+        }
     }
 
     public void DeleteAll()
     {
         lock (Gate)
         {
-            IsDirty |= values.Count > 0;
+            if (values.Count == 0) return;
             values.Clear();
+            IsDirty = true;
+            OnChanged();
         }
     }
 
     public virtual void Save()
     {
         lock (Gate) IsDirty = false;
+    }
+
+    /// <summary>After every change, with <see cref="Gate"/> held: a file-backed store schedules its write here.</summary>
+    protected virtual void OnChanged()
+    {
     }
 
     /// <summary>A copy of every entry (int, float or string values); the caller holds <see cref="Gate"/>.</summary>
@@ -67,6 +79,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         {
             values[key] = value;
             IsDirty = true;
+            OnChanged();
         }
     }
 }

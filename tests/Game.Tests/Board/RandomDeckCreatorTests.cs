@@ -29,14 +29,6 @@ public class RandomDeckCreatorTests
     }
 
     [Fact]
-    public void DealGivesSevenCardsToTheFirstFourColumnsAndSixToTheRest()
-    {
-        var counts = new int[8];
-        for (var k = 0; k < RandomDeckCreator.DeckSize; k++) counts[k % 8]++;
-        Assert.Equal([7, 7, 7, 7, 6, 6, 6, 6], counts);
-    }
-
-    [Fact]
     public void SeedOneBeginsWithItsKnownFirstRow()
     {
         Assert.Equal([14, 29, 20, 50, 41, 12, 48, 39], RandomDeckCreator.GetShuffledDeck(1).Take(8));

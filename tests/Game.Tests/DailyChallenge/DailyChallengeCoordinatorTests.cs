@@ -193,7 +193,7 @@ public sealed class DailyChallengeCoordinatorTests : DailyScope
     [Fact]
     public void The_scene_coordinator_reads_the_shipped_lists_and_records_a_new_month_at_start()
     {
-        var host = new HeadlessHost();
+        var host = TestHost.Create();
         Scene.MakeCurrent(host.Scene);
         var board = host.Scene.CreateObject("board");
         try

@@ -3,14 +3,12 @@ using Tavrin.DailyChallenge;
 
 namespace Game.Tests.DailyChallenge;
 
-/// <summary>An empty bus and empty stored preferences for each test, the coordinator's start limits, and a recorder of bus events.</summary>
-public abstract class DailyScope : BusScope, IDailyChallengeLimits, IDisposable
+/// <summary>A scene of its own with empty stored preferences for each test, the coordinator's start limits, and a recorder of bus events.</summary>
+public abstract class DailyScope : BusScope, IDailyChallengeLimits
 {
-    private readonly IPreferenceStore previousStore = StoredPreferences.Current;
-
     protected DailyScope()
     {
-        StoredPreferences.Current = Store;
+        StoredPreferences.SetSceneStore(Scene, Store);
     }
 
     protected MemoryPreferenceStore Store { get; } = new();
@@ -21,14 +19,7 @@ public abstract class DailyScope : BusScope, IDailyChallengeLimits, IDisposable
 
     public bool ShouldShowPrevious2Month => true;
 
-    protected DailyChallengeManager NewManager(int randomSeed = 1) => new(this, new Random(randomSeed));
-
-    // Re-implemented so that the store is restored too; the bus scope clears the bus.
-    public new void Dispose()
-    {
-        StoredPreferences.Current = previousStore;
-        base.Dispose();
-    }
+    protected DailyChallengeManager NewManager(int randomSeed = 1) => new(this, new Random(randomSeed), Store);
 
     /// <summary>Wins every listed day of a kept month.</summary>
     protected static void Win(MonthlyProgressKeeper keeper, int monthId, params int[] days)

@@ -57,7 +57,7 @@ internal sealed class HintBoard
         Coordinator._foundations = [.. Foundations];
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = TestHost.Create();
 
     public HintCoordinator Coordinator { get; }
 

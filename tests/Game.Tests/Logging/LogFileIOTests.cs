@@ -2,6 +2,7 @@ using Tavrin.Utilities.Logging;
 
 namespace Game.Tests.Logging;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class LogFileIOTests : IDisposable
 {
     private readonly LogFolder folder = new();

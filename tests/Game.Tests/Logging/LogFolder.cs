@@ -1,9 +1,14 @@
 using Platform.Diagnostics;
+using Platform.Scenes;
 using Tavrin.Utilities.Logging;
 
 namespace Game.Tests.Logging;
 
-/// <summary>A fresh temporary log folder, a manual clock and the engine console's entries; all undone on dispose.</summary>
+/// <summary>
+/// A fresh temporary log folder, a manual clock and the engine console's entries; all undone on dispose.
+/// The console is the engine's process-wide sink, read in a scene of the test's own that has no sink of
+/// its own, so only tests of <see cref="ProcessWideCollection"/> use it.
+/// </summary>
 public sealed class LogFolder : IDisposable, ITimeProvider
 {
     private readonly Action<EngineLogEntry> previousSink = EngineLog.Sink;
@@ -11,6 +16,7 @@ public sealed class LogFolder : IDisposable, ITimeProvider
     public LogFolder()
     {
         Directory.CreateDirectory(Path);
+        Scene.MakeCurrent(new Scene());
         EngineLog.Sink = entry =>
         {
             lock (Console) Console.Add(entry);

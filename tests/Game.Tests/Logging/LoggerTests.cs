@@ -3,6 +3,7 @@ using KitLevel = Quorvel.Core.YelmLogger.LogLevel;
 
 namespace Game.Tests.Logging;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class LoggerTests : IDisposable
 {
     private readonly LogFolder folder = new();

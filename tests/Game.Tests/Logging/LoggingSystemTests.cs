@@ -3,6 +3,7 @@ using Tavrin.Utilities.Logging;
 
 namespace Game.Tests.Logging;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class LoggingSystemTests : IDisposable
 {
     private static readonly DateTime LocalNow = new(2024, 3, 5, 14, 7, 9, 123, DateTimeKind.Local);

@@ -31,13 +31,15 @@ internal sealed class BoardRig
         string? layout = null, int width = PortraitWidth, int height = PortraitHeight, GameActionList? history = null,
         DateTime? today = null)
     {
+        Host = TestHost.Create(width, height);
         // Anything the engine logs above information is a fault: a callback threw or a routine could not run.
-        EngineLog.Sink = entry =>
+        EngineLog.SetSceneSink(Host.Scene, entry =>
         {
             if (entry.Type != EngineLogType.Info) EngineProblems.Add($"{entry.Type}: {entry.Message}");
-        };
+        });
         Store = store ?? new MemoryPreferenceStore();
-        StoredPreferences.Current = Store;
+        StoredPreferences.SetSceneStore(Host.Scene, Store);
+        AudioOutput.SetSceneOutput(Host.Scene, Sounds);
         if (store is null)
         {
             // Settings text in setting order; the one-time switch-on of automatic moves counts as done.
@@ -51,9 +53,6 @@ internal sealed class BoardRig
         Settings = new SettingsManager(Store);
         // Made after the store is in place: the keepers read their records at creation.
         Daily = new DailyChallengeManager();
-        PackageProvider.Instance.UserAcquisitionService.Store = Store;
-        AudioOutput.Current = Sounds;
-        Host = new HeadlessHost(width, height);
         Board = GameScene.Build(Host.Scene, Host.Drawing, new GameSceneOptions
         {
             Settings = Settings,

@@ -1,9 +1,4 @@
-using Tavrin.Operations;
-
 namespace Game.Tests.Play;
 
-/// <summary>An empty bus and an empty record of the start-up stand-ins for each board test.</summary>
-public abstract class BoardScope : BusScope
-{
-    protected BoardScope() => OperationsRecord.Clear();
-}
+/// <summary>A scene of its own for each board test; the record of the start-up stand-ins is the scene's too.</summary>
+public abstract class BoardScope : BusScope;

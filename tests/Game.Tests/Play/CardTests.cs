@@ -59,9 +59,12 @@ public sealed class CardTests : BoardScope
         var king = rig.Card("KD");
         rig.Host.Step();
 
-        Assert.Same(SpriteSet.Find(CardArt.ClassicSetName)!.Get("51"), King(king));
+        // The atlases this scene painted: the registry by name holds whichever scene painted last.
+        var (classic, small) = (king.View._spriteAtlasClassic!, king.View._spriteAtlasSmall!);
+        Assert.Equal((CardArt.ClassicSetName, CardArt.SmallSetName), (classic.Name, small.Name));
+        Assert.Same(classic.Get("51"), King(king));
         rig.Settings.UpdateSetting(Setting.SmallCards, true);
-        Assert.Same(SpriteSet.Find(CardArt.SmallSetName)!.Get("51"), King(king));
+        Assert.Same(small.Get("51"), King(king));
     }
 
     [Fact]

@@ -15,7 +15,6 @@ internal sealed class ScreenRig
 {
     public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null, DateTime? today = null)
     {
-        SystemBrowser.Opener = Links;
         if (store is null)
         {
             // No automatic moves, and their one-time switch-on counts as done.
@@ -24,9 +23,9 @@ internal sealed class ScreenRig
             store.SetInt(Tavrin.Utilities.MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
         }
 
-        // Before the scene is built: the screens make theirs on first use, and the process keeps it.
-        PackageProvider.Instance.TosPpManager = new TosPpManager(store);
+        // The scene's provider makes its terms manager over the scene's store on first use.
         Board = new BoardRig(store, width: width, height: height, today: today);
+        SystemBrowser.SetSceneOpener(Board.Host.Scene, Links);
         Board.Settle();
     }
 

@@ -9,6 +9,7 @@ using Logger = Tavrin.Utilities.Logging.Logger;
 namespace Game.Tests.Startup;
 
 /// <summary>What the game's scene starts with: the file logger fed by the kit, the texts in the device's language.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class InitializerTests : BoardScope
 {
     [Fact]

@@ -31,6 +31,16 @@ public sealed class DeviceFactsTests
         Assert.Equal("Framework Laptop 13 (AMD Ryzen 7040Series)", DeviceModelReader.FromLinux(folder.Path));
     }
 
+    [Fact]
+    public void The_linux_maker_is_the_firmware_vendor_alone()
+    {
+        using var folder = new TempFolder();
+        Assert.Equal("Unknown", DeviceModelReader.ManufacturerFromLinux(folder.Path));
+
+        File.WriteAllText(Path.Combine(folder.Path, "sys_vendor"), " Amazon EC2\n");
+        Assert.Equal("Amazon EC2", DeviceModelReader.ManufacturerFromLinux(folder.Path));
+    }
+
     [Theory]
     [InlineData("de-DE", "de-DE", "de", "German")]
     [InlineData("pt-BR", "pt-BR", "pt", "Portuguese")]

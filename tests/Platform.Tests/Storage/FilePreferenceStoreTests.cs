@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Platform.Files;
 using Platform.Storage;
 using Platform.Time;
@@ -11,6 +12,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private readonly TimeProvider clock = WallClock.Provider;
     private readonly string path;
 
+    // Timed writes run only when a test moves this clock, so nothing writes behind a test's back.
+    private readonly FakeTimeProvider timers = new();
+
     public FilePreferenceStoreTests() => path = folder.File("preferences.json");
 
     public void Dispose()
@@ -22,7 +26,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void All_three_kinds_survive_a_save_and_reopen()
     {
-        var store = new FilePreferenceStore(path);
+        var store = Open(path);
         store.SetInt("Moves", -42);
         store.SetFloat("Volume", 0.1f);
         store.SetFloat("Odd", float.NaN);
@@ -31,7 +35,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.DeleteKey("Gone");
         store.Save();
 
-        var reopened = new FilePreferenceStore(path);
+        var reopened = Open(path);
 
         Assert.Equal(-42, reopened.GetInt("Moves"));
         Assert.Equal(0.1f, reopened.GetFloat("Volume"));
@@ -44,7 +48,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void A_read_of_another_kind_or_a_missing_key_gives_the_default()
     {
-        var store = new FilePreferenceStore(path);
+        var store = Open(path);
         store.SetString("Key", "text");
 
         Assert.Equal(7, store.GetInt("Key", 7));
@@ -54,32 +58,74 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Changes_without_a_save_are_not_on_disk_and_delete_all_is_saved_empty()
+    public void A_change_reaches_the_disk_one_write_delay_later_and_a_burst_is_one_write()
     {
-        var store = new FilePreferenceStore(path);
+        var store = Open(path);
         store.SetInt("A", 1);
+        timers.Advance(FilePreferenceStore.DefaultWriteDelay - TimeSpan.FromMilliseconds(1));
         Assert.False(File.Exists(path));
-        store.Save();
-        store.SetInt("B", 2);
 
-        Assert.False(new FilePreferenceStore(path).HasKey("B"));
+        timers.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(1, Open(path).GetInt("A"));
+        var written = File.GetLastWriteTimeUtc(path);
+
+        // Changes inside one delay share one write, which holds the last of them.
+        File.SetLastWriteTimeUtc(path, written.AddMinutes(-1));
+        store.SetInt("A", 2);
+        store.SetInt("B", 3);
+        store.DeleteKey("B");
+        timers.Advance(FilePreferenceStore.DefaultWriteDelay);
+        var reopened = Open(path);
+        Assert.Equal(2, reopened.GetInt("A"));
+        Assert.False(reopened.HasKey("B"));
+
+        // Nothing changed: no write.
+        var stamp = File.GetLastWriteTimeUtc(path).AddMinutes(-1);
+        File.SetLastWriteTimeUtc(path, stamp);
+        timers.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
 
         store.DeleteAll();
+        timers.Advance(FilePreferenceStore.DefaultWriteDelay);
+        Assert.False(Open(path).HasKey("A"));
+    }
+
+    [Fact]
+    public void Save_writes_at_once_and_dispose_writes_what_is_pending()
+    {
+        var store = Open(path);
+        store.SetInt("A", 1);
         store.Save();
-        Assert.False(new FilePreferenceStore(path).HasKey("A"));
+        Assert.Equal(1, Open(path).GetInt("A"));
+
+        store.SetInt("A", 2);
+        store.Dispose();
+        Assert.Equal(2, Open(path).GetInt("A"));
+        store.SetInt("A", 3);
+        timers.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(2, Open(path).GetInt("A"));
+    }
+
+    [Fact]
+    public void With_the_system_clock_a_change_is_written_by_itself()
+    {
+        using var store = new FilePreferenceStore(path, TimeSpan.FromMilliseconds(10), TimeProvider.System);
+        store.SetInt("A", 1);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), TimeSpan.FromSeconds(30)), "the timed write never came");
+        Assert.Equal(1, Open(path).GetInt("A"));
     }
 
     [Fact]
     public void A_torn_write_leaves_the_old_file_readable()
     {
-        var store = new FilePreferenceStore(path);
+        var store = Open(path);
         store.SetInt("Score", 100);
         store.Save();
         var before = File.ReadAllBytes(path);
         // What a crash halfway through the next save leaves: a partial temporary file beside the intact old one.
         File.WriteAllBytes(path + ".tmp", before[..(before.Length / 2)]);
 
-        var reopened = new FilePreferenceStore(path);
+        var reopened = Open(path);
 
         Assert.Equal(100, reopened.GetInt("Score"));
         Assert.False(File.Exists(path + ".tmp"));
@@ -96,7 +142,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         WallClock.Provider = new ManualWallClock(new DateTimeOffset(2026, 5, 4, 3, 2, 1, TimeSpan.FromHours(2)));
         var logged = new List<string>();
         FilePreferenceStore store;
-        using (new LogCapture(logged)) store = new FilePreferenceStore(path);
+        using (new LogCapture(logged)) store = Open(path);
 
         Assert.False(store.HasKey("A"));
         Assert.False(File.Exists(path));
@@ -107,25 +153,30 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         store.SetInt("A", 3);
         store.Save();
-        Assert.Equal(3, new FilePreferenceStore(path).GetInt("A"));
+        Assert.Equal(3, Open(path).GetInt("A"));
     }
 
     [Fact]
-    public void A_failed_save_is_logged_keeps_the_values_and_succeeds_later()
+    public void A_failed_write_is_logged_once_keeps_the_values_and_is_tried_again_until_it_succeeds()
     {
         var blocked = folder.File("blocked");
         File.WriteAllText(blocked, "a file where the folder should be");
-        var store = new FilePreferenceStore(Path.Combine(blocked, "preferences.json"));
-        store.SetInt("A", 1);
+        var store = Open(Path.Combine(blocked, "preferences.json"));
         var logged = new List<string>();
 
-        using (new LogCapture(logged)) store.Save();
+        using (new LogCapture(logged))
+        {
+            store.SetInt("A", 1);
+            timers.Advance(FilePreferenceStore.DefaultWriteDelay);
+            timers.Advance(TimeSpan.FromSeconds(5));
+            timers.Advance(TimeSpan.FromSeconds(5));
+        }
 
-        Assert.Contains(logged, m => m.Contains("Saving stored preferences", StringComparison.Ordinal));
+        Assert.Single(logged, m => m.Contains("Saving stored preferences", StringComparison.Ordinal));
         Assert.Equal(1, store.GetInt("A"));
         File.Delete(blocked);
-        store.Save();
-        Assert.Equal(1, new FilePreferenceStore(Path.Combine(blocked, "preferences.json")).GetInt("A"));
+        timers.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, Open(Path.Combine(blocked, "preferences.json")).GetInt("A"));
     }
 
     [Theory]
@@ -137,4 +188,6 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         Assert.Equal(expected, PersistentDataFolder.Resolve(xdg, home));
     }
+
+    private FilePreferenceStore Open(string file) => new(file, FilePreferenceStore.DefaultWriteDelay, timers);
 }

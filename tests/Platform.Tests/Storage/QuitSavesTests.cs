@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Platform.Hosting;
 using Platform.Storage;
 
@@ -16,18 +17,19 @@ public sealed class QuitSavesTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_writes_changes_that_were_never_saved()
+    public void Quitting_writes_changes_whose_timed_write_has_not_come_yet()
     {
         var path = folder.File("preferences.json");
-        var store = new FilePreferenceStore(path);
+        var timers = new FakeTimeProvider();
+        var store = new FilePreferenceStore(path, FilePreferenceStore.DefaultWriteDelay, timers);
         StoredPreferences.Current = store;
         var host = new HeadlessHost();
         store.SetInt("Stats", 5);
         host.Step();
-        Assert.False(new FilePreferenceStore(path).HasKey("Stats"));
+        Assert.False(File.Exists(path));
 
         host.Quit();
 
-        Assert.Equal(5, new FilePreferenceStore(path).GetInt("Stats"));
+        Assert.Equal(5, new FilePreferenceStore(path, FilePreferenceStore.DefaultWriteDelay, timers).GetInt("Stats"));
     }
 }

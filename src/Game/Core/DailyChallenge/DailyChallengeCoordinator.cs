@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using Platform.Content;
 using Platform.Scenes;
+using Platform.Randomness;
 using Platform.Storage;
+using Platform.Time;
 using Tavrin.Board.Engine;
 using Tavrin.Board.Score;
 using Tavrin.Utilities;
@@ -45,8 +47,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
     private int _loadedSeed;
     private int _dcSeed;
     private DailyChallengeManager? manager;
-    private Func<DateTime> clock = () => DateTime.Now;
-    private Random random = Random.Shared;
+    private Func<DateTime> clock = static () => WallClock.Now;
+    private Random? random;
 
     /// <summary>For the scene: the seed lists are read from the resources when it starts.</summary>
     public DailyChallengeCoordinator()
@@ -90,6 +92,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
 
     private DailyChallengeManager Manager => manager ?? DailyChallengeManager.Instance;
 
+    private Random Random => random ?? GameRandom.Source;
+
     private int TodayDayId => MonthIdHelper.GetDayIdFromDateTime(Now);
 
     /// <summary>Points the coordinator at its collaborators; the scene's one uses the process-wide ones.</summary>
@@ -117,7 +121,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
         if (monthIndex is < 0 or >= 12 || dayIndex < 0 || dayIndex >= lists[monthIndex].Count) return false;
         var line = lists[monthIndex][dayIndex];
         Logger.Info("DC SeedListConnection: s(" + seed + ") l(" + line + ")");
-        StoredPreferences.Current.SetString(MostrelPreferencesKeys.DailyChallengeBackupList, line);
+        Manager.Store.SetString(MostrelPreferencesKeys.DailyChallengeBackupList, line);
         return int.TryParse(line, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
                    CultureInfo.InvariantCulture, out deal)
                && deal >= 0;
@@ -133,7 +137,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
         if (TryGetDeckFromSeed(_dcSeed, out var deal)) return deal;
         _dcSeed = 0;
         OfferRandomDealFor(ActiveDayId);
-        return random.Next(0, RandomDeckCreator.RandomSeedUpperBound);
+        return Random.Next(0, RandomDeckCreator.RandomSeedUpperBound);
     }
 
     public int GetDCSeed() => _dcSeed;
@@ -220,7 +224,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
     private void CheckData()
     {
         var monthId = MonthIdHelper.GetMonthIdFromDateTime(Now);
-        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId()) Manager.RecordNewMonthId(monthId);
+        // Also when damaged records were dropped at the read: the month must be kept to record its wins.
+        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId() || !Manager.KeepsMonth(monthId)) Manager.RecordNewMonthId(monthId);
         if (_loadedSeed != 0)
         {
             var dayId = (int)Math.Abs((long)_loadedSeed);

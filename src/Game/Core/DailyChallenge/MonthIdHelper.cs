@@ -30,6 +30,10 @@ public static class MonthIdHelper
     public static int Subtract(int monthId1, int monthId2) =>
         (GetYearFromMonthId(monthId1) - GetYearFromMonthId(monthId2)) * 12 + GetMonthFromMonthId(monthId1) - GetMonthFromMonthId(monthId2);
 
+    /// <summary>Whether the id names a month a calendar has: year 1 to 9999, month 1 to 12. Stored ids are checked with it before any date is made of them.</summary>
+    public static bool IsValidMonthId(int monthId) =>
+        GetYearFromMonthId(monthId) is >= 1 and <= 9999 && GetMonthFromMonthId(monthId) is >= 1 and <= 12;
+
     public static int GetDaysInMonthForMonthId(int monthId) => DateTime.DaysInMonth(GetYearFromMonthId(monthId), GetMonthFromMonthId(monthId));
 
     public static DateTime GetLocalDateTimeFromMonthId(int monthId) =>

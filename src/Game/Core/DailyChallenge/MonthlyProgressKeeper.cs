@@ -1,3 +1,4 @@
+using Platform.Storage;
 using Tavrin.Board.Score;
 using Tavrin.Utilities;
 
@@ -11,9 +12,17 @@ public sealed class MonthlyProgressKeeper
 {
     private readonly IDailyChallengeLimits limits;
     private readonly Random random;
+    private readonly IPreferenceStore store;
 
+    /// <summary>Over the current stored preferences.</summary>
     public MonthlyProgressKeeper(IDailyChallengeLimits limits, Random random)
+        : this(limits, random, StoredPreferences.Current)
     {
+    }
+
+    public MonthlyProgressKeeper(IDailyChallengeLimits limits, Random random, IPreferenceStore store)
+    {
+        this.store = store ?? throw new ArgumentNullException(nameof(store));
         this.limits = limits ?? throw new ArgumentNullException(nameof(limits));
         this.random = random ?? throw new ArgumentNullException(nameof(random));
         ReadMonthlyProgressData();
@@ -27,12 +36,14 @@ public sealed class MonthlyProgressKeeper
 
     public void ReadMonthlyProgressData()
     {
-        var stored = DailyChallengePersistentStore.GetMonthlyProgress();
+        var stored = DailyChallengePersistentStore.GetMonthlyProgress(store);
         if (stored is null) return;
+        var dropped = DailyRecordCheck.DropDamaged(stored);
         AddDailyStatsIfMissing(stored);
         CurrentMonth = stored.ElementAtOrDefault(0);
         PreviousMonth = stored.ElementAtOrDefault(1);
         PrePreviousMonth = stored.ElementAtOrDefault(2);
+        if (dropped) FillDroppedMonths();
     }
 
     /// <summary>Records stored before day stats existed gain zero stats for every day.</summary>
@@ -166,7 +177,17 @@ public sealed class MonthlyProgressKeeper
         };
     }
 
-    public void Save() => DailyChallengePersistentStore.SetMonthlyProgress(CurrentMonth, PreviousMonth, PrePreviousMonth);
+    public void Save() => DailyChallengePersistentStore.SetMonthlyProgress(store, CurrentMonth, PreviousMonth, PrePreviousMonth);
+
+    // A dropped record leaves its place empty: the kept ones name the months the empty places stand for.
+    private void FillDroppedMonths()
+    {
+        if (CurrentMonth is null && PreviousMonth is not null) CurrentMonth = CreateEmptyMonthlyProgress(MonthIdHelper.GetNextMonthId(PreviousMonth.monthId));
+        if (CurrentMonth is null && PrePreviousMonth is not null) CurrentMonth = CreateEmptyMonthlyProgress(MonthIdHelper.GetNextMonthId(MonthIdHelper.GetNextMonthId(PrePreviousMonth.monthId)));
+        if (CurrentMonth is null) return;
+        PreviousMonth ??= CreateEmptyMonthlyProgress(MonthIdHelper.GetPreviousMonthId(CurrentMonth.monthId));
+        PrePreviousMonth ??= CreateEmptyMonthlyProgress(MonthIdHelper.GetPreviousMonthId(PreviousMonth.monthId));
+    }
 
     private void FreshThreeMonths(int monthId)
     {

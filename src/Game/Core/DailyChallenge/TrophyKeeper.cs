@@ -1,20 +1,30 @@
+using Platform.Storage;
+
 namespace Tavrin.DailyChallenge;
 
 /// <summary>Every month since the first start, oldest first, with its won days against the trophy limits.</summary>
 public sealed class TrophyKeeper
 {
     private readonly IDailyChallengeLimits limits;
+    private readonly IPreferenceStore store;
     private List<TrophyMonth>? _trophyMonths;
 
+    /// <summary>Over the current stored preferences.</summary>
     public TrophyKeeper(IDailyChallengeLimits limits)
+        : this(limits, StoredPreferences.Current)
     {
+    }
+
+    public TrophyKeeper(IDailyChallengeLimits limits, IPreferenceStore store)
+    {
+        this.store = store ?? throw new ArgumentNullException(nameof(store));
         this.limits = limits ?? throw new ArgumentNullException(nameof(limits));
         ReadTrophyData();
     }
 
     public IReadOnlyList<TrophyMonth> TrophyMonths => _trophyMonths ?? [];
 
-    public void ReadTrophyData() => _trophyMonths = DailyChallengePersistentStore.GetTrophyProgress();
+    public void ReadTrophyData() => _trophyMonths = DailyChallengePersistentStore.GetTrophyProgress(store) is { } stored ? DailyRecordCheck.DropDamaged(stored) : null;
 
     public void RecordNewMonthId(int monthId)
     {
@@ -46,5 +56,5 @@ public sealed class TrophyKeeper
         totalDays = MonthIdHelper.GetDaysInMonthForMonthId(monthId),
     };
 
-    public void Save() => DailyChallengePersistentStore.SetTrophyProgress(_trophyMonths ?? []);
+    public void Save() => DailyChallengePersistentStore.SetTrophyProgress(store, _trophyMonths ?? []);
 }

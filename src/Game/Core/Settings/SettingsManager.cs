@@ -11,7 +11,7 @@ namespace Tavrin.Settings;
 public sealed class SettingsManager
 {
     private const int SettingCount = 5;
-    private static SettingsManager? instance;
+    private static readonly PerScene<SettingsManager> Instances = new(static () => new SettingsManager());
 
     private readonly IPreferenceStore store;
     private readonly bool[] _settingsList = new bool[SettingCount];
@@ -28,7 +28,8 @@ public sealed class SettingsManager
         ReadSettings();
     }
 
-    public static SettingsManager Instance => instance ??= new SettingsManager();
+    /// <summary>The current scene's settings over its stored preferences; in the game, the process's one.</summary>
+    public static SettingsManager Instance => Instances.Current;
 
     public bool GetSetting(Setting setting) => _settingsList[Index(setting)];
 

@@ -7,14 +7,15 @@ namespace Tavrin.Statistics;
 /// <summary>Lifetime statistics in the stored preferences, and the bests the last won game set.</summary>
 public sealed class StatsKeeper
 {
-    private static StatsKeeper? instance;
+    private static readonly PerScene<StatsKeeper> Instances = new(static () => new StatsKeeper(StoredPreferences.Current));
 
     private readonly IPreferenceStore store;
     private GameEndStats _gameEndStats;
 
     public StatsKeeper(IPreferenceStore store) => this.store = store ?? throw new ArgumentNullException(nameof(store));
 
-    public static StatsKeeper Instance => instance ??= new StatsKeeper(StoredPreferences.Current);
+    /// <summary>The current scene's statistics over its stored preferences; in the game, the process's one.</summary>
+    public static StatsKeeper Instance => Instances.Current;
 
     public GameEndStats GameEndStats => _gameEndStats;
 

@@ -147,6 +147,7 @@ public sealed class MainCanvas : Behaviour
         UpdateScoreboardPlacement();
         var toolbarHeight = _toolbar?.RectTransform.Height ?? 0f;
         _newGameMenu?.UpdateVerticalOffset(Math.Abs(toolbarHeight + NewGameMenuOffset));
+        _newGameMenu?.UpdateWidth();
     }
 
     public static float GetBannerOffsetInPixels() => DeviceMeasurements.CalculateDevicePixel(AdsHelper.BannerHeight());

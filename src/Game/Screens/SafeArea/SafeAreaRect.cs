@@ -3,24 +3,42 @@ using System.Numerics;
 using Platform.Display;
 using Platform.Scenes;
 using Platform.UI.Rects;
+using Tavrin.Utilities;
 using Rect = Platform.UI.Rects.Rect;
 
 namespace Tavrin.UI;
 
-/// <summary>Reads the safe area of the screen and stretches rectangles to it.</summary>
+/// <summary>
+/// Reads the safe area of the screen and stretches rectangles to it. The hooks below are the current
+/// scene's (<see cref="SafeAreaHooks"/>), so a test's notched screen stays in its own scene.
+/// </summary>
 public static class SafeAreaRect
 {
+    private static readonly PerScene<SafeAreaHooks> Hooks = new(static () => new SafeAreaHooks());
+
     /// <summary>The device the development editor previews; normal runs never use it.</summary>
-    public static SafeAreaDevice CurrentDevice { get; set; } = SafeAreaDevice.None;
+    public static SafeAreaDevice CurrentDevice
+    {
+        get => Hooks.Current.CurrentDevice;
+        set => Hooks.Current.CurrentDevice = value;
+    }
 
     /// <summary>This build never runs inside the development editor.</summary>
-    public static bool RunsInEditor { get; set; }
+    public static bool RunsInEditor
+    {
+        get => Hooks.Current.RunsInEditor;
+        set => Hooks.Current.RunsInEditor = value;
+    }
 
     /// <summary>
     /// The platform's safe area in screen points (origin top left, as the screen reports it); tests
     /// install one with insets.
     /// </summary>
-    public static Func<Screen, RectangleF> PlatformSafeArea { get; set; } = static screen => screen.SafeArea;
+    public static Func<Screen, RectangleF> PlatformSafeArea
+    {
+        get => Hooks.Current.PlatformSafeArea;
+        set => Hooks.Current.PlatformSafeArea = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     private static SafeAreaDevice EffectiveDevice => RunsInEditor ? CurrentDevice : SafeAreaDevice.None;
 

@@ -31,7 +31,7 @@ public sealed partial class Config
                 Pattern = new Regex(MatchesNothing);
                 _appenders = [];
                 PlayerIds = [];
-                Platform.Diagnostics.EngineLog.Error("Error while creating LogConfig instance: " + e.Message + " Default empty log config was created.");
+                global::Platform.Diagnostics.EngineLog.Error("Error while creating LogConfig instance: " + e.Message + " Default empty log config was created.");
             }
         }
 

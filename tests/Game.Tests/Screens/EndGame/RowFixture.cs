@@ -17,7 +17,7 @@ internal sealed class RowFixture
         Host.Step();
     }
 
-    public HeadlessHost Host { get; } = new(720, 1280);
+    public HeadlessHost Host { get; } = TestHost.Create(720, 1280);
 
     public EndGameStat Row { get; }
 

@@ -10,12 +10,15 @@ public sealed class TimeUtilOverrideTests : IDisposable
     [Fact]
     public void OverrideIsWhatTheClockReads()
     {
-        var frozen = new DateTime(2024, 2, 29, 12, 0, 0, DateTimeKind.Utc);
+        // Overrides in this process stay near the real time: tests running beside this one read the
+        // kit clock, which counts single-precision seconds from its first read.
+        var seconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var frozen = DateTime.UnixEpoch.AddSeconds(seconds);
         TimeUtil.OverrideDateTimeUtc = frozen;
 
         Assert.Equal(frozen, TimeUtil.CurrentDateTime());
-        Assert.Equal(1709208000, TimeUtil.CurrentTimestamp());
-        Assert.Equal(1709208000.0, TimeUtil.CurrentTimestampDouble());
+        Assert.Equal(seconds, TimeUtil.CurrentTimestamp());
+        Assert.Equal(seconds, TimeUtil.CurrentTimestampDouble());
     }
 
     [Fact]
@@ -31,7 +34,9 @@ public sealed class TimeUtilOverrideTests : IDisposable
     [Fact]
     public void CurrentTimeFollowsTheOverrideBothWays()
     {
-        var start = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        // Near the real clock: the seconds count from the first reading in the process, which an earlier
+        // test may have made, and a single-precision count far from it cannot show 2.5 s.
+        var start = DateTime.UtcNow;
         TimeUtil.OverrideDateTimeUtc = start;
         var first = TimeUtil.CurrentTime;
 

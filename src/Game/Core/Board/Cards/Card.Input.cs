@@ -22,7 +22,7 @@ public sealed partial class Card
     {
         if (wasDragged || !Playable(this)) return;
         MostrelAudioManager.MainAudioManager?.PlayCardAudio();
-        Board.MainBoard!.CardClicked(this);
+        Board!.CardClicked(this);
     }
 
     /// <summary>The pointer went down on the card: the run is lifted above everything.</summary>
@@ -46,6 +46,6 @@ public sealed partial class Card
     public void PointerWentUp(bool wasDragged)
     {
         if (!wasDragged || !Playable(this)) return;
-        Board.MainBoard!.CardDragged(this);
+        Board!.CardDragged(this);
     }
 }

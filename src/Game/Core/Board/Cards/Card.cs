@@ -23,8 +23,12 @@ public sealed partial class Card : Behaviour, IPointerHandler
     private InputCapacity inputCapacity;
     private Vector3 _userInputOffset;
     private int flightCounter;
+    private Tween flight;
 
     public ICardHolder? Holder { get; set; }
+
+    /// <summary>The board that made the card; it hands itself in.</summary>
+    public Board? Board { get; set; }
 
     public InputCapacity InputCapacity => inputCapacity;
 
@@ -153,6 +157,14 @@ public sealed partial class Card : Behaviour, IPointerHandler
 
     internal void FinishFlight(int flight) => LastFinishedFlight = flight;
 
+    /// <summary>The tween that carries the card to its place now (a move or a deal), so a relayout can land it.</summary>
+    internal void TrackFlight(Tween tween) => flight = tween;
+
+    public bool IsFlying => flight.IsActive;
+
+    /// <summary>Ends a running flight at once at its target, with everything its landing does.</summary>
+    internal void LandFlightNow() => flight.Kill(complete: true);
+
     private void SetBox(Vector2 offset, Vector2 size)
     {
         boxCollider2D.Enabled = true;
@@ -161,7 +173,7 @@ public sealed partial class Card : Behaviour, IPointerHandler
     }
 
     private static bool Playable(Card card) =>
-        Board.MainBoard is { } board && board.BoardState != BoardState.BoardStateWon && card.Holder?.IsMoveableCard(card) == true;
+        card.Board is { } board && board.BoardState != BoardState.BoardStateWon && card.Holder?.IsMoveableCard(card) == true;
 
     /// <summary>The world point under a screen point, on the plane of the board.</summary>
     private static Vector3 PointerWorldPoint(Vector2 screen)

@@ -1,3 +1,4 @@
+using Platform.Randomness;
 using Tavrin.Board.Reports;
 using Tavrin.Board.Score;
 using Tavrin.DailyChallenge;
@@ -26,7 +27,7 @@ public sealed class GameEngine
 
     public GameEngine(IGameShadowBoardSource board)
         : this(board, new GamePersistentStore(), GameScoreKeeper.RequireMainStopwatch(), StatsKeeper.Instance,
-            DailyChallengeManager.Instance, () => DailyChallengeCoordinator.MainCoordinator, Random.Shared)
+            DailyChallengeManager.Instance, () => DailyChallengeCoordinator.MainCoordinator, GameRandom.Source)
     {
     }
 
@@ -55,9 +56,12 @@ public sealed class GameEngine
     public bool IsSaveGameExist()
     {
         if (!_persistentStore.IsSaveGameExist()) return false;
-        var problem = SavedGameCheck.FindProblem(_persistentStore.GetShadowBoard(), _persistentStore.GetGameActions());
+        var seed = _persistentStore.GetSeedNumber();
+        // A replay deals the stored seed again: one that cannot be dealt is damage like an unreadable snapshot.
+        var problem = seed < 0 ? "the seed cannot be dealt"
+            : SavedGameCheck.FindProblem(_persistentStore.GetShadowBoard(), _persistentStore.GetGameActions());
         if (problem is null) return true;
-        Logger.Warn($"Saved game of seed {_persistentStore.GetSeedNumber()} cleared: {problem}");
+        Logger.Warn($"Saved game of seed {seed} cleared: {problem}");
         _persistentStore.ResetPersistentData();
         return false;
     }

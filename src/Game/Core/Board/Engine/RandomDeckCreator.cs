@@ -1,3 +1,5 @@
+using Platform.Randomness;
+
 namespace Tavrin.Board.Engine;
 
 /// <summary>
@@ -58,5 +60,5 @@ public static class RandomDeckCreator
 
     /// <summary>-1 asks for a fresh random seed; any other value is kept.</summary>
     public static int GetSeedNumber(int requestedSeedNumber) =>
-        requestedSeedNumber == -1 ? Random.Shared.Next(0, RandomSeedUpperBound) : requestedSeedNumber;
+        requestedSeedNumber == -1 ? GameRandom.Range(0, RandomSeedUpperBound) : requestedSeedNumber;
 }

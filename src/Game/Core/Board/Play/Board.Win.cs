@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Randomness;
 using Platform.Scenes;
 using Platform.Tweening;
 using Tavrin.DailyChallenge;
@@ -15,12 +16,12 @@ public sealed partial class Board
     public const float WinPanelDelaySeconds = 1.5f;
 
     private Routine? winSequence;
-    private Random winRandom = new();
+    private Random? winRandom;
 
-    /// <summary>Where the win animation's scattering draws its numbers; tests give a seeded one.</summary>
+    /// <summary>Where the win animation's scattering draws its numbers: the game's random source unless the scene gives one (tests give a seeded one).</summary>
     public Random WinRandom
     {
-        get => winRandom;
+        get => winRandom ?? GameRandom.Source;
         set => winRandom = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -87,7 +88,7 @@ public sealed partial class Board
         onComplete();
     }
 
-    private float Between(float from, float to) => from + (float)winRandom.NextDouble() * (to - from);
+    private float Between(float from, float to) => from + (float)WinRandom.NextDouble() * (to - from);
 
     private void StopWinSequence()
     {

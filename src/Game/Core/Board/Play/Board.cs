@@ -93,6 +93,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     protected override void OnCreate()
     {
         mainBoardCache.Set(this);
+        foreach (var holder in Holders().OfType<CardHolderBase>()) holder.Board = this;
         CreateCards();
         foreach (var tableau in tableaus) tableau.PrepareTableau();
         gameEngine = EngineFactory(this);
@@ -142,7 +143,9 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
             obj.LocalPosition = Vector3.Zero;
             obj.LocalAngle = 0;
             obj.WorldPosition = start;
-            cards.Add(obj.GetBehaviour<Card>() ?? throw new InvalidOperationException($"The card template '{cardTemplate.Name}' has no Card behaviour."));
+            var card = obj.GetBehaviour<Card>() ?? throw new InvalidOperationException($"The card template '{cardTemplate.Name}' has no Card behaviour.");
+            card.Board = this;
+            cards.Add(card);
         }
     }
 }

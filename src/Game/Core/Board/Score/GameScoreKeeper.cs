@@ -2,6 +2,7 @@ using Tavrin.Board.Engine;
 using Tavrin.Board.Reports;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Logging;
 
 namespace Tavrin.Board.Score;
 
@@ -66,10 +67,10 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
 
     public void GameLoaded()
     {
-        _loadedDuration = _persistentStore.GetGameDuration();
+        _loadedDuration = Stored("duration", _persistentStore.GetGameDuration());
         _duration = _loadedDuration;
-        _score = _persistentStore.GetGameScore();
-        _moveCount = _persistentStore.GetGameMoveCount();
+        _score = Stored("score", _persistentStore.GetGameScore());
+        _moveCount = Stored("move count", _persistentStore.GetGameMoveCount());
         // From 0: later ticks add to the loaded seconds.
         if (_moveCount > 0) _stopwatch.StartTimer();
     }
@@ -137,4 +138,12 @@ public sealed class GameScoreKeeper : IMostrelStopwatchSubscriber
 
     private static bool IsFoundation(int holderRawIndex) =>
         holderRawIndex is >= FirstFoundationRawIndex and <= LastFoundationRawIndex;
+
+    // The figures are never negative; a stored negative one is damage and counts from 0.
+    private static int Stored(string figure, int value)
+    {
+        if (value >= 0) return value;
+        Logger.Warn($"Saved game {figure} {value} read as 0");
+        return 0;
+    }
 }

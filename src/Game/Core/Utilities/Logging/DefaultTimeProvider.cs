@@ -1,7 +1,9 @@
+using Platform.Time;
+
 namespace Tavrin.Utilities.Logging;
 
 /// <summary>The current UTC time.</summary>
 public sealed class DefaultTimeProvider : ITimeProvider
 {
-    public DateTime GetTime() => DateTime.UtcNow;
+    public DateTime GetTime() => WallClock.UtcNow;
 }

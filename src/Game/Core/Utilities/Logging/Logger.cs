@@ -8,6 +8,8 @@ namespace Tavrin.Utilities.Logging;
 /// </summary>
 public static class Logger
 {
+    // Scenes may start on several threads at once (tests do): the first start makes the one system.
+    private static readonly object Gate = new();
     private static ILoggingSystem? _logger;
     private static LoggerConfig? _config;
 
@@ -15,9 +17,12 @@ public static class Logger
     public static void Initialize(LoggerConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        _logger ??= new LoggingSystem();
-        _config = config;
-        _logger.Initialize(config);
+        lock (Gate)
+        {
+            _logger ??= new LoggingSystem();
+            _config = config;
+            _logger.Initialize(config);
+        }
     }
 
     public static void Info(string text) => _logger?.Log(text, LogLevel.Info);
@@ -43,8 +48,11 @@ public static class Logger
     /// <summary>Installs a given system, or none; the process keeps one for its life otherwise.</summary>
     internal static void Replace(ILoggingSystem? system, LoggerConfig? config = null)
     {
-        _logger?.Terminate();
-        _logger = system;
-        _config = config;
+        lock (Gate)
+        {
+            _logger?.Terminate();
+            _logger = system;
+            _config = config;
+        }
     }
 }

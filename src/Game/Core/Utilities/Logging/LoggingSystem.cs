@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform.Diagnostics;
+using Platform.Time;
 using Quorvel.Core.Tasks;
 
 namespace Tavrin.Utilities.Logging;
@@ -36,7 +37,7 @@ public sealed class LoggingSystem : ILoggingSystem
     private Task? _autosaveTask;
 
     public LoggingSystem()
-        : this(() => DateTime.Now, Task.Delay)
+        : this(static () => WallClock.Now, Task.Delay)
     {
     }
 

@@ -1,0 +1,9 @@
+using System.Net;
+
+namespace Quorvel.Core.Net;
+
+/// <summary>Name resolution, on a pool thread.</summary>
+public interface IDnsResolver
+{
+    Task<IPAddress[]> GetHostAddressesAsync(string host);
+}

@@ -1,0 +1,8 @@
+namespace Quorvel.Core.Net;
+
+public class TcpTransportFactory : TransportFactoryBase
+{
+    public override TransportBase CreateTransport() => new TcpTransport(new TcpWrapperFactory());
+
+    public override TransportBase CreateTransport(TcpWrapperFactoryBase connectionFactory) => new TcpTransport(connectionFactory);
+}

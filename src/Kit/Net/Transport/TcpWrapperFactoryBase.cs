@@ -1,0 +1,6 @@
+namespace Quorvel.Core.Net;
+
+public abstract class TcpWrapperFactoryBase
+{
+    public abstract TcpWrapperBase CreateNewTcpClient();
+}

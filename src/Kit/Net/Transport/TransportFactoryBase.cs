@@ -1,0 +1,8 @@
+namespace Quorvel.Core.Net;
+
+public abstract class TransportFactoryBase
+{
+    public abstract TransportBase CreateTransport();
+
+    public abstract TransportBase CreateTransport(TcpWrapperFactoryBase connectionFactory);
+}

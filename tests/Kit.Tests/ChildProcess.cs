@@ -1,0 +1,27 @@
+using Kit.Tests.Net.Device;
+using Kit.Tests.Net.JobStorage;
+
+namespace Kit.Tests;
+
+/// <summary>
+/// The entry point of this assembly when a test starts it as a child process ("dotnet Kit.Tests.dll probe ..."),
+/// so a test can see what one run leaves for the next. The test runner never calls it.
+/// </summary>
+public static class ChildProcess
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == DeviceIdProbe.Name)
+        {
+            return DeviceIdProbe.Run();
+        }
+
+        if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
+        {
+            return JobStoreKillProbe.Run(args[1..]);
+        }
+
+        Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));
+        return 2;
+    }
+}

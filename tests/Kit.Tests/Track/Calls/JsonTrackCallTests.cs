@@ -1,0 +1,94 @@
+using Kit.Tests.Core;
+using Quorvel.Core.JsonUtil;
+using Quorvel.Drak.Services.Track;
+
+namespace Kit.Tests.Track.Calls;
+
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class JsonTrackCallTests : IDisposable
+{
+    private readonly PreconditionLog log = new();
+    private readonly JsonTrackCallFactory factory = new();
+
+    public void Dispose() => log.Dispose();
+
+    [Fact]
+    public void ACallFromAMemberListIsValid()
+    {
+        var call = new JsonTrackCall(new JsonFragment("\"counter\":\"games\""), "count", TrackCallTag.HeartbeatStat);
+
+        Assert.True(call.IsValid);
+        Assert.Equal("count", call.TrackType);
+        Assert.Equal(TrackCallTag.HeartbeatStat, call.Tag);
+        Assert.Equal("\"counter\":\"games\"", call.SerializeData());
+        Assert.Null(call.BatchUuid);
+        Assert.Empty(log.Reported);
+    }
+
+    [Fact]
+    public void EveryFailedCheckIsReportedAndTheCallStaysInvalid()
+    {
+        var call = new JsonTrackCall(null, "", TrackCallTag.None);
+
+        Assert.False(call.IsValid);
+        Assert.Null(call.TrackType);
+        Assert.Equal(["json", "!string.IsNullOrEmpty(type)"], log.Messages);
+    }
+
+    [Fact]
+    public void AWholeObjectIsNotAMemberList()
+    {
+        var call = new JsonTrackCall(new JsonFragment("{\"a\":1}"), "count", TrackCallTag.None);
+
+        Assert.False(call.IsValid);
+        Assert.Equal(["serializedData is valid"], log.Messages);
+    }
+
+    [Theory]
+    [InlineData("b-1", 0, true)]
+    [InlineData("b-1", -1, false)]
+    [InlineData("", 3, false)]
+    [InlineData(null, 3, false)]
+    public void TheBatchStampIsKeptOnlyWhenItIsWhole(string? uuid, int index, bool stamped)
+    {
+        var call = new JsonTrackCall(new JsonFragment(), "count", uuid, index, TrackCallTag.None);
+
+        Assert.True(call.IsValid);
+        Assert.Equal(stamped ? uuid : null, call.BatchUuid);
+        Assert.Equal(stamped ? index : 0, call.BatchIndex);
+    }
+
+    [Fact]
+    public void StoredTextComesBackAsACall()
+    {
+        var empty = factory.FromString("", "count", TrackCallTag.None)!;
+        var stored = factory.FromString("\"counter\":\"games\",\"value\":3", "count", "b-1", 4, TrackCallTag.ProcessedThroughBatchedTrackService)!;
+
+        Assert.True(empty.IsValid);
+        Assert.Equal(string.Empty, empty.SerializeData());
+        ((JsonTrackCall)empty).Json!.Put("index", 1);
+        Assert.Equal("\"index\":1", empty.SerializeData());
+        Assert.True(stored.IsValid);
+        Assert.Equal(("b-1", 4, TrackCallTag.ProcessedThroughBatchedTrackService), (stored.BatchUuid, stored.BatchIndex, stored.Tag));
+        Assert.Equal("\"counter\":\"games\",\"value\":3", stored.SerializeData());
+    }
+
+    [Theory]
+    [InlineData("{\"counter\":\"games\"}")]
+    [InlineData("\"unterminated")]
+    public void BrokenOrWholeObjectTextComesBackInvalidWithoutThrowing(string stored) =>
+        Assert.False(factory.FromString(stored, "count", TrackCallTag.None)!.IsValid);
+
+    [Fact]
+    public void CallsAreEqualByTypeAndRecord()
+    {
+        var one = new JsonTrackCall(new JsonFragment("\"a\":1"), "count", TrackCallTag.None);
+        var same = new JsonTrackCall(new JsonFragment("\"a\":1"), "count", "b", 2, TrackCallTag.HeartbeatStat);
+        var otherType = new JsonTrackCall(new JsonFragment("\"a\":1"), "visit", TrackCallTag.None);
+
+        Assert.True(one == same);
+        Assert.Equal(one.GetHashCode(), same.GetHashCode());
+        Assert.True(one != otherType);
+        Assert.False(one.Equals(null));
+    }
+}
