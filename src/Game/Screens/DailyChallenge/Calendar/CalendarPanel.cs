@@ -5,7 +5,6 @@ using Platform.UI.Widgets;
 using Tavrin.DailyChallenge;
 using Tavrin.UI.DailyChallenge.Calendar.Brimsey;
 using Tavrin.Utilities;
-using BoardBehaviour = Tavrin.Board.Board;
 using Image = Platform.UI.Widgets.Image;
 
 namespace Tavrin.UI.DailyChallenge.Calendar;
@@ -60,7 +59,7 @@ public sealed class CalendarPanel : DailyChallengePanelBase
 
     public PlayButtonState? ButtonState { get; private set; }
 
-    private static DailyChallengeManager Manager => BoardBehaviour.MainBoard?.DailyChallenge ?? DailyChallengeManager.Instance;
+    private static DailyChallengeManager Manager => DailyModel.Manager;
 
     private MonthlyProgressKeeper Keeper => Manager.MonthlyProgressKeeper;
 
@@ -230,7 +229,7 @@ public sealed class CalendarPanel : DailyChallengePanelBase
     public void UpdateMonthlyProgressView() => UpdateMonthlyProgressView(_calendarView.ShowedDateTime);
 
     public void UpdateTrophyNotificationIcon() =>
-        _trophyNotificationImage.Owner.SetActive(DailyChallengePersistentStore.GetNewItemAvailableInTrophyRoom());
+        _trophyNotificationImage.Owner.SetActive(DailyChallengePersistentStore.GetNewItemAvailableInTrophyRoom(DailyModel.Store));
 
     public void ShowResumeInfoBarIfNecessary()
     {
@@ -276,7 +275,7 @@ public sealed class CalendarPanel : DailyChallengePanelBase
     private void RollKeptMonths()
     {
         var monthId = MonthIdHelper.GetMonthIdFromDateTime(_currentDateTime);
-        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId() || Keeper.CurrentMonth is null) Manager.RecordNewMonthId(monthId);
+        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId(DailyModel.Store) || Keeper.CurrentMonth is null) Manager.RecordNewMonthId(monthId);
     }
 
     private static bool IsWon(MonthlyProgress? record, int day) =>

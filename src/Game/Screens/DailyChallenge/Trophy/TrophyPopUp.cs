@@ -123,7 +123,7 @@ public sealed class TrophyPopUp : DailyChallengePopUpBase
             UpdateTopBarImage();
             _portraitHeaderOffset = -0.5f * _topBarImage.RectTransform.Height;
             // Seen in the trophy room's badge until the room is opened.
-            DailyChallengePersistentStore.SetNewItemAvailableInTrophyRoom(true);
+            DailyChallengePersistentStore.SetNewItemAvailableInTrophyRoom(DailyModel.Store, true);
         }
         else
         {

@@ -3,7 +3,6 @@ using Platform.Randomness;
 using Platform.UI.Scrolling;
 using Platform.UI.Widgets;
 using Tavrin.DailyChallenge;
-using BoardBehaviour = Tavrin.Board.Board;
 
 namespace Tavrin.UI.DailyChallenge;
 
@@ -29,7 +28,7 @@ public sealed class TrophyRoomPanel : DailyChallengePanelBase, IListViewDataSour
 
     public TrophyRoomDataSource DataSource => _dataSource;
 
-    private static DailyChallengeManager Manager => BoardBehaviour.MainBoard?.DailyChallenge ?? DailyChallengeManager.Instance;
+    private static DailyChallengeManager Manager => DailyModel.Manager;
 
     public override void Init()
     {
@@ -50,7 +49,7 @@ public sealed class TrophyRoomPanel : DailyChallengePanelBase, IListViewDataSour
         if (!_isDebugActive) _dataSource = new TrophyRoomDataSource(Manager.TrophyKeeper.TrophyMonths);
         Scroller.DataSource = this;
         Scroller.ReloadData(1);
-        DailyChallengePersistentStore.SetNewItemAvailableInTrophyRoom(false);
+        DailyChallengePersistentStore.SetNewItemAvailableInTrophyRoom(DailyModel.Store, false);
         RegisterBackKey();
         DailyChallengeCanvas.HideMainCanvas();
     }

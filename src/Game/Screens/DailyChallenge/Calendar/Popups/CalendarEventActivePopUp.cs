@@ -36,13 +36,13 @@ public sealed class CalendarEventActivePopUp : Behaviour
     }
 
     public bool ShouldShowPopUp() =>
-        (DailyChallengeCoordinator.MainCoordinator?.SpecialEventStartTimeStamp ?? 0) != DailyChallengePersistentStore.GetLastEventPopUpShowedSpecialEventTimeStamp();
+        (DailyChallengeCoordinator.MainCoordinator?.SpecialEventStartTimeStamp ?? 0) != DailyChallengePersistentStore.GetLastEventPopUpShowedSpecialEventTimeStamp(DailyModel.Store);
 
     public void SetPopUpState(bool on, Action? callback)
     {
         if (ShouldShowPopUp())
         {
-            DailyChallengePersistentStore.SetLastEventPopUpShowedSpecialEventTimeStamp(DailyChallengeCoordinator.MainCoordinator?.SpecialEventStartTimeStamp ?? 0);
+            DailyChallengePersistentStore.SetLastEventPopUpShowedSpecialEventTimeStamp(DailyModel.Store, DailyChallengeCoordinator.MainCoordinator?.SpecialEventStartTimeStamp ?? 0);
             _eventActiveSequence.Kill();
             if (on)
             {
