@@ -275,7 +275,7 @@ public sealed class CalendarPanel : DailyChallengePanelBase
     private void RollKeptMonths()
     {
         var monthId = MonthIdHelper.GetMonthIdFromDateTime(_currentDateTime);
-        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId(DailyModel.Store) || Keeper.CurrentMonth is null) Manager.RecordNewMonthId(monthId);
+        if (monthId != DailyChallengePersistentStore.GetCurrentMonthId(Manager.Store) || !Manager.KeepsMonth(monthId)) Manager.RecordNewMonthId(monthId);
     }
 
     private static bool IsWon(MonthlyProgress? record, int day) =>

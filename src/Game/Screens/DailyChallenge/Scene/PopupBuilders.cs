@@ -90,11 +90,11 @@ internal static class PopupBuilders
 
     public static LandscapeWarningPanel LandscapeWarning(SceneObject root)
     {
-        var (tint, obj) = Dc.Shell(root, "Landscape Warning", new Vector2(Width, 420));
+        var (tint, obj) = Dc.Shell(root, "Landscape Warning", new Vector2(Width, 330));
         Dc.Image(obj.GetBehaviour<RectTransform>()!, DailyChallengeLook.Card, 32, raycast: true);
         var panel = Dc.Panel(obj.AddBehaviour<LandscapeWarningPanel>(), tint, DailyChallengePanelType.LandscapeWarningPanel);
         panel._headerText = Dc.Label(Dc.FromTop(obj, "Header", 0, 40, new Vector2(PageWidth, 70)), string.Empty, 44, DailyChallengeLook.Ink);
-        panel._contentText = Dc.Label(Dc.FromTop(obj, "Content", 0, 130, new Vector2(PageWidth, 250)), string.Empty, 32, DailyChallengeLook.Muted, TextAnchor.UpperCenter, wrap: true);
+        panel._contentText = Dc.Label(Dc.FromTop(obj, "Content", 0, 130, new Vector2(PageWidth, 170)), string.Empty, 32, DailyChallengeLook.Muted, TextAnchor.UpperCenter, wrap: true);
         return panel;
     }
 
