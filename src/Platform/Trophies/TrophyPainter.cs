@@ -86,10 +86,13 @@ internal sealed class TrophyPainter(IDrawingBackend backend, DrawList list)
 
     private void Goblet(Vector2 at, (Color Base, Color Light, Color Dark) m, string number, Color ink)
     {
-        for (var i = 0; i < 5; i++)
+        // Laurels: two arcs of leaves rising from the stem's foot round the bowl.
+        for (var a = 110f; a <= 200f; a += 18)
         {
-            Leaf(at + new Vector2(26 + i * 2, 118 - i * 17), -35 + i * 8, m.Dark);
-            Leaf(at + new Vector2(134 - i * 2, 118 - i * 17), 35 - i * 8, m.Dark);
+            var r = a * MathF.PI / 180;
+            var offset = new Vector2(MathF.Cos(r), -MathF.Sin(r)) * 58;
+            list.FillCircle(at + new Vector2(80, 96) + new Vector2(offset.X, -offset.Y), 9, m.Dark);
+            list.FillCircle(at + new Vector2(80, 96) + new Vector2(-offset.X, -offset.Y), 9, m.Dark);
         }
 
         list.FillRoundedRectangle(Box(at, 42, 40, 76, 80), 36, m.Base);
@@ -138,9 +141,6 @@ internal sealed class TrophyPainter(IDrawingBackend backend, DrawList list)
             list.FillCircle(centre + new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius, thickness, color);
         }
     }
-
-    private void Leaf(Vector2 centre, float degrees, Color color) =>
-        list.FillRectangle(new RectangleF(centre.X - 12, centre.Y - 5, 24, 10), color, degrees, new Vector2(12, 5));
 
     // Two squares a quarter turn apart make an eight-pointed star.
     private void Star(Vector2 centre, float half, Color color)

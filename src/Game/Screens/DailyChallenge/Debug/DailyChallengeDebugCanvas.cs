@@ -6,7 +6,6 @@ using Platform.Storage;
 using Platform.UI.Widgets;
 using Tavrin.Build;
 using Tavrin.DailyChallenge;
-using Tavrin.Operations;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 
