@@ -98,6 +98,10 @@ public sealed class TrophyRoomTests : ScreenScope
 
     private static TrophyMonth Month(int monthId, int wins = 0) => new()
     {
-        monthId = monthId, bronzeTrophyLimit = 10, silverTrophyLimit = 20, totalWin = wins, totalDays = MonthIdHelper.GetDaysInMonthForMonthId(monthId),
+        monthId = monthId,
+        bronzeTrophyLimit = 10,
+        silverTrophyLimit = 20,
+        totalWin = wins,
+        totalDays = MonthIdHelper.GetDaysInMonthForMonthId(monthId),
     };
 }
