@@ -15,6 +15,7 @@ using Tavrin.Operations.Analytics;
 using Tavrin.Operations.Consent;
 using Tavrin.Settings;
 using Tavrin.UI;
+using Tavrin.UI.DailyChallenge;
 using Tavrin.UI.EndGame;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
@@ -76,6 +77,7 @@ public static class GameScene
         var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
         SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
         EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
+        DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
         return board;
     }
 
