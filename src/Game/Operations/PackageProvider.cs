@@ -3,8 +3,11 @@ using Quorvel.Core.EngineUtil;
 using Quorvel.Core.Net;
 using Quorvel.Core.Net.EngineWebRequestImplementation;
 using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+using Quorvel.Drak.Services.Compliance;
+using Quorvel.Drak.Services.EOS;
+using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
-using Tavrin.Operations.Consent;
 using Tavrin.Utilities;
 
 namespace Tavrin.Operations;
@@ -54,6 +57,15 @@ public sealed class PackageProvider
         get => engineDispatcher ??= new EngineThreadDispatcher();
         set => engineDispatcher = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>The experiment client; none until the kit's container is built.</summary>
+    public EOSServiceBase? EosService { get; set; }
+
+    /// <summary>The privacy PIN cache; none until the kit's container is built.</summary>
+    public CompliancePinCacheBase? CompliancePinCache { get; set; }
+
+    /// <summary>The client of the maker's services; none until the kit's container is built.</summary>
+    public ServiceClientBase? ServiceClient { get; set; }
 
     /// <summary>The web client; its requests complete on the engine thread.</summary>
     public WebClientBase WebClient =>

@@ -7,6 +7,7 @@ using Platform.Time;
 using Platform.Tweening;
 using Quorvel.Core.YelmLogger;
 using Tavrin.Build;
+using Tavrin.Operations;
 using Tavrin.Utilities.Localization;
 using Tavrin.Utilities.Logging;
 using Localisation = Platform.Localisation.Localization;
@@ -35,6 +36,9 @@ public sealed class Initializer : Behaviour
         Logger.Info("Application did start");
         Logger.Info("Time since startup: " + SecondsSinceProcessStart().ToString(CultureInfo.InvariantCulture));
     }
+
+    // First frame: a mandatory terms acceptance left pending by an earlier run opens again, offline too.
+    protected override void OnStart() => PackageProvider.Instance.TosPpManager.CheckOfflineMandatoryPopup();
 
     protected override void OnApplicationPause(bool paused) => Logger.Info("Application pause status: " + paused);
 

@@ -30,5 +30,8 @@ public sealed class UserAcquisitionService
         if (Array.IndexOf(WinMilestones, count) >= 0) Send("GameWon_" + count.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Switches install attribution on: the age gate allows it.</summary>
+    public void EnableTracker() => OperationsRecord.Record("attribution enabled");
+
     private static void Send(string name) => OperationsRecord.Record("attribution " + name);
 }

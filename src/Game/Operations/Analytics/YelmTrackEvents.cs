@@ -53,7 +53,7 @@ public static partial class YelmTrackEvents
 
     private static long? CurrentSeed() => global::Tavrin.Board.Board.MainBoard?.GameEngine.GetSeedNumber();
 
-    private static void Count(string counter, string kingdom, string? phylum, string? cls, string? family, string? genus, long? value)
+    private static void Count(string counter, string? kingdom, string? phylum, string? cls, string? family, string? genus, long? value)
     {
         var taxonomy = string.Join('/', new[] { kingdom, phylum, cls, family, genus }.Select(level => level ?? "-"));
         var valueText = value is { } v ? " = " + v.ToString(CultureInfo.InvariantCulture) : string.Empty;

@@ -2,7 +2,6 @@ using Game.Tests.Play;
 using Platform.Storage;
 using Platform.UI.Widgets;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 
