@@ -1,0 +1,57 @@
+using System.Text;
+using Quorvel.Core.Net;
+
+namespace Quorvel.Drak.Services.Common;
+
+public partial class ServiceClient
+{
+    /// <summary>
+    /// A command line that replays a request, for pasting into a shell. Secrets are redacted; every value is
+    /// quoted so nothing in it can end the quote and run as a command.
+    /// </summary>
+    public readonly struct CurlCall
+    {
+        private readonly WebRequestBase request;
+        private readonly string? bodyText;
+        private readonly bool includeProgramName;
+
+        public CurlCall(WebRequestBase request, string? bodyText, bool includeProgramName)
+        {
+            ArgumentNullException.ThrowIfNull(request);
+            this.request = request;
+            this.bodyText = bodyText;
+            this.includeProgramName = includeProgramName;
+        }
+
+        public override string ToString() => Format(OperatingSystem.IsWindows());
+
+        /// <summary>The line for a Windows shell (double quotes) or any other (single quotes).</summary>
+        public string Format(bool windows)
+        {
+            var line = new StringBuilder();
+            if (includeProgramName)
+            {
+                line.Append("curl ");
+            }
+
+            line.Append("-i -X ").Append(request.Method.ToWireName());
+            foreach (var (name, value) in request.Headers)
+            {
+                line.Append(" -H ").Append(Quote(name + ":" + LoggableText.HeaderValue(name, value), windows));
+            }
+
+            if (bodyText is not null)
+            {
+                line.Append(" -d ").Append(Quote(LoggableText.Body(bodyText)!, windows));
+            }
+
+            return line.Append(' ').Append(Quote(request.Url ?? string.Empty, windows)).ToString();
+        }
+
+        // POSIX shells: a single quote cannot be escaped inside single quotes, so it closes the quote, adds an
+        // escaped quote and opens again ('\''). Windows: a double quote inside is written \".
+        private static string Quote(string value, bool windows) => windows
+            ? "\"" + value.Replace("\"", "\\\"", StringComparison.Ordinal) + "\""
+            : "'" + value.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+    }
+}

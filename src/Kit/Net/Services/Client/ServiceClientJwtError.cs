@@ -1,0 +1,7 @@
+namespace Quorvel.Drak.Services.Common;
+
+public enum ServiceClientJwtError
+{
+    Internal = 0,
+    Invalid = 1,
+}

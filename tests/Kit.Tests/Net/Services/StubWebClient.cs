@@ -1,0 +1,83 @@
+using Kit.Tests.Net.Web;
+using Quorvel.Core.Net;
+
+namespace Kit.Tests.Net.Services;
+
+/// <summary>A web client whose requests answer what the test says, for outcomes no server can produce.</summary>
+internal sealed class StubWebClient : WebClientBase
+{
+    public StubWebClient(Func<WebRequestBase, Task<WebResult>> answer)
+    {
+        Answer = answer;
+    }
+
+#pragma warning disable CS0067 // Raised by real clients only.
+    public override event EventHandler<WebRequestEventArgs>? OnRequestStarted;
+
+    public override event EventHandler<WebRequestEventArgs>? OnError;
+
+    public override event EventHandler<WebRequestEventArgs>? OnSuccess;
+#pragma warning restore CS0067
+
+    public Func<WebRequestBase, Task<WebResult>> Answer { get; }
+
+    public List<WebRequestBase> Made { get; } = [];
+
+    public override Action<WebRequestBase>? RewriteHook { get; set; }
+
+    public override bool HoldCompletion { get; set; }
+
+    public override WebRequestBase? CreateRequest(WebMethod method, string url, byte[]? bytes)
+    {
+        var request = new TaskRequest(Answer) { Method = method, Url = url, Bytes = bytes };
+        Made.Add(request);
+        return request;
+    }
+
+    public override WebRequestBase? CreateRequest(string url, IDictionary<string, string> fields) => CreateRequest(WebMethod.Post, url, null);
+
+    protected override void Dispose(bool disposing)
+    {
+    }
+
+    private sealed class TaskRequest(Func<WebRequestBase, Task<WebResult>> answer) : WebRequestBase
+    {
+        private readonly PlainRequest fields = new();
+
+#pragma warning disable CS0067
+        public override event EventHandler<WebRequestEventArgs>? OnRequestStarted;
+
+        public override event EventHandler<WebRequestEventArgs>? OnError;
+
+        public override event EventHandler<WebRequestEventArgs>? OnSuccess;
+#pragma warning restore CS0067
+
+        public override string? Url { get; set; }
+
+        public override WebMethod Method { get; set; }
+
+        public override IDictionary<string, string> Headers => fields.Headers;
+
+        public override TimeSpan AgeTimeSpan => TimeSpan.Zero;
+
+        public override TimeSpan TimeoutTimeSpan { get; set; }
+
+        public override TimeSpan ProgressTimeoutTimeSpan { get; set; }
+
+        public override byte[]? Bytes { get; set; }
+
+        public override bool HoldCompletion { get; set; }
+
+        public override float Progress => 0;
+
+        public override float UploadProgress => 0;
+
+        public override Task<WebResult> Send() => answer(this);
+
+        public override bool HasSent() => true;
+
+        protected override void Dispose(bool disposing)
+        {
+        }
+    }
+}
