@@ -1,0 +1,33 @@
+namespace Quorvel.Drak.Services.Common;
+
+/// <summary>The batch-id cycle both stores share.</summary>
+internal static class BatchIds
+{
+    /// <summary>
+    /// The id after <paramref name="current"/> in the cycle 0..<paramref name="maxConcurrentBatches"/>,
+    /// passing over ids whose batch was begun and not yet ended: reusing one would empty a batch that
+    /// still waits for its end. Only a caller that keeps every id of the cycle open gets an id past it.
+    /// </summary>
+    public static int Next(int current, int maxConcurrentBatches, IReadOnlySet<int> notEnded)
+    {
+        var cycle = Math.Max(0, maxConcurrentBatches) + 1;
+        var id = current + 1 >= cycle || current < 0 ? 0 : current + 1;
+        for (var step = 0; step < cycle; step++)
+        {
+            if (!notEnded.Contains(id))
+            {
+                return id;
+            }
+
+            id = id + 1 == cycle ? 0 : id + 1;
+        }
+
+        id = cycle;
+        while (notEnded.Contains(id))
+        {
+            id++;
+        }
+
+        return id;
+    }
+}

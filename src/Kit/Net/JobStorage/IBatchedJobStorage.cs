@@ -1,0 +1,25 @@
+namespace Quorvel.Drak.Services.Common;
+
+/// <summary>
+/// A persistent copy of a batcher's queue, grouped by batch: jobs stored and not yet ended come back
+/// through <see cref="OnJobLoaded"/> at the next <see cref="Init"/>.
+/// </summary>
+public interface IBatchedJobStorage<TJob> : IDisposable
+{
+    event EventHandler<JobEventArgs<TJob>>? OnJobLoaded;
+
+    event EventHandler<InsufficientJobStorageEventArgs<TJob>>? OnInsufficientJobStorage;
+
+    bool IsDisposed { get; }
+
+    /// <summary>Replays what earlier runs left; subscribe to <see cref="OnJobLoaded"/> first.</summary>
+    void Init();
+
+    void Store(TJob job);
+
+    /// <summary>Closes the current batch and returns its id; later jobs go to the next batch.</summary>
+    int BeginBatch();
+
+    /// <summary>Forgets a batch closed by <see cref="BeginBatch"/>.</summary>
+    void EndBatch(int batchId);
+}

@@ -1,0 +1,275 @@
+using System.Globalization;
+using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.Util;
+using Quorvel.Core.YelmLogger;
+
+namespace Quorvel.Drak.Services.Common;
+
+/// <summary>
+/// Keeps each batch as one text entry of the stored preferences (jobs joined by line feeds, at most
+/// <see cref="MaxCallsPerBatch"/>, the oldest dropped), with a count entry per batch and the highest batch
+/// id used. Everything runs on the caller's thread; replayed jobs are raised inside <see cref="Init"/>.
+/// </summary>
+public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
+{
+    protected readonly string PrefsPrefix = string.Empty;
+    protected readonly string PrefsMaxBatchIdKey = string.Empty;
+
+    private readonly PreferencesBase prefs = null!;
+    private readonly BatcherSettings batcherSettings = null!;
+    private readonly IJobSerializer<TJob> serializer = null!;
+    private readonly bool configured;
+    private readonly HashSet<int> notEndedBatches = [];
+    private EventHandler<InsufficientJobStorageEventArgs<TJob>>? insufficientJobStorage;
+    private bool initialized;
+    private int currentBatchId;
+    private bool disposed;
+
+    public PreferencesJobStorage(PreferencesBase prefs, BatcherSettings batcherSettings, string prefsPrefix, IJobSerializer<TJob> serializer)
+    {
+        var checks = new[]
+        {
+            Preconditions.NotNull(prefs, "prefs"),
+            Preconditions.NotNull(batcherSettings, "batcherSettings"),
+            Preconditions.NotNull(prefsPrefix, "prefsPrefix"),
+            Preconditions.NotNull(serializer, "serializer"),
+        };
+        if (!checks.All(check => (bool)check))
+        {
+            return;
+        }
+
+        currentBatchId = 0;
+        this.prefs = prefs;
+        this.batcherSettings = batcherSettings;
+        PrefsPrefix = prefsPrefix;
+        this.serializer = serializer;
+        PrefsMaxBatchIdKey = PrefsPrefix + "MaxBatchId";
+        configured = true;
+    }
+
+    public event EventHandler<JobEventArgs<TJob>>? OnJobLoaded;
+
+    /// <summary>Never raised: a full preference store shows only as jobs that were not kept.</summary>
+    public event EventHandler<InsufficientJobStorageEventArgs<TJob>>? OnInsufficientJobStorage
+    {
+        add => insufficientJobStorage += value;
+        remove => insufficientJobStorage -= value;
+    }
+
+    public int MaxCallsPerBatch { get; set; } = 100;
+
+    /// <summary>When true, the preferences are saved after every change.</summary>
+    public bool SavePreferences { get; set; } = true;
+
+    public virtual bool IsDisposed => disposed;
+
+    /// <summary>
+    /// Raises <see cref="OnJobLoaded"/> for every job earlier runs left, then removes their entries. New jobs
+    /// (also those the subscribers store again while the replay runs) go to a batch the replay did not
+    /// read, so an interrupted replay loses nothing. Needs a subscriber, or the store stays uninitialized.
+    /// </summary>
+    public virtual void Init()
+    {
+        if (!configured)
+        {
+            return;
+        }
+
+        var fresh = Preconditions.True(!initialized && !disposed, "!initialized && !disposed");
+        var subscribed = Preconditions.NotNull(OnJobLoaded, "OnJobLoaded");
+        if (!fresh || !subscribed)
+        {
+            return;
+        }
+
+        initialized = true;
+        var maxId = prefs.GetInt(PrefsMaxBatchIdKey, batcherSettings.MaxConcurrentBatches);
+        var replayed = new List<(int Id, string Text)>();
+        for (var id = 0; id <= maxId; id++)
+        {
+            var text = prefs.GetString(GetBatchKey(id), string.Empty);
+            if (!string.IsNullOrEmpty(text))
+            {
+                replayed.Add((id, text));
+            }
+        }
+
+        var read = replayed.Select(batch => batch.Id).ToHashSet();
+        currentBatchId = BatchIds.Next(-1, batcherSettings.MaxConcurrentBatches, read);
+        prefs.DeleteKey(GetBatchKey(currentBatchId));
+        prefs.DeleteKey(GetBatchCountKey(currentBatchId));
+
+        foreach (var (_, text) in replayed)
+        {
+            Replay(text);
+        }
+
+        for (var id = 0; id <= maxId; id++)
+        {
+            if (id != currentBatchId)
+            {
+                prefs.DeleteKey(GetBatchKey(id));
+                prefs.DeleteKey(GetBatchCountKey(id));
+            }
+        }
+
+        if (replayed.Count > 0)
+        {
+            Save();
+        }
+    }
+
+    public virtual void Store(TJob job)
+    {
+        var notDefault = Preconditions.True(job is not null && !EqualityComparer<TJob>.Default.Equals(job, default!), "!job.Equals(default(TJob))");
+        var live = Preconditions.True(initialized && !disposed, "Store: initialized && !disposed");
+        if (!notDefault || !live)
+        {
+            return;
+        }
+
+        try
+        {
+            var line = serializer.Serialize(job);
+            var refused = string.IsNullOrEmpty(line) ? "Serialized string is null or empty" : JobLineRule.LineBreakError(line);
+            if (refused is not null)
+            {
+                JobStorageReport.Warn<PreferencesJobStorageLog>($"{PrefsPrefix}: a job is not stored: {refused}");
+                return;
+            }
+
+            var batchKey = GetBatchKey(currentBatchId);
+            var countKey = GetBatchCountKey(currentBatchId);
+            var count = prefs.GetInt(countKey, 0);
+            if (count == 0)
+            {
+                prefs.SetString(batchKey, line);
+            }
+            else
+            {
+                var old = prefs.GetString(batchKey, string.Empty) ?? string.Empty;
+                if (count >= MaxCallsPerBatch)
+                {
+                    var firstBreak = old.IndexOf('\n');
+                    old = firstBreak < 0 ? old : old[(firstBreak + 1)..];
+                }
+
+                prefs.SetString(batchKey, old + "\n" + line);
+            }
+
+            prefs.SetInt(countKey, count + 1);
+            if (prefs.GetInt(PrefsMaxBatchIdKey, 0) < currentBatchId)
+            {
+                prefs.SetInt(PrefsMaxBatchIdKey, currentBatchId);
+            }
+
+            Save();
+        }
+        catch (Exception e)
+        {
+            JobStorageReport.Warn<PreferencesJobStorageLog>($"{PrefsPrefix}: a job could not be stored", e);
+        }
+    }
+
+    public virtual int BeginBatch()
+    {
+        if (!Preconditions.True(initialized && !disposed, "BeginBatch: initialized && !disposed"))
+        {
+            return 0;
+        }
+
+        var closed = currentBatchId;
+        notEndedBatches.Add(closed);
+        currentBatchId = BatchIds.Next(closed, batcherSettings.MaxConcurrentBatches, notEndedBatches);
+
+        // The first store into the new batch then replaces whatever an ended batch left under its entry.
+        prefs.DeleteKey(GetBatchCountKey(currentBatchId));
+        return closed;
+    }
+
+    public virtual void EndBatch(int batchId)
+    {
+        if (!Preconditions.True(initialized && !disposed, "EndBatch: initialized && !disposed"))
+        {
+            return;
+        }
+
+        try
+        {
+            notEndedBatches.Remove(batchId);
+            prefs.DeleteKey(GetBatchKey(batchId));
+            prefs.DeleteKey(GetBatchCountKey(batchId));
+            Save();
+        }
+        catch (Exception e)
+        {
+            JobStorageReport.Warn<PreferencesJobStorageLog>($"{PrefsPrefix}: batch {batchId} could not be ended", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (disposing && configured)
+        {
+            try
+            {
+                Save();
+            }
+            catch (Exception)
+            {
+                // Nothing left to tell; what was saved before stays.
+            }
+        }
+    }
+
+    private void Replay(string text)
+    {
+        foreach (var piece in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            try
+            {
+                var (data, additional) = JobLineRule.Split(piece);
+                var job = serializer.Deserialize(data, additional);
+                if (job is null || EqualityComparer<TJob>.Default.Equals(job, default!))
+                {
+                    continue;
+                }
+
+                var handlers = OnJobLoaded;
+                if (handlers is not null)
+                {
+                    EventsUtil.SafeInvoke(handlers, Log<PreferencesJobStorageLog>.Instance, this, new JobEventArgs<TJob>(job));
+                }
+            }
+            catch (Exception)
+            {
+                // One unreadable job costs only itself.
+            }
+        }
+    }
+
+    private void Save()
+    {
+        if (SavePreferences)
+        {
+            prefs.Save();
+        }
+    }
+
+    private string GetBatchKey(int batchId) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", PrefsPrefix, batchId);
+
+    private string GetBatchCountKey(int batchId) => string.Format(CultureInfo.InvariantCulture, "{0}{1}-cnt", PrefsPrefix, batchId);
+}
