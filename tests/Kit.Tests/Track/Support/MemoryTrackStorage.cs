@@ -41,9 +41,20 @@ internal sealed class MemoryTrackStorage : IBatchedTrackStorage
         return this;
     }
 
+    /// <summary>When set, Init only records; <see cref="DeliverReplay"/> hands the units over later, as the file store posts them.</summary>
+    public bool DeferReplay { get; set; }
+
     public void Init()
     {
         Log.Add("Init");
+        if (!DeferReplay)
+        {
+            DeliverReplay();
+        }
+    }
+
+    public void DeliverReplay()
+    {
         foreach (var unit in toReplay)
         {
             OnJobLoaded?.Invoke(this, new JobEventArgs<TrackEventBase>(unit!));
