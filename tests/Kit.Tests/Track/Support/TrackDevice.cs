@@ -8,6 +8,8 @@ internal sealed class TrackDevice : DeviceInfoDefault
 {
     public ClientId Client { get; set; } = ClientId.AndroidPhone;
 
+    public string DataPath { get; set; } = string.Empty;
+
     public Version? OsVersion { get; set; } = new(14, 0);
 
     public string Zone { get; set; } = "Europe/Oslo";
@@ -29,6 +31,8 @@ internal sealed class TrackDevice : DeviceInfoDefault
     public Rect Notch { get; set; } = new();
 
     public override ClientId ClientId => Client;
+
+    public override string PersistentDataPath => DataPath;
 
     public override Version? OperatingSystemVersion => OsVersion;
 
