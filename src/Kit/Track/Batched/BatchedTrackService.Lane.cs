@@ -60,7 +60,7 @@ public partial class BatchedTrackService
             {
                 if (string.IsNullOrEmpty(currentBatchUuid) || currentBatchRecordIndex >= uniqueBatchSize)
                 {
-                    currentBatchUuid = Guid.NewGuid().ToString("D");
+                    currentBatchUuid = owner.NewBatchUuid();
                     currentBatchRecordIndex = 0;
                 }
 
