@@ -15,6 +15,11 @@ public static class ChildProcess
             return DeviceIdProbe.Run();
         }
 
+        if (args.Length >= 5 && args[0] == Track.EndToEnd.TrackProbe.Name)
+        {
+            return Track.EndToEnd.TrackProbe.Run(args);
+        }
+
         Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));
         return 2;
     }
