@@ -4,8 +4,8 @@ using Quorvel.Drak.Services.Track;
 namespace Bench.Track;
 
 /// <summary>
-/// What tracking costs a frame of an idle table: one heartbeat tick of both batchers with 10,000 counts
-/// waiting and no batch due. The waiting counts must all be on disk at the end.
+/// What tracking costs a frame while the network is slow: one heartbeat tick of both batchers with 10,000
+/// counts waiting behind a batch in flight. Every count must still be on disk at the end, none dropped.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackFrameBenchmark
@@ -15,13 +15,14 @@ public class TrackFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        run = new TrackBenchRun(TimeSpan.FromHours(1));
+        run = new TrackBenchRun(sending: true);
         run.TrackAll(new Taxonomy("game_end", "success", "95:4650:103", "random"));
+        run.HeartBeat.Pump();
     }
 
     [GlobalCleanup]
     public void Check() => run.Finish();
 
     [Benchmark]
-    public void IdleFrame() => run.HeartBeat.Pump();
+    public void FrameWithABatchInFlight() => run.HeartBeat.Pump();
 }

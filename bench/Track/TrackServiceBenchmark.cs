@@ -16,7 +16,7 @@ public class TrackServiceBenchmark
     private TrackBenchRun run = null!;
 
     [IterationSetup]
-    public void Setup() => run = new TrackBenchRun(TimeSpan.FromSeconds(5));
+    public void Setup() => run = new TrackBenchRun(sending: false);
 
     [IterationCleanup]
     public void Check() => run.Finish();
