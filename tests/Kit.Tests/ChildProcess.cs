@@ -1,4 +1,5 @@
 using Kit.Tests.Net.Device;
+using Kit.Tests.Net.JobStorage;
 
 namespace Kit.Tests;
 
@@ -18,6 +19,11 @@ public static class ChildProcess
         if (args.Length >= 5 && args[0] == Track.EndToEnd.TrackProbe.Name)
         {
             return Track.EndToEnd.TrackProbe.Run(args);
+        }
+
+        if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
+        {
+            return JobStoreKillProbe.Run(args[1..]);
         }
 
         Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using JobStorageChild;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
 
@@ -14,7 +13,7 @@ namespace Kit.Tests.Net.JobStorage;
 public sealed class FileJobStorageKillTests
 {
     private const int Rounds = 10;
-    private const int JobsPerBatch = 25;
+    private const int JobsPerBatch = JobStoreKillProbe.JobsPerBatch;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
@@ -47,6 +46,7 @@ public sealed class FileJobStorageKillTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(KillJob).Assembly.Location);
+        start.ArgumentList.Add(JobStoreKillProbe.Name);
         start.ArgumentList.Add(root);
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
 
@@ -113,7 +113,7 @@ public sealed class FileJobStorageKillTests
     private static List<KillJob> Replay(string root)
     {
         var replayed = new List<KillJob>();
-        var store = new FileJobStorage<KillJob>(new ImmediateThreadDispatcher(), "jobs", root, "Jobs", new BatcherSettings(1_000_000, 3, JobsPerBatch, 5, 3, false), new KillJobSerializer());
+        var store = new FileJobStorage<KillJob>(new ImmediateThreadDispatcher(), "jobs", root, "Jobs", JobStoreKillProbe.Settings(), new KillJobSerializer());
         store.OnJobLoaded += (_, e) =>
         {
             lock (replayed)

@@ -1,0 +1,149 @@
+using System.Collections.ObjectModel;
+using Quorvel.Core.JsonUtil;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+
+namespace Quorvel.Drak.Services.Identity;
+
+// Readers of the "data" member of each operation's reply.
+public static partial class IdentityServiceUtils
+{
+    /// <summary>
+    /// An account reply must carry the account: a success without game account or token would sign the
+    /// player in with nothing, or store an account that can never refresh.
+    /// </summary>
+    internal static AccountCreated ReadAccountCreated(JsonReader? reader, bool requireInstallCredentials)
+    {
+        AccountCreated account = AccountCreated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
+        if (requireInstallCredentials && account.InstallCredentials is null)
+        {
+            throw IdentityReplyException.Lacks("install_credentials");
+        }
+        RequireAccount(account.GameAccount, account.YelmisToken);
+        return account;
+    }
+
+    internal static AccountUpdated ReadAccountUpdated(JsonReader? reader)
+    {
+        AccountUpdated account = AccountUpdated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
+        RequireAccount(account.GameAccount, account.YelmisToken);
+        return account;
+    }
+
+    internal static VerificationMethod ReadVerificationMethod(JsonReader? reader)
+    {
+        JsonReader data = RequireData(reader);
+        VerificationMethod method = DefaultVerificationMethod;
+        if (!data.ReadObjectStart())
+        {
+            return method;
+        }
+        while (data.ReadKey() is { } key)
+        {
+            if (key == "method")
+            {
+                string? text = IdentityJson.ReadText(data, null);
+                method = ToVerificationMethod(text);
+            }
+            else
+            {
+                data.IgnoreObject();
+            }
+        }
+        return method;
+    }
+
+    internal static bool ReadFlag(JsonReader? reader, string member)
+    {
+        JsonReader data = RequireData(reader);
+        bool flag = false;
+        if (!data.ReadObjectStart())
+        {
+            return flag;
+        }
+        while (data.ReadKey() is { } key)
+        {
+            if (key == member)
+            {
+                flag = data.ReadBool() ?? false;
+            }
+            else
+            {
+                data.IgnoreObject();
+            }
+        }
+        return flag;
+    }
+
+    /// <summary>The i-th account of the reply belongs to the i-th login sent; more accounts than logins is an error.</summary>
+    internal static IReadOnlyDictionary<LoginCredentials, GameAccount> ReadGameAccounts(JsonReader? reader, IReadOnlyList<LoginCredentials> logins)
+    {
+        JsonReader data = RequireData(reader);
+        if (!data.ReadArrayStart())
+        {
+            throw IdentityReplyException.NoData();
+        }
+        var accounts = new Dictionary<LoginCredentials, GameAccount>();
+        if (data.ReadArrayInitial())
+        {
+            int index = 0;
+            do
+            {
+                if (index >= logins.Count)
+                {
+                    throw new IdentityReplyException("Reply holds more accounts than logins were sent.");
+                }
+                GameAccount? account = GameAccount.Parse(data);
+                if (account is not null)
+                {
+                    accounts[logins[index]] = account;
+                }
+                index++;
+            }
+            while (data.ReadArrayNext());
+        }
+        return new ReadOnlyDictionary<LoginCredentials, GameAccount>(accounts);
+    }
+
+    internal static AccountImpersonated ReadImpersonation(JsonReader? reader)
+    {
+        IDictionary<string, object?> data = RequireData(reader).ReadDictionary() ?? [];
+        IDictionary<string, object?> account = CollectionsUtil.GetDictionaryOrDefault(data, "account");
+        IDictionary<string, object?> token = CollectionsUtil.GetDictionaryOrDefault(data, "token");
+        string playerId = CollectionsUtil.GetString(account, "id", "0") ?? "0";
+
+        var gameAccount = new GameAccount
+        {
+            Active = true,
+            Created = false,
+            AppId = CollectionsUtil.GetInt(account, "app_id", 0),
+            PlayerId = StringUtil.TryParseInvariant(playerId, out long id) ? IdentityJson.ToPid(id) : default,
+        };
+        DateTime expiresAt = TimeUtil.TimestampToDateTime(CollectionsUtil.GetLong(token, "expires_at", 0));
+        var yelmisToken = new YelmisToken
+        {
+            Token = CollectionsUtil.GetString(token, "token", string.Empty) ?? string.Empty,
+            ExpiresAt = expiresAt,
+            IssuedAt = expiresAt.AddHours(-2),
+        };
+        return new AccountImpersonated(gameAccount, yelmisToken);
+    }
+
+    private static JsonReader RequireData(JsonReader? reader) => reader ?? throw IdentityReplyException.NoData();
+
+    private static void RequireAccount(GameAccount? gameAccount, YelmisToken? token)
+    {
+        if (gameAccount is null)
+        {
+            throw IdentityReplyException.Lacks("game_account");
+        }
+        if (token is null)
+        {
+            throw IdentityReplyException.Lacks("yelmis_token");
+        }
+        if (string.IsNullOrEmpty(token.Token))
+        {
+            throw IdentityReplyException.Lacks("yelmis_token.token");
+        }
+    }
+}

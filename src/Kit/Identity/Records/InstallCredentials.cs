@@ -1,0 +1,71 @@
+using Quorvel.Core.JsonUtil;
+
+namespace Quorvel.Drak.Services.Identity;
+
+/// <summary>The identifier and secret the identity service issued to one installation.</summary>
+public class InstallCredentials : IEquatable<InstallCredentials>
+{
+    public InstallCredentials()
+    {
+    }
+
+    public InstallCredentials(long identifier, string? secret)
+    {
+        Identifier = identifier;
+        Secret = secret;
+    }
+
+    public long Identifier { get; set; }
+
+    public string? Secret { get; set; }
+
+    public static InstallCredentials? Parse(string? text) =>
+        string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
+
+    public static InstallCredentials? Parse(JsonReader? reader)
+    {
+        if (reader is null || !reader.ReadObjectStart())
+        {
+            return null;
+        }
+        var record = new InstallCredentials();
+        while (reader.ReadKey() is { } key)
+        {
+            if (key == "id")
+            {
+                record.Identifier = IdentityJson.ReadDecimalText(reader) ?? record.Identifier;
+            }
+            else if (key == "secret")
+            {
+                record.Secret = IdentityJson.ReadText(reader, record.Secret);
+            }
+            else
+            {
+                reader.IgnoreObject();
+            }
+        }
+        return record;
+    }
+
+    public JsonFragment ToJson()
+    {
+        var json = new JsonFragment();
+        json.ObjectBegin();
+        json.Put("id", IdentityJson.DecimalText(Identifier));
+        json.Put("secret", Secret);
+        json.ObjectEnd();
+        return json;
+    }
+
+    public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
+
+    public bool Equals(InstallCredentials? other) =>
+        other is not null
+        && other.GetType() == GetType()
+        && Identifier == other.Identifier
+        && string.Equals(Secret, other.Secret, StringComparison.Ordinal);
+
+    public override bool Equals(object? obj) => Equals(obj as InstallCredentials);
+
+    public override int GetHashCode() => IdentityJson.Combine(Identifier.GetHashCode(), IdentityJson.Hash(Secret));
+}

@@ -1,0 +1,44 @@
+using Quorvel.Core.JsonUtil;
+using Quorvel.Drak.Services.Common;
+
+namespace Quorvel.Drak.Services.Identity;
+
+/// <summary>The other player a login is already attached to, read from an attach-conflict error's detail.</summary>
+public class AttachConflictDetails
+{
+    public AttachConflictDetails()
+    {
+    }
+
+    public AttachConflictDetails(Pid remotePlayerId)
+    {
+        RemotePlayerId = remotePlayerId;
+    }
+
+    public Pid RemotePlayerId { get; set; }
+
+    public static AttachConflictDetails? Parse(JsonReader? reader)
+    {
+        if (reader is null || !reader.ReadObjectStart())
+        {
+            return null;
+        }
+        var record = new AttachConflictDetails();
+        while (reader.ReadKey() is { } key)
+        {
+            if (key == "game_account_id")
+            {
+                string? text = IdentityJson.ReadText(reader, null);
+                if (text is not null)
+                {
+                    record.RemotePlayerId = new Pid(text);
+                }
+            }
+            else
+            {
+                reader.IgnoreObject();
+            }
+        }
+        return record;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+
+namespace Kit.Tests.Net.JobStorage;
+
+/// <summary>
+/// The process the kill test starts and kills ("dotnet Kit.Tests.dll job-store-kill root seed"): it stores
+/// jobs into root/jobs until it is stopped, ending batches as a sender would. On standard output: "ready",
+/// then "D n" once every job up to n has been written and "E b" just before batch b is ended (its lines may go).
+/// </summary>
+internal static class JobStoreKillProbe
+{
+    public const string Name = "job-store-kill";
+    public const int JobsPerBatch = 25;
+    private const int BatchesInFlight = 2;
+
+    public static BatcherSettings Settings() => new(1_000_000, 3, JobsPerBatch, 5, 3, false);
+
+    public static int Run(string[] args)
+    {
+        if (args.Length != 2 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var seed))
+        {
+            Console.Error.WriteLine("usage: job-store-kill <root folder> <seed>");
+            return 2;
+        }
+
+        // A parent that dies without killing this process closes standard input; nothing else may keep it running.
+        new Thread(() =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+
+            Environment.Exit(3);
+        })
+        { IsBackground = true }.Start();
+
+        var store = new FileJobStorage<KillJob>(new ImmediateThreadDispatcher(), "jobs", args[0], "Jobs", Settings(), new KillJobSerializer());
+        store.OnJobLoaded += (_, _) => { };
+        store.Init();
+        var random = new Random(seed);
+        var inFlight = new Queue<(int Id, int Batch)>();
+        var batch = 0;
+        Console.WriteLine("ready");
+        for (var number = 0L; ; number++)
+        {
+            store.Store(KillJob.Create(number, batch, random));
+            if (number % JobsPerBatch == JobsPerBatch - 1)
+            {
+                inFlight.Enqueue((store.BeginBatch(), batch));
+                batch++;
+                if (inFlight.Count > BatchesInFlight)
+                {
+                    var (id, ended) = inFlight.Dequeue();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"E {ended}"));
+                    store.EndBatch(id);
+                }
+            }
+
+            if (number % 10 == 9)
+            {
+                // Spins briefly, then sleeps: the tests beside this one need the processor too.
+                SpinWait.SpinUntil(() => store.QueuedCount == 0);
+
+                if (store.DroppedCount > 0)
+                {
+                    Console.Error.WriteLine("writes were dropped");
+                    return 1;
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"D {number}"));
+            }
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace ServiceFake.Identity;
+
+/// <summary>
+/// The identity routes of the fake: anonymous account creation, token refresh and recovery with install
+/// credentials, with the failure replies a real service gives. It keeps its accounts in memory.
+/// </summary>
+/// <remarks>
+/// <code>
+/// using var fake = FakeServer.Start();
+/// var identity = FakeIdentityService.AddTo(fake, "app-1");
+/// ... identity.Accounts[0].PlayerId, identity.Accounts[0].Token ...
+/// fake.Script("POST", identity.RefreshPath, FakeReply.Json(200, "{\"http_code\":200}"));   // a success without data
+/// </code>
+/// Failures: an unknown install id is 404 "yelmis.account.accountNotFound"; a wrong secret is 401
+/// "yelmis.auth.invalidAccountCredentials"; a refresh with a token that is not the account's last one is
+/// 401 "yelmis.token.invalid"; a body that is not a JSON object, or lacks the install credentials, is 400
+/// "yelmis.request.malformed".
+/// </remarks>
+public sealed class FakeIdentityService
+{
+    /// <summary>The first player id handed out; ids count up from it.</summary>
+    public const long FirstPlayerId = 20_000_000_001;
+
+    /// <summary>The account network of the identity service's game accounts.</summary>
+    public const int GameAccountNetwork = 47;
+
+    private readonly object gate = new();
+    private readonly List<FakeIdentityAccount> accounts = [];
+    private long nextPlayerId = FirstPlayerId;
+    private long nextInstallId = 7_000_001;
+
+    private FakeIdentityService(string appId)
+    {
+        AppId = appId;
+        string prefix = "/yelmis/v2/app/" + appId;
+        CreatePath = prefix + "/account/create";
+        RefreshPath = prefix + "/token/refresh/v2";
+        RecoverWithCredentialsPath = prefix + "/account/recover_with_credentials";
+    }
+
+    public string AppId { get; }
+
+    /// <summary>The "app_id" of the game accounts it hands out.</summary>
+    public int GameAppId { get; set; } = 4242;
+
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>The service's clock; the system's unless a test sets one.</summary>
+    public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
+
+    public string CreatePath { get; }
+
+    public string RefreshPath { get; }
+
+    public string RecoverWithCredentialsPath { get; }
+
+    public IReadOnlyList<FakeIdentityAccount> Accounts
+    {
+        get
+        {
+            lock (gate) return [.. accounts];
+        }
+    }
+
+    public static FakeIdentityService AddTo(FakeServer server, string appId)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        ArgumentException.ThrowIfNullOrEmpty(appId);
+        var service = new FakeIdentityService(appId);
+        server.Route("POST", service.CreatePath, service.Create);
+        server.Route("POST", service.RefreshPath, service.Refresh);
+        server.Route("POST", service.RecoverWithCredentialsPath, service.RecoverWithCredentials);
+        return service;
+    }
+
+    /// <summary>The error envelope of the identity service: "error_data" with code, category and message.</summary>
+    public static FakeReply Error(int httpCode, string category, string message) =>
+        FakeReply.Json(httpCode, FormattableString.Invariant(
+            $"{{\"http_code\":{httpCode},\"status_code\":{httpCode},\"error_data\":{{\"code\":{httpCode},\"category\":{Quote(category)},\"message\":{Quote(message)}}}}}"));
+
+    private FakeReply Create(RecordedRequest request)
+    {
+        if (ReadBody(request) is null)
+        {
+            return Malformed();
+        }
+        FakeIdentityAccount account;
+        lock (gate)
+        {
+            account = new FakeIdentityAccount(nextInstallId++, NewSecret(), nextPlayerId++);
+            IssueToken(account);
+            accounts.Add(account);
+        }
+        return FakeReply.Envelope(AccountJson(account, withInstallCredentials: true, created: true));
+    }
+
+    private FakeReply Refresh(RecordedRequest request)
+    {
+        JsonElement? body = ReadBody(request);
+        if (body is null || !TryReadCredentials(body.Value, out long id, out string? secret))
+        {
+            return Malformed();
+        }
+        lock (gate)
+        {
+            FakeIdentityAccount? account = Find(id, secret, out FakeReply? failure);
+            if (account is null)
+            {
+                return failure!;
+            }
+            string? token = body.Value.TryGetProperty("token", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+            if (token != account.Token)
+            {
+                return Error(401, "yelmis.token.invalid", "The token is not this account's.");
+            }
+            IssueToken(account);
+            return FakeReply.Envelope(AccountJson(account, withInstallCredentials: false, created: false));
+        }
+    }
+
+    private FakeReply RecoverWithCredentials(RecordedRequest request)
+    {
+        JsonElement? body = ReadBody(request);
+        if (body is null || !TryReadCredentials(body.Value, out long id, out string? secret))
+        {
+            return Malformed();
+        }
+        lock (gate)
+        {
+            FakeIdentityAccount? account = Find(id, secret, out FakeReply? failure);
+            if (account is null)
+            {
+                return failure!;
+            }
+            IssueToken(account);
+            return FakeReply.Envelope(AccountJson(account, withInstallCredentials: true, created: false));
+        }
+    }
+
+    private FakeIdentityAccount? Find(long installId, string? secret, out FakeReply? failure)
+    {
+        FakeIdentityAccount? account = accounts.Find(a => a.InstallId == installId);
+        failure = account is null ? Error(404, "yelmis.account.accountNotFound", "No account has these install credentials.")
+            : account.InstallSecret != secret ? Error(401, "yelmis.auth.invalidAccountCredentials", "The install secret does not match.")
+            : null;
+        return failure is null ? account : null;
+    }
+
+    private void IssueToken(FakeIdentityAccount account)
+    {
+        DateTimeOffset now = Now();
+        account.TokensIssued++;
+        account.Token = FormattableString.Invariant($"tok-{account.PlayerId}-{account.TokensIssued}-{NewSecret()[..8]}");
+        account.IssuedAt = now.ToUnixTimeSeconds();
+        account.ExpiresAt = (now + TokenLifetime).ToUnixTimeSeconds();
+    }
+
+    private string AccountJson(FakeIdentityAccount account, bool withInstallCredentials, bool created)
+    {
+        string player = account.PlayerId.ToString(CultureInfo.InvariantCulture);
+        string gameAccount = FormattableString.Invariant(
+            $"{{\"app_id\":{GameAppId},\"player_id\":\"{player}\",\"active\":true,\"created\":{(created ? "true" : "false")},\"logins\":[{{\"sn_id\":{GameAccountNetwork},\"yelmid\":\"{player}\"}}]}}");
+        string token = FormattableString.Invariant(
+            $"{{\"token\":{Quote(account.Token)},\"issued_at\":\"{account.IssuedAt}\",\"expires_at\":\"{account.ExpiresAt}\",\"auth_context\":[]}}");
+        string install = FormattableString.Invariant(
+            $"\"install_credentials\":{{\"id\":\"{account.InstallId}\",\"secret\":{Quote(account.InstallSecret)}}},");
+        return "{" + (withInstallCredentials ? install : string.Empty) + "\"game_account\":" + gameAccount + ",\"yelmis_token\":" + token + "}";
+    }
+
+    private static JsonElement? ReadBody(RecordedRequest request)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(request.Body);
+            return document.RootElement.ValueKind == JsonValueKind.Object ? document.RootElement.Clone() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    // Ids travel as decimal text in a JSON string, as the real service writes them.
+    private static bool TryReadCredentials(JsonElement body, out long id, out string? secret)
+    {
+        id = 0;
+        secret = null;
+        if (!body.TryGetProperty("install_credentials", out JsonElement credentials) || credentials.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+        if (!credentials.TryGetProperty("id", out JsonElement idText) || idText.ValueKind != JsonValueKind.String
+            || !long.TryParse(idText.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out id))
+        {
+            return false;
+        }
+        secret = credentials.TryGetProperty("secret", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+        return true;
+    }
+
+    private static FakeReply Malformed() => Error(400, "yelmis.request.malformed", "The request body is not what this route takes.");
+
+    private static string NewSecret() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    private static string Quote(string text) => JsonSerializer.Serialize(text);
+}
