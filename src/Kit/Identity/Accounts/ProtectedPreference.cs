@@ -16,11 +16,12 @@ internal static class ProtectedPreference
         {
             return text;
         }
-        if (SecretText.TryOpen(text, out string plain))
+        if (SecretText.TryOpen(text, out string plain, out string? problem))
         {
             return plain;
         }
-        global::Platform.Diagnostics.EngineLog.Warning(storeName + ": the stored value does not decrypt; it reads as empty and the next save replaces it");
+        global::Platform.Diagnostics.EngineLog.Warning(
+            storeName + ": the stored value cannot be read (" + problem + "); it reads as empty and the next save replaces it");
         return string.Empty;
     }
 

@@ -1,20 +1,25 @@
+using Platform.Security;
+
 namespace Quorvel.Authentication;
 
 /// <summary>The sign-in stores' way to the platform's secret store.</summary>
 internal static class SecretText
 {
-    // PLACEHOLDER until the platform's secret store lands: replaced by it.
-    internal static bool IsProtected(string stored) => stored.StartsWith("~", StringComparison.Ordinal);
+    internal static bool IsProtected(string stored) => SecretStore.IsProtected(stored);
 
     internal static bool TryProtect(string plain, out string protectedText)
     {
-        protectedText = "~" + plain;
-        return true;
+        bool made = SecretStore.Current.TryProtect(plain, out string? text);
+        protectedText = text ?? string.Empty;
+        return made;
     }
 
-    internal static bool TryOpen(string stored, out string plain)
+    /// <summary>False for a protected value that does not decrypt; its problem is logged, never its content.</summary>
+    internal static bool TryOpen(string stored, out string plain, out string? problem)
     {
-        plain = stored[1..];
-        return true;
+        SecretRead read = SecretStore.Current.Unprotect(stored);
+        plain = read.HasValue ? read.Value! : string.Empty;
+        problem = read.Problem;
+        return read.HasValue;
     }
 }
