@@ -93,6 +93,13 @@ internal sealed class SignInRig : IDisposable
         return new YelmisToken(token, issued, issued.AddHours(1), null);
     }
 
+    /// <summary>The outcome of a task that must have ended already (every double here answers at once).</summary>
+    public static T Done<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task should have ended at once");
+        return task.GetAwaiter().GetResult();
+    }
+
     public static Result<T, IdentityServiceError> Ok<T>(T value) => Result<T, IdentityServiceError>.Success(value);
 
     public void Dispose()
