@@ -40,6 +40,11 @@ public sealed class TosPpManager
         Accept();
     }
 
+    /// <summary>The start's check whether a mandatory terms popup waits from an earlier run; nothing waits until the remote terms versions land.</summary>
+    public void CheckOfflineMandatoryPopup()
+    {
+    }
+
     private void Listen()
     {
         listening = true;

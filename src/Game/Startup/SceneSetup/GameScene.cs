@@ -8,6 +8,7 @@ using Platform.Scenes;
 using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Hints;
+using Tavrin.Build;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
 using Tavrin.Operations.Ads;
@@ -18,6 +19,7 @@ using Tavrin.UI.DailyChallenge;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
+using Vantrel.Core.Packages;
 using BoardBehaviour = Tavrin.Board.Board;
 using Color = Platform.Drawing.Color;
 using ReserveCell = Tavrin.Board.Tavrin;
@@ -47,6 +49,12 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(drawing);
         options ??= new GameSceneOptions();
+        // Whatever touches the provider first builds the scene's kit container for this run.
+        PackageProvider.Configure(scene, new PackageOptions
+        {
+            BuildType = options.BuildConfiguration ?? BuildInfo.getConfiguration(),
+            ServiceAddress = options.ServiceAddress,
+        });
         // First of all: the logger and the texts are ready for everything built after it.
         var operations = scene.CreateObject("Operations");
         operations.AddBehaviour<Initializer>();
