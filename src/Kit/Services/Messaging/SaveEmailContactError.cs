@@ -1,0 +1,9 @@
+namespace Quorvel.Drak.Services.Messaging;
+
+// PLACEHOLDER until the messaging client lands.
+public enum SaveEmailContactError
+{
+    Unknown = -1,
+    PreconditionFailure = -2,
+    InternalError = -3,
+}
