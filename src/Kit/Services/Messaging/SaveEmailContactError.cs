@@ -1,6 +1,6 @@
 namespace Quorvel.Drak.Services.Messaging;
 
-// PLACEHOLDER until the messaging client lands.
+/// <summary>Failures of saving an e-mail contact.</summary>
 public enum SaveEmailContactError
 {
     Unknown = -1,

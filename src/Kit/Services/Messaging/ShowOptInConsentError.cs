@@ -1,6 +1,6 @@
 namespace Quorvel.Drak.Services.Messaging;
 
-// PLACEHOLDER until the messaging client lands.
+/// <summary>Failures of asking whether to show the e-mail consent prompt.</summary>
 public enum ShowOptInConsentError
 {
     Unknown = -1,

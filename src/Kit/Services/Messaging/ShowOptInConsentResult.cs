@@ -1,9 +1,15 @@
 namespace Quorvel.Drak.Services.Messaging;
 
-// PLACEHOLDER until the messaging client lands.
-public class ShowOptInConsentResult(bool showConsent, bool showDoubleOptInDialog)
+/// <summary>Whether the e-mail consent prompt is to be shown, and with the double opt-in dialog.</summary>
+public class ShowOptInConsentResult
 {
-    public bool ShowConsent { get; } = showConsent;
+    public ShowOptInConsentResult(bool showConsent, bool showDoubleOptInDialog)
+    {
+        ShowConsent = showConsent;
+        ShowDoubleOptInDialog = showDoubleOptInDialog;
+    }
 
-    public bool ShowDoubleOptInDialog { get; } = showDoubleOptInDialog;
+    public bool ShowConsent { get; }
+
+    public bool ShowDoubleOptInDialog { get; }
 }
