@@ -11,6 +11,12 @@ public sealed partial class UATracker
     // The toggle request in flight, shared by every tracker of the process; engine thread only.
     private static Task<MMPToggleConfigResult>? mmpToggleConfigRequestTask;
 
+    /// <summary>Where the waits between toggle requests end; none is the installed dispatcher (the container's).</summary>
+    internal ThreadDispatcherBase? DelayDispatcher { get; set; }
+
+    /// <summary>The answer the last toggle request of this tracker ended with.</summary>
+    internal MMPToggleConfigResult? LastToggleResult { get; private set; }
+
     /// <summary>Whether a toggle request of some tracker is still running.</summary>
     public static bool IsMMPToggleConfigRequestInFlight => mmpToggleConfigRequestTask is not null;
 
@@ -81,7 +87,7 @@ public sealed partial class UATracker
 
             try
             {
-                await TaskUtil.Delay(delay);
+                await TaskUtil.Delay(delay, DelayDispatcher);
             }
             catch (Exception)
             {
@@ -99,6 +105,7 @@ public sealed partial class UATracker
 
     private void HandleToggleResult(MMPToggleConfigResult result)
     {
+        LastToggleResult = result;
         if (result.IsSuccessful && result.Response is { } response)
         {
             HandleMMPToggleConfigResponse(response, success: true);
