@@ -80,26 +80,28 @@ public sealed class AttributionCallLog
         }
     }
 
+    // Lines go out in runs that fit the file; the file moves aside first when the next line would not fit.
     private void Write(string[] lines)
     {
-        var text = new StringBuilder();
-        foreach (var line in lines)
-        {
-            text.Append(line).Append('\n');
-        }
-
-        var bytes = Utf8.GetBytes(text.ToString());
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var existing = new FileInfo(FilePath);
-            if (existing.Exists && existing.Length > 0 && existing.Length + bytes.Length > MaxBytes)
+            var length = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+            var run = new MemoryStream();
+            foreach (var line in lines)
             {
-                File.Move(FilePath, OlderFilePath, overwrite: true);
+                var bytes = Utf8.GetBytes(line + "\n");
+                if (length + run.Length + bytes.Length > MaxBytes && length + run.Length > 0)
+                {
+                    Append(run);
+                    File.Move(FilePath, OlderFilePath, overwrite: true);
+                    length = 0;
+                }
+
+                run.Write(bytes);
             }
 
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(bytes);
+            Append(run);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,5 +112,21 @@ public sealed class AttributionCallLog
                 EngineLog.Warning($"Attribution call log: could not write {FilePath}: {e.Message}");
             }
         }
+    }
+
+    private void Append(MemoryStream run)
+    {
+        if (run.Length == 0)
+        {
+            return;
+        }
+
+        using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+        {
+            run.Position = 0;
+            run.CopyTo(stream);
+        }
+
+        run.SetLength(0);
     }
 }
