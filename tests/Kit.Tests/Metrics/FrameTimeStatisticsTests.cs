@@ -186,5 +186,22 @@ public sealed class FrameTimeStatisticsTests
         Assert.Equal([("InMainMenu", ""), ("InDialog", "a"), ("InDialog", "b")], events.Chunk(6).Select(chunk => chunk.Distinct().Single()));
     }
 
+    [Fact]
+    public void AFrameAndAHeartBeatAllocateNothingOnceTheirKeyIsKnown()
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Lifecycle.Update(1 / 60f);
+        rig.Service.OnHeartBeat();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            rig.Lifecycle.Update(1 / 60f);
+            rig.Service.OnHeartBeat();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static long TimeUtilSeconds(DateTime time) => Quorvel.Core.Util.TimeUtil.DateTimeToTimestamp(time);
 }
