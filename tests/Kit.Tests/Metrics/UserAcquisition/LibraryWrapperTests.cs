@@ -87,7 +87,9 @@ public sealed class LibraryWrapperTests : IDisposable
     public void The_install_id_is_the_library_s_own_and_lasts_across_runs()
     {
         var first = new AppsFlyerWrapper(library).getAppsFlyerId();
-        var later = new AppsFlyerWrapper(new RecordingAttributionLibrary(folder)).getAppsFlyerId();
+        var laterRun = new RecordingAttributionLibrary(folder);
+        var later = new AppsFlyerWrapper(laterRun).getAppsFlyerId();
+        laterRun.Log.Flush();
 
         Assert.Equal(first, later);
         Assert.False(string.IsNullOrEmpty(first));

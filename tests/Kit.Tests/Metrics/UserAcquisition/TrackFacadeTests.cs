@@ -45,7 +45,15 @@ public sealed class TrackFacadeTests : IDisposable
     {
         facade.LogEvent(new Count(new YelmTrackCountTaxonomy
         {
-            EventName = "count.games", EventVersion = "1.0.0", Counter = "games", Kingdom = "k", Phylum = "p", Class = "c", Family = "f", Genus = "g", Value = 9,
+            EventName = "count.games",
+            EventVersion = "1.0.0",
+            Counter = "games",
+            Kingdom = "k",
+            Phylum = "p",
+            Class = "c",
+            Family = "f",
+            Genus = "g",
+            Value = 9,
         }));
 
         var data = SentRecord();

@@ -6,8 +6,8 @@ using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
 using Quorvel.Core.YelmLogger;
 using Quorvel.Drak.Services.Track;
-using TrackFacade = Quorvel.Metrics.UserAcquisition.ExternalFacades.TrackServiceBase;
 using PackageVersion = Quorvel.Metrics.UserAcquisition.Engine.PackageInfo;
+using TrackFacade = Quorvel.Metrics.UserAcquisition.ExternalFacades.TrackServiceBase;
 
 namespace Quorvel.Metrics.UserAcquisition;
 
