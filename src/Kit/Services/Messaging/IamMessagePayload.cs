@@ -54,7 +54,7 @@ public class IamMessagePayload
         {
             return ParseOrThrow(data, platform ?? string.Empty);
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException or KeyNotFoundException)
+        catch (Exception)
         {
             return null;
         }

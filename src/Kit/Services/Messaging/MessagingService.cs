@@ -130,6 +130,7 @@ public partial class MessagingService : MessagingServiceBase
     {
         var checks = new MultiPreconditions();
         checks.NotNullOrEmpty(emailAddress, "emailAddress");
+        checks.True(emailAddress is null or "" || PathSegment.CanEncode(emailAddress), "emailAddress is not \".\" or \"..\"");
         ServicesMultiPreconditions.HasUserOrInternalAuth(ref checks, serviceClient);
         if (!checks.IsSuccessful)
         {

@@ -8,14 +8,18 @@ internal static class PathSegment
     // RFC 3986 pchar: unreserved, sub-delims, ":" and "@" stay; everything else is percent-encoded as UTF-8.
     private const string Allowed = "-._~!$&'()*+,;=:@";
 
+    /// <summary>
+    /// False for "." and "..": read as the current and the parent folder, not as a name, and the URL parser
+    /// removes them even percent-encoded, so no encoding keeps them in place.
+    /// </summary>
+    public static bool CanEncode(string? text) => text is not null && text is not ("." or "..");
+
     public static string Encode(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-
-        // "." and ".." would be read as the current and the parent folder, not as a name.
-        if (text is "." or "..")
+        if (!CanEncode(text))
         {
-            return text.Replace(".", "%2E", StringComparison.Ordinal);
+            throw new ArgumentException("A dot segment cannot be a path segment's value.", nameof(text));
         }
 
         var encoded = new StringBuilder(text.Length + 8);
