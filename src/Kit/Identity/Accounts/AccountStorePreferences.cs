@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Security;
 using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
@@ -15,6 +16,7 @@ public class AccountStorePreferences : AccountStoreBase
 
     private const string StoreName = "Account store";
 
+    private readonly ProtectedPreference secret;
     private readonly PreferencesBase? preferences;
     private readonly string? preferencesKey;
     private bool disposed;
@@ -25,7 +27,14 @@ public class AccountStorePreferences : AccountStoreBase
     }
 
     public AccountStorePreferences(PreferencesBase? preferences, string? appId, string? preferencesKey)
+        : this(preferences, appId, preferencesKey, null)
     {
+    }
+
+    /// <summary>With its own secret protector; none uses the platform's process-wide one.</summary>
+    public AccountStorePreferences(PreferencesBase? preferences, string? appId, string? preferencesKey, ISecretProtector? protector)
+    {
+        secret = new ProtectedPreference(StoreName, protector);
         var checks = default(MultiPreconditions);
         checks.NotNull(preferences, "preferences");
         checks.NotNullOrEmpty(appId, "appId");
@@ -143,13 +152,13 @@ public class AccountStorePreferences : AccountStoreBase
         {
             return [];
         }
-        string? text = ProtectedPreference.Read(preferences, preferencesKey!, StoreName);
+        string? text = secret.Read(preferences, preferencesKey!);
         return StoredArray.Read(text, AccountDetails.Parse, StoreName);
     }
 
     private void Store(string json)
     {
-        if (ProtectedPreference.Write(preferences!, preferencesKey!, json, StoreName))
+        if (secret.Write(preferences!, preferencesKey!, json))
         {
             preferences!.Save();
         }

@@ -35,7 +35,7 @@ public class AttachEmailCommand(LoginCredentials? loginCredentials) : AttachForm
             Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Success, optIn);
             if (verification.CreatingAccount)
             {
-                EmailContact.Save(Ctx, email, verification.OptInDecision);
+                EmailContactSaver.Save(Ctx, email, verification.OptInDecision);
             }
             return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(attached.SuccessValue);
         }

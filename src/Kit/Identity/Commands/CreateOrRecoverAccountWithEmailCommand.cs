@@ -33,7 +33,7 @@ public class CreateOrRecoverAccountWithEmailCommand(LoginCredentials? loginCrede
             Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Success, optIn);
             if (verification.CreatingAccount)
             {
-                EmailContact.Save(Ctx, email, verification.OptInDecision);
+                EmailContactSaver.Save(Ctx, email, verification.OptInDecision);
             }
             return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(account.SuccessValue);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Security;
 using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
@@ -16,6 +17,7 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
 
     private const string StoreName = "Single-sign-on store";
 
+    private readonly ProtectedPreference secret;
     private readonly PreferencesBase? preferences;
     private readonly string? preferencesKey;
     private bool disposed;
@@ -26,7 +28,14 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
     }
 
     public SsoTokenStorePreferences(PreferencesBase? preferences, string? appId, string? preferencesKey)
+        : this(preferences, appId, preferencesKey, null)
     {
+    }
+
+    /// <summary>With its own secret protector; none uses the platform's process-wide one.</summary>
+    public SsoTokenStorePreferences(PreferencesBase? preferences, string? appId, string? preferencesKey, ISecretProtector? protector)
+    {
+        secret = new ProtectedPreference(StoreName, protector);
         var checks = default(MultiPreconditions);
         checks.NotNull(preferences, "preferences");
         checks.NotNullOrEmpty(appId, "appId");
@@ -112,11 +121,11 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
     private List<SsoTokenInfo> Read() =>
         preferences is null
             ? []
-            : StoredArray.Read(ProtectedPreference.Read(preferences, preferencesKey!, StoreName), SsoTokenInfo.Parse, StoreName);
+            : StoredArray.Read(secret.Read(preferences, preferencesKey!), SsoTokenInfo.Parse, StoreName);
 
     private void Store(string json)
     {
-        if (ProtectedPreference.Write(preferences!, preferencesKey!, json, StoreName))
+        if (secret.Write(preferences!, preferencesKey!, json))
         {
             preferences!.Save();
         }

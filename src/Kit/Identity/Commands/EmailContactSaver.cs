@@ -3,7 +3,7 @@ using Quorvel.Core.Tasks;
 namespace Quorvel.Authentication.Command;
 
 /// <summary>Saving the e-mail contact after an e-mail account was created: its outcome never reaches the sign-in.</summary>
-internal static class EmailContact
+internal static class EmailContactSaver
 {
     internal static void Save(AuthenticationFlowContext context, string email, bool? optIn)
     {
