@@ -10,6 +10,7 @@ using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Track;
 using Quorvel.Metrics.Analytics;
+using Quorvel.Metrics.UserAcquisition;
 using Tavrin.Build;
 using Tavrin.Operations;
 using Tavrin.Operations.Consent;
@@ -38,8 +39,10 @@ public sealed class PackageProviderTests : BusScope
             "DrakDependencyServicesCommon", "DrakDependencyServicesIdentity", "DrakDependencyServicesTrack",
             "DrakDependencyServicesCompliance", "DrakDependencyServicesEos", "DrakDependencyGameServices",
             "DrakDependencyMetricsAnalytics", "DrakDependencyCoreUtilEngine", "DrakDependencyCoreNetEngine",
-            "DrakDependencyMetricsAnalyticsEngine", "DrakDependencyGameMetrics", "DrakDependencyServicesMessaging",
-            "DrakDependencyAuthentication", "DrakDependencyGameAuthentication", "DrakDependencyGameEngine",
+            "DrakDependencyMetricsAnalyticsEngine", "DrakDependencyMetricsUserAcquisitionEngine", "DrakDependencyGameMetrics",
+            "DrakDependencyServicesMessaging", "DrakDependencyAuthentication", "DrakDependencyGameAuthentication",
+            "DrakDependencyGameEngine", "DrakDependencyMetricsUserAcquisitionAnalyticsEngine",
+            "DrakDependencyMetricsUserAcquisitionAuthenticationEngine", "DrakDependencyMetricsUserAcquisitionEosEngine",
             "DrakDependencyGameUnion", "DrakDependencyGame",
         ];
 
@@ -66,6 +69,10 @@ public sealed class PackageProviderTests : BusScope
         Assert.Same(container.Get<LoginWrapper>(), provider.IdentityService);
         Assert.Same(provider.EventTrackerService, provider.EventTrackerService);
         Assert.Equal("0", provider.PlayerId);
+        var attribution = container.Get<AppsFlyerSettings>();
+        Assert.Equal((AppSettings.AppsFlyerDevKey, "", false, 500, true),
+            (attribution.DevKey, attribution.AppId, attribution.IsDebug, attribution.MaxEventQueueSize, attribution.DisableAppsFlyerSkAdNetwork));
+        Assert.Same(container.Get<UATrackerBase>(), provider.UserAcquisitionTracker);
     }
 
     [Fact]
@@ -110,15 +117,17 @@ public sealed class PackageProviderTests : BusScope
         Type[] watched =
         [
             typeof(ThreadDispatcherBase), typeof(NetSettings), typeof(NetStatusBase), typeof(ServicesSettings), typeof(TrackServiceBase),
-            typeof(AnalyticsServiceBase), typeof(AuthenticationFlowSettings), typeof(AccountStoreBase), typeof(AuthenticationFlowBase),
-            typeof(LoginWrapper), typeof(TosPpManager), typeof(UserAcquisitionService), typeof(EventTrackerService),
+            typeof(AnalyticsServiceBase), typeof(AppsFlyerSettings), typeof(UATrackerBase), typeof(AuthenticationFlowSettings),
+            typeof(AccountStoreBase), typeof(AuthenticationFlowBase), typeof(LoginWrapper), typeof(TosPpManager),
+            typeof(UserAcquisitionService), typeof(EventTrackerService),
         ];
         using var rig = new RealStartRig(Scene, configure: builder => Watch(builder, watched, constructed));
 
         _ = PackageProvider.Instance;
 
-        // A replaced registration keeps its first place: the reachability status before tracking, the
-        // sign-in settings with the sign-in package; the game's own types come after every package's.
+        // A replaced registration keeps its first place: the reachability status before tracking, the sign-in
+        // settings with the sign-in package. The game's own services come after every package's; only the
+        // attribution settings, which the game also registers last, are made as soon as the tracker asks for them.
         Assert.Equal(watched, constructed);
     }
 

@@ -1,17 +1,24 @@
 using System.Globalization;
-using Tavrin.Operations;
+using Quorvel.Metrics.UserAcquisition;
 using Tavrin.Operations.Analytics;
 
 namespace Tavrin.Scripts.Packages;
 
 /// <summary>
 /// The game's install-attribution events: a deal started or completed, the milestone wins of the player's
-/// lifetime and ad revenue, as named custom events. Until the kit's attribution tracker is wired in, each
-/// event is a line in the scene's <see cref="OperationsRecord"/>.
+/// lifetime and ad revenue, as named custom events of the kit's tracker. Events sent before the tracker has
+/// started wait in its strategy's queue.
 /// </summary>
 public class UserAcquisitionService
 {
     private static readonly int[] WinMilestones = [1, 3, 5, 10, 15, 20];
+
+    private readonly UATrackerBase tracker;
+
+    public UserAcquisitionService(UATrackerBase tracker)
+    {
+        this.tracker = tracker ?? throw new ArgumentNullException(nameof(tracker));
+    }
 
     public void GameStarted() => SendEvent(AppsFlyerEvents.GameStarted, []);
 
@@ -28,13 +35,8 @@ public class UserAcquisitionService
     public void SendAdRevenueDetails(string revenue, string currency) =>
         SendEvent(AppsFlyerEvents.AdMonetization, [new("af_revenue", revenue), new("af_currency", currency)]);
 
-    public void SendEvent(string eventKey, IReadOnlyList<KeyValuePair<string, string?>> eventParams)
-    {
-        ArgumentNullException.ThrowIfNull(eventKey);
-        ArgumentNullException.ThrowIfNull(eventParams);
-        var parameters = eventParams.Count == 0 ? string.Empty : " " + string.Join(", ", eventParams.Select(p => p.Key + "=" + p.Value));
-        OperationsRecord.Record("attribution " + eventKey + parameters);
-    }
+    public void SendEvent(string eventKey, IReadOnlyList<KeyValuePair<string, string?>> eventParams) => tracker.TrackCustomEvent(eventKey, eventParams);
 
-    public void EnableTracker() => OperationsRecord.Record("attribution enabled");
+    /// <summary>Lets the tracker start once the age gate allows tracking.</summary>
+    public void EnableTracker() => tracker.Enable();
 }

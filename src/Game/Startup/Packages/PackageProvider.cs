@@ -11,6 +11,7 @@ using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Compliance;
 using Quorvel.Drak.Services.EOS;
 using Quorvel.Drak.Services.Track;
+using Quorvel.Metrics.UserAcquisition;
 using Tavrin.Build;
 using Tavrin.Operations;
 using Tavrin.Operations.Consent;
@@ -100,6 +101,9 @@ public sealed class PackageProvider : IDisposable
 
     public EventTrackerService EventTrackerService => drak.Get<EventTrackerService>();
 
+    /// <summary>The kit's install-attribution tracker (the game reaches it through <see cref="UserAcquisitionService"/>).</summary>
+    public UATrackerBase UserAcquisitionTracker => drak.Get<UATrackerBase>();
+
     public UserAcquisitionService UserAcquisitionService => drak.Get<UserAcquisitionService>();
 
     public ComplianceServiceBase ComplianceService => drak.Get<ComplianceServiceBase>();
@@ -109,6 +113,9 @@ public sealed class PackageProvider : IDisposable
     public ServiceClientBase ServiceClient => drak.Get<ServiceClientBase>();
 
     public WebClientBase WebClient => drak.Get<WebClientBase>();
+
+    /// <summary>The container's dispatcher: work given to it runs on the engine thread, at once there and at the next frame from elsewhere.</summary>
+    public ThreadDispatcherBase EngineDispatcher => drak.Get<ThreadDispatcherBase>();
 
     /// <summary>The last used account's player id in decimal; "0" while no account is stored.</summary>
     public string PlayerId
@@ -159,9 +166,10 @@ public sealed class PackageProvider : IDisposable
         builder.AddDecorator<ServicesSettings>((_, settings) => WithGameServiceSettings(settings, serviceAddress));
         builder.SetFactory<LoginWrapper>(_ => new LoginWrapper());
         builder.SetFactory<TosPpManager>(_ => new TosPpManager(StoredPreferences.Current));
-        builder.SetFactory<UserAcquisitionService>(_ => new UserAcquisitionService());
+        builder.SetFactory<UserAcquisitionService>(initializer => new UserAcquisitionService(initializer.Get<UATrackerBase>()));
         builder.SetFactory<AuthenticationFlowSettings>(initializer => SignInSettings(initializer.Get<DeviceInfoBase>()));
         builder.SetFactory<EventTrackerService>(initializer => new EventTrackerService(initializer.Get<TrackServiceBase>()));
+        builder.Set(new AppsFlyerSettings.Builder(AppSettings.AppsFlyerDevKey, AppSettings.AppsFlyerAppId, isDebug: false, AttributionEventQueueSize, disableAppsFlyerSkAdNetwork: true).Build());
         builder.SetFactory<NetStatusBase>(initializer => new ReachabilityNetStatus(
             Reachability.Internet, initializer.Get<NetSettings>(), initializer.Get<ThreadDispatcherBase>()));
         return builder;

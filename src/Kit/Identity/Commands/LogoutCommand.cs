@@ -1,7 +1,7 @@
+using Quorvel.Authentication.Impl;
 using Quorvel.Core.Tasks;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Identity;
-using Quorvel.Authentication.Impl;
 
 namespace Quorvel.Authentication.Command;
 

@@ -11,8 +11,6 @@ internal sealed class StepCounter(TrackServiceBase? trackService)
 {
     private long next = 1;
 
-    internal long Next => next;
-
     internal static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     internal void Count(string counter, Taxonomy taxonomy)

@@ -215,6 +215,8 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
             return;
         }
 
+        normal?.Detach();
+        high?.Detach();
         normal?.Batcher.Dispose();
         high?.Batcher.Dispose();
         normal?.Storage?.Dispose();

@@ -75,12 +75,24 @@ public sealed class StepTrackingTests
     {
         var expected = new Dictionary<AuthenticationMethod, string>
         {
-            [AuthenticationMethod.QuorvelSso] = "sso", [AuthenticationMethod.QuorvelEmailUnverified] = "email", [AuthenticationMethod.QuorvelEmailAuthCode] = "email",
-            [AuthenticationMethod.QuorvelEmailPassword] = "email", [AuthenticationMethod.QuorvelPhone] = "phone", [AuthenticationMethod.Facebook] = "facebook_auth",
-            [AuthenticationMethod.AppleGameCenter] = "apple_auth", [AuthenticationMethod.GooglePlayGames] = "google_auth", [AuthenticationMethod.LegacyAnon] = "draft5_anon",
-            [AuthenticationMethod.SignInWithApple] = "siwa_auth", [AuthenticationMethod.SignInWithGoogle] = "google_auth", [AuthenticationMethod.Line] = "line",
-            [AuthenticationMethod.WebSession] = "web_session", [AuthenticationMethod.LinkingSession] = "linking_session", [AuthenticationMethod.Steam] = "steam_auth",
-            [AuthenticationMethod.EmailToken] = "email", [AuthenticationMethod.SNUID] = "snuid", [(AuthenticationMethod)77] = "unknown_auth",
+            [AuthenticationMethod.QuorvelSso] = "sso",
+            [AuthenticationMethod.QuorvelEmailUnverified] = "email",
+            [AuthenticationMethod.QuorvelEmailAuthCode] = "email",
+            [AuthenticationMethod.QuorvelEmailPassword] = "email",
+            [AuthenticationMethod.QuorvelPhone] = "phone",
+            [AuthenticationMethod.Facebook] = "facebook_auth",
+            [AuthenticationMethod.AppleGameCenter] = "apple_auth",
+            [AuthenticationMethod.GooglePlayGames] = "google_auth",
+            [AuthenticationMethod.LegacyAnon] = "draft5_anon",
+            [AuthenticationMethod.SignInWithApple] = "siwa_auth",
+            [AuthenticationMethod.SignInWithGoogle] = "google_auth",
+            [AuthenticationMethod.Line] = "line",
+            [AuthenticationMethod.WebSession] = "web_session",
+            [AuthenticationMethod.LinkingSession] = "linking_session",
+            [AuthenticationMethod.Steam] = "steam_auth",
+            [AuthenticationMethod.EmailToken] = "email",
+            [AuthenticationMethod.SNUID] = "snuid",
+            [(AuthenticationMethod)77] = "unknown_auth",
         };
         foreach ((AuthenticationMethod method, string text) in expected)
         {

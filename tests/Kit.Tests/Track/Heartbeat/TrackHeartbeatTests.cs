@@ -77,30 +77,35 @@ public sealed class TrackHeartbeatTests
     [Fact]
     public void TenFailedNormalSendsInARowStopTheReportsAndOneSuccessStartsThemAgain()
     {
-        using var run = new HeartbeatRun(playerId: 1000, interval: 300);
+        using var run = new HeartbeatRun(playerId: 1000, interval: 3000);
         run.Rig.Service.LogInstall("channel");
-        for (int i = 0; i < 5; i++)
-        {
-            run.Rig.SendDue();
-        }
-
+        SendUntil(run, () => Failures(run, high: true) == 5);
         run.Rig.Service.LogCount("waiting");
-        for (int i = 0; i < 9; i++)
-        {
-            run.Rig.SendDue();
-        }
+        SendUntil(run, () => Failures(run, high: false) == 9);
 
         Assert.Equal(PeriodicJobSchedulerState.Running, run.Heartbeat.JobScheduler!.State);
-        run.Rig.SendDue();
+        SendUntil(run, () => Failures(run, high: false) == 10);
         Assert.Equal(PeriodicJobSchedulerState.Stopped, run.Heartbeat.JobScheduler.State);
-        run.Rig.Advance(400);
+        run.Rig.Advance(4000);
         Assert.Empty(run.Reports);
 
         run.Rig.Net.IsOnline = true;
-        run.Rig.SendDue();
+        SendUntil(run, () => run.Rig.Flushes.Contains((true, false)));
         run.Rig.Advance(0.1);
 
         Assert.Single(run.Reports);
+    }
+
+    private static int Failures(HeartbeatRun run, bool high) => run.Rig.Flushes.Count(flush => !flush.Success && flush.High == high);
+
+    private static void SendUntil(HeartbeatRun run, Func<bool> done)
+    {
+        for (int tick = 0; tick < 100 && !done(); tick++)
+        {
+            run.Rig.SendDue();
+        }
+
+        Assert.True(done());
     }
 
     [Fact]
