@@ -13,10 +13,16 @@ public sealed class GameWindow
     private bool quitRequested;
 
     /// <param name="configuration">The build type when not the shipped one: a development build carries the developer menu.</param>
-    public GameWindow(DesktopHost host, BuildType? configuration = null)
+    /// <param name="serviceAddress">Another base address of the maker's services; a production build ignores it.</param>
+    public GameWindow(DesktopHost host, BuildType? configuration = null, string? serviceAddress = null)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
-        Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions { QuitApplication = Quit, BuildConfiguration = configuration });
+        Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions
+        {
+            QuitApplication = Quit,
+            BuildConfiguration = configuration,
+            ServiceAddress = serviceAddress,
+        });
     }
 
     public DesktopHost Host { get; }

@@ -7,6 +7,10 @@ public static partial class YelmTrackEvents
     public static void SendIdfaPopupEvent(int lifeTimeSeenNumber, string popupType, string action) =>
         Count("idfa_final", popupType, action, null, null, null, lifeTimeSeenNumber);
 
+    /// <summary>The cross-promotion's counter (a setting): "seen" / location / the promoted games.</summary>
+    public static void SendCrossPromoSeen(string location) =>
+        Count(AppSettings.CrossPromoCounter, "seen", location, AppSettings.CrossPromoGames, null, null, null);
+
     public static void SendCrossPromoClicked(string location, string gameClicked) =>
-        Count("cross_promo", "seen", location, CrossPromoGames, gameClicked, null, null);
+        Count(AppSettings.CrossPromoCounter, "seen", location, AppSettings.CrossPromoGames, gameClicked, null, null);
 }

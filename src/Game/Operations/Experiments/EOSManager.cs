@@ -8,6 +8,8 @@ using Tavrin.AgeGate;
 using Tavrin.Build;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Logging;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations;
 
@@ -23,7 +25,6 @@ public sealed class EOSManager : Behaviour
     public const string SceneTag = "MainOperations";
     public const string AppVersionAttribute = "request.client.appversion";
     public const string EnabledVariable = "enabled";
-    private const string NoPlayerId = "0";
 
     private static readonly SceneTagCache<EOSManager> MainManagerCache = new(SceneTag);
 
@@ -108,8 +109,8 @@ public sealed class EOSManager : Behaviour
     public void OnLoginCompleted()
     {
         var playerIdText = PlayerId();
-        if (playerIdText == NoPlayerId) return;
-        if (EosService() is not { } service) return;
+        if (playerIdText == AppSettings.NoPlayerId) return;
+        if (Service() is not { } service) return;
         var attributes = new Dictionary<string, string> { [AppVersionAttribute] = BuildInfo.Version ?? string.Empty };
         if (AgeGateExperiment.Attributes is { } birthDates)
             foreach (var (key, value) in birthDates) attributes[key] = value;
@@ -127,6 +128,20 @@ public sealed class EOSManager : Behaviour
 
         // The answer is applied on the engine thread, at the frame it is seen, wherever the task completes.
         StartRoutine(Apply(request, playerId));
+    }
+
+    // A container without the experiment client (some tests build one) asks for nothing.
+    private EOSServiceBase? Service()
+    {
+        try
+        {
+            return EosService();
+        }
+        catch (InvalidOperationException e)
+        {
+            Logger.Warn("No experiment client: " + e.Message);
+            return null;
+        }
     }
 
     private IEnumerator Apply(Task<AssignmentsResult> request, long playerId)

@@ -2,10 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Platform.Scenes;
 using Platform.Web;
+using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Compliance;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations.GDPR;
 
@@ -21,7 +23,6 @@ public sealed class GDPRManager : Behaviour
     /// <summary>The privacy portal's base address and the support page (settings).</summary>
     public const string DefaultPortalUrl = "https://privacy.example.com";
     public const string DefaultCustomerSupportUrl = "https://www.example.com/tavrin/support";
-    public const string DefaultAppId = "tavrin";
 
     private static readonly SceneTagCache<GDPRManager> InstanceCache = new(SceneTag);
 
@@ -46,7 +47,8 @@ public sealed class GDPRManager : Behaviour
 
     public string CustomerSupportUrl { get; set; } = DefaultCustomerSupportUrl;
 
-    public string AppId { get; set; } = DefaultAppId;
+    /// <summary>The maker's id of this app, as the kit's container was built with it.</summary>
+    public string AppId { get; set; } = AppSettings.GetAppId();
 
     /// <summary>The signed-in player's id in decimal, "0" before any sign-in.</summary>
     public Func<string> PlayerId { get; set; } = static () => PackageProvider.Instance.PlayerId;
@@ -55,14 +57,14 @@ public sealed class GDPRManager : Behaviour
     public Func<CompliancePinCacheBase?> PinCache { get; set; } = static () => PackageProvider.Instance.CompliancePinCache;
 
     /// <summary>The new sign-in after a data wipe: a fresh anonymous account.</summary>
-    public Func<Task>? SignInAgain { get; set; }
+    public Func<Task>? SignInAgain { get; set; } = static () => PackageProvider.Instance.IdentityService.Auth(0);
 
     /// <summary>Makes the status service at the first completed login; tests give their own.</summary>
     public Func<GdprStatusService> StatusServiceFactory { get; set; }
 
     public GDPRManager()
     {
-        StatusServiceFactory = () => new GdprStatusService(AppId, PackageProvider.Instance.ServiceClient, PlayerId);
+        StatusServiceFactory = () => new GdprStatusService(AppId, ServiceClientOrNone(), PlayerId);
     }
 
     protected override void OnCreate()
@@ -143,6 +145,20 @@ public sealed class GDPRManager : Behaviour
 
     /// <summary>Wipes every stored value of the game and the kit and signs in anew; see <see cref="UserDataWipe"/>.</summary>
     public void DeleteUserData() => UserDataWipe.Run(SignInAgain);
+
+    // A container without the service client (some tests build one) asks for nothing; the check reads as no request.
+    private static ServiceClientBase? ServiceClientOrNone()
+    {
+        try
+        {
+            return PackageProvider.Instance.ServiceClient;
+        }
+        catch (InvalidOperationException e)
+        {
+            Logger.Warn("No service client for the data-request status: " + e.Message);
+            return null;
+        }
+    }
 
     private IEnumerator Finish(Task<GdprStatus> check, GdprStatusService service)
     {

@@ -3,6 +3,7 @@ using Tavrin.DailyChallenge;
 using Tavrin.Settings;
 using Tavrin.Utilities.Logging;
 using BoardBehaviour = Tavrin.Board.Board;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations.GDPR;
 

@@ -8,6 +8,7 @@ using Tavrin.CrossPromo;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities.BackButton;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI;
 

@@ -20,4 +20,7 @@ public sealed class GameSceneOptions
 
     /// <summary>The build type of this run, when not the shipped one: development builds carry the daily challenge's developer menu.</summary>
     public BuildType? BuildConfiguration { get; init; }
+
+    /// <summary>Another base address of the maker's services (the loopback fake); only builds other than production use it.</summary>
+    public string? ServiceAddress { get; init; }
 }

@@ -8,6 +8,7 @@ using Tavrin.Operations;
 using Tavrin.Operations.GDPR;
 using Tavrin.UI;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Operations.Support;
 

@@ -138,7 +138,7 @@ public sealed class LegalTests : ScreenScope
             new[] { pdr._titleText, pdr._pdrButtonText, pdr._csButtonText, pdr._cancelButtonText }.Select(l => l!.Text));
 
         rig.Tap(pdr._pdrButton!);
-        Assert.Equal([GDPRManager.DefaultPortalUrl + "/portal/#/app/tavrin/player/987?playerPin=4711"], rig.Screen.Links.Opened);
+        Assert.Equal([GDPRManager.Instance.PortalUrl + "/portal/#/app/" + GDPRManager.Instance.AppId + "/player/987?playerPin=4711"], rig.Screen.Links.Opened);
         rig.Tap(pdr._csButton!);
         Assert.Equal(GDPRManager.DefaultCustomerSupportUrl, rig.Screen.Links.Opened[^1]);
     }

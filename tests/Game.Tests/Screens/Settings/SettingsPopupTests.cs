@@ -3,6 +3,7 @@ using Tavrin.Operations.GDPR;
 using Tavrin.Statistics;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Screens.Settings;
 

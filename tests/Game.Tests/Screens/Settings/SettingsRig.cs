@@ -3,7 +3,8 @@ using Game.Tests.Play;
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI.Rects;
-using Tavrin.Operations;
+using Game.Tests.Startup.Support;
+using Vantrel.Core.Packages;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
@@ -34,6 +35,12 @@ internal sealed class SettingsRig
     public SettingsActions Actions { get; }
 
     public PackageProvider Provider => PackageProvider.Instance;
+
+    /// <summary>An account of this player is stored, as after a login; "0" is no player, so nothing is stored.</summary>
+    public void SignIn(string playerId)
+    {
+        if (playerId != "0") TestPackages.Of(Provider).SignIn(playerId);
+    }
 
     public void Open()
     {

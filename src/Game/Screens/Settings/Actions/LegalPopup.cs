@@ -5,6 +5,7 @@ using Platform.Storage;
 using Platform.UI.Widgets;
 using Tavrin.Operations;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 
