@@ -2,8 +2,8 @@ using Platform.Storage;
 using Tavrin.DailyChallenge;
 using Tavrin.Settings;
 using Tavrin.Utilities.Logging;
-using BoardBehaviour = Tavrin.Board.Board;
 using Vantrel.Core.Packages;
+using BoardBehaviour = Tavrin.Board.Board;
 
 namespace Tavrin.Operations.GDPR;
 

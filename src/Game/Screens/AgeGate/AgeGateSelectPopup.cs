@@ -14,8 +14,8 @@ using Tavrin.Operations.GDPR;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
-using Color = Platform.Drawing.Color;
 using Vantrel.Core.Packages;
+using Color = Platform.Drawing.Color;
 
 /// <summary>
 /// The age gate: the player picks an age range and continues. A range below the minimum age locks play for the
