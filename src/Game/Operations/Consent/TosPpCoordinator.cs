@@ -19,7 +19,7 @@ public sealed class TosPpCoordinator : Behaviour
     public const string SceneTag = "MainOperations";
 
     /// <summary>The publisher's privacy page, opened from the dated notice (a setting).</summary>
-    public const string PublisherPrivacyUrl = "https://www.example.com/quorvel/privacy";
+    public static string PublisherPrivacyUrl => AppSettings.PublisherPrivacyUrl;
 
     public static readonly DateTime NewPPWindowStart = new(2023, 5, 30, 0, 0, 0, DateTimeKind.Local);
     public static readonly DateTime NewPPWindowEnd = new(2023, 6, 29, 0, 0, 0, DateTimeKind.Local);

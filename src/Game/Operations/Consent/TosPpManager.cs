@@ -14,10 +14,10 @@ namespace Tavrin.Operations;
 /// </summary>
 public sealed class TosPpManager
 {
-    public const string TermsOfServiceUrl = "https://www.example.com/tavrin/terms";
-    public const string PrivacyPolicyUrl = "https://www.example.com/tavrin/privacy";
-    public const string DefaultTosUrl = TermsOfServiceUrl;
-    public const string DefaultPpUrl = PrivacyPolicyUrl;
+    public static string TermsOfServiceUrl => AppSettings.TermsOfServiceUrl;
+    public static string PrivacyPolicyUrl => AppSettings.PrivacyPolicyUrl;
+    public static string DefaultTosUrl => TermsOfServiceUrl;
+    public static string DefaultPpUrl => PrivacyPolicyUrl;
     public const string FormattedLegalTextKey = "LegalText_T";
 
     /// <summary>How long after an acceptance the system's tracking request follows.</summary>

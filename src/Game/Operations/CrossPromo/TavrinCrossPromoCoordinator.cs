@@ -14,7 +14,7 @@ public sealed class TavrinCrossPromoCoordinator : Behaviour
     public const string SceneTag = "MainBoard";
 
     /// <summary>The sibling game's promotion page (a setting).</summary>
-    public const string DefaultCrossPromoUrl = "https://www.example.com/brimsey";
+    public static string DefaultCrossPromoUrl => AppSettings.CrossPromoUrl;
 
     private static readonly SceneTagCache<TavrinCrossPromoCoordinator> MainCoordinatorCache = new(SceneTag);
 

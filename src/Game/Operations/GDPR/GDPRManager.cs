@@ -8,6 +8,7 @@ using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 using Vantrel.Core.Packages;
+using Tavrin.Operations;
 
 namespace Tavrin.Operations.GDPR;
 
@@ -21,8 +22,8 @@ public sealed class GDPRManager : Behaviour
     public const string SceneTag = "MainOperations";
 
     /// <summary>The privacy portal's base address and the support page (settings).</summary>
-    public const string DefaultPortalUrl = "https://privacy.example.com";
-    public const string DefaultCustomerSupportUrl = "https://www.example.com/tavrin/support";
+    public static string DefaultPortalUrl => AppSettings.PrivacyPortalUrl;
+    public static string DefaultCustomerSupportUrl => AppSettings.SupportUrl;
 
     private static readonly SceneTagCache<GDPRManager> InstanceCache = new(SceneTag);
 

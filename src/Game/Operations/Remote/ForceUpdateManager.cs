@@ -23,7 +23,7 @@ public sealed class ForceUpdateManager : Behaviour
     public const string iOSStoreURL = "https://apps.example.com/app/tavrin-patience/id000000000";
     public const string AndroidStoreURL = "market://details?id=com.quorvel.tavrin";
     public const string AmazonStoreURL = "amzn://apps/android?p=com.quorvel.tavrin";
-    public const string DesktopDownloadURL = "https://www.example.com/tavrin/download";
+    public static string DesktopDownloadURL => AppSettings.DownloadUrl;
 
     private static readonly SceneTagCache<ForceUpdateManager> MainManagerCache = new(SceneTag);
 

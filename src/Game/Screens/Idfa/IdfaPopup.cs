@@ -12,6 +12,7 @@ using Platform.Web;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 using Image = Platform.UI.Widgets.Image;
+using Tavrin.Operations;
 
 namespace Tavrin.Scripts.UI.IDFA;
 
@@ -22,7 +23,7 @@ namespace Tavrin.Scripts.UI.IDFA;
 public class IdfaPopup : Behaviour, IPointerClickHandler
 {
     /// <summary>The page about ads and privacy the content text links to (a setting).</summary>
-    public const string AdsLegalUrl = "https://www.example.com/quorvel/ads-privacy";
+    public static string AdsLegalUrl => AppSettings.AdsLegalUrl;
 
     public Button? _acceptButton;
     public Button? _declineButton;

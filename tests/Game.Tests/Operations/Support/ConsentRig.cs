@@ -1,8 +1,11 @@
 using Game.Tests.Play;
 using Game.Tests.Screens;
+using Game.Tests.Startup.Support;
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI.Rects;
+using Quorvel.Drak.Services.Compliance;
+using Quorvel.Drak.Services.EOS;
 using Tavrin.Ads;
 using Tavrin.Operations;
 using Tavrin.Operations.GDPR;
@@ -13,21 +16,28 @@ using Vantrel.Core.Packages;
 namespace Game.Tests.Operations.Support;
 
 /// <summary>
-/// The whole game's scene with its start-up services, the experiment client a script: a login is a
-/// "LoginCompleted" broadcast, and the answer is applied at the next frame, as the engine sees it.
+/// The whole game's scene over the test packages, with a scripted experiment client and PIN cache in the
+/// container: a login is a stored account and a "LoginCompleted" broadcast, and the experiments' answer is
+/// applied at the next frame, as the engine sees it.
 /// </summary>
 internal sealed class ConsentRig
 {
-    public ConsentRig(MemoryPreferenceStore? store = null, int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight)
+    public const string Player = "4242";
+
+    public ConsentRig(MemoryPreferenceStore? store = null, int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight,
+        bool signedIn = true)
     {
+        var builder = Packages.Builder();
+        builder.Set<EOSServiceBase>(Eos);
+        builder.Set<CompliancePinCacheBase>(Pins);
+        PackageProvider.Use(Scene.Current!, new PackageProvider(builder));
+        if (signedIn) Packages.SignIn(Player);
         Screen = new ScreenRig(width, height, store);
         Experiments = EOSManager.MainManager ?? throw new InvalidOperationException("The scene has no experiment reader.");
-        Experiments.EosService = () => Eos;
-        Experiments.PlayerId = () => PlayerId;
-        Experiments.EnableAttribution = () => AttributionEnabled++;
         Gdpr = GDPRManager.Instance!;
-        Gdpr.PlayerId = () => PlayerId;
     }
+
+    public TestPackages Packages { get; } = new();
 
     public ScreenRig Screen { get; }
 
@@ -37,19 +47,22 @@ internal sealed class ConsentRig
 
     public ScriptedEosService Eos { get; } = new();
 
+    public ScriptedPinCache Pins { get; } = new();
+
     public EOSManager Experiments { get; }
 
     public GDPRManager Gdpr { get; }
 
-    public string PlayerId { get; set; } = "4242";
-
-    public int AttributionEnabled { get; private set; }
+    /// <summary>How often install attribution was switched on.</summary>
+    public int AttributionEnabled => Packages.Attribution.Enables;
 
     public StartupCanvas Startup => Board.Host.Scene.Roots.Select(r => r.GetBehaviour<StartupCanvas>()).OfType<StartupCanvas>().Single();
 
     public TosPpManager Terms => PackageProvider.Instance.TosPpManager;
 
     public ATTrackingHelper Tracking => ATTrackingHelper.MainTrackingHelper!;
+
+    public IReadOnlyList<string> Counts => OperationsRecord.Calls.Where(c => c.StartsWith("track ", StringComparison.Ordinal)).ToList();
 
     /// <summary>A completed login: the experiments are asked for, and their answer applied.</summary>
     public void Login()

@@ -12,7 +12,6 @@ internal static class RemoteAnswer
         var reader = EOSManager.MainManager ?? throw new InvalidOperationException("The scene has no experiment reader.");
         reader.EosService = () => eos;
         reader.PlayerId = () => playerId;
-        reader.EnableAttribution = static () => { };
         MostrelMessenger.Broadcast(MostrelMessengerEvents.LoginCompleted);
         board.Host.Step();
         return eos;
