@@ -27,6 +27,16 @@ internal sealed class ConsentRig
     public ConsentRig(MemoryPreferenceStore? store = null, int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight,
         bool signedIn = true)
     {
+        if (store is null)
+        {
+            // As the screens' rig starts: no automatic moves, and their one-time switch-on counts as done.
+            store = new MemoryPreferenceStore();
+            store.SetString(MostrelPreferencesKeys.Settings, "10000");
+            store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
+        }
+
+        // The container's terms manager reads and writes the scene's store: it must be in place first.
+        StoredPreferences.SetSceneStore(Scene.Current!, store);
         var builder = Packages.Builder();
         builder.Set<EOSServiceBase>(Eos);
         builder.Set<CompliancePinCacheBase>(Pins);
