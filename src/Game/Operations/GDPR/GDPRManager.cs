@@ -4,11 +4,11 @@ using Platform.Scenes;
 using Platform.Web;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Compliance;
+using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 using Vantrel.Core.Packages;
-using Tavrin.Operations;
 
 namespace Tavrin.Operations.GDPR;
 

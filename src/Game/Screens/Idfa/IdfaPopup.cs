@@ -9,10 +9,10 @@ using Platform.UI.Layout;
 using Platform.UI.Rects;
 using Platform.UI.Widgets;
 using Platform.Web;
+using Tavrin.Operations;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 using Image = Platform.UI.Widgets.Image;
-using Tavrin.Operations;
 
 namespace Tavrin.Scripts.UI.IDFA;
 
