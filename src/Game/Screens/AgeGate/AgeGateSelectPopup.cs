@@ -230,6 +230,7 @@ public sealed class AgeGateSelectPopup : Behaviour
             var remaining = cooldownEndsAt - UnixNow();
             if (remaining < 1)
             {
+                countdown = null;
                 Apply(AgeGateSelectPopupState.UpdateAge);
                 yield break;
             }
