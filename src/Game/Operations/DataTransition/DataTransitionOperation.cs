@@ -33,9 +33,10 @@ public sealed class DataTransitionOperation : Behaviour
         var copied = 0;
         foreach (var (target, source) in Transfers)
         {
-            if (!store.HasKey(source)) continue;
-            // A legacy value of another kind reads as the figure already kept.
-            store.SetInt(target, store.GetInt(source, store.GetInt(target, 0)));
+            // A legacy value of another kind (no number) is as good as none: the figure kept stays.
+            var legacy = store.HasKey(source) ? store.GetInt(source, int.MinValue) : int.MinValue;
+            if (legacy == int.MinValue) continue;
+            store.SetInt(target, legacy);
             copied++;
         }
 
