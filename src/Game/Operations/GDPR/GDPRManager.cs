@@ -28,6 +28,7 @@ public sealed class GDPRManager : Behaviour
     private static readonly SceneTagCache<GDPRManager> InstanceCache = new(SceneTag);
 
     private GdprStatusService? statusService;
+    private string? appId;
     private GdprStatus gdprStatus;
     private bool listening;
 
@@ -48,8 +49,12 @@ public sealed class GDPRManager : Behaviour
 
     public string CustomerSupportUrl { get; set; } = DefaultCustomerSupportUrl;
 
-    /// <summary>The maker's id of this app, as the kit's container was built with it.</summary>
-    public string AppId { get; set; } = AppSettings.GetAppId();
+    /// <summary>The maker's id of this app: the one the kit's service client speaks for, else the build's.</summary>
+    public string AppId
+    {
+        get => appId ??= ServiceClientOrNone()?.Settings?.QuorvelAppId is { Length: > 0 } kit ? kit : AppSettings.GetAppId();
+        set => appId = value;
+    }
 
     /// <summary>The signed-in player's id in decimal, "0" before any sign-in.</summary>
     public Func<string> PlayerId { get; set; } = static () => PackageProvider.Instance.PlayerId;
