@@ -38,6 +38,8 @@ public sealed class AgeGateSelectPopup : Behaviour
 
     public static readonly Color SelectedColor = new(0.05f, 0.65f, 0, 1);
 
+    private const float MaxAgeButtonWidth = 320;
+
     public Label? _titleText;
     public Label? _selectAgeText;
     public SceneObject? _selectionContent;
@@ -259,13 +261,14 @@ public sealed class AgeGateSelectPopup : Behaviour
             if (copy.GetBehaviourInDescendants<Label>() is { } label) _ageButtonTexts.Add(label);
         }
 
-        // Two columns, as many rows as needed, all within the area the scene gave them.
-        var columns = ranges.Count <= 2 ? 1 : 2;
+        // One centred column for a few ranges, two beyond, all within the area the scene gave them.
+        var columns = ranges.Count <= 4 ? 1 : 2;
         var rows = Math.Max(1, (ranges.Count + columns - 1) / columns);
-        var area = _ageButtonArea?.Rect.Size ?? new Vector2(480, 300);
+        var area = _ageButtonArea?.Rect.Size ?? new Vector2(480, 320);
         const float gap = 16;
-        var width = (area.X - (columns - 1) * gap) / columns;
-        var height = Math.Min(76, (area.Y - (rows - 1) * gap) / rows);
+        var width = Math.Min(MaxAgeButtonWidth, (area.X - (columns - 1) * gap) / columns);
+        var left = (area.X - columns * width - (columns - 1) * gap) / 2;
+        var height = Math.Min(72, (area.Y - (rows - 1) * gap) / rows);
         for (var i = 0; i < _ageButtons.Count; i++)
         {
             var button = _ageButtons[i];
@@ -280,7 +283,7 @@ public sealed class AgeGateSelectPopup : Behaviour
                 rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
                 rect.Pivot = new Vector2(0, 1);
                 rect.SizeDelta = new Vector2(width, height);
-                rect.AnchoredPosition = new Vector2(column * (width + gap), -row * (height + gap));
+                rect.AnchoredPosition = new Vector2(left + column * (width + gap), -row * (height + gap));
             }
         }
     }

@@ -13,7 +13,7 @@ namespace Tavrin.UI;
 internal static class AgeGatePopupBuilder
 {
     public const string TemplateName = "Age Gate Popup";
-    public const float Height = 860;
+    public const float Height = 820;
 
     /// <summary>Buttons the template starts with; the popup makes more when a gate offers more ranges.</summary>
     public const int AgeButtons = 4;
@@ -29,8 +29,8 @@ internal static class AgeGatePopupBuilder
 
         var selection = Stretch(frame.Box.Owner, "Selection");
         popup._selectionContent = selection.Owner;
-        popup._selectAgeText = Label(selection, "Select Age", 100, 44, 28, ScreenColors.Ink);
-        var area = Rect(selection.Owner, "Age Buttons", new Vector2(0, 1), Vector2.One, TopEdge, new Vector2(0, -164), new Vector2(-96, 300));
+        popup._selectAgeText = Label(selection, "Select Age", 96, 44, 28, ScreenColors.Ink);
+        var area = Rect(selection.Owner, "Age Buttons", new Vector2(0, 1), Vector2.One, TopEdge, new Vector2(0, -152), new Vector2(-96, 320));
         popup._ageButtonArea = area;
         for (var i = 0; i < AgeButtons; i++)
         {
@@ -49,16 +49,16 @@ internal static class AgeGatePopupBuilder
         popup._failureText = Label(failure, "Failure Text", 100, 370, 26, ScreenColors.Muted);
         popup._failureText.WordWrap = true;
 
-        popup._continueButton = frame.Action("Continue", 490, 76, ScreenColors.Accent, ScreenColors.AccentText, out popup._continueButtonText!, inset: 120);
-        popup._updateAgeButton = frame.Action("Update Age", 490, 76, ScreenColors.Accent, ScreenColors.AccentText, out popup._updateAgeButtonText!, inset: 120);
-        var privacyText = Label(frame.Box, "Privacy Text", 590, 96, 22, ScreenColors.Muted);
+        popup._continueButton = frame.Action("Continue", 492, 76, ScreenColors.Accent, ScreenColors.AccentText, out popup._continueButtonText!, inset: 120);
+        popup._updateAgeButton = frame.Action("Update Age", 492, 76, ScreenColors.Accent, ScreenColors.AccentText, out popup._updateAgeButtonText!, inset: 120);
+        var privacyText = Label(frame.Box, "Privacy Text", 590, 110, 22, ScreenColors.Muted);
         privacyText.Text = "We ask for your age to follow the rules of your country or region. It is kept on this device.";
         popup._privacyText = privacyText.Owner;
         popup._supportButton = Link(frame, "Support", 586, 64, out popup._supportButtonText);
-        popup._playerIdButton = Link(frame, "Player Id", 656, 64, out popup._playerIdButtonText);
-        popup._termsButton = Link(frame, "Terms", 730, 40, out var terms);
+        popup._playerIdButton = Link(frame, "Player Id", 652, 64, out popup._playerIdButtonText);
+        popup._termsButton = Link(frame, "Terms", 722, 40, out var terms);
         terms.Text = "<u>" + Platform.Localisation.Localization.Get("TermsOfServices") + "</u>";
-        popup._privacyButton = Link(frame, "Privacy", 780, 40, out var privacy);
+        popup._privacyButton = Link(frame, "Privacy", 766, 40, out var privacy);
         privacy.Text = "<u>" + Platform.Localisation.Localization.Get("PrivacyPolicy") + "</u>";
         return template;
     }
