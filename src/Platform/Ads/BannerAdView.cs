@@ -4,7 +4,7 @@ namespace Platform.Ads;
 
 /// <summary>
 /// One banner placement of the mediation library. It loads at a screen location and, once loaded and
-/// visible, stands in its strip. Tests answer a load with <see cref="CompleteLoad"/> or <see cref="FailLoad"/>
+/// visible, stands in its strip. Tests answer a load (or a refresh) with <see cref="CompleteLoad"/> or <see cref="FailLoad"/>
 /// and click it with <see cref="Click"/>; with house ads the library answers by itself.
 /// </summary>
 public sealed class BannerAdView
@@ -53,29 +53,23 @@ public sealed class BannerAdView
         if (owner.HouseAds) owner.Schedule(owner.HouseAdFillSeconds, () => { if (IsLoading) CompleteLoad(); });
     }
 
-    /// <summary>Answers the pending load with an ad of <paramref name="partnerId"/>.</summary>
+    /// <summary>A load (or the banner's own refresh) brought an ad of <paramref name="partnerId"/>.</summary>
     public void CompleteLoad(string partnerId = AdMediation.HousePartner)
     {
-        Answer();
+        IsLoading = false;
         IsLoaded = true;
         owner.RaiseBannerLoaded(Placement, LoadId, new BidInfo(partnerId), null);
         if (owner.HouseAds) owner.RaiseHouseImpression(Placement, "banner", banner: true);
     }
 
-    /// <summary>Answers the pending load with an error; a banner shown before stays.</summary>
+    /// <summary>A load (or the banner's own refresh) failed; a banner shown before stays.</summary>
     public void FailLoad(AdError error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        Answer();
+        IsLoading = false;
         owner.RaiseBannerLoaded(Placement, LoadId, null, error);
     }
 
     /// <summary>The player clicked the banner.</summary>
     public void Click(AdError? error = null) => owner.RaiseBannerClicked(Placement, error);
-
-    private void Answer()
-    {
-        if (!IsLoading) throw new InvalidOperationException($"The banner '{Placement}' has no load to answer.");
-        IsLoading = false;
-    }
 }
