@@ -1,5 +1,6 @@
 using Platform.Diagnostics;
 using Platform.Scenes;
+using Platform.UI.Rects;
 
 namespace Platform.Ads;
 
@@ -76,6 +77,15 @@ public sealed class AdMediation : IFrameSystem
 
     /// <summary>The full-screen ad on screen, or null.</summary>
     public FullscreenAd? ShowingAd { get; private set; }
+
+    /// <summary>The house ad's strip in the window (active while a loaded banner is visible); null until one was loaded.</summary>
+    public RectTransform? HouseBannerStrip => screens?.Banner;
+
+    /// <summary>The card of the full-screen ad on screen; null until one was shown.</summary>
+    public RectTransform? HouseAdCard => screens?.Card;
+
+    /// <summary>The card's close button; null until an ad was shown.</summary>
+    public RectTransform? HouseAdCloseButton => screens?.CloseButton;
 
     /// <summary>The start finished; the error says why it did not work.</summary>
     public event Action<AdError?>? DidStart;

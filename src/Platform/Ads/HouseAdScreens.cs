@@ -69,7 +69,10 @@ internal sealed class HouseAdScreens
         interstitial.SetActive(false);
     }
 
-    /// <summary>The close button of the card, in the canvas's units (screen pixels, y up).</summary>
+    public RectTransform Banner => banner;
+
+    public RectTransform Card => card;
+
     public RectTransform CloseButton => card.Owner.Children.First(c => c.Name == "Close").GetBehaviour<RectTransform>()!;
 
     public void Update(IReadOnlyList<BannerAdView> banners, FullscreenAd? showing)
