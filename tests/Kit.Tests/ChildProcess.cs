@@ -1,3 +1,4 @@
+using Kit.Tests.Identity.SignIn;
 using Kit.Tests.Net.Device;
 using Kit.Tests.Net.JobStorage;
 
@@ -16,9 +17,19 @@ public static class ChildProcess
             return DeviceIdProbe.Run();
         }
 
+        if (args.Length >= 5 && args[0] == Track.EndToEnd.TrackProbe.Name)
+        {
+            return Track.EndToEnd.TrackProbe.Run(args);
+        }
+
         if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
         {
             return JobStoreKillProbe.Run(args[1..]);
+        }
+
+        if (args.Length >= 2 && args[0] == SignInProbe.Name)
+        {
+            return SignInProbe.Run(args[1..]);
         }
 
         Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));
