@@ -68,6 +68,20 @@ public sealed class AdsWindowTests : IDisposable
         Assert.NotEqual(seed, game.Board.GameEngine.GetSeedNumber());
         Assert.Equal(52, game.Board.tableaus.Sum(t => t.CardsAmount()) + game.Board.foundations.Sum(f => f.CardsAmount()));
         Assert.Contains(OperationsRecord.CallsOf(host.Scene), c => c.StartsWith("track ad_monetization: interstitial/ad_close_button/tv_android_320x480/house/", StringComparison.Ordinal));
+
+        // The next deal shows the other slot's ad; Escape closes it as the cross does and quits nothing.
+        seed = game.Board.GameEngine.GetSeedNumber();
+        XdoTool.ClickAt(window, ScreenCentre(game, canvas._newGameMenuButton!.GetBehaviour<RectTransform>()!));
+        RunUntilStill(game);
+        XdoTool.ClickAt(window, ScreenCentre(game, newGameRow.GetBehaviour<RectTransform>()!));
+        RunUntilStill(game);
+        Assert.NotNull(mediation.ShowingAd);
+        XdoTool.Key(window, "Escape");
+        RunUntilStill(game);
+        Assert.Null(mediation.ShowingAd);
+        Assert.False(game.QuitRequested);
+        Assert.Equal(2, starts);
+        Assert.NotEqual(seed, game.Board.GameEngine.GetSeedNumber());
     }
 
     private static void RunWhile(GameWindow game, Func<bool> waiting)

@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Input;
 using Platform.Scenes;
 using Platform.UI.Rects;
 
@@ -24,6 +25,9 @@ public sealed class AdMediation : IFrameSystem
     /// <summary>After the behaviours and the tweens: what they asked for this frame is answered from the next one.</summary>
     public const int FrameOrder = 900;
 
+    /// <summary>After the input, before the behaviours: a full-screen ad takes the back key before the game sees it.</summary>
+    public const int BackKeyOrder = -900;
+
     private static readonly SceneValues<AdMediation> Instances = new();
 
     private readonly List<PendingFullscreenLoad> pending = [];
@@ -43,6 +47,7 @@ public sealed class AdMediation : IFrameSystem
         {
             var mediation = new AdMediation(scene);
             scene.AddSystem(mediation, FrameOrder);
+            scene.AddSystem(new BackKeySystem(mediation), BackKeyOrder);
             return mediation;
         });
     }
@@ -233,6 +238,16 @@ public sealed class AdMediation : IFrameSystem
             {
                 EngineLog.Exception("An ad-mediation listener", e);
             }
+        }
+    }
+
+    /// <summary>The back key closes the ad on screen, as its cross does; the game underneath never gets it.</summary>
+    private sealed class BackKeySystem(AdMediation owner) : IFrameSystem
+    {
+        public void RunFrame(FrameClock clock)
+        {
+            if (owner.ShowingAd is null) return;
+            if (InputDispatcher.For(owner.Scene).ConsumeBackKey()) owner.CloseShowingAd();
         }
     }
 

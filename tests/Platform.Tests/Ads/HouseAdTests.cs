@@ -95,6 +95,25 @@ public sealed class HouseAdTests
         Assert.Equal("SHOW_FAILURE", (await ad.Show()).Error!.Code);
     }
 
+    [Fact]
+    public async Task The_back_key_closes_the_ad_on_screen_and_the_game_beneath_never_hears_it()
+    {
+        var listener = host.Scene.CreateObject("game").AddBehaviour<BackKeyListener>();
+        var load = ads.LoadFullscreenAd(new FullscreenAdLoadRequest("full"));
+        host.Advance(1);
+        var ad = (await load).Ad!;
+        await ad.Show();
+
+        host.Input.PressBackKey();
+        host.Step();
+
+        Assert.Equal(FullscreenAdState.Closed, ad.State);
+        Assert.Equal(0, listener.Heard);
+        host.Input.PressBackKey();
+        host.Step();
+        Assert.Equal(1, listener.Heard);
+    }
+
     private void Tap(RectTransform rect)
     {
         var centre = rect.WorldRect.Center;
@@ -102,5 +121,15 @@ public sealed class HouseAdTests
         host.Input.PointerDown(at);
         host.Input.PointerUp(at);
         host.Step();
+    }
+
+    private sealed class BackKeyListener : Platform.Scenes.Behaviour
+    {
+        public int Heard { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+            if (Platform.Input.InputDispatcher.For(Scene).BackKeyWentDown) Heard++;
+        }
     }
 }
