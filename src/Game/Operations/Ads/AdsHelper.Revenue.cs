@@ -16,7 +16,7 @@ public sealed partial class AdsHelper
     private void DidReceiveImpressionLevelRevenueData(string placement, IReadOnlyDictionary<string, object?> impressionData) =>
         Guard(nameof(DidReceiveImpressionLevelRevenueData), () =>
         {
-            Logger.Info("DidReceiveImpressionLevelRevenueData " + placement + ": " + Json.Serialize(AsTree(impressionData)));
+            Logger.Info("DidReceiveImpressionLevelRevenueData " + placement + ": " + AsJson(impressionData));
             // Data without its figures or with a revenue that is no number is reported by no one: one line, no count.
             if (!TryGet(impressionData, "ilrd", out var ilrd) || ilrd is null || !IsTree(ilrd))
             {
@@ -46,8 +46,18 @@ public sealed partial class AdsHelper
                 new MobileAnalyticsParameter("currency", currency ?? string.Empty));
         });
 
-    private static object AsTree(IReadOnlyDictionary<string, object?> data) =>
-        data as IDictionary ?? data.ToDictionary(p => p.Key, p => p.Value);
+    // The log line must not cost the report: a tree that cannot be written is named, not thrown.
+    private static string AsJson(IReadOnlyDictionary<string, object?> data)
+    {
+        try
+        {
+            return Json.Serialize(data as IDictionary ?? data.ToDictionary(p => p.Key, p => p.Value));
+        }
+        catch (InvalidOperationException e)
+        {
+            return "(not written: " + e.Message + ")";
+        }
+    }
 
     private static bool IsTree(object value) => value is IDictionary or IReadOnlyDictionary<string, object?> or IDictionary<string, object?>;
 
