@@ -35,6 +35,13 @@ if [ ${#need[@]} -gt 0 ]; then
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
 fi
 
+# Layout and naming as .editorconfig has them: a slip fails here; `dotnet format` puts most right.
+if ! dotnet format Tavrin.slnx --verify-no-changes; then
+  echo "test.sh: the code does not follow .editorconfig; run 'dotnet format Tavrin.slnx' and commit the result." >&2
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e

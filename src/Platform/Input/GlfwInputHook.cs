@@ -20,7 +20,7 @@ internal static unsafe partial class GlfwInputHook
     private const int Press = 1;
 
     private static readonly HashSet<string> Functions = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
-    private static readonly List<(PointerInputKind Kind, Vector2 Position)> events = [];
+    private static readonly List<(PointerInputKind Kind, Vector2 Position)> Events = [];
     private static int next;
     private static nint previousButton;
     private static nint previousCursor;
@@ -28,7 +28,7 @@ internal static unsafe partial class GlfwInputHook
     /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened (call it on the thread that opened it); false, with the reason logged, where it cannot.</summary>
     public static bool TryInstall()
     {
-        events.Clear();
+        Events.Clear();
         next = 0;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
             return Unavailable("the windowing layer's own events are read only on 64-bit Linux");
@@ -70,13 +70,13 @@ internal static unsafe partial class GlfwInputHook
     /// <summary>Hands over the events since the last call, oldest first.</summary>
     public static bool TryTake(out PointerInputKind kind, out Vector2 position)
     {
-        if (next < events.Count)
+        if (next < Events.Count)
         {
-            (kind, position) = events[next++];
+            (kind, position) = Events[next++];
             return true;
         }
 
-        events.Clear();
+        Events.Clear();
         next = 0;
         (kind, position) = (default, default);
         return false;
@@ -89,7 +89,7 @@ internal static unsafe partial class GlfwInputHook
         {
             if (previousButton != 0) ((delegate* unmanaged<nint, int, int, int, void>)previousButton)(window, button, action, mods);
             // Raylib's cursor callback has run for every move before this event, so its position is where the button went.
-            if (button == LeftButton) events.Add((action == Press ? PointerInputKind.Down : PointerInputKind.Up, Raylib.GetMousePosition()));
+            if (button == LeftButton) Events.Add((action == Press ? PointerInputKind.Down : PointerInputKind.Up, Raylib.GetMousePosition()));
         }
         catch (Exception e)
         {
@@ -105,8 +105,8 @@ internal static unsafe partial class GlfwInputHook
             if (previousCursor != 0) ((delegate* unmanaged<nint, double, double, void>)previousCursor)(window, x, y);
             var at = Raylib.GetMousePosition();
             // Moves between two button events only need their last position.
-            if (events.Count > next && events[^1].Kind == PointerInputKind.Move) events[^1] = (PointerInputKind.Move, at);
-            else events.Add((PointerInputKind.Move, at));
+            if (Events.Count > next && Events[^1].Kind == PointerInputKind.Move) Events[^1] = (PointerInputKind.Move, at);
+            else Events.Add((PointerInputKind.Move, at));
         }
         catch (Exception e)
         {

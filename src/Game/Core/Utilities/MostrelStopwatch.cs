@@ -12,16 +12,16 @@ public class MostrelStopwatch : Behaviour
 {
     public const string SceneTag = "MainStopwatch";
 
-    private static readonly SceneTagCache<MostrelStopwatch> mainStopwatchCache = new(SceneTag);
+    private static readonly SceneTagCache<MostrelStopwatch> MainStopwatchCache = new(SceneTag);
 
     // Single precision, as the clock has always counted; ticks follow its rounding.
     private float _time;
     private bool _shouldRun;
-    private bool _applicationPaused;
+    private bool applicationPaused;
     private readonly List<IMostrelStopwatchSubscriber> _subscribers = [];
 
     /// <summary>The clock of the current scene's object tagged "MainStopwatch", looked up once and cached; none without one.</summary>
-    public static MostrelStopwatch? MainStopwatch => mainStopwatchCache.Get();
+    public static MostrelStopwatch? MainStopwatch => MainStopwatchCache.Get();
 
     public bool IsRunning => _shouldRun;
 
@@ -51,10 +51,10 @@ public class MostrelStopwatch : Behaviour
 
     protected override void OnFrame()
     {
-        if (!_applicationPaused) Advance(Clock.DeltaTime);
+        if (!applicationPaused) Advance(Clock.DeltaTime);
     }
 
-    protected override void OnApplicationPause(bool paused) => _applicationPaused = paused;
+    protected override void OnApplicationPause(bool paused) => applicationPaused = paused;
 
     /// <summary>
     /// One frame of <paramref name="deltaSeconds"/>. At most one notification per frame: a frame

@@ -40,7 +40,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
     private Tween slideTween;
     private Tween dimTween;
     private BackButtonHandler? _backButtonHandler;
-    private float _designWidth;
+    private float designWidth;
     private bool holdsBackKey;
 
     public float VerticalOffset => _verticalOffset;
@@ -51,7 +51,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
     {
         _dimmedBackgroundImage = _dimmedBackground?.GetBehaviour<Image>();
         _backButtonHandler = GetBehaviour<BackButtonHandler>();
-        _designWidth = _panelRectTransform?.Width ?? 0;
+        designWidth = _panelRectTransform?.Width ?? 0;
         UpdateWidth();
     }
 
@@ -128,7 +128,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
     public void UpdateWidth()
     {
         if (_panelRectTransform is null || MainCanvas.ScreenCanvas?.GetBehaviour<RectTransform>() is not { } canvas) return;
-        var width = Math.Min(_designWidth, canvas.Width);
+        var width = Math.Min(designWidth, canvas.Width);
         if (_panelRectTransform.Width != width) _panelRectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, width);
     }
 

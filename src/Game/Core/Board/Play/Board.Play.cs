@@ -71,8 +71,8 @@ public sealed partial class Board
         holder.ReceiveUndoCard(card, action.DidBreakHolderStructure);
         // The flag belongs to this flight: it ends when this flight lands, not with the first landing.
         _undoAnimationInProgress = true;
-        _undoCard = card;
-        _undoFlight = card.LatestFlight;
+        undoCard = card;
+        undoFlight = card.LatestFlight;
         GameEngine.SaveGame();
         HintCoordinator.CancelHintAnimations();
     }
@@ -107,7 +107,7 @@ public sealed partial class Board
         {
             // No landing moves a card up while an undo's flight is under way, not even one that began
             // before the undo: it would send the undone card straight back. The undo's own landing ends that.
-            if (_undoCard is { } card && card.LastFinishedFlight == _undoFlight) EndUndoFlight();
+            if (undoCard is { } card && card.LastFinishedFlight == undoFlight) EndUndoFlight();
             return;
         }
 
@@ -126,8 +126,8 @@ public sealed partial class Board
     private void EndUndoFlight()
     {
         _undoAnimationInProgress = false;
-        _undoCard = null;
-        _undoFlight = 0;
+        undoCard = null;
+        undoFlight = 0;
     }
 
     private static GameAction TakeAction(Card card)
