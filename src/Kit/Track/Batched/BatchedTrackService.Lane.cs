@@ -15,6 +15,10 @@ public partial class BatchedTrackService
         private readonly int uniqueBatchSize;
         private readonly HashSet<TrackEventBase> alive = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<TrackEventBase> inFlight = new(ReferenceEqualityComparer.Instance);
+        private readonly IHeartBeat heartBeat;
+        private readonly Action releaseTick;
+        private Action<BatchRetryType>? heldCallback;
+        private DateTime heldUntil;
         private string? currentBatchUuid;
         private int currentBatchRecordIndex;
         private List<TrackEventBase> currentFileUnits = [];
@@ -22,6 +26,8 @@ public partial class BatchedTrackService
         public Lane(BatchedTrackService owner, IHeartBeat heartBeat, BatcherSettings? settings, IBatchedTrackStorage? storage, bool isHigh)
         {
             this.owner = owner;
+            this.heartBeat = heartBeat;
+            releaseTick = ReleaseHeldBatch;
             IsHigh = isHigh;
             Storage = storage;
             uniqueBatchSize = isHigh ? LOG_EVENTS_HIGH_PRIORITY_UNIQUE_BATCH_SIZE : LOG_EVENTS_UNIQUE_BATCH_SIZE;
@@ -40,6 +46,36 @@ public partial class BatchedTrackService
         {
             Batcher.OnBeforeBatch += (_, args) => owner.HandleOnBeforeBatch(this, args);
             Batcher.OnJobDropped += (_, args) => owner.HandleOnJobDropped(this, args);
+            heartBeat.HeartBeat += releaseTick;
+        }
+
+        public void Detach()
+        {
+            heartBeat.HeartBeat -= releaseTick;
+            heldCallback = null;
+        }
+
+        /// <summary>
+        /// Keeps a batch that could not be sent (offline, no user session) in flight until the batch interval has
+        /// passed or sending is possible again, then puts it back uncounted. A waiting queue of a full batch or more
+        /// would otherwise go out again on every tick, and every such attempt counts in the flood windows: within a
+        /// second they would refuse, and drop, everything waiting.
+        /// </summary>
+        public void Hold(Action<BatchRetryType> callback)
+        {
+            heldCallback = callback;
+            heldUntil = owner.clock() + Batcher.IntervalTimeSpan;
+        }
+
+        private void ReleaseHeldBatch()
+        {
+            if (heldCallback is not { } callback || (owner.clock() < heldUntil && !owner.CanSend))
+            {
+                return;
+            }
+
+            heldCallback = null;
+            callback(BatchRetryType.UncountedRetry);
         }
 
         public void StartReplay()
@@ -60,7 +96,7 @@ public partial class BatchedTrackService
             {
                 if (string.IsNullOrEmpty(currentBatchUuid) || currentBatchRecordIndex >= uniqueBatchSize)
                 {
-                    currentBatchUuid = Guid.NewGuid().ToString("D");
+                    currentBatchUuid = owner.NewBatchUuid();
                     currentBatchRecordIndex = 0;
                 }
 

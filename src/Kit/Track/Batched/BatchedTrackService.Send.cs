@@ -108,10 +108,11 @@ public partial class BatchedTrackService
     private void SendTrackBatch(IEnumerable<TrackEventBase> units, Action<BatchRetryType> callback, Lane lane)
     {
         var batchUnits = units as TrackEventBase[] ?? units.ToArray();
-        if (!netStatus!.IsOnline || !serviceClient!.HasUserAuth)
+        if (!CanSend)
         {
-            // Not a failed send: the units stay in their queue file and keep their retries.
-            callback(BatchRetryType.UncountedRetry);
+            // Not a failed send: the units stay in their queue file and keep their retries; they go back
+            // uncounted once the interval has passed or sending is possible again.
+            lane.Hold(callback);
             RaiseOnBatchFlush(false, lane.IsHigh);
             return;
         }
@@ -190,6 +191,8 @@ public partial class BatchedTrackService
             RaiseOnBatchFlush(delivered, lane.IsHigh);
         }
     }
+
+    private bool CanSend => netStatus!.IsOnline && serviceClient!.HasUserAuth;
 
     private static bool IsRetryableLogEventsResult(Result<LogEventsResult, LogEventsError>? result) =>
         result is not null && !result.IsSuccessful && result.ErrorValue?.IsRetryable == true;

@@ -122,6 +122,9 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
 
     public override event EventHandler<TrackEventEventArgs>? OnTrackEventLoaded;
 
+    /// <summary>Makes each new batch uuid (36 lower-case characters); tests fix it.</summary>
+    internal Func<string> NewBatchUuid { get; set; } = () => Guid.NewGuid().ToString("D");
+
     private static LoggerBase Logger => Log<BatchedTrackService>.Instance;
 
     public override Task<Result<TrackEventError>> LogEvent(TrackEventBase? trackEvent)
@@ -212,6 +215,8 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
             return;
         }
 
+        normal?.Detach();
+        high?.Detach();
         normal?.Batcher.Dispose();
         high?.Batcher.Dispose();
         normal?.Storage?.Dispose();

@@ -73,9 +73,13 @@ public sealed class BatchedTrackServiceFloodTests
         rig.Service.LogEvent(TrackRig.Typed("count.a"));
         rig.Service.LogEvent(TrackRig.Typed("count.b"));
 
-        rig.SendDue();
-        rig.SendDue();
+        while (rig.Flushes.Count < 2)
+        {
+            rig.SendDue();
+        }
+
         rig.Net.IsOnline = true;
+        rig.SendDue();
         rig.SendDue();
 
         Assert.Equal(0, rig.SendCount);

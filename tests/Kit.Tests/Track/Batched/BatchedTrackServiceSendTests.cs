@@ -57,11 +57,12 @@ public sealed class BatchedTrackServiceSendTests
             rig.SendDue();
         }
 
+        // An attempt that finds no way out waits an interval before the batch goes back: one every other tick here.
         Assert.Equal(0, rig.SendCount);
         Assert.DoesNotContain(rig.Normal!.Log, entry => entry.StartsWith("Begin", StringComparison.Ordinal));
         Assert.Single(rig.Normal.OnDisk);
         Assert.All(rig.Flushes, flush => Assert.False(flush.Success));
-        Assert.Equal(10, rig.Flushes.Count);
+        Assert.Equal(5, rig.Flushes.Count);
 
         // None of those attempts used up a retry: six real failures are still needed to lose the unit.
         rig.Net.IsOnline = true;
@@ -75,6 +76,50 @@ public sealed class BatchedTrackServiceSendTests
         Assert.Empty(rig.Dropped);
         rig.SendDue();
         Assert.Equal([("count", TrackCallDroppedCause.MaxRetriesReached, (string?)null)], rig.Dropped);
+    }
+
+    [Fact]
+    public void OfflineAQueueOfManyFullBatchesWaitsAndLosesNothing()
+    {
+        using var rig = new TrackRig();
+        rig.Net.IsOnline = false;
+        for (int i = 0; i < 2500; i++)
+        {
+            rig.Service.LogEvent(TrackRig.Typed());
+        }
+
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            rig.Advance(1 / 60.0);
+        }
+
+        Assert.Empty(rig.Dropped);
+        Assert.InRange(rig.Flushes.Count, 10, 13);
+        Assert.Equal(2500, rig.Normal!.OnDisk.Count());
+
+        rig.Net.IsOnline = true;
+        for (int frame = 0; frame < 60 * 20 && rig.Records().Count < 2500; frame++)
+        {
+            rig.Advance(1 / 60.0);
+        }
+
+        Assert.Equal(2500, rig.Records().Count);
+        Assert.Empty(rig.Dropped);
+    }
+
+    [Fact]
+    public void ABatchHeldForBeingOfflineGoesBackAsSoonAsSendingIsPossible()
+    {
+        using var rig = new TrackRig();
+        rig.Net.IsOnline = false;
+        rig.Service.LogCount("games", 1);
+        rig.SendDue();
+
+        rig.Net.IsOnline = true;
+        rig.Advance(0.1);
+        rig.SendDue();
+
+        Assert.Equal(1, rig.SendCount);
     }
 
     public static TheoryData<string> RetryableOutcomes => new() { "retryable", "faulted", "canceled" };

@@ -11,7 +11,7 @@ internal sealed class FakeServiceClient : ServiceClientCommon
 {
     private readonly Dictionary<string, Queue<Func<Task<ServiceClientResult<string>>>>> scripts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Task<ServiceClientResult<string>>>> lastReplies = new(StringComparer.Ordinal);
-    private TaskCompletionSource<bool> readySource = new();
+    private readonly TaskCompletionSource<bool> readySource = new();
 
     public FakeServiceClient(string appId = "tavrin-test")
     {

@@ -33,6 +33,9 @@ internal sealed class MemoryTrackStorage : IBatchedTrackStorage
 
     public IEnumerable<TrackEventBase> OnDisk => Files.Values.SelectMany(units => units);
 
+    /// <summary>Every unit ever stored, once each, in the order first stored.</summary>
+    public List<TrackEventBase> EverStored { get; } = [];
+
     public int StoresOf(TrackEventBase unit) => Log.Count(entry => entry == "Store " + Describe(unit));
 
     public MemoryTrackStorage WithReplay(params TrackEventBase?[] units)
@@ -72,6 +75,10 @@ internal sealed class MemoryTrackStorage : IBatchedTrackStorage
 
         Log.Add("Store " + Describe(job));
         Files[CurrentFile].Add(job);
+        if (!EverStored.Contains(job))
+        {
+            EverStored.Add(job);
+        }
     }
 
     public int BeginBatch()

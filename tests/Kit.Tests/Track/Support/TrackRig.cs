@@ -17,12 +17,14 @@ internal sealed class TrackRig : IDisposable
 
     public TrackRig(
         Action<BatchedTrackSettings.Builder>? configure = null, bool withStorage = true, StandardPropsStrategyBase? strategy = null,
-        MemoryTrackStorage? normalStorage = null, MemoryTrackStorage? highStorage = null)
+        MemoryTrackStorage? normalStorage = null, MemoryTrackStorage? highStorage = null,
+        Func<TrackRig, TrackAppLoadIdProviderBase>? appLoadIds = null)
     {
         Device = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.ClientId), ClientId.AndroidPhone);
         Client.SignIn();
         Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":1}");
-        Wire = new TrackServiceJson(Client, AppLoadIds, Hooks, Device, strategy);
+        Provider = appLoadIds?.Invoke(this) ?? AppLoadIds;
+        Wire = new TrackServiceJson(Client, Provider, Hooks, Device, strategy);
         var builder = BatchedTrackSettings.DefaultBuilder;
         configure?.Invoke(builder);
         Settings = builder.Build()!;
@@ -34,7 +36,7 @@ internal sealed class TrackRig : IDisposable
 
         Service = new BatchedTrackService(
             Wire, Client, Net, HeartBeat, Settings, Normal, High, new TrackCallPriorityResolver().IsHighPriorityTrackCall,
-            AppLoadIds, Hooks, new TrackAppTransparencyProvider(new InMemoryPreferences(), Device, false), () => Now);
+            Provider, Hooks, new TrackAppTransparencyProvider(new InMemoryPreferences(), Device, false), () => Now);
         Service.OnCallDropped += (_, e) => Dropped.Add((e.DroppedCall!.TrackType!, e.Cause, e.CancelReason));
         Service.OnTrackEventDropped += (_, e) => Dropped.Add((e.DroppedEvent!.EventName!, (TrackCallDroppedCause)e.Cause, e.CancelReason));
         Service.OnBatchFlush += (_, e) => Flushes.Add((e.Success, e.IsHighPriority));
@@ -53,6 +55,9 @@ internal sealed class TrackRig : IDisposable
     public FixedAppLoadIdProvider AppLoadIds { get; } = new();
 
     public ScriptedDeviceInfo Device { get; }
+
+    /// <summary>The app-load ids in use: the fixed ones unless the test gave a provider.</summary>
+    public TrackAppLoadIdProviderBase Provider { get; }
 
     public TrackServiceJson Wire { get; }
 
