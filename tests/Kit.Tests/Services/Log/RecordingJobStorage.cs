@@ -20,6 +20,8 @@ internal sealed class RecordingJobStorage : IBatchedJobStorage<LogEntry>
 
     public bool IsDisposed { get; private set; }
 
+    public Action? Disposing { get; init; }
+
     public void Init() => Calls.Add("Init");
 
     public void Store(LogEntry job)
@@ -40,5 +42,6 @@ internal sealed class RecordingJobStorage : IBatchedJobStorage<LogEntry>
     {
         IsDisposed = true;
         Calls.Add("Dispose");
+        Disposing?.Invoke();
     }
 }
