@@ -90,14 +90,18 @@ public sealed class LogServiceQueueTests : IClassFixture<FakeServerFixture>, IDi
         Assert.Equal(1, rig.Client_.ReadySubscribers);
         Assert.Empty(rig.Fake.Requests);
 
+        var sent = new List<string>();
+        rig.Log.BeginLogBatch += (_, e) => sent.Add(e.MethodName);
         rig.Client_.SignedIn = null;
         rig.SignIn();
         rig.Client_.RaiseReady();
         rig.PumpUntil(() => flushed.Count == 2);
 
-        Assert.Equal([Prefix + "/levels", Metrics], rig.Fake.Requests.Select(request => request.Path));
-        Assert.Equal("{\"data\":[{\"a\":1,\"level\":\"warn\"},{\"n\":2,\"level\":\"info\"}]}", rig.Fake.Requests[0].BodyText);
-        Assert.Equal("{\"data\":[{\"levelId\":\"1\",\"timestamp\":null,\"metric\":\"level_up\"}]}", rig.Fake.Requests[1].BodyText);
+        // Both go out in that order; the fake may take them in either, over two connections.
+        Assert.Equal(["LogService.Log(entries)", "LogService.LogPerformance(metrics)"], sent);
+        Assert.Equal(2, rig.Fake.RequestCount);
+        Assert.Equal("{\"data\":[{\"a\":1,\"level\":\"warn\"},{\"n\":2,\"level\":\"info\"}]}", rig.Last(Prefix + "/levels").BodyText);
+        Assert.Equal("{\"data\":[{\"levelId\":\"1\",\"timestamp\":null,\"metric\":\"level_up\"}]}", rig.Last(Metrics).BodyText);
         Assert.All(flushed, result => Assert.True(result.IsErrorChecked && result.PeekSuccessful()));
         Assert.Equal(0, rig.Client_.ReadySubscribers);
         Assert.Equal(["Store {\"a\":1},warn", "Store {\"n\":2},info", "BeginBatch 0", "EndBatch 0"], rig.QueueStorage.Calls);
