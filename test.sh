@@ -18,7 +18,7 @@ libs=$(/sbin/ldconfig -p 2>/dev/null || ldconfig -p 2>/dev/null || true)
 for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1; do
   grep -q "$lib" <<<"$libs" || { need+=(libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1); break; }
 done
-ls /usr/lib/*/dri/swrast_dri.so /usr/lib/dri/swrast_dri.so >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null || compgen -G '/usr/lib/dri/swrast_dri.so' >/dev/null || need+=(libgl1-mesa-dri)
 
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" -eq 0 ]; then
@@ -33,6 +33,13 @@ if [ ${#need[@]} -gt 0 ]; then
   echo "test.sh: installing ${need[*]}"
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+
+# Layout and naming as .editorconfig has them: a slip fails here; `dotnet format` puts most right.
+if ! dotnet format Tavrin.slnx --verify-no-changes; then
+  echo "test.sh: the code does not follow .editorconfig; run 'dotnet format Tavrin.slnx' and commit the result." >&2
+  echo "0 passed, 1 failed"
+  exit 1
 fi
 
 log=$(mktemp)

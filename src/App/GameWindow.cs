@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Tavrin.Build;
 using Tavrin.SceneSetup;
 using GameBoard = Tavrin.Board.Board;
 
@@ -11,10 +12,11 @@ public sealed class GameWindow
 
     private bool quitRequested;
 
-    public GameWindow(DesktopHost host)
+    /// <param name="configuration">The build type when not the shipped one: a development build carries the developer menu.</param>
+    public GameWindow(DesktopHost host, BuildType? configuration = null)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
-        Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions { QuitApplication = Quit });
+        Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions { QuitApplication = Quit, BuildConfiguration = configuration });
     }
 
     public DesktopHost Host { get; }

@@ -8,8 +8,8 @@ using Tavrin.Board.Cards;
 using Tavrin.Board.Engine;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
-using Color = Platform.Drawing.Color;
 using static App.Tests.GameWindowSteps;
+using Color = Platform.Drawing.Color;
 
 namespace App.Tests;
 

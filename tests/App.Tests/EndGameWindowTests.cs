@@ -5,12 +5,10 @@ using Platform.Hosting;
 using Platform.Storage;
 using Platform.Tweening;
 using Platform.UI.Widgets;
+using Raylib_cs;
 using Tavrin.App;
 using Tavrin.Board;
 using Tavrin.Board.Engine;
-using Tavrin.Operations;
-using Tavrin.Operations.Consent;
-using Tavrin.Settings;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Color = Platform.Drawing.Color;
@@ -36,6 +34,7 @@ public sealed class EndGameWindowTests : IDisposable
     {
         var results = Path.Combine(Shots, $"endgame-results-{name}.png");
         var dealt = Path.Combine(Shots, $"endgame-next-deal-{name}.png");
+        var resized = Path.Combine(Shots, $"endgame-results-{name}-shorter.png");
         var store = new FilePreferenceStore(Path.Combine(state.Folder, FilePreferenceStore.FileName));
         store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
         // Two minutes in, 51 moves made: the restored game's figures.
@@ -73,6 +72,17 @@ public sealed class EndGameWindowTests : IDisposable
             Assert.Equal(["Best time", "Best score", "Fewest moves"],
                 [panel._time._contentText.Text, panel._score._contentText.Text, panel._move._contentText.Text]);
             host.SaveScreenshot(results);
+
+            // A quarter shorter, the same orientation: the results card fits the window again.
+            Raylib.SetWindowSize(width, height * 3 / 4);
+            RunFor(game, 5, () => host.Scene.Screen.Height == height * 3 / 4);
+            for (var i = 0; i < 3; i++) game.RunFrame();
+            host.SaveScreenshot(resized);
+            var cardBox = panel._statsObject.GetBehaviour<Image>()!.RectTransform.WorldRect;
+            Assert.True(cardBox.Y >= -1 && cardBox.YMax <= host.Scene.Screen.Height + 1,
+                $"the results card ({cardBox.Y:F0} to {cardBox.YMax:F0}) should fit the window of {host.Scene.Screen.Height} after the resize");
+            Assert.Same(panel, screen._landscapePanel.Owner.ActiveSelf ? screen._landscapePanel : screen._portraitPanel);
+
             nextDealAt = Centre(host, panel._nextDealButton.GetBehaviour<Image>()!);
             bodyAt = Centre(host, panel._statsObject.GetBehaviour<Image>()!) + new Vector2(0, 5);
             var seed = game.Board.GameEngine.GetSeedNumber();
@@ -86,7 +96,7 @@ public sealed class EndGameWindowTests : IDisposable
             Assert.Equal(52, game.Board.tableaus.Sum(t => t.CardsAmount()));
         }
 
-        using (var shot = new Screenshot(results))
+        using (var shot = new Screenshot(resized))
         {
             AssertNear(NextDealGreen, shot.At(nextDealAt.X, nextDealAt.Y + 12), "the Next Deal button");
             var card = shot.At(bodyAt.X - 60, bodyAt.Y);

@@ -10,8 +10,8 @@ using Tavrin.Board.Cards;
 using Tavrin.UI;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
-using Color = Platform.Drawing.Color;
 using static App.Tests.GameWindowSteps;
+using Color = Platform.Drawing.Color;
 
 namespace App.Tests;
 
@@ -68,6 +68,31 @@ public sealed class MainScreenWindowTests : IDisposable
         Assert.NotEqual(seedBefore, seedAfter);
         AssertApart(portraitLayout, portrait);
         AssertApart(landscapeLayout, landscape);
+    }
+
+    [Fact]
+    public void The_open_new_game_menu_stays_inside_a_window_made_narrow_and_wide_again()
+    {
+        var narrow = Path.Combine(Shots, "main-menu-narrow.png");
+        float left, right, screenWidth;
+        using (var host = new DesktopHost(GameWindow.Title, 450, 800))
+        {
+            var game = new GameWindow(host);
+            RunUntilStill(game);
+            var canvas = MainCanvas.ScreenCanvas!;
+            Tap(game, canvas._newGameMenuButton!.GetBehaviour<RectTransform>()!);
+            RunUntilStill(game);
+
+            Raylib.SetWindowSize(320, 800);
+            for (var i = 0; i < 200 && host.Scene.Screen.Width != 320; i++) game.RunFrame();
+            RunUntilStill(game);
+            host.SaveScreenshot(narrow);
+            var panel = canvas._newGameMenu!._panelRectTransform!.WorldRect;
+            (left, right, screenWidth) = (panel.X, panel.XMax, host.Scene.Screen.Width);
+            Assert.True(canvas._newGameMenu.IsOpen);
+        }
+
+        Assert.True(left >= -1 && right <= screenWidth + 1, $"the menu ({left:F0} to {right:F0}) should stay inside the window of {screenWidth}");
     }
 
     /// <summary>Screen rows (y down) of the scoreboard's bottom, the toolbar's top, the cards' top and the dealt columns' bottom.</summary>

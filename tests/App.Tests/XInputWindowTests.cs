@@ -65,7 +65,7 @@ public sealed class XInputWindowTests : IDisposable
     }
 
     [Fact]
-    public void Real_clicks_move_a_card_and_open_the_new_game_menu_and_Escape_closes_it_then_quits()
+    public void Real_clicks_move_a_card_open_the_new_game_menu_and_switch_the_sound_and_Escape_closes_the_menu_then_quits()
     {
         using var host = new DesktopHost(GameWindow.Title, 450, 800);
         var game = new GameWindow(host);
@@ -90,6 +90,12 @@ public sealed class XInputWindowTests : IDisposable
         RunUntilStill(game);
         Assert.False(canvas._newGameMenu.IsOpen);
         Assert.False(game.QuitRequested);
+
+        var sound = canvas._toolbar!.Owner.Children.Single(c => c.Name == "Sound").GetBehaviour<RectTransform>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, sound));
+        RunUntilStill(game);
+        host.SaveScreenshot(Path.Combine(Shots, "xinput-sound-off.png"));
+        Assert.True(game.Board.Settings.GetSetting(Tavrin.Settings.Setting.VolumeOff));
 
         XdoTool.Key(window, "Escape");
         for (var i = 0; i < 5 && !game.QuitRequested; i++) game.RunFrame();

@@ -31,6 +31,16 @@ internal static class XdoTool
             "mousemove", "--window", window, Coordinate((from.X + to.X) / 2), Coordinate((from.Y + to.Y) / 2),
             "mousemove", "--window", window, Coordinate(to.X), Coordinate(to.Y), "mouseup", "1");
 
+    /// <summary>Moves the pointer to a point of the window and presses the left button there, holding it.</summary>
+    public static void MouseDown(string window, Vector2 at) =>
+        Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y), "mousedown", "1");
+
+    /// <summary>Moves the pointer to a point of the window, the buttons as they are.</summary>
+    public static void MoveTo(string window, Vector2 at) => Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y));
+
+    /// <summary>Lets the left button go where the pointer is.</summary>
+    public static void MouseUp() => Run("mouseup", "1");
+
     /// <summary>Gives the window the keyboard and presses and releases a key there (an X key name such as "Escape").</summary>
     public static void Key(string window, string key) => Run("windowfocus", window, "key", key);
 

@@ -42,13 +42,14 @@ public static class Program
             var movable = board.Holders().Select(h => h.GetLastCard()).OfType<Card>().Where(c => board.TapTarget(c) is not null).ToList();
             if (movable.Count == 0 || random.Next(8) == 0) Board.MenuUndo();
             else Tap(host, movable[random.Next(movable.Count)]);
+            shown = Print(board, shown);
             for (var i = 0; i < 3; i++)
             {
                 Thread.Sleep(16);
                 host.Step();
+                // Right after every frame: a board the store may hold must be printed before a kill can come.
+                shown = Print(board, shown);
             }
-
-            shown = Print(board, shown);
         }
     }
 

@@ -19,36 +19,34 @@ internal static unsafe partial class GlfwInputHook
     private const int LeftButton = 0;
     private const int Press = 1;
 
-    private static readonly HashSet<string> Setters = ["glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
-    private static readonly List<(PointerInputKind Kind, Vector2 Position)> events = [];
+    private static readonly HashSet<string> Functions = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
+    private static readonly List<(PointerInputKind Kind, Vector2 Position)> Events = [];
     private static int next;
     private static nint previousButton;
     private static nint previousCursor;
 
-    /// <summary>Whether the hook is in place for the open window.</summary>
-    public static bool IsInstalled { get; private set; }
-
-    /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened; false (with the reason logged once) where it cannot.</summary>
+    /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened (call it on the thread that opened it); false, with the reason logged, where it cannot.</summary>
     public static bool TryInstall()
     {
-        events.Clear();
+        Events.Clear();
         next = 0;
-        IsInstalled = false;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
             return Unavailable("the windowing layer's own events are read only on 64-bit Linux");
         try
         {
-            var window = (nint)Raylib.GetWindowHandle();
-            if (window == 0) return Unavailable("the window has no handle");
             if (!TryLocateRaylib(out var path, out var loadedAt)) return Unavailable("the Raylib library could not be located");
-            var offsets = ElfSymbolTable.Find(path, Setters);
-            if (!offsets.TryGetValue("glfwSetMouseButtonCallback", out var setButton) || !offsets.TryGetValue("glfwSetCursorPosCallback", out var setCursor))
+            var offsets = ElfSymbolTable.Find(path, Functions);
+            if (!offsets.TryGetValue("glfwGetCurrentContext", out var current)
+                || !offsets.TryGetValue("glfwSetMouseButtonCallback", out var setButton)
+                || !offsets.TryGetValue("glfwSetCursorPosCallback", out var setCursor))
                 return Unavailable($"{path} names no GLFW callback setters");
+            // The window Raylib just opened is the one whose context is current on this thread.
+            var window = ((delegate* unmanaged<nint>)(loadedAt + (nint)current))();
+            if (window == 0) return Unavailable("no window is current");
             var buttonSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setButton);
             var cursorSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setCursor);
             previousButton = buttonSetter(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
             previousCursor = cursorSetter(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor);
-            IsInstalled = true;
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
@@ -72,13 +70,13 @@ internal static unsafe partial class GlfwInputHook
     /// <summary>Hands over the events since the last call, oldest first.</summary>
     public static bool TryTake(out PointerInputKind kind, out Vector2 position)
     {
-        if (next < events.Count)
+        if (next < Events.Count)
         {
-            (kind, position) = events[next++];
+            (kind, position) = Events[next++];
             return true;
         }
 
-        events.Clear();
+        Events.Clear();
         next = 0;
         (kind, position) = (default, default);
         return false;
@@ -91,7 +89,7 @@ internal static unsafe partial class GlfwInputHook
         {
             if (previousButton != 0) ((delegate* unmanaged<nint, int, int, int, void>)previousButton)(window, button, action, mods);
             // Raylib's cursor callback has run for every move before this event, so its position is where the button went.
-            if (button == LeftButton) events.Add((action == Press ? PointerInputKind.Down : PointerInputKind.Up, Raylib.GetMousePosition()));
+            if (button == LeftButton) Events.Add((action == Press ? PointerInputKind.Down : PointerInputKind.Up, Raylib.GetMousePosition()));
         }
         catch (Exception e)
         {
@@ -107,8 +105,8 @@ internal static unsafe partial class GlfwInputHook
             if (previousCursor != 0) ((delegate* unmanaged<nint, double, double, void>)previousCursor)(window, x, y);
             var at = Raylib.GetMousePosition();
             // Moves between two button events only need their last position.
-            if (events.Count > next && events[^1].Kind == PointerInputKind.Move) events[^1] = (PointerInputKind.Move, at);
-            else events.Add((PointerInputKind.Move, at));
+            if (Events.Count > next && Events[^1].Kind == PointerInputKind.Move) Events[^1] = (PointerInputKind.Move, at);
+            else Events.Add((PointerInputKind.Move, at));
         }
         catch (Exception e)
         {

@@ -9,13 +9,13 @@ namespace Platform.Input;
 /// </summary>
 internal static class RaylibKeyQueue
 {
-    private static readonly List<KeyboardKey> pressed = [];
+    private static readonly List<KeyboardKey> Pressed = [];
 
     public static void Take()
     {
-        pressed.Clear();
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)key);
+        Pressed.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)key);
     }
 
-    public static bool WasPressed(KeyboardKey key) => pressed.Contains(key);
+    public static bool WasPressed(KeyboardKey key) => Pressed.Contains(key);
 }

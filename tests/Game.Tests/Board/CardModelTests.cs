@@ -13,7 +13,7 @@ public class CardModelTests
     [InlineData(40, RankType.Ace, SuitType.Diamonds, ColorType.Red)]
     [InlineData(52, RankType.King, SuitType.Diamonds, ColorType.Red)]
     [InlineData(53, RankType.Ace, SuitType.None, ColorType.None)]
-    public void RawIndicesGiveRankSuitAndColour(int rawIndex, RankType rank, SuitType suit, ColorType color)
+    public void Raw_indices_give_rank_suit_and_colour(int rawIndex, RankType rank, SuitType suit, ColorType color)
     {
         var model = new CardModel();
         model.Initialize(rawIndex);

@@ -14,7 +14,7 @@ public class GameEngineTests : BusScope
     private readonly EngineRig rig = new();
 
     [Fact]
-    public void NewGameDealsTheDeckOfARandomSeedAndCountsAGame()
+    public void New_game_deals_the_deck_of_a_random_seed_and_counts_a_game()
     {
         var deck = rig.Deal();
 
@@ -27,7 +27,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void UndoWithoutMovesReturnsNoneAndChangesNothing()
+    public void Undo_without_moves_returns_none_and_changes_nothing()
     {
         rig.Deal();
         Assert.Null(rig.Engine.UndoGameAction());
@@ -35,7 +35,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void ThreeMovesAndTwoUndosLeaveOneMoveFiveCountedAndTheScoreFloored()
+    public void Three_moves_and_two_undos_leave_one_move_five_counted_and_the_score_floored()
     {
         rig.Deal();
         var first = rig.Move(card: 1, from: Column0, to: Foundation0);
@@ -56,7 +56,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void ReplayKeepsTheSeedClearsTheHistoryAndCountsAGame()
+    public void Replay_keeps_the_seed_clears_the_history_and_counts_a_game()
     {
         var firstDeck = rig.Deal();
         var seed = rig.Engine.GetSeedNumber();
@@ -72,7 +72,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void AWinEmptiesTheHistoryClearsTheSavedGameAndIsRecorded()
+    public void A_win_empties_the_history_clears_the_saved_game_and_is_recorded()
     {
         rig.Deal();
         rig.Move(1, Column0, Foundation0);
@@ -91,7 +91,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void ATapWithoutTargetReturnsItsRecordToThePool()
+    public void A_tap_without_target_returns_its_record_to_the_pool()
     {
         rig.Deal();
         var inUse = GameActionPool.InUse.Count;
@@ -105,7 +105,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void RecordsOfTheHistoryAndOfUndosReturnToThePoolAtTheNextDeal()
+    public void Records_of_the_history_and_of_undos_return_to_the_pool_at_the_next_deal()
     {
         rig.Deal();
         var kept = rig.Move(1, Column0, Foundation0);
@@ -126,10 +126,10 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void DailyFlowDealsTheDaysListNumberAndSetsTheDaySeed()
+    public void Daily_flow_deals_the_days_list_number_and_sets_the_day_seed()
     {
         var months = Enumerable.Repeat(string.Empty, 12).ToArray();
-        months[2] = string.Join("\n", Enumerable.Range(1, 31).Select(d => (1000 + d).ToString()) ) + "\r";
+        months[2] = string.Join("\n", Enumerable.Range(1, 31).Select(d => (1000 + d).ToString())) + "\r";
         rig.Coordinator = new DailyChallengeCoordinator(months) { ActiveDayId = 20260314 };
         rig.Daily.IsDailyChallengeFlowActive = true;
 
@@ -141,7 +141,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void ReplayLeavesTheDailyDaySeedAlone()
+    public void Replay_leaves_the_daily_day_seed_alone()
     {
         var months = Enumerable.Repeat("5\n6\n7", 12).ToArray();
         rig.Coordinator = new DailyChallengeCoordinator(months) { ActiveDayId = 20260102 };
@@ -156,7 +156,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void ASavedGameInProgressIsRestoredWithBoardScoreTimeAndHistory()
+    public void A_saved_game_in_progress_is_restored_with_board_score_time_and_history()
     {
         var deck = rig.Deal();
         var afterFirst = Shadow.MoveToFoundation(rig.Layout, 0, 0);
@@ -185,7 +185,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void AGameRestoredRightAfterItsDealHasNothingToUndo()
+    public void A_game_restored_right_after_its_deal_has_nothing_to_undo()
     {
         rig.Deal();
         var next = new EngineRig(rig.Store);
@@ -208,7 +208,7 @@ public class GameEngineTests : BusScope
 
     [Theory]
     [MemberData(nameof(DamagedSaves))]
-    public void ADamagedSavedGameIsClearedAndTheStartDealsANewGame(string board, string history)
+    public void A_damaged_saved_game_is_cleared_and_the_start_deals_a_new_game(string board, string history)
     {
         rig.Store.SetInt(MostrelPreferencesKeys.SeedNumber, 1234);
         rig.Store.SetString(MostrelPreferencesKeys.ShadowBoardString, board);
@@ -223,7 +223,7 @@ public class GameEngineTests : BusScope
     }
 
     [Fact]
-    public void AnIntactSavedGameIsKept()
+    public void An_intact_saved_game_is_kept()
     {
         rig.Store.SetInt(MostrelPreferencesKeys.SeedNumber, 1234);
         rig.Store.SetString(MostrelPreferencesKeys.ShadowBoardString, FullBoardText());

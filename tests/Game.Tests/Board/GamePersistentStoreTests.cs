@@ -12,7 +12,7 @@ public class GamePersistentStoreTests
     public GamePersistentStoreTests() => store = new GamePersistentStore(prefs);
 
     [Fact]
-    public void NothingStoredMeansNoSavedGameAndZeroFigures()
+    public void Nothing_stored_means_no_saved_game_and_zero_figures()
     {
         Assert.Equal(-1, store.GetSeedNumber());
         Assert.False(store.IsSaveGameExist());
@@ -22,7 +22,7 @@ public class GamePersistentStoreTests
     }
 
     [Fact]
-    public void SnapshotAndHistoryAreWrittenAsCompactJsonInFieldOrder()
+    public void Snapshot_and_history_are_written_as_compact_json_in_field_order()
     {
         var board = new GameShadowBoard
         {
@@ -55,7 +55,7 @@ public class GamePersistentStoreTests
     }
 
     [Fact]
-    public void ReaderSkipsUnknownKeysAndReadsMissingListsAsEmpty()
+    public void Reader_skips_unknown_keys_and_reads_missing_lists_as_empty()
     {
         prefs.SetString(MostrelPreferencesKeys.ShadowBoardString,
             "{\"version\":3,\"tableaus\":[{\"openCards\":[9],\"extra\":{\"a\":[1]}}],\"foundations\":null}");
@@ -88,7 +88,7 @@ public class GamePersistentStoreTests
     }
 
     [Fact]
-    public void WrittenSnapshotsReadBackUnchanged()
+    public void Written_snapshots_read_back_unchanged()
     {
         var random = new Random(5);
         for (var n = 0; n < 200; n++)
@@ -104,7 +104,7 @@ public class GamePersistentStoreTests
     }
 
     [Fact]
-    public void ResetClearsAllSixKeys()
+    public void Reset_clears_all_six_keys()
     {
         store.SaveGame(12, Shadow.Deal(RandomDeckCreator.GetOriginalDeck()), new GameActionList());
         store.SetGameDuration(30);

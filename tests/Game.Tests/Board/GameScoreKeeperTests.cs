@@ -31,13 +31,13 @@ public class GameScoreKeeperTests : BusScope
     [InlineData(10, 11, GameActionScoreCase.NonScoredAction)]
     [InlineData(100, 101, GameActionScoreCase.NonScoredAction)]
     [InlineData(101, 0, GameActionScoreCase.NonScoredAction)]
-    public void MovesScoreByWhetherTheyEnterOrLeaveAFoundation(int from, int to, GameActionScoreCase expected)
+    public void Moves_score_by_whether_they_enter_or_leave_a_foundation(int from, int to, GameActionScoreCase expected)
     {
         Assert.Equal(expected, GameScoreKeeper.GetScoreCaseFromGameAction(Action(from, to)));
     }
 
     [Fact]
-    public void IntoAndOutOfAFoundationCancelOut()
+    public void Into_and_out_of_a_foundation_cancel_out()
     {
         keeper.GameActionSubmitted(Action(100, 10));
         Assert.Equal(300, keeper.GetCurrentGameScore().Score);
@@ -46,7 +46,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void TheScoreNeverGoesBelowZero()
+    public void The_score_never_goes_below_zero()
     {
         keeper.UpdateScore(250);
         keeper.GameActionSubmitted(Action(10, 100));
@@ -58,7 +58,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void AnUndoCountsAsAMoveAndCostsFourHundred()
+    public void An_undo_counts_as_a_move_and_costs_four_hundred()
     {
         keeper.UpdateScore(1000);
         keeper.GameActionUndone();
@@ -66,7 +66,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void TheFirstMoveStartsTheClockAndEverySecondCostsFivePoints()
+    public void The_first_move_starts_the_clock_and_every_second_costs_five_points()
     {
         keeper.GameActionSubmitted(Action(100, 10));
         Assert.True(clock.IsRunning);
@@ -80,7 +80,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void AFrameOfSeveralSecondsIsOneTickAndOnePenalty()
+    public void A_frame_of_several_seconds_is_one_tick_and_one_penalty()
     {
         keeper.GameActionSubmitted(Action(100, 10));
         clock.Advance(2.5f);
@@ -88,7 +88,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void WithoutAMoveTheClockStaysStoppedAndTheScoreZero()
+    public void Without_a_move_the_clock_stays_stopped_and_the_score_zero()
     {
         var updates = 0;
         MostrelMessenger.AddListener(MostrelMessengerEvents.ScoreUpdated, () => updates++);
@@ -98,7 +98,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void ALoadedGameAddsTicksToItsStoredSeconds()
+    public void A_loaded_game_adds_ticks_to_its_stored_seconds()
     {
         saved.SetGameDuration(120);
         saved.SetGameScore(700);
@@ -111,7 +111,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void ALoadedGameWithoutMovesWaitsForTheFirstMove()
+    public void A_loaded_game_without_moves_waits_for_the_first_move()
     {
         saved.SetGameDuration(0);
         keeper.GameLoaded();
@@ -121,7 +121,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void AnAbandonedGamesTimeIsAddedOnceAndAWonGamesOnlyByTheWin()
+    public void An_abandoned_games_time_is_added_once_and_a_won_games_only_by_the_win()
     {
         keeper.GameActionSubmitted(Action(100, 10));
         for (var s = 0; s < 75; s++) clock.Advance(1f);
@@ -140,7 +140,7 @@ public class GameScoreKeeperTests : BusScope
     }
 
     [Fact]
-    public void StartsMovesUndosAndTicksAnnounceTheScore()
+    public void Starts_moves_undos_and_ticks_announce_the_score()
     {
         var updates = 0;
         MostrelMessenger.AddListener(MostrelMessengerEvents.ScoreUpdated, () => updates++);

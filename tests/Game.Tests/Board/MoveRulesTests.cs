@@ -13,7 +13,7 @@ public class MoveRulesTests
     [InlineData("8S", "7H", false)]
     [InlineData("QH", "KS", true)]
     [InlineData("KH", "AS", false)]
-    public void AColumnTakesTheNextLowerCardOfTheOtherColour(string card, string last, bool accepted)
+    public void A_column_takes_the_next_lower_card_of_the_other_colour(string card, string last, bool accepted)
     {
         Assert.Equal(accepted, MoveRules.TableauAccepts(Cards.Model(last), Cards.Model(card)));
     }
@@ -22,7 +22,7 @@ public class MoveRulesTests
     [InlineData("KS")]
     [InlineData("4D")]
     [InlineData("AH")]
-    public void AColumnWithoutARunTakesAnything(string card)
+    public void A_column_without_a_run_takes_anything(string card)
     {
         Assert.True(MoveRules.TableauAccepts(null, Cards.Model(card)));
     }
@@ -38,7 +38,7 @@ public class MoveRulesTests
     [InlineData("2H", "4H", false, false)]
     [InlineData("2H", "AH", false, false)]
     [InlineData("KC", "AC", false, false)]
-    public void AFoundationBuildsUpBySuitFromTheAceWithSingleCards(string? top, string card, bool hasFollowing, bool accepted)
+    public void A_foundation_builds_up_by_suit_from_the_ace_with_single_cards(string? top, string card, bool hasFollowing, bool accepted)
     {
         var topModel = top is null ? null : Cards.Model(top);
         Assert.Equal(accepted, MoveRules.FoundationAccepts(topModel, Cards.Model(card), hasFollowing));
@@ -48,7 +48,7 @@ public class MoveRulesTests
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
-    public void AReserveCellTakesOneSingleCard(bool holdsCard, bool hasFollowing, bool accepted)
+    public void A_reserve_cell_takes_one_single_card(bool holdsCard, bool hasFollowing, bool accepted)
     {
         Assert.Equal(accepted, MoveRules.TavrinAccepts(holdsCard, hasFollowing));
     }
@@ -59,7 +59,7 @@ public class MoveRulesTests
     [InlineData(0, 1, 2)]
     [InlineData(4, 0, 5)]
     [InlineData(4, 3, 40)]
-    public void TheRunLimitDoublesForEveryEmptyColumn(int cells, int columns, int limit)
+    public void The_run_limit_doubles_for_every_empty_column(int cells, int columns, int limit)
     {
         Assert.Equal(limit, MoveRules.AllowedMoveableCardAmount(cells, columns));
     }
@@ -70,13 +70,13 @@ public class MoveRulesTests
     [InlineData(1, 2, true)]
     [InlineData(5, 6, true)]
     [InlineData(6, 6, false)]
-    public void ARunIsMovableWhenItFitsTheLimit(int following, int allowed, bool movable)
+    public void A_run_is_movable_when_it_fits_the_limit(int following, int allowed, bool movable)
     {
         Assert.Equal(movable, MoveRules.IsMoveableRun(following, allowed));
     }
 
     [Fact]
-    public void NegativeCountsAreRejectedByValue()
+    public void Negative_counts_are_rejected_by_value()
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => MoveRules.AllowedMoveableCardAmount(-1, 0));
         Assert.Contains("-1", error.Message);

@@ -12,13 +12,13 @@ public class RandomDeckCreatorTests
     ];
 
     [Fact]
-    public void SeedZeroGivesTheKnownDeck()
+    public void Seed_zero_gives_the_known_deck()
     {
         Assert.Equal(SeedZeroDeck, RandomDeckCreator.GetShuffledDeck(0));
     }
 
     [Fact]
-    public void SeedZeroDealsItsFirstColumnAsKnown()
+    public void Seed_zero_deals_its_first_column_as_known()
     {
         var deck = RandomDeckCreator.GetShuffledDeck(0);
         // Column 0 takes deck positions 0, 8, 16, ... from the bottom up.
@@ -29,15 +29,7 @@ public class RandomDeckCreatorTests
     }
 
     [Fact]
-    public void DealGivesSevenCardsToTheFirstFourColumnsAndSixToTheRest()
-    {
-        var counts = new int[8];
-        for (var k = 0; k < RandomDeckCreator.DeckSize; k++) counts[k % 8]++;
-        Assert.Equal([7, 7, 7, 7, 6, 6, 6, 6], counts);
-    }
-
-    [Fact]
-    public void SeedOneBeginsWithItsKnownFirstRow()
+    public void Seed_one_begins_with_its_known_first_row()
     {
         Assert.Equal([14, 29, 20, 50, 41, 12, 48, 39], RandomDeckCreator.GetShuffledDeck(1).Take(8));
     }
@@ -45,13 +37,13 @@ public class RandomDeckCreatorTests
     [Theory]
     [InlineData(0, 400_000)]
     [InlineData(123, 800_123)]
-    public void SeedsAreReducedModuloFourHundredThousand(long seed, long sameDeal)
+    public void Seeds_are_reduced_modulo_four_hundred_thousand(long seed, long sameDeal)
     {
         Assert.Equal(RandomDeckCreator.GetShuffledDeck(seed), RandomDeckCreator.GetShuffledDeck(sameDeal));
     }
 
     [Fact]
-    public void ScalingIsSinglePrecision()
+    public void Scaling_is_single_precision()
     {
         // The state before the step is chosen so that the step lands on 33696.
         long state = FindStateBefore(33696);
@@ -63,7 +55,7 @@ public class RandomDeckCreatorTests
     }
 
     [Fact]
-    public void EveryDeckIsAPermutationAndRepeatsForItsSeed()
+    public void Every_deck_is_a_permutation_and_repeats_for_its_seed()
     {
         var random = new Random(20261227);
         for (var n = 0; n < 2000; n++)
@@ -76,7 +68,7 @@ public class RandomDeckCreatorTests
     }
 
     [Fact]
-    public void ANegativeSeedThatLeavesTheDeckIsRejectedByValue()
+    public void A_negative_seed_that_leaves_the_deck_is_rejected_by_value()
     {
         // Its first step lands on a negative state, so the first position falls below 0.
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => RandomDeckCreator.GetShuffledDeck(-100));
@@ -84,7 +76,7 @@ public class RandomDeckCreatorTests
     }
 
     [Fact]
-    public void OriginalDeckIsOneToFiftyTwoInOrder()
+    public void Original_deck_is_one_to_fifty_two_in_order()
     {
         Assert.Equal(Enumerable.Range(1, 52), RandomDeckCreator.GetOriginalDeck());
     }

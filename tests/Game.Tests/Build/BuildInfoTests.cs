@@ -5,7 +5,7 @@ namespace Game.Tests.Build;
 public class BuildInfoTests
 {
     [Fact]
-    public void TheShippedResourceDescribesThisProductionBuild()
+    public void The_shipped_resource_describes_this_production_build()
     {
         Assert.Equal("0.1.0", BuildInfo.Version);
         Assert.Equal("1", BuildInfo.BuildNumber);
@@ -19,7 +19,7 @@ public class BuildInfoTests
     [InlineData("{\"BuildVersion\":\"2.1.0\",\"BuildNumber\":\"315\",\"MarketType\":1}", "2.1.0", "315", MarketType.Amazon, DeviceType.Amazon)]
     [InlineData("{\"BuildVersion\":\"2.1.0\",\"BuildNumber\":\"315\"}", "2.1.0", "315", MarketType.GooglePlay, DeviceType.Android)]
     [InlineData("{}", null, null, MarketType.GooglePlay, DeviceType.Android)]
-    public void TheResourceFieldsAreReadAndMissingOnesKeepTheirDefaults(
+    public void The_resource_fields_are_read_and_missing_ones_keep_their_defaults(
         string json, string? version, string? number, MarketType market, DeviceType device)
     {
         var model = BuildModel.Parse(json);
@@ -31,7 +31,7 @@ public class BuildInfoTests
     [InlineData("")]
     [InlineData("{\"MarketType\":\"Amazon\"}")]
     [InlineData("null")]
-    public void AnUnreadableResourceIsAClearError(string json)
+    public void An_unreadable_resource_is_a_clear_error(string json)
     {
         var error = Assert.Throws<FormatException>(() => BuildModel.Parse(json));
         Assert.Contains("buildConfig", error.Message);

@@ -12,7 +12,7 @@ public sealed class DailyChallengeCoordinatorTests : DailyScope
 {
     private static readonly string[] MonthNames = ["January", "February", "March", "April", "May", "June", "July", "August", "September", "October", "November", "December"];
     private readonly List<string> heard = new();
-    private DateTime now = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Local);
+    private readonly DateTime now = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Local);
 
     public DailyChallengeCoordinatorTests()
     {

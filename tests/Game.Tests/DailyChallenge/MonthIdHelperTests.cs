@@ -3,7 +3,7 @@ using Tavrin.Utilities.Localization;
 
 namespace Game.Tests.DailyChallenge;
 
-public class MonthIdHelperTests
+public class MonthIdHelperTests : BusScope
 {
     [Theory]
     [InlineData(202401, 202312, 202402)]
@@ -40,6 +40,27 @@ public class MonthIdHelperTests
         Assert.Equal(new DateTime(2024, 3, 5), MonthIdHelper.GetLocalDateTimeFromDayId(20240305));
         Assert.Equal(65, MonthIdHelper.GetListNumberFromDayId(20240305));
         Assert.Equal("2024-03-05", MonthIdHelper.GetAnalyticDateStringFromSeed(-20240305));
-        Assert.Equal(GameText.Get("MonthViewMonthName_3"), MonthIdHelper.GetMonthNameFromMonthId(202403));
     }
+
+    [Theory]
+    [InlineData(202403, "March")]
+    [InlineData(202412, "December")]
+    [InlineData(202501, "January")]
+    public void Month_names_come_from_the_tables_by_the_month_number_without_a_leading_zero(int monthId, string name)
+    {
+        // This test's scene reads the shipped tables.
+        GameText.Lookup = new LocalizationTextLookup();
+        Assert.Equal(name, MonthIdHelper.GetMonthNameFromMonthId(monthId));
+    }
+
+    [Theory]
+    [InlineData(202401, true)]
+    [InlineData(999912, true)]
+    [InlineData(202400, false)]
+    [InlineData(202413, false)]
+    [InlineData(1, false)] // year 0
+    [InlineData(-202401, false)]
+    [InlineData(1000001, false)] // year 10000
+    public void Only_months_a_calendar_has_are_valid(int monthId, bool valid) =>
+        Assert.Equal(valid, MonthIdHelper.IsValidMonthId(monthId));
 }

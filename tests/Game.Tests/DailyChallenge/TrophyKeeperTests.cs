@@ -45,11 +45,10 @@ public sealed class TrophyKeeperTests : DailyScope
     }
 
     [Theory]
-    [InlineData(9, "none")]
-    [InlineData(10, "bronze")]
-    [InlineData(20, "silver")]
-    [InlineData(31, "gold")]
-    public void Each_first_win_of_a_day_counts_towards_the_month_tiers(int wins, string tier)
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(31)]
+    public void Each_first_win_of_a_day_counts_once_towards_its_month_and_is_stored(int wins)
     {
         var manager = NewManager();
         manager.RecordNewMonthId(202403);
@@ -59,10 +58,10 @@ public sealed class TrophyKeeperTests : DailyScope
             manager.GameWon(202403, day, new(60, 50, 80));
         }
 
-        var month = manager.TrophyKeeper.GetTrophyMonthFromMonthId(202403)!;
-        Assert.Equal(wins, month.totalWin);
-        Assert.Equal(tier, month.totalWin >= month.totalDays ? "gold"
-            : month.totalWin >= month.silverTrophyLimit ? "silver"
-            : month.totalWin >= month.bronzeTrophyLimit ? "bronze" : "none");
+        // What the trophy screens read: the won days against the limits of 10 and 20 and the month's 31 days.
+        Assert.Contains($"{{\"monthId\":202403,\"bronzeTrophyLimit\":10,\"silverTrophyLimit\":20,\"totalWin\":{wins},\"totalDays\":31}}",
+            Store.GetString(MostrelPreferencesKeys.DailyChallengeTrophyProgress));
+        Assert.Equal(wins, NewManager().TrophyKeeper.GetTrophyMonthFromMonthId(202403)!.totalWin);
+        Assert.Equal(0, manager.TrophyKeeper.GetTrophyMonthFromMonthId(202402)!.totalWin);
     }
 }

@@ -1,7 +1,7 @@
-using BoardHintCard = Tavrin.Board.Hints.BoardHintCard;
 using Tavrin.HintShuffle;
 using Tavrin.Operations;
 using Tavrin.Utilities;
+using BoardHintCard = Tavrin.Board.Hints.BoardHintCard;
 
 namespace Game.Tests.Play;
 

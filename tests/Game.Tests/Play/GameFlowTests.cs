@@ -35,6 +35,17 @@ public sealed class GameFlowTests : BoardScope
     }
 
     [Fact]
+    public void A_deal_lays_the_deck_out_seven_cards_in_each_of_the_first_four_columns_and_six_in_the_rest()
+    {
+        var rig = new BoardRig(autoComplete: false, seeds: new FixedSeed(0));
+
+        Assert.Equal([7, 7, 7, 7, 6, 6, 6, 6], rig.Board.tableaus.Select(t => t.CardsAmount()));
+        // Column 1 takes deck places 0, 8, 16 ... and column 5 places 4, 12, 20 ... of the seed-0 deck, bottom first.
+        Assert.Equal("1: QS QD 2C 8D 9H AH / 4C", BoardText.Column(rig.Board, 1));
+        Assert.Equal("5: 5D QH 8S 4D 3H / 10H", BoardText.Column(rig.Board, 5));
+    }
+
+    [Fact]
     public void A_restart_restores_the_board_score_and_history_without_a_report_or_a_game_counted()
     {
         var first = new BoardRig(autoComplete: false, seeds: new FixedSeed(3));

@@ -31,6 +31,25 @@ public sealed class CanvasActionsTests : ScreenScope
             OperationsRecord.Calls.Where(c => c.Contains("sound")));
     }
 
+    [Theory]
+    [InlineData("00000", "volume-on", "volume-off")]
+    [InlineData("00010", "volume-off", "volume-on")]
+    public void The_sound_button_shows_which_way_the_sound_stands_from_the_start_and_after_each_tap(string stored, string shown, string afterTap)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(MostrelPreferencesKeys.Settings, stored);
+        store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
+        var rig = new ScreenRig(store: store);
+        var button = Toolbar(rig, "Sound");
+        var icon = button.Owner.Children.Single(c => c.Name == "Icon").GetBehaviour<Platform.UI.Widgets.Image>()!;
+        Assert.Equal(shown, icon.Sprite?.Name);
+
+        rig.Tap(button);
+        Assert.Equal(afterTap, icon.Sprite?.Name);
+        rig.Tap(button);
+        Assert.Equal(shown, icon.Sprite?.Name);
+    }
+
     [Fact]
     public void Settings_open_and_close_with_the_banner_and_the_statistics_request_is_kept_until_its_popup_exists()
     {
@@ -143,4 +162,7 @@ public sealed class CanvasActionsTests : ScreenScope
         Assert.Equal((true, false, true), (panel._bestTime.ActiveSelf, panel._bestScore.ActiveSelf, panel._bestMoves.ActiveSelf));
         Assert.Equal(("Time: 62:05", "Score: 1200", "Moves: 88"), (panel._bestTimeText.Text, panel._bestScoreText.Text, panel._bestMovesText.Text));
     }
+
+    private static Platform.UI.Rects.RectTransform Toolbar(ScreenRig rig, string name) =>
+        rig.Canvas._toolbar!.Owner.Children.Single(c => c.Name == name).GetBehaviour<Platform.UI.Rects.RectTransform>()!;
 }

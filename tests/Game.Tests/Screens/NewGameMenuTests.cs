@@ -110,6 +110,22 @@ public sealed class NewGameMenuTests : ScreenScope
     }
 
     [Fact]
+    public void The_panel_width_follows_every_resize_never_wider_than_the_canvas_nor_its_own()
+    {
+        var rig = new ScreenRig();
+        var panel = rig.Canvas._newGameMenu!._panelRectTransform!;
+        Assert.Equal(NewGameMenuBuilder.Width, panel.Width, 3);
+
+        rig.Board.Host.Resize(400, 800);
+        rig.Board.Host.Step();
+        Assert.Equal(400, panel.Width, 3);
+
+        rig.Board.Host.Resize(BoardRig.PortraitWidth, BoardRig.PortraitHeight);
+        rig.Board.Host.Step();
+        Assert.Equal(NewGameMenuBuilder.Width, panel.Width, 3);
+    }
+
+    [Fact]
     public void The_legal_line_shows_until_the_terms_are_accepted_and_its_links_open_their_documents()
     {
         var rig = new ScreenRig();

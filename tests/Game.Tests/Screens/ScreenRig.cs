@@ -13,7 +13,7 @@ namespace Game.Tests.Screens;
 /// <summary>The game's scene with its main canvas on a headless host; taps go through the platform's pointer input.</summary>
 internal sealed class ScreenRig
 {
-    public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null)
+    public ScreenRig(int width = BoardRig.PortraitWidth, int height = BoardRig.PortraitHeight, MemoryPreferenceStore? store = null, DateTime? today = null)
     {
         if (store is null)
         {
@@ -24,7 +24,7 @@ internal sealed class ScreenRig
         }
 
         // The scene's provider makes its terms manager over the scene's store on first use.
-        Board = new BoardRig(store, width: width, height: height);
+        Board = new BoardRig(store, width: width, height: height, today: today);
         SystemBrowser.SetSceneOpener(Board.Host.Scene, Links);
         Board.Settle();
     }

@@ -9,7 +9,7 @@ public class SettingsManagerTests : BusScope
     private readonly MemoryPreferenceStore store = new();
 
     [Fact]
-    public void NothingStoredMeansAllOffAndTheFirstChangeStoresAllFive()
+    public void Nothing_stored_means_all_off_and_the_first_change_stores_all_five()
     {
         var settings = new SettingsManager(store);
         Assert.All(Enum.GetValues<Setting>(), s => Assert.False(settings.GetSetting(s)));
@@ -34,7 +34,7 @@ public class SettingsManagerTests : BusScope
     }
 
     [Fact]
-    public void AutoCompleteIsSwitchedOnOnceInMemoryOnly()
+    public void Auto_complete_is_switched_on_once_in_memory_only()
     {
         store.SetString(MostrelPreferencesKeys.Settings, "1");
 
@@ -48,7 +48,7 @@ public class SettingsManagerTests : BusScope
     }
 
     [Fact]
-    public void AChangeAfterTheOneTimeSwitchStoresAutoCompleteOn()
+    public void A_change_after_the_one_time_switch_stores_auto_complete_on()
     {
         store.SetString(MostrelPreferencesKeys.Settings, "1");
         new SettingsManager(store).UpdateSetting(Setting.SmallCards, true);
@@ -56,7 +56,7 @@ public class SettingsManagerTests : BusScope
     }
 
     [Fact]
-    public void UpdateWithTheSameValueStillWritesAndBroadcasts()
+    public void Update_with_the_same_value_still_writes_and_broadcasts()
     {
         var settings = new SettingsManager(store);
         var seen = new List<(Setting, bool)>();
@@ -69,7 +69,7 @@ public class SettingsManagerTests : BusScope
     }
 
     [Fact]
-    public void UnreadableStoredValueReadsAsDefault()
+    public void Unreadable_stored_value_reads_as_default()
     {
         // A value of the wrong kind under the key, as an older or damaged store might hold.
         store.SetInt(MostrelPreferencesKeys.Settings, 11111);
@@ -78,7 +78,7 @@ public class SettingsManagerTests : BusScope
     }
 
     [Fact]
-    public void UnknownSettingIsRejectedByValue()
+    public void Unknown_setting_is_rejected_by_value()
     {
         var settings = new SettingsManager(store);
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetSetting((Setting)7));

@@ -26,7 +26,8 @@ public sealed class InitializerTests : BoardScope
         Assert.Contains(" | I | Application did start\n", logs);
         Assert.Contains(" | I | Time since startup: ", logs);
         Assert.Contains(" | I | Kit reached the game log\n", logs);
-        Assert.EndsWith(" | I | Application did quit\n", logs);
+        // Tests beside this one log into the same process-wide logger, so the quit line need not be the last.
+        Assert.Contains(" | I | Application did quit\n", logs[logs.IndexOf("Kit reached the game log", StringComparison.Ordinal)..]);
         Assert.NotEmpty(Directory.GetFiles(TestDataFolder.Path, GameLoggerConfig.Prefix + "*.log"));
     }
 

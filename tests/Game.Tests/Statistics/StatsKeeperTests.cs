@@ -13,7 +13,7 @@ public class StatsKeeperTests
     public StatsKeeperTests() => stats = new StatsKeeper(prefs);
 
     [Fact]
-    public void TheFirstWinSetsEveryBest()
+    public void The_first_win_sets_every_best()
     {
         stats.RecordGamePlay();
         stats.RecordCompletedGame(new CurrentGameScore(200, 4000, 110));
@@ -33,7 +33,7 @@ public class StatsKeeperTests
 
     [Theory]
     [MemberData(nameof(NextWins))]
-    public void LaterWinsSetTheBestsTheyReachOrTie(CurrentGameScore win, GameEndStats flags, (int Time, int Score, int Moves) bests)
+    public void Later_wins_set_the_bests_they_reach_or_tie(CurrentGameScore win, GameEndStats flags, (int Time, int Score, int Moves) bests)
     {
         stats.RecordGamePlay();
         stats.RecordCompletedGame(new CurrentGameScore(200, 4000, 110));
@@ -47,7 +47,7 @@ public class StatsKeeperTests
     }
 
     [Fact]
-    public void AScoreDecayedToZeroTiesAnEmptyBestScore()
+    public void A_score_decayed_to_zero_ties_an_empty_best_score()
     {
         prefs.SetInt(MostrelPreferencesKeys.BestDurationStat, 10);
         prefs.SetInt(MostrelPreferencesKeys.BestMoveCountStat, 10);
@@ -56,7 +56,7 @@ public class StatsKeeperTests
     }
 
     [Fact]
-    public void ResetZeroesTheFiguresAndTheNextWinSetsEveryBestAgain()
+    public void Reset_zeroes_the_figures_and_the_next_win_sets_every_best_again()
     {
         stats.RecordGamePlay();
         stats.RecordCompletedGame(new CurrentGameScore(100, 500, 90));
@@ -73,7 +73,7 @@ public class StatsKeeperTests
     }
 
     [Fact]
-    public void AValueOfTheWrongKindReadsAsZero()
+    public void A_value_of_the_wrong_kind_reads_as_zero()
     {
         prefs.SetString(MostrelPreferencesKeys.GamePlayedAmountStat, "lots");
         stats.RecordGamePlay();

@@ -12,14 +12,14 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void BroadcastWithoutListenersDoesNothing()
+    public void Broadcast_without_listeners_does_nothing()
     {
         MostrelMessenger.Broadcast(MostrelMessengerEvents.ScoreUpdated);
         MostrelMessenger.Broadcast(MostrelMessengerEvents.ScoreUpdated, 1, "two", 3.0);
     }
 
     [Fact]
-    public void AddingAnotherSignatureThrowsAndKeepsTheFirstHandler()
+    public void Adding_another_signature_throws_and_keeps_the_first_handler()
     {
         var calls = new List<string>();
         MostrelMessenger.AddListener<Setting, bool>(MostrelMessengerEvents.SettingUpdated, (s, v) => calls.Add($"{s}={v}"));
@@ -36,7 +36,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void RemovingAnotherSignatureThrows()
+    public void Removing_another_signature_throws()
     {
         MostrelMessenger.AddListener<int>("E", _ => { });
         var error = Assert.Throws<MostrelMessenger.ListenerException>(() => MostrelMessenger.RemoveListener<bool>("E", _ => { }));
@@ -47,7 +47,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void BroadcastOfAnotherSignatureThrowsAndRunsNoHandler()
+    public void Broadcast_of_another_signature_throws_and_runs_no_handler()
     {
         var ran = false;
         MostrelMessenger.AddListener<Orientation>(MostrelMessengerEvents.OrientationChanged, _ => ran = true);
@@ -62,7 +62,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void BroadcastMatchesExactArgumentTypesOnly()
+    public void Broadcast_matches_exact_argument_types_only()
     {
         MostrelMessenger.AddListener<object>("E", _ => { });
         Assert.Throws<MostrelMessenger.BroadcastException>(() => MostrelMessenger.Broadcast("E", "text"));
@@ -70,7 +70,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void HandlerAddedTwiceRunsTwiceAndLeavesOneRemovalAtATime()
+    public void Handler_added_twice_runs_twice_and_leaves_one_removal_at_a_time()
     {
         var count = 0;
         Callback handler = () => count++;
@@ -92,7 +92,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void RemovingUnknownNamesOrHandlersIsQuiet()
+    public void Removing_unknown_names_or_handlers_is_quiet()
     {
         MostrelMessenger.RemoveListener("Never", () => { });
         MostrelMessenger.AddListener("E", () => { });
@@ -100,7 +100,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void HandlersRunInOrderAndAThrowingOneStopsTheRest()
+    public void Handlers_run_in_order_and_a_throwing_one_stops_the_rest()
     {
         var calls = new List<int>();
         MostrelMessenger.AddListener<int>("E", v => calls.Add(v));
@@ -113,7 +113,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void ThreeArgumentsArriveInOrder()
+    public void Three_arguments_arrive_in_order()
     {
         (int, int, string?) seen = default;
         MostrelMessenger.AddListener<int, int, string?>(MostrelMessengerEvents.PresentingHint, (a, b, c) => seen = (a, b, c));
@@ -122,7 +122,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void EventsTravelUnderTheirValues()
+    public void Events_travel_under_their_values()
     {
         var got = 0;
         MostrelMessenger.AddListener("DailyChallengeSpecialEventMinuteUpdate", () => got++);
@@ -132,7 +132,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void CleanupKeepsOnlyPermanentNames()
+    public void Cleanup_keeps_only_permanent_names()
     {
         var kept = 0;
         var dropped = 0;
@@ -148,7 +148,7 @@ public class MostrelMessengerTests : BusScope
     }
 
     [Fact]
-    public void TheEventTableHasSeventyFiveNamesAllButTwoEqualToTheirValues()
+    public void The_event_table_has_seventy_five_names_all_but_two_equal_to_their_values()
     {
         var fields = typeof(MostrelMessengerEvents).GetFields();
         Assert.Equal(75, fields.Length);

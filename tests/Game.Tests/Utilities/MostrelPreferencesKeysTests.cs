@@ -5,7 +5,7 @@ namespace Game.Tests.Utilities;
 public class MostrelPreferencesKeysTests
 {
     [Fact]
-    public void TheKeyTableHasSixtyFiveKeysAndThreeKeepOlderTexts()
+    public void The_key_table_has_sixty_five_keys_and_three_keep_older_texts()
     {
         var fields = typeof(MostrelPreferencesKeys).GetFields();
         Assert.Equal(65, fields.Length);

@@ -17,7 +17,7 @@ public class MostrelStopwatchTests
     public MostrelStopwatchTests() => clock.AddSubscriber(recorder);
 
     [Fact]
-    public void TicksOncePerNewWholeSecondWhileRunning()
+    public void Ticks_once_per_new_whole_second_while_running()
     {
         clock.Advance(5f);
         clock.StartTimer();
@@ -26,7 +26,7 @@ public class MostrelStopwatchTests
     }
 
     [Fact]
-    public void StopRestartsFromZeroAndPauseKeepsTheTime()
+    public void Stop_restarts_from_zero_and_pause_keeps_the_time()
     {
         clock.StartTimer();
         clock.Advance(1.5f);
@@ -41,7 +41,7 @@ public class MostrelStopwatchTests
     }
 
     [Fact]
-    public void SubscribersAreToldInOrderWithoutDuplicateCheck()
+    public void Subscribers_are_told_in_order_without_duplicate_check()
     {
         var order = new List<string>();
         var clockB = new MostrelStopwatch();
@@ -62,7 +62,7 @@ public class MostrelStopwatchTests
     }
 
     [Fact]
-    public void TheTaggedClockIsFoundAndDrivenByTheFrames()
+    public void The_tagged_clock_is_found_and_driven_by_the_frames()
     {
         var host = new Platform.Hosting.HeadlessHost();
         try

@@ -175,11 +175,15 @@ public class SequenceTests
         var seq = engine.Sequence();
         Action act = build switch
         {
-            "started tween" => () => { var t = TweenA(1f, 1f); Step(0.1f); seq = engine.Sequence(); seq.Append(t); },
-            "ended tween" => () => { var t = TweenA(1f, 1f); t.Kill(); seq.Append(t); },
-            "twice" => () => { var t = TweenA(1f, 1f); seq.Append(t).Append(t); },
+            "started tween" => () => { var t = TweenA(1f, 1f); Step(0.1f); seq = engine.Sequence(); seq.Append(t); }
+            ,
+            "ended tween" => () => { var t = TweenA(1f, 1f); t.Kill(); seq.Append(t); }
+            ,
+            "twice" => () => { var t = TweenA(1f, 1f); seq.Append(t).Append(t); }
+            ,
             "itself" => () => seq.Append(seq),
-            "started sequence" => () => { seq.Append(TweenA(1f, 1f)); Step(0.1f); seq.Append(TweenB(1f, 1f)); },
+            "started sequence" => () => { seq.Append(TweenA(1f, 1f)); Step(0.1f); seq.Append(TweenB(1f, 1f)); }
+            ,
             _ => throw new ArgumentOutOfRangeException(nameof(build), build, null),
         };
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
 using Platform.Content;
-using Platform.Scenes;
 using Platform.Randomness;
+using Platform.Scenes;
 using Platform.Storage;
 using Platform.Time;
 using Tavrin.Board.Engine;
@@ -28,7 +28,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
     internal const int StartBronzeCupDaysLimit = 10;
     internal const int StartSilverCupDaysLimit = 20;
 
-    private static readonly SceneTagCache<DailyChallengeCoordinator> mainCoordinatorCache = new(MainBoardTag);
+    private static readonly SceneTagCache<DailyChallengeCoordinator> MainCoordinatorCache = new(MainBoardTag);
 
     public string janSeedsFile = "DailySeeds/January";
     public string febSeedsFile = "DailySeeds/February";
@@ -62,7 +62,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
     public event Action<int, string>? DayCannotBeDealt;
 
     /// <summary>The cached coordinator, else the one on the object tagged "MainBoard".</summary>
-    public static DailyChallengeCoordinator? MainCoordinator => mainCoordinatorCache.Get();
+    public static DailyChallengeCoordinator? MainCoordinator => MainCoordinatorCache.Get();
 
     public int AllowedRewardedGameCountPerDay { get; set; }
 

@@ -29,7 +29,7 @@ public sealed class HintCoordinator : Behaviour
     internal const int OutlineSortingOrder = 207;
     internal const int CopySortingOrder = 208;
 
-    private static readonly SceneTagCache<HintCoordinator> mainCoordinatorCache = new(MainBoardTag);
+    private static readonly SceneTagCache<HintCoordinator> MainCoordinatorCache = new(MainBoardTag);
 
     public List<IHintTableau> _tableaus = [];
     public List<IHintHolder> _foundations = [];
@@ -37,12 +37,12 @@ public sealed class HintCoordinator : Behaviour
 
     private SpriteRenderer? _hintIndicator;
 
-    private readonly List<Routine> _hintRoutines = [];
+    private readonly List<Routine> hintRoutines = [];
     private readonly List<Sequence> _sequences = [];
     private SceneObject? _hintClone;
 
     /// <summary>The cached coordinator, else the one on the object tagged "MainBoard".</summary>
-    public static HintCoordinator? MainCoordinator => mainCoordinatorCache.Get();
+    public static HintCoordinator? MainCoordinator => MainCoordinatorCache.Get();
 
     /// <summary>The outline drawn around the hinted run; hidden until a hint shows it.</summary>
     public SpriteRenderer? HintIndicator
@@ -68,7 +68,7 @@ public sealed class HintCoordinator : Behaviour
     {
         if (_hintClone is not null) return false;
         CancelHintAnimations();
-        _hintRoutines.Add(StartRoutine(Present(GetHints())));
+        hintRoutines.Add(StartRoutine(Present(GetHints())));
         return true;
     }
 
@@ -100,8 +100,8 @@ public sealed class HintCoordinator : Behaviour
 
     public void CancelHintAnimations()
     {
-        foreach (var routine in _hintRoutines) routine.Stop();
-        _hintRoutines.Clear();
+        foreach (var routine in hintRoutines) routine.Stop();
+        hintRoutines.Clear();
         foreach (var sequence in _sequences) sequence.Kill();
         _sequences.Clear();
         DestroyClone();

@@ -5,21 +5,23 @@ namespace Tavrin.Utilities;
 /// <summary>
 /// The game clock, a behaviour on the scene object tagged "MainStopwatch": counts seconds while
 /// running and tells its subscribers each time a new whole second is reached. It is given time by
-/// the frame loop (<see cref="Advance"/>) and never reads a clock itself.
+/// the frame loop (<see cref="Advance"/>) and never reads a clock itself. While the application is
+/// paused (minimised) it stands still, as it would where a paused application renders no frames.
 /// </summary>
 public class MostrelStopwatch : Behaviour
 {
     public const string SceneTag = "MainStopwatch";
 
-    private static readonly SceneTagCache<MostrelStopwatch> mainStopwatchCache = new(SceneTag);
+    private static readonly SceneTagCache<MostrelStopwatch> MainStopwatchCache = new(SceneTag);
 
     // Single precision, as the clock has always counted; ticks follow its rounding.
     private float _time;
     private bool _shouldRun;
+    private bool applicationPaused;
     private readonly List<IMostrelStopwatchSubscriber> _subscribers = [];
 
     /// <summary>The clock of the current scene's object tagged "MainStopwatch", looked up once and cached; none without one.</summary>
-    public static MostrelStopwatch? MainStopwatch => mainStopwatchCache.Get();
+    public static MostrelStopwatch? MainStopwatch => MainStopwatchCache.Get();
 
     public bool IsRunning => _shouldRun;
 
@@ -47,7 +49,12 @@ public class MostrelStopwatch : Behaviour
 
     public void RemoveSubscriber(IMostrelStopwatchSubscriber subscriber) => _subscribers.Remove(subscriber);
 
-    protected override void OnFrame() => Advance(Clock.DeltaTime);
+    protected override void OnFrame()
+    {
+        if (!applicationPaused) Advance(Clock.DeltaTime);
+    }
+
+    protected override void OnApplicationPause(bool paused) => applicationPaused = paused;
 
     /// <summary>
     /// One frame of <paramref name="deltaSeconds"/>. At most one notification per frame: a frame

@@ -12,9 +12,9 @@ public sealed class TavrinCrossPromoCoordinator : Behaviour
     /// <summary>The sibling game's promotion page (a setting).</summary>
     public const string DefaultCrossPromoUrl = "https://www.example.com/brimsey";
 
-    private static readonly SceneTagCache<TavrinCrossPromoCoordinator> mainCoordinatorCache = new(SceneTag);
+    private static readonly SceneTagCache<TavrinCrossPromoCoordinator> MainCoordinatorCache = new(SceneTag);
 
-    public static TavrinCrossPromoCoordinator? MainCoordinator => mainCoordinatorCache.Get();
+    public static TavrinCrossPromoCoordinator? MainCoordinator => MainCoordinatorCache.Get();
 
     public string CrossPromoUrl { get; set; } = DefaultCrossPromoUrl;
 

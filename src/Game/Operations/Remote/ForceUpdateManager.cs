@@ -1,9 +1,9 @@
-using Tavrin.Utilities;
 using Platform.Localisation;
 using Platform.Scenes;
 using Platform.Web;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
+using Tavrin.Utilities;
 
 namespace Tavrin.Operations.Remote;
 
@@ -16,9 +16,9 @@ public sealed class ForceUpdateManager : Behaviour
     public const string SceneTag = "MainOperations";
     public const string DefaultStoreUrl = "https://www.example.com/tavrin/download";
 
-    private static readonly SceneTagCache<ForceUpdateManager> mainManagerCache = new(SceneTag);
+    private static readonly SceneTagCache<ForceUpdateManager> MainManagerCache = new(SceneTag);
 
-    public static ForceUpdateManager? MainManager => mainManagerCache.Get();
+    public static ForceUpdateManager? MainManager => MainManagerCache.Get();
 
     /// <summary>A minimum build above this one that does not ask for an immediate update.</summary>
     public bool NonImmediateForceUpdateRequired { get; set; }

@@ -23,6 +23,7 @@ public sealed class EndGameCanvas : Behaviour
     public CanvasGroup _group = null!;
     public float _fadeInDuration = 0.3f;
     private Tween _fadeTweener;
+    private (int Width, int Height) laidOutFor;
 
     /// <summary>Whether the screen is shown.</summary>
     public bool IsShown => _canvas.Enabled;
@@ -72,8 +73,17 @@ public sealed class EndGameCanvas : Behaviour
         if (_canvas.Enabled) ShowInternal(orientation);
     }
 
+    // A window resized within one orientation keeps the panel but lays it out again for the new size.
+    protected override void OnFrame()
+    {
+        if (!_canvas.Enabled || laidOutFor == (Scene.Screen.Width, Scene.Screen.Height)) return;
+        laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
+        (_portraitPanel.Owner.ActiveSelf ? _portraitPanel : _landscapePanel).Relayout();
+    }
+
     private void ShowInternal(MostrelOrientation orientation)
     {
+        laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
         var landscape = orientation != MostrelOrientation.Portrait;
         _crossPromoPanel?.SetActive(!landscape);
         _scaler.ReferenceResolution = landscape ? new Vector2(ReferenceHeight, ReferenceWidth) : new Vector2(ReferenceWidth, ReferenceHeight);

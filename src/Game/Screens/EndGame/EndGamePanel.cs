@@ -134,14 +134,21 @@ public sealed class EndGamePanel : Behaviour
         StopAnimations();
         SetKingAndHeaderTextState(true);
         _statsGroup.Alpha = 1;
-        SafeAreaRect.ApplyToRectTransform(_safeAreaRectTransform, SafeAreaEdges.All);
-        layoutRoutine = StartRoutine(LayoutNextFrame());
+        Relayout();
         UpdateStats();
         UpdateCrossPromoVisibility();
         YelmTrackEvents.SendCrossPromoSeen(CanvasActions.WinScreenLocation);
     }
 
     public void Hide() => Owner.SetActive(false);
+
+    /// <summary>Fits the panel to the safe area again and runs the layout pass on the next frame, once the new size has been laid out.</summary>
+    public void Relayout()
+    {
+        SafeAreaRect.ApplyToRectTransform(_safeAreaRectTransform, SafeAreaEdges.All);
+        layoutRoutine?.Stop();
+        layoutRoutine = StartRoutine(LayoutNextFrame());
+    }
 
     public void UpdateStats()
     {

@@ -132,6 +132,9 @@ internal static class EndGamePanelBuilder
         var notice = Ui.Box(menu.Owner, "Terms Notice", new Vector2(width, 110), new Vector2(0, size.Y / 2 - 40 - 55));
         var legal = Ui.Label(notice, Localization.Get("LegalText_T"), 34, EndGameLook.Muted);
         legal.WordWrap = true;
+        // Its two links open the terms and the privacy policy, as the new-game menu's legal line does.
+        legal.RaycastTarget = true;
+        notice.Owner.AddBehaviour<TosPpInfoPanel>()._legalText = legal;
         panel._tosPpPanel = notice.Owner;
         var rowHeight = Math.Min(150f, (size.Y - 80 - 110 - 3 * 24) / 3);
         var y = size.Y / 2 - 40 - 110 - 24 - rowHeight / 2;

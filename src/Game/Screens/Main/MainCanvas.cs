@@ -53,14 +53,14 @@ public sealed class MainCanvas : Behaviour
     private SafeAreaCanvas? _safeAreaCanvas;
     private CanvasScaler? _canvasScaler;
     private float _bannerHeight;
-    private static readonly SceneTagCache<MainCanvas> screenCanvasCache = new(SceneTag);
+    private static readonly SceneTagCache<MainCanvas> ScreenCanvasCache = new(SceneTag);
     private (int Width, int Height) laidOutFor;
     private DailyChallengeCoordinator? dailyCoordinator;
     private Func<Vector2>? placeholder;
     private float scoreboardSceneY;
 
     /// <summary>The main canvas on the object tagged "ScreenCanvas"; looked up again once the cached one is gone.</summary>
-    public static MainCanvas? ScreenCanvas => screenCanvasCache.Get();
+    public static MainCanvas? ScreenCanvas => ScreenCanvasCache.Get();
 
     public Canvas? Canvas => _canvas;
 
@@ -147,6 +147,7 @@ public sealed class MainCanvas : Behaviour
         UpdateScoreboardPlacement();
         var toolbarHeight = _toolbar?.RectTransform.Height ?? 0f;
         _newGameMenu?.UpdateVerticalOffset(Math.Abs(toolbarHeight + NewGameMenuOffset));
+        _newGameMenu?.UpdateWidth();
     }
 
     public static float GetBannerOffsetInPixels() => DeviceMeasurements.CalculateDevicePixel(AdsHelper.BannerHeight());

@@ -40,6 +40,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
     private Tween slideTween;
     private Tween dimTween;
     private BackButtonHandler? _backButtonHandler;
+    private float designWidth;
     private bool holdsBackKey;
 
     public float VerticalOffset => _verticalOffset;
@@ -50,6 +51,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
     {
         _dimmedBackgroundImage = _dimmedBackground?.GetBehaviour<Image>();
         _backButtonHandler = GetBehaviour<BackButtonHandler>();
+        designWidth = _panelRectTransform?.Width ?? 0;
         UpdateWidth();
     }
 
@@ -122,11 +124,12 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
 
     public void UpdateVerticalOffset(float offset) => _verticalOffset = Math.Abs(offset);
 
-    /// <summary>Never wider than the main canvas.</summary>
+    /// <summary>Its own width, but never wider than the main canvas; the main canvas calls it again on every change of size.</summary>
     public void UpdateWidth()
     {
         if (_panelRectTransform is null || MainCanvas.ScreenCanvas?.GetBehaviour<RectTransform>() is not { } canvas) return;
-        if (_panelRectTransform.Width > canvas.Width) _panelRectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, canvas.Width);
+        var width = Math.Min(designWidth, canvas.Width);
+        if (_panelRectTransform.Width != width) _panelRectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, width);
     }
 
     // A UI row is placed by its rectangle, anything else by its transform.

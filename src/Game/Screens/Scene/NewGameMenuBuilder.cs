@@ -5,8 +5,8 @@ using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
 using Tavrin.Utilities.BackButton;
-using Color = Platform.Drawing.Color;
 using static Tavrin.UI.UiParts;
+using Color = Platform.Drawing.Color;
 
 namespace Tavrin.UI;
 

@@ -34,7 +34,10 @@ internal static class ToolbarBuilder
 
         Icon(Slot(1, "Statistics", actions.OpenStatisticsPopup).Owner, icons[ToolbarIcons.Statistics]);
         Icon(Slot(2, "Daily Challenge", actions.OpenDailyChallenge).Owner, icons[ToolbarIcons.Daily]);
-        Icon(Slot(3, "Sound", actions.ToggleVolume).Owner, icons[ToolbarIcons.Volume]);
+        var sound = Slot(3, "Sound", actions.ToggleVolume);
+        var soundIcon = sound.Owner.AddBehaviour<VolumeButtonIcon>();
+        soundIcon._icon = Icon(sound.Owner, icons[ToolbarIcons.VolumeOn]);
+        (soundIcon._onSprite, soundIcon._offSprite) = (icons[ToolbarIcons.VolumeOn], icons[ToolbarIcons.VolumeOff]);
         var hint = Slot(4, "Hint", actions.Hint);
         Icon(hint.Owner, icons[ToolbarIcons.Hint]);
         canvas._hintButton = hint;
@@ -53,12 +56,13 @@ internal static class ToolbarBuilder
         canvas._toolbar = rect.Owner.AddBehaviour<SafeAreaToolbar>();
     }
 
-    private static void Icon(SceneObject button, Sprite sprite)
+    private static Image Icon(SceneObject button, Sprite sprite)
     {
         var rect = Rect(button, "Icon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(44, 44));
         var image = rect.Owner.AddBehaviour<Image>();
         image.Sprite = sprite;
         image.Color = ScreenColors.Light;
         image.RaycastTarget = false;
+        return image;
     }
 }

@@ -12,7 +12,8 @@ internal static class ToolbarIcons
     public const string Settings = "settings";
     public const string Statistics = "statistics";
     public const string Daily = "daily";
-    public const string Volume = "volume";
+    public const string VolumeOn = "volume-on";
+    public const string VolumeOff = "volume-off";
     public const string Hint = "hint";
 
     private static readonly Color White = Color.White;
@@ -23,7 +24,8 @@ internal static class ToolbarIcons
         [Settings] = Make(backend, Settings, Gear),
         [Statistics] = Make(backend, Statistics, Bars),
         [Daily] = Make(backend, Daily, Calendar),
-        [Volume] = Make(backend, Volume, Speaker),
+        [VolumeOn] = Make(backend, VolumeOn, SpeakerOn),
+        [VolumeOff] = Make(backend, VolumeOff, SpeakerOff),
         [Hint] = Make(backend, Hint, Bulb),
     };
 
@@ -70,8 +72,26 @@ internal static class ToolbarIcons
         d.FillRectangle(new RectangleF(6, 24, 12, 16), White);
         // The cone as a stair of thin strips, each a little taller.
         for (var i = 0; i < 9; i++) d.FillRectangle(new RectangleF(18 + i * 2, 24 - i * 2, 2.5f, 16 + i * 4), White);
+    }
+
+    // The speaker with two sound waves.
+    private static void SpeakerOn(DrawList d)
+    {
+        Speaker(d);
         d.FillRoundedRectangle(new RectangleF(42, 24, 5, 16), 2, White);
         d.FillRoundedRectangle(new RectangleF(52, 16, 5, 32), 2, White);
+    }
+
+    // The speaker with a cross where the waves would be.
+    private static void SpeakerOff(DrawList d)
+    {
+        Speaker(d);
+        const float Length = 22, Thickness = 5;
+        var centre = new Vector2(49, 32);
+        var bar = new RectangleF(centre.X - Length / 2, centre.Y - Thickness / 2, Length, Thickness);
+        var pivot = new Vector2(Length / 2, Thickness / 2);
+        d.FillRectangle(bar, White, 45, pivot);
+        d.FillRectangle(bar, White, -45, pivot);
     }
 
     private static void Bulb(DrawList d)

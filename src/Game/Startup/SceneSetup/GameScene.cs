@@ -14,6 +14,7 @@ using Tavrin.Operations.Ads;
 using Tavrin.Operations.Analytics;
 using Tavrin.Settings;
 using Tavrin.UI;
+using Tavrin.UI.DailyChallenge;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
@@ -70,6 +71,7 @@ public static class GameScene
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
         var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
         EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
+        DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
         return board;
     }
 

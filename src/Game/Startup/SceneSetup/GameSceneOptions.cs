@@ -1,4 +1,5 @@
 using Tavrin.Board.Engine;
+using Tavrin.Build;
 using Tavrin.Settings;
 
 namespace Tavrin.SceneSetup;
@@ -14,6 +15,9 @@ public sealed class GameSceneOptions
     /// <summary>Draws the win animation's scattering.</summary>
     public Random? WinRandom { get; init; }
 
-    /// <summary>Quitting the application from the back key.</summary>
+    /// <summary>Quitting the application from the back key (and from the developer menu's data wipe).</summary>
     public Action? QuitApplication { get; init; }
+
+    /// <summary>The build type of this run, when not the shipped one: development builds carry the daily challenge's developer menu.</summary>
+    public BuildType? BuildConfiguration { get; init; }
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Quorvel.Core.Util;
 using global::Platform.Device;
+using Quorvel.Core.Util;
 
 namespace Quorvel.Core.Platform;
 

@@ -156,7 +156,9 @@ public partial class EngineWebRequest : WebRequestBase
             return;
         }
 
-        attempt.RequestTimeout = TimeoutTimeSpan == TimeSpan.Zero ? 0 : (int)Math.Ceiling(remaining.TotalSeconds);
+        // The age comes from single-precision clock readings; rounding to milliseconds first keeps
+        // their noise (4.0000038 s) from rounding up to a whole extra second.
+        attempt.RequestTimeout = TimeoutTimeSpan == TimeSpan.Zero ? 0 : (int)Math.Ceiling(Math.Round(remaining.TotalSeconds, 3));
         attempt.ProgressTimeout = (float)ProgressTimeoutTimeSpan.TotalSeconds;
         attempt.Run().Callback(run => OnAttemptEnded(uri, retriesLeft, attempt, run, done));
     }

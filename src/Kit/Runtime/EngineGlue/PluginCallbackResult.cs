@@ -1,5 +1,5 @@
-using Quorvel.Core.JsonUtil;
 using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.JsonUtil;
 
 namespace Quorvel.Core.EngineUtil;
 

@@ -157,35 +157,35 @@ public sealed partial class JsonWriter
                     BreakAfter(text, ref run, i);
                     break;
                 case ']' or '}':
+                {
+                    GroupType type = c == ']' ? GroupType.Array : GroupType.Object;
+                    bool popped = depth > 0;
+                    bool matches = popped && groups[--depth] == type;
+                    if (!matches || last is ':' or ',')
                     {
-                        GroupType type = c == ']' ? GroupType.Array : GroupType.Object;
-                        bool popped = depth > 0;
-                        bool matches = popped && groups[--depth] == type;
-                        if (!matches || last is ':' or ',')
-                        {
-                            Fail(text, run, i, whole, c == ']'
-                                ? "Serialized JSON string will unexpectedly terminate an array at index {0}.  String: {1}"
-                                : "Serialized JSON string will unexpectedly terminate an object at index {0}.  String: {1}", i);
-                        }
-                        if (PrettyPrint)
-                        {
-                            Flush(text, ref run, i, i);
-                            LineBreak(depth);
-                        }
-                        last = c;
-                        break;
+                        Fail(text, run, i, whole, c == ']'
+                            ? "Serialized JSON string will unexpectedly terminate an array at index {0}.  String: {1}"
+                            : "Serialized JSON string will unexpectedly terminate an object at index {0}.  String: {1}", i);
                     }
+                    if (PrettyPrint)
+                    {
+                        Flush(text, ref run, i, i);
+                        LineBreak(depth);
+                    }
+                    last = c;
+                    break;
+                }
                 case 't' or 'f' or 'n':
+                {
+                    string word = c == 't' ? "true" : c == 'f' ? "false" : "null";
+                    if (!text[i..].StartsWith(word, StringComparison.Ordinal))
                     {
-                        string word = c == 't' ? "true" : c == 'f' ? "false" : "null";
-                        if (!text[i..].StartsWith(word, StringComparison.Ordinal))
-                        {
-                            Fail(text, run, i, whole, "Unexpected token in serialized JSON string at index {0}.  String: {1}", i);
-                        }
-                        i += word.Length - 1;
-                        last = word[^1];
-                        break;
+                        Fail(text, run, i, whole, "Unexpected token in serialized JSON string at index {0}.  String: {1}", i);
                     }
+                    i += word.Length - 1;
+                    last = word[^1];
+                    break;
+                }
                 default:
                     Fail(text, run, i, whole, "Unexpected character '{0}' in serialized JSON string at index {1}.  String: {2}", c, i);
                     break;

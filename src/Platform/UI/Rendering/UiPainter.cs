@@ -1,8 +1,8 @@
 using System.Drawing;
 using System.Numerics;
 using Platform.Drawing;
-using Rect = Platform.UI.Rects.Rect;
 using Color = Platform.Drawing.Color;
+using Rect = Platform.UI.Rects.Rect;
 
 namespace Platform.UI.Rendering;
 

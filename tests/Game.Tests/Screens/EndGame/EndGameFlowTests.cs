@@ -6,6 +6,7 @@ using Platform.UI.Widgets;
 using Tavrin.Board;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
+using Tavrin.Operations.Consent;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 
@@ -117,6 +118,28 @@ public sealed class EndGameFlowTests : BoardScope
     }
 
     [Fact]
+    public void The_terms_notices_links_open_the_terms_and_the_privacy_policy()
+    {
+        var rig = new EndGameRig(termsAccepted: false);
+        var links = new RecordingOpener();
+        Platform.Web.SystemBrowser.SetSceneOpener(rig.Game.Host.Scene, links);
+        rig.WinAndShow();
+        EndGameRig.Tap(rig.Panel._playButton);
+        rig.At(3);
+        var label = rig.Panel._tosPpPanel.GetBehaviour<Label>()!;
+
+        foreach (var link in new[] { 0, 1 })
+        {
+            var at = LinkPoint(rig, label, link);
+            rig.Game.Host.Input.PointerDown(at);
+            rig.Game.Host.Input.PointerUp(at);
+            rig.Game.Host.Step();
+        }
+
+        Assert.Equal([TosPpManager.DefaultTosUrl, TosPpManager.DefaultPpUrl], links.Opened);
+    }
+
+    [Fact]
     public void Turning_the_device_in_the_menu_shows_the_other_panel_counting_up_again()
     {
         var rig = new EndGameRig(bestDuration: 1, bestScore: 99999, leastMoves: 1);
@@ -183,5 +206,20 @@ public sealed class EndGameFlowTests : BoardScope
         rig.Game.Host.Step();
         rig.Game.Host.Input.PointerUp(at);
         rig.Game.Host.Step();
+    }
+
+    // Scans the label for a screen point inside the link with the given index.
+    private static Vector2 LinkPoint(EndGameRig rig, Label label, int index)
+    {
+        var world = label.RectTransform.WorldRect;
+        var height = rig.Game.Host.Scene.Screen.Height;
+        for (var y = world.Y; y <= world.YMax; y += 2)
+            for (var x = world.X; x <= world.XMax; x += 2)
+            {
+                var point = new Vector2(x, height - y);
+                if (label.FindIntersectingLink(point) == index) return point;
+            }
+
+        throw new InvalidOperationException($"The terms notice shows no link {index}.");
     }
 }

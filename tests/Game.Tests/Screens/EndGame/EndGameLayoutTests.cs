@@ -58,6 +58,29 @@ public sealed class EndGameLayoutTests : BoardScope
     }
 
     [Fact]
+    public void A_resize_within_one_orientation_lays_the_shown_panel_out_again_without_restarting_it()
+    {
+        var rig = new EndGameRig(width: 720, height: 1280);
+        rig.WinAndShow();
+        rig.At(4.5);
+        var panel = rig.Canvas._portraitPanel;
+        var shown = rig.Shown;
+        Assert.Equal(85, panel._layoutGroup!.Padding.Top);
+
+        rig.Game.Host.Resize(720, 1600);
+        rig.Game.Host.Step();
+        rig.Game.Host.Step();
+        Assert.Equal(300, panel._layoutGroup.Padding.Top);
+
+        rig.Game.Host.Resize(900, 1200);
+        rig.Game.Host.Step();
+        rig.Game.Host.Step();
+        Assert.Equal((85, new Vector3(0.75f, 0.75f, 1)), (panel._layoutGroup.Padding.Top, panel.Owner.LocalScale));
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.Equal(shown, rig.Shown);
+    }
+
+    [Fact]
     public void In_landscape_a_tall_screen_grows_the_top_area_and_a_best_label_gets_its_width_cap()
     {
         var rig = new EndGameRig(bestDuration: 1000, bestScore: 1, leastMoves: 1, width: 960, height: 720);

@@ -1,5 +1,5 @@
-using KitAssert = Quorvel.Core.Util.Assert;
 using Quorvel.Core.Util;
+using KitAssert = Quorvel.Core.Util.Assert;
 
 namespace Kit.Tests.Core.Util;
 

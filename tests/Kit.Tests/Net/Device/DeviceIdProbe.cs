@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Core.Platform;
 using Platform.Storage;
+using Quorvel.Core.Platform;
 
 namespace Kit.Tests.Net.Device;
 

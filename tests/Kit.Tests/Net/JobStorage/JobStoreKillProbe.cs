@@ -33,7 +33,8 @@ internal static class JobStoreKillProbe
             }
 
             Environment.Exit(3);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
 
         var store = new FileJobStorage<KillJob>(new ImmediateThreadDispatcher(), "jobs", args[0], "Jobs", Settings(), new KillJobSerializer());
         store.OnJobLoaded += (_, _) => { };

@@ -97,7 +97,8 @@ public sealed class NetStatusTests : IDisposable
 
         AdvanceKitClock(4.9);
         Assert.False(monitor.IsLagging);
-        AdvanceKitClock(0.1);
+        // Just past half: the kit clock is read in single precision, so the exact instant can fall either side.
+        AdvanceKitClock(0.11);
         Assert.True(monitor.IsLagging);
 
         request.SetSuccess(null);

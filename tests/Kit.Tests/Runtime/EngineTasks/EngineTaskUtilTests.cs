@@ -1,5 +1,5 @@
-using Kit.Tests.Core;
 using System.Collections;
+using Kit.Tests.Core;
 using Platform.Hosting;
 using Platform.Scenes;
 using Quorvel.Core.Tasks;

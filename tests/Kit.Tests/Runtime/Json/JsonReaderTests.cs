@@ -155,7 +155,7 @@ public class JsonReaderTests
     [InlineData("0.000000000000000000000000001234567")]
     [InlineData("3.141592653589793238462643383279")]
     [InlineData("-98765.4321e-12")]
-    [InlineData("4.35") ]
+    [InlineData("4.35")]
     [InlineData("1e23")]
     public void ReadDouble_is_correctly_rounded(string text)
     {
@@ -210,8 +210,10 @@ public class JsonReaderTests
         Action<JsonReader> read = operation switch
         {
             "ReadObjectStart" => r => r.ReadObjectStart(),
-            "ArrayNext" => r => { r.ReadArrayStart(); r.ReadArrayInitial(); r.ReadInt(); r.ReadArrayNext(); },
-            "Keys" => r => { r.ReadObjectStart(); r.ReadKey(); r.ReadInt(); r.ReadKey(); r.ReadInt(); r.ReadKey(); },
+            "ArrayNext" => r => { r.ReadArrayStart(); r.ReadArrayInitial(); r.ReadInt(); r.ReadArrayNext(); }
+            ,
+            "Keys" => r => { r.ReadObjectStart(); r.ReadKey(); r.ReadInt(); r.ReadKey(); r.ReadInt(); r.ReadKey(); }
+            ,
             "ReadObject" => r => r.ReadObject(),
             "Peek" => r => r.Peek(),
             "Ignore" => r => r.IgnoreObject(),

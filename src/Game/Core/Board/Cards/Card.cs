@@ -23,6 +23,7 @@ public sealed partial class Card : Behaviour, IPointerHandler
     private InputCapacity inputCapacity;
     private Vector3 _userInputOffset;
     private int flightCounter;
+    private Tween flight;
 
     public ICardHolder? Holder { get; set; }
 
@@ -155,6 +156,14 @@ public sealed partial class Card : Behaviour, IPointerHandler
     internal int StartFlight() => ++flightCounter;
 
     internal void FinishFlight(int flight) => LastFinishedFlight = flight;
+
+    /// <summary>The tween that carries the card to its place now (a move or a deal), so a relayout can land it.</summary>
+    internal void TrackFlight(Tween tween) => flight = tween;
+
+    public bool IsFlying => flight.IsActive;
+
+    /// <summary>Ends a running flight at once at its target, with everything its landing does.</summary>
+    internal void LandFlightNow() => flight.Kill(complete: true);
 
     private void SetBox(Vector2 offset, Vector2 size)
     {

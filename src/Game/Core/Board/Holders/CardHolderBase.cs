@@ -83,13 +83,16 @@ public abstract class CardHolderBase : Behaviour, ICardHolder
     {
         MostrelMessenger.Broadcast(MostrelMessengerEvents.CardTargetAnimationDidStart);
         var flight = card.StartFlight();
-        TweenEngine.For(Scene).Move(card.Owner, target, FlightSeconds).OnComplete(() =>
+        card.TrackFlight(TweenEngine.For(Scene).Move(card.Owner, target, FlightSeconds).OnComplete(() =>
         {
             card.UpdatePileIndex(pileIndex);
             card.FinishFlight(flight);
             MostrelMessenger.Broadcast(MostrelMessengerEvents.CardTargetAnimationDidFinish);
-        });
+        }));
     }
+
+    /// <summary>Puts every card the holder keeps at its place for the holder's present position and spacing.</summary>
+    public abstract void PlaceCardsAtOnce();
 
     /// <summary>Whether a point lies strictly within half a card of a centre, in both directions.</summary>
     protected static bool WithinOneCard(Vector3 point, Vector3 centre) =>

@@ -60,6 +60,11 @@ public sealed class Foundation : CardHolderBase
         emptyPicture?.SetActive(true);
     }
 
+    public override void PlaceCardsAtOnce()
+    {
+        foreach (var card in cards) card.Owner.WorldPosition = Owner.WorldPosition;
+    }
+
     /// <summary>The win animation flings every card: all of them and the picture are shown first.</summary>
     public void ActivateAllContent()
     {

@@ -207,6 +207,7 @@ public sealed class Tableau : CardHolderBase
         card.UpdatePileIndex(index);
         var d = noAnimation ? 0f : FlightSeconds;
         var flight = TweenEngine.For(Scene).Move(card.Owner, target, d).SetDelay(d * index);
+        card.TrackFlight(flight);
         if (rawIndex == DealEndRawIndex && index == DealEndCardIndex)
             flight.OnComplete(() => MostrelMessenger.Broadcast(MostrelMessengerEvents.CardDistributeAnimationDidFinish));
     }
@@ -265,6 +266,8 @@ public sealed class Tableau : CardHolderBase
         foreach (var card in _inactiveCards) card.Owner.WorldPosition = SlotPosition(i++);
         for (var c = _activeCard; c is not null; c = c.followingCard) c.Owner.WorldPosition = SlotPosition(i++);
     }
+
+    public override void PlaceCardsAtOnce() => UpdateCardPositions();
 
     public void UpdatePrevCardVisibleRatio()
     {

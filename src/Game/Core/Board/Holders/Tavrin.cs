@@ -36,6 +36,11 @@ public sealed class Tavrin : CardHolderBase
 
     public override void ResetCardHolder() => _card = null;
 
+    public override void PlaceCardsAtOnce()
+    {
+        if (_card is not null) _card.Owner.WorldPosition = Owner.WorldPosition;
+    }
+
     public GameShadowTavrin GetShadowPresentation() => new() { tavrin = _card is null ? [] : [_card.GetRawIndex()] };
 
     public void StartFromShadowPresentation(IReadOnlyList<int> indexes, IReadOnlyList<Card> handedOut)

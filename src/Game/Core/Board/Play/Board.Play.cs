@@ -69,10 +69,10 @@ public sealed partial class Board
 
         card.UpdatePileIndex(CardView.DragSortOrderIndex);
         holder.ReceiveUndoCard(card, action.DidBreakHolderStructure);
-        // The flag belongs to this flight: other flights ending first still make their automatic moves.
+        // The flag belongs to this flight: it ends when this flight lands, not with the first landing.
         _undoAnimationInProgress = true;
-        _undoCard = card;
-        _undoFlight = card.LatestFlight;
+        undoCard = card;
+        undoFlight = card.LatestFlight;
         GameEngine.SaveGame();
         HintCoordinator.CancelHintAnimations();
     }
@@ -103,9 +103,11 @@ public sealed partial class Board
 
     public void OnCardTargetAnimationDidFinish()
     {
-        if (_undoAnimationInProgress && _undoCard is { } card && card.LastFinishedFlight == _undoFlight)
+        if (_undoAnimationInProgress)
         {
-            EndUndoFlight();
+            // No landing moves a card up while an undo's flight is under way, not even one that began
+            // before the undo: it would send the undone card straight back. The undo's own landing ends that.
+            if (undoCard is { } card && card.LastFinishedFlight == undoFlight) EndUndoFlight();
             return;
         }
 
@@ -115,6 +117,8 @@ public sealed partial class Board
     public void OnSettingUpdated(Setting setting, bool newValue)
     {
         if (setting == Setting.DisableAutoComplete && !newValue) HandleAutoCompleteMove();
+        // The columns have their new spacing by now (they listen first).
+        else if (setting == Setting.SmallCards) RefreshLayout();
     }
 
     public bool IsUndoAnimationInProgress => _undoAnimationInProgress;
@@ -122,8 +126,8 @@ public sealed partial class Board
     private void EndUndoFlight()
     {
         _undoAnimationInProgress = false;
-        _undoCard = null;
-        _undoFlight = 0;
+        undoCard = null;
+        undoFlight = 0;
     }
 
     private static GameAction TakeAction(Card card)

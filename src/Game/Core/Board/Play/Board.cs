@@ -27,8 +27,8 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
 
     public List<Card> cards = [];
     private bool _undoAnimationInProgress;
-    private Card? _undoCard;
-    private int _undoFlight;
+    private Card? undoCard;
+    private int undoFlight;
     private BoardState boardState;
     private GameEngine? gameEngine;
     private bool listensToSettings;
@@ -36,7 +36,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     private DailyChallengeManager? dailyChallenge;
     private IDailyChallengeWins? dailyWins;
     private IBoardReports reports = SilentBoardReports.Instance;
-    private static readonly SceneTagCache<Board> mainBoardCache = new(SceneTag);
+    private static readonly SceneTagCache<Board> MainBoardCache = new(SceneTag);
 
     /// <summary>Set by the end-of-game panel's next-deal action before it asks for a new deal.</summary>
     public bool IsNextDealClicked { get; set; }
@@ -76,7 +76,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
     }
 
     /// <summary>The board on the current scene's object tagged "MainBoard", looked up once and cached.</summary>
-    public static Board? MainBoard => mainBoardCache.Get();
+    public static Board? MainBoard => MainBoardCache.Get();
 
     public BoardState BoardState => boardState;
 
@@ -92,7 +92,7 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
 
     protected override void OnCreate()
     {
-        mainBoardCache.Set(this);
+        MainBoardCache.Set(this);
         foreach (var holder in Holders().OfType<CardHolderBase>()) holder.Board = this;
         CreateCards();
         foreach (var tableau in tableaus) tableau.PrepareTableau();

@@ -12,11 +12,11 @@ public sealed class MostrelAudioManager : Behaviour
     public AudioSource? _cardAudioSource;
     public AudioSource? _dealAudioSource;
     public AudioSource? _winAudioSource;
-    private static readonly SceneTagCache<MostrelAudioManager> mainAudioManagerCache = new(SceneTag);
+    private static readonly SceneTagCache<MostrelAudioManager> MainAudioManagerCache = new(SceneTag);
 
     public SettingsManager? Settings { get; set; }
 
-    public static MostrelAudioManager? MainAudioManager => mainAudioManagerCache.Get();
+    public static MostrelAudioManager? MainAudioManager => MainAudioManagerCache.Get();
 
     public void PlayCardAudio() => Play(_cardAudioSource);
 

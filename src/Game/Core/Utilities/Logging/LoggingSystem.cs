@@ -21,11 +21,11 @@ public sealed class LoggingSystem : ILoggingSystem
 
     // Set while this thread writes or reads the files, so the logger's own console reports are not captured back into it.
     [ThreadStatic]
-    private static bool t_insideLogger;
+    private static bool insideLogger;
 
     private readonly TaskLock _lock = new();
     private readonly IFileSystemSyncer _fileSystemSyncer = new EmptyFileSystemSyncer();
-    private readonly object _bufferGate = new();
+    private readonly object bufferGate = new();
     private readonly Func<DateTime> localNow;
     private readonly Func<TimeSpan, Task> delay;
     private LoggerConfig? _config;
@@ -86,14 +86,14 @@ public sealed class LoggingSystem : ILoggingSystem
         if (config.EnableConsoleLogs) InsideLogger(() => EngineLog.Info(message));
         var entry = new LogMessage(level, message, localNow().ToString(LineDateFormat, CultureInfo.InvariantCulture));
         bool flushNow;
-        lock (_bufferGate)
+        lock (bufferGate)
         {
             _currentMessages.Add(entry);
             flushNow = _currentMessages.Count >= config.MaxEntryCount || config.AutoSaveInterval == TimeSpan.Zero;
         }
 
         // A message raised from inside a flush (a listener that logs) waits for the next one: waiting here would wait on itself.
-        if (flushNow && !t_insideLogger) ClearBuffer().GetAwaiter().GetResult();
+        if (flushNow && !insideLogger) ClearBuffer().GetAwaiter().GetResult();
     }
 
     public string ReadLogs()
@@ -103,7 +103,7 @@ public sealed class LoggingSystem : ILoggingSystem
         return InsideLogger(() => writer.ReadLogs().GetAwaiter().GetResult());
     }
 
-    public bool Flush() => _writer is not null && !t_insideLogger && ClearBuffer().GetAwaiter().GetResult();
+    public bool Flush() => _writer is not null && !insideLogger && ClearBuffer().GetAwaiter().GetResult();
 
     public void Terminate() => _isRunning = false;
 
@@ -112,7 +112,7 @@ public sealed class LoggingSystem : ILoggingSystem
 
     private bool WriteBatch()
     {
-        lock (_bufferGate)
+        lock (bufferGate)
         {
             (_currentMessages, _messagesBeingWritten) = (_messagesBeingWritten, _currentMessages);
         }
@@ -149,22 +149,22 @@ public sealed class LoggingSystem : ILoggingSystem
 
     private void OnEngineLog(EngineLogEntry entry)
     {
-        if (t_insideLogger) return;
+        if (insideLogger) return;
         if (entry.Type is not (EngineLogType.Error or EngineLogType.Exception)) return;
         Log(entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace, LogLevel.Error);
     }
 
     private static T InsideLogger<T>(Func<T> action)
     {
-        var wasInside = t_insideLogger;
-        t_insideLogger = true;
+        var wasInside = insideLogger;
+        insideLogger = true;
         try
         {
             return action();
         }
         finally
         {
-            t_insideLogger = wasInside;
+            insideLogger = wasInside;
         }
     }
 

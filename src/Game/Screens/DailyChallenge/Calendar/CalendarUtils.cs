@@ -1,45 +1,305 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Platform.Localisation;
+using Tavrin.DailyChallenge;
 
 namespace Tavrin.UI.DailyChallenge.Calendar;
 
 /// <summary>
-/// Duration texts shared by the screens. For now only the two-field clock that the end-of-game time row
-/// writes into its own buffer every frame; the calendar's month and sentence helpers join it here.
+/// The small pure helpers the daily-challenge screens and the end-of-game rows share: month offsets
+/// between dates, the kept monthly record of an offset, duration texts with the localised unit initials
+/// (as text, or written into a caller's reused buffer), and splitting texts into sentences.
 /// </summary>
 public static class CalendarUtils
 {
     private const int ShortFormatLength = 4;
 
+    // Kept in the class rather than generated: generated sources lie outside the screens' folder.
+    private static readonly Regex Sentences = new(@"(?<=[.!?])\s", RegexOptions.CultureInvariant);
+    private const int LongFormatLength = 6;
+    private const int ShortLocalizedLength = 6;
+    private const int LongLocalizedLength = 9;
+    private const int ShortUnpaddedLength = 7;
+
+    // The unit letters when a table has none: the buffer forms need one character of each.
+    private const string DefaultDayInitial = "d";
+    private const string DefaultHourInitial = "h";
+    private const string DefaultMinuteInitial = "m";
+    private const string DefaultSecondInitial = "s";
+
+    public static string? DayInitial { get; private set; }
+
+    public static string? HourInitial { get; private set; }
+
+    public static string? MinuteInitial { get; private set; }
+
+    public static string? SecondInitial { get; private set; }
+
+    /// <summary>Months from <paramref name="from"/> to <paramref name="to"/>; the days play no part.</summary>
+    public static int GetMonthDifference(DateTime from, DateTime to) => (to.Year - from.Year) * 12 + to.Month - from.Month;
+
+    /// <summary>The kept record of the current month for 0, the previous for -1, the pre-previous for -2; none otherwise.</summary>
+    public static MonthlyProgress? CalendarOffsetToProgress(int offset) => CalendarOffsetToProgress(DailyChallengeManager.Instance.MonthlyProgressKeeper, offset);
+
+    public static MonthlyProgress? CalendarOffsetToProgress(MonthlyProgressKeeper keeper, int offset)
+    {
+        ArgumentNullException.ThrowIfNull(keeper);
+        return offset switch
+        {
+            0 => keeper.CurrentMonth,
+            -1 => keeper.PreviousMonth,
+            -2 => keeper.PrePreviousMonth,
+            _ => null,
+        };
+    }
+
+    public static MonthlyProgress? MonthDifferenceToProgress(DateTime from, DateTime to) => CalendarOffsetToProgress(GetMonthDifference(from, to));
+
+    /// <summary>The text split at every white-space character that follows a full stop, an exclamation or a question mark.</summary>
+    public static string[] GetSentences(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Sentences.Split(text);
+    }
+
+    /// <summary>The sentences joined by line breaks, none after the last.</summary>
+    public static string GetSentenceDividedString(string text) => string.Join("\n", GetSentences(text));
+
+    /// <summary>Loads the four unit initials once per run; an empty translation falls back to a one-letter default.</summary>
+    public static void CheckLocalization()
+    {
+        if (DayInitial is not null && HourInitial is not null && MinuteInitial is not null && SecondInitial is not null) return;
+        (DayInitial, HourInitial, MinuteInitial, SecondInitial) = LoadInitials(Localization.Get);
+    }
+
+    /// <summary>The four initials from a translation lookup; an empty translation gives the unit's one-letter default.</summary>
+    internal static (string Day, string Hour, string Minute, string Second) LoadInitials(Func<string, string?> translate)
+    {
+        ArgumentNullException.ThrowIfNull(translate);
+        string Initial(string key, string fallback) => translate(key) is { Length: > 0 } text ? text : fallback;
+        return (Initial("DailyChallengeCountDownDayInitial", DefaultDayInitial),
+            Initial("DailyChallengeCountDownHourInitial", DefaultHourInitial),
+            Initial("DailyChallengeCountDownMinuteInitial", DefaultMinuteInitial),
+            Initial("DailyChallengeCountDownSecondInitial", DefaultSecondInitial));
+    }
+
     /// <summary>
-    /// Writes four digits of a duration to chars at indexes: hours and minutes from one hour on (days are
-    /// not shown), else minutes and seconds; 0000 for zero or less. Other positions keep their characters.
-    /// An index list of another length cannot be honoured, so the buffer is replaced by the long padded text.
+    /// Two parts (three in the long format) of a duration with their initials: days and hours from one
+    /// day on, hours and minutes from one hour on, else minutes and seconds. Numbers are zero-padded to two
+    /// digits with <paramref name="usePadding"/>, else whole numbers with the culture's group separators.
+    /// A non-empty <paramref name="format"/> receives number, initial, number, initial ... as its arguments.
+    /// </summary>
+    public static string TimeSpanToLocalizedString(TimeSpan span, bool usePadding, bool useLongFormat, string? format)
+    {
+        CheckLocalization();
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        string Number(int value) => value.ToString(usePadding ? "D2" : "N0", CultureInfo.CurrentCulture);
+
+        var days = (int)Math.Min(span.TotalDays, int.MaxValue);
+        (int Value, string Initial)[] parts = days >= 1
+            ? useLongFormat ? [(days, DayInitial!), (span.Hours, HourInitial!), (span.Minutes, MinuteInitial!)] : [(days, DayInitial!), (span.Hours, HourInitial!)]
+            : span.Hours >= 1
+                ? useLongFormat ? [(span.Hours, HourInitial!), (span.Minutes, MinuteInitial!), (span.Seconds, SecondInitial!)] : [(span.Hours, HourInitial!), (span.Minutes, MinuteInitial!)]
+                : useLongFormat ? [(0, HourInitial!), (span.Minutes, MinuteInitial!), (span.Seconds, SecondInitial!)] : [(span.Minutes, MinuteInitial!), (span.Seconds, SecondInitial!)];
+
+        if (string.IsNullOrEmpty(format)) return string.Join(" ", parts.Select(p => Number(p.Value) + p.Initial));
+        var arguments = new object[parts.Length * 2];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            arguments[2 * i] = Number(parts[i].Value);
+            arguments[2 * i + 1] = parts[i].Initial;
+        }
+
+        return string.Format(CultureInfo.CurrentCulture, format, arguments);
+    }
+
+    public static string TimeStampToLocalizedString(int seconds, bool usePadding, bool useLongFormat) =>
+        TimeSpanToLocalizedString(SpanOf(seconds), usePadding, useLongFormat, string.Empty);
+
+    public static string TimeStampToFormattedLocalizedString(int seconds, bool usePadding, bool useLongFormat, string format) =>
+        TimeSpanToLocalizedString(SpanOf(seconds), usePadding, useLongFormat, format);
+
+    /// <summary>
+    /// Four digits: hours and minutes from one hour on (days are not shown), else minutes and seconds;
+    /// 0000 for zero or less. Only the listed positions of the buffer change.
     /// </summary>
     public static void TimeStampToShortFormatCharArray(int seconds, ref char[] chars, int[] indexes)
     {
-        ArgumentNullException.ThrowIfNull(indexes);
-        var span = seconds > 0 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
-        if (chars is null || indexes.Length != ShortFormatLength)
+        var span = SpanOf(seconds);
+        if (!Fits(ref chars, indexes, ShortFormatLength, span)) return;
+        var writer = new Writer(chars, indexes);
+        if (span.Hours >= 1)
         {
-            chars = LongPaddedText(span).ToCharArray();
-            return;
+            writer.Two(span.Hours);
+            writer.Two(span.Minutes);
         }
-
-        var (first, second) = span.Hours >= 1 ? (span.Hours, span.Minutes) : (span.Minutes, span.Seconds);
-        chars[indexes[0]] = (char)('0' + first / 10);
-        chars[indexes[1]] = (char)('0' + first % 10);
-        chars[indexes[2]] = (char)('0' + second / 10);
-        chars[indexes[3]] = (char)('0' + second % 10);
+        else
+        {
+            writer.Two(span.Minutes);
+            writer.Two(span.Seconds);
+        }
     }
 
-    // The long padded form with the localised unit initials, as the calendar's count-downs show it.
-    private static string LongPaddedText(TimeSpan span)
+    /// <summary>Six digits: days, hours and minutes from one day on, else hours, minutes and seconds.</summary>
+    public static void TimeStampToLongFormatCharArray(int seconds, ref char[] chars, int[] indexes)
     {
-        var day = Localization.Get("DailyChallengeCountDownDayInitial");
-        var hour = Localization.Get("DailyChallengeCountDownHourInitial");
-        var minute = Localization.Get("DailyChallengeCountDownMinuteInitial");
-        var second = Localization.Get("DailyChallengeCountDownSecondInitial");
-        if (span.Days >= 1) return $"{span.Days:D2}{day} {span.Hours:D2}{hour} {span.Minutes:D2}{minute}";
-        return $"{span.Hours:D2}{hour} {span.Minutes:D2}{minute} {span.Seconds:D2}{second}";
+        var span = SpanOf(seconds);
+        if (!Fits(ref chars, indexes, LongFormatLength, span)) return;
+        var writer = new Writer(chars, indexes);
+        if (span.Days >= 1)
+        {
+            writer.Two(Days(span));
+            writer.Two(span.Hours);
+            writer.Two(span.Minutes);
+        }
+        else
+        {
+            writer.Two(span.Hours);
+            writer.Two(span.Minutes);
+            writer.Two(span.Seconds);
+        }
+    }
+
+    /// <summary>Two two-digit numbers each followed by its initial: dd D hh H, hh H mm M, or mm M ss S.</summary>
+    public static void TimeStampToShortFormatLocalizedCharArray(int seconds, ref char[] chars, int[] indexes)
+    {
+        var span = SpanOf(seconds);
+        if (!Fits(ref chars, indexes, ShortLocalizedLength, span)) return;
+        CheckLocalization();
+        var writer = new Writer(chars, indexes);
+        if (span.Days >= 1)
+        {
+            writer.Two(Days(span));
+            writer.Letter(DayInitial);
+            writer.Two(span.Hours);
+            writer.Letter(HourInitial);
+        }
+        else if (span.Hours >= 1)
+        {
+            writer.Two(span.Hours);
+            writer.Letter(HourInitial);
+            writer.Two(span.Minutes);
+            writer.Letter(MinuteInitial);
+        }
+        else
+        {
+            writer.Two(span.Minutes);
+            writer.Letter(MinuteInitial);
+            writer.Two(span.Seconds);
+            writer.Letter(SecondInitial);
+        }
+    }
+
+    /// <summary>Three two-digit numbers each followed by its initial: dd D hh H mm M, else hh H mm M ss S.</summary>
+    public static void TimeStampToLongFormatLocalizedCharArray(int seconds, ref char[] chars, int[] indexes)
+    {
+        var span = SpanOf(seconds);
+        if (!Fits(ref chars, indexes, LongLocalizedLength, span)) return;
+        CheckLocalization();
+        var writer = new Writer(chars, indexes);
+        if (span.Days >= 1)
+        {
+            writer.Two(Days(span));
+            writer.Letter(DayInitial);
+            writer.Two(span.Hours);
+            writer.Letter(HourInitial);
+            writer.Two(span.Minutes);
+            writer.Letter(MinuteInitial);
+        }
+        else
+        {
+            writer.Two(span.Hours);
+            writer.Letter(HourInitial);
+            writer.Two(span.Minutes);
+            writer.Letter(MinuteInitial);
+            writer.Two(span.Seconds);
+            writer.Letter(SecondInitial);
+        }
+    }
+
+    /// <summary>Two numbers without padding, each with its initial, a blank between the pairs, blanks up to the seventh position.</summary>
+    public static void TimeStampToShortFormatUnpaddedLocalizedCharArray(int seconds, ref char[] chars, int[] indexes)
+    {
+        var span = SpanOf(seconds);
+        if (!Fits(ref chars, indexes, ShortUnpaddedLength, span)) return;
+        CheckLocalization();
+        var writer = new Writer(chars, indexes);
+        if (span.Days >= 1)
+        {
+            writer.Unpadded(Days(span));
+            writer.Letter(DayInitial);
+            writer.Blank();
+            writer.Unpadded(span.Hours);
+            writer.Letter(HourInitial);
+        }
+        else if (span.Hours >= 1)
+        {
+            writer.Unpadded(span.Hours);
+            writer.Letter(HourInitial);
+            writer.Blank();
+            writer.Unpadded(span.Minutes);
+            writer.Letter(MinuteInitial);
+        }
+        else
+        {
+            writer.Unpadded(span.Minutes);
+            writer.Letter(MinuteInitial);
+            writer.Blank();
+            writer.Unpadded(span.Seconds);
+            writer.Letter(SecondInitial);
+        }
+        while (writer.Position < ShortUnpaddedLength) writer.Blank();
+    }
+
+    private static TimeSpan SpanOf(int seconds) => seconds > 0 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
+
+    // The day field is two digits wide: a span of 100 days or more shows 99.
+    private static int Days(TimeSpan span) => Math.Min(span.Days, 99);
+
+    /// <summary>False (with the buffer replaced by the long padded text) when the index list is not of the form's length.</summary>
+    private static bool Fits(ref char[] chars, int[] indexes, int length, TimeSpan span)
+    {
+        ArgumentNullException.ThrowIfNull(indexes);
+        if (chars is not null && indexes.Length == length && InBuffer(chars, indexes)) return true;
+        chars = TimeSpanToLocalizedString(span, usePadding: true, useLongFormat: true, string.Empty).ToCharArray();
+        return false;
+    }
+
+    // A position outside the buffer cannot be written either; a loop, since the clock rows call this every frame.
+    private static bool InBuffer(char[] chars, int[] indexes)
+    {
+        foreach (var i in indexes)
+            if (i < 0 || i >= chars.Length) return false;
+        return true;
+    }
+
+    /// <summary>Writes produced characters in order to the buffer positions the caller listed.</summary>
+    private ref struct Writer(char[] chars, int[] indexes)
+    {
+        private int position;
+
+        public readonly int Position => position;
+
+        public void Two(int value)
+        {
+            Put((char)('0' + value / 10 % 10));
+            Put((char)('0' + value % 10));
+        }
+
+        public void Unpadded(int value)
+        {
+            if (value >= 10) Put((char)('0' + value / 10 % 10));
+            Put((char)('0' + value % 10));
+        }
+
+        public void Letter(string? initial) => Put(string.IsNullOrEmpty(initial) ? ' ' : initial[0]);
+
+        public void Blank() => Put(' ');
+
+        private void Put(char c)
+        {
+            if (position < indexes.Length) chars[indexes[position]] = c;
+            position++;
+        }
     }
 }
