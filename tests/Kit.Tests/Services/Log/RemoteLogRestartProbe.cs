@@ -40,7 +40,8 @@ internal static class RemoteLogRestartProbe
             }
 
             Environment.Exit(3);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
 
         var (data, url, signedIn, first) = (args[0], args[1], args[2] == "signed-in", args[4] == "first");
         var host = new HeadlessHost();

@@ -31,6 +31,13 @@ public partial class BatchedLogService
     // longer owed are rewritten without them.
     private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<bool> callback)
     {
+        // After disposal the storages are closed: whatever was not ended is replayed by the next run.
+        if (disposed)
+        {
+            callback(false);
+            return;
+        }
+
         var result = finished.IsCompletedSuccessfully ? finished.Result : null;
         if (result is null || !result.IsSuccessful)
         {
