@@ -1,0 +1,17 @@
+namespace Platform.Security;
+
+/// <summary>What <see cref="ISecretProtector.Unprotect"/> found.</summary>
+public enum SecretReadStatus
+{
+    /// <summary>No value (none or empty).</summary>
+    Absent = 0,
+
+    /// <summary>A value stored before it was protected; read as it stands.</summary>
+    Plain = 1,
+
+    /// <summary>A protected value, decrypted.</summary>
+    Decrypted = 2,
+
+    /// <summary>A protected value that does not decrypt (another key, damaged text): treat as absent.</summary>
+    Unreadable = 3,
+}
