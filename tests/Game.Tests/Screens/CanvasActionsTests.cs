@@ -51,7 +51,7 @@ public sealed class CanvasActionsTests : ScreenScope
     }
 
     [Fact]
-    public void Settings_open_and_close_with_the_banner_and_the_statistics_request_is_kept_until_its_popup_exists()
+    public void Settings_open_and_close_with_the_banner_and_the_statistics_button_opens_the_statistics_popup()
     {
         var rig = new ScreenRig();
         var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
@@ -62,9 +62,12 @@ public sealed class CanvasActionsTests : ScreenScope
         actions.CloseSettings();
         actions.OpenStatisticsPopup();
 
-        Assert.Equal([MostrelMessengerEvents.SettingsOpen, MostrelMessengerEvents.ShouldHideBannerAd, MostrelMessengerEvents.SettingsClose, MostrelMessengerEvents.ShouldShowBannerAd],
+        // The settings screen hides and shows the banner as well, inside the command's own broadcast.
+        Assert.Equal([MostrelMessengerEvents.ShouldHideBannerAd, MostrelMessengerEvents.SettingsOpen, MostrelMessengerEvents.ShouldHideBannerAd,
+                MostrelMessengerEvents.ShouldShowBannerAd, MostrelMessengerEvents.SettingsClose, MostrelMessengerEvents.ShouldShowBannerAd],
             log.Heard.Select(h => h.Event));
-        Assert.Contains("statistics popup requested", OperationsRecord.Calls);
+        var popup = rig.Canvas.Owner.Children.Single(c => c.GetBehaviour<StatsPopup>() is not null);
+        Assert.True(popup.ActiveInHierarchy);
         Assert.Contains("track settings: icon/stats/-/-/click", OperationsRecord.Calls);
     }
 

@@ -6,7 +6,8 @@ namespace Tavrin.Operations.Consent;
 /// <summary>
 /// Whether the terms of service and the privacy policy count as accepted, and their links. A stand-in
 /// until the remote terms experiments land: acceptance is the stored flag, set by the first new deal
-/// or replay asked for while not accepted; the links are the built-in defaults.
+/// or replay asked for while not accepted; the links are the built-in defaults; an optional update is
+/// announced only through <see cref="AnnounceOptionalUpdate"/>.
 /// </summary>
 public sealed class TosPpManager
 {
@@ -25,6 +26,13 @@ public sealed class TosPpManager
 
     public bool AcceptedTosPp { get; private set; }
 
+    /// <summary>Set once an optional update of the terms or the privacy policy is announced.</summary>
+    public bool ActivatedOptionalProcess { get; private set; }
+
+    public int ExperimentTosVersion { get; private set; }
+
+    public int ExperimentPpVersion { get; private set; }
+
     public string TosUrl { get; set; } = DefaultTosUrl;
 
     public string PpUrl { get; set; } = DefaultPpUrl;
@@ -38,6 +46,19 @@ public sealed class TosPpManager
         store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingTosVersion, 0);
         store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingPpVersion, 0);
         Accept();
+    }
+
+    /// <summary>
+    /// What the terms experiment does when it announces newer optional versions: sets the process and
+    /// broadcasts "TosPpOptionalRequired" with the two versions, at most once per run.
+    /// </summary>
+    public void AnnounceOptionalUpdate(int tosVersion, int ppVersion)
+    {
+        if (ActivatedOptionalProcess) return;
+        ActivatedOptionalProcess = true;
+        ExperimentTosVersion = tosVersion;
+        ExperimentPpVersion = ppVersion;
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPpOptionalRequired, tosVersion, ppVersion);
     }
 
     private void Listen()

@@ -1,9 +1,9 @@
+using Platform.Diagnostics;
 using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.Web;
 using Tavrin.DailyChallenge;
 using Tavrin.HintShuffle;
-using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.CrossPromo;
 using Tavrin.Operations.Remote;
@@ -21,7 +21,7 @@ public sealed class CanvasActions : Behaviour
     public const string BottomLocation = "bottom";
     public const string WinScreenLocation = "win_screen";
 
-    /// <summary>The statistics popup's template; the settings screen's issue provides it.</summary>
+    /// <summary>The statistics popup's template (the settings screen's <see cref="Settings.StatsPopup"/>).</summary>
     public SceneObject? StatisticsPopupTemplate;
 
     private RectTransform _canvasTransform = null!;
@@ -84,7 +84,7 @@ public sealed class CanvasActions : Behaviour
     {
         Logger.Info("Stats Tapped");
         if (_statsPopup is null && StatisticsPopupTemplate is not null) _statsPopup = Scene.Instantiate(StatisticsPopupTemplate, _canvasTransform.Owner);
-        if (_statsPopup is null) OperationsRecord.Record("statistics popup requested");
+        if (_statsPopup is null) EngineLog.Warning("No statistics popup template to open.");
         else _statsPopup.SetActive(true);
         YelmTrackEvents.SendStatsIconClicked();
     }

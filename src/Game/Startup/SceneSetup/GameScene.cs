@@ -12,10 +12,12 @@ using Tavrin.DailyChallenge;
 using Tavrin.Operations;
 using Tavrin.Operations.Ads;
 using Tavrin.Operations.Analytics;
+using Tavrin.Operations.Consent;
 using Tavrin.Settings;
 using Tavrin.UI;
 using Tavrin.UI.DailyChallenge;
 using Tavrin.UI.EndGame;
+using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
 using BoardBehaviour = Tavrin.Board.Board;
@@ -49,7 +51,10 @@ public static class GameScene
         options ??= new GameSceneOptions();
         // First of all: the logger and the texts are ready for everything built after it.
         var operations = scene.CreateObject("Operations");
+        operations.Tag = GDPRManager.SceneTag;
         operations.AddBehaviour<Initializer>();
+        operations.AddBehaviour<GDPRManager>();
+        operations.AddBehaviour<EOSManager>();
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
@@ -70,6 +75,7 @@ public static class GameScene
         operations.AddBehaviour<AdsHelper>();
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
         var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
+        SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
         EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
         DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
         return board;

@@ -14,6 +14,9 @@ public interface ILoggingSystem
 
     string ReadLogs();
 
+    /// <summary>The same text, read on the thread pool: the caller's thread never waits for the files.</summary>
+    Task<string> ReadLogsAsync();
+
     /// <summary>Writes every buffered message before returning.</summary>
     bool Flush();
 

@@ -40,6 +40,10 @@ public static class Logger
     /// <summary>Every kept log file's text, oldest first; null before <see cref="Initialize"/>.</summary>
     public static string? ReadLogs() => _logger?.ReadLogs();
 
+    /// <summary>As <see cref="ReadLogs"/>, read off the caller's thread; null before <see cref="Initialize"/>.</summary>
+    public static Task<string?> ReadLogsAsync() =>
+        _logger is { } logger ? logger.ReadLogsAsync().ContinueWith(static t => (string?)t.Result, TaskScheduler.Default) : Task.FromResult<string?>(null);
+
     /// <summary>Writes the buffered messages now (the game does so on quit); false when nothing was written or a write failed.</summary>
     public static bool Flush() => _logger?.Flush() ?? false;
 

@@ -103,6 +103,9 @@ public sealed class LoggingSystem : ILoggingSystem
         return InsideLogger(() => writer.ReadLogs().GetAwaiter().GetResult());
     }
 
+    // Still through the files' task lock, so a read never sees a file half rotated or half written.
+    public Task<string> ReadLogsAsync() => _writer is null ? Task.FromResult(string.Empty) : Task.Run(ReadLogs);
+
     public bool Flush() => _writer is not null && !insideLogger && ClearBuffer().GetAwaiter().GetResult();
 
     public void Terminate() => _isRunning = false;

@@ -1,0 +1,51 @@
+using Platform.Localisation;
+using Platform.Scenes;
+using Platform.UI.Widgets;
+using Platform.Web;
+using Tavrin.Operations;
+using Tavrin.Operations.Analytics;
+using Tavrin.Utilities;
+
+namespace Tavrin.UI.Settings;
+
+/// <summary>The compulsory terms popup the start-up shows: both documents' links, and an accept button that is the only way on.</summary>
+public sealed class MandatoryTosPpPopup : Behaviour
+{
+    public Label? _titleText;
+    public Label? _descText;
+    public Label? _tosButtonText;
+    public Label? _ppButtonText;
+    public Label? _acceptButtonText;
+    public Button? _tosButton;
+    public Button? _ppButton;
+    public Button? _acceptButton;
+
+    protected override void OnCreate()
+    {
+        _tosButton?.OnClick.AddListener(TosButtonTapped);
+        _ppButton?.OnClick.AddListener(PpButtonTapped);
+        _acceptButton?.OnClick.AddListener(AcceptButtonTapped);
+        // Accepting closes the popup after the acceptance is recorded.
+        _acceptButton?.OnClick.AddListener(() => GetBehaviour<ForceDisplayHandler>()?.OnClose());
+    }
+
+    protected override void OnStart()
+    {
+        PopupTexts.Translate(_titleText, "Privacy");
+        PopupTexts.Translate(_descText, "MandatoryTosPpDesc");
+        PopupTexts.Set(_tosButtonText, "<u>" + Localization.Get("TermsOfServices"));
+        PopupTexts.Set(_ppButtonText, "<u>" + Localization.Get("PrivacyPolicy"));
+        PopupTexts.Translate(_acceptButtonText, "Accept");
+    }
+
+    public void TosButtonTapped() => SystemBrowser.OpenUrl(PackageProvider.Instance.TosPpManager.GetTosURL());
+
+    public void PpButtonTapped() => SystemBrowser.OpenUrl(PackageProvider.Instance.TosPpManager.GetPpURL());
+
+    public void AcceptButtonTapped()
+    {
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.ShouldShowBannerAd);
+        YelmTrackEvents.SendTosAccepted();
+        PackageProvider.Instance.TosPpManager.AcceptTosPPFromMandatoryPopup();
+    }
+}

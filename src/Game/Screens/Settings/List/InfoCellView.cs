@@ -1,0 +1,4 @@
+namespace Tavrin.UI.Settings;
+
+/// <summary>The view of a info row; only its template differs from an action row's.</summary>
+public sealed class InfoCellView : ActionCellView;
