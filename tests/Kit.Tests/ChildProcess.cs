@@ -1,5 +1,6 @@
 using Kit.Tests.Net.Device;
 using Kit.Tests.Net.JobStorage;
+using Kit.Tests.Services.Log;
 
 namespace Kit.Tests;
 
@@ -24,6 +25,11 @@ public static class ChildProcess
         if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
         {
             return JobStoreKillProbe.Run(args[1..]);
+        }
+
+        if (args.Length >= 1 && args[0] == RemoteLogRestartProbe.Name)
+        {
+            return RemoteLogRestartProbe.Run(args[1..]);
         }
 
         Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));
