@@ -90,7 +90,12 @@ public sealed class LogServiceAdapterTests
 
         var load = new LogLoadTimeMetric(new LogLoadTimeBuilder
         {
-            Category = "cold_boot", GamePhase = "InGame", AppVersion = "1", LoadTime = 2.5, ClientId = ClientId.AndroidTablet, DeviceMemoryMB = 4096,
+            Category = "cold_boot",
+            GamePhase = "InGame",
+            AppVersion = "1",
+            LoadTime = 2.5,
+            ClientId = ClientId.AndroidTablet,
+            DeviceMemoryMB = 4096,
         });
         var device = load.ToJson();
         Assert.Equal(("AndroidTablet", 4096.0, 2.5), (device["clientId"], device["deviceMemoryMB"], device["loadTime"]));
