@@ -32,6 +32,9 @@ public static class Application
         set => Volatile.Write(ref version, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The version text of this engine layer itself, as services that report the engine read it.</summary>
+    public static string EngineVersion { get; } = typeof(Application).Assembly.GetName().Version?.ToString() ?? "0";
+
     private static string EntryProductName()
     {
         var entry = System.Reflection.Assembly.GetEntryAssembly();

@@ -1,0 +1,210 @@
+using Quorvel.Core.JsonUtil;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+
+namespace Quorvel.Drak.Services.Log;
+
+// Running batches, the modifier cache, drops and replay.
+public partial class BatchedLogService
+{
+    private static global::Quorvel.Core.YelmLogger.LoggerBase Logger => global::Quorvel.Core.YelmLogger.Log<BatchedLogService>.Instance;
+
+    // The batcher hands over up to MaxBatchSize entries; they are owed until the back end has them.
+    private void RunLogJobs(IEnumerable<LogEntry> jobs, Action<bool> callback)
+    {
+        var list = jobs.ToList();
+        ledger.CloseOpenBatch();
+        var modifiers = ModifiersFor(list);
+        foreach (var job in list)
+        {
+            ledger.NoteSent(job, modifiers);
+        }
+
+        var sent = Send(() => service!.Log(list, modifiers));
+        sent.ContinueWith(finished => LogBatchCallback(list, finished, callback), TaskContinuationOptions.ExecuteSynchronously);
+        ClearCachedModifiers();
+    }
+
+    // A batch not delivered as a whole (refused, cancelled, faulted) is a counted retry with its entries
+    // stored again; entries the back end rejected one by one are retried on their own, each with its own
+    // count; delivered entries are forgotten. Then the stored batches that now hold lines of entries no
+    // longer owed are rewritten without them.
+    private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<bool> callback)
+    {
+        // After disposal the storages are closed: whatever was not ended is replayed by the next run.
+        if (disposed)
+        {
+            callback(false);
+            return;
+        }
+
+        var result = finished.IsCompletedSuccessfully ? finished.Result : null;
+        if (result is null || !result.IsSuccessful)
+        {
+            // Entries given up by the batcher here are reported and forgotten by the drop handler.
+            callback(true);
+            foreach (var job in jobs)
+            {
+                ledger.StoreAgain(job);
+            }
+
+            CompactStoredBatches();
+            return;
+        }
+
+        var entryResults = result.EntryResults ?? [];
+        var maxRetries = entryBatcher!.MaxRetries;
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            var job = jobs[i];
+
+            // An entry the reply does not answer for is not known to be delivered.
+            var accepted = i < entryResults.Count && entryResults[i] is { } entryResult && entryResult.IsSuccessful;
+            if (accepted)
+            {
+                ledger.Forget(job);
+            }
+            else if (ledger.TryCountRejection(job, maxRetries))
+            {
+                ledger.StoreAgain(job);
+                entryBatcher.Add(job);
+            }
+            else if (ledger.IsOwed(job))
+            {
+                ledger.Forget(job);
+                RaiseDropped(job, LogEntryDroppedCause.MaxRetriesReached, null);
+            }
+        }
+
+        CompactStoredBatches();
+        callback(false);
+    }
+
+    // Half the storage's write queue at most, so rewriting never crowds out new entries.
+    private void CompactStoredBatches() => ledger.Compact(Math.Max(1, entryBatcher!.MaxQueuedJobs / 2));
+
+    private void RunPerformanceJobs(IEnumerable<IPerformanceMetric> jobs, Action<bool> callback)
+    {
+        var list = jobs.ToList();
+        Send(() => service!.LogPerformance(list)).ContinueWith(
+            finished => callback(!finished.IsCompletedSuccessfully || finished.Result is not { IsSuccessful: true }),
+            TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    // An inner service that throws or hands back no task has not sent anything: a faulted send.
+    private static Task<LogBatchResult> Send(Func<Task<LogBatchResult>?> call)
+    {
+        try
+        {
+            return call() ?? Task.FromException<LogBatchResult>(new InvalidOperationException("The inner log service returned no task."));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<LogBatchResult>(e);
+        }
+    }
+
+    // The cache as it stands; a retried entry brings back the modifiers of its first send.
+    private IDictionary<string, object?> ModifiersFor(List<LogEntry> jobs)
+    {
+        IDictionary<string, object?>? merged = null;
+        foreach (var job in jobs)
+        {
+            if (ledger.SentModifiers(job) is not { Count: > 0 } earlier || ReferenceEquals(earlier, cachedModifiers))
+            {
+                continue;
+            }
+
+            merged ??= new Dictionary<string, object?>(cachedModifiers);
+            foreach (var (key, value) in earlier)
+            {
+                merged[key] = value;
+            }
+        }
+
+        return merged ?? cachedModifiers;
+    }
+
+    private void LoadModifiersFromPreferences()
+    {
+        cachedModifiers = new Dictionary<string, object?>();
+        var text = preferences?.GetString(BatchModifiersPreferencesKey);
+        if (!string.IsNullOrEmpty(text) && Json.Deserialize(text) is Dictionary<string, object?> { Count: > 0 } stored)
+        {
+            cachedModifiers = stored;
+        }
+    }
+
+    private void MergeBatchModifiersWithCache(IDictionary<string, object?>? batchModifiers)
+    {
+        if (batchModifiers is not null)
+        {
+            foreach (var (key, value) in batchModifiers)
+            {
+                cachedModifiers[key] = value;
+            }
+        }
+
+        SaveModifiersInPreferences();
+    }
+
+    private void SaveModifiersInPreferences()
+    {
+        if (preferences is null)
+        {
+            return;
+        }
+
+        preferences.SetString(BatchModifiersPreferencesKey, Json.Serialize(cachedModifiers));
+        preferences.Save();
+    }
+
+    // A new dictionary: the one just handed over stays as it was sent, for a retry of its entries.
+    private void ClearCachedModifiers()
+    {
+        cachedModifiers = new Dictionary<string, object?>();
+        SaveModifiersInPreferences();
+    }
+
+    internal void HandleOnJobDropped(object? sender, JobDroppedEventArgs<LogEntry> e)
+    {
+        ledger.Forget(e.Job);
+        var (cause, reason) = e.Cause switch
+        {
+            JobDroppedCause.QueueSizeExceeded => (LogEntryDroppedCause.QueueSizeExceeded, null),
+            JobDroppedCause.MaxRetriesReached => (LogEntryDroppedCause.MaxRetriesReached, null),
+            JobDroppedCause.Canceled when e.CancelReason == nameof(LogEntryDroppedCause.CallsSentMaxFloodControl) =>
+                (LogEntryDroppedCause.CallsSentMaxFloodControl, null),
+            JobDroppedCause.Canceled when e.CancelReason == nameof(LogEntryDroppedCause.BatchesSentMaxFloodControl) =>
+                (LogEntryDroppedCause.BatchesSentMaxFloodControl, null),
+            JobDroppedCause.Canceled => (LogEntryDroppedCause.Canceled, e.CancelReason),
+            _ => (LogEntryDroppedCause.Canceled, (string?)"unknown"),
+        };
+        RaiseDropped(e.Job, cause, reason);
+    }
+
+    private void RaiseDropped(LogEntry entry, LogEntryDroppedCause cause, string? reason)
+    {
+        if (OnCallDropped is { } handlers)
+        {
+            EventsUtil.SafeInvoke(handlers, Logger, this, new LogEntryDroppedEventArgs(entry, cause, reason));
+        }
+    }
+
+    private void HandleInsufficientJobStorage(object? sender, InsufficientJobStorageEventArgs<LogEntry> e)
+    {
+        if (!disposed)
+        {
+            EventsUtil.SafeInvoke(OnInsufficientFileStorage, Logger, sender, e);
+        }
+    }
+
+    // Entries an earlier run left in either storage come back as new entries of this run.
+    private void HandleLogMessagesLoaded(object? sender, JobEventArgs<LogEntry> e)
+    {
+        if (!disposed && e.Job is { } entry)
+        {
+            Log(entry.Level, entry.Entry);
+        }
+    }
+}

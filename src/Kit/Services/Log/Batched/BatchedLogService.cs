@@ -1,0 +1,242 @@
+using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+
+namespace Quorvel.Drak.Services.Log;
+
+/// <summary>
+/// The remote log service the package registers: entries and metrics collect in two heartbeat-driven
+/// batchers and go to the inner service in batches; entries are kept in job files until the back end has
+/// them, so they survive a restart. Nothing is sent on the caller's path. Engine thread only, like the
+/// heartbeat and the inner service's completions.
+/// </summary>
+public partial class BatchedLogService : LogServiceBase
+{
+    public const string BatchModifiersPreferencesKey = "BatchedLogService_batchModifiers";
+
+    private readonly ILogService? service;
+    private readonly IBatchedJobStorage<LogEntry>? logStorage;
+    private readonly IBatchedJobStorage<LogEntry>? queueStorage;
+    private readonly Batcher<LogEntry>? entryBatcher;
+    private readonly Batcher<IPerformanceMetric>? metricBatcher;
+    private readonly PreferencesBase? preferences;
+    private readonly LogJobLedger ledger;
+    private IDictionary<string, object?> cachedModifiers = new Dictionary<string, object?>();
+    private bool disposed;
+
+    public BatchedLogService(
+        ILogService? service,
+        IHeartBeat? heartBeat,
+        BatcherSettings? entryBatcherSettings,
+        BatcherSettings? metricBatcherSettings,
+        IBatchedJobStorage<LogEntry>? logStorage,
+        IBatchedJobStorage<LogEntry>? queueStorage,
+        PreferencesBase? preferences)
+    {
+        ledger = new LogJobLedger(null);
+        var checks = default(MultiPreconditions);
+        checks.NotNull(service, "service");
+        checks.NotNull(heartBeat, "heartBeat");
+        if (!checks.IsSuccessful)
+        {
+            return;
+        }
+
+        this.service = service;
+        this.logStorage = logStorage;
+        this.queueStorage = queueStorage;
+        ledger = new LogJobLedger(logStorage);
+        entryBatcher = new Batcher<LogEntry>(heartBeat!, RunLogJobs, entryBatcherSettings ?? DefaultSettings());
+        metricBatcher = new Batcher<IPerformanceMetric>(heartBeat!, RunPerformanceJobs, metricBatcherSettings ?? DefaultSettings());
+        this.preferences = preferences;
+        LoadModifiersFromPreferences();
+        entryBatcher.OnJobDropped += HandleOnJobDropped;
+        foreach (var storage in new[] { logStorage, queueStorage })
+        {
+            if (storage is null)
+            {
+                continue;
+            }
+
+            storage.OnInsufficientJobStorage += HandleInsufficientJobStorage;
+            storage.OnJobLoaded += HandleLogMessagesLoaded;
+            storage.Init();
+        }
+
+        if (service is LogServiceBase inner)
+        {
+            inner.BeginLog += RaiseBeginLog;
+            inner.BeginLogBatch += RaiseBeginLogBatch;
+        }
+    }
+
+    public event EventHandler<LogEntryDroppedEventArgs>? OnCallDropped;
+
+    public event EventHandler<InsufficientJobStorageEventArgs<LogEntry>>? OnInsufficientFileStorage;
+
+    /// <summary>Entries handed in and not yet delivered or given up.</summary>
+    internal int PendingEntries => ledger.OwedCount;
+
+    internal Batcher<LogEntry>? EntryBatcher => entryBatcher;
+
+    public override Task<Result> Log(string? level, IDictionary<string, object?>? entry)
+    {
+        var checks = Usable();
+        LogService.CheckLevel(ref checks, level);
+        checks.NotNull(entry, "entry");
+        if (entry is not null)
+        {
+            checks.True(entry.Count > 0, "entry.Count > 0");
+        }
+
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(Result.Error(null, checks.ErrorMessage));
+        }
+
+        Enqueue(new LogEntry(level, entry));
+        return Task.FromResult(Result.Success());
+    }
+
+    /// <summary>
+    /// Queues the entries and merges the modifiers into those the next batch carries. An entry without a
+    /// level, or with a comma in it (its stored line could not be read back), is refused in its own result.
+    /// </summary>
+    public override Task<LogBatchResult> Log(IEnumerable<LogEntry>? entries, IDictionary<string, object?>? batchModifiers)
+    {
+        var checks = Usable();
+        checks.NotNull(entries, "entries");
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(new LogBatchResult(checks.ErrorMessage, null, null));
+        }
+
+        MergeBatchModifiersWithCache(batchModifiers);
+        var results = new List<Result>();
+        foreach (var entry in entries!)
+        {
+            if (!LogService.IsSendable(entry))
+            {
+                var refused = default(MultiPreconditions);
+                refused.NotNull(entry, "entry");
+                if (entry is not null)
+                {
+                    LogService.CheckLevel(ref refused, entry.Level);
+                }
+
+                results.Add(Result.Error(null, refused.ErrorMessage));
+                continue;
+            }
+
+            // One object may be handed in twice; each hand-in is its own job.
+            Enqueue(ledger.IsOwed(entry) ? new LogEntry(entry.Level, entry.Entry) : entry);
+            results.Add(Result.Success());
+        }
+
+        return Task.FromResult(new LogBatchResult(results));
+    }
+
+    public override Task<Result> LogPerformance(IPerformanceMetric? metric)
+    {
+        var checks = Usable();
+        checks.NotNull(metric, "metric");
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(Result.Error(null, checks.ErrorMessage));
+        }
+
+        metricBatcher!.Add(metric!);
+        return Task.FromResult(Result.Success());
+    }
+
+    public override Task<LogBatchResult> LogPerformance(IEnumerable<IPerformanceMetric>? metrics)
+    {
+        var checks = Usable();
+        checks.NotNull(metrics, "metrics");
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(new LogBatchResult(checks.ErrorMessage, null, null));
+        }
+
+        var list = metrics!.ToList();
+        var results = new List<Result>(list.Count);
+        foreach (var metric in list)
+        {
+            if (metric is null)
+            {
+                results.Add(Result.Error(null, Preconditions.NotNull(metric, "metric").ErrorMessage));
+                continue;
+            }
+
+            metricBatcher!.Add(metric);
+            results.Add(Result.Success());
+        }
+
+        return Task.FromResult(new LogBatchResult(results));
+    }
+
+    public void PauseBatchers()
+    {
+        entryBatcher?.Pause();
+        metricBatcher?.Pause();
+    }
+
+    public void ResumeBatchers()
+    {
+        entryBatcher?.Resume();
+        metricBatcher?.Resume();
+    }
+
+    /// <summary>Sends a batch of each kind now, also while paused.</summary>
+    public void Flush()
+    {
+        entryBatcher?.SendBatchImmediately();
+        metricBatcher?.SendBatchImmediately();
+    }
+
+    /// <summary>
+    /// Unhooks from the inner service, then disposes it, the entry batcher, both storages and the metric
+    /// batcher, in that order. Entries not yet delivered stay in the job files for the next run.
+    /// </summary>
+    protected override void Dispose(bool disposing)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (!disposing)
+        {
+            return;
+        }
+
+        if (service is LogServiceBase inner)
+        {
+            inner.BeginLog -= RaiseBeginLog;
+            inner.BeginLogBatch -= RaiseBeginLogBatch;
+        }
+
+        (service as IDisposable)?.Dispose();
+        entryBatcher?.Dispose();
+        logStorage?.Dispose();
+        queueStorage?.Dispose();
+        metricBatcher?.Dispose();
+    }
+
+    private static BatcherSettings DefaultSettings() => new(64000, 16, 2000, 5, 3, false);
+
+    private MultiPreconditions Usable()
+    {
+        var checks = default(MultiPreconditions);
+        checks.False(disposed, "disposed");
+        checks.NotNull(service, "service");
+        return checks;
+    }
+
+    private void Enqueue(LogEntry entry)
+    {
+        ledger.Add(entry);
+        entryBatcher!.Add(entry);
+    }
+}

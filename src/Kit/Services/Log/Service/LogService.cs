@@ -1,0 +1,333 @@
+using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.Platform;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+
+namespace Quorvel.Drak.Services.Log;
+
+/// <summary>
+/// The remote log service over HTTP. While the service client has no signed-in user it keeps what it is
+/// given in bounded in-memory queues (entries also in the queue storage) and sends them once, when the
+/// client becomes ready. Engine thread only: the queues and the readiness subscription are plain fields.
+/// </summary>
+public partial class LogService : LogServiceBase
+{
+    public const string TooManyLogEntries = "Too many log entries are queued";
+    public const string TooManyPerformanceMetrics = "Too many performance metrics are queued";
+
+    private const int maxQueuedLogEntries = 256;
+    private const int maxQueuedPerformanceMetrics = 256;
+
+    private readonly ServiceClientBase? serviceClient;
+    private readonly ServicesSettings? settings;
+    private readonly DeviceInfoBase? deviceInfo;
+    private readonly IBatchedJobStorage<LogEntry>? queueStorage;
+    private List<LogEntry> queuedLogEntries = [];
+    private List<IPerformanceMetric> queuedPerformanceMetrics = [];
+    private EventHandler? sessionIsSetHandler;
+    private bool disposed;
+
+    public LogService(ServiceClientBase? serviceClient, ServicesSettings? settings, IBatchedJobStorage<LogEntry>? queueStorage)
+        : this(serviceClient, settings, DeviceInfo.Instance, queueStorage)
+    {
+    }
+
+    public LogService(ServiceClientBase? serviceClient, ServicesSettings? settings, DeviceInfoBase? deviceInfo, IBatchedJobStorage<LogEntry>? queueStorage)
+    {
+        var checks = default(MultiPreconditions);
+        checks.NotNull(serviceClient, "serviceClient");
+        checks.NotNull(settings, "settings");
+        checks.NotNull(deviceInfo, "deviceInfo");
+        if (!checks.IsSuccessful)
+        {
+            return;
+        }
+
+        this.serviceClient = serviceClient;
+        this.settings = settings;
+        this.deviceInfo = deviceInfo;
+        this.queueStorage = queueStorage;
+    }
+
+    public event EventHandler<QueuedLogResultEventArgs>? QueuedLogResultsReceived;
+
+    /// <summary>When true, calls are sent at once even without a signed-in user.</summary>
+    public bool QueuesDisabled { get; set; }
+
+    private bool SendsNow => serviceClient!.HasUserAuth || QueuesDisabled;
+
+    public override Task<Result> Log(string? level, IDictionary<string, object?>? entry)
+    {
+        var checks = Usable();
+        CheckLevel(ref checks, level);
+        checks.NotNull(entry, "entry");
+        if (entry is not null)
+        {
+            checks.True(entry.Count > 0, "entry.Count > 0");
+        }
+
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(Result.Error(null, checks.ErrorMessage));
+        }
+
+        if (SendsNow)
+        {
+            var completion = new TaskCompletionSource<Result>();
+            RaiseBeginLog(this, new LogEventArgs<Result>(completion.Task, "LogService.Log(level, entry)"));
+            Complete(Post(EntryPath(level!), entry), completion, GetResultFromJson);
+            return completion.Task;
+        }
+
+        if (queuedLogEntries.Count >= maxQueuedLogEntries)
+        {
+            return Task.FromResult(Result.Error(null, TooManyLogEntries));
+        }
+
+        var queued = new LogEntry(level, entry);
+        queuedLogEntries.Add(queued);
+        queueStorage?.Store(queued);
+        ListenToSessionIsSet();
+        return Task.FromResult(Result.Success());
+    }
+
+    public override Task<LogBatchResult> Log(IEnumerable<LogEntry>? entries, IDictionary<string, object?>? batchModifiers)
+    {
+        var checks = Usable();
+        checks.NotNull(entries, "entries");
+        var list = entries is null ? [] : entries.ToList();
+
+        // Each entry must survive its queue line: a level with a comma would come back as another entry.
+        checks.True(list.TrueForAll(IsSendable), "entries hold only entries with a level that has no comma");
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(new LogBatchResult(checks.ErrorMessage, null, null));
+        }
+
+        if (SendsNow)
+        {
+            return InternalLog(list, batchModifiers);
+        }
+
+        if (queuedLogEntries.Count + list.Count > maxQueuedLogEntries)
+        {
+            return Task.FromResult(new LogBatchResult(TooManyLogEntries, null, null));
+        }
+
+        queuedLogEntries.AddRange(list);
+        foreach (var entry in list)
+        {
+            queueStorage?.Store(entry);
+        }
+
+        ListenToSessionIsSet();
+        return Task.FromResult(new LogBatchResult(Successes(list.Count)));
+    }
+
+    public override Task<Result> LogPerformance(IPerformanceMetric? metric)
+    {
+        var checks = Usable();
+        checks.NotNull(metric, "metric");
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(Result.Error(null, checks.ErrorMessage));
+        }
+
+        if (SendsNow)
+        {
+            var completion = new TaskCompletionSource<Result>();
+            RaiseBeginLog(this, new LogEventArgs<Result>(completion.Task, "LogService.LogPerformance(metric)"));
+            Complete(Post(MetricPath(metric!.Metric), metric.ToJson()), completion, GetResultFromJson);
+            return completion.Task;
+        }
+
+        if (queuedPerformanceMetrics.Count >= maxQueuedPerformanceMetrics)
+        {
+            return Task.FromResult(Result.Error(null, TooManyPerformanceMetrics));
+        }
+
+        queuedPerformanceMetrics.Add(metric!);
+        ListenToSessionIsSet();
+        return Task.FromResult(Result.Success());
+    }
+
+    public override Task<LogBatchResult> LogPerformance(IEnumerable<IPerformanceMetric>? metrics)
+    {
+        var checks = Usable();
+        checks.NotNull(metrics, "metrics");
+        var list = metrics is null ? [] : metrics.ToList();
+        checks.True(!list.Contains(null!), "metrics hold no null metric");
+        if (!checks.IsSuccessful)
+        {
+            return Task.FromResult(new LogBatchResult(checks.ErrorMessage, null, null));
+        }
+
+        if (SendsNow)
+        {
+            return InternalLogPerformance(list);
+        }
+
+        if (queuedPerformanceMetrics.Count + list.Count > maxQueuedPerformanceMetrics)
+        {
+            return Task.FromResult(new LogBatchResult(TooManyPerformanceMetrics, null, null));
+        }
+
+        queuedPerformanceMetrics.AddRange(list);
+        ListenToSessionIsSet();
+        return Task.FromResult(new LogBatchResult(Successes(list.Count)));
+    }
+
+    /// <summary>A level the queue line can carry: not empty, and without the comma the line is split at.</summary>
+    internal static void CheckLevel(ref MultiPreconditions checks, string? level)
+    {
+        checks.True(!string.IsNullOrEmpty(level), "!string.IsNullOrEmpty(level)");
+        if (!string.IsNullOrEmpty(level))
+        {
+            checks.True(!level.Contains(','), "!level.Contains(',')");
+        }
+    }
+
+    internal static bool IsSendable(LogEntry? entry) =>
+        entry is { Level: { Length: > 0 } level } && !level.Contains(',');
+
+    internal static List<Result> Successes(int count)
+    {
+        var results = new List<Result>(count);
+        for (var i = 0; i < count; i++)
+        {
+            results.Add(Result.Success());
+        }
+
+        return results;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (disposing)
+        {
+            StopListening();
+        }
+    }
+
+    private MultiPreconditions Usable()
+    {
+        var checks = default(MultiPreconditions);
+        checks.False(disposed, "disposed");
+        checks.NotNull(serviceClient, "serviceClient");
+        return checks;
+    }
+
+    private void ListenToSessionIsSet()
+    {
+        if (sessionIsSetHandler is not null)
+        {
+            return;
+        }
+
+        sessionIsSetHandler = OnSessionIsSet;
+        serviceClient!.Ready += sessionIsSetHandler;
+    }
+
+    private void StopListening()
+    {
+        if (sessionIsSetHandler is null || serviceClient is null)
+        {
+            return;
+        }
+
+        serviceClient.Ready -= sessionIsSetHandler;
+        sessionIsSetHandler = null;
+    }
+
+    // The pre-login queues go once each, entries first. A batch that is not delivered as a whole stays
+    // in the queue storage for the next start; only a delivered one ends its stored batch.
+    private void OnSessionIsSet(object? sender, EventArgs e)
+    {
+        if (disposed || !serviceClient!.HasUserAuth)
+        {
+            return;
+        }
+
+        if (queuedLogEntries.Count > 0)
+        {
+            var entries = queuedLogEntries;
+            queuedLogEntries = [];
+            var batchId = queueStorage?.BeginBatch() ?? 0;
+            InternalLog(entries, null).ContinueWith(
+                sent =>
+                {
+                    if (!sent.IsCompletedSuccessfully)
+                    {
+                        return;
+                    }
+
+                    var result = sent.Result;
+                    if (result.PeekSuccessful())
+                    {
+                        queueStorage?.EndBatch(batchId);
+                    }
+
+                    RaiseQueuedResult(result);
+                },
+                TaskContinuationOptions.ExecuteSynchronously);
+        }
+
+        if (queuedPerformanceMetrics.Count > 0)
+        {
+            var metrics = queuedPerformanceMetrics;
+            queuedPerformanceMetrics = [];
+            InternalLogPerformance(metrics).ContinueWith(
+                sent =>
+                {
+                    if (sent.IsCompletedSuccessfully)
+                    {
+                        RaiseQueuedResult(sent.Result);
+                    }
+                },
+                TaskContinuationOptions.ExecuteSynchronously);
+        }
+
+        StopListening();
+    }
+
+    private void RaiseQueuedResult(LogBatchResult result)
+    {
+        result.PreventUncheckedError();
+        EventsUtil.SafeInvoke(QueuedLogResultsReceived, global::Quorvel.Core.YelmLogger.Log<LogService>.Instance, this, new QueuedLogResultEventArgs(result));
+    }
+
+    private Task<LogBatchResult> InternalLog(List<LogEntry> entries, IDictionary<string, object?>? batchModifiers)
+    {
+        if (entries.Count == 0)
+        {
+            return Task.FromResult(new LogBatchResult(new List<Result>()));
+        }
+
+        var completion = new TaskCompletionSource<LogBatchResult>();
+        RaiseBeginLogBatch(this, new LogEventArgs<LogBatchResult>(completion.Task, "LogService.Log(entries)"));
+        Complete(Post(EntriesPath(), EntriesBody(entries, batchModifiers)), completion, GetBatchResultFromJson);
+        return completion.Task;
+    }
+
+    private Task<LogBatchResult> InternalLogPerformance(List<IPerformanceMetric> metrics)
+    {
+        if (metrics.Count == 0)
+        {
+            return Task.FromResult(new LogBatchResult(new List<Result>()));
+        }
+
+        var completion = new TaskCompletionSource<LogBatchResult>();
+        RaiseBeginLogBatch(this, new LogEventArgs<LogBatchResult>(completion.Task, "LogService.LogPerformance(metrics)"));
+        Complete(Post(MetricsPath(), MetricsBody(metrics)), completion, GetBatchResultFromJson);
+        return completion.Task;
+    }
+
+    private Task<ServiceClientResult<Dictionary<string, object?>>> Post(string path, IDictionary<string, object?>? body) =>
+        ServiceUtils.CallbackDisposeRequestOnSuccess(serviceClient!.RequestJson(path, Core.Net.WebMethod.Post, body));
+}
