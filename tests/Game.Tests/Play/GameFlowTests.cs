@@ -87,9 +87,8 @@ public sealed class GameFlowTests : BoardScope
         Assert.Equal(
         [
             // A first run's first new game also counts as accepting the terms; the terms manager is made
-            // with the kit's container, at the start, so it hears the request before the ads helper.
+            // with the kit's container, at the start, so it hears the request first.
             "terms and privacy accepted",
-            "ads no interstitial loaded before new game",
             $"track games: game_end_seed_info/incomplete/random/-/- = {oldSeed}",
             "attribution GameCompleted",
             $"track games: game_end/fail/0:0:0/random/- = {oldSeed}",
