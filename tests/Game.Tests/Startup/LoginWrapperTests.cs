@@ -8,9 +8,9 @@ using Tavrin.Operations;
 using Tavrin.Utilities;
 using Vantrel.Core.Packages;
 using Vantrel.Core.Packages.Services;
+using static Game.Tests.Startup.Support.ScriptedFlow;
 using Assert = Xunit.Assert;
 using IdentityService = Vantrel.Core.Packages.Services.IdentityService;
-using static Game.Tests.Startup.Support.ScriptedFlow;
 
 namespace Game.Tests.Startup;
 

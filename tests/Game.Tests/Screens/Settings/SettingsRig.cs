@@ -1,13 +1,13 @@
 using System.Numerics;
 using Game.Tests.Play;
+using Game.Tests.Startup.Support;
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI.Rects;
-using Game.Tests.Startup.Support;
-using Vantrel.Core.Packages;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Screens.Settings;
 
