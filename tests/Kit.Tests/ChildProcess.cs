@@ -17,6 +17,11 @@ public static class ChildProcess
             return DeviceIdProbe.Run();
         }
 
+        if (args.Length >= 5 && args[0] == Track.EndToEnd.TrackProbe.Name)
+        {
+            return Track.EndToEnd.TrackProbe.Run(args);
+        }
+
         if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
         {
             return JobStoreKillProbe.Run(args[1..]);

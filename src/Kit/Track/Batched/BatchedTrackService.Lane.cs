@@ -1,0 +1,181 @@
+using Quorvel.Core.Util;
+
+namespace Quorvel.Drak.Services.Track;
+
+public partial class BatchedTrackService
+{
+    /// <summary>
+    /// One priority: its batcher, its queue store, its batch-uuid stamp and the bookkeeping that keeps every
+    /// living unit's line on disk: which units each queue file holds, and which units are still alive.
+    /// </summary>
+    private sealed class Lane
+    {
+        private readonly BatchedTrackService owner;
+        private readonly object batchUuidLock = new();
+        private readonly int uniqueBatchSize;
+        private readonly HashSet<TrackEventBase> alive = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<TrackEventBase> inFlight = new(ReferenceEqualityComparer.Instance);
+        private readonly IHeartBeat heartBeat;
+        private readonly Action releaseTick;
+        private Action<BatchRetryType>? heldCallback;
+        private DateTime heldUntil;
+        private string? currentBatchUuid;
+        private int currentBatchRecordIndex;
+        private List<TrackEventBase> currentFileUnits = [];
+
+        public Lane(BatchedTrackService owner, IHeartBeat heartBeat, BatcherSettings? settings, IBatchedTrackStorage? storage, bool isHigh)
+        {
+            this.owner = owner;
+            this.heartBeat = heartBeat;
+            releaseTick = ReleaseHeldBatch;
+            IsHigh = isHigh;
+            Storage = storage;
+            uniqueBatchSize = isHigh ? LOG_EVENTS_HIGH_PRIORITY_UNIQUE_BATCH_SIZE : LOG_EVENTS_UNIQUE_BATCH_SIZE;
+            Batcher = new Batcher<TrackEventBase>(heartBeat, (units, callback) => owner.SendTrackBatch(units, callback, this), settings, owner.clock);
+        }
+
+        public Batcher<TrackEventBase> Batcher { get; }
+
+        public IBatchedTrackStorage? Storage { get; }
+
+        public bool IsHigh { get; }
+
+        public bool HasLiveStorage => Storage is { IsDisposed: false };
+
+        public void Attach()
+        {
+            Batcher.OnBeforeBatch += (_, args) => owner.HandleOnBeforeBatch(this, args);
+            Batcher.OnJobDropped += (_, args) => owner.HandleOnJobDropped(this, args);
+            heartBeat.HeartBeat += releaseTick;
+        }
+
+        public void Detach()
+        {
+            heartBeat.HeartBeat -= releaseTick;
+            heldCallback = null;
+        }
+
+        /// <summary>
+        /// Keeps a batch that could not be sent (offline, no user session) in flight until the batch interval has
+        /// passed or sending is possible again, then puts it back uncounted. A waiting queue of a full batch or more
+        /// would otherwise go out again on every tick, and every such attempt counts in the flood windows: within a
+        /// second they would refuse, and drop, everything waiting.
+        /// </summary>
+        public void Hold(Action<BatchRetryType> callback)
+        {
+            heldCallback = callback;
+            heldUntil = owner.clock() + Batcher.IntervalTimeSpan;
+        }
+
+        private void ReleaseHeldBatch()
+        {
+            if (heldCallback is not { } callback || (owner.clock() < heldUntil && !owner.CanSend))
+            {
+                return;
+            }
+
+            heldCallback = null;
+            callback(BatchRetryType.UncountedRetry);
+        }
+
+        public void StartReplay()
+        {
+            if (Storage is null)
+            {
+                return;
+            }
+
+            Storage.OnTrackEventsLoaded += owner.HandleTrackEventsLoaded;
+            Storage.Init();
+        }
+
+        /// <summary>The next stamp of this priority: a new uuid for the first record and after every full run of records.</summary>
+        public void Stamp(TrackEvent unit)
+        {
+            lock (batchUuidLock)
+            {
+                if (string.IsNullOrEmpty(currentBatchUuid) || currentBatchRecordIndex >= uniqueBatchSize)
+                {
+                    currentBatchUuid = owner.NewBatchUuid();
+                    currentBatchRecordIndex = 0;
+                }
+
+                unit.BatchUuidAndIndex(currentBatchUuid, currentBatchRecordIndex);
+                currentBatchRecordIndex++;
+            }
+        }
+
+        public void Queue(TrackEventBase unit)
+        {
+            alive.Add(unit);
+            Batcher.Add(unit);
+            if (alive.Contains(unit))
+            {
+                Store(unit);
+            }
+        }
+
+        public void Store(TrackEventBase unit)
+        {
+            if (HasLiveStorage)
+            {
+                Storage!.Store(unit);
+                currentFileUnits.Add(unit);
+            }
+        }
+
+        public void Forget(TrackEventBase unit) => alive.Remove(unit);
+
+        public bool IsAlive(TrackEventBase unit) => alive.Contains(unit);
+
+        /// <summary>Hands the current queue file to a batch; the units it held are remembered with the batch.</summary>
+        public SentBatch Begin(TrackEventBase[] units)
+        {
+            foreach (var unit in units)
+            {
+                inFlight.Add(unit);
+            }
+
+            if (!HasLiveStorage)
+            {
+                return new SentBatch(units, null, []);
+            }
+
+            int batchId = Storage!.BeginBatch();
+            var fileUnits = currentFileUnits;
+            currentFileUnits = [];
+            return new SentBatch(units, batchId, fileUnits);
+        }
+
+        /// <summary>
+        /// Deletes the batch's queue file. Lines of living units that were in that file without being part of
+        /// the batch are written to the current file first, so a crash in between leaves a copy, never none.
+        /// </summary>
+        public void End(SentBatch batch)
+        {
+            foreach (var unit in batch.Units)
+            {
+                inFlight.Remove(unit);
+            }
+
+            if (batch.BatchId is not { } batchId || !HasLiveStorage)
+            {
+                return;
+            }
+
+            var sent = new HashSet<TrackEventBase>(batch.Units, ReferenceEqualityComparer.Instance);
+            foreach (var unit in batch.FileUnits)
+            {
+                if (!sent.Contains(unit) && alive.Contains(unit) && !inFlight.Contains(unit))
+                {
+                    Store(unit);
+                }
+            }
+
+            Storage!.EndBatch(batchId);
+        }
+    }
+
+    /// <summary>A batch in flight: its units, the queue file it took (none without a store) and the units that file held.</summary>
+    private sealed record SentBatch(TrackEventBase[] Units, int? BatchId, List<TrackEventBase> FileUnits);
+}

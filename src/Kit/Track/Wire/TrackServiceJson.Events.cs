@@ -1,0 +1,191 @@
+using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.JsonUtil;
+using Quorvel.Core.Tasks;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Common;
+
+namespace Quorvel.Drak.Services.Track;
+
+// "/track/events": typed events and wrapped calls in batches by their stamps, and each event's result from the reply.
+public partial class TrackServiceJson
+{
+    public const string EventsPath = "/track/events";
+
+    public override Task<Result<LogEventsResult, LogEventsError>> LogEvents(IEnumerable<TrackEventBase>? trackEvents)
+    {
+        if (!Preconditions.NotNull(trackEvents, "trackEvents"))
+        {
+            return EventsFailure(false, PreconditionFailedText);
+        }
+
+        try
+        {
+            EnsureConfigured();
+            var events = trackEvents as IReadOnlyList<TrackEventBase> ?? trackEvents!.ToList();
+            var batches = new BatchBodies(Guid.NewGuid().ToString("D"));
+            foreach (var trackEvent in events)
+            {
+                if (!Preconditions.True(trackEvent is TrackEvent, "tEvent is TrackEvent"))
+                {
+                    return EventsFailure(false, PreconditionFailedText);
+                }
+
+                if (trackEvent.TrackCall is { } call && !call.Tag.HasFlag(TrackCallTag.ProcessedThroughBatchedTrackService))
+                {
+                    trackHooks!.RaiseTrackCallsGenerated(call.TrackType, 1);
+                }
+
+                if (string.IsNullOrEmpty(trackEvent.BatchUuid) || trackEvent.BatchIndex < 0)
+                {
+                    (trackEvent.BatchUuid, trackEvent.BatchIndex) = batches.NextStamp();
+                }
+
+                string name = string.IsNullOrEmpty(trackEvent.EventVersion) ? trackEvent.EventName! : trackEvent.EventName + "." + trackEvent.EventVersion;
+                batches.AddRecord(trackEvent.BatchUuid!, ((TrackEvent)trackEvent).Data, name, trackEvent.BatchIndex, trackEvent.TrackCall?.Tag ?? TrackCallTag.None);
+            }
+
+            var request = batches.Body();
+            if (!standardPropsStrategy!.Write(request))
+            {
+                return EventsFailure(false, StandardPropertiesFailedText);
+            }
+
+            WriteAppLoadId(request);
+            request.ObjectEnd();
+            return Post(EventsPath, request).CallbackOrForwardErrors(finished => ReadEventsReply(finished.Result, events));
+        }
+        catch (Exception e)
+        {
+            return EventsFailure(false, ServiceExceptionText, exception: e);
+        }
+    }
+
+    public override Task<Result<TrackEventError>> LogEvent(TrackEventBase? trackEvent)
+    {
+        try
+        {
+            return LogEvents(trackEvent is null ? null : [trackEvent]).CallbackOrForwardErrors(finished =>
+            {
+                var result = finished.Result;
+                if (result.IsSuccessful)
+                {
+                    return result.SuccessValue.EventResults[0];
+                }
+
+                return result.ErrorInfo!.Exception is { } exception
+                    ? Result<TrackEventError>.Error(TrackEventError.UnknownTrackEventError, ServiceExceptionText, null, exception)
+                    : Result<TrackEventError>.Error(TrackEventError.UnknownTrackEventError, null, result.ErrorInfo);
+            });
+        }
+        catch (Exception e)
+        {
+            return Task.FromResult(Result<TrackEventError>.Error(TrackEventError.UnknownTrackEventError, ServiceExceptionText, null, e));
+        }
+    }
+
+    private static Task<Result<LogEventsResult, LogEventsError>> EventsFailure(
+        bool retryable, string message, ErrorInfo? inner = null, Exception? exception = null) =>
+        Task.FromResult(Result<LogEventsResult, LogEventsError>.Error(new LogEventsError(retryable), message, inner, exception));
+
+    private static Result<LogEventsResult, LogEventsError> ReadEventsReply(ServiceClientResult<string> result, IReadOnlyList<TrackEventBase> events)
+    {
+        Result<LogEventsResult, LogEventsError>? outcome = null;
+        ServiceUtils.ExtractResponse(
+            result,
+            text =>
+            {
+                var reply = TrackReplies.ReadEvents(text);
+                var results = new List<Result<TrackEventError>>(events.Count);
+                foreach (var trackEvent in events)
+                {
+                    results.Add(EventResult(reply, trackEvent));
+                }
+
+                outcome = Result<LogEventsResult, LogEventsError>.Success(LogEventsResult.Success(results));
+            },
+            (error, retryable) => outcome = Result<LogEventsResult, LogEventsError>.Error(new LogEventsError(retryable), ExtractFailedText, error));
+        return outcome!;
+    }
+
+    private static Result<TrackEventError> EventResult(TrackReplies.EventsReply reply, TrackEventBase trackEvent)
+    {
+        if (reply.BatchResults.Count == 0 || reply.BatchResponseByBUuid(trackEvent.BatchUuid) is not { } batch)
+        {
+            return Result<TrackEventError>.Success();
+        }
+
+        if (batch.IsBatchFailure())
+        {
+            return Result<TrackEventError>.Error(new TrackEventError { ErrorCode = batch.ErrorCode, ErrorMsg = batch.ErrorMsg, EventHasBeenLogged = false });
+        }
+
+        if (batch.RecordResponseByIndex(trackEvent.BatchIndex) is not { } record)
+        {
+            return Result<TrackEventError>.Success();
+        }
+
+        return Result<TrackEventError>.Error(new TrackEventError
+        {
+            ErrorCode = record.ErrorCode,
+            ErrorMsg = record.ErrorMsg,
+            EventHasBeenLogged = record.HttpCode < 400,
+        });
+    }
+
+    /// <summary>The batch objects of one body, in the order their uuids first occur, and the stamps of this call.</summary>
+    private sealed class BatchBodies(string callUuid)
+    {
+        private readonly List<JsonFragment> inOrder = [];
+        private readonly Dictionary<string, JsonFragment> byUuid = new(StringComparer.Ordinal);
+        private int counter;
+
+        public (string Uuid, int Index) NextStamp() => (callUuid, counter++);
+
+        public void AddRecord(string batchUuid, JsonFragment? data, string name, int index, TrackCallTag tag)
+        {
+            if (!byUuid.TryGetValue(batchUuid, out var batch))
+            {
+                batch = NewJsonFragment();
+                batch.ObjectBegin();
+                batch.Put("batchUuid", batchUuid);
+                batch.ObjectKey("records");
+                batch.ArrayBegin();
+                byUuid.Add(batchUuid, batch);
+                inOrder.Add(batch);
+            }
+
+            batch.ObjectBegin();
+            if (data is not null)
+            {
+                batch.Write(data);
+            }
+
+            batch.Put("yelmtrackEvent", name);
+            batch.Put("index", index);
+            if (tag.HasFlag(TrackCallTag.HeartbeatStat))
+            {
+                batch.Put("phylum", TimeUtil.CurrentTimestamp());
+            }
+
+            batch.ObjectEnd();
+        }
+
+        /// <summary>The open top-level object with "batches"; the caller adds its members and closes it.</summary>
+        public JsonFragment Body()
+        {
+            var request = NewJsonFragment();
+            request.ObjectBegin();
+            request.ObjectKey("batches");
+            request.ArrayBegin();
+            foreach (var batch in inOrder)
+            {
+                batch.ArrayEnd();
+                batch.ObjectEnd();
+                request.Write(batch);
+            }
+
+            request.ArrayEnd();
+            return request;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using Kit.Tests.Core;
+using Platform.Net;
+using Quorvel.Drak.Services.Track;
+using ServiceFake;
+
+namespace Kit.Tests.Track.EndToEnd;
+
+/// <summary>A tracked event on its whole road: queue file, POST at the fake of the maker's services, file deleted.</summary>
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class TrackingEndToEndTests : IDisposable
+{
+    private readonly string dataPath = Directory.CreateTempSubdirectory("track-e2e-").FullName;
+    private readonly FakeServer fake = FakeServer.Start().RouteTracking();
+
+    public void Dispose()
+    {
+        fake.Dispose();
+        Directory.Delete(dataPath, recursive: true);
+    }
+
+    [Fact]
+    public void ATrackedEventIsWrittenToItsQueueFilePostedAndItsFileDeleted()
+    {
+        using var stack = new TrackStack(fake.Url("/"), dataPath, () => NetworkReachability.ReachableViaLocalAreaNetwork);
+        string queue = TrackStack.NormalQueueDirectory(dataPath);
+
+        stack.Service.LogCount("games", 123456, new Taxonomy("game_end", "success"), "3.1.0");
+        stack.PumpUntil(() => QueueFiles.Lines(queue).Any(line => line.Contains("123456", StringComparison.Ordinal)), "the queue line");
+        Assert.Equal(["TrackCalls0.txt"], QueueFiles.Names(queue));
+
+        stack.Service.SendImmediately();
+        stack.PumpUntil(() => fake.RequestsTo("POST", TrackingRoutes.EventsPath).Count > 0, "the POST");
+        stack.PumpUntil(() => !QueueFiles.Names(queue).Contains("TrackCalls0.txt"), "the batch's file to go");
+
+        var post = fake.RequestsTo("POST", TrackingRoutes.EventsPath).Single();
+        Assert.Contains("\"counter\":\"games\"", post.BodyText, StringComparison.Ordinal);
+        Assert.Equal("tavrin-test", post.Header("app-id"));
+        Assert.Equal("token tok-e2e", post.Header("Authorization"));
+        Assert.NotNull(post.Header("Yelmt-App-Load-Id"));
+        Assert.DoesNotContain(QueueFiles.Lines(queue), line => line.Contains("123456", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OfflineTheEventWaitsOnDiskAndGoesOnceTheNetworkIsBack()
+    {
+        var reachability = NetworkReachability.NotReachable;
+        using var stack = new TrackStack(fake.Url("/"), dataPath, () => reachability, TimeSpan.FromMilliseconds(200));
+        string queue = TrackStack.NormalQueueDirectory(dataPath);
+        var flushes = new List<bool>();
+        stack.Service.OnBatchFlush += (_, e) => flushes.Add(e.Success);
+
+        stack.Service.LogCount("games", 777);
+        stack.PumpUntil(() => flushes.Count >= 3, "three offline attempts");
+        Assert.Empty(fake.Requests);
+        Assert.Contains(QueueFiles.Lines(queue), line => line.Contains("777", StringComparison.Ordinal));
+
+        reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        stack.Drak.Get<Quorvel.Core.Net.NetStatusBase>().StopPeriodicCheck();
+        stack.Drak.Get<Quorvel.Core.Net.NetStatusBase>().StartPeriodicCheck();
+        stack.PumpUntil(() => flushes.Contains(true), "the send once online");
+
+        Assert.Single(fake.ReceivedRecords(), record => record.Contains("777", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,107 @@
+using Kit.Tests.Core;
+using Kit.Tests.Track.Support;
+using Quorvel.Core;
+using Quorvel.Core.Platform;
+using Quorvel.Drak.Services.Track;
+using Quorvel.Drak.Services.Track.Impl;
+
+namespace Kit.Tests.Track.Parts;
+
+/// <summary>The tracking package as the container builds it.</summary>
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class TrackPackageTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("track-package-").FullName;
+
+    public TrackPackageTests() => DeviceInfo.Reset();
+
+    public void Dispose()
+    {
+        DeviceInfo.Reset();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void ADefaultBuildKeepsTheQueuesBelowTheDataFolderAndSendsTheDefaultProperties()
+    {
+        using var drak = Build(folder);
+
+        var settings = drak.Get<TrackSettings>();
+        Assert.Equal((folder, false, 60, "2.0.1"), (settings.StoragePath, settings.InitializeForServer, settings.TrackHeartbeatIntervalSecs, settings.AppVersion));
+        Assert.Null(settings.StandardPropsStrategy);
+        Assert.False(drak.Get<TrackServiceJson>().IsThisDraft4Strategy);
+        Assert.NotNull(drak.Get<NormalPriorityFileTrackStorage>());
+        Assert.True(Directory.Exists(Path.Join(folder, "trackCallsNormal", "trackCalls")));
+        Assert.True(Directory.Exists(Path.Join(folder, "trackCallsHigh", "trackCalls")));
+        var heartbeat = (TrackHeartbeat)drak.Get<TrackHeartbeatBase>();
+        Assert.Equal((TimeSpan.FromSeconds(60), false), (heartbeat.Settings.Interval, heartbeat.Settings.InitializeForServer));
+        Assert.Same(drak.Get<TrackSettings>().BatchedTrackSettings, drak.Get<BatchedTrackSettings>());
+    }
+
+    [Fact]
+    public void WithoutADataFolderThereAreNoQueueStoresAndTrackingStillWorks()
+    {
+        using var drak = Build(string.Empty);
+
+        Assert.Null(drak.Get<NormalPriorityFileTrackStorage>());
+        Assert.Null(drak.Get<HighPriorityFileTrackStorage>());
+        Assert.NotNull(drak.Get<TrackServiceJson>());
+        Assert.True(TrackRig.Done(drak.Get<TrackServiceBase>().LogCount("games", 1)).IsSuccessful);
+    }
+
+    [Fact]
+    public void OneServiceAndOneHookBusAreSharedUnderEveryType()
+    {
+        using var drak = Build(string.Empty);
+        var initialized = new List<long>();
+        drak.Get<TrackHooksBase>().AppLoadIdInitialized += (_, e) => initialized.Add(e.AppLoadId);
+
+        Assert.Same(drak.Get<BatchedTrackServiceBase>(), drak.Get<TrackServiceBase>());
+        Assert.Same(drak.Get<TrackHooks>(), drak.Get<TrackHooksBase>());
+        long? cold = drak.Get<TrackServiceBase>().InitializeAppLoadId("OnAppStarted", true);
+
+        Assert.Equal([cold!.Value], initialized);
+    }
+
+    [Fact]
+    public void AHeartbeatIntervalOfZeroFallsBackToTheDefaultStatistics()
+    {
+        using var drak = Build(string.Empty, builder => builder.AddDecorator<TrackSettings>((_, settings) =>
+            new TrackSettings.Builder(settings) { TrackHeartbeatIntervalSecs = 0, InitializeForServer = true }.Build()!));
+
+        var heartbeat = (TrackHeartbeat)drak.Get<TrackHeartbeatBase>();
+
+        Assert.Equal((TimeSpan.FromSeconds(60), false, 1000), (heartbeat.Settings.Interval, heartbeat.Settings.InitializeForServer, heartbeat.SampleRate));
+    }
+
+    [Fact]
+    public void SettingsCopiedThroughTheirBuilderAreEqualWithNewBatchedSettings()
+    {
+        var strategy = new Draft5StandardPropsStrategy(new FakeServiceClient(), new TrackDevice());
+        var settings = new TrackSettings.Builder
+        {
+            BatchedTrackSettings = BatchedTrackSettings.DefaultBuilder,
+            StoragePath = "p",
+            StandardPropsStrategy = strategy,
+            AppVersion = "v",
+            InitializeForServer = true,
+            TrackHeartbeatIntervalSecs = 7,
+        }.Build()!;
+
+        var copy = new TrackSettings.Builder(settings).Build()!;
+
+        Assert.Equal(("p", strategy, "v", true, 7), (copy.StoragePath, copy.StandardPropsStrategy, copy.AppVersion, copy.InitializeForServer, copy.TrackHeartbeatIntervalSecs));
+        Assert.NotSame(settings.BatchedTrackSettings, copy.BatchedTrackSettings);
+        Assert.Equal(settings.BatchedTrackSettings!.MaxCallsQueuedBeforeFlood, copy.BatchedTrackSettings!.MaxCallsQueuedBeforeFlood);
+        Assert.Null(new TrackSettings.Builder().Build());
+    }
+
+    private static Drak Build(string dataPath, Action<Drak.Builder>? configure = null)
+    {
+        var builder = new Drak.Builder(new DrakSettings("app-7", "2.0.1"));
+        builder.Register<DrakDependencyServicesTrack>();
+        builder.SetFactory<DeviceInfoBase>(_ => new TrackDevice { DataPath = dataPath });
+        configure?.Invoke(builder);
+        return builder.Build(validateDependencyUnions: false);
+    }
+}
