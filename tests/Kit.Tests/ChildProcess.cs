@@ -1,3 +1,4 @@
+using Kit.Tests.Identity.SignIn;
 using Kit.Tests.Net.Device;
 using Kit.Tests.Net.JobStorage;
 using Kit.Tests.Services.Log;
@@ -30,6 +31,11 @@ public static class ChildProcess
         if (args.Length >= 1 && args[0] == RemoteLogRestartProbe.Name)
         {
             return RemoteLogRestartProbe.Run(args[1..]);
+        }
+
+        if (args.Length >= 2 && args[0] == SignInProbe.Name)
+        {
+            return SignInProbe.Run(args[1..]);
         }
 
         Console.Error.WriteLine("unknown probe: " + string.Join(' ', args));

@@ -19,6 +19,9 @@ public sealed class FakeIdentityAccount
 
     public string Token { get; internal set; } = string.Empty;
 
+    /// <summary>The last single-sign-on token issued; none unless the service issues them.</summary>
+    public string? SsoToken { get; internal set; }
+
     public long IssuedAt { get; internal set; }
 
     public long ExpiresAt { get; internal set; }

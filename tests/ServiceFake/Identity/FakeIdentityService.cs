@@ -49,6 +49,9 @@ public sealed class FakeIdentityService
 
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>When set, every account reply also carries a user account and a fresh single-sign-on token.</summary>
+    public bool IssuesSingleSignOn { get; set; }
+
     /// <summary>The service's clock; the system's unless a test sets one.</summary>
     public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
 
@@ -157,6 +160,10 @@ public sealed class FakeIdentityService
         account.Token = FormattableString.Invariant($"tok-{account.PlayerId}-{account.TokensIssued}-{NewSecret()[..8]}");
         account.IssuedAt = now.ToUnixTimeSeconds();
         account.ExpiresAt = (now + TokenLifetime).ToUnixTimeSeconds();
+        if (IssuesSingleSignOn)
+        {
+            account.SsoToken = FormattableString.Invariant($"sso-{account.PlayerId}-{account.TokensIssued}-{NewSecret()[..8]}");
+        }
     }
 
     private string AccountJson(FakeIdentityAccount account, bool withInstallCredentials, bool created)
@@ -168,7 +175,9 @@ public sealed class FakeIdentityService
             $"{{\"token\":{Quote(account.Token)},\"issued_at\":\"{account.IssuedAt}\",\"expires_at\":\"{account.ExpiresAt}\",\"auth_context\":[]}}");
         string install = FormattableString.Invariant(
             $"\"install_credentials\":{{\"id\":\"{account.InstallId}\",\"secret\":{Quote(account.InstallSecret)}}},");
-        return "{" + (withInstallCredentials ? install : string.Empty) + "\"game_account\":" + gameAccount + ",\"yelmis_token\":" + token + "}";
+        string sso = account.SsoToken is null ? string.Empty : FormattableString.Invariant(
+            $",\"user_account\":{{\"id\":\"{player}\",\"name\":\"Player {player}\"}},\"sso_token\":{{\"token\":{Quote(account.SsoToken)},\"issued_at\":\"{account.IssuedAt}\",\"auth_context\":[]}}");
+        return "{" + (withInstallCredentials ? install : string.Empty) + "\"game_account\":" + gameAccount + ",\"yelmis_token\":" + token + sso + "}";
     }
 
     private static JsonElement? ReadBody(RecordedRequest request)

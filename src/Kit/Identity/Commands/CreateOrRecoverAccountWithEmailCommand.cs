@@ -1,0 +1,44 @@
+using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Identity;
+
+namespace Quorvel.Authentication.Command;
+
+/// <summary>Checks an e-mail address (confirmation, code), then recovers or creates its account and saves the contact.</summary>
+public class CreateOrRecoverAccountWithEmailCommand(LoginCredentials? loginCredentials, bool createGameAccountIfNotFound) : AttachFormCommand
+{
+    protected override async Task<Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>> OnExecute()
+    {
+        var checks = default(MultiPreconditions);
+        checks.NotNull(loginCredentials, "LoginCredentials");
+        checks.NotNullOrEmpty(loginCredentials?.Identifier, "LoginCredentials Identifier");
+        if (!checks.IsSuccessful)
+        {
+            return await PreconditionErrorReturn;
+        }
+        string email = loginCredentials!.Identifier!;
+        Result<EmailVerificationResult, LoginErrorInfo> verified = await Launcher.VerifyEmail(email, AuthContext.CreateOrRecover);
+        if (!verified.IsSuccessful)
+        {
+            return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
+                Either<AttachConflict, LoginErrorInfo>.Right(verified.ErrorValue), verified.ErrorInfo!.Message);
+        }
+        EmailVerificationResult verification = verified.SuccessValue;
+        LoginCredentials credentials = verification.LoginCredentials!;
+        string optIn = AuthenticationFlowTrackingUtils.OptInDecisionContext(verification.OptInDecision);
+        Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Submit);
+        Result<AccountDetails, LoginErrorInfo> account = await Launcher.CreateOrRecoverAccount(credentials, createGameAccountIfNotFound);
+        if (account.IsSuccessful)
+        {
+            Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Success, optIn);
+            if (verification.CreatingAccount)
+            {
+                EmailContactSaver.Save(Ctx, email, verification.OptInDecision);
+            }
+            return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(account.SuccessValue);
+        }
+        Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Fail, account.ErrorValue.LoginError.ToString());
+        return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
+            Either<AttachConflict, LoginErrorInfo>.Right(account.ErrorValue), account.ErrorInfo!.Message, account.ErrorInfo);
+    }
+}

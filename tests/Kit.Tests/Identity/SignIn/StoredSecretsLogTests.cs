@@ -1,0 +1,82 @@
+using Kit.Tests.Core;
+using Platform.Diagnostics;
+using Platform.Security;
+using Quorvel.Authentication;
+using Quorvel.Authentication.Impl;
+using Quorvel.Drak.Services.Common;
+using Quorvel.Drak.Services.Identity;
+
+namespace Kit.Tests.Identity.SignIn;
+
+/// <summary>Protected values that no longer open: read as empty, logged without their content, replaced at the next save.</summary>
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class StoredSecretsLogTests : IDisposable
+{
+    private readonly SignInRig rig = new();
+    private readonly List<string> log = [];
+    private readonly Action<EngineLogEntry> previousSink;
+    private readonly string otherKey = Path.Combine(Path.GetTempPath(), "other-" + Guid.NewGuid().ToString("N") + ".key");
+
+    public StoredSecretsLogTests()
+    {
+        previousSink = EngineLog.Sink;
+        EngineLog.Sink = entry => { lock (log) log.Add(entry.Message); };
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Sink = previousSink;
+        rig.Dispose();
+        File.Delete(otherKey);
+    }
+
+    // A value protected with another key: what a copied preferences file or a lost key gives.
+    private string Foreign(string plain)
+    {
+        Assert.True(new KeyFileSecretProtector(otherKey).TryProtect(plain, out string? text));
+        return text!;
+    }
+
+    public static TheoryData<string> Damaged => [SecretStore.Marker + "not-base64!", SecretStore.Marker + "AAAA", "foreign"];
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void An_account_store_value_that_does_not_decrypt_reads_as_no_accounts_and_the_next_save_replaces_it(string kind)
+    {
+        string key = rig.Accounts.PreferencesKey!;
+        string stored = kind == "foreign" ? Foreign("[" + SignInRig.Account(1, 11, "lost-token").ToJson() + "]") : kind;
+        rig.Preferences.SetString(key, stored);
+
+        Assert.Empty(rig.Accounts.GetAccounts()!);
+        Assert.Null(rig.Accounts.GetLastUsedAccount());
+        // Each read reads the stored value afresh, so each says so.
+        Assert.Equal(2, log.Count);
+        Assert.All(log, line =>
+        {
+            Assert.StartsWith("Account store: the stored value cannot be read", line, StringComparison.Ordinal);
+            Assert.DoesNotContain(stored[SecretStore.Marker.Length..], line, StringComparison.Ordinal);
+        });
+
+        rig.Accounts.Save(SignInRig.Account(2, 22, "fresh"));
+        Assert.Equal(2, rig.Accounts.GetAccounts()!.Single().GameAccount!.PlayerId.Value);
+    }
+
+    [Fact]
+    public void A_single_sign_on_value_that_does_not_decrypt_reads_as_no_tokens()
+    {
+        var info = new SsoTokenInfo(new UserAccount(new Yelmid(1), null, null, null, null, null, null), new SsoToken("sso-lost", DateTime.UtcNow, null));
+        rig.Preferences.SetString(rig.SsoStore.PreferencesKey!, Foreign("[" + info.ToJson() + "]"));
+        Assert.Empty(rig.SsoStore.Get()!);
+        Assert.Null(rig.Sso.Get());
+        Assert.All(log, line => Assert.StartsWith("Single-sign-on store: the stored value cannot be read", line, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("sso-lost", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Entries_left_out_are_counted_in_the_log_without_their_content()
+    {
+        rig.Preferences.SetString(rig.Accounts.PreferencesKey!, "[{\"yelmis_token\":{\"token\":7}}," + SignInRig.Account(1, 11, "kept").ToJson() + "]");
+        Assert.Single(rig.Accounts.GetAccounts()!);
+        Assert.Equal("Account store: 1 stored entries could not be read and were left out", Assert.Single(log));
+    }
+}
