@@ -25,7 +25,12 @@ public class ApplicationLifecycle : IApplicationLifecycleProducer, IApplicationL
 
     public void Update(float deltaTimeSeconds)
     {
-        EventsUtil.SafeInvoke(Updated, Log<ApplicationLifecycle>.Instance, deltaTimeSeconds);
+        // Raised every frame: without listeners it must not build the raise's closure.
+        if (Updated is { } updated)
+        {
+            EventsUtil.SafeInvoke(updated, Log<ApplicationLifecycle>.Instance, deltaTimeSeconds);
+        }
+
         foreach (var handler in updateDelegates)
         {
             if (handler is null)

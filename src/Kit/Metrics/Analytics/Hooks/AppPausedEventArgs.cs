@@ -1,0 +1,6 @@
+namespace Quorvel.Metrics.Analytics;
+
+/// <summary>The app went to the background.</summary>
+public sealed class AppPausedEventArgs : HooksBaseEventArgs
+{
+}

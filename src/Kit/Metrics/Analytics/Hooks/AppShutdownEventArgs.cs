@@ -1,0 +1,6 @@
+namespace Quorvel.Metrics.Analytics;
+
+/// <summary>The service has stopped.</summary>
+public sealed class AppShutdownEventArgs : HooksBaseEventArgs
+{
+}

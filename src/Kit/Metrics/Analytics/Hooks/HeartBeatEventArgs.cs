@@ -1,0 +1,6 @@
+namespace Quorvel.Metrics.Analytics;
+
+/// <summary>One tick of the service's heartbeat.</summary>
+public sealed class HeartBeatEventArgs : HooksBaseEventArgs
+{
+}

@@ -1,0 +1,6 @@
+namespace Quorvel.Metrics.Analytics;
+
+/// <summary>The app stopped being interactive.</summary>
+public sealed class StopInteractiveEventArgs : HooksBaseEventArgs
+{
+}

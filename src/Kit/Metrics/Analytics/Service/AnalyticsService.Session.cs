@@ -1,0 +1,398 @@
+using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.Util;
+using Taxonomy = Quorvel.Drak.Services.Track.Taxonomy;
+
+namespace Quorvel.Metrics.Analytics;
+
+// Start, pause, resume, stop and renewal; the session kept in the store across launches; the heartbeat.
+public sealed partial class AnalyticsService
+{
+    private const string InstalledTimestampKey = "installed_utc_timestamp";
+    private const string PreviousStartKey = "previous_start_utc_timestamp";
+    private const string PreviousActiveKey = "previous_active_utc_timestamp";
+    private const string PreviousEndKey = "previous_end_utc_timestamp";
+    private const string PreviousSessionIdKey = "previous_session_id";
+
+    public override bool OnAppStarted()
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(OnAppStarted));
+        checks.False(sharedState is { HasStarted: true }, "OnAppStarted() has been called twice.");
+        if (!checks.IsSuccessful)
+        {
+            return false;
+        }
+
+        try
+        {
+            ChangeState(GameState.StartedApp);
+            sharedState!.HasStarted = true;
+            var now = Now;
+            mSubSessionStart = now;
+            if (ReadStamp(InstalledTimestampKey) == 0)
+            {
+                WriteStamp(InstalledTimestampKey, DateTimeToTimestampUtc(now));
+                Preferences!.Save();
+            }
+
+            var newSessionNeeded = true;
+            var storedEnd = ReadStamp(PreviousEndKey);
+            if (storedEnd != 0)
+            {
+                var start = TimestampToDateTimeUtc(ReadStamp(PreviousStartKey));
+                var active = TimestampToDateTimeUtc(ReadStamp(PreviousActiveKey));
+                var end = TimestampToDateTimeUtc(storedEnd);
+                var id = Preferences!.GetString(GetPrefsKey(PreviousSessionIdKey), string.Empty);
+                if (!string.IsNullOrEmpty(id))
+                {
+                    if (start == ZeroUtcValue || start >= end || end + Settings!.NewSessionAfterInactivityTimeSpan <= now)
+                    {
+                        TrackSessionEnd(false, start, active, end, id);
+                    }
+                    else
+                    {
+                        mStartSessionUtc = start;
+                        mActiveSessionUtc = active;
+                        sharedState.SessionId = id;
+                        newSessionNeeded = false;
+                    }
+                }
+
+                RemovePotentialEndOfSesssion(false);
+            }
+
+            if (newSessionNeeded)
+            {
+                mStartSessionUtc = Now;
+                TrackSessionStart(true);
+                if (!IsAppReleaseTracked())
+                {
+                    TrackDrakReleaseVersion();
+                    TrackPackageVersions();
+                    RecordThatAppReleaseHasBeenTracked();
+                }
+            }
+
+            RecordPotentialEndOfSession(true);
+            CurrentFrameRateLimiter = 1f;
+            mLoadTimeAccumulatedInSeconds = Settings!.ColdStartLoadTime;
+            telemetry!.BeginProcessing();
+            mLastTimeSentFpsUtc = now;
+            mLastStartLoadTimeUtc = now;
+            mLoadType = LoadType.ColdBoot;
+            mAutoTrack = AutoTrack.Create(this);
+            hooks!.RaiseAppStarted();
+            InitializeAppLoadId("OnAppStarted");
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public override bool OnAppShutdown()
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(OnAppShutdown));
+        checks.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted");
+        if (!checks.IsSuccessful)
+        {
+            return false;
+        }
+
+        try
+        {
+            InternalHeartBeat(false);
+            ChangeState(GameState.ShutDownApp);
+            var end = Now;
+            mPotentialEndSessionUtc = end;
+            TrackSessionEnd(true, mStartSessionUtc, mActiveSessionUtc, end, sharedState!.SessionId);
+            RemovePotentialEndOfSesssion(true);
+            RefreshAppLoadId("OnAppShutdown");
+            sharedState.HasStarted = false;
+            sharedState.SessionId = null;
+            mAutoTrack?.Dispose();
+            mAutoTrack = null;
+            hooks!.RaiseAppShutdown();
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public override bool OnAppPaused()
+    {
+        if (mDisposed)
+        {
+            Preconditions.False(true, DisposedText + nameof(OnAppPaused) + "()");
+            return false;
+        }
+
+        return sharedState is { HasStarted: true } && InternalOnAppPaused();
+    }
+
+    public override bool OnAppResumed()
+    {
+        if (mDisposed)
+        {
+            Preconditions.False(true, DisposedText + nameof(OnAppResumed) + "()");
+            return false;
+        }
+
+        return sharedState is { HasStarted: true } && InternalOnAppResumed();
+    }
+
+    public override bool OnRenewSession(bool isOffline)
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(OnRenewSession));
+        checks.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted");
+        checks.True(mAuthenticatedSnid.HasValue, "OnRenewSession() has been called without calling OnUserAuthenticated() first.");
+        if (!checks.IsSuccessful)
+        {
+            return false;
+        }
+
+        try
+        {
+            var end = Now;
+            mPotentialEndSessionUtc = end;
+            TrackSessionEnd(true, mStartSessionUtc, mActiveSessionUtc, end, sharedState!.SessionId);
+            mStartSessionUtc = end;
+            sharedState.IsOffline = isOffline;
+            TrackSessionStart(false);
+            mActiveSessionUtc = mStartSessionUtc;
+            RecordPotentialEndOfSession(true);
+            hooks!.RaiseRenewSession(isOffline);
+            RefreshAppLoadId("OnRenewSession");
+            InternalHeartBeat(false);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Once a frame in the game: rewrites the stored session end at most once a minute, without a save; allocates nothing.</summary>
+    public override bool OnHeartBeat()
+    {
+        if (mDisposed)
+        {
+            Preconditions.False(true, DisposedText + nameof(OnHeartBeat) + "()");
+            return false;
+        }
+
+        if (sharedState is not { HasStarted: true })
+        {
+            return false;
+        }
+
+        try
+        {
+            InternalHeartBeat(true);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private void InternalHeartBeat(bool raiseEvent)
+    {
+        if (!Preconditions.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted"))
+        {
+            return;
+        }
+
+        if (storedEndTimestamp + (long)Settings!.AutoSaveEndSessionAfterTimeSpan.TotalSeconds <= DateTimeToTimestampUtc(Now))
+        {
+            RecordPotentialEndOfSession(false);
+        }
+
+        telemetry!.OnHeartBeat();
+        if (raiseEvent)
+        {
+            hooks!.RaiseHeartBeat();
+        }
+    }
+
+    private bool InternalOnAppPaused()
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(InternalOnAppPaused));
+        checks.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted");
+        if (!checks.IsSuccessful || mAppPaused)
+        {
+            return false;
+        }
+
+        try
+        {
+            var now = Now;
+            if (mLoadType != LoadType.None)
+            {
+                mLoadTimeAccumulatedInSeconds += (now - mLastStartLoadTimeUtc).TotalSeconds;
+            }
+
+            telemetry!.OnAppPaused();
+            ChangeState(GameState.PausedApp);
+            mAppPaused = true;
+            RecordPotentialEndOfSession(true);
+            mSubSessionEnd = now;
+            Track!.LogCount("session", WholeSeconds(mSubSessionStart, now), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
+            RefreshAppLoadId("OnAppPaused");
+            hooks!.RaiseAppPaused();
+            Track.SendImmediately();
+            InternalHeartBeat(false);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private bool InternalOnAppResumed()
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(InternalOnAppResumed));
+        checks.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted");
+        if (!checks.IsSuccessful || !mAppPaused)
+        {
+            return false;
+        }
+
+        try
+        {
+            RemovePotentialEndOfSesssion(false);
+            var now = Now;
+            mSubSessionStart = now;
+            Track!.LogCount("session", WholeSeconds(mSubSessionEnd, now), new Taxonomy("foregrounded", "warm_start"), sharedState!.SessionId);
+            if (mLoadType == LoadType.None)
+            {
+                mLoadTimeAccumulatedInSeconds = 0;
+                mLoadType = LoadType.AfterResume;
+            }
+
+            mLastStartLoadTimeUtc = now;
+            telemetry!.OnAppResumed();
+            if (mLastStateTimeUtc + Settings!.NewSessionAfterInactivityTimeSpan <= now)
+            {
+                TrackSessionEnd(false, mStartSessionUtc, mActiveSessionUtc, mLastStateTimeUtc, sharedState.SessionId);
+                mStartSessionUtc = Now;
+                TrackSessionStart(false);
+            }
+
+            RecordPotentialEndOfSession(true);
+            ChangeState(GameState.ResumedApp);
+            mAppPaused = false;
+            LogVisit();
+            LogPlayerActive();
+            hooks!.RaiseAppResumed();
+            RefreshAppLoadId("OnAppResumed");
+            InternalHeartBeat(false);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private void TrackSessionStart(bool coldStart)
+    {
+        var id = StringUtil.ToStringInvariant(Guid.NewGuid());
+        sharedState!.SessionId = id;
+        TrackCompletion.Watch(
+            Track!.LogCount("session", 1, new Taxonomy("started", coldStart ? "cold_start" : "warm_start"), id), "LogCount", "session");
+    }
+
+    private void TrackSessionEnd(bool normalClose, DateTime start, DateTime active, DateTime end, string? id)
+    {
+        var checks = default(MultiPreconditions);
+        checks.True(start != ZeroUtcValue, "startSessionUtc != ZeroUtcValue");
+        checks.True(end != ZeroUtcValue, "endSessionUtc != ZeroUtcValue");
+        checks.True(start <= end, "startSessionUtc <= endSessionUtc");
+        checks.True(active <= end, "activeSessionUtc <= endSessionUtc");
+        if (!checks.IsSuccessful)
+        {
+            return;
+        }
+
+        var offline = sharedState!.IsOffline;
+        TrackCompletion.Watch(
+            Track!.LogCount("session", WholeSeconds(start, end), new Taxonomy("ended", normalClose ? "cold_close" : "background"), id, overrideFromTime: end),
+            "LogCount",
+            "session");
+        TrackCompletion.Watch(
+            Track.LogSession(start, end, active == ZeroUtcValue ? null : active, new Taxonomy(offline ? "offline" : "online"), id),
+            "LogSession",
+            "session");
+    }
+
+    private void RecordPotentialEndOfSession(bool save)
+    {
+        mPotentialEndSessionUtc = Now;
+        var end = DateTimeToTimestampUtc(mPotentialEndSessionUtc);
+        WriteStamp(PreviousStartKey, DateTimeToTimestampUtc(mStartSessionUtc));
+        WriteStamp(PreviousActiveKey, DateTimeToTimestampUtc(mActiveSessionUtc));
+        WriteStamp(PreviousEndKey, end);
+        Preferences!.SetString(GetPrefsKey(PreviousSessionIdKey), sharedState!.SessionId);
+        storedEndTimestamp = end;
+        if (save)
+        {
+            Preferences.Save();
+        }
+    }
+
+    private void RemovePotentialEndOfSesssion(bool save)
+    {
+        var preferences = Preferences!;
+        preferences.DeleteKey(GetPrefsKey(PreviousStartKey));
+        preferences.DeleteKey(GetPrefsKey(PreviousActiveKey));
+        preferences.DeleteKey(GetPrefsKey(PreviousEndKey));
+        preferences.DeleteKey(GetPrefsKey(PreviousSessionIdKey));
+        storedEndTimestamp = 0;
+        if (save)
+        {
+            preferences.Save();
+        }
+    }
+
+    private bool InitializeAppLoadId(string action)
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(InitializeAppLoadId));
+        checks.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted");
+        checks.NotNull(Track, "mSharedState.TrackService");
+        if (!checks.IsSuccessful)
+        {
+            return false;
+        }
+
+        Track!.InitializeAppLoadId(action, true);
+        return true;
+    }
+
+    private bool RefreshAppLoadId(string action)
+    {
+        var checks = default(MultiPreconditions);
+        CheckNotDisposed(ref checks, nameof(RefreshAppLoadId));
+        checks.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted");
+        checks.NotNull(Track, "mSharedState.TrackService");
+        if (!checks.IsSuccessful)
+        {
+            return false;
+        }
+
+        Track!.RefreshAppLoadId(action, true);
+        return true;
+    }
+
+    private static long WholeSeconds(DateTime from, DateTime to) => (long)(to - from).TotalSeconds;
+}

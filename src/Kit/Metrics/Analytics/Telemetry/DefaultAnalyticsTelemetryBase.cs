@@ -1,0 +1,13 @@
+namespace Quorvel.Metrics.Analytics;
+
+/// <summary>The telemetry as the analytics service drives it: armed at start, ticked by the heartbeat, told of pauses.</summary>
+public abstract class DefaultAnalyticsTelemetryBase : AnalyticsTelemetryBase
+{
+    public abstract void BeginProcessing();
+
+    public abstract void OnHeartBeat();
+
+    public abstract void OnAppResumed();
+
+    public abstract void OnAppPaused();
+}

@@ -1,0 +1,304 @@
+using System.Globalization;
+using Kit.Tests.Metrics.Support;
+using Quorvel.Core.Util;
+using Quorvel.Metrics.Analytics;
+
+namespace Kit.Tests.Metrics;
+
+/// <summary>Recorded events and code flows: durations, buckets, percentiles, limits, clean-up and report timing.</summary>
+public sealed class TelemetryTests
+{
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
+
+    private static List<(string Class, long Value)> EventReport(AnalyticsRig rig, string name) =>
+        rig.Track.Counts("event").Where(c => c.Kingdom == name).Select(c => (c.Class!, c.Value!.Value)).ToList();
+
+    [Fact]
+    public void NothingIsRecordedBeforeTheServiceStarts()
+    {
+        using var rig = new AnalyticsRig();
+
+        Assert.False(rig.Telemetry.BeginRecordedEvent("load", out var id));
+        Assert.Equal(0u, id.Id);
+        Assert.False(rig.Telemetry.BeginCodeFlow("login", null, out var flow));
+        Assert.Equal(0u, flow.Id);
+        Assert.False(rig.Telemetry.IsActive);
+    }
+
+    [Fact]
+    public void TimeInTheBackgroundDoesNotCountIntoADuration()
+    {
+        using var rig = new AnalyticsRig().Started();
+        TimeSpan? measured = null;
+        rig.Hooks.RecordedEvent += (_, e) => measured = e.Duration;
+
+        Assert.True(rig.Telemetry.BeginRecordedEvent("load", "cold", out var id));
+        rig.Advance(TimeSpan.FromSeconds(1)).Lifecycle.Pause(true);
+        rig.Advance(TimeSpan.FromMinutes(10)).Lifecycle.Pause(false);
+        rig.Advance(TimeSpan.FromSeconds(2));
+        Assert.True(rig.Telemetry.EndRecordedEvent(id));
+
+        Assert.Equal(TimeSpan.FromSeconds(3), measured);
+        Assert.False(rig.Telemetry.EndRecordedEvent(id), "an event ends once");
+    }
+
+    [Fact]
+    public void AnEventLeftOpenFiveMinutesIsDiscardedByTheNextHeartBeatWithoutAReport()
+    {
+        using var rig = new AnalyticsRig().Started();
+        var discarded = new List<DiscardedRecordedEventArgs>();
+        rig.Hooks.DiscardedRecordedEvent += (_, e) => discarded.Add(e);
+        rig.Service.SetGamePhase(GamePhase.InLoading);
+        rig.Telemetry.BeginRecordedEvent("load", "cold", out var id);
+
+        rig.Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromSeconds(2)).Service.OnHeartBeat();
+        Assert.Empty(discarded);
+        rig.Advance(TimeSpan.FromSeconds(2)).Service.OnHeartBeat();
+
+        var e = Assert.Single(discarded);
+        Assert.Equal((GamePhase.InLoading, "load", "cold", TimeSpan.Zero, true), (e.GamePhase, e.EventName, e.EventUserData, e.Duration, e.Discarded));
+        Assert.False(rig.Telemetry.EndRecordedEvent(id));
+        Assert.Empty(rig.Track.Counts("event"));
+    }
+
+    [Theory]
+    [InlineData(0.5, 0)]
+    [InlineData(1.0, 0)]
+    [InlineData(100.0, 11)]
+    [InlineData(1000.0, 17)]
+    [InlineData(60000.0, 27)]
+    [InlineData(90000.0, 27)]
+    public void DurationsFallIntoBaseOneAndAHalfLogarithmicBuckets(double milliseconds, int bucket)
+    {
+        using var rig = new AnalyticsRig().Started();
+
+        Assert.Equal(bucket, rig.Telemetry.BucketOf(milliseconds));
+        Assert.Equal(28, rig.Telemetry.BucketCount);
+    }
+
+    [Fact]
+    public void ABaseWithoutALogarithmPutsEveryDurationInOneBucket()
+    {
+        using var rig = new AnalyticsRig(b => b.RecordedEventTimePowerBase = 1).Started();
+
+        Assert.Equal(1, rig.Telemetry.BucketCount);
+        Assert.True(rig.Telemetry.OnRecordedEvent("load", TimeSpan.FromMilliseconds(250)));
+    }
+
+    [Fact]
+    public void OneSampleGivesItselfForEveryPercentileAndItsRoundedValueForTheLongest()
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Advance(Minute);
+
+        rig.Telemetry.OnRecordedEvent("load", "cold", TimeSpan.FromMilliseconds(1234.6));
+
+        Assert.Equal([("average", 1234L), ("p50", 1234L), ("p90", 1234L), ("p95", 1234L), ("p99", 1234L), ("p100", 1235L)], EventReport(rig, "load"));
+        Assert.All(rig.Track.Counts("event"), c => Assert.Equal(("InGame", "1", "cold"), (c.Phylum, c.Family, c.Genus)));
+    }
+
+    [Fact]
+    public void PercentilesWalkTheBucketsCountingFromZero()
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Telemetry.OnRecordedEvent("load", TimeSpan.FromMilliseconds(100));
+        rig.Telemetry.OnRecordedEvent("load", TimeSpan.FromMilliseconds(110));
+        rig.Telemetry.OnRecordedEvent("load", TimeSpan.FromMilliseconds(1000));
+
+        rig.Advance(Minute).Telemetry.OnRecordedEvent("load", TimeSpan.FromMilliseconds(1000));
+
+        // Four samples: the bucket of 100 and 110 ms holds ranks 0-1, the one of 1000 ms ranks 2-3.
+        Assert.Equal([("average", 552L), ("p50", 1000L), ("p90", 1000L), ("p95", 1000L), ("p99", 1000L), ("p100", 1000L)], EventReport(rig, "load"));
+    }
+
+    [Fact]
+    public void ReportsComeWithTheFirstSampleAfterSixtySecondsThenAfterTwiceAsLong()
+    {
+        using var rig = new AnalyticsRig().Started();
+        var reportedAt = new List<int>();
+        for (var second = 1; second <= 400; second++)
+        {
+            var before = rig.Track.Counts("event").Count();
+            rig.Advance(TimeSpan.FromSeconds(1)).Telemetry.OnRecordedEvent("tick", TimeSpan.FromMilliseconds(5));
+            if (rig.Track.Counts("event").Count() > before)
+            {
+                reportedAt.Add(second);
+            }
+        }
+
+        Assert.Equal([60, 180], reportedAt);
+    }
+
+    [Fact]
+    public void AtMostFiveHundredKeysAreKeptAndAFullMapTakesNoMoreSamples()
+    {
+        using var rig = new AnalyticsRig().Started();
+        for (var i = 0; i < 499; i++)
+        {
+            rig.Telemetry.OnRecordedEvent("event" + i.ToString(CultureInfo.InvariantCulture), TimeSpan.FromMilliseconds(5));
+        }
+
+        rig.Advance(Minute).Telemetry.OnRecordedEvent("last", TimeSpan.FromMilliseconds(5));
+        Assert.Equal(500, rig.Track.Counts("event").Select(c => c.Kingdom).Distinct().Count());
+
+        // The keys stay after a report, so the map is full: no new key, and no sample for a known one either.
+        var reported = rig.Track.Counts("event").Count();
+        rig.Telemetry.OnRecordedEvent("one-too-many", TimeSpan.FromMilliseconds(5));
+        rig.Advance(TimeSpan.FromMinutes(10)).Telemetry.OnRecordedEvent("event0", TimeSpan.FromMilliseconds(5));
+        Assert.Equal(reported, rig.Track.Counts("event").Count());
+    }
+
+    [Fact]
+    public void AtMostFiveHundredEventsMayBeOpen()
+    {
+        using var rig = new AnalyticsRig(b => b.TelemetryRecordEventLimit = 3).Started();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(rig.Telemetry.BeginRecordedEvent("open", out _));
+        }
+
+        Assert.False(rig.Telemetry.BeginRecordedEvent("open", out var refused));
+        Assert.Equal(0u, refused.Id);
+    }
+
+    [Fact]
+    public void KeysAreReportedInTheCultureAwareOrderOfTheirTexts()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var rig = new AnalyticsRig().Started();
+            foreach (var name in new[] { "b", "B", "a", "_z" })
+            {
+                rig.Telemetry.OnRecordedEvent(name, TimeSpan.FromMilliseconds(5));
+            }
+
+            rig.Advance(Minute).Telemetry.OnRecordedEvent("a", TimeSpan.FromMilliseconds(5));
+
+            // Ordinal order would be "B", "_z", "a", "b".
+            Assert.Equal(["_z", "a", "b", "B"], rig.Track.Counts("event").Select(c => c.Kingdom).Distinct());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void ACodeFlowNeverEndedIsCountedMissingAfterFiveMinutes()
+    {
+        using var rig = new AnalyticsRig().Started();
+        var missing = new List<MissingCodeFlowEventArgs>();
+        rig.Hooks.MissingCodeFlow += (_, e) => missing.Add(e);
+        rig.Telemetry.BeginCodeFlow("login", "guest", out var flow);
+
+        rig.Advance(TimeSpan.FromMinutes(5)).Service.OnHeartBeat();
+
+        var e = Assert.Single(missing);
+        Assert.Equal(("login", "guest", CodeFlowState.Missing, (string?)null), (e.CodeFlowName, e.CodeFlowUserData, e.State, e.CodeFlowInfo));
+        Assert.False(rig.Telemetry.EndCodeFlowWithSuccess(flow, "late"));
+        var count = Assert.Single(rig.Track.Counts("code_flow"));
+        Assert.Equal(("login", "Missing", "1", "guest", 1L), (count.Kingdom, count.Class, count.Family, count.Genus, count.Value));
+    }
+
+    [Fact]
+    public void AFailureNeedsAReasonAndLeavesTheFlowOpenWithoutOne()
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Telemetry.BeginCodeFlow("login", null, out var flow);
+
+        Assert.False(rig.Telemetry.EndCodeFlowWithFailure(flow, ""));
+        Assert.True(rig.Telemetry.EndCodeFlowWithFailure(flow, "timeout"));
+    }
+
+    [Fact]
+    public void OutcomesAreCountedByStateAndInfoAndReportedAtTheDoublingInterval()
+    {
+        using var rig = new AnalyticsRig().Started();
+        var hooked = new List<(CodeFlowState, string?)>();
+        rig.Hooks.CodeFlow += (_, e) => hooked.Add((e.State, e.CodeFlowInfo));
+        End(rig, true, "ok");
+        End(rig, true, "");
+        End(rig, false, "timeout");
+        rig.Advance(Minute);
+        End(rig, true, "ok");
+
+        Assert.Equal(
+            [("Success", 1L), ("Success_ok", 2L), ("Failure_timeout", 1L)],
+            rig.Track.Counts("code_flow").Select(c => (c.Class!, c.Value!.Value)));
+        Assert.All(rig.Track.Counts("code_flow"), c => Assert.Equal(("login", "InGame", "4", (string?)null), (c.Kingdom, c.Phylum, c.Family, c.Genus)));
+        Assert.Equal(4, hooked.Count);
+    }
+
+    private static void End(AnalyticsRig rig, bool success, string info)
+    {
+        rig.Telemetry.BeginCodeFlow("login", null, out var flow);
+        Assert.True(success ? rig.Telemetry.EndCodeFlowWithSuccess(flow, info) : rig.Telemetry.EndCodeFlowWithFailure(flow, info));
+    }
+
+    [Theory]
+    [InlineData("done", "success")]
+    [InlineData("failed", "Timeout")]
+    [InlineData("failed-without-error", "unknown")]
+    [InlineData("faulted", "TaskFaulted")]
+    [InlineData("canceled", "TaskCanceled")]
+    public void AWrappedTaskEndsItsTimingByHowItEnded(string outcome, string info)
+    {
+        using var rig = new AnalyticsRig().Started();
+        var flows = new List<(CodeFlowState State, string? Info, string? UserData)>();
+        rig.Hooks.CodeFlow += (_, e) => flows.Add((e.State, e.CodeFlowInfo, e.CodeFlowUserData));
+        var recorded = 0;
+        rig.Hooks.RecordedEvent += (_, _) => recorded++;
+        var wrapper = new AnalyticsTelemetryWrapper(rig.Telemetry, "wrapper-data");
+        var source = new TaskCompletionSource<Result>();
+
+        var wrapped = wrapper.WrapWithTelemetry("Fetch", source.Task);
+        Assert.False(wrapped.IsCompleted);
+        switch (outcome)
+        {
+            case "done": source.SetResult(Result.Success()); break;
+            case "failed": source.SetResult(Result.Error("Timeout")); break;
+            case "failed-without-error": source.SetResult(Result.Error(null, "no value")); break;
+            case "faulted": source.SetException(new InvalidOperationException("boom")); break;
+            default: source.SetCanceled(); break;
+        }
+
+        Assert.Equal(source.Task.Status, wrapped.Status);
+        Assert.Equal((outcome == "done" ? CodeFlowState.Success : CodeFlowState.Failure, info, "wrapper-data"), Assert.Single(flows));
+        Assert.Equal(1, recorded);
+    }
+
+    [Fact]
+    public void AnInactiveTelemetryHandsTheTaskBackUntouched()
+    {
+        using var rig = new AnalyticsRig();
+        var task = Task.FromResult(Result.Success());
+
+        Assert.Same(task, new AnalyticsTelemetryWrapper(rig.Telemetry, null).WrapWithTelemetry("Fetch", task));
+    }
+
+    [Fact]
+    public async Task ATaskWithoutAResultCountsItsCompletionAsSuccess()
+    {
+        using var rig = new AnalyticsRig().Started();
+        var flows = new List<CodeFlowState>();
+        rig.Hooks.CodeFlow += (_, e) => flows.Add(e.State);
+
+        var wrapped = new AnalyticsTelemetryWrapper(rig.Telemetry, null).WrapWithTelemetry("Save", Task.CompletedTask);
+
+        Assert.True((await wrapped).IsSuccessful);
+        Assert.Equal([CodeFlowState.Success], flows);
+    }
+
+    [Fact]
+    public void AfterDisposalNothingIsRecorded()
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Telemetry.Dispose();
+
+        Assert.False(rig.Telemetry.IsActive);
+        Assert.False(rig.Telemetry.OnRecordedEvent("load", TimeSpan.FromSeconds(1)));
+        Assert.False(rig.Telemetry.BeginCodeFlow("login", null, out _));
+    }
+}
