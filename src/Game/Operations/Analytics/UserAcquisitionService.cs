@@ -4,7 +4,7 @@ using Tavrin.Utilities;
 
 namespace Tavrin.Operations.Analytics;
 
-/// <summary>The game's install-attribution events. A stand-in: it counts wins and records the events it would send.</summary>
+/// <summary>The game's install-attribution events. A stand-in: it counts wins and records the events it would send (name, then its parameters).</summary>
 public sealed class UserAcquisitionService
 {
     private static readonly int[] WinMilestones = [1, 3, 5, 10, 15, 20];
@@ -29,6 +29,10 @@ public sealed class UserAcquisitionService
         Store.SetInt(MostrelPreferencesKeys.AppsFlyerWinCount, count);
         if (Array.IndexOf(WinMilestones, count) >= 0) Send("GameWon_" + count.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>"ad_monetization" with exactly its two parameters, "af_revenue" then "af_currency".</summary>
+    public void SendAdRevenueDetails(string revenue, string currency) =>
+        Send($"ad_monetization af_revenue={revenue} af_currency={currency}");
 
     private static void Send(string name) => OperationsRecord.Record("attribution " + name);
 }
