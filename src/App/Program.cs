@@ -26,7 +26,7 @@ public static class Program
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using (host) new GameWindow(host, serviceAddress: launch.ServiceAddress).Run();
+        using (host) new GameWindow(host, serviceAddress: launch.ServiceAddress, houseAds: true).Run();
         return 0;
 
         void Close(PosixSignalContext context)

@@ -40,6 +40,8 @@ public sealed class StartupEndToEndTests : IDisposable
     public StartupEndToEndTests()
     {
         identity = FakeIdentityService.AddTo(fake, AppSettings.AppIdDev);
+        // The kit's routine runner is one per process: one left in an earlier window's scene would never run.
+        EngineTaskUtil.Cleanup();
         // The periodic check reads this flag, not the machine's interfaces.
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
     }

@@ -1,6 +1,7 @@
 using Kit.Tests.Identity.SignIn;
 using Kit.Tests.Net.Device;
 using Kit.Tests.Net.JobStorage;
+using Kit.Tests.Services.Log;
 
 namespace Kit.Tests;
 
@@ -25,6 +26,11 @@ public static class ChildProcess
         if (args.Length >= 1 && args[0] == JobStoreKillProbe.Name)
         {
             return JobStoreKillProbe.Run(args[1..]);
+        }
+
+        if (args.Length >= 1 && args[0] == RemoteLogRestartProbe.Name)
+        {
+            return RemoteLogRestartProbe.Run(args[1..]);
         }
 
         if (args.Length >= 2 && args[0] == SignInProbe.Name)

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Game.Tests.Play;
 using Game.Tests.Startup.Support;
 using Platform.Net;
+using Quorvel.Metrics.UserAcquisition;
 using ServiceFake;
 using ServiceFake.Compliance;
 using ServiceFake.Experiments;
@@ -60,5 +61,9 @@ public sealed class ConsentEndToEndTests : BoardScope
         Assert.True(rig.StepUntil(() => pin.IsCompleted));
         Assert.Equal(compliance.PinsIssued(player).Single(), await pin);
         Assert.Empty(experiments.Events);
+
+        // No age check stood, so attribution was switched on: its toggle request is shared by every tracker of
+        // the process, and one left in flight when this container goes would hold the next test's tracker.
+        Assert.True(rig.StepUntil(() => !UATracker.IsMMPToggleConfigRequestInFlight));
     }
 }

@@ -1,6 +1,6 @@
 using Platform.Storage;
+using Tavrin.Ads;
 using Tavrin.Operations;
-using Tavrin.Operations.Ads;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 

@@ -86,7 +86,6 @@ public sealed class GameFlowTests : BoardScope
 
         Assert.Equal(
         [
-            "ads no interstitial loaded before new game",
             $"track games: game_end_seed_info/incomplete/random/-/- = {oldSeed}",
             "attribution GameCompleted",
             $"track games: game_end/fail/0:0:0/random/- = {oldSeed}",

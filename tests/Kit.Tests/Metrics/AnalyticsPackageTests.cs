@@ -100,6 +100,20 @@ public sealed class AnalyticsPackageTests : IDisposable
     }
 
     [Fact]
+    public void ASignInBeforeTheStartCostsThatProcessItsSignInReports()
+    {
+        using var launch = new Launch(this);
+        launch.SignIn();
+        launch.Start();
+        launch.SignIn("second-token");
+
+        var records = launch.SendAll();
+
+        Assert.Single(Sessions(records));
+        Assert.DoesNotContain(records, r => Text(r, "yelmtrackEvent") is "install" or "visit" or "language");
+    }
+
+    [Fact]
     public void TheHeartBeatOfTheEngineDispatcherDrivesTheServiceEveryFrame()
     {
         using var launch = new Launch(this);

@@ -2,8 +2,10 @@ using Tavrin.Utilities;
 
 namespace Tavrin.Operations.Analytics;
 
-// The advertising counts. Each request starts a funnel id that the load, show and close counts of the
-// same slot carry, so the maker's analytics can join one ad's steps.
+/// <summary>
+/// The ads' counts ("ad_monetization", every value 999). Each request of the banner or of a slot opens a
+/// funnel (a new id, the genus of every count of that load, show and close), so one cycle reads together.
+/// </summary>
 public static partial class YelmTrackEvents
 {
     private const string AdMonetization = "ad_monetization";
@@ -13,62 +15,57 @@ public static partial class YelmTrackEvents
 
     public static void SendBannerAdRequested(string adUnitId)
     {
-        Funnels.Current.Banner = NewFunnelId();
-        Ad("banner", "ad_requested", adUnitId, null, Funnels.Current.Banner);
+        Funnels.Current.Banner = NewFunnel();
+        AdCount("banner", "ad_requested", adUnitId, null, Funnels.Current.Banner);
     }
 
-    public static void SendBannerAdLoaded(string adUnitId, string networkName) =>
-        Ad("banner", "ad_loaded", adUnitId, networkName, Funnels.Current.Banner);
+    public static void SendBannerAdLoaded(string adUnitId, string? networkName) =>
+        AdCount("banner", "ad_loaded", adUnitId, networkName, Funnels.Current.Banner);
 
     public static void SendBannerAdFailed(string adUnitId) =>
-        Ad("banner", "ad_load_failed", adUnitId, null, Funnels.Current.Banner);
+        AdCount("banner", "ad_load_failed", adUnitId, null, Funnels.Current.Banner);
 
-    public static void SendBannerAdClicked(string adUnitId, string error) =>
-        Ad("banner", "ad_clicked", adUnitId, error, Funnels.Current.Banner);
+    public static void SendBannerAdClicked(string adUnitId, string? error) =>
+        AdCount("banner", "ad_clicked", adUnitId, error, Funnels.Current.Banner);
 
     public static void SendInterstitialDidRequested(string adUnitId, int placementIndex)
     {
-        var funnel = NewFunnelId();
-        Funnels.Current.SetInterstitial(placementIndex, funnel);
-        Ad("interstitial", "ad_requested", adUnitId, null, funnel);
+        var funnel = NewFunnel();
+        if (placementIndex == 0) Funnels.Current.Interstitial = funnel;
+        else Funnels.Current.Interstitial2 = funnel;
+        AdCount("interstitial", "ad_requested", adUnitId, null, funnel);
     }
 
-    public static void SendInterstitialDidLoad(string adUnitId, string networkName, int placementIndex) =>
-        Ad("interstitial", "ad_loaded", adUnitId, networkName, Funnels.Current.Interstitial(placementIndex));
+    public static void SendInterstitialDidLoad(string adUnitId, string? networkName, int placementIndex) =>
+        AdCount("interstitial", "ad_loaded", adUnitId, networkName, SlotFunnel(placementIndex));
 
     public static void SendInterstitialLoadFailed(string adUnitId, string error, int placementIndex) =>
-        Ad("interstitial", "ad_load_failed", adUnitId, error, Funnels.Current.Interstitial(placementIndex));
+        AdCount("interstitial", "ad_load_failed", adUnitId, error, SlotFunnel(placementIndex));
 
+    /// <summary>The class is the network: the ad unit is not among the levels of this count.</summary>
     public static void SendInterstitialStart(string adUnitId, string networkName, string triggeredFrom, int placementIndex) =>
-        Ad("interstitial", "ad_start", networkName, triggeredFrom, Funnels.Current.Interstitial(placementIndex));
+        AdCount("interstitial", "ad_start", networkName, triggeredFrom, SlotFunnel(placementIndex));
 
-    public static void SendInterstitialClose(string adUnitId, string networkName, int placementIndex) =>
-        Ad("interstitial", "ad_close_button", adUnitId, networkName, Funnels.Current.Interstitial(placementIndex));
+    public static void SendInterstitialClose(string adUnitId, string? networkName, int placementIndex) =>
+        AdCount("interstitial", "ad_close_button", adUnitId, networkName, SlotFunnel(placementIndex));
 
-    /// <summary>"ad_monetization": adType / "ad_watch_details" / adUnit / currency:precision:revenue / networkName.</summary>
-    public static void SendAdRevenueDetails(string adType, string adUnit, string precision, string currencyCode, string networkName, string revenue) =>
-        Ad(adType, "ad_watch_details", adUnit, string.Join(':', currencyCode, precision, revenue), networkName);
+    public static void SendAdRevenueDetails(string? adType, string adUnit, string? precision, string? currencyCode, string? networkName, string revenue) =>
+        Count(AdMonetization, adType ?? string.Empty, "ad_watch_details", adUnit, string.Join(':', currencyCode, precision, revenue), networkName, AdValue);
 
-    /// <summary>A new random GUID in its default text form: 32 lower-case hexadecimal digits in groups 8-4-4-4-12.</summary>
-    internal static string NewFunnelId() => Guid.NewGuid().ToString();
+    private static string NewFunnel() => Guid.NewGuid().ToString();
 
-    private static void Ad(string kingdom, string phylum, string? cls, string? family, string? genus) =>
+    private static string? SlotFunnel(int placementIndex) =>
+        placementIndex == 0 ? Funnels.Current.Interstitial : Funnels.Current.Interstitial2;
+
+    private static void AdCount(string kingdom, string phylum, string? cls, string? family, string? genus) =>
         Count(AdMonetization, kingdom, phylum, cls, family, genus, AdValue);
 
-    /// <summary>The current request's funnel of the banner and of each interstitial slot; none before a slot's first request.</summary>
     private sealed class AdFunnels
     {
-        private string? interstitial;
-        private string? interstitial2;
-
         public string? Banner { get; set; }
 
-        public string? Interstitial(int placementIndex) => placementIndex == 0 ? interstitial : interstitial2;
+        public string? Interstitial { get; set; }
 
-        public void SetInterstitial(int placementIndex, string funnel)
-        {
-            if (placementIndex == 0) interstitial = funnel;
-            else interstitial2 = funnel;
-        }
+        public string? Interstitial2 { get; set; }
     }
 }

@@ -4,6 +4,7 @@ using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.UI.Widgets;
 using Platform.Web;
+using Tavrin.Ads;
 using Tavrin.Build;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;

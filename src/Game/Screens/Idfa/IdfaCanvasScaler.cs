@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Scenes;
 using Platform.UI.Rects;
+using Tavrin.Ads;
 using Tavrin.Operations;
 using Tavrin.Utilities;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Ads;
 using Platform.Audio;
 using Platform.Cards;
 using Platform.Diagnostics;
@@ -12,7 +13,6 @@ using Tavrin.Board.Hints;
 using Tavrin.Build;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
-using Tavrin.Operations.Ads;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.GDPR;
 using Tavrin.Settings;
@@ -87,7 +87,9 @@ public static class GameScene
         sounds._cardAudioSource = Sound(audio, ShippedSounds.CardPick);
         sounds._dealAudioSource = Sound(audio, ShippedSounds.CardMove);
         sounds._winAudioSource = Sound(audio, ShippedSounds.Win);
-        operations.AddBehaviour<AdsHelper>();
+        if (options.HouseAds) AdMediation.For(scene).HouseAds = true;
+        var ads = operations.AddBehaviour<AdsHelper>();
+        if (options.Reachability is { } reachability) ads.Reachability = reachability;
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
         var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
         var settingsScreen = SettingsScreen.Build(scene, drawing.Backend, mainCanvas);

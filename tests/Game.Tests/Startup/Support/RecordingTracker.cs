@@ -6,7 +6,7 @@ namespace Game.Tests.Startup.Support;
 
 /// <summary>
 /// An install-attribution tracker that keeps the custom events it is given and writes each as a line of the
-/// scene's <see cref="OperationsRecord"/> ("attribution GameWon_1", "attribution ad_monetization af_revenue=0.01,
+/// scene's <see cref="OperationsRecord"/> ("attribution GameWon_1", "attribution ad_monetization af_revenue=0.01
 /// af_currency=USD"); every other call is not the game's and throws.
 /// </summary>
 internal sealed class RecordingTracker : UATrackerBase
@@ -31,7 +31,7 @@ internal sealed class RecordingTracker : UATrackerBase
     {
         var list = parameters?.ToArray() ?? [];
         Events.Add((eventName, list));
-        var text = list.Length == 0 ? string.Empty : " " + string.Join(", ", list.Select(p => p.Key + "=" + p.Value));
+        var text = string.Concat(list.Select(p => " " + p.Key + "=" + p.Value));
         OperationsRecord.Record("attribution " + eventName + text);
         return true;
     }

@@ -13,6 +13,6 @@ public class EventTrackerService
     }
 
     /// <summary>Queues the count; the tracking service takes it over from here and its result is not looked at.</summary>
-    public void Track(string counter, long? value, Taxonomy taxonomy, string? attribute) =>
+    public virtual void Track(string counter, long? value, Taxonomy taxonomy, string? attribute) =>
         _ = trackService.LogCount(counter, value, taxonomy, attribute);
 }

@@ -41,7 +41,6 @@ public class AppsFlyerWrapper : AppsFlyerWrapperBase
         }
 
         appsFlyerObject = scene.CreateObject(AppsFlyerObjectName);
-        appsFlyerObject.KeepAcrossLoads = true;
         appsFlyerScript = appsFlyerObject.AddBehaviour<AttributionReceiver>();
         return appsFlyerObject;
     }

@@ -11,15 +11,15 @@ public static class LogNameToPackageInfoCache
 {
     public const int Capacity = 1000;
 
-    private static readonly AutoCache<string, (string Name, string Version)> cache = new(ExtractPackageInfo, Capacity);
+    private static readonly AutoCache<string, (string Name, string Version)> Cache = new(ExtractPackageInfo, Capacity);
 
     public static void GetInfo(string logName, out string packageName, out string packageVersion)
     {
         ArgumentNullException.ThrowIfNull(logName);
-        (packageName, packageVersion) = cache[logName];
+        (packageName, packageVersion) = Cache[logName];
     }
 
-    public static void Flush() => cache.Flush();
+    public static void Flush() => Cache.Flush();
 
     /// <summary>Cuts the name at its last dot until "prefix.PackageInfo" resolves; ("", "") when none does.</summary>
     internal static (string Name, string Version) ExtractPackageInfo(string logName)

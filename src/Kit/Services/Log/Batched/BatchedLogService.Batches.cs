@@ -27,9 +27,17 @@ public partial class BatchedLogService
 
     // A batch not delivered as a whole (refused, cancelled, faulted) is a counted retry with its entries
     // stored again; entries the back end rejected one by one are retried on their own, each with its own
-    // count; delivered entries are forgotten, and a stored batch ends once none of its entries is owed.
+    // count; delivered entries are forgotten. Then the stored batches that now hold lines of entries no
+    // longer owed are rewritten without them.
     private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<bool> callback)
     {
+        // After disposal the storages are closed: whatever was not ended is replayed by the next run.
+        if (disposed)
+        {
+            callback(false);
+            return;
+        }
+
         var result = finished.IsCompletedSuccessfully ? finished.Result : null;
         if (result is null || !result.IsSuccessful)
         {
@@ -40,6 +48,7 @@ public partial class BatchedLogService
                 ledger.StoreAgain(job);
             }
 
+            CompactStoredBatches();
             return;
         }
 
@@ -67,8 +76,12 @@ public partial class BatchedLogService
             }
         }
 
+        CompactStoredBatches();
         callback(false);
     }
+
+    // Half the storage's write queue at most, so rewriting never crowds out new entries.
+    private void CompactStoredBatches() => ledger.Compact(Math.Max(1, entryBatcher!.MaxQueuedJobs / 2));
 
     private void RunPerformanceJobs(IEnumerable<IPerformanceMetric> jobs, Action<bool> callback)
     {
@@ -153,7 +166,7 @@ public partial class BatchedLogService
         SaveModifiersInPreferences();
     }
 
-    private void HandleOnJobDropped(object? sender, JobDroppedEventArgs<LogEntry> e)
+    internal void HandleOnJobDropped(object? sender, JobDroppedEventArgs<LogEntry> e)
     {
         ledger.Forget(e.Job);
         var (cause, reason) = e.Cause switch

@@ -77,6 +77,8 @@ public partial class BatchedLogService : LogServiceBase
     /// <summary>Entries handed in and not yet delivered or given up.</summary>
     internal int PendingEntries => ledger.OwedCount;
 
+    internal Batcher<LogEntry>? EntryBatcher => entryBatcher;
+
     public override Task<Result> Log(string? level, IDictionary<string, object?>? entry)
     {
         var checks = Usable();

@@ -3,10 +3,12 @@ using Quorvel.Drak.Services.Common;
 namespace Quorvel.Drak.Services.Log;
 
 /// <summary>
-/// What the batching front knows of every entry it still owes the back end: which stored batch holds
-/// its line, how often the back end rejected it, and the modifiers it was first sent with. A stored
-/// batch ends only when none of its entries is owed any more, so ending one entry batch never deletes
-/// the lines of entries still queued or in flight. Entries are told apart by reference.
+/// What the batching front knows of every entry it still owes the back end: which stored batch holds its
+/// line, how often the back end rejected it, and the modifiers it was first sent with. A stored batch is
+/// ended only once none of its entries is owed, or after the entries still owed were written again into
+/// the open batch; so ending one entry batch never deletes the lines of entries still queued or in flight,
+/// and delivered entries do not linger in files to be sent again at the next start. Entries are told apart
+/// by reference.
 /// </summary>
 internal sealed class LogJobLedger
 {
@@ -15,8 +17,12 @@ internal sealed class LogJobLedger
 
     private readonly IBatchedJobStorage<LogEntry>? storage;
     private readonly Dictionary<LogEntry, State> owed = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<LogEntry> inOpenBatch = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, int> owedPerBatch = [];
+    private readonly Dictionary<int, HashSet<LogEntry>> closedBatches = [];
+
+    // Closed batches whose files also hold lines of entries no longer owed.
+    private readonly HashSet<int> staleBatches = [];
+    private HashSet<LogEntry> openBatch = new(ReferenceEqualityComparer.Instance);
+    private bool openBatchStale;
 
     public LogJobLedger(IBatchedJobStorage<LogEntry>? storage)
     {
@@ -30,39 +36,31 @@ internal sealed class LogJobLedger
     /// <summary>Starts owing the entry and writes its line into the storage's open batch.</summary>
     public void Add(LogEntry entry)
     {
-        owed[entry] = new State();
-        StoreInOpenBatch(entry, owed[entry]);
+        var state = new State();
+        owed[entry] = state;
+        WriteToOpenBatch(entry, state);
     }
 
     /// <summary>Writes the entry's line again into the open batch and lets go of the line it had.</summary>
     public void StoreAgain(LogEntry entry)
     {
-        if (!owed.TryGetValue(entry, out var state))
+        if (!owed.TryGetValue(entry, out var state) || state.Batch == OpenBatch)
         {
             return;
         }
 
         // The new line is queued before the old batch may be deleted, so the entry is never off the disk.
         var previous = state.Batch;
-        StoreInOpenBatch(entry, state);
-        Release(previous);
+        WriteToOpenBatch(entry, state);
+        Leave(entry, previous);
     }
 
-    /// <summary>Stops owing the entry (delivered or given up); its stored batch ends when nothing else in it is owed.</summary>
+    /// <summary>Stops owing the entry (delivered or given up).</summary>
     public void Forget(LogEntry entry)
     {
-        if (!owed.Remove(entry, out var state))
+        if (owed.Remove(entry, out var state))
         {
-            return;
-        }
-
-        if (state.Batch == OpenBatch)
-        {
-            inOpenBatch.Remove(entry);
-        }
-        else
-        {
-            Release(state.Batch);
+            Leave(entry, state.Batch);
         }
     }
 
@@ -75,20 +73,62 @@ internal sealed class LogJobLedger
         }
 
         var id = storage.BeginBatch();
-        var count = inOpenBatch.Count;
-        foreach (var entry in inOpenBatch)
+        var members = openBatch;
+        var stale = openBatchStale;
+        openBatch = new HashSet<LogEntry>(ReferenceEqualityComparer.Instance);
+        openBatchStale = false;
+        if (members.Count == 0)
+        {
+            storage.EndBatch(id);
+            return;
+        }
+
+        foreach (var entry in members)
         {
             owed[entry].Batch = id;
         }
 
-        inOpenBatch.Clear();
-        if (count == 0)
+        closedBatches[id] = members;
+        if (stale)
         {
-            storage.EndBatch(id);
+            staleBatches.Add(id);
         }
-        else
+    }
+
+    /// <summary>
+    /// Rewrites the owed entries of batches that also hold lines of entries no longer owed into the open
+    /// batch, and ends those batches; smallest first, at most <paramref name="budget"/> lines, so the
+    /// storage's write queue keeps room for new entries. Larger ones wait until they shrink.
+    /// </summary>
+    public void Compact(int budget)
+    {
+        if (storage is null)
         {
-            owedPerBatch[id] = owedPerBatch.GetValueOrDefault(id) + count;
+            return;
+        }
+
+        if (openBatchStale)
+        {
+            CloseOpenBatch();
+        }
+
+        foreach (var id in staleBatches.OrderBy(id => closedBatches[id].Count).ToList())
+        {
+            var members = closedBatches[id];
+            if (members.Count > budget)
+            {
+                break;
+            }
+
+            budget -= members.Count;
+            closedBatches.Remove(id);
+            staleBatches.Remove(id);
+            foreach (var entry in members)
+            {
+                WriteToOpenBatch(entry, owed[entry]);
+            }
+
+            storage.EndBatch(id);
         }
     }
 
@@ -116,7 +156,7 @@ internal sealed class LogJobLedger
         }
     }
 
-    private void StoreInOpenBatch(LogEntry entry, State state)
+    private void WriteToOpenBatch(LogEntry entry, State state)
     {
         if (storage is null)
         {
@@ -126,23 +166,34 @@ internal sealed class LogJobLedger
 
         storage.Store(entry);
         state.Batch = OpenBatch;
-        inOpenBatch.Add(entry);
+        openBatch.Add(entry);
     }
 
-    private void Release(int batch)
+    // The entry's line no longer counts for its batch: a batch left with none owed ends now; one still
+    // holding owed entries is stale until it is compacted or empties.
+    private void Leave(LogEntry entry, int batch)
     {
-        if (batch == OpenBatch || batch == NotStored || !owedPerBatch.TryGetValue(batch, out var count))
+        if (batch == OpenBatch)
+        {
+            openBatch.Remove(entry);
+            openBatchStale = true;
+            return;
+        }
+
+        if (batch == NotStored || !closedBatches.TryGetValue(batch, out var members))
         {
             return;
         }
 
-        if (count > 1)
+        members.Remove(entry);
+        if (members.Count > 0)
         {
-            owedPerBatch[batch] = count - 1;
+            staleBatches.Add(batch);
             return;
         }
 
-        owedPerBatch.Remove(batch);
+        closedBatches.Remove(batch);
+        staleBatches.Remove(batch);
         storage!.EndBatch(batch);
     }
 

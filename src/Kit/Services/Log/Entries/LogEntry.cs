@@ -37,7 +37,7 @@ public class LogEntry
             return;
         }
 
-        if (Json.Deserialize(source) is Dictionary<string, object?> fields)
+        if (Json.Deserialize(source) is Dictionary<string, object?> fields && NothingFollowsTheObject(source!))
         {
             Level = level;
             Entry = fields;
@@ -61,6 +61,51 @@ public class LogEntry
     public override int GetHashCode() => ComparableData()?.GetHashCode(StringComparison.Ordinal) ?? 0;
 
     public override string ToString() => ComparableData() ?? "(unwritable entry)," + Level;
+
+    // The dictionary reader stops after the first value; a line split at a comma inside its level leaves
+    // text after the object, and that line is not this entry's.
+    private static bool NothingFollowsTheObject(string source)
+    {
+        var depth = 0;
+        var inString = false;
+        for (var i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            if (inString)
+            {
+                if (c == '\\')
+                {
+                    i++;
+                }
+                else if (c == '"')
+                {
+                    inString = false;
+                }
+
+                continue;
+            }
+
+            switch (c)
+            {
+                case '"':
+                    inString = true;
+                    break;
+                case '{' or '[':
+                    depth++;
+                    break;
+                case '}' or ']':
+                    depth--;
+                    if (depth == 0)
+                    {
+                        return source.AsSpan(i + 1).IsWhiteSpace();
+                    }
+
+                    break;
+            }
+        }
+
+        return false;
+    }
 
     // Fields nested too deep to write (a dictionary holding itself) equal only themselves, never throw.
     private string? ComparableData()

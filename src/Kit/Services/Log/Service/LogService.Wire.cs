@@ -82,7 +82,12 @@ public partial class LogService
         element?.TryGetValue("error_data", out errorData);
         var message = errorData is IDictionary<string, object?> { Count: > 0 } errorObject
             ? FormatError(errorObject)
-            : errorData is null ? string.Empty : ConvertInvariant.ToString(errorData) ?? string.Empty;
+            : errorData switch
+            {
+                null => string.Empty,
+                string text => text,
+                _ => Json.Serialize(errorData),
+            };
         return Result.Error(null, message);
     }
 
