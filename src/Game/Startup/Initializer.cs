@@ -26,7 +26,7 @@ namespace Tavrin;
 /// (which builds the kit's container when nothing did before). On the first frame it sets up push
 /// notifications and crash reporting.
 /// </summary>
-public sealed class Initializer : Behaviour
+public sealed class Initializer : Behaviour, IFrameDemand
 {
     /// <summary>The kit's appender name the game logger is registered under.</summary>
     public const string AppenderName = "console";
@@ -85,6 +85,9 @@ public sealed class Initializer : Behaviour
         while (enginePosts.TryDequeue(out var post)) post();
     }
 
+    // Work posted from other threads wakes the host; none waiting, no frame needed.
+    public double SecondsUntilFrame(FrameClock clock) => enginePosts.IsEmpty ? double.PositiveInfinity : 0;
+
     protected override void OnDestroy()
     {
         if (push is not null) push.SubscriptionChanged -= OnPushSubscriptionChanged;
@@ -125,7 +128,11 @@ public sealed class Initializer : Behaviour
     {
         var crash = CrashReports.Current;
         crash.CheckAndFixDependenciesAsync().ContinueWith(
-            check => enginePosts.Enqueue(() => OnCrashReportingChecked(crash, check)),
+            check =>
+            {
+                enginePosts.Enqueue(() => OnCrashReportingChecked(crash, check));
+                FrameWake.Request();
+            },
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);

@@ -14,7 +14,7 @@ namespace Platform.Ads;
 /// full-screen ad. One per scene (<see cref="For"/>); everything runs on the engine thread and every
 /// event is raised there, never inside the call that asked for it.
 /// </summary>
-public sealed class AdMediation : IFrameSystem
+public sealed class AdMediation : IFrameSystem, IFrameDemand
 {
     /// <summary>The partner id of the house ad's bids.</summary>
     public const string HousePartner = "house";
@@ -161,6 +161,15 @@ public sealed class AdMediation : IFrameSystem
         if (screens is null && banners.Exists(static b => b.IsLoaded && b.IsVisible)) (screens = new HouseAdScreens(this)).Update(banners, ShowingAd);
     }
 
+    // Its screens follow what the frame changed; only its scheduled answers need frames of their own.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock)
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var call in scheduled)
+            soonest = Math.Min(soonest, call.Frame >= clock.FrameCount ? 0 : FrameDemands.Until(clock, call.Due, unscaled: true));
+        return soonest;
+    }
+
     internal void ThrowIfScripted(bool banner)
     {
         var exception = banner ? BannerLoadException : FullscreenLoadException;
@@ -242,8 +251,11 @@ public sealed class AdMediation : IFrameSystem
     }
 
     /// <summary>The back key closes the ad on screen, as its cross does; the game underneath never gets it.</summary>
-    private sealed class BackKeySystem(AdMediation owner) : IFrameSystem
+    private sealed class BackKeySystem(AdMediation owner) : IFrameSystem, IFrameDemand
     {
+        // The back key arrives as a window event.
+        public double SecondsUntilFrame(FrameClock clock) => double.PositiveInfinity;
+
         public void RunFrame(FrameClock clock)
         {
             if (owner.ShowingAd is null) return;

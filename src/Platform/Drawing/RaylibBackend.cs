@@ -12,7 +12,7 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
     /// <summary>Size the shipped font is rasterised at; text is scaled from it.</summary>
     private const int FontBaseSize = 64;
 
-    private readonly List<RenderTexture2D> renderTextures = [];
+    private readonly List<Texture2D> textures = [];
     private readonly DrawList last = new();
     private Color lastBackground;
     private Font font;
@@ -40,13 +40,15 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(content);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = PaintTarget(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Draw(content);
         Raylib.EndTextureMode();
+        // Painted once: the framebuffer goes, the texture stays.
+        Rlgl.UnloadFramebuffer(target.Id);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        renderTextures.Add(target);
+        textures.Add(target.Texture);
         return new Texture(name, width, height, target.Texture);
     }
 
@@ -72,10 +74,27 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var target in renderTextures) Raylib.UnloadRenderTexture(target);
-        renderTextures.Clear();
+        foreach (var texture in textures) Raylib.UnloadTexture(texture);
+        textures.Clear();
         if (ownsFont) Raylib.UnloadFont(font);
         ownsFont = false;
+    }
+
+    // A colour target only: Raylib's own render textures add a depth buffer as large again, which 2D painting never reads.
+    private static unsafe RenderTexture2D PaintTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        var color = Rlgl.LoadTexture(null, width, height, format, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer)) EngineLog.Warning($"The {width}x{height} paint target is incomplete; its picture may stay empty.");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format },
+        };
     }
 
     private void Show(string? capturePath)

@@ -9,18 +9,25 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable Raylib window running the scene at <see cref="Application.TargetFrameRate"/>.
-/// A frame is drawn only when its picture changed (or after a resize, or once a second), otherwise the
-/// loop sleeps, so an idle table costs almost nothing. Closing the window quits; minimising pauses; the
-/// window's focus reaches the focus callbacks. Raylib allows one window per process.
+/// A frame is drawn only when its picture changed (or after a resize or an expose). Between frames
+/// nobody needs (nothing animates, no timer is due, no input came) the loop waits for the window's
+/// events, at most until the scene's next need (<see cref="Scene.SecondsUntilFrameNeeded"/>), so an
+/// idle table costs nothing; <see cref="FrameWake.Request"/> ends the wait from any thread. Closing
+/// the window quits; minimising pauses; the window's focus reaches the focus callbacks. Raylib
+/// allows one window per process.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private const double MaxFrameSeconds = 0.25;
-    private const double RefreshSeconds = 1.0;
+
+    /// <summary>The longest wait without a frame, so a need nobody announced is met within this.</summary>
+    private const double MaxIdleSeconds = 1.0;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly bool canWait;
     private double lastFrameAt;
-    private double lastDrawAt;
+    private double waitedFor;
+    private bool drewLast;
     private readonly WindowWatch window;
     private bool quitDone;
     private volatile bool closeRequested;
@@ -53,6 +60,10 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.OpenDevice();
         window = new WindowWatch(Scene);
         UI.UiSystem.Attach(Scene, Drawing, Input);
+        canWait = WindowEvents.TryInstall();
+        var windowThread = Environment.CurrentManagedThreadId;
+        // The window's own thread is never waiting when it asks: it looks before its next wait.
+        if (canWait) FrameWake.SetWaker(() => { if (Environment.CurrentManagedThreadId != windowThread) WindowEvents.Wake(); });
     }
 
     public Scene Scene { get; }
@@ -66,10 +77,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames whose picture was drawn; the others cost no drawing.</summary>
     public long DrawnFrames { get; private set; }
 
+    /// <summary>Frames after which the loop waited for window events instead of stepping on at the frame rate.</summary>
+    public long IdleWaits { get; private set; }
+
     /// <summary>Runs until the window is closed, then quits.</summary>
     public void Run()
     {
-        while (RunFrame()) SleepUntilNextFrame();
+        while (RunFrame()) WaitForNextFrame();
         Quit();
     }
 
@@ -78,16 +92,23 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(closed, this);
         if (closeRequested || Raylib.WindowShouldClose()) return false;
+        FrameWake.FrameBegins();
         var now = clock.Elapsed.TotalSeconds;
-        var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
+        // A frame after a wait covers the whole wait, so the game clock and the timers lose no time.
+        var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds + waitedFor);
         lastFrameAt = now;
+        waitedFor = 0;
         var force = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+        var exposed = WindowEvents.TakeRefreshRequest();
         Scene.RunFrame(delta);
-        var drew = !window.IsMinimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
-        if (drew)
+        drewLast = !window.IsMinimised && Drawing.Compose(force);
+        if (drewLast)
         {
-            lastDrawAt = now;
             DrawnFrames++;
+        }
+        else if (exposed && !window.IsMinimised && Drawing.PresentAgain())
+        {
+            // The window lost its contents (uncovered): the same picture again, which is no new frame.
         }
         else
         {
@@ -99,7 +120,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window does; callable from any thread (a signal handler).</summary>
-    public void RequestClose() => closeRequested = true;
+    public void RequestClose()
+    {
+        closeRequested = true;
+        FrameWake.Request();
+    }
 
     public void SaveScreenshot(string path) => Backend.SaveScreenshot(path);
 
@@ -116,15 +141,33 @@ public sealed class DesktopHost : IDisposable
         if (closed) return;
         Quit();
         closed = true;
+        FrameWake.SetWaker(null);
         Backend.Dispose();
         AudioOutput.CloseDevice();
         Raylib.CloseWindow();
     }
 
-    private void SleepUntilNextFrame()
+    /// <summary>
+    /// Waits until the next frame is due: one frame period, or, when nothing needs a frame before then,
+    /// until a window event, a wake or the scene's next need. <see cref="Run"/> calls it after every frame.
+    /// </summary>
+    public void WaitForNextFrame()
     {
-        var frame = 1.0 / Application.TargetFrameRate;
-        var wait = lastFrameAt + frame - clock.Elapsed.TotalSeconds;
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        var nextFrameAt = lastFrameAt + 1.0 / Application.TargetFrameRate;
+        // A changed picture may still be settling (layout, what reacts to it): the next frame comes at the rate.
+        if (canWait && !drewLast && !closeRequested && !FrameWake.IsRequested)
+        {
+            var needAt = lastFrameAt + Math.Min(Scene.SecondsUntilFrameNeeded(), MaxIdleSeconds);
+            if (needAt > nextFrameAt)
+            {
+                IdleWaits++;
+                waitedFor = needAt - lastFrameAt;
+                WindowEvents.Wait(needAt - clock.Elapsed.TotalSeconds);
+            }
+        }
+
+        // Never faster than the frame rate, also when events end the wait at once (a moving mouse).
+        var rest = nextFrameAt - clock.Elapsed.TotalSeconds;
+        if (rest > 0) Thread.Sleep(TimeSpan.FromSeconds(rest));
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 
 namespace Platform.Input;
@@ -7,16 +8,33 @@ namespace Platform.Input;
 /// Reads the addresses of named functions from a 64-bit little-endian ELF file's full symbol table
 /// (.symtab), which also lists the functions a shared library does not export.
 /// </summary>
-internal static class ElfSymbolTable
+internal static unsafe class ElfSymbolTable
 {
     private const uint SymbolTableSection = 2;
 
     /// <summary>The offsets (from the library's load base) of those names that are defined; names not found are left out.</summary>
     public static Dictionary<string, ulong> Find(string path, IReadOnlySet<string> names)
     {
+        // Mapped, not read: the library's pages are the file's, and nothing of it stays on the heap.
+        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        var handle = view.SafeMemoryMappedViewHandle;
+        byte* start = null;
+        handle.AcquirePointer(ref start);
+        try
+        {
+            var length = (int)Math.Min(int.MaxValue, new FileInfo(path).Length);
+            return Find(new ReadOnlySpan<byte>(start + view.PointerOffset, length), names);
+        }
+        finally
+        {
+            handle.ReleasePointer();
+        }
+    }
+
+    private static Dictionary<string, ulong> Find(ReadOnlySpan<byte> span, IReadOnlySet<string> names)
+    {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var file = File.ReadAllBytes(path);
-        var span = file.AsSpan();
         if (span.Length < 64 || !span[..4].SequenceEqual("\u007fELF"u8) || span[4] != 2 || span[5] != 1) return found;
         var sectionsAt = Offset(span, 0x28);
         var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);

@@ -19,7 +19,6 @@ internal static unsafe partial class GlfwInputHook
     private const int LeftButton = 0;
     private const int Press = 1;
 
-    private static readonly HashSet<string> Functions = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
     private static readonly List<(PointerInputKind Kind, Vector2 Position)> Events = [];
     private static int next;
     private static nint previousButton;
@@ -30,29 +29,18 @@ internal static unsafe partial class GlfwInputHook
     {
         Events.Clear();
         next = 0;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-            return Unavailable("the windowing layer's own events are read only on 64-bit Linux");
-        try
-        {
-            if (!TryLocateRaylib(out var path, out var loadedAt)) return Unavailable("the Raylib library could not be located");
-            var offsets = ElfSymbolTable.Find(path, Functions);
-            if (!offsets.TryGetValue("glfwGetCurrentContext", out var current)
-                || !offsets.TryGetValue("glfwSetMouseButtonCallback", out var setButton)
-                || !offsets.TryGetValue("glfwSetCursorPosCallback", out var setCursor))
-                return Unavailable($"{path} names no GLFW callback setters");
-            // The window Raylib just opened is the one whose context is current on this thread.
-            var window = ((delegate* unmanaged<nint>)(loadedAt + (nint)current))();
-            if (window == 0) return Unavailable("no window is current");
-            var buttonSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setButton);
-            var cursorSetter = (delegate* unmanaged<nint, nint, nint>)(loadedAt + (nint)setCursor);
-            previousButton = buttonSetter(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
-            previousCursor = cursorSetter(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
-        {
-            return Unavailable(e.Message);
-        }
+        if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out var problem)
+            || !GlfwFunctions.TryFind("glfwSetMouseButtonCallback", out var setButton, out problem)
+            || !GlfwFunctions.TryFind("glfwSetCursorPosCallback", out var setCursor, out problem))
+            return Unavailable(problem);
+        // The window Raylib just opened is the one whose context is current on this thread.
+        var window = ((delegate* unmanaged<nint>)current)();
+        if (window == 0) return Unavailable("no window is current");
+        var buttonSetter = (delegate* unmanaged<nint, nint, nint>)setButton;
+        var cursorSetter = (delegate* unmanaged<nint, nint, nint>)setCursor;
+        previousButton = buttonSetter(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
+        previousCursor = cursorSetter(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor);
+        return true;
     }
 
     /// <summary>The file of the loaded Raylib library and the address it was loaded at (Linux).</summary>

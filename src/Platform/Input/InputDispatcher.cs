@@ -14,7 +14,7 @@ namespace Platform.Input;
 /// areas) that has a target under it, and that target gets the whole press: down, the drag once the
 /// pointer moved <see cref="DragThreshold"/> pixels, up, and click when it was not dragged.
 /// </summary>
-public sealed class InputDispatcher : IFrameSystem
+public sealed class InputDispatcher : IFrameSystem, IFrameDemand
 {
     /// <summary>Runs before every other system and every behaviour, so the whole frame sees this frame's input.</summary>
     public const int SystemOrder = -1000;
@@ -124,6 +124,10 @@ public sealed class InputDispatcher : IFrameSystem
 
         return null;
     }
+
+    // A held pointer, queued input or this frame's flags (cleared by the next frame) need frames; otherwise input brings them.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) =>
+        pending.Count > 0 || IsPressed || BackKeyWentDown || PressBeganThisFrame || PressEndedThisFrame ? 0 : double.PositiveInfinity;
 
     void IFrameSystem.RunFrame(FrameClock clock)
     {

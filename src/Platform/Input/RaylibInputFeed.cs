@@ -9,11 +9,14 @@ namespace Platform.Input;
 /// order they happened; runs just before the dispatcher. Keys come from Raylib's queue of presses,
 /// the mouse from <see cref="GlfwInputHook"/> (or, where it is missing, from the button's state once a frame).
 /// </summary>
-internal sealed class RaylibInputFeed(InputDispatcher dispatcher) : IFrameSystem
+internal sealed class RaylibInputFeed(InputDispatcher dispatcher) : IFrameSystem, IFrameDemand
 {
     private readonly bool events = GlfwInputHook.TryInstall();
     private Vector2 lastPosition = new(float.NaN);
     private bool wasDown;
+
+    // The window's events wake a waiting host: the feed needs no frames of its own.
+    public double SecondsUntilFrame(FrameClock clock) => double.PositiveInfinity;
 
     public void RunFrame(FrameClock clock)
     {

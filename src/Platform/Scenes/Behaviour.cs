@@ -48,6 +48,9 @@ public abstract class Behaviour
 
     internal bool IsStartQueued { get; set; }
 
+    /// <summary>True once the base <see cref="OnFrame"/> ran: the type has no per-frame work of its own.</summary>
+    internal bool HasNoFrameWork { get; private set; }
+
     public T? GetBehaviour<T>() where T : class => Owner.GetBehaviour<T>();
 
     /// <summary>Starts a routine on this behaviour; its first step runs before this returns.</summary>
@@ -95,9 +98,8 @@ public abstract class Behaviour
     {
     }
 
-    protected internal virtual void OnFrame()
-    {
-    }
+    // Only the base marks it: a behaviour that keeps this one has no per-frame work and needs no frames.
+    protected internal virtual void OnFrame() => HasNoFrameWork = true;
 
     protected internal virtual void OnDisable()
     {
@@ -186,6 +188,13 @@ public abstract class Behaviour
         {
             EngineLog.Exception($"{GetType().Name}.{nameof(OnFrame)} on '{Owner.Name}'", e);
         }
+    }
+
+    /// <summary>Real seconds until this behaviour's per-frame work next needs a frame (see <see cref="IFrameDemand"/>).</summary>
+    internal double SecondsUntilFrame()
+    {
+        if (HasNoFrameWork) return double.PositiveInfinity;
+        return this is IFrameDemand demand ? FrameDemands.Ask(demand, Clock) : 0;
     }
 
     internal void Invoke(Action callback, string name)

@@ -103,12 +103,26 @@ public sealed class Routine
                 break;
             case Task t:
                 task = t;
+                // A task finished on another thread wakes a host that waits for events.
+                if (!t.IsCompleted) t.ContinueWith(WakeHost, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
                 break;
             case Routine r:
                 awaited = r;
                 break;
         }
     }
+
+    /// <summary>Real seconds until this routine can go on by itself; none while it waits for a task or another routine to end.</summary>
+    internal double SecondsUntilResume(FrameClock clock)
+    {
+        if (!IsRunning) return double.PositiveInfinity;
+        if (timed) return FrameDemands.Until(clock, wakeAt, wakeUnscaled);
+        if (task is not null) return task.IsCompleted ? 0 : double.PositiveInfinity;
+        if (awaited is not null) return awaited.IsRunning ? double.PositiveInfinity : 0;
+        return 0;
+    }
+
+    private static void WakeHost(Task finished) => FrameWake.Request();
 
     private bool IsWaiting(FrameClock clock)
     {

@@ -131,6 +131,58 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>
+    /// Real seconds from the start of the last frame until some part of the scene needs another: 0 while
+    /// anything runs every frame (a start due, a routine waiting a frame, a system or behaviour that does
+    /// not say otherwise), <see cref="double.PositiveInfinity"/> when only input or a wake can bring work.
+    /// Hosts that wait for window events between frames ask it after each frame; it allocates nothing.
+    /// </summary>
+    public double SecondsUntilFrameNeeded()
+    {
+        if (pendingStarts.Count > 0) return 0;
+        var soonest = double.PositiveInfinity;
+        for (var i = 0; i < systems.Count && soonest > 0; i++)
+        {
+            var e = systems[i];
+            if (!e.Removed) soonest = Math.Min(soonest, e.System is IFrameDemand demand ? FrameDemands.Ask(demand, Clock) : 0);
+        }
+
+        for (var i = 0; i < live.Count && soonest > 0; i++)
+        {
+            var b = live[i];
+            if (b.IsStarted && b.IsActiveAndEnabled) soonest = Math.Min(soonest, b.SecondsUntilFrame());
+        }
+
+        for (var i = 0; i < routines.Count && soonest > 0; i++) soonest = Math.Min(soonest, routines[i].SecondsUntilResume(Clock));
+        return soonest;
+    }
+
+    /// <summary>Each part that needs a frame within <paramref name="withinSeconds"/>, with its answer: what keeps a host from waiting.</summary>
+    public List<(string Part, double Seconds)> ListFrameNeeds(double withinSeconds)
+    {
+        var found = new List<(string, double)>();
+        if (pendingStarts.Count > 0) found.Add(($"{pendingStarts.Count} start callbacks", 0));
+        foreach (var e in systems)
+        {
+            var seconds = e.Removed ? double.PositiveInfinity : e.System is IFrameDemand demand ? FrameDemands.Ask(demand, Clock) : 0;
+            if (seconds <= withinSeconds) found.Add(($"system {e.System.GetType().Name}", seconds));
+        }
+
+        foreach (var b in live)
+        {
+            var seconds = b.IsStarted && b.IsActiveAndEnabled ? b.SecondsUntilFrame() : double.PositiveInfinity;
+            if (seconds <= withinSeconds) found.Add(($"{b.GetType().Name} on '{b.Owner.Name}'", seconds));
+        }
+
+        foreach (var r in routines)
+        {
+            var seconds = r.SecondsUntilResume(Clock);
+            if (seconds <= withinSeconds) found.Add(($"routine of {r.Owner.GetType().Name} on '{r.Owner.Owner.Name}'", seconds));
+        }
+
+        return found;
+    }
+
     public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), nameof(Behaviour.OnApplicationPause));
 
     public void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused), nameof(Behaviour.OnApplicationFocus));

@@ -37,6 +37,27 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>
+    /// Real seconds until an update would change anything: 0 while a tween or sequence runs, the rest of
+    /// the shortest delay while all of them wait (scaled ones at <paramref name="timeScale"/>), none when
+    /// nothing is alive. Allocates nothing.
+    /// </summary>
+    public double SecondsUntilNeeded(float timeScale)
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var node in live)
+        {
+            if (node.Parent is not null || node.State is not (NodeState.Waiting or NodeState.Running)) continue;
+            if (node.State == NodeState.Running) return 0;
+            var left = node.Delay - node.Elapsed;
+            if (left <= 0) return 0;
+            if (!node.IgnoresTimeScale) left = timeScale > 0 ? left / timeScale : double.PositiveInfinity;
+            soonest = Math.Min(soonest, left);
+        }
+
+        return soonest;
+    }
+
+    /// <summary>
     /// Makes room for this many tweens and sequences up front. It only ever grows the pools:
     /// beyond the capacity new nodes are still made, never refused.
     /// </summary>

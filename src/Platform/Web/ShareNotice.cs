@@ -9,7 +9,7 @@ using Platform.UI.Widgets;
 namespace Platform.Web;
 
 /// <summary>A short message at the bottom of the screen, above every canvas, that goes away by itself.</summary>
-public sealed class ShareNotice : Behaviour
+public sealed class ShareNotice : Behaviour, IFrameDemand
 {
     public const float ShowSeconds = 2.5f;
 
@@ -38,6 +38,8 @@ public sealed class ShareNotice : Behaviour
     {
         if (Clock.UnscaledTime >= hideAt) Owner.SetActive(false);
     }
+
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) => FrameDemands.Until(clock, hideAt, unscaled: true);
 
     private static ShareNotice Create(Scene scene)
     {

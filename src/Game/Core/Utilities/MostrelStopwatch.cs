@@ -8,13 +8,15 @@ namespace Tavrin.Utilities;
 /// the frame loop (<see cref="Advance"/>) and never reads a clock itself. While the application is
 /// paused (minimised) it stands still, as it would where a paused application renders no frames.
 /// </summary>
-public class MostrelStopwatch : Behaviour
+public class MostrelStopwatch : Behaviour, IFrameDemand
 {
     public const string SceneTag = "MainStopwatch";
 
     private static readonly SceneTagCache<MostrelStopwatch> MainStopwatchCache = new(SceneTag);
 
     // Single precision, as the clock has always counted; ticks follow its rounding.
+    private const double SecondMargin = 0.002;
+
     private float _time;
     private bool _shouldRun;
     private bool applicationPaused;
@@ -55,6 +57,15 @@ public class MostrelStopwatch : Behaviour
     }
 
     protected override void OnApplicationPause(bool paused) => applicationPaused = paused;
+
+    /// <summary>A running clock needs the frame that reaches its next whole second; a stopped or paused one none.</summary>
+    public double SecondsUntilFrame(FrameClock clock)
+    {
+        if (!_shouldRun || applicationPaused) return double.PositiveInfinity;
+        // Just past the second, so the frame's single-precision sum surely crosses it.
+        var left = MathF.Floor(_time) + 1 - _time + SecondMargin;
+        return clock.TimeScale > 0 ? left / clock.TimeScale : double.PositiveInfinity;
+    }
 
     /// <summary>
     /// One frame of <paramref name="deltaSeconds"/>. At most one notification per frame: a frame

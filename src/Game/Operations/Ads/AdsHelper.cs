@@ -17,7 +17,7 @@ namespace Tavrin.Ads;
 /// Every wait ignores the game's time scale. They run on a tween engine of the helper's own, stepped
 /// by its frames: a retry minutes away is no animation, and the table is still while one is pending.
 /// </summary>
-public sealed partial class AdsHelper : Behaviour
+public sealed partial class AdsHelper : Behaviour, IFrameDemand
 {
     /// <summary>Seconds between two in-game interstitials.</summary>
     public const int IN_GAME_INTERSTITIAL_COOLDOWN = 200;
@@ -98,6 +98,9 @@ public sealed partial class AdsHelper : Behaviour
     protected override void OnStart() => InitAdMob();
 
     protected override void OnFrame() => delays.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+
+    // Its waits are delayed calls on its own engine: the next frame it needs is when the first is due.
+    public double SecondsUntilFrame(FrameClock clock) => delays.SecondsUntilNeeded(clock.TimeScale);
 
     protected override void OnDestroy()
     {

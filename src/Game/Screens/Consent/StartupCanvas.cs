@@ -11,7 +11,7 @@ namespace Tavrin.UI;
 /// other screen: the popups it holds block the whole game. Keeps the interface scale of the main canvas as the
 /// window changes.
 /// </summary>
-public sealed class StartupCanvas : Behaviour
+public sealed class StartupCanvas : Behaviour, IFrameDemand
 {
     public const string ObjectName = "Start-up Canvas";
 
@@ -30,6 +30,9 @@ public sealed class StartupCanvas : Behaviour
     public IdfaCanvas? Idfa;
 
     private (int Width, int Height) laidOutFor;
+
+    public double SecondsUntilFrame(FrameClock clock) =>
+        (Scene.Screen.Width, Scene.Screen.Height) != laidOutFor ? 0 : double.PositiveInfinity;
 
     protected override void OnFrame()
     {

@@ -10,7 +10,7 @@ namespace Tavrin.UI.EndGame;
 /// The end-of-game screen over the board: shown on "EndGamePanelShow", hidden on "EndGamePanelHide" or by
 /// its own buttons. It holds a portrait and a landscape copy of the panel and shows the one the device is in.
 /// </summary>
-public sealed class EndGameCanvas : Behaviour
+public sealed class EndGameCanvas : Behaviour, IFrameDemand
 {
     public const float ReferenceWidth = 1080.0f;
     public const float ReferenceHeight = 1920.0f;
@@ -80,6 +80,9 @@ public sealed class EndGameCanvas : Behaviour
         laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
         (_portraitPanel.Owner.ActiveSelf ? _portraitPanel : _landscapePanel).Relayout();
     }
+
+    public double SecondsUntilFrame(FrameClock clock) =>
+        _canvas.Enabled && laidOutFor != (Scene.Screen.Width, Scene.Screen.Height) ? 0 : double.PositiveInfinity;
 
     private void ShowInternal(MostrelOrientation orientation)
     {

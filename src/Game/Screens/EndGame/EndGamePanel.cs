@@ -25,7 +25,7 @@ namespace Tavrin.UI.EndGame;
 /// One orientation's copy of the end-of-game screen: the results (three counting rows, confetti, Menu and
 /// Next Deal) and the menu that replaces them (daily challenge, new game, replay, the terms notice).
 /// </summary>
-public sealed class EndGamePanel : Behaviour
+public sealed class EndGamePanel : Behaviour, IFrameDemand
 {
     public const float AnimationDuration = 1.0f;
     public const float ConfettiAnimationDelay = 0.5f;
@@ -121,6 +121,9 @@ public sealed class EndGamePanel : Behaviour
         _score.Kill();
         _move.Kill();
     }
+
+    // A touch finishes the count-ups; touches come with frames of their own.
+    public double SecondsUntilFrame(FrameClock clock) => TouchInput.For(Scene).TouchCount == 0 ? double.PositiveInfinity : 0;
 
     // A hidden panel keeps nothing running: no count-up, confetti or menu fade starts behind the board.
     protected override void OnDisable() => StopAnimations();

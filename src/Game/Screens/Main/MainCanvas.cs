@@ -20,7 +20,7 @@ namespace Tavrin.UI;
 /// start and locks undo and the new-game button while cards fly.
 /// Panels of other screens go under <see cref="AddPanel"/>; alerts open with <see cref="ShowAlert"/>.
 /// </summary>
-public sealed class MainCanvas : Behaviour
+public sealed class MainCanvas : Behaviour, IFrameDemand
 {
     public const string SceneTag = "ScreenCanvas";
     public const float NewGameMenuOffset = 5.0f;
@@ -104,6 +104,10 @@ public sealed class MainCanvas : Behaviour
     }
 
     // A window resized within one orientation still needs the scale and the board's top again.
+    // Laid out again only for a new window size, which brings its own frame.
+    public double SecondsUntilFrame(FrameClock clock) =>
+        laidOutFor == (Scene.Screen.Width, Scene.Screen.Height) ? double.PositiveInfinity : 0;
+
     protected override void OnFrame()
     {
         if (laidOutFor == (Scene.Screen.Width, Scene.Screen.Height)) return;

@@ -8,7 +8,7 @@ namespace Tavrin.UI;
 /// Places the toolbar's buttons: equal slots across a narrow screen; on a wide one slots keep their
 /// largest width, the first ones gathered at the left edge and the rest at the right.
 /// </summary>
-public sealed class ToolbarSlots : Behaviour
+public sealed class ToolbarSlots : Behaviour, IFrameDemand
 {
     public const float MaxSlotWidth = 120;
     public const float Gap = 8;
@@ -23,6 +23,9 @@ public sealed class ToolbarSlots : Behaviour
         if (GetBehaviour<RectTransform>() is not { } bar || bar.Width == arrangedFor) return;
         Arrange(bar.Width);
     }
+
+    public double SecondsUntilFrame(FrameClock clock) =>
+        GetBehaviour<RectTransform>() is { } bar && bar.Width != arrangedFor ? 0 : double.PositiveInfinity;
 
     public void Arrange(float width)
     {

@@ -9,7 +9,7 @@ namespace Quorvel.Core.EngineUtil;
 /// The per-frame half of <see cref="EngineThreadDispatcher"/>: runs the work other threads queued,
 /// then pumps the shared heartbeat once. Lives on a hidden scene object.
 /// </summary>
-public class EngineThreadDispatcherScript : Behaviour
+public class EngineThreadDispatcherScript : Behaviour, IFrameDemand
 {
     private readonly object lockObj = new();
     private Queue<Action?> writeQueue = new();
@@ -42,6 +42,9 @@ public class EngineThreadDispatcherScript : Behaviour
             {
                 writeQueue.Enqueue(action);
             }
+
+            // A host waiting for window events runs the work at once rather than at its next time-out.
+            FrameWake.Request();
         }
         catch (Exception)
         {
@@ -56,6 +59,26 @@ public class EngineThreadDispatcherScript : Behaviour
     {
         yield return Wait.Seconds(delay.TotalSeconds);
         action();
+    }
+
+    /// <summary>The next frame while work waits; otherwise when the heartbeat's handlers next need a beat.</summary>
+    public double SecondsUntilFrame(FrameClock clock)
+    {
+        lock (lockObj)
+        {
+            if (writeQueue.Count > 0)
+            {
+                return 0;
+            }
+        }
+
+        if (HeartBeat is not { } heartBeat)
+        {
+            return double.PositiveInfinity;
+        }
+
+        var until = heartBeat.UntilBeatNeeded();
+        return until == TimeSpan.MaxValue ? double.PositiveInfinity : Math.Max(0, until.TotalSeconds);
     }
 
     protected override void OnFrame()

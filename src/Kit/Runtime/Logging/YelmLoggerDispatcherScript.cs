@@ -9,7 +9,7 @@ namespace Quorvel.Core.YelmLogger;
 /// Writes log messages to the engine console on the engine thread: at once from there, queued from
 /// any other thread and written at the next frame.
 /// </summary>
-public class YelmLoggerDispatcherScript : Behaviour
+public class YelmLoggerDispatcherScript : Behaviour, IFrameDemand
 {
     /// <summary>The engine console cuts longer entries, so texts go out in pieces of at most this length.</summary>
     internal const int MaxPieceLength = 900;
@@ -38,6 +38,7 @@ public class YelmLoggerDispatcherScript : Behaviour
         }
         lock (lockObj)
             writeQueue.Enqueue(new LogMessage(level, name, message, e, stackTrace, timeOccurred));
+        FrameWake.Request();
     }
 
     /// <summary>Writes what other threads queued, in order; the lock is held only for the swap.</summary>
@@ -54,6 +55,13 @@ public class YelmLoggerDispatcherScript : Behaviour
     }
 
     protected override void OnFrame() => ProcessLoggedMessages();
+
+    /// <summary>A frame only while other threads' messages wait; their arrival wakes the host.</summary>
+    public double SecondsUntilFrame(FrameClock clock)
+    {
+        lock (lockObj)
+            return writeQueue.Count > 0 ? 0 : double.PositiveInfinity;
+    }
 
     public static void WriteMessage(LogLevel level, string name, string? message, Exception? e, DateTime timeOccurred)
     {

@@ -47,6 +47,7 @@ public partial class BatchedTrackService
             Batcher.OnBeforeBatch += (_, args) => owner.HandleOnBeforeBatch(this, args);
             Batcher.OnJobDropped += (_, args) => owner.HandleOnJobDropped(this, args);
             heartBeat.HeartBeat += releaseTick;
+            (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(releaseTick, UntilReleaseNeeded);
         }
 
         public void Detach()
@@ -65,6 +66,23 @@ public partial class BatchedTrackService
         {
             heldCallback = callback;
             heldUntil = owner.clock() + Batcher.IntervalTimeSpan;
+        }
+
+        // A held batch goes back when its time is up or as soon as sending is possible; nothing held, no beat needed.
+        private TimeSpan UntilReleaseNeeded()
+        {
+            if (heldCallback is null)
+            {
+                return TimeSpan.MaxValue;
+            }
+
+            if (owner.CanSend)
+            {
+                return TimeSpan.Zero;
+            }
+
+            var left = heldUntil - owner.clock();
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
         }
 
         private void ReleaseHeldBatch()

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Platform.UI.Input;
 
 /// <summary>Passes the window's typed characters and editing keys (held keys repeat) to the scene's selected text field; runs after the window's input feed has taken this frame's key presses.</summary>
-internal sealed class RaylibKeyboardFeed(EventSystem events) : IFrameSystem
+internal sealed class RaylibKeyboardFeed(EventSystem events) : IFrameSystem, IFrameDemand
 {
     private static readonly (KeyboardKey Key, EditKey Edit)[] Keys =
     [
@@ -17,6 +17,9 @@ internal sealed class RaylibKeyboardFeed(EventSystem events) : IFrameSystem
     ];
 
     private readonly StringBuilder typed = new();
+
+    // Typing and a held key's repeats arrive as window events, which wake a waiting host.
+    public double SecondsUntilFrame(FrameClock clock) => double.PositiveInfinity;
 
     public void RunFrame(FrameClock clock)
     {

@@ -7,7 +7,7 @@ namespace Platform.UI.Input;
 /// Reports a swipe when a touch ends at least <see cref="MinDistance"/> pixels from where it began,
 /// within <see cref="MaxSeconds"/>; the direction is the larger of the two movements.
 /// </summary>
-public sealed class SwipeDetector : Behaviour
+public sealed class SwipeDetector : Behaviour, IFrameDemand
 {
     private Vector2 start;
     private double startedAt;
@@ -23,6 +23,9 @@ public sealed class SwipeDetector : Behaviour
         MathF.Abs(delta.X) >= MathF.Abs(delta.Y)
             ? delta.X < 0 ? SwipeDirection.Left : SwipeDirection.Right
             : delta.Y < 0 ? SwipeDirection.Up : SwipeDirection.Down;
+
+    // Touches come with frames of their own.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) => double.PositiveInfinity;
 
     protected internal override void OnFrame()
     {

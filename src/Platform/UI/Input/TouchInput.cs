@@ -11,7 +11,7 @@ namespace Platform.UI.Input;
 /// that began and ended between two frames (a fast tap) begins in one frame and ends in the next, as a
 /// phone reports it.
 /// </summary>
-public sealed class TouchInput : IFrameSystem
+public sealed class TouchInput : IFrameSystem, IFrameDemand
 {
     private static readonly ConditionalWeakTable<Scene, TouchInput> ByScene = [];
     private readonly Scene scene;
@@ -36,6 +36,9 @@ public sealed class TouchInput : IFrameSystem
 
     public Touch GetTouch(int index) =>
         index == 0 && touch is { } t ? t : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches this frame.");
+
+    // A touch reported this frame changes phase or goes on the next one.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) => touch is not null || endsAt is not null || wasPressed ? 0 : double.PositiveInfinity;
 
     void IFrameSystem.RunFrame(FrameClock clock)
     {

@@ -10,7 +10,7 @@ namespace Platform.UI.Scrolling;
 /// once it scrolls away. Rows come from the <see cref="DataSource"/>. It scrolls through a
 /// <see cref="ScrollRect"/> on its object, whose content it makes when missing; its rectangle is the view.
 /// </summary>
-public sealed class RecycledListView : Behaviour
+public sealed class RecycledListView : Behaviour, IFrameDemand
 {
     private List<float> tops = [];
     private List<float> heights = [];
@@ -94,6 +94,9 @@ public sealed class RecycledListView : Behaviour
     }
 
     protected internal override void OnFrame() => Refresh();
+
+    // Rows follow the scroll and the view's size, which change only in frames something else brings.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) => double.PositiveInfinity;
 
     // A cloned list starts empty: the views it shows are the template's, not its own.
     protected internal override void OnCloned()

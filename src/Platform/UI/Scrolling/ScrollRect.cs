@@ -14,7 +14,7 @@ namespace Platform.UI.Scrolling;
 /// (<see cref="DecelerationRate"/> of its speed left after one second). A drag that starts on a button in
 /// the content scrolls and the button lets go without a click.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IFrameDemand
 {
     private Vector2 pointerStart;
     private Vector2 contentStart;
@@ -104,6 +104,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     void IEndDragHandler.OnEndDrag(PointerEvent e) => dragging = false;
+
+    // Frames only while dragged or gliding.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) =>
+        Content is not null && (dragging || Velocity != Vector2.Zero) ? 0 : double.PositiveInfinity;
 
     protected internal override void OnFrame()
     {

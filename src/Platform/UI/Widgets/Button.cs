@@ -1,10 +1,11 @@
 using Platform.Drawing;
+using Platform.Scenes;
 using Platform.UI.Rendering;
 
 namespace Platform.UI.Widgets;
 
 /// <summary>A clickable that tints its target graphic: normal, pressed, or disabled.</summary>
-public sealed class Button : Clickable
+public sealed class Button : Clickable, IFrameDemand
 {
     private Color? baseColor;
 
@@ -20,7 +21,7 @@ public sealed class Button : Clickable
     {
         if (TargetGraphic is not { } graphic) return;
         // The base colour is whatever the graphic has while the button is at rest, so fades still work.
-        var tint = !IsInteractive ? DisabledTint : IsPressed ? PressedTint : Color.White;
+        var tint = Tint();
         if (tint == Color.White)
         {
             if (baseColor is { } color) graphic.Color = color.WithAlpha(graphic.Color.A);
@@ -29,8 +30,21 @@ public sealed class Button : Clickable
         }
 
         baseColor ??= graphic.Color;
-        graphic.Color = new Color(baseColor.Value.R * tint.R, baseColor.Value.G * tint.G, baseColor.Value.B * tint.B, graphic.Color.A);
+        graphic.Color = Tinted(baseColor.Value, tint, graphic.Color.A);
     }
+
+    // A frame only when the graphic does not show the tint the button's state asks for (pressed, made inert).
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock)
+    {
+        if (TargetGraphic is not { } graphic) return double.PositiveInfinity;
+        var tint = Tint();
+        var settled = tint == Color.White ? baseColor is null : baseColor is { } color && graphic.Color == Tinted(color, tint, graphic.Color.A);
+        return settled ? double.PositiveInfinity : 0;
+    }
+
+    private Color Tint() => !IsInteractive ? DisabledTint : IsPressed ? PressedTint : Color.White;
+
+    private static Color Tinted(Color color, Color tint, float alpha) => new(color.R * tint.R, color.G * tint.G, color.B * tint.B, alpha);
 
     // The rest colour is back before the click's listeners run, so a listener may recolour the button.
     protected override void OnReleased()

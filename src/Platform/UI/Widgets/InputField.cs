@@ -1,4 +1,5 @@
 using Platform.Input;
+using Platform.Scenes;
 using Platform.UI.Input;
 
 namespace Platform.UI.Widgets;
@@ -8,7 +9,7 @@ namespace Platform.UI.Widgets;
 /// then reach it through the <see cref="EventSystem"/>. The placeholder shows while the text is empty.
 /// Setting <see cref="Text"/> from code notifies as typing does, since callers use it to clear the field.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed class InputField : Selectable, IPointerClickHandler, IFrameDemand
 {
     private const double BlinkSeconds = 0.5;
     private string text = string.Empty;
@@ -93,6 +94,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
 
     protected internal override void OnFrame() => Refresh();
+
+    // Only a blinking caret changes by itself: the next frame it needs is its next blink.
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock)
+    {
+        if (!IsSelected || !IsInteractive || TextComponent is null) return double.PositiveInfinity;
+        var nextBlink = (Math.Floor(clock.UnscaledTime / BlinkSeconds) + 1) * BlinkSeconds;
+        return FrameDemands.Until(clock, nextBlink, unscaled: true);
+    }
 
     private void Change(string value, int caret)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Scenes;
 using Platform.UI.Rendering;
 using Color = Platform.Drawing.Color;
 
@@ -9,7 +10,7 @@ namespace Platform.UI.Widgets;
 /// pieces up and out; they spin, fall and fade over <see cref="Lifetime"/> seconds of unscaled time. Its
 /// random numbers are seeded, so a burst looks the same every time.
 /// </summary>
-public sealed class ParticleEffect : Graphic
+public sealed class ParticleEffect : Graphic, IFrameDemand
 {
     private static readonly Color[] Palette =
     [
@@ -69,6 +70,8 @@ public sealed class ParticleEffect : Graphic
         live = 0;
         random = new Random(1);
     }
+
+    double IFrameDemand.SecondsUntilFrame(FrameClock clock) => live > 0 ? 0 : double.PositiveInfinity;
 
     protected internal override void OnFrame()
     {

@@ -6,7 +6,7 @@ namespace Tavrin.Utilities.BackButton;
 /// On the main camera's object: the back key (Escape) goes to the handler registered last; with none
 /// registered it quits the application. Handlers unregister themselves when their screen closes.
 /// </summary>
-public sealed class BackButtonManager : Behaviour
+public sealed class BackButtonManager : Behaviour, IFrameDemand
 {
     private readonly LinkedList<IBackButtonHandler> _handlers = new();
 
@@ -21,6 +21,9 @@ public sealed class BackButtonManager : Behaviour
     public void Unregister(IBackButtonHandler handler) => _handlers.Remove(handler);
 
     public IEnumerable<IBackButtonHandler> GetHandlers() => _handlers;
+
+    // The back key comes as input, with a frame of its own.
+    public double SecondsUntilFrame(FrameClock clock) => BackKeyWentDown() ? 0 : double.PositiveInfinity;
 
     protected override void OnFrame()
     {

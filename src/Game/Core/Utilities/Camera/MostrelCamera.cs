@@ -9,7 +9,7 @@ namespace Tavrin.Utilities;
 /// On the main camera: watches the screen's shape, announces the orientation, stands the camera back
 /// so the board fills the screen's width and lines the board's top up under the scoreboard.
 /// </summary>
-public sealed class MostrelCamera : Behaviour
+public sealed class MostrelCamera : Behaviour, IFrameDemand
 {
     public const float PortraitBoardWidth = 1.25f;
     public const float TabletLandscapeBoardWidth = 2.0f;
@@ -90,6 +90,10 @@ public sealed class MostrelCamera : Behaviour
             ArrangeBoardPlacement();
         }
     }
+
+    // Only a new window size gives it work, and a resize brings its own frame.
+    public double SecondsUntilFrame(FrameClock clock) =>
+        GetOrientation() != currentOrientation || Scene.Screen.Aspect != arrangedAspect ? 0 : double.PositiveInfinity;
 
     /// <summary>A square screen counts as landscape.</summary>
     public MostrelOrientation GetOrientation() =>

@@ -16,7 +16,7 @@ namespace Tavrin.UI.DailyChallenge;
 /// popup previews of made-up months, the no-connection popup, a filled trophy room, two win broadcasts
 /// and a wipe of the stored data. Drawing circles with the pointer held opens it.
 /// </summary>
-public sealed class DailyChallengeDebugCanvas : Behaviour
+public sealed class DailyChallengeDebugCanvas : Behaviour, IFrameDemand
 {
     public const float MinPointDistance = 10;
     public const int MinGesturePoints = 10;
@@ -83,6 +83,10 @@ public sealed class DailyChallengeDebugCanvas : Behaviour
 
         _buttonParent.SetActive(false);
     }
+
+    // The gesture is read while the button is held, which brings frames of its own; letting go clears it.
+    public double SecondsUntilFrame(FrameClock clock) =>
+        !IsProduction && (InputDispatcher.For(Scene).IsPressed || _gestureDetector.Count > 0) ? 0 : double.PositiveInfinity;
 
     protected override void OnFrame()
     {

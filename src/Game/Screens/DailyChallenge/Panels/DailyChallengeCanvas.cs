@@ -12,7 +12,7 @@ namespace Tavrin.UI.DailyChallenge;
 /// warning stack over it), and shows the landscape warning while a portrait-only panel is open in a
 /// landscape the rule refuses.
 /// </summary>
-public sealed class DailyChallengeCanvas : Behaviour
+public sealed class DailyChallengeCanvas : Behaviour, IFrameDemand
 {
     public const float ReferenceWidth = 750f;
     public const float ReferenceHeight = 1334f;
@@ -68,6 +68,9 @@ public sealed class DailyChallengeCanvas : Behaviour
         FitScaler();
         CheckLandscapeWarning(CurrentOrientation());
     }
+
+    public double SecondsUntilFrame(FrameClock clock) =>
+        checkedFor != (Scene.Screen.Width, Scene.Screen.Height) ? 0 : double.PositiveInfinity;
 
     public void ShowCalendar()
     {

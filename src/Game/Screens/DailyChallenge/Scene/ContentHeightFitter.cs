@@ -5,7 +5,7 @@ using Platform.UI.Rects;
 namespace Tavrin.UI.DailyChallenge;
 
 /// <summary>Keeps a popup box as tall as its column of content asks, so a short popup has no empty tail.</summary>
-internal sealed class ContentHeightFitter : Behaviour
+internal sealed class ContentHeightFitter : Behaviour, IFrameDemand
 {
     public VerticalLayoutGroup Layout = null!;
     public float MinHeight;
@@ -15,7 +15,12 @@ internal sealed class ContentHeightFitter : Behaviour
     public void Fit()
     {
         var rect = Layout.RectTransform;
-        var height = Math.Max(MinHeight, Layout.PreferredHeight);
+        var height = WantedHeight();
         if (Math.Abs(rect.Height - height) > 0.5f) rect.SetSizeWithCurrentAnchors(Axis.Vertical, height);
     }
+
+    public double SecondsUntilFrame(FrameClock clock) =>
+        Math.Abs(Layout.RectTransform.Height - WantedHeight()) > 0.5f ? 0 : double.PositiveInfinity;
+
+    private float WantedHeight() => Math.Max(MinHeight, Layout.PreferredHeight);
 }

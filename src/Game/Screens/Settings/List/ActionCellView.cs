@@ -12,7 +12,7 @@ namespace Tavrin.UI.Settings;
 /// The view of one settings row: title, icon and, on the legal row, a badge while an optional update of
 /// the terms or the privacy policy has not been opened yet. A tap runs <see cref="TapAction"/>.
 /// </summary>
-public class ActionCellView : ListCellView
+public class ActionCellView : ListCellView, IFrameDemand
 {
     public Label? _titleText;
     public Image? _icon;
@@ -95,6 +95,9 @@ public class ActionCellView : ListCellView
         activated = false;
         _accessory?.SetActive(false);
     }
+
+    // The badge goes once both links were opened, which happens in a frame of its own.
+    public double SecondsUntilFrame(FrameClock clock) => activated && BothClicked() ? 0 : double.PositiveInfinity;
 
     private bool BothClicked()
     {

@@ -48,6 +48,8 @@ public partial class Batcher<TJob>
             finally
             {
                 Interlocked.Decrement(ref owner.numRunning);
+                // A place for the next batch is free: a waiting host looks again.
+                global::Platform.Scenes.FrameWake.Request();
             }
         }
     }

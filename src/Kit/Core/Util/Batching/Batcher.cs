@@ -56,6 +56,7 @@ public partial class Batcher<TJob> : IDisposable
         this.heartBeat = heartBeat;
         this.runJob = runJob;
         heartBeat!.HeartBeat += tick;
+        (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(tick, UntilBeatNeeded);
     }
 
     /// <summary>Raised for every job given up: on the adder's thread for a full queue, the pass's thread for a cancel, the callback's for retries.</summary>
@@ -134,7 +135,11 @@ public partial class Batcher<TJob> : IDisposable
 
     public void Pause() => isPaused = true;
 
-    public void Resume() => isPaused = false;
+    public void Resume()
+    {
+        isPaused = false;
+        global::Platform.Scenes.FrameWake.Request();
+    }
 
     /// <summary>The heartbeat handler.</summary>
     public void Update()
@@ -187,6 +192,37 @@ public partial class Batcher<TJob> : IDisposable
         }
     }
 
+    // A beat matters only when a batch could go: jobs wait, a batch may start, and the interval has run
+    // (a full batch at once). Jobs added or handed back later ask for a frame themselves.
+    private TimeSpan UntilBeatNeeded()
+    {
+        if (disposed || isPaused || settings is null)
+        {
+            return TimeSpan.MaxValue;
+        }
+
+        if (Volatile.Read(ref addingList) > 0)
+        {
+            return TimeSpan.Zero;
+        }
+
+        lock (queueLock)
+        {
+            if (queuedJobs.Count == 0 || Volatile.Read(ref numRunning) >= ConcurrencyLimit)
+            {
+                return TimeSpan.MaxValue;
+            }
+
+            if (queuedJobs.Count >= BatchSizeLimit)
+            {
+                return TimeSpan.Zero;
+            }
+
+            var left = new DateTime(Interlocked.Read(ref startTimeForNextBatch)) + IntervalLimit - clock();
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+    }
+
     // Internal add of a new or re-queued job; drops are reported after the lock is released.
     private void Enqueue(QueuedJob job)
     {
@@ -210,6 +246,9 @@ public partial class Batcher<TJob> : IDisposable
 
             queuedJobs.Enqueue(job);
         }
+
+        // From another thread the job would otherwise wait for a host's next time-out.
+        global::Platform.Scenes.FrameWake.Request();
 
         if (dropped is not null)
         {

@@ -69,6 +69,7 @@ public class PeriodicJobScheduler : PeriodicJobSchedulerBase
 
         runReferenceTimestamp = clock() - settings.Interval + (initialDelay ?? TimeSpan.Zero);
         heartBeat.HeartBeat += tick;
+        (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(tick, UntilBeatNeeded);
         state = PeriodicJobSchedulerState.Running;
         return true;
     }
@@ -107,6 +108,18 @@ public class PeriodicJobScheduler : PeriodicJobSchedulerBase
         {
             updating = false;
         }
+    }
+
+    // The next run is one interval after the last; no beat before it does anything.
+    private TimeSpan UntilBeatNeeded()
+    {
+        if (disposed || settings is null)
+        {
+            return TimeSpan.MaxValue;
+        }
+
+        var left = runReferenceTimestamp + settings.Interval - clock();
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     protected override void Dispose(bool disposing)

@@ -32,6 +32,8 @@ public class AnalyticsHooks : AnalyticsHooksBase
 
     public override event EventHandler<HeartBeatEventArgs>? HeartBeat;
 
+    internal bool HasHeartBeatListeners => HeartBeat is not null;
+
     public override event EventHandler<TrackFrameTimeEventArgs>? TrackFrameTime;
 
     public override event EventHandler<RecordedEventArgs>? RecordedEvent;

@@ -76,6 +76,7 @@ public sealed class DrakDependencyMetricsAnalytics : Core.Drak.Dependency<DrakDe
 
         Action onBeat = () => service.OnHeartBeat();
         heartBeat.HeartBeat += onBeat;
+        (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(onBeat, service.UntilHeartBeatNeeded);
         initializer.OnDispose<AnalyticsServiceBase>(() => heartBeat.HeartBeat -= onBeat);
         return service;
     };

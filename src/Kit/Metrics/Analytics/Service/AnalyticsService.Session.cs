@@ -202,6 +202,28 @@ public sealed partial class AnalyticsService
         }
     }
 
+    /// <summary>Beats matter for the stored session end (once a minute), open telemetry and the hooks' heartbeat listeners.</summary>
+    public override TimeSpan UntilHeartBeatNeeded()
+    {
+        if (mDisposed || sharedState is not { HasStarted: true } || Settings is not { } settings)
+        {
+            return TimeSpan.MaxValue;
+        }
+
+        if (hooks is { HasHeartBeatListeners: true })
+        {
+            return TimeSpan.Zero;
+        }
+
+        var now = Now;
+        var untilSave = now.Kind == DateTimeKind.Utc
+            ? DateTime.UnixEpoch.AddSeconds(storedEndTimestamp + (long)settings.AutoSaveEndSessionAfterTimeSpan.TotalSeconds) - now
+            : TimeSpan.MaxValue;
+        var untilTelemetry = telemetry?.UntilHeartBeatNeeded() ?? TimeSpan.MaxValue;
+        var soonest = untilSave < untilTelemetry ? untilSave : untilTelemetry;
+        return soonest > TimeSpan.Zero ? soonest : TimeSpan.Zero;
+    }
+
     private void InternalHeartBeat(bool raiseEvent)
     {
         if (!Preconditions.True(sharedState is { HasStarted: true }, "mSharedState.HasStarted"))

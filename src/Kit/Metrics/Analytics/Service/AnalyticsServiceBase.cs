@@ -93,6 +93,9 @@ public abstract class AnalyticsServiceBase : IDisposable
 
     public abstract bool OnHeartBeat();
 
+    /// <summary>How long the service can go without <see cref="OnHeartBeat"/>; every beat unless a service says otherwise.</summary>
+    public virtual TimeSpan UntilHeartBeatNeeded() => TimeSpan.Zero;
+
     public virtual bool DoTrackFrameTime(GamePhase phase, double frameTimeInMs)
     {
         var phaseSet = SetGamePhase(phase);

@@ -97,6 +97,18 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
         }
     }
 
+    /// <summary>Nothing open, nothing to clean up; otherwise the next period.</summary>
+    public override TimeSpan UntilHeartBeatNeeded()
+    {
+        if (disposed || sharedState is null || Settings is not { } settings || (begunRecordedEvents.Count == 0 && begunCodeFlows.Count == 0))
+        {
+            return TimeSpan.MaxValue;
+        }
+
+        var left = lastHeartBeat + settings.TelemetryHeartBeatPeriod - ElapsedTime();
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
     public override void OnAppPaused()
     {
         if (disposed || begunRecordedEvents.Count == 0)

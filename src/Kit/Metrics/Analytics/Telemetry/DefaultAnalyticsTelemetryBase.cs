@@ -7,6 +7,9 @@ public abstract class DefaultAnalyticsTelemetryBase : AnalyticsTelemetryBase
 
     public abstract void OnHeartBeat();
 
+    /// <summary>How long the telemetry can go without <see cref="OnHeartBeat"/>; every beat unless it says otherwise.</summary>
+    public virtual TimeSpan UntilHeartBeatNeeded() => TimeSpan.Zero;
+
     public abstract void OnAppResumed();
 
     public abstract void OnAppPaused();

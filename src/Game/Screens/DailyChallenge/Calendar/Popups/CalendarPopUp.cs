@@ -13,7 +13,7 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// A bubble that points at a day cell for a few seconds: an arrow under it, the day's number or a crown,
 /// a header and a text. It fades out early on any touch that selects no control, on the back key, or on <see cref="Hide"/>.
 /// </summary>
-public abstract class CalendarPopUp : Behaviour, IBackButtonHandler
+public abstract class CalendarPopUp : Behaviour, IBackButtonHandler, IFrameDemand
 {
     public const float FadeSeconds = 0.3f;
 
@@ -72,6 +72,10 @@ public abstract class CalendarPopUp : Behaviour, IBackButtonHandler
     public virtual void OnDismissedOrNotInteracted()
     {
     }
+
+    // Only a touch gives it work, and touches come with frames of their own.
+    public double SecondsUntilFrame(FrameClock clock) =>
+        CanvasGroup.Owner.ActiveSelf && TouchInput.For(Scene).TouchCount != 0 ? 0 : double.PositiveInfinity;
 
     protected override void OnFrame()
     {

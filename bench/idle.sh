@@ -1,0 +1,71 @@
+#!/usr/bin/env bash
+# Idle cost of a started game: CPU over MEASURE seconds (default 10) of a table whose clock runs (a
+# deal in progress, restored from a data folder where one move was made), read from /proc, and the
+# resident set and thread count after start. RUNS fresh processes (default 5), SETTLE seconds after
+# launch before measuring (default 5). APP picks the executable (default: the Release build's).
+# Targets: at most 1% of one core, at most 110 MB resident. Needs a display: uses DISPLAY, or starts a
+# private Xvfb (Mesa's software GL then draws, and its threads and memory count in the figures).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+RUNS="${RUNS:-5}"
+SETTLE="${SETTLE:-5}"
+MEASURE="${MEASURE:-10}"
+dotnet build -c Release src/App/App.csproj -v quiet -nologo >/dev/null
+dotnet build -c Release bench/Bench.csproj -v quiet -nologo >/dev/null
+app="${APP:-src/App/bin/Release/net10.0/Tavrin}"
+probe="bench/bin/Release/net10.0/Bench.dll"
+tick=$(getconf CLK_TCK)
+data="$(mktemp -d)"
+xvfb=""
+game=""
+cleanup() {
+  [ -n "$game" ] && kill "$game" 2>/dev/null || true
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
+  rm -rf "$data"
+}
+trap cleanup EXIT
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb :78 -screen 0 1280x800x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb=$!
+  export DISPLAY=:78
+  for _ in $(seq 100); do [ -e /tmp/.X11-unix/X78 ] && break; sleep 0.05; done
+fi
+
+cpu_ticks() { sed 's/.*) //' "/proc/$1/stat" | awk '{ print $12 + $13 }'; }
+status() { awk -v key="$2:" '$1 == key { print $2 }' "/proc/$1/status"; }
+duration() { awk '/"GameDuration"/ { found = 1 } found && /"int"/ { gsub(/[^0-9]/, ""); print; exit }' "$1/Tavrin/preferences.json"; }
+now() { date +%s.%N; }
+
+echo "machine: $(nproc) cores, load before: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "app: $app"
+results=()
+for run in $(seq "$RUNS"); do
+  rm -rf "$data/Tavrin"
+  XDG_DATA_HOME="$data" dotnet "$probe" idle-prepare >/dev/null
+  before=$(duration "$data")
+  XDG_DATA_HOME="$data" "$app" >/dev/null 2>&1 &
+  game=$!
+  sleep "$SETTLE"
+  t0=$(now); c0=$(cpu_ticks "$game")
+  sleep "$MEASURE"
+  t1=$(now); c1=$(cpu_ticks "$game")
+  rss=$(status "$game" VmRSS); peak=$(status "$game" VmHWM); threads=$(status "$game" Threads)
+  names=$(for t in /proc/"$game"/task/*; do cat "$t/comm"; done | sed 's/[0-9]*$//' | sort | uniq -c | awk '{ printf "%s%s x%d", sep, $2, $1; sep = ", " }')
+  kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
+  after=$(duration "$data")
+  line=$(awk -v c="$((c1 - c0))" -v hz="$tick" -v t0="$t0" -v t1="$t1" -v rss="$rss" -v peak="$peak" -v th="$threads" -v b="$before" -v a="$after" -v up="$SETTLE" '
+    BEGIN { printf "%.2f %.0f %.0f %d %d %.0f", 100 * c / hz / (t1 - t0), rss / 1024, peak / 1024, th, a - b, up + (t1 - t0) }')
+  results+=("$line")
+  read -r cpu mb hwm th clock wall <<<"$line"
+  printf 'run %d: cpu %5.2f%% of one core, rss %4d MB (peak %d MB), %d threads, game clock +%ds over ~%ds\n' "$run" "$cpu" "$mb" "$hwm" "$th" "$clock" "$wall"
+done
+echo "threads (last run): $names"
+printf '%s\n' "${results[@]}" | awk '
+  { cpu[NR] = $1; rss[NR] = $2; th[NR] = $4 }
+  function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t } return a[int((n + 1) / 2)] }
+  END {
+    m = median(cpu, NR); printf "idle cpu: median %.2f%% of one core, min %.2f%%, max %.2f%% (target 1%%)\n", m, cpu[1], cpu[NR]
+    m = median(rss, NR); printf "resident: median %d MB, min %d MB, max %d MB (target 110 MB)\n", m, rss[1], rss[NR]
+    m = median(th, NR); printf "threads: median %d\n", m
+  }'
+echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
