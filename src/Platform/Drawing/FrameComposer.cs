@@ -1,16 +1,20 @@
 using System.Runtime.CompilerServices;
 using Platform.Scenes;
+using DrawingSize = System.Drawing.Size;
 
 namespace Platform.Drawing;
 
 /// <summary>
 /// Builds each frame's draw list (sprites, then the other sources) and hands it to the backend only when
-/// it differs from the last one shown, so an unchanging table costs no drawing at all.
+/// it differs from the last one shown, so an unchanging table costs no drawing at all. A small change
+/// (the clock's label) is drawn only where it lies, by backends that can (<see cref="IChangedAreaPresenter"/>).
 /// </summary>
 public sealed class FrameComposer
 {
     private static readonly ConditionalWeakTable<Scene, FrameComposer> ByScene = new();
     private readonly IDrawingBackend backend;
+    private readonly Scene scene;
+    private readonly Func<string, float, System.Numerics.Vector2> measureText;
     private readonly List<IDrawSource> sources = [];
     private DrawList current = new();
     private DrawList shown = new();
@@ -21,6 +25,8 @@ public sealed class FrameComposer
     {
         ArgumentNullException.ThrowIfNull(scene);
         this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        this.scene = scene;
+        measureText = backend.MeasureText;
         Sprites = new SpriteDrawer(scene);
         ByScene.AddOrUpdate(scene, this);
     }
@@ -31,6 +37,9 @@ public sealed class FrameComposer
     public SpriteDrawer Sprites { get; }
 
     public IDrawingBackend Backend => backend;
+
+    /// <summary>Frames presented by drawing only the area that changed.</summary>
+    public long PartialPresents { get; private set; }
 
     /// <summary>The colour behind everything.</summary>
     public Color Background { get; set; } = Color.Black;
@@ -47,7 +56,12 @@ public sealed class FrameComposer
         Sprites.Draw(current);
         foreach (var source in sources) source.Draw(current);
         if (!force && anyShown && shownBackground == Background && current.ContentEquals(shown)) return false;
-        backend.Present(current, Background);
+        if (!force && anyShown && shownBackground == Background && backend is IChangedAreaPresenter partial
+            && ChangedArea.TryFind(shown, current, measureText, new DrawingSize(scene.Screen.Width, scene.Screen.Height), out var changed)
+            && partial.PresentChanged(current, Background, changed))
+            PartialPresents++;
+        else
+            backend.Present(current, Background);
         (current, shown) = (shown, current);
         shownBackground = Background;
         anyShown = true;

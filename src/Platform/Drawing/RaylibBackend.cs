@@ -1,13 +1,18 @@
 using System.Numerics;
 using Platform.Diagnostics;
 using Raylib_cs;
+using DrawingRectangle = System.Drawing.Rectangle;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Platform.Drawing;
 
-/// <summary>Draws through Raylib into the open window. Made by the desktop host once the window exists.</summary>
-public sealed class RaylibBackend : IDrawingBackend, IDisposable
+/// <summary>
+/// Draws through Raylib into the open window. Made by the desktop host once the window exists. Where the
+/// window's back buffer keeps the last frame (<see cref="BackBuffer"/>), a small change is drawn only
+/// inside its area: with a software rasteriser a whole frame costs milliseconds, the clock's label almost nothing.
+/// </summary>
+public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDisposable
 {
     /// <summary>Size the shipped font is rasterised at; text is scaled from it.</summary>
     private const int FontBaseSize = 64;
@@ -15,6 +20,8 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
     private readonly List<Texture2D> textures = [];
     private readonly DrawList last = new();
     private Color lastBackground;
+    private (int Width, int Height) shownSize;
+    private DrawingRectangle? area;
     private Font font;
     private bool ownsFont;
     private bool disposed;
@@ -34,6 +41,8 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
             EngineLog.Error($"The shipped font is missing at '{path}'; text falls back to Raylib's own.");
             font = Raylib.GetFontDefault();
         }
+
+        BackBuffer.Inspect();
     }
 
     public Texture CreateTexture(string name, int width, int height, DrawList content)
@@ -59,6 +68,24 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
         if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
         lastBackground = background;
         Show(null);
+    }
+
+    public bool PresentChanged(DrawList frame, Color background, DrawingRectangle changed)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        if (shownSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || background != lastBackground || !BackBuffer.HoldsLastFrame()) return false;
+        if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
+        area = changed;
+        try
+        {
+            Show(null);
+        }
+        finally
+        {
+            area = null;
+        }
+
+        return true;
     }
 
     public void SaveScreenshot(string path)
@@ -100,8 +127,11 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
     private void Show(string? capturePath)
     {
         Raylib.BeginDrawing();
+        if (area is { } changed) Clip(changed);
         Raylib.ClearBackground(ToRaylib(lastBackground));
         Draw(last);
+        if (area is not null) Raylib.EndScissorMode();
+        shownSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -138,7 +168,11 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
                     Raylib.DrawCircleV(c.Position, c.Radius, color);
                     break;
                 case DrawKind.ClipBegin:
-                    Raylib.BeginScissorMode((int)c.Position.X, (int)c.Position.Y, (int)MathF.Ceiling(c.Size.X), (int)MathF.Ceiling(c.Size.Y));
+                    var clip = new DrawingRectangle((int)c.Position.X, (int)c.Position.Y, (int)MathF.Ceiling(c.Size.X), (int)MathF.Ceiling(c.Size.Y));
+                    Clip(area is { } inside ? DrawingRectangle.Intersect(clip, inside) : clip);
+                    break;
+                case DrawKind.ClipEnd when area is { } changed:
+                    Clip(changed);
                     break;
                 case DrawKind.ClipEnd:
                     Raylib.EndScissorMode();
@@ -149,6 +183,8 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
             }
         }
     }
+
+    private static void Clip(DrawingRectangle box) => Raylib.BeginScissorMode(box.X, box.Y, Math.Max(0, box.Width), Math.Max(0, box.Height));
 
     private static RlColor ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 

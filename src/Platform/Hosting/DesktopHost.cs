@@ -20,9 +20,6 @@ public sealed class DesktopHost : IDisposable
 {
     private const double MaxFrameSeconds = 0.25;
 
-    /// <summary>The longest wait without a frame, so a need nobody announced is met within this.</summary>
-    private const double MaxIdleSeconds = 1.0;
-
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly bool canWait;
     private double lastFrameAt;
@@ -73,6 +70,9 @@ public sealed class DesktopHost : IDisposable
     public FrameComposer Drawing { get; }
 
     public InputDispatcher Input { get; }
+
+    /// <summary>The longest wait without a frame, so a need nobody announced is met within this.</summary>
+    public double MaxIdleSeconds { get; set; } = 1.0;
 
     /// <summary>Frames whose picture was drawn; the others cost no drawing.</summary>
     public long DrawnFrames { get; private set; }

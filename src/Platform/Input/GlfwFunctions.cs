@@ -5,7 +5,7 @@ namespace Platform.Input;
 /// <summary>
 /// GLFW functions that Raylib links inside its library without exporting or wrapping: the callback
 /// setters of the input hook and the event wait the desktop host idles in. Found once in the library's
-/// symbol table (64-bit Linux only).
+/// symbol table (64-bit Linux only). Also what the drawing asks about the window's buffers.
 /// </summary>
 internal static class GlfwFunctions
 {
@@ -13,6 +13,7 @@ internal static class GlfwFunctions
     [
         "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
         "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
+        "glfwGetX11Display", "glfwGetGLXWindow",
     ];
 
     private static readonly Lazy<(Dictionary<string, nint> Found, string? Problem)> Lookup = new(Resolve);
