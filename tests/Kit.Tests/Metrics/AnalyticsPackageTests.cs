@@ -3,6 +3,7 @@ using Kit.Tests.Core;
 using Kit.Tests.Net.Device;
 using Kit.Tests.Net.Services;
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Platform.Hosting;
 using Platform.Storage;
 using Quorvel.Core;

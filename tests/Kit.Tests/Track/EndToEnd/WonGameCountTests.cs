@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kit.Tests.Core;
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Platform.Hosting;
 using Quorvel.Core.EngineUtil;
 using Quorvel.Core.Net;

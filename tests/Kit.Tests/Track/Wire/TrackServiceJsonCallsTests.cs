@@ -1,4 +1,5 @@
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Track;
 
