@@ -1,6 +1,5 @@
 using System.Text;
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
