@@ -86,6 +86,9 @@ public sealed class GameFlowTests : BoardScope
 
         Assert.Equal(
         [
+            // A first run's first new game also counts as accepting the terms; the terms manager is made
+            // with the kit's container, at the start, so it hears the request first.
+            "terms and privacy accepted",
             $"track games: game_end_seed_info/incomplete/random/-/- = {oldSeed}",
             "attribution GameCompleted",
             $"track games: game_end/fail/0:0:0/random/- = {oldSeed}",
@@ -93,8 +96,6 @@ public sealed class GameFlowTests : BoardScope
             $"track games: game_start/new_game/incomplete/random/- = {oldSeed}",
             "attribution GameStarted",
             $"track games: game_start_settings/-/off/on/- = {newSeed}",
-            // A first run's first new game also counts as accepting the terms.
-            "terms and privacy accepted",
         ], OperationsRecord.Calls);
         Assert.Equal(["deal"], rig.Sounds.Played);
         Assert.Equal(2, rig.Stats.GamesPlayed());

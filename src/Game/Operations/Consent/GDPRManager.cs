@@ -3,6 +3,7 @@ using Platform.Scenes;
 using Platform.Web;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations.Consent;
 

@@ -48,6 +48,11 @@ public sealed class TosPpManager
         Accept();
     }
 
+    /// <summary>The start's check whether a mandatory terms popup waits from an earlier run; nothing waits until the remote terms versions land.</summary>
+    public void CheckOfflineMandatoryPopup()
+    {
+    }
+
     /// <summary>
     /// What the terms experiment does when it announces newer optional versions: sets the process and
     /// broadcasts "TosPpOptionalRequired" with the two versions, at most once per run.

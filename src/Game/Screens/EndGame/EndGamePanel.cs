@@ -16,6 +16,7 @@ using Tavrin.Operations.Analytics;
 using Tavrin.Operations.CrossPromo;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 using BoardBehaviour = Tavrin.Board.Board;
 
 namespace Tavrin.UI.EndGame;

@@ -8,6 +8,7 @@ using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.CrossPromo;
 using Tavrin.Utilities.BackButton;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI;
 

@@ -7,6 +7,7 @@ using Platform.UI.Text;
 using Platform.UI.Widgets;
 using Tavrin.Operations;
 using Tavrin.Operations.CrossPromo;
+using Vantrel.Core.Packages;
 using static Tavrin.UI.UiParts;
 
 namespace Tavrin.UI;

@@ -10,6 +10,7 @@ using Tavrin.Ads;
 using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Hints;
+using Tavrin.Build;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
@@ -21,6 +22,7 @@ using Tavrin.UI.EndGame;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
+using Vantrel.Core.Packages;
 using BoardBehaviour = Tavrin.Board.Board;
 using Color = Platform.Drawing.Color;
 using ReserveCell = Tavrin.Board.Tavrin;
@@ -50,6 +52,12 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(drawing);
         options ??= new GameSceneOptions();
+        // Whatever touches the provider first builds the scene's kit container for this run.
+        PackageProvider.Configure(scene, new PackageOptions
+        {
+            BuildType = options.BuildConfiguration ?? BuildInfo.getConfiguration(),
+            ServiceAddress = options.ServiceAddress,
+        });
         // First of all: the logger and the texts are ready for everything built after it.
         var operations = scene.CreateObject("Operations");
         operations.Tag = GDPRManager.SceneTag;

@@ -120,7 +120,7 @@ public sealed class LegalTests : ScreenScope
     public void The_data_request_row_opens_the_request_popup_after_the_fade_with_the_player_id_and_a_fetched_PIN()
     {
         var rig = new SettingsRig();
-        rig.Provider.PlayerId = "987";
+        rig.SignIn("987");
         GDPRManager.Instance!.PinSource = () => Task.FromResult("4711");
         var legal = OpenLegal(rig);
         Tavrin.Operations.OperationsRecord.Clear();

@@ -3,6 +3,7 @@ using Tavrin.Operations.Consent;
 using Tavrin.Statistics;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Screens.Settings;
 
@@ -133,7 +134,7 @@ public sealed class SettingsPopupTests : ScreenScope
     public void The_deleted_popup_uses_its_own_Ok_key_and_its_buttons_reach_customer_service_and_the_data_deletion()
     {
         var rig = new SettingsRig();
-        rig.Provider.PlayerId = "42";
+        rig.SignIn("42");
         rig.Actions.OpenGdprDeletePopup();
         rig.Board.Settle(1);
         var popup = Assert.Single(rig.Made<GdprDeletedPopup>());

@@ -6,6 +6,7 @@ using Platform.UI.Widgets;
 using Tavrin.Operations;
 using Tavrin.Operations.Consent;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 

@@ -8,6 +8,7 @@ using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Operations.Consent;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 
