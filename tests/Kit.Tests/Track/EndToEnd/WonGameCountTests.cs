@@ -38,7 +38,7 @@ public sealed class WonGameCountTests : IDisposable
     }
 
     [Fact]
-    public void TheServerReceivesTheCountExactlyAsTheKitComposesIt()
+    public void The_server_receives_the_count_exactly_as_the_kit_composes_it()
     {
         using var dispatcher = new EngineThreadDispatcher(host.Scene);
         using var web = new EngineWebClient(new NetSettings.Builder().Build(), dispatcher);
