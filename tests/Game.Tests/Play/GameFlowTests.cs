@@ -86,9 +86,6 @@ public sealed class GameFlowTests : BoardScope
 
         Assert.Equal(
         [
-            // A first run's first new game also counts as accepting the terms; the terms manager is made
-            // with the kit's container, at the start, so it hears the request first.
-            "terms and privacy accepted",
             $"track games: game_end_seed_info/incomplete/random/-/- = {oldSeed}",
             "attribution GameCompleted",
             $"track games: game_end/fail/0:0:0/random/- = {oldSeed}",
@@ -97,6 +94,8 @@ public sealed class GameFlowTests : BoardScope
             "attribution GameStarted",
             $"track games: game_start_settings/-/off/on/- = {newSeed}",
         ], OperationsRecord.Calls);
+        // A first run's first new game also counts as accepting the terms.
+        Assert.Equal(1, rig.Store.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0));
         Assert.Equal(["deal"], rig.Sounds.Played);
         Assert.Equal(2, rig.Stats.GamesPlayed());
         rig.Settle();

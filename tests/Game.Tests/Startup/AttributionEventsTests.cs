@@ -101,7 +101,9 @@ public sealed class AttributionStartTests : BusScope
     {
         using var fake = FakeServer.Start().RouteTracking();
         FakeIdentityService.AddTo(fake, AppSettings.AppIdDev);
-        FakeExperimentService.AddTo(fake).Assign("all_games_mmp_config", "on", "{\"appsflyer_enabled\":\"True\"}");
+        // The age gate asks this player's age, so the experiments leave attribution off until the answer.
+        FakeExperimentService.AddTo(fake).Assign("all_games_mmp_config", "on", "{\"appsflyer_enabled\":\"True\"}")
+            .Assign("regional_age_gate", "Variant1", "{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[[0,12],[13,null]]\"}");
         using var rig = new RealStartRig(Scene, NetworkReachability.ReachableViaLocalAreaNetwork);
         var library = new RecordingAttributionLibrary(Path.Combine(rig.Folder, "attribution"));
         AttributionLibrary.SetSceneLibrary(Scene, library);

@@ -13,7 +13,6 @@ using Quorvel.Metrics.Analytics;
 using Quorvel.Metrics.UserAcquisition;
 using Tavrin.Build;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.SceneSetup;
 using Tavrin.Scripts.Packages;
 using Tavrin.Scripts.Packages.Services;

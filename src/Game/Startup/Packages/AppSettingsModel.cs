@@ -22,6 +22,18 @@ public sealed class AppSettingsModel
     public string? CrossPromoCounter;
     public string? CrossPromoGames;
 
+    // The pages the game opens: the privacy portal's base address (where a player's PIN goes: https only), the
+    // support page, the terms and privacy links, the publisher's privacy page, the desktop build's download page,
+    // the promoted game's page and the page about ads and privacy.
+    public string? PrivacyPortalUrl;
+    public string? SupportUrl;
+    public string? TermsOfServiceUrl;
+    public string? PrivacyPolicyUrl;
+    public string? PublisherPrivacyUrl;
+    public string? DownloadUrl;
+    public string? CrossPromoUrl;
+    public string? AdsLegalUrl;
+
     /// <summary>Base URL of the maker's services by environment name ("Production", "Staging", "Internal", "GlobalAccelerator").</summary>
     [JsonPropertyName("ServiceUrls")]
     public Dictionary<string, string>? ServiceUrls;

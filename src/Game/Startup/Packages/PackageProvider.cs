@@ -14,7 +14,6 @@ using Quorvel.Drak.Services.Track;
 using Quorvel.Metrics.UserAcquisition;
 using Tavrin.Build;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.Scripts.Packages;
 using Tavrin.Scripts.Packages.Services;
 using Tavrin.Utilities.Logging;

@@ -14,7 +14,7 @@ using Tavrin.Build;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 using Tavrin.Settings;
 using Tavrin.UI;
 using Tavrin.UI.DailyChallenge;
@@ -62,8 +62,14 @@ public static class GameScene
         var operations = scene.CreateObject("Operations");
         operations.Tag = GDPRManager.SceneTag;
         operations.AddBehaviour<Initializer>();
+        // Before the board reads the statistics: an earlier version's figures are carried over once.
+        operations.AddBehaviour<DataTransitionOperation>();
         operations.AddBehaviour<GDPRManager>();
         operations.AddBehaviour<EOSManager>();
+        operations.AddBehaviour<ATTrackingHelper>();
+        var forceUpdate = operations.AddBehaviour<ForceUpdateManager>();
+        var terms = operations.AddBehaviour<TosPpCoordinator>();
+        var ageGate = operations.AddBehaviour<AgeGateCoordinator>();
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
@@ -86,9 +92,14 @@ public static class GameScene
         if (options.Reachability is { } reachability) ads.Reachability = reachability;
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
         var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
-        SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
+        var settingsScreen = SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
         EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
         DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
+        var startup = StartupScreen.Build(scene, drawing.Backend, settingsScreen.GetBehaviour<SettingsActions>()!);
+        forceUpdate.AlertTemplate = terms.AlertTemplate = mainCanvas.AlertTemplate;
+        forceUpdate.ParentRectTransform = terms.ParentRectTransform = ageGate.ParentRectTransform = startup.Popups;
+        terms.MandatoryLegalPopupTemplate = settingsScreen.GetBehaviour<SettingsActions>()!.MandatoryTosPpPopupTemplate;
+        ageGate.AgeGateSelectPopupTemplate = startup.AgeGateTemplate;
         return board;
     }
 

@@ -8,7 +8,7 @@ using Quorvel.Core.EngineUtil;
 using Quorvel.Core.Net;
 using Quorvel.Core.Net.EngineWebRequestImplementation;
 using Quorvel.Core.Util;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations;
 using Tavrin.Scripts.Packages;
 using Tavrin.Scripts.Packages.Services;
 using Vantrel.Core.Packages;
