@@ -49,6 +49,9 @@ public static class Logger
 
     public static void Terminate() => _logger?.Terminate();
 
+    /// <summary>The system in use, or none before <see cref="Initialize"/>.</summary>
+    internal static ILoggingSystem? System => _logger;
+
     /// <summary>Installs a given system, or none; the process keeps one for its life otherwise.</summary>
     internal static void Replace(ILoggingSystem? system, LoggerConfig? config = null)
     {
