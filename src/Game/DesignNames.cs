@@ -2,6 +2,8 @@ using System.Diagnostics.CodeAnalysis;
 
 // Names the game's design fixes as they stand (stored layouts, callers and the rest of the design use
 // them), although they break the private-field and member naming of .editorconfig. Nothing else may.
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Ads.AdsHelper._shouldHideBanner")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Ads.AdsHelper.IN_GAME_INTERSTITIAL_COOLDOWN")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Board.Board._undoAnimationInProgress")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Board.Cards.Card._model")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Board.Cards.Card._userInputOffset")]
@@ -156,3 +158,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.UI.DailyChallenge.TrophyRoomMonthCellView._trophyMonth")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.UI.DailyChallenge.TrophyRoomPanel._dataSource")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.UI.DailyChallenge.TrophyRoomPanel._isDebugActive")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Operations.EOSExperiments.iOSForceUpdate")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Operations.ForceUpdateManager.iOSStoreURL")]

@@ -2,7 +2,7 @@ namespace Platform.Device;
 
 /// <summary>
 /// Stands in for the values only an Android phone has, answering as a desktop does: auto-rotate on, no
-/// cell phone, not a tablet, no advertising id. Tests may install other answers in <see cref="Current"/>.
+/// cell phone, not a tablet, no advertising id, no display metrics. Tests may install other answers in <see cref="Current"/>.
 /// </summary>
 public sealed class AndroidStandIn
 {
@@ -28,4 +28,10 @@ public sealed class AndroidStandIn
     public bool IsTablet { get; init; }
 
     public string AdvertisingId { get; init; } = Unknown;
+
+    /// <summary>The display metrics' horizontal dots per inch; 0 where there is no Android display.</summary>
+    public float DisplayXDpi { get; init; }
+
+    /// <summary>The display metrics' density: pixels per density-independent pixel.</summary>
+    public float DisplayDensity { get; init; } = 1;
 }

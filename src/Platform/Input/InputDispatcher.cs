@@ -105,6 +105,14 @@ public sealed class InputDispatcher : IFrameSystem
 
     public void PressBackKey() => pending.Enqueue((PointerInputKind.BackKey, default));
 
+    /// <summary>Takes this frame's back key for whatever stands over the game (a system before the behaviours): the game does not see it.</summary>
+    public bool ConsumeBackKey()
+    {
+        var wentDown = BackKeyWentDown;
+        BackKeyWentDown = false;
+        return wentDown;
+    }
+
     /// <summary>The target the first receiver in order finds under the screen point, or null.</summary>
     public IPointerHandler? HitTest(Vector2 screenPosition)
     {

@@ -3,6 +3,7 @@ using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Hosting;
+using Platform.Net;
 using Platform.Storage;
 using Tavrin.Board;
 using Tavrin.Board.Cards;
@@ -59,6 +60,8 @@ internal sealed class BoardRig
             EngineFactory = b => new GameEngine(b, Saved, MostrelStopwatch.MainStopwatch!, Stats, Daily, () => Coordinator, seeds ?? new Random(7)),
             WinRandom = new Random(1),
             QuitApplication = () => QuitCount++,
+            // Offline whatever the machine's network: the ads wait for one, so no deal waits for an ad.
+            Reachability = () => NetworkReachability.NotReachable,
         });
         Board.DailyChallenge = Daily;
         Coordinator = Board.Owner.GetBehaviour<DailyChallengeCoordinator>()!;

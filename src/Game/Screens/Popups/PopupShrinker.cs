@@ -1,6 +1,6 @@
 using System.Numerics;
 using Platform.Scenes;
-using Tavrin.Operations;
+using Tavrin.Ads;
 
 namespace Tavrin.UI;
 

@@ -1,4 +1,4 @@
-using Tavrin.Operations;
+using Tavrin.Ads;
 using Tavrin.Utilities;
 
 namespace Tavrin.UI.DailyChallenge;

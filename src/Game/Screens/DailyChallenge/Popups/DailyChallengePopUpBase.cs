@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Tweening;
 using Platform.UI.Rects;
-using Tavrin.Operations;
+using Tavrin.Ads;
 
 namespace Tavrin.UI.DailyChallenge;
 

@@ -1,0 +1,7 @@
+namespace Quorvel.Metrics.UserAcquisition;
+
+public enum TrackerEnvironment
+{
+    Sandbox = 0,
+    Production = 1,
+}

@@ -1,0 +1,6 @@
+namespace Quorvel.Metrics.UserAcquisition;
+
+public static class AppsFlyerCustomDataValues
+{
+    public const string Web = "web";
+}

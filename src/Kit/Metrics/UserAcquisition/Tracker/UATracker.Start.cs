@@ -1,0 +1,216 @@
+using Quorvel.Core.JsonUtil;
+using Quorvel.Core.Tasks;
+using Quorvel.Core.Util;
+
+namespace Quorvel.Metrics.UserAcquisition;
+
+public sealed partial class UATracker
+{
+    private const string RequestName = "UATracker.RequestMMPToggleConfigAsync";
+
+    // The toggle request in flight, shared by every tracker of the process; engine thread only.
+    private static Task<MMPToggleConfigResult>? mmpToggleConfigRequestTask;
+
+    /// <summary>Where the waits between toggle requests end; none is the installed dispatcher (the container's).</summary>
+    internal ThreadDispatcherBase? DelayDispatcher { get; set; }
+
+    /// <summary>The answer the last toggle request of this tracker ended with.</summary>
+    internal MMPToggleConfigResult? LastToggleResult { get; private set; }
+
+    /// <summary>Whether a toggle request of some tracker is still running.</summary>
+    public static bool IsMMPToggleConfigRequestInFlight => mmpToggleConfigRequestTask is not null;
+
+    // Runs on each of the three start conditions; the one that completes them starts the strategies, once.
+    private void Start()
+    {
+        if (disposed || !isSessionStarted || enabled != true || started)
+        {
+            return;
+        }
+
+        started = true;
+        if (mmpToggleConfigAdapter is null)
+        {
+            ProcessStartTrackingSession();
+            return;
+        }
+
+        if (mmpToggleConfigRequestTask is { } inFlight)
+        {
+            // Another tracker is asking already: its answer serves this one too.
+            inFlight.Callback(task => HandleSharedResult(task));
+            return;
+        }
+
+        Task<MMPToggleConfigResult>? shared = null;
+        shared = RequestMMPToggleConfigAsync().Callback(task =>
+        {
+            if (ReferenceEquals(mmpToggleConfigRequestTask, shared))
+            {
+                mmpToggleConfigRequestTask = null;
+            }
+
+            return task.IsCompletedSuccessfully ? task.Result : Failed(task.Exception?.InnerException);
+        });
+
+        // An answer that came at once leaves nothing in flight.
+        if (!shared.IsCompleted)
+        {
+            mmpToggleConfigRequestTask = shared;
+        }
+    }
+
+    private async Task<MMPToggleConfigResult> RequestMMPToggleConfigAsync()
+    {
+        var delay = uaTrackerSettings.MMPToggleConfigRetryInitialDelay;
+        var maxRetries = uaTrackerSettings.MMPToggleConfigMaxRetries;
+        var multiplier = uaTrackerSettings.MMPToggleConfigRetryIntervalMultiplier;
+        var cap = uaTrackerSettings.MMPToggleConfigMaxRetryDelay;
+        var retries = 0;
+        while (true)
+        {
+            MMPToggleConfigResult result;
+            try
+            {
+                result = await mmpToggleConfigAdapter!.GetMMPToggleConfigAsync() ?? Failed(null);
+            }
+            catch (Exception e)
+            {
+                result = Failed(e);
+            }
+
+            if (result.IsSuccessful || retries >= maxRetries)
+            {
+                HandleToggleResult(result);
+                return result;
+            }
+
+            try
+            {
+                await TaskUtil.Delay(delay, DelayDispatcher);
+            }
+            catch (Exception)
+            {
+                // A wait that fails only shortens the pause before the next request.
+            }
+
+            retries++;
+            var next = delay.Ticks * multiplier;
+            delay = double.IsNaN(next) || next > cap.Ticks ? cap : TimeSpan.FromTicks((long)Math.Max(0, next));
+        }
+    }
+
+    private void HandleSharedResult(Task<MMPToggleConfigResult> task) =>
+        HandleToggleResult(task.IsCompletedSuccessfully ? task.Result : Failed(task.Exception?.InnerException));
+
+    private void HandleToggleResult(MMPToggleConfigResult result)
+    {
+        LastToggleResult = result;
+        if (result.IsSuccessful && result.Response is { } response)
+        {
+            HandleMMPToggleConfigResponse(response, success: true);
+        }
+        else
+        {
+            HandleMMPToggleConfigResponse(MMPToggleConfigResult.defaultMMPToggleConfig, success: false);
+        }
+    }
+
+    private void HandleMMPToggleConfigResponse(IReadOnlyDictionary<string, string?> map, bool success)
+    {
+        // A copy: the defaults are shared by every tracker and must stay as they are.
+        var toggle = new Dictionary<string, string?>(map, StringComparer.Ordinal);
+        if (success)
+        {
+            preferences.SetString(MMPToggleConfigKey, Json.Serialize(toggle));
+            preferences.Save();
+        }
+        else if (preferences.HasKey(MMPToggleConfigKey))
+        {
+            if (Json.Deserialize(preferences.GetString(MMPToggleConfigKey)) is IDictionary<string, object?> stored)
+            {
+                foreach (var (key, value) in stored)
+                {
+                    toggle[key] = value as string;
+                }
+            }
+            else
+            {
+                Logger.Warn("UATracker: the stored provider toggle is not a map; the defaults apply");
+            }
+        }
+
+        PruneTrackerStrategies(toggle);
+        ProcessStartTrackingSession();
+    }
+
+    private void PruneTrackerStrategies(IReadOnlyDictionary<string, string?> toggle)
+    {
+        var kept = new List<TrackerStrategyBase>(strategies.Length);
+        foreach (var strategy in strategies)
+        {
+            if (strategy.IsEnabled(toggle))
+            {
+                kept.Add(strategy);
+            }
+            else
+            {
+                strategy.Disable();
+            }
+        }
+
+        strategies = [.. kept];
+    }
+
+    private void ProcessStartTrackingSession()
+    {
+        foreach (var strategy in strategies)
+        {
+            strategy.OnTrackEventStarted += ForwardStarted;
+            strategy.OnTrackEventEnded += ForwardEnded;
+            if (sessionStartSettings is not null)
+            {
+                strategy.StartTrackingSession(sessionStartSettings);
+            }
+            else
+            {
+                strategy.StartTrackingSession();
+            }
+        }
+
+        TrackAppOpen();
+        if (checkGameUpdated)
+        {
+            CheckGameUpdated();
+        }
+    }
+
+    // The first run only stores the version; a later run with another version reports the update once.
+    private void CheckGameUpdated()
+    {
+        var bundleVersion = uaTrackerSettings.GameBundleVersion;
+        if (string.IsNullOrEmpty(bundleVersion))
+        {
+            return;
+        }
+
+        var stored = preferences.HasKey(BundleVersionKey) ? preferences.GetString(BundleVersionKey, null) : null;
+        if (string.Equals(stored, bundleVersion, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(stored))
+        {
+            OnGameUpdated();
+        }
+
+        preferences.SetString(BundleVersionKey, bundleVersion);
+    }
+
+    private static MMPToggleConfigResult Failed(Exception? exception) => new(new ErrorInfo(
+        null,
+        Invariant("{0} exception {1}", RequestName, exception?.Message ?? "no result"),
+        null,
+        exception));
+}
