@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Kit.Tests.Core;
 using Platform.Net;
 using Quorvel.Drak.Services.Track;
@@ -25,7 +26,7 @@ public sealed class TrackingEndToEndTests : IDisposable
         string queue = TrackStack.NormalQueueDirectory(dataPath);
 
         stack.Service.LogCount("games", 123456, new Taxonomy("game_end", "success"), "3.1.0");
-        stack.PumpUntil(() => QueueFiles.Lines(queue).Any(line => line.Contains("123456", StringComparison.Ordinal)), "the queue line");
+        stack.PumpUntil(() => QueueFiles.Lines(queue).Any(line => IsGames(line, 123456)), "the queue line");
         Assert.Equal(["TrackCalls0.txt"], QueueFiles.Names(queue));
 
         stack.Service.SendImmediately();
@@ -37,7 +38,7 @@ public sealed class TrackingEndToEndTests : IDisposable
         Assert.Equal("tavrin-test", post.Header("app-id"));
         Assert.Equal("token tok-e2e", post.Header("Authorization"));
         Assert.NotNull(post.Header("Yelmt-App-Load-Id"));
-        Assert.DoesNotContain(QueueFiles.Lines(queue), line => line.Contains("123456", StringComparison.Ordinal));
+        Assert.DoesNotContain(QueueFiles.Lines(queue), line => IsGames(line, 123456));
     }
 
     [Fact]
@@ -52,13 +53,18 @@ public sealed class TrackingEndToEndTests : IDisposable
         stack.Service.LogCount("games", 777);
         stack.PumpUntil(() => flushes.Count >= 3, "three offline attempts");
         Assert.Empty(fake.Requests);
-        Assert.Contains(QueueFiles.Lines(queue), line => line.Contains("777", StringComparison.Ordinal));
+        Assert.Contains(QueueFiles.Lines(queue), line => IsGames(line, 777));
 
         reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         stack.Drak.Get<Quorvel.Core.Net.NetStatusBase>().StopPeriodicCheck();
         stack.Drak.Get<Quorvel.Core.Net.NetStatusBase>().StartPeriodicCheck();
         stack.PumpUntil(() => flushes.Contains(true), "the send once online");
 
-        Assert.Single(fake.ReceivedRecords(), record => record.Contains("777", StringComparison.Ordinal));
+        Assert.Single(fake.ReceivedRecords(), record => IsGames(record, 777));
     }
+
+    // By field, not by digits: the records' device time stamps may hold the same digits. A queue line
+    // carries the record as an escaped string, so each quote may stand behind a backslash.
+    private static bool IsGames(string line, int value) =>
+        Regex.IsMatch(line, @"\\?""counter\\?"":\\?""games\\?""") && Regex.IsMatch(line, $@"\\?""value\\?"":{value}(?!\d)");
 }
