@@ -13,12 +13,18 @@ public sealed class GameWindow
     private bool quitRequested;
 
     /// <param name="configuration">The build type when not the shipped one: a development build carries the developer menu.</param>
+    /// <param name="serviceAddress">Another base address of the maker's services; a production build ignores it.</param>
     /// <param name="houseAds">The ad library fills with its house ad, as the game does; without, no ad ever loads and each deal starts at once.</param>
-    public GameWindow(DesktopHost host, BuildType? configuration = null, bool houseAds = false)
+    public GameWindow(DesktopHost host, BuildType? configuration = null, string? serviceAddress = null, bool houseAds = false)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
-        Board = GameScene.Build(host.Scene, host.Drawing,
-            new GameSceneOptions { QuitApplication = Quit, BuildConfiguration = configuration, HouseAds = houseAds });
+        Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions
+        {
+            QuitApplication = Quit,
+            BuildConfiguration = configuration,
+            ServiceAddress = serviceAddress,
+            HouseAds = houseAds,
+        });
     }
 
     public DesktopHost Host { get; }

@@ -6,8 +6,9 @@ namespace Tavrin.App;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
+        var launch = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
@@ -25,7 +26,7 @@ public static class Program
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using (host) new GameWindow(host, houseAds: true).Run();
+        using (host) new GameWindow(host, serviceAddress: launch.ServiceAddress, houseAds: true).Run();
         return 0;
 
         void Close(PosixSignalContext context)

@@ -158,3 +158,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.UI.DailyChallenge.TrophyRoomMonthCellView._trophyMonth")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.UI.DailyChallenge.TrophyRoomPanel._dataSource")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.UI.DailyChallenge.TrophyRoomPanel._isDebugActive")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Operations.EOSExperiments.iOSForceUpdate")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "A name the design fixes.", Scope = "member", Target = "~F:Tavrin.Operations.ForceUpdateManager.iOSStoreURL")]

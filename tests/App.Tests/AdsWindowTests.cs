@@ -7,7 +7,6 @@ using Platform.Storage;
 using Platform.UI.Rects;
 using Tavrin.Ads;
 using Tavrin.App;
-using Tavrin.Operations;
 using Tavrin.UI;
 using Tavrin.Utilities;
 using static App.Tests.GameWindowSteps;
@@ -21,9 +20,17 @@ public sealed class AdsWindowTests : IDisposable
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
     private readonly GameProcessState state = new("ads");
 
-    public AdsWindowTests() => StoredPreferences.Current = new MemoryPreferenceStore();
+    public AdsWindowTests()
+    {
+        StoredPreferences.Current = new MemoryPreferenceStore();
+        TrackedCounts.Record();
+    }
 
-    public void Dispose() => state.Dispose();
+    public void Dispose()
+    {
+        TrackedCounts.Stop();
+        state.Dispose();
+    }
 
     [Fact]
     public void A_new_deal_asked_for_by_real_clicks_waits_behind_the_house_ad_until_its_cross_is_clicked()
@@ -35,7 +42,7 @@ public sealed class AdsWindowTests : IDisposable
         ads.Reachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         var mediation = AdMediation.For(host.Scene);
         MostrelMessenger.AddListener(MostrelMessengerEvents.StartNewGame, () => starts++);
-        RunWhile(game, () => OperationsRecord.CallsOf(host.Scene).Count(c => c.StartsWith("track ad_monetization: interstitial/ad_loaded/", StringComparison.Ordinal)) < 2);
+        RunWhile(game, () => TrackedCounts.Of(host.Scene).Count(c => c.StartsWith("track ad_monetization: interstitial/ad_loaded/", StringComparison.Ordinal)) < 2);
         RunUntilStill(game);
         host.SaveScreenshot(Path.Combine(Shots, "ads-banner.png"));
         Assert.True(mediation.HouseBannerStrip!.Owner.ActiveInHierarchy);
@@ -67,7 +74,7 @@ public sealed class AdsWindowTests : IDisposable
         Assert.Equal(1, starts);
         Assert.NotEqual(seed, game.Board.GameEngine.GetSeedNumber());
         Assert.Equal(52, game.Board.tableaus.Sum(t => t.CardsAmount()) + game.Board.foundations.Sum(f => f.CardsAmount()));
-        Assert.Contains(OperationsRecord.CallsOf(host.Scene), c => c.StartsWith("track ad_monetization: interstitial/ad_close_button/tv_android_320x480/house/", StringComparison.Ordinal));
+        Assert.Contains(TrackedCounts.Of(host.Scene), c => c.StartsWith("track ad_monetization: interstitial/ad_close_button/tv_android_320x480/house/", StringComparison.Ordinal));
 
         // The next deal shows the other slot's ad; Escape closes it as the cross does and quits nothing.
         seed = game.Board.GameEngine.GetSeedNumber();

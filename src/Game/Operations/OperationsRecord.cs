@@ -4,9 +4,9 @@ using Tavrin.Utilities;
 namespace Tavrin.Operations;
 
 /// <summary>
-/// What the start-up stand-ins (analytics catalogue, install attribution, ads) were asked, one line
-/// per call in call order, kept for the current scene. They send nothing; the real services replace
-/// them. Main thread only.
+/// What the start-up's stand-ins (terms, data requests, forced update, mobile analytics) were asked, one
+/// line per call in call order, kept for the current scene; tests' recording doubles of tracking and
+/// attribution write here too, so one list shows the order of everything. Main thread only.
 /// </summary>
 public static class OperationsRecord
 {

@@ -7,13 +7,24 @@ namespace Platform.Net;
 /// <summary>
 /// The engine's internet-reachability flag on a desktop: a local-area network when some interface is up,
 /// is neither loopback nor a tunnel, and holds an address beyond its own link; otherwise not reachable.
-/// A desktop never reports a carrier network. Nothing is sent to find out.
+/// A desktop never reports a carrier network. Nothing is sent to find out. Tests set <see cref="Override"/>,
+/// so a run against a loopback server does not depend on the machine's interfaces.
 /// </summary>
 public static class Reachability
 {
-    /// <summary>Asks the operating system now; never throws (a failing query counts as not reachable).</summary>
+    private static int overrideValue = -1;
+
+    /// <summary>The flag every caller reads instead of the operating system's answer while set; null asks the system again.</summary>
+    public static NetworkReachability? Override
+    {
+        get => Volatile.Read(ref overrideValue) is var value and >= 0 ? (NetworkReachability)value : null;
+        set => Volatile.Write(ref overrideValue, value is { } reachability ? (int)reachability : -1);
+    }
+
+    /// <summary>Asks the operating system now (or answers <see cref="Override"/>); never throws (a failing query counts as not reachable).</summary>
     public static NetworkReachability Internet()
     {
+        if (Override is { } fixedValue) return fixedValue;
         try
         {
             var facts = NetworkInterface.GetAllNetworkInterfaces().Select(Describe);

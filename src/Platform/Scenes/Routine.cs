@@ -63,6 +63,8 @@ public sealed class Routine
                 return;
             }
 
+            // A step may stop its own routine (through a handle it was given): nothing is left to run.
+            if (!IsRunning) return;
             if (!moved)
             {
                 stack.Pop();

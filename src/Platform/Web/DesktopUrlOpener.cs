@@ -15,7 +15,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         var opener = FindOpener();
         if (opener is null)
         {
-            EngineLog.Warning($"No program to open links was found ({OpenerName}); '{url.AbsoluteUri}' was not opened.");
+            EngineLog.Warning($"No program to open links was found ({OpenerName}); '{AddressRedaction.ForLog(url)}' was not opened.");
             return false;
         }
 
@@ -28,7 +28,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            EngineLog.Warning($"Could not start '{opener}' for '{url.AbsoluteUri}': {e.Message}");
+            EngineLog.Warning($"Could not start '{opener}' for '{AddressRedaction.ForLog(url)}': {e.Message}");
             return false;
         }
     }

@@ -27,7 +27,7 @@ public static class SystemBrowser
     {
         if (!IsWebLink(url, out var uri))
         {
-            EngineLog.Warning($"Refused to open '{url}': only http and https links are opened.");
+            EngineLog.Warning($"Refused to open '{AddressRedaction.ForLog(url)}': only http and https links are opened.");
             return false;
         }
 

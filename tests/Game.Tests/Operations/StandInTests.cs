@@ -12,16 +12,6 @@ public sealed class StandInTests : BusScope
     public StandInTests() => OperationsRecord.Clear();
 
     [Fact]
-    public void Wins_are_counted_and_only_the_milestone_wins_send_an_attribution_event()
-    {
-        var service = new UserAcquisitionService { Store = new MemoryPreferenceStore() };
-        for (var i = 0; i < 21; i++) service.GameWon();
-
-        Assert.Equal(["1", "3", "5", "10", "15", "20"], OperationsRecord.Calls.Select(c => c["attribution GameWon_".Length..]));
-        Assert.Equal(21, service.Store.GetInt(MostrelPreferencesKeys.AppsFlyerWinCount, 0));
-    }
-
-    [Fact]
     public void Each_request_for_a_new_game_or_a_replay_starts_exactly_one()
     {
         var host = new Platform.Hosting.HeadlessHost();

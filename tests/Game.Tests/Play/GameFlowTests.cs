@@ -93,9 +93,9 @@ public sealed class GameFlowTests : BoardScope
             $"track games: game_start/new_game/incomplete/random/- = {oldSeed}",
             "attribution GameStarted",
             $"track games: game_start_settings/-/off/on/- = {newSeed}",
-            // A first run's first new game also counts as accepting the terms.
-            "terms and privacy accepted",
         ], OperationsRecord.Calls);
+        // A first run's first new game also counts as accepting the terms.
+        Assert.Equal(1, rig.Store.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0));
         Assert.Equal(["deal"], rig.Sounds.Played);
         Assert.Equal(2, rig.Stats.GamesPlayed());
         rig.Settle();

@@ -1,10 +1,10 @@
+using Game.Tests.Operations.Support;
 using Game.Tests.Play;
 using Platform.Scenes;
 using Platform.Storage;
 using Tavrin.Board.Score;
+using Tavrin.CrossPromo;
 using Tavrin.Operations;
-using Tavrin.Operations.CrossPromo;
-using Tavrin.Operations.Remote;
 using Tavrin.Settings;
 using Tavrin.Statistics;
 using Tavrin.UI;
@@ -96,26 +96,26 @@ public sealed class CanvasActionsTests : ScreenScope
     }
 
     [Fact]
-    public void A_pending_forced_update_stops_a_new_deal_and_shows_the_update_alert_instead()
+    public void A_pending_forced_update_stops_a_new_deal_and_shows_one_update_alert_instead()
     {
-        var rig = new ScreenRig();
-        var operations = rig.Board.Host.Scene.CreateObject("Operations");
-        operations.Tag = ForceUpdateManager.SceneTag;
-        operations.AddBehaviour<ForceUpdateManager>().NonImmediateForceUpdateRequired = true;
+        var rig = new ConsentRig();
+        rig.Eos.Assign(EOSExperiments.DesktopForceUpdate, EOSVariants.Variant1, ("minVersion", "5"), ("immediate", "False"));
+        rig.Login();
         var log = new BusLog(MostrelMessengerEvents.NewGameClicked, MostrelMessengerEvents.ReplayGameClicked);
-        var actions = rig.Canvas.GetBehaviour<CanvasActions>()!;
+        var actions = rig.Screen.Canvas.GetBehaviour<CanvasActions>()!;
+        Assert.Empty(rig.Open<AlertPopup>());
 
         actions.NewGame();
         actions.ReplayGameEnd();
 
         Assert.Empty(log.Heard);
         Assert.DoesNotContain(OperationsRecord.Calls, c => c.Contains("new_game/bottom"));
-        var alerts = rig.Canvas._popupRoot!.Owner.Children.Select(c => c.GetBehaviour<AlertPopup>()).OfType<AlertPopup>().ToList();
-        Assert.Equal(2, alerts.Count);
-        Assert.Equal("Update available", alerts[0]._titleText!.Text);
-        Assert.False(alerts[0]._closeButton!.Owner.ActiveSelf);
-        alerts[0].OnSubmit();
-        Assert.Equal([ForceUpdateManager.DefaultStoreUrl], rig.Links.Opened);
+        var alert = Assert.Single(rig.Open<AlertPopup>());
+        Assert.Equal("Update available", alert._titleText!.Text);
+        Assert.False(alert._closeButton!.Owner.ActiveSelf);
+        alert.OnSubmit();
+        Assert.Equal([ForceUpdateManager.DesktopDownloadURL], rig.Screen.Links.Opened);
+        Assert.True(alert.Owner.ActiveSelf);
     }
 
     [Fact]

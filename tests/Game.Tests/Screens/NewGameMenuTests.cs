@@ -3,7 +3,6 @@ using Game.Tests.Play;
 using Platform.Storage;
 using Platform.UI.Rects;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.UI;
 using Tavrin.Utilities;
 

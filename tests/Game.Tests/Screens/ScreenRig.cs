@@ -5,7 +5,6 @@ using Platform.Storage;
 using Platform.UI.Rects;
 using Platform.Web;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.UI;
 
 namespace Game.Tests.Screens;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Scenes;
 
@@ -29,6 +30,34 @@ public class RoutineTests
             log.Add("1");
             yield return null;
             log.Add("2");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_stops_itself_in_a_step_ends_there_and_the_frame_goes_on(bool thenEnds)
+    {
+        var problems = new List<string>();
+        EngineLog.SetSceneSink(host.Scene, entry => problems.Add(entry.Message));
+        Routine? self = null;
+        self = runner.StartRoutine(Steps());
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["before", "stopped"], log);
+        Assert.False(self.IsRunning);
+        Assert.Empty(problems);
+
+        IEnumerator Steps()
+        {
+            log.Add("before");
+            yield return null;
+            self!.Stop();
+            log.Add("stopped");
+            if (thenEnds) yield break;
+            yield return null;
+            log.Add("after");
         }
     }
 

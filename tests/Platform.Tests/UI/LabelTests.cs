@@ -44,6 +44,11 @@ public sealed class LabelTests
         Assert.Equal(["pp"], links);
         Assert.Equal(0, runs.Single(r => r.Text == "Privacy").Style.Link);
         Assert.Equal("Terms and red <wave>x</wave> Privacy", RichText.Strip("<u>Terms</u> and <color=#FF0000><b>red</b></color> <wave>x</wave> <link=\"pp\">Privacy</link>"));
+
+        // The short colour form, closed as the long one; a short form that is no colour stays as text.
+        RichText.Parse("in <#FFC007>(01:02:05)</color> <#nope>", runs, links);
+        Assert.Equal(Color.FromHex("#FFC007"), runs.Single(r => r.Text == "(01:02:05)").Style.Color);
+        Assert.Equal("in (01:02:05) <#nope>", string.Concat(runs.Select(r => r.Text)));
     }
 
     [Fact]

@@ -54,6 +54,26 @@ public sealed class WebTests : IDisposable
         Assert.Contains(log, m => m.StartsWith($"Refused to open '{url}'", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("ftp://privacy.example.com/portal/#/app/a/player/42?playerPin=314159", "ftp://privacy.example.com/portal/#/app/a/player/42?playerPin=***")]
+    [InlineData("portal/#/app/a/player/42/ccpa?playerPin=314159&lang=en", "portal/#/app/a/player/42/ccpa?playerPin=***&lang=en")]
+    [InlineData("x:?token=abc&secret=def&page=2", "x:?token=***&secret=***&page=2")]
+    public void A_refused_address_is_logged_with_its_credentials_masked(string url, string logged)
+    {
+        Assert.False(SystemBrowser.OpenUrl(url));
+
+        var line = Assert.Single(log, m => m.StartsWith("Refused to open", StringComparison.Ordinal));
+        Assert.Equal($"Refused to open '{logged}': only http and https links are opened.", line);
+        Assert.DoesNotContain("314159", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("https://privacy.example.com/portal/#/app/a/player/42?playerPin=314159", "https://privacy.example.com/portal/#/app/a/player/42?playerPin=***")]
+    [InlineData("https://example.com/terms?page=2#top", "https://example.com/terms?page=2#top")]
+    [InlineData("https://example.com/a?apiKey=k1;pin=2", "https://example.com/a?apiKey=***;pin=***")]
+    public void Addresses_for_the_log_keep_everything_but_credential_values(string url, string logged) =>
+        Assert.Equal(logged, AddressRedaction.ForLog(url));
+
     [Fact]
     public void Sharing_copies_the_text_and_says_so_on_screen_for_a_while()
     {

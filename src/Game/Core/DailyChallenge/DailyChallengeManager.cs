@@ -40,6 +40,13 @@ public sealed class DailyChallengeManager
 
     public static DailyChallengeManager Instance => Instances.Current;
 
+    /// <summary>Reads both keepers' records again from the store, as at creation (after the stored data was wiped).</summary>
+    public void ReadRecords()
+    {
+        _monthlyProgressKeeper.ReadMonthlyProgressData();
+        _trophyKeeper.ReadTrophyData();
+    }
+
     /// <summary>The store the records and flags are kept in.</summary>
     public IPreferenceStore Store => store;
 

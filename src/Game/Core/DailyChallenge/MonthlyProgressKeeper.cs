@@ -37,7 +37,13 @@ public sealed class MonthlyProgressKeeper
     public void ReadMonthlyProgressData()
     {
         var stored = DailyChallengePersistentStore.GetMonthlyProgress(store);
-        if (stored is null) return;
+        if (stored is null)
+        {
+            // Nothing stored (a fresh install, or the player's data was wiped): no month is kept.
+            CurrentMonth = PreviousMonth = PrePreviousMonth = null;
+            return;
+        }
+
         var dropped = DailyRecordCheck.DropDamaged(stored);
         AddDailyStatsIfMissing(stored);
         CurrentMonth = stored.ElementAtOrDefault(0);

@@ -50,6 +50,17 @@ public sealed class SettingsManager
         EnableAutoCompleteForOnce();
     }
 
+    /// <summary>
+    /// Forgets the settings held in memory and reads the stored ones over the defaults (all off), as a fresh
+    /// install starts; every setting is announced, so what shows them follows.
+    /// </summary>
+    public void ResetToStored()
+    {
+        Array.Clear(_settingsList);
+        ReadSettings();
+        for (var i = 0; i < SettingCount; i++) MostrelMessenger.Broadcast(MostrelMessengerEvents.SettingUpdated, (Setting)i, _settingsList[i]);
+    }
+
     public void WriteSettings()
     {
         var text = string.Concat(_settingsList.Select(on => on ? '1' : '0'));

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quorvel.Core.JsonUtil;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
+using Vantrel.Core.Packages;
 using Logger = Tavrin.Utilities.Logging.Logger;
 
 namespace Tavrin.Ads;

@@ -1,12 +1,14 @@
 using Tavrin.Board.Reports;
 using Tavrin.Board.Score;
+using Tavrin.Scripts.Packages;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations.Analytics;
 
 /// <summary>The board's reports as the game sends them: counts through <see cref="YelmTrackEvents"/>, attribution through the provider's service.</summary>
 public sealed class BoardReports : IBoardReports
 {
-    // Looked up at each call: the provider makes its services on first use, never at scene set-up.
+    // Looked up at each call: the container is the scene's, built by whichever code touches the provider first.
     private static UserAcquisitionService Attribution => PackageProvider.Instance.UserAcquisitionService;
 
     public void GameStarted() => Attribution.GameStarted();

@@ -29,11 +29,5 @@ public static partial class YelmTrackEvents
 
     public static void SendTosAccepted() => Count("TOS", "accept", null, null, null, null, null);
 
-    public static void SendCrossPromoSeen(string location) =>
-        Count("cross_promo", "seen", location, CrossPromoGames, null, null, null);
-
-    /// <summary>The sibling games the cross-promotion names.</summary>
-    public const string CrossPromoGames = "brimsey";
-
     private static string DailyOrRandom(bool daily) => daily ? "daily_challenge" : "random";
 }

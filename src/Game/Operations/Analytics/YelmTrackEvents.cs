@@ -1,17 +1,23 @@
 using System.Globalization;
+using Quorvel.Drak.Services.Track;
 using Tavrin.Board.Score;
+using Tavrin.Build;
 using Tavrin.DailyChallenge;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations.Analytics;
 
 /// <summary>
-/// The catalogue of the game's analytics counts, as far as the board uses it. A stand-in: each call
-/// records the count it would send (counter: kingdom/phylum/class/family/genus = value) instead of
-/// sending it. Every operation is fire-and-forget.
+/// The catalogue of the game's analytics counts. Each operation builds its five-level taxonomy from fixed
+/// texts and its arguments (the maker's analytics reads these texts) and sends one count, with the build
+/// version as attribute, through the provider's <see cref="Tavrin.Scripts.Packages.Services.EventTrackerService"/>.
+/// Engine thread only; nothing waits or fails visibly.
 /// </summary>
 public static partial class YelmTrackEvents
 {
     private const string Games = "games";
+
+    public static string? GetApplicationVersion() => BuildInfo.Version;
 
     public static void SendGameStart(bool complete, string from) =>
         Count(Games, "game_start", from, Complete(complete), DailyOrRandom(), null, CurrentSeed());
@@ -19,6 +25,7 @@ public static partial class YelmTrackEvents
     public static void SendGameStartSettings(string playableCards, string score) =>
         Count(Games, "game_start_settings", null, playableCards, score, null, CurrentSeed());
 
+    /// <summary>"games": "game_end" / "success" / duration:score:moves / daily or random; value the seed of the deal won.</summary>
     public static void SendGameWon(CurrentGameScore score, int moveCount, long seed) =>
         Count(Games, "game_end", "success", GameFigures(score, moveCount), DailyOrRandom(), null, seed);
 
@@ -53,10 +60,6 @@ public static partial class YelmTrackEvents
 
     private static long? CurrentSeed() => global::Tavrin.Board.Board.MainBoard?.GameEngine.GetSeedNumber();
 
-    private static void Count(string counter, string kingdom, string? phylum, string? cls, string? family, string? genus, long? value)
-    {
-        var taxonomy = string.Join('/', new[] { kingdom, phylum, cls, family, genus }.Select(level => level ?? "-"));
-        var valueText = value is { } v ? " = " + v.ToString(CultureInfo.InvariantCulture) : string.Empty;
-        OperationsRecord.Record($"track {counter}: {taxonomy}{valueText}");
-    }
+    private static void Count(string counter, string? kingdom, string? phylum, string? cls, string? family, string? genus, long? value) =>
+        PackageProvider.Instance.EventTrackerService.Track(counter, value, new Taxonomy(kingdom, phylum, cls, family, genus), GetApplicationVersion());
 }

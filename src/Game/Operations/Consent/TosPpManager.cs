@@ -1,86 +1,179 @@
+using Platform.Scenes;
 using Platform.Storage;
+using Platform.Tweening;
+using Tavrin.Ads;
 using Tavrin.Utilities;
 
-namespace Tavrin.Operations.Consent;
+namespace Tavrin.Operations;
 
 /// <summary>
-/// Whether the terms of service and the privacy policy count as accepted, and their links. A stand-in
-/// until the remote terms experiments land: acceptance is the stored flag, set by the first new deal
-/// or replay asked for while not accepted; the links are the built-in defaults; an optional update is
-/// announced only through <see cref="AnnounceOptionalUpdate"/>.
+/// The player's acceptance of the terms of service and the privacy policy. Without an experiment, starting
+/// the first new deal or replay accepts. The experiment "Tos_PP_Update_Tavrin" can announce new versions of
+/// both documents: mandatory ones open a popup that must be accepted (and that comes back at every start,
+/// offline too, until it is), optional ones announce "TosPpOptionalRequired" for the settings screen.
 /// </summary>
 public sealed class TosPpManager
 {
-    public const string DefaultTosUrl = "https://www.example.com/tavrin/terms";
-    public const string DefaultPpUrl = "https://www.example.com/tavrin/privacy";
+    public static string TermsOfServiceUrl => AppSettings.TermsOfServiceUrl;
+    public static string PrivacyPolicyUrl => AppSettings.PrivacyPolicyUrl;
+    public static string DefaultTosUrl => TermsOfServiceUrl;
+    public static string DefaultPpUrl => PrivacyPolicyUrl;
+    public const string FormattedLegalTextKey = "LegalText_T";
+
+    /// <summary>How long after an acceptance the system's tracking request follows.</summary>
+    public const float TrackingRequestDelaySeconds = 1f;
 
     private readonly IPreferenceStore store;
-    private bool listening;
+    private bool experimentTosPpActive;
+    private bool experimentTosPpMandatory;
+    private int experimentTosVersion;
+    private int experimentPpVersion;
+    private string experimentTosURL = string.Empty;
+    private string experimentPpURL = string.Empty;
+    private bool popupShown;
+    private bool activatedOptionalProcess;
+    private bool acceptedTosPp;
+    private bool listeningForDeals;
 
     public TosPpManager(IPreferenceStore store)
     {
         this.store = store ?? throw new ArgumentNullException(nameof(store));
-        AcceptedTosPp = store.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) == 1;
-        if (!AcceptedTosPp) Listen();
+        MostrelMessenger.AddListener(MostrelMessengerEvents.ExperimentsAvailable, OnExperimentsAvailable);
+        acceptedTosPp = ReadTosPPStatus();
+        if (!acceptedTosPp) ListenForDeals(true);
     }
 
-    public bool AcceptedTosPp { get; private set; }
+    /// <summary>Takes the acceptance from the store again (after the stored data was wiped): a new acceptance is due.</summary>
+    public void ReadStoredAcceptance()
+    {
+        popupShown = false;
+        acceptedTosPp = ReadTosPPStatus();
+        ListenForDeals(!acceptedTosPp);
+    }
 
-    /// <summary>Set once an optional update of the terms or the privacy policy is announced.</summary>
-    public bool ActivatedOptionalProcess { get; private set; }
+    public int ExperimentTosVersion => experimentTosVersion;
 
-    public int ExperimentTosVersion { get; private set; }
+    public int ExperimentPpVersion => experimentPpVersion;
 
-    public int ExperimentPpVersion { get; private set; }
+    /// <summary>"TosPpOptionalRequired" was announced in this run.</summary>
+    public bool ActivatedOptionalProcess => activatedOptionalProcess;
 
-    public string TosUrl { get; set; } = DefaultTosUrl;
+    public bool AcceptedTosPp => acceptedTosPp;
 
-    public string PpUrl { get; set; } = DefaultPpUrl;
+    /// <summary>The experiment's readers; the scene's experiment reader unless a test gives its own.</summary>
+    public Func<EOSManager?> Experiments { get; set; } = static () => EOSManager.MainManager;
 
-    public string GetTosURL() => TosUrl;
+    /// <summary>Where the popups open; the scene's coordinator unless a test gives its own.</summary>
+    public Func<TosPpCoordinator?> Coordinator { get; set; } = static () => TosPpCoordinator.MainCoordinator;
 
-    public string GetPpURL() => PpUrl;
+    public string GetTosURL() => experimentTosPpActive && !string.IsNullOrEmpty(experimentTosURL) ? experimentTosURL : TermsOfServiceUrl;
+
+    public string GetPpURL() => experimentTosPpActive && !string.IsNullOrEmpty(experimentPpURL) ? experimentPpURL : PrivacyPolicyUrl;
+
+    /// <summary>Under a mandatory experiment the accepted versions must be the announced ones; otherwise one acceptance holds.</summary>
+    public bool ReadTosPPStatus()
+    {
+        if (experimentTosPpActive && experimentTosPpMandatory)
+            return store.GetInt(MostrelPreferencesKeys.AcceptedExperimentTosVersion, 0) == experimentTosVersion
+                && store.GetInt(MostrelPreferencesKeys.AcceptedExperimentPpVersion, 0) == experimentPpVersion;
+        return store.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) == 1;
+    }
+
+    public bool IsOptionalTosPPRequired() =>
+        experimentTosPpActive && !experimentTosPpMandatory
+        && (store.GetInt(MostrelPreferencesKeys.AcceptedExperimentTosVersion, 0) != experimentTosVersion
+            || store.GetInt(MostrelPreferencesKeys.AcceptedExperimentPpVersion, 0) != experimentPpVersion);
+
+    /// <summary>The start's check: a mandatory acceptance left pending by an earlier run opens its popup again, without a connection.</summary>
+    public void CheckOfflineMandatoryPopup()
+    {
+        if (store.GetInt(MostrelPreferencesKeys.MandatoryTosPPWaiting, 0) != 1 || popupShown) return;
+        experimentTosVersion = store.GetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingTosVersion, 0);
+        experimentPpVersion = store.GetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingPpVersion, 0);
+        popupShown = true;
+        Coordinator()?.ShowLegalPopup();
+    }
 
     public void AcceptTosPPFromMandatoryPopup()
     {
+        // A second tap while the popup fades out is not a second acceptance.
+        if (!popupShown && acceptedTosPp && store.GetInt(MostrelPreferencesKeys.MandatoryTosPPWaiting, 0) == 0 && ReadTosPPStatus()) return;
+        popupShown = false;
         store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingTosVersion, 0);
         store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingPpVersion, 0);
-        Accept();
+        OnTosPPAccepted();
     }
 
-    /// <summary>
-    /// What the terms experiment does when it announces newer optional versions: sets the process and
-    /// broadcasts "TosPpOptionalRequired" with the two versions, at most once per run.
-    /// </summary>
-    public void AnnounceOptionalUpdate(int tosVersion, int ppVersion)
+    public void OnTosPPAccepted()
     {
-        if (ActivatedOptionalProcess) return;
-        ActivatedOptionalProcess = true;
-        ExperimentTosVersion = tosVersion;
-        ExperimentPpVersion = ppVersion;
-        MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPpOptionalRequired, tosVersion, ppVersion);
-    }
-
-    private void Listen()
-    {
-        listening = true;
-        MostrelMessenger.AddListener(MostrelMessengerEvents.NewGameClicked, Accept);
-        MostrelMessenger.AddListener(MostrelMessengerEvents.ReplayGameClicked, Accept);
-    }
-
-    private void Accept()
-    {
-        if (listening)
+        acceptedTosPp = true;
+        store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
+        if (experimentTosPpActive || store.GetInt(MostrelPreferencesKeys.MandatoryTosPPWaiting, 0) == 1)
         {
-            listening = false;
-            MostrelMessenger.RemoveListener(MostrelMessengerEvents.NewGameClicked, Accept);
-            MostrelMessenger.RemoveListener(MostrelMessengerEvents.ReplayGameClicked, Accept);
+            store.SetInt(MostrelPreferencesKeys.AcceptedExperimentTosVersion, experimentTosVersion);
+            store.SetInt(MostrelPreferencesKeys.AcceptedExperimentPpVersion, experimentPpVersion);
+            store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaiting, 0);
         }
 
-        if (AcceptedTosPp) return;
-        AcceptedTosPp = true;
-        store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
-        OperationsRecord.Record("terms and privacy accepted");
+        ListenForDeals(false);
         MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPPAccepted);
+        // On the scene's tweens, unscaled: a paused or slowed game still asks a second later.
+        if (Scene.Current is { } scene)
+            TweenEngine.For(scene).DelayedCall(TrackingRequestDelaySeconds, RequestTracking, ignoreTimeScale: true);
+    }
+
+    private static void RequestTracking() => ATTrackingHelper.MainTrackingHelper?.RequestTrackingAuthorization();
+
+    private void OnExperimentsAvailable()
+    {
+        var experiments = Experiments();
+        experimentTosPpActive = experiments?.IsExperimentEnabled(EOSExperiments.TosPp) == true;
+        if (!experimentTosPpActive || experiments is null) return;
+        const string name = EOSExperiments.TosPp;
+        if (!string.IsNullOrEmpty(experiments.GetVariableValueForExperiment(name, "mandatory")))
+            experimentTosPpMandatory = experiments.GetBoolVariableValueForExperiment(name, "mandatory");
+        if (!string.IsNullOrEmpty(experiments.GetVariableValueForExperiment(name, "tos_version")))
+            experimentTosVersion = experiments.GetIntVariableValueForExperiment(name, "tos_version");
+        if (!string.IsNullOrEmpty(experiments.GetVariableValueForExperiment(name, "pp_version")))
+            experimentPpVersion = experiments.GetIntVariableValueForExperiment(name, "pp_version");
+        experimentTosURL = experiments.GetVariableValueForExperiment(name, "tos_url") ?? string.Empty;
+        experimentPpURL = experiments.GetVariableValueForExperiment(name, "pp_url") ?? string.Empty;
+
+        if (ReadTosPPStatus())
+        {
+            Coordinator()?.ShowNewPPPopupIfNeeded();
+        }
+        else if (experimentTosPpMandatory && !popupShown)
+        {
+            popupShown = true;
+            store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaiting, 1);
+            store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingTosVersion, experimentTosVersion);
+            store.SetInt(MostrelPreferencesKeys.MandatoryTosPPWaitingPpVersion, experimentPpVersion);
+            // On the disk at once: the popup must come back after a crash or a kill, offline too.
+            store.Save();
+            Coordinator()?.ShowLegalPopup();
+        }
+
+        if (IsOptionalTosPPRequired() && !activatedOptionalProcess)
+        {
+            activatedOptionalProcess = true;
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.TosPpOptionalRequired, experimentTosVersion, experimentPpVersion);
+        }
+    }
+
+    private void ListenForDeals(bool on)
+    {
+        if (on == listeningForDeals) return;
+        listeningForDeals = on;
+        if (on)
+        {
+            MostrelMessenger.AddListener(MostrelMessengerEvents.NewGameClicked, OnTosPPAccepted);
+            MostrelMessenger.AddListener(MostrelMessengerEvents.ReplayGameClicked, OnTosPPAccepted);
+        }
+        else
+        {
+            MostrelMessenger.RemoveListener(MostrelMessengerEvents.NewGameClicked, OnTosPPAccepted);
+            MostrelMessenger.RemoveListener(MostrelMessengerEvents.ReplayGameClicked, OnTosPPAccepted);
+        }
     }
 }

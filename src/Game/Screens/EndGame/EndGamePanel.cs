@@ -10,12 +10,13 @@ using Platform.UI.Rects;
 using Platform.UI.Widgets;
 using Tavrin.Board;
 using Tavrin.Board.Score;
+using Tavrin.CrossPromo;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
-using Tavrin.Operations.CrossPromo;
 using Tavrin.Statistics;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 using BoardBehaviour = Tavrin.Board.Board;
 
 namespace Tavrin.UI.EndGame;

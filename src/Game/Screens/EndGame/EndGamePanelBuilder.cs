@@ -5,6 +5,7 @@ using Platform.UI.Layout;
 using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
+using Tavrin.CrossPromo;
 using Color = Platform.Drawing.Color;
 
 namespace Tavrin.UI.EndGame;
@@ -67,7 +68,7 @@ internal static class EndGamePanelBuilder
         BuildMenu(body, bodySize, panel, look);
         if (portrait)
         {
-            panel._crossPromoObject = Ui.Box(column.Owner, "Cross Promotion", new Vector2(900, 160), Vector2.Zero).Owner;
+            panel._crossPromoObject = BuildCrossPromo(column.Owner);
         }
 
         obj.SetActive(true);
@@ -141,6 +142,25 @@ internal static class EndGamePanelBuilder
         (panel._easyToWinGroup, panel._dailyButton, panel._dailyButtonText) = MenuRow(menu, "Daily Challenge Row", width, rowHeight, y, EndGameLook.Blue, look);
         (panel._newGameGroup, panel._newGameButton, panel._newGameButtonText) = MenuRow(menu, "New Game Row", width, rowHeight, y - rowHeight - 24, EndGameLook.Green, look);
         (panel._replayGroup, panel._replayButton, panel._replayButtonText) = MenuRow(menu, "Replay Row", width, rowHeight, y - 2 * (rowHeight + 24), EndGameLook.Gold, look);
+    }
+
+    // The promoted game's block: its title and line, the whole block its button.
+    private static SceneObject BuildCrossPromo(SceneObject column)
+    {
+        var block = Ui.Box(column, "Cross Promotion", new Vector2(900, 160), Vector2.Zero);
+        var image = Ui.Image(block, EndGameLook.Blue, 28);
+        image.RaycastTarget = true;
+        var button = block.Owner.AddBehaviour<Button>();
+        button.TargetGraphic = image;
+        var texts = block.Owner.AddBehaviour<CrossPromoPanel>();
+        texts._titleText = Ui.Label(Ui.Box(block.Owner, "Title", new Vector2(860, 70), new Vector2(0, 30)), string.Empty, 48, EndGameLook.White);
+        texts._infoText = Ui.Label(Ui.Box(block.Owner, "Info", new Vector2(860, 50), new Vector2(0, -38)), string.Empty, 34, EndGameLook.PaleGold);
+        var item = block.Owner.AddBehaviour<CrossPromoItem>();
+        item.location = CanvasActions.WinScreenLocation;
+        item.game = CrossPromoItem.PromotedGame;
+        item.link = TavrinCrossPromoCoordinator.DefaultCrossPromoUrl;
+        item._button = button;
+        return block.Owner;
     }
 
     private static (CanvasGroup, Button, Label) MenuRow(RectTransform menu, string name, float width, float height, float y, Color color, EndGameLook look)

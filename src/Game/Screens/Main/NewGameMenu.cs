@@ -4,10 +4,11 @@ using Platform.Scenes;
 using Platform.Tweening;
 using Platform.UI.Rects;
 using Platform.UI.Widgets;
+using Tavrin.CrossPromo;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
-using Tavrin.Operations.CrossPromo;
 using Tavrin.Utilities.BackButton;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI;
 
@@ -20,6 +21,9 @@ namespace Tavrin.UI;
 public sealed class NewGameMenu : Behaviour, IBackButtonHandler
 {
     public const float CrossPromoRowDrop = 174f;
+
+    /// <summary>Where the counts say the menu's cross-promotion was seen and tapped.</summary>
+    public const string CrossPromoLocation = "play_menu";
     public const float DimAlpha = 0.3f;
 
     private static readonly Vector2 ClosedPivot = new(1, 1);
@@ -102,7 +106,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
 
         YelmTrackEvents.SendPlayClicked();
         YelmTrackEvents.SendDCPlay();
-        YelmTrackEvents.SendCrossPromoSeen("play_menu");
+        YelmTrackEvents.SendCrossPromoSeen(CrossPromoLocation);
     }
 
     public void Close() => Close(false);

@@ -6,6 +6,7 @@ using Platform.UI.Widgets;
 using Platform.Web;
 using Tavrin.Operations;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI;
 

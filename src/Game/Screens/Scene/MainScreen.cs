@@ -5,8 +5,9 @@ using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
+using Tavrin.CrossPromo;
 using Tavrin.Operations;
-using Tavrin.Operations.CrossPromo;
+using Vantrel.Core.Packages;
 using static Tavrin.UI.UiParts;
 
 namespace Tavrin.UI;

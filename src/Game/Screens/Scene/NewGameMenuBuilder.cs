@@ -4,6 +4,7 @@ using Platform.Scenes;
 using Platform.UI.Rects;
 using Platform.UI.Text;
 using Platform.UI.Widgets;
+using Tavrin.CrossPromo;
 using Tavrin.Utilities.BackButton;
 using static Tavrin.UI.UiParts;
 using Color = Platform.Drawing.Color;
@@ -38,12 +39,21 @@ internal static class NewGameMenuBuilder
         var panel = Rect(obj, "Panel", new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(Width, Height));
         menu._panelRectTransform = panel;
 
-        var promo = Row(panel, "Cross Promotion", Margin, 150, ScreenColors.Accent, actions.BrimseyCrossPromoTapped);
+        // The row's command opens the promoted game; its item counts the tap with where and which game.
+        var item = default(CrossPromoItem);
+        var promo = Row(panel, "Cross Promotion", Margin, 150, ScreenColors.Accent, () => item?.OnClick(), actions.BrimseyCrossPromoTapped);
         var title = Text(Rect(promo.Owner, "Title", new Vector2(0, 0.5f), Vector2.One, Centre, new Vector2(0, -6), new Vector2(-32, -10)),
             Localization.Get("CrossPromoTitle"), 34, ScreenColors.AccentText);
         title.WordWrap = false;
-        Text(Rect(promo.Owner, "Info", Vector2.Zero, new Vector2(1, 0.5f), Centre, new Vector2(0, 6), new Vector2(-32, -10)),
-            Localization.Get("CrossPromoInfo"), 24, ScreenColors.AccentText).WordWrap = false;
+        var promoInfo = Text(Rect(promo.Owner, "Info", Vector2.Zero, new Vector2(1, 0.5f), Centre, new Vector2(0, 6), new Vector2(-32, -10)),
+            Localization.Get("CrossPromoInfo"), 24, ScreenColors.AccentText);
+        promoInfo.WordWrap = false;
+        var texts = promo.Owner.AddBehaviour<CrossPromoPanel>();
+        texts._titleText = title;
+        texts._infoText = promoInfo;
+        item = promo.Owner.AddBehaviour<CrossPromoItem>();
+        item.location = NewGameMenu.CrossPromoLocation;
+        item.game = CrossPromoItem.PromotedGame;
         menu._crossPromoRow = promo.Owner;
 
         var daily = Row(panel, "Daily Challenge", 190, RowHeight, ScreenColors.Row, menu.OnDaily, actions.OpenDailyChallenge);

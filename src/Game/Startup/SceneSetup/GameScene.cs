@@ -10,10 +10,11 @@ using Tavrin.Ads;
 using Tavrin.Board;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Hints;
+using Tavrin.Build;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 using Tavrin.Settings;
 using Tavrin.UI;
 using Tavrin.UI.DailyChallenge;
@@ -21,6 +22,7 @@ using Tavrin.UI.EndGame;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 using Tavrin.Utilities.BackButton;
+using Vantrel.Core.Packages;
 using BoardBehaviour = Tavrin.Board.Board;
 using Color = Platform.Drawing.Color;
 using ReserveCell = Tavrin.Board.Tavrin;
@@ -50,12 +52,24 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(drawing);
         options ??= new GameSceneOptions();
+        // Whatever touches the provider first builds the scene's kit container for this run.
+        PackageProvider.Configure(scene, new PackageOptions
+        {
+            BuildType = options.BuildConfiguration ?? BuildInfo.getConfiguration(),
+            ServiceAddress = options.ServiceAddress,
+        });
         // First of all: the logger and the texts are ready for everything built after it.
         var operations = scene.CreateObject("Operations");
         operations.Tag = GDPRManager.SceneTag;
         operations.AddBehaviour<Initializer>();
+        // Before the board reads the statistics: an earlier version's figures are carried over once.
+        operations.AddBehaviour<DataTransitionOperation>();
         operations.AddBehaviour<GDPRManager>();
         operations.AddBehaviour<EOSManager>();
+        operations.AddBehaviour<ATTrackingHelper>();
+        var forceUpdate = operations.AddBehaviour<ForceUpdateManager>();
+        var terms = operations.AddBehaviour<TosPpCoordinator>();
+        var ageGate = operations.AddBehaviour<AgeGateCoordinator>();
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
@@ -78,9 +92,14 @@ public static class GameScene
         if (options.Reachability is { } reachability) ads.Reachability = reachability;
         var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
         var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
-        SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
+        var settingsScreen = SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
         EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
         DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
+        var startup = StartupScreen.Build(scene, drawing.Backend, settingsScreen.GetBehaviour<SettingsActions>()!);
+        forceUpdate.AlertTemplate = terms.AlertTemplate = mainCanvas.AlertTemplate;
+        forceUpdate.ParentRectTransform = terms.ParentRectTransform = ageGate.ParentRectTransform = startup.Popups;
+        terms.MandatoryLegalPopupTemplate = settingsScreen.GetBehaviour<SettingsActions>()!.MandatoryTosPpPopupTemplate;
+        ageGate.AgeGateSelectPopupTemplate = startup.AgeGateTemplate;
         return board;
     }
 

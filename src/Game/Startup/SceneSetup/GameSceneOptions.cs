@@ -22,6 +22,9 @@ public sealed class GameSceneOptions
     /// <summary>The build type of this run, when not the shipped one: development builds carry the daily challenge's developer menu.</summary>
     public BuildType? BuildConfiguration { get; init; }
 
+    /// <summary>Another base address of the maker's services (the loopback fake); only builds other than production use it.</summary>
+    public string? ServiceAddress { get; init; }
+
     /// <summary>The ad library fills every load with its house ad (the desktop game); otherwise loads wait for a test's answer.</summary>
     public bool HouseAds { get; init; }
 

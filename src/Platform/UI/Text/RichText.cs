@@ -5,7 +5,7 @@ namespace Platform.UI.Text;
 
 /// <summary>
 /// Splits rich text into styled runs. Tags: &lt;b&gt;, &lt;u&gt;, &lt;i&gt; (shown upright),
-/// &lt;color=#RRGGBB[AA]|name&gt;, &lt;size=N|N%&gt;, &lt;link=id&gt; or &lt;link="id"&gt;, each closed by
+/// &lt;color=#RRGGBB[AA]|name&gt; (or its short form &lt;#RRGGBB[AA]&gt;), &lt;size=N|N%&gt;, &lt;link=id&gt; or &lt;link="id"&gt;, each closed by
 /// its &lt;/tag&gt;. Anything else in angle brackets is shown as written, so stray text never vanishes.
 /// </summary>
 public static class RichText
@@ -94,7 +94,8 @@ public static class RichText
                 case "/link": link = -1; return true;
             }
 
-            if (Value(tag, "color") is { } c && ParseColor(c) is { } color)
+            // "<#RRGGBB>" is the short form of "<color=#RRGGBB>", closed the same way.
+            if ((Value(tag, "color") ?? (tag.StartsWith('#') ? tag.ToString() : null)) is { } c && ParseColor(c) is { } color)
             {
                 colors.Push(color);
                 return true;

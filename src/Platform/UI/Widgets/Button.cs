@@ -32,6 +32,13 @@ public sealed class Button : Clickable
         graphic.Color = new Color(baseColor.Value.R * tint.R, baseColor.Value.G * tint.G, baseColor.Value.B * tint.B, graphic.Color.A);
     }
 
+    // The rest colour is back before the click's listeners run, so a listener may recolour the button.
+    protected override void OnReleased()
+    {
+        if (TargetGraphic is { } graphic && baseColor is { } color) graphic.Color = color.WithAlpha(graphic.Color.A);
+        baseColor = null;
+    }
+
     protected internal override void OnDisable()
     {
         if (TargetGraphic is { } graphic && baseColor is { } color) graphic.Color = color.WithAlpha(graphic.Color.A);

@@ -22,7 +22,16 @@ public class Clickable : Selectable, IPointerDownHandler, IPointerUpHandler, IPo
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e) => IsPressed = IsInteractive;
 
-    void IPointerUpHandler.OnPointerUp(PointerEvent e) => IsPressed = false;
+    void IPointerUpHandler.OnPointerUp(PointerEvent e)
+    {
+        IsPressed = false;
+        OnReleased();
+    }
+
+    /// <summary>The press ended; runs before the click it may make.</summary>
+    protected virtual void OnReleased()
+    {
+    }
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e) => Tap();
 }

@@ -6,7 +6,6 @@ using Platform.UI.Widgets;
 using Tavrin.Board;
 using Tavrin.DailyChallenge;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 

@@ -1,8 +1,6 @@
 using Game.Tests.Play;
 using Platform.Storage;
 using Platform.UI.Widgets;
-using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.UI.EndGame;
 using Tavrin.Utilities;
 
@@ -28,7 +26,6 @@ internal sealed class EndGameRig
         store.SetInt(MostrelPreferencesKeys.BestDurationStat, bestDuration);
         store.SetInt(MostrelPreferencesKeys.BestScoreStat, bestScore);
         store.SetInt(MostrelPreferencesKeys.BestMoveCountStat, leastMoves);
-        PackageProvider.Instance.TosPpManager = new TosPpManager(store);
         Game = new BoardRig(store, autoComplete: false, layout: TwoTapsFromWinning, width: width, height: height);
         Canvas = Game.Host.Scene.Roots.Select(r => r.GetBehaviour<EndGameCanvas>()).Single(c => c is not null)!;
     }

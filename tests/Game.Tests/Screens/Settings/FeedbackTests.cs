@@ -44,7 +44,7 @@ public sealed class FeedbackTests : ScreenScope, IDisposable
     public void The_form_opens_for_a_signed_in_online_player_and_otherwise_an_alert_says_why_not(string playerId, bool online, string? reason)
     {
         var rig = new SettingsRig();
-        rig.Provider.PlayerId = playerId;
+        rig.SignIn(playerId);
         rig.Actions.InternetReachability = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
         rig.Actions.OnFeedbackAction();
@@ -217,7 +217,7 @@ public sealed class FeedbackTests : ScreenScope, IDisposable
     private (SettingsRig Rig, FeedbackPopup Form) OpenForm(string? url = null)
     {
         var rig = new SettingsRig();
-        rig.Provider.PlayerId = "123";
+        rig.SignIn("123");
         var form = rig.Actions.FeedbackPopup!.GetBehaviour<FeedbackPopup>()!;
         form.Settings = new FeedbackSettings { Url = url ?? service.Url };
         rig.Open();

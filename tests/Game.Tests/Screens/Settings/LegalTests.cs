@@ -1,5 +1,6 @@
+using Game.Tests.Operations.Support;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 
@@ -19,7 +20,7 @@ public sealed class LegalTests : ScreenScope
         var rig = new SettingsRig();
         rig.Board.Store.SetInt(MostrelPreferencesKeys.TosPpOptionalTosClicked, tosClicked);
         rig.Board.Store.SetInt(MostrelPreferencesKeys.TosPpOptionalPpClicked, ppClicked);
-        if (announced) rig.Provider.TosPpManager.AnnounceOptionalUpdate(tos, pp);
+        if (announced) RemoteAnswer.Announce(rig.Board, RemoteAnswer.OptionalTerms(tos, pp));
         rig.Open();
         rig.List.MyScroller!.ReloadData(1);
         rig.Board.Host.Step();
@@ -33,7 +34,7 @@ public sealed class LegalTests : ScreenScope
     public void Opening_both_documents_from_the_legal_screen_takes_the_row_badge_away_and_their_badges_stay_hidden_next_time()
     {
         var rig = new SettingsRig();
-        rig.Provider.TosPpManager.AnnounceOptionalUpdate(3, 2);
+        RemoteAnswer.Announce(rig.Board, RemoteAnswer.OptionalTerms(3, 2));
         rig.Open();
         rig.List.MyScroller!.ReloadData(1);
         rig.Board.Host.Step();
@@ -95,7 +96,7 @@ public sealed class LegalTests : ScreenScope
     public void The_CCPA_row_shows_outside_the_none_status_with_the_choice_the_player_can_make(CCPAStatus status, bool shown, string? text)
     {
         var rig = new SettingsRig();
-        EOSManager.MainManager!.CCPAHelper.CCPAStatus = status;
+        EOSManager.MainManager!.CCPAHelper.Save(Variant(status));
 
         var legal = OpenLegal(rig);
 
@@ -110,7 +111,7 @@ public sealed class LegalTests : ScreenScope
         var legal = OpenLegal(rig);
         Assert.False(legal.ccpaContainer!.ActiveSelf);
 
-        EOSManager.MainManager!.CCPAHelper.CCPAStatus = CCPAStatus.CCPAOptedOut;
+        EOSManager.MainManager!.CCPAHelper.Save("OptedOut");
 
         Assert.True(legal.ccpaContainer.ActiveSelf);
         Assert.Equal("Allow the sale of my personal information", legal._ccpaText!.Text);
@@ -120,8 +121,8 @@ public sealed class LegalTests : ScreenScope
     public void The_data_request_row_opens_the_request_popup_after_the_fade_with_the_player_id_and_a_fetched_PIN()
     {
         var rig = new SettingsRig();
-        rig.Provider.PlayerId = "987";
-        GDPRManager.Instance!.PinSource = () => Task.FromResult("4711");
+        GDPRManager.Instance!.PlayerId = () => "987";
+        GDPRManager.Instance.PinCache = () => ScriptedPinCache.With("4711");
         var legal = OpenLegal(rig);
         Tavrin.Operations.OperationsRecord.Clear();
 
@@ -137,7 +138,7 @@ public sealed class LegalTests : ScreenScope
             new[] { pdr._titleText, pdr._pdrButtonText, pdr._csButtonText, pdr._cancelButtonText }.Select(l => l!.Text));
 
         rig.Tap(pdr._pdrButton!);
-        Assert.Equal([GDPRManager.DefaultPortalUrl + "#/app/tavrin/player/987?playerPin=4711"], rig.Screen.Links.Opened);
+        Assert.Equal([GDPRManager.Instance.PortalUrl + "/portal/#/app/" + GDPRManager.Instance.AppId + "/player/987?playerPin=4711"], rig.Screen.Links.Opened);
         rig.Tap(pdr._csButton!);
         Assert.Equal(GDPRManager.DefaultCustomerSupportUrl, rig.Screen.Links.Opened[^1]);
     }
@@ -170,13 +171,21 @@ public sealed class LegalTests : ScreenScope
     {
         var rig = new SettingsRig();
         var manager = GDPRManager.Instance!;
-        manager.PinSource = () => Task.FromResult("4711");
+        manager.PinCache = () => ScriptedPinCache.With("4711");
         manager.PortalUrl = "http://portal.example.com/";
 
         await manager.OpenPersonalDataRequestUrl();
 
         Assert.Empty(rig.Screen.Links.Opened);
     }
+
+    private static string? Variant(CCPAStatus status) => status switch
+    {
+        CCPAStatus.CCPAInCaNoStatus => "InCaNoStatus",
+        CCPAStatus.CCPAOptedIn => "OptedIn",
+        CCPAStatus.CCPAOptedOut => "OptedOut",
+        _ => null,
+    };
 
     private static LegalPopup OpenLegal(SettingsRig rig)
     {

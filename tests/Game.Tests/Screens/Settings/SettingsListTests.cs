@@ -174,7 +174,7 @@ public sealed class SettingsListTests : ScreenScope
         rig.List.MyScroller!.ReloadData(1);
         rig.Board.Host.Step();
 
-        rig.Provider.PlayerId = "123456789";
+        rig.SignIn("123456789");
         if (announcement == MostrelMessengerEvents.LoginCompleted) MostrelMessenger.Broadcast(announcement);
         else MostrelMessenger.Broadcast(announcement, 2, 3);
         rig.Board.Host.Step();

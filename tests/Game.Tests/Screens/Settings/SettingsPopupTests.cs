@@ -1,8 +1,9 @@
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 using Tavrin.Statistics;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Screens.Settings;
 
@@ -133,7 +134,13 @@ public sealed class SettingsPopupTests : ScreenScope
     public void The_deleted_popup_uses_its_own_Ok_key_and_its_buttons_reach_customer_service_and_the_data_deletion()
     {
         var rig = new SettingsRig();
-        rig.Provider.PlayerId = "42";
+        GDPRManager.Instance!.PlayerId = () => "42";
+        var signIns = 0;
+        GDPRManager.Instance.SignInAgain = () =>
+        {
+            signIns++;
+            return Task.CompletedTask;
+        };
         rig.Actions.OpenGdprDeletePopup();
         rig.Board.Settle(1);
         var popup = Assert.Single(rig.Made<GdprDeletedPopup>());
@@ -143,10 +150,11 @@ public sealed class SettingsPopupTests : ScreenScope
         Assert.Equal("<b>Quorvel ID:</b> 42", popup.GetBehaviour<GdprActions>()!._yelmidText!.Text);
         rig.Tap(popup._csButton!);
         Assert.Equal([GDPRManager.DefaultCustomerSupportUrl], rig.Screen.Links.Opened);
-        OperationsRecord.Clear();
+        Assert.True(rig.Board.Store.HasKey(MostrelPreferencesKeys.Settings));
         rig.Tap(popup._okButton!);
         rig.Board.Settle(1);
-        Assert.Equal(["gdpr delete user data"], OperationsRecord.Calls);
+        Assert.False(rig.Board.Store.HasKey(MostrelPreferencesKeys.Settings));
+        Assert.Equal(1, signIns);
         Assert.True(popup.IsDestroyed);
     }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Game.Tests.Play;
+using Game.Tests.Startup.Support;
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI.Rects;
-using Tavrin.Operations;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Screens.Settings;
 
@@ -34,6 +35,12 @@ internal sealed class SettingsRig
     public SettingsActions Actions { get; }
 
     public PackageProvider Provider => PackageProvider.Instance;
+
+    /// <summary>An account of this player is stored, as after a login; "0" is no player, so nothing is stored.</summary>
+    public void SignIn(string playerId)
+    {
+        if (playerId != "0") TestPackages.Of(Provider).SignIn(playerId);
+    }
 
     public void Open()
     {

@@ -12,6 +12,7 @@ public static class Logger
     private static readonly object Gate = new();
     private static ILoggingSystem? _logger;
     private static LoggerConfig? _config;
+    private static Action<string>? crashReportingLog;
 
     /// <summary>Creates the logging system on the first call; a later call only replaces the stored configuration (used by <see cref="Debug"/>).</summary>
     public static void Initialize(LoggerConfig config)
@@ -25,11 +26,21 @@ public static class Logger
         }
     }
 
-    public static void Info(string text) => _logger?.Log(text, LogLevel.Info);
+    /// <summary>
+    /// The crash-reporting library's log, once the start-up has set that library up: every Info, Warn and
+    /// Error line also goes there, so a crash report carries the recent history.
+    /// </summary>
+    public static Action<string>? CrashReportingLog
+    {
+        get => Volatile.Read(ref crashReportingLog);
+        set => Volatile.Write(ref crashReportingLog, value);
+    }
 
-    public static void Warn(string text) => _logger?.Log(text, LogLevel.Warn);
+    public static void Info(string text) => Log(text, LogLevel.Info);
 
-    public static void Error(string text) => _logger?.Log(text, LogLevel.Error);
+    public static void Warn(string text) => Log(text, LogLevel.Warn);
+
+    public static void Error(string text) => Log(text, LogLevel.Error);
 
     /// <summary>Console only, never the log files.</summary>
     public static void Debug(string text)
@@ -48,6 +59,12 @@ public static class Logger
     public static bool Flush() => _logger?.Flush() ?? false;
 
     public static void Terminate() => _logger?.Terminate();
+
+    private static void Log(string text, LogLevel level)
+    {
+        _logger?.Log(text, level);
+        CrashReportingLog?.Invoke(text);
+    }
 
     /// <summary>Installs a given system, or none; the process keeps one for its life otherwise.</summary>
     internal static void Replace(ILoggingSystem? system, LoggerConfig? config = null)

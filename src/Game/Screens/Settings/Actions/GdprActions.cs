@@ -1,6 +1,6 @@
 using Platform.Scenes;
 using Platform.UI.Widgets;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 
 namespace Tavrin.UI.Settings;
 

@@ -4,8 +4,8 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI.Widgets;
 using Tavrin.Operations;
-using Tavrin.Operations.Consent;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 
@@ -70,7 +70,7 @@ public sealed class LegalPopup : Behaviour
     public void UpdateCcpa()
     {
         var helper = EOSManager.MainManager?.CCPAHelper;
-        var status = helper?.CCPAStatus ?? CCPAStatus.CCPANone;
+        var status = helper?.CurrentStatus ?? CCPAStatus.CCPANone;
         EngineLog.Info($"legal ccpa status: {status}");
         var visible = status != CCPAStatus.CCPANone;
         EngineLog.Info($"legal ccpa visible: {visible}");

@@ -5,6 +5,7 @@ using Platform.Web;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Platform.Localisation;
 using Platform.Scenes;
 using Platform.UI.Widgets;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 
 namespace Tavrin.UI.Settings;
 

@@ -6,8 +6,9 @@ using Platform.UI.Rects;
 using Platform.Web;
 using Tavrin.Operations;
 using Tavrin.Operations.Analytics;
-using Tavrin.Operations.Consent;
+using Tavrin.Operations.GDPR;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 

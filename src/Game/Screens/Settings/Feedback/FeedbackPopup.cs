@@ -9,6 +9,7 @@ using Quorvel.Core.Util;
 using Tavrin.Operations;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
+using Vantrel.Core.Packages;
 using Application = Platform.Hosting.Application;
 
 namespace Tavrin.UI.Settings;

@@ -4,6 +4,7 @@ using Platform.UI.Scrolling;
 using Platform.UI.Widgets;
 using Tavrin.Operations;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 

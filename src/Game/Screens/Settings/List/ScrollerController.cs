@@ -10,6 +10,7 @@ using Tavrin.Operations.Analytics;
 using Tavrin.Settings;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.UI.Settings;
 

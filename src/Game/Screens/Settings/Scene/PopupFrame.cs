@@ -33,7 +33,23 @@ internal sealed class PopupFrame
     public Label Title { get; }
 
     /// <summary>Fills <paramref name="root"/> (a template or an object) as a popup <paramref name="height"/> units tall.</summary>
-    public static PopupFrame On(SceneObject root, float height, bool destroyOnClose, bool answerRequired = false)
+    public static PopupFrame On(SceneObject root, float height, bool destroyOnClose, bool answerRequired = false) =>
+        Make(root, height, destroyOnClose, answerRequired ? Closing.None : Closing.Cross);
+
+    /// <summary>
+    /// A popup that only its own answer closes, yet shrinks to short screens: no close cross, and off the
+    /// back-key stack (the key goes to what lies below, or leaves the game when nothing does).
+    /// </summary>
+    public static PopupFrame Blocking(SceneObject root, float height) => Make(root, height, destroyOnClose: true, Closing.Answer);
+
+    private enum Closing
+    {
+        Cross,
+        None,
+        Answer,
+    }
+
+    private static PopupFrame Make(SceneObject root, float height, bool destroyOnClose, Closing closing)
     {
         var rect = root.GetBehaviour<RectTransform>() ?? root.AddBehaviour<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
@@ -43,9 +59,15 @@ internal sealed class PopupFrame
         // The shade takes every press beside the box: nothing under an open popup reacts.
         Box(Stretch(root, "Shade"), ScreenColors.Shade);
         var box = MakeBox(root, height);
-        if (answerRequired)
+        if (closing == Closing.None)
         {
             root.AddBehaviour<ForceDisplayHandler>();
+        }
+        else if (closing == Closing.Answer)
+        {
+            var display = root.AddBehaviour<PopupDisplayHandler>();
+            display.destroyOnClose = destroyOnClose;
+            display._popupContent = box;
         }
         else
         {

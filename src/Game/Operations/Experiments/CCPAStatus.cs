@@ -1,4 +1,4 @@
-namespace Tavrin.Operations.Consent;
+namespace Tavrin.Operations;
 
 /// <summary>The player's choice about the sale of personal information under the Californian rules.</summary>
 public enum CCPAStatus

@@ -1,4 +1,4 @@
-namespace Tavrin.Operations.Consent;
+namespace Tavrin.Operations.GDPR;
 
 /// <summary>Where the player's data-protection request stands, as the status service reports it.</summary>
 public enum GdprStatus

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Text.Json;
+using Tavrin.Utilities.Logging;
+
+namespace Tavrin.AgeGate;
+
+/// <summary>
+/// The age gate's configuration, the variables of the experiment "regional_age_gate". The variables arrive
+/// as texts, so numbers and booleans are read from their text form (JSON numbers and booleans are taken too).
+/// </summary>
+public sealed class AgeGateData
+{
+    public int MinAge { get; init; }
+
+    public bool Show { get; init; }
+
+    /// <summary>Seconds a player who answered below the minimum age waits before answering again.</summary>
+    public int Cooldown { get; init; }
+
+    /// <summary>A JSON list of [lowest, highest] lists, as text.</summary>
+    public string RawRanges { get; init; } = string.Empty;
+
+    public string Version { get; init; } = string.Empty;
+
+    public AgeGateType Type { get; init; }
+
+    public RegionalAgeRange[] AgeRanges { get; private set; } = [];
+
+    /// <summary>Reads the variables object; throws <see cref="JsonException"/> or <see cref="FormatException"/> naming what is wrong.</summary>
+    public static AgeGateData Parse(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the variables are a JSON object, not {root.ValueKind}");
+        return new AgeGateData
+        {
+            MinAge = Integer(root, "min_age"),
+            Show = Boolean(root, "show"),
+            Cooldown = Integer(root, "cooldown"),
+            RawRanges = Text(root, "ranges"),
+            Version = Text(root, "version"),
+            Type = AgeGateTypeExtension.GetAgeGateType(Text(root, "type")),
+        };
+    }
+
+    /// <summary>Fills <see cref="AgeRanges"/> from "ranges" for the types that offer ranges; a damaged list is logged and offers none.</summary>
+    public void SetAgeRanges()
+    {
+        if (string.IsNullOrEmpty(RawRanges) || Type is not (AgeGateType.Age or AgeGateType.Range)) return;
+        try
+        {
+            using var document = JsonDocument.Parse(RawRanges);
+            var list = document.RootElement;
+            if (list.ValueKind != JsonValueKind.Array) throw new FormatException($"the ranges are a JSON list, not {list.ValueKind}");
+            var ranges = new RegionalAgeRange[list.GetArrayLength()];
+            for (var i = 0; i < ranges.Length; i++) ranges[i] = new RegionalAgeRange(list[i]);
+            AgeRanges = ranges;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Logger.Error("[AgeGateData] Error while parsing: " + e.Message);
+        }
+    }
+
+    private static string Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) ? value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString() ?? string.Empty,
+            JsonValueKind.Null => string.Empty,
+            _ => value.GetRawText(),
+        } : string.Empty;
+
+    private static int Integer(JsonElement root, string name)
+    {
+        var text = Text(root, name).Trim();
+        if (text.Length == 0) return 0;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"\"{name}\" is not a whole number");
+    }
+
+    private static bool Boolean(JsonElement root, string name)
+    {
+        var text = Text(root, name).Trim();
+        if (text.Length == 0) return false;
+        return bool.TryParse(text, out var value) ? value : throw new FormatException($"\"{name}\" is not True or False");
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Platform.Storage;
+using Quorvel.Authentication;
+using Quorvel.Core.Util;
+using Quorvel.Drak.Services.Identity;
+using Tavrin.Operations.Analytics;
+using Tavrin.Utilities;
+using Tavrin.Utilities.Logging;
+
+namespace Vantrel.Core.Packages.Services;
+
+/// <summary>
+/// The game's login over the kit's sign-in flow: recovers an account an earlier app version kept under
+/// "ICId"/"ICSecret", else refreshes or creates one through the flow; one retry when the service does not
+/// know the account; "LoginCompleted" on success, one "errors" count on a final failure. The legacy secret
+/// is never logged and goes nowhere but the recovery call.
+/// </summary>
+public class IdentityService
+{
+    public const string LoginFailedMessage = "YELMIS Login Failed";
+
+    public static AuthenticationFlowBase AuthenticationFlow => PackageProvider.Instance.AuthenticationFlow;
+
+    /// <summary>The legacy pair, when its id is a positive number and its secret is not empty.</summary>
+    public static InstallCredentials? GetSavedInstallCredentials()
+    {
+        var store = StoredPreferences.Current;
+        var id = ParseId(store.GetString(MostrelPreferencesKeys.ICId, "0"));
+        var secret = store.GetString(MostrelPreferencesKeys.ICSecret, string.Empty);
+        return id is > 0 && !string.IsNullOrEmpty(secret) ? new InstallCredentials(id.Value, secret) : null;
+    }
+
+    public static void ClearSavedInstallCredentials()
+    {
+        var store = StoredPreferences.Current;
+        store.DeleteKey(MostrelPreferencesKeys.ICId);
+        store.DeleteKey(MostrelPreferencesKeys.ICSecret);
+        store.Save();
+    }
+
+    /// <summary>
+    /// Signs in; attempt 0 is the first try, 1 the single retry. Completes with the account, or fails with
+    /// <see cref="LoginFailedMessage"/>; callers learn of success through "LoginCompleted".
+    /// </summary>
+    public async Task<AccountDetails> Auth(int attempt)
+    {
+        ForgetDamagedLegacyId();
+        var pair = GetSavedInstallCredentials();
+        Result<AccountDetails, LoginErrorInfo>? result = null;
+        if (pair is not null)
+        {
+            try
+            {
+                result = await AuthenticationFlow.RecoverWithCredentials(pair);
+                ClearSavedInstallCredentials();
+            }
+            catch (Exception e)
+            {
+                // The pair stays for the next start; the ordinary login follows.
+                Logger.Error(e.ToString());
+                result = null;
+            }
+        }
+
+        if (result is null)
+        {
+            try
+            {
+                result = await AuthenticationFlow.Login(false);
+            }
+            catch (Exception e)
+            {
+                Logger.Error(e.ToString());
+            }
+        }
+
+        if (result is { IsSuccessful: true })
+        {
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.LoginCompleted);
+            return result.SuccessValue!;
+        }
+
+        var error = result?.ErrorValue;
+        if (attempt == 0 && error?.LoginError is LoginError.AccountNotFound or LoginError.InvalidInstallCredentials)
+        {
+            ClearSavedInstallCredentials();
+            return await Auth(1);
+        }
+
+        if (error is not null) YelmTrackEvents.SendLoginOperationDidFail(error);
+        throw new LoginFailedException(LoginFailedMessage);
+    }
+
+    private static long? ParseId(string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+
+    // An id that is no number (or a negative one) can never recover an account; left stored, it would stop
+    // every later start from logging in, so it counts as missing and goes.
+    private static void ForgetDamagedLegacyId()
+    {
+        var store = StoredPreferences.Current;
+        if (!store.HasKey(MostrelPreferencesKeys.ICId) || ParseId(store.GetString(MostrelPreferencesKeys.ICId, "0")) is not null) return;
+        Logger.Warn("The stored legacy install id is not a number; it is cleared and the ordinary login runs.");
+        ClearSavedInstallCredentials();
+    }
+}
