@@ -3,10 +3,13 @@ using Platform.Hosting;
 using Platform.Net;
 using Platform.Storage;
 using Platform.UI.Rects;
+using Quorvel.Authentication;
+using Quorvel.Drak.Services.Common;
+using Quorvel.Drak.Services.Identity;
 using Tavrin.App;
-using Tavrin.Operations;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
+using Vantrel.Core.Packages;
 using static App.Tests.GameWindowSteps;
 using Color = Platform.Drawing.Color;
 
@@ -34,8 +37,13 @@ public sealed class FeedbackWindowTests : IDisposable
         var typed = Path.Combine(Shots, "feedback-typed.png");
         using var host = new DesktopHost(GameWindow.Title, 450, 800);
         var game = new GameWindow(host);
-        // Sign-in is not wired yet: the form opens for a signed-in, online player.
-        PackageProvider.Instance.PlayerId = "12345";
+        // The form opens for a signed-in, online player: an account stored as a login stores it.
+        PackageProvider.Instance.AccountStore.Save(new AccountDetails
+        {
+            InstallCredentials = new InstallCredentials(12345, "install-secret"),
+            GameAccount = new GameAccount(true, 4242, null, new Pid(13000012345), created: true),
+            YelmisToken = new YelmisToken("token", DateTime.UtcNow, DateTime.UtcNow.AddHours(1), null),
+        });
         var canvas = MainCanvas.ScreenCanvas!;
         var actions = canvas.Owner.GetBehaviourInDescendants<SettingsActions>()!;
         actions.InternetReachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
