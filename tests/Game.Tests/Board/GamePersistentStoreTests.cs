@@ -81,7 +81,7 @@ public class GamePersistentStoreTests
     [InlineData("{\"tableaus\":[7]}")]
     [InlineData("{\"foundations\":[{\"foundation\":[1.5]}]}")]
     [InlineData("[]")]
-    public void UnreadableSnapshotReadsAsNone(string text)
+    public void Unreadable_snapshot_reads_as_none(string text)
     {
         prefs.SetString(MostrelPreferencesKeys.ShadowBoardString, text);
         Assert.Null(store.GetShadowBoard());

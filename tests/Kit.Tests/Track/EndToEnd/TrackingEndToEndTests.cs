@@ -19,7 +19,7 @@ public sealed class TrackingEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void ATrackedEventIsWrittenToItsQueueFilePostedAndItsFileDeleted()
+    public void A_tracked_event_is_written_to_its_queue_file_posted_and_its_file_deleted()
     {
         using var stack = new TrackStack(fake.Url("/"), dataPath, () => NetworkReachability.ReachableViaLocalAreaNetwork);
         string queue = TrackStack.NormalQueueDirectory(dataPath);
@@ -41,7 +41,7 @@ public sealed class TrackingEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void OfflineTheEventWaitsOnDiskAndGoesOnceTheNetworkIsBack()
+    public void Offline_the_event_waits_on_disk_and_goes_once_the_network_is_back()
     {
         var reachability = NetworkReachability.NotReachable;
         using var stack = new TrackStack(fake.Url("/"), dataPath, () => reachability, TimeSpan.FromMilliseconds(200));
