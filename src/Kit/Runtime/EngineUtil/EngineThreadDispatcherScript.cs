@@ -11,9 +11,8 @@ namespace Quorvel.Core.EngineUtil;
 /// </summary>
 public class EngineThreadDispatcherScript : Behaviour, IFrameDemand
 {
-    private readonly object lockObj = new();
-    private Queue<Action?> writeQueue = new();
-    private Queue<Action?> readQueue = new();
+    private readonly PostedQueue<Action?> posted = new();
+
     /// <summary>Pumped once a frame after the queued work; nothing is pumped while it is unset.</summary>
     public ManualHeartBeat? HeartBeat { get; set; }
 
@@ -38,10 +37,7 @@ public class EngineThreadDispatcherScript : Behaviour, IFrameDemand
                 return;
             }
 
-            lock (lockObj)
-            {
-                writeQueue.Enqueue(action);
-            }
+            posted.Post(action);
 
             // A host waiting for window events runs the work at once rather than at its next time-out.
             FrameWake.Request();
@@ -64,12 +60,9 @@ public class EngineThreadDispatcherScript : Behaviour, IFrameDemand
     /// <summary>The next frame while work waits; otherwise when the heartbeat's handlers next need a beat.</summary>
     public double SecondsUntilFrame(FrameClock clock)
     {
-        lock (lockObj)
+        if (posted.Count > 0)
         {
-            if (writeQueue.Count > 0)
-            {
-                return 0;
-            }
+            return 0;
         }
 
         if (HeartBeat is not { } heartBeat)
@@ -83,20 +76,7 @@ public class EngineThreadDispatcherScript : Behaviour, IFrameDemand
 
     protected override void OnFrame()
     {
-        // Swapping keeps the lock to one exchange: posters are never blocked while actions run.
-        lock (lockObj)
-        {
-            if (writeQueue.Count > 0)
-            {
-                (writeQueue, readQueue) = (readQueue, writeQueue);
-            }
-        }
-
-        while (readQueue.TryDequeue(out var action))
-        {
-            GuardedAction.Run(action);
-        }
-
+        posted.Drain(GuardedAction.Run);
         HeartBeat?.Pump();
     }
 }
