@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Storage;
 
@@ -6,8 +7,12 @@ namespace Tavrin.App;
 
 public static class Program
 {
+    /// <summary>Set to 1, the start's phases are printed once the first frame is shown (bench/startup.sh).</summary>
+    public const string ProfileVariable = "TAVRIN_STARTUP_PROFILE";
+
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(ProfileVariable) == "1") StartupProfile.Start();
         var launch = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
@@ -15,7 +20,7 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(GameWindow.Title);
+            using (StartupProfile.Phase("window")) host = new DesktopHost(GameWindow.Title);
         }
         catch (InvalidOperationException e)
         {

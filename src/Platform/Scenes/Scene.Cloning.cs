@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Platform.Scenes;
@@ -10,6 +11,9 @@ namespace Platform.Scenes;
 // are shared: behaviours build their own mutable state in their creation callback.
 public sealed partial class Scene
 {
+    /// <summary>What cloning reflects on, kept for every behaviour type by the annotation on <see cref="Behaviour"/>.</summary>
+    internal const DynamicallyAccessedMemberTypes ClonedMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.AllFields;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
     private readonly Dictionary<string, SceneObject> templatesByPath = new(StringComparer.Ordinal);
 
@@ -74,7 +78,11 @@ public sealed partial class Scene
 
     private static void Remap(Behaviour clone, Dictionary<object, object> map)
     {
-        foreach (var field in ReferenceFields.GetOrAdd(clone.GetType(), FindReferenceFields))
+        // A list of references gets a list of its own: the one a fresh instance's initialiser makes.
+        Behaviour? fresh = null;
+        var type = clone.GetType();
+        if (!ReferenceFields.TryGetValue(type, out var fields)) fields = ReferenceFields.GetOrAdd(type, FindReferenceFields(type));
+        foreach (var field in fields)
         {
             var value = field.GetValue(clone);
             switch (value)
@@ -91,7 +99,10 @@ public sealed partial class Scene
                     field.SetValue(clone, arrayCopy);
                     break;
                 case IList list:
-                    var listCopy = (IList)Activator.CreateInstance(list.GetType())!;
+                    fresh ??= (Behaviour)Activator.CreateInstance(type)!;
+                    var listCopy = field.GetValue(fresh) as IList;
+                    if (listCopy is null || listCopy.GetType() != list.GetType() || listCopy.Count != 0)
+                        throw new InvalidOperationException($"'{type.Name}.{field.Name}' must start as an empty {list.GetType().Name} for its clones to get lists of their own.");
                     foreach (var item in list) listCopy.Add(item is not null && map.TryGetValue(item, out var li) ? li : item);
                     field.SetValue(clone, listCopy);
                     break;
@@ -99,7 +110,7 @@ public sealed partial class Scene
         }
     }
 
-    private static FieldInfo[] FindReferenceFields(Type type)
+    private static FieldInfo[] FindReferenceFields([DynamicallyAccessedMembers(ClonedMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
