@@ -10,7 +10,7 @@ namespace Platform.Scenes;
 /// <see cref="OnStart"/> once, at the start of the next frame; <see cref="OnFrame"/> every frame while active
 /// and enabled; <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
 /// </summary>
-// Cloning a template reads every behaviour's fields and makes fresh instances (Scene.Cloning): a trimmed
+// Cloning a template reads and writes every behaviour's fields (Scene.Cloning): a trimmed
 // native build keeps those for every behaviour type.
 [DynamicallyAccessedMembers(Scene.ClonedMembers)]
 public abstract class Behaviour

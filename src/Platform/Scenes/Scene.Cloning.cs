@@ -12,9 +12,10 @@ namespace Platform.Scenes;
 public sealed partial class Scene
 {
     /// <summary>What cloning reflects on, kept for every behaviour type by the annotation on <see cref="Behaviour"/>.</summary>
-    internal const DynamicallyAccessedMemberTypes ClonedMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.AllFields;
+    internal const DynamicallyAccessedMemberTypes ClonedMembers = DynamicallyAccessedMemberTypes.AllFields;
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly ConstructorInfo OpenListConstructor = typeof(List<>).GetConstructor(Type.EmptyTypes)!;
     private readonly Dictionary<string, SceneObject> templatesByPath = new(StringComparer.Ordinal);
 
     /// <summary>Files a template under a resource path (such as "UI/TrophyPrefabs/A/1") for <see cref="LoadTemplate"/>.</summary>
@@ -78,8 +79,6 @@ public sealed partial class Scene
 
     private static void Remap(Behaviour clone, Dictionary<object, object> map)
     {
-        // A list of references gets a list of its own: the one a fresh instance's initialiser makes.
-        Behaviour? fresh = null;
         var type = clone.GetType();
         if (!ReferenceFields.TryGetValue(type, out var fields)) fields = ReferenceFields.GetOrAdd(type, FindReferenceFields(type));
         foreach (var field in fields)
@@ -99,15 +98,22 @@ public sealed partial class Scene
                     field.SetValue(clone, arrayCopy);
                     break;
                 case IList list:
-                    fresh ??= (Behaviour)Activator.CreateInstance(type)!;
-                    var listCopy = field.GetValue(fresh) as IList;
-                    if (listCopy is null || listCopy.GetType() != list.GetType() || listCopy.Count != 0)
-                        throw new InvalidOperationException($"'{type.Name}.{field.Name}' must start as an empty {list.GetType().Name} for its clones to get lists of their own.");
+                    var listCopy = NewListLike(list);
                     foreach (var item in list) listCopy.Add(item is not null && map.TryGetValue(item, out var li) ? li : item);
                     field.SetValue(clone, listCopy);
                     break;
             }
         }
+    }
+
+    // A list of the same List<T> as the template's: List<T>'s own constructor, closed over the template
+    // list's type, so a trimmed native build needs no constructor found by the list's run-time type.
+    private static IList NewListLike(IList list)
+    {
+        var type = list.GetType();
+        if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>))
+            throw new InvalidOperationException($"A template's list of scene references must be a List<T>, not {type.Name}.");
+        return (IList)((ConstructorInfo)MethodBase.GetMethodFromHandle(OpenListConstructor.MethodHandle, type.TypeHandle)!).Invoke(null);
     }
 
     private static FieldInfo[] FindReferenceFields([DynamicallyAccessedMembers(ClonedMembers)] Type type)
