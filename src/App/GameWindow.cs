@@ -39,14 +39,16 @@ public sealed class GameWindow
     /// <summary>Runs frames at the target rate until the window closes or the back key quits; quitting saves the stored preferences.</summary>
     public void Run()
     {
+        // The board is shown first; kept pictures not in sight are loaded once it is.
+        using (StartupProfile.Phase("first-frame"))
+            while (Host.DrawnFrames == 0 && Host.RunFrame()) { }
         if (StartupProfile.IsOn)
         {
-            using (StartupProfile.Phase("first-frame"))
-                while (Host.DrawnFrames == 0 && Host.RunFrame()) { }
             foreach (var line in StartupProfile.Lines(StartupProfile.Stop())) Console.WriteLine(line);
             Console.Out.Flush();
         }
 
+        Host.Backend.LoadPending();
         Host.Run();
     }
 

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Platform.Diagnostics;
+using Platform.Drawing;
+using Platform.Files;
 using Platform.Hosting;
 using Platform.Storage;
 
@@ -9,6 +11,9 @@ public static class Program
 {
     /// <summary>Set to 1, the start's phases are printed once the first frame is shown (bench/startup.sh).</summary>
     public const string ProfileVariable = "TAVRIN_STARTUP_PROFILE";
+
+    /// <summary>The data folder's sub-folder of kept pictures.</summary>
+    public const string PicturesFolder = "pictures";
 
     public static int Main(string[] args)
     {
@@ -27,6 +32,9 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+
+        // Pictures that are the same on every run are painted once, then loaded.
+        host.Backend.Cache = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
 
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

@@ -59,6 +59,7 @@ public static class GameScene
             ServiceAddress = options.ServiceAddress,
         });
         // First of all: the logger and the texts are ready for everything built after it.
+        var operationsPhase = StartupProfile.Phase("operations");
         var operations = scene.CreateObject("Operations");
         operations.Tag = GDPRManager.SceneTag;
         operations.AddBehaviour<Initializer>();
@@ -70,6 +71,7 @@ public static class GameScene
         var forceUpdate = operations.AddBehaviour<ForceUpdateManager>();
         var terms = operations.AddBehaviour<TosPpCoordinator>();
         var ageGate = operations.AddBehaviour<AgeGateCoordinator>();
+        operationsPhase.Dispose();
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
