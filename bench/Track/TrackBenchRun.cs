@@ -1,4 +1,5 @@
 using System.Globalization;
+using KitFakes;
 using Quorvel.Core.Net;
 using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
@@ -28,7 +29,7 @@ internal sealed class TrackBenchRun
         var device = new DeviceInfoDefault();
         var client = new ServiceClient(new WebClientNoOp(), new ServicesSettings.Builder { QuorvelAppId = "bench" }.Build(), device);
         var hooks = new TrackHooks();
-        var ids = new FixedIds();
+        var ids = new FixedAppLoadIdProvider(7351940120003L);
         var session = new ServiceSession(null, new Yelmid(4242), Snid.Quorvel, new Snuid("4242"), null);
         session.SetPlayerId(new Pid(4242));
         session.SetToken("bench", DateTime.UtcNow.AddDays(1));
@@ -38,7 +39,7 @@ internal sealed class TrackBenchRun
         io = new SingleThreadDispatcher(settings.NormalPrioritySettings!.MaxQueuedJobs);
         store = new NormalPriorityFileTrackStorage(new ImmediateThreadDispatcher(), Wire.GetTrackCallFactory(), root, settings, io, null);
         service = new BatchedTrackService(
-            Wire, client, new OnlineStatus { IsOnline = sending }, HeartBeat, settings, store, null, null, ids, hooks, new TrackAppTransparencyProvider(new InMemoryPreferences(), device, false));
+            Wire, client, new FakeNetStatus { IsOnline = sending }, HeartBeat, settings, store, null, null, ids, hooks, new TrackAppTransparencyProvider(new InMemoryPreferences(), device, false));
         service.OnCallDropped += (_, _) => dropped++;
         service.OnTrackEventDropped += (_, _) => dropped++;
         io.WaitToFinish();

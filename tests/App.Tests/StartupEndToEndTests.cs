@@ -72,7 +72,7 @@ public sealed class StartupEndToEndTests : IDisposable
             Assert.Equal(BoardState.BoardStateWon, game.Board.BoardState);
             RunUntil(game, () => WonGameCounts().Count > 0, "the won game's count should reach the server");
             // Sent is not yet confirmed: the batch leaves its queue file once the reply is read.
-            RunUntil(game, () => !QueuedRecords().Any(IsWonGameCount), "the confirmed batch should leave its queue file");
+            RunUntil(game, () => QueuedRecords() is { } queued && !queued.Any(IsWonGameCount), "the confirmed batch should leave its queue file");
         });
         var account = Assert.Single(identity.Accounts);
         Assert.Single(fake.RequestsTo("POST", identity.CreatePath));
@@ -92,7 +92,7 @@ public sealed class StartupEndToEndTests : IDisposable
             MostrelMessenger.Broadcast(MostrelMessengerEvents.NewGameClicked);
             RunFor(game, 1);
         });
-        var queued = QueuedRecords();
+        var queued = QueuedRecords() ?? throw new InvalidOperationException("A queue file is still locked after the window closed.");
         Assert.Contains(queued, line => line.Contains("\\\"counter\\\":\\\"errors\\\"", StringComparison.Ordinal));
         Assert.Equal(deliveredBefore, Delivered().Count);
         var waiting = ByAppLoad(queued, QueuedAppLoad);
@@ -103,7 +103,7 @@ public sealed class StartupEndToEndTests : IDisposable
             Assert.True(Login(game).IsCompletedSuccessfully);
             RunUntil(game, () => waiting.All(w => Sent(w.Key) - sentBefore.GetValueOrDefault(w.Key) >= w.Value),
                 "every event kept while the server was down should arrive");
-            RunUntil(game, () => ByAppLoad(QueuedRecords(), QueuedAppLoad).Keys.Intersect(waiting.Keys).Any() is false,
+            RunUntil(game, () => QueuedRecords() is { } queued && !ByAppLoad(queued, QueuedAppLoad).Keys.Intersect(waiting.Keys).Any(),
                 "the delivered batches should leave their queue files");
         });
         var delivered = Delivered();
@@ -162,23 +162,29 @@ public sealed class StartupEndToEndTests : IDisposable
         return record.ToJsonString();
     }).ToList();
 
-    private List<string> QueuedRecords()
+    /// <summary>
+    /// The lines of every queue file, or none while one cannot be read: the store locks the batch it is
+    /// writing, and a batch may be sent (and its count arrive) before its file is closed.
+    /// </summary>
+    private List<string>? QueuedRecords()
     {
         var folder = state.Folder;
         if (!Directory.Exists(folder)) return [];
-        var files = Directory.EnumerateFiles(folder, "TrackCalls*.txt", SearchOption.AllDirectories);
-        return files.SelectMany(path =>
+        var lines = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(folder, "TrackCalls*.txt", SearchOption.AllDirectories))
         {
             try
             {
                 using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-                return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                lines.AddRange(reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             }
             catch (IOException)
             {
-                return ["(busy)"];
+                return null;
             }
-        }).ToList();
+        }
+
+        return lines;
     }
 
     private static void RunUntil(GameWindow game, Func<bool> condition, string because)

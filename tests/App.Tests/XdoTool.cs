@@ -44,9 +44,28 @@ internal static class XdoTool
     /// <summary>Gives the window the keyboard and presses and releases a key there (an X key name such as "Escape").</summary>
     public static void Key(string window, string key) => Run("windowfocus", window, "key", key);
 
+    /// <summary>
+    /// Types text into the window a character every 20 ms while <paramref name="frame"/> runs the game, as
+    /// a person types: the window's character queue holds only a few presses between two frames.
+    /// </summary>
+    public static void Type(string window, string text, Action frame)
+    {
+        using var process = Start("windowfocus", window, "type", "--window", window, "--delay", "20", text);
+        var error = process.StandardError.ReadToEndAsync();
+        var deadline = Stopwatch.StartNew();
+        while (!process.HasExited)
+        {
+            frame();
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "xdotool type did not finish");
+        }
+
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool type failed ({process.ExitCode}): {error.Result}");
+    }
+
     private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string Run(params string[] arguments)
+    private static Process Start(params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool")
         {
@@ -55,16 +74,19 @@ internal static class XdoTool
             UseShellExecute = false,
         };
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        Process process;
         try
         {
-            process = Process.Start(start)!;
+            return Process.Start(start)!;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
             throw new InvalidOperationException("xdotool is missing; ./test.sh installs it (apt-get install xdotool).", e);
         }
+    }
 
+    private static string Run(params string[] arguments)
+    {
+        var process = Start(arguments);
         using (process)
         {
             var output = process.StandardOutput.ReadToEndAsync();

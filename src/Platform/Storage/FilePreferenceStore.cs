@@ -11,8 +11,9 @@ namespace Platform.Storage;
 /// (<see cref="WriteDelay"/>; a burst of changes becomes one write), on a pool thread, so a crash or a
 /// kill loses at most that last moment and the frame loop never waits for the disk. Every write goes
 /// to a temporary file that is then renamed over the old one, so the file on disk is always one whole
-/// state. <see cref="Save"/> writes at once (the quit does). An unreadable file gives an empty store;
-/// the file is moved aside and the error logged.
+/// state, never part of a <see cref="MemoryPreferenceStore.ChangeTogether"/>. <see cref="Save"/>
+/// writes at once (the quit does). An unreadable file gives an empty store; the file is moved aside
+/// and the error logged.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
@@ -59,7 +60,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private string TempPath => FilePath + ".tmp";
 
     /// <summary>Writes every entry now, after any write already under way; a failure is logged and the changes stay pending.</summary>
-    public override void Save() => Write();
+    public override void Save()
+    {
+        // It would store the changes made so far as if they were all, and wait on a writer that waits on them.
+        if (Monitor.IsEntered(Gate)) throw new InvalidOperationException("Save cannot run inside ChangeTogether.");
+        Write();
+    }
 
     /// <summary>Writes what is pending and stops the timed writes.</summary>
     public void Dispose()

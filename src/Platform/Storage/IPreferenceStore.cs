@@ -13,6 +13,12 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>
+    /// Makes the changes <paramref name="changes"/> makes (on this thread) one change: a write to storage
+    /// holds all of them or none, so related keys are never stored half old, half new.
+    /// </summary>
+    void ChangeTogether(Action changes);
+
     /// <summary>Writes pending changes to storage; unsaved changes are lost at a crash.</summary>
     void Save();
 }

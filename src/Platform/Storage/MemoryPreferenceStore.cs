@@ -45,6 +45,13 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    // The gate is re-entrant: the changes take it again, and a file-backed store's copy waits for the whole run.
+    public void ChangeTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (Gate) changes();
+    }
+
     public virtual void Save()
     {
         lock (Gate) IsDirty = false;

@@ -12,9 +12,12 @@ namespace Platform.Web;
 public sealed class ShareNotice : Behaviour
 {
     public const float ShowSeconds = 2.5f;
+    public const float Width = 420;
+    public const float Margin = 16;
 
     private static readonly ConditionalWeakTable<Scene, ShareNotice> ByScene = [];
     private double hideAt;
+    private RectTransform box = null!;
 
     public Label Label { get; private set; } = null!;
 
@@ -31,13 +34,18 @@ public sealed class ShareNotice : Behaviour
         notice.Owner.SetActive(true);
         notice.Label.Text = text;
         notice.hideAt = scene.Clock.UnscaledTime + ShowSeconds;
+        notice.Fit();
         return notice;
     }
 
     protected internal override void OnFrame()
     {
         if (Clock.UnscaledTime >= hideAt) Owner.SetActive(false);
+        Fit();
     }
+
+    // Narrower than the window, whatever its width.
+    private void Fit() => box.SizeDelta = box.SizeDelta with { X = Math.Max(0, Math.Min(Width, Scene.Screen.Width - 2 * Margin)) };
 
     private static ShareNotice Create(Scene scene)
     {
@@ -49,7 +57,7 @@ public sealed class ShareNotice : Behaviour
         box.AnchorMin = box.AnchorMax = new Vector2(0.5f, 0f);
         box.Pivot = new Vector2(0.5f, 0f);
         box.AnchoredPosition = new Vector2(0, 40);
-        box.SizeDelta = new Vector2(420, 64);
+        box.SizeDelta = new Vector2(Width, 64);
         var background = box.Owner.AddBehaviour<Image>();
         background.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
         background.CornerRadius = 16;
@@ -59,6 +67,7 @@ public sealed class ShareNotice : Behaviour
         label.AnchorMax = Vector2.One;
         label.SizeDelta = Vector2.Zero;
         var notice = root.AddBehaviour<ShareNotice>();
+        notice.box = box;
         notice.Label = label.Owner.AddBehaviour<Label>();
         notice.Label.FontSize = 26;
         notice.Label.Alignment = TextAnchor.MiddleCenter;

@@ -5,8 +5,7 @@ namespace Game.Tests.Architecture;
 /// <summary>Test methods read as sentences: words joined by underscores, the first capitalised ("A_tap_moves_the_card").</summary>
 public sealed partial class TestNamingTests
 {
-    // The kit's tests follow once the kit branches have landed; they still hold both forms.
-    private static readonly string[] Projects = ["Game.Tests", "Platform.Tests", "App.Tests", "Bench.Tests"];
+    private static readonly string[] Projects = ["Game.Tests", "Platform.Tests", "App.Tests", "Bench.Tests", "Kit.Tests"];
 
     [Fact]
     public void Every_test_method_is_named_as_a_sentence()
@@ -19,7 +18,7 @@ public sealed partial class TestNamingTests
             from Match test in TestMethod().Matches(File.ReadAllText(file))
             select (File: Path.GetRelativePath(tests, file), Name: test.Groups["name"].Value)).ToList();
 
-        Assert.True(names.Count > 400, $"only {names.Count} test methods were found");
+        Assert.True(names.Count > 2000, $"only {names.Count} test methods were found");
         Assert.Empty(names.Where(t => !Sentence().IsMatch(t.Name)).Select(t => $"{t.File}: {t.Name}"));
     }
 
@@ -31,6 +30,20 @@ public sealed partial class TestNamingTests
     public void The_sentence_form_is_told_apart_from_the_others(string name, bool sentence) =>
         Assert.Equal(sentence, Sentence().IsMatch(name));
 
+    [Fact]
+    public void Test_methods_are_found_past_brackets_in_their_attributes_data()
+    {
+        const string source = """
+            [Theory]
+            [InlineData("[1,2]", "]")]
+            public void An_array_is_read(string text, string end) { }
+
+            [Fact]
+            public async Task A_task_test() { }
+            """;
+        Assert.Equal(["An_array_is_read", "A_task_test"], TestMethod().Matches(source).Select(m => m.Groups["name"].Value));
+    }
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -41,7 +54,8 @@ public sealed partial class TestNamingTests
         throw new InvalidOperationException($"No Tavrin.slnx above {AppContext.BaseDirectory}.");
     }
 
-    [GeneratedRegex(@"\[(?:Fact|Theory)\b[^\]]*\]\s*(?:\[[^\]]*\]\s*)*public\s+(?:async\s+)?(?:void|Task)\s+(?<name>\w+)\s*\(")]
+    // From the attribute to the next public method: attribute arguments may hold brackets of their own ("[1,2]").
+    [GeneratedRegex(@"\[(?:Fact|Theory)\b.*?\bpublic\s+(?:async\s+)?(?:void|Task|ValueTask)\s+(?<name>\w+)\s*\(", RegexOptions.Singleline)]
     private static partial Regex TestMethod();
 
     [GeneratedRegex("^[A-Z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$")]

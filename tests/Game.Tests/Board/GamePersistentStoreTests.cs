@@ -1,5 +1,6 @@
 using Platform.Storage;
 using Tavrin.Board.Engine;
+using Tavrin.Board.Score;
 using Tavrin.Utilities;
 
 namespace Game.Tests.Board;
@@ -81,7 +82,7 @@ public class GamePersistentStoreTests
     [InlineData("{\"tableaus\":[7]}")]
     [InlineData("{\"foundations\":[{\"foundation\":[1.5]}]}")]
     [InlineData("[]")]
-    public void UnreadableSnapshotReadsAsNone(string text)
+    public void Unreadable_snapshot_reads_as_none(string text)
     {
         prefs.SetString(MostrelPreferencesKeys.ShadowBoardString, text);
         Assert.Null(store.GetShadowBoard());
@@ -117,5 +118,62 @@ public class GamePersistentStoreTests
         Assert.Equal(string.Empty, prefs.GetString(MostrelPreferencesKeys.ShadowBoardString));
         Assert.Equal(string.Empty, prefs.GetString(MostrelPreferencesKeys.GameActionsString));
         Assert.Equal((0, 0, 0), (store.GetGameDuration(), store.GetGameScore(), store.GetGameMoveCount()));
+    }
+
+    [Fact]
+    public void A_save_with_its_figures_and_a_reset_each_store_the_six_keys_as_one_change()
+    {
+        var grouping = new GroupingStore();
+        var saved = new GamePersistentStore(grouping);
+        string[] six = [MostrelPreferencesKeys.SeedNumber, MostrelPreferencesKeys.ShadowBoardString, MostrelPreferencesKeys.GameActionsString,
+            MostrelPreferencesKeys.GameDuration, MostrelPreferencesKeys.GameScore, MostrelPreferencesKeys.GameMoveCount];
+
+        saved.SaveGame(12, Shadow.Deal(RandomDeckCreator.GetOriginalDeck()), new GameActionList(), new CurrentGameScore(30, 250, 8));
+        Assert.Equal((12, 30, 250, 8), (saved.GetSeedNumber(), saved.GetGameDuration(), saved.GetGameScore(), saved.GetGameMoveCount()));
+        saved.ResetPersistentData();
+
+        Assert.Equal(six.Select(k => (k, 1)).Concat(six.Select(k => (k, 2))), grouping.Changes);
+    }
+
+    /// <summary>Records each changed key with the number of the change made together it belongs to (0: none).</summary>
+    private sealed class GroupingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore inner = new();
+        private int groups;
+        private int current;
+
+        public List<(string Key, int Group)> Changes { get; } = [];
+
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void Save() => inner.Save();
+
+        public void SetInt(string key, int value) => Record(key, () => inner.SetInt(key, value));
+        public void SetFloat(string key, float value) => Record(key, () => inner.SetFloat(key, value));
+        public void SetString(string key, string value) => Record(key, () => inner.SetString(key, value));
+        public void DeleteKey(string key) => Record(key, () => inner.DeleteKey(key));
+        public void DeleteAll() => Record("*", inner.DeleteAll);
+
+        public void ChangeTogether(Action changes)
+        {
+            var outer = current;
+            current = outer == 0 ? ++groups : outer;
+            try
+            {
+                inner.ChangeTogether(changes);
+            }
+            finally
+            {
+                current = outer;
+            }
+        }
+
+        private void Record(string key, Action change)
+        {
+            Changes.Add((key, current));
+            change();
+        }
     }
 }

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Game.Tests.Logging;
 using Game.Tests.Play;
 using Platform.Storage;
 using Tavrin.DailyChallenge;
 using Tavrin.Utilities;
-using Tavrin.Utilities.Logging;
 
 namespace Game.Tests.Persistence;
 
@@ -50,6 +50,7 @@ public sealed partial class DamagedDataTests : BoardScope
     public void The_next_start_plays_on_after_a_damaged_stored_value(string key, string kind, string value, string? logged, bool keepsTheBoard)
     {
         var first = new BoardRig();
+        using var log = new WrittenLog();
         first.Tap(Movable(first));
         var layout = first.Text;
         first.Host.Quit();
@@ -78,11 +79,7 @@ public sealed partial class DamagedDataTests : BoardScope
         Assert.All(trophies, id => Assert.True(MonthIdHelper.IsValidMonthId(id), $"trophy month {id} kept"));
         Assert.Equal(trophies.Order(), trophies);
 
-        if (logged is not null)
-        {
-            Logger.Flush();
-            Assert.Contains(logged, Logger.ReadLogs() ?? string.Empty);
-        }
+        if (logged is not null) Assert.Contains(log.Lines, line => line.Contains(logged, StringComparison.Ordinal));
     }
 
     private static Tavrin.Board.Cards.Card Movable(BoardRig rig) =>

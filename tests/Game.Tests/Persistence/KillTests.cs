@@ -5,8 +5,8 @@ namespace Game.Tests.Persistence;
 
 /// <summary>
 /// The game in progress survives a kill: a child process plays at random over the real file store and
-/// is killed (SIGKILL) at random moments; every restart shows a board of 52 distinct cards that is no
-/// older than about a second before the kill.
+/// is killed (SIGKILL) at random moments; every restart shows a board of 52 distinct cards and starts
+/// from a saved game (or, after a win, from none) that is no older than about a second before the kill.
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -29,9 +29,9 @@ public sealed class KillTests : IDisposable
         for (var run = 0; run < 6; run++)
         {
             using var child = Child.Start(folder, run);
-            var start = child.WaitForFirstBoard();
-            AssertWhole(start.Layout, run);
-            if (before is not null) AssertNotStale(before, killedAt, start.Layout, run);
+            var (start, shown) = child.WaitForStart();
+            AssertWhole(shown, run);
+            if (before is not null) AssertNotStale(before, killedAt, start, run);
 
             Thread.Sleep(TimeSpan.FromSeconds(0.6 + pauses.NextDouble() * 1.6));
             killedAt = child.Kill();
@@ -40,7 +40,7 @@ public sealed class KillTests : IDisposable
         }
     }
 
-    /// <summary>The restored board must be one the killed run showed at or after the moment <see cref="Staleness"/> before the kill.</summary>
+    /// <summary>The restored board (or none) must be one the killed run showed or stored at or after the moment <see cref="Staleness"/> before the kill.</summary>
     private static void AssertNotStale(List<(long Tick, string Layout)> boards, long killedAt, string restored, int run)
     {
         var oldestAllowed = killedAt - (long)(Staleness.TotalSeconds * Stopwatch.Frequency);
@@ -60,6 +60,7 @@ public sealed class KillTests : IDisposable
     /// <summary>One run of tests/PlayChild, its boards read from its standard output as they come.</summary>
     private sealed class Child : IDisposable
     {
+        private const string NoGame = PlayChild.Program.NoGame;
         private readonly Process process;
         private readonly List<(long Tick, string Layout)> boards = [];
         private readonly SemaphoreSlim firstBoard = new(0);
@@ -87,10 +88,11 @@ public sealed class KillTests : IDisposable
             return new Child(Process.Start(start)!);
         }
 
-        public (long Tick, string Layout) WaitForFirstBoard()
+        /// <summary>The saved game the child starts from (or none) and the first board it shows.</summary>
+        public (string Start, string Shown) WaitForStart()
         {
             Assert.True(firstBoard.Wait(TimeSpan.FromSeconds(60)), "the child showed no board");
-            lock (boards) return boards[0];
+            lock (boards) return (boards[0].Layout, boards.First(b => b.Layout != NoGame).Layout);
         }
 
         /// <summary>Kills the child at once (no quit, no save) and returns the moment of the kill.</summary>
@@ -118,11 +120,13 @@ public sealed class KillTests : IDisposable
         {
             // The last line may be cut by the kill.
             var space = line?.IndexOf(' ') ?? -1;
-            if (space < 0 || !long.TryParse(line![..space], CultureInfo.InvariantCulture, out var tick) || line.Count(c => c == '|') != 15) return;
+            if (space < 0 || !long.TryParse(line![..space], CultureInfo.InvariantCulture, out var tick)) return;
+            var layout = line[(space + 1)..];
+            if (layout != NoGame && layout.Count(c => c == '|') != 15) return;
             lock (boards)
             {
-                boards.Add((tick, line[(space + 1)..]));
-                if (boards.Count == 1) firstBoard.Release();
+                boards.Add((tick, layout));
+                if (layout != NoGame && boards.Count(b => b.Layout != NoGame) == 1) firstBoard.Release();
             }
         }
     }

@@ -1,9 +1,12 @@
 using System.Drawing;
 using System.Numerics;
 using Platform.Drawing;
+using Platform.UI.Text;
+using Tavrin.HintShuffle;
 using Tavrin.Settings;
 using Tavrin.UI;
 using Tavrin.Utilities;
+using Tavrin.Utilities.Localization;
 using Rect = Platform.UI.Rects.Rect;
 
 namespace Game.Tests.Screens;
@@ -109,6 +112,34 @@ public sealed class MainCanvasTests : ScreenScope
 
         MostrelMessenger.Broadcast(MostrelMessengerEvents.PresentingHintEnded);
         Assert.False(canvas._toast.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(360, 740)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_no_moves_toast_and_all_of_its_text_stay_inside_the_window(int width, int height)
+    {
+        var rig = new ScreenRig(width, height);
+        var canvas = rig.Canvas;
+        var text = GameText.Get(HintCoordinator.NoMovesKey);
+
+        MostrelMessenger.Broadcast<int, int, string?>(MostrelMessengerEvents.PresentingHint, 0, 0, text);
+        rig.Board.Host.Step();
+
+        var pill = canvas._toast!.GetBehaviour<Platform.UI.Rects.RectTransform>()!.WorldRect;
+        Assert.True(pill.X >= 0 && pill.XMax <= width, $"the toast spans {pill.X:F0} to {pill.XMax:F0} in a window {width} wide");
+        var pieces = new List<(string Text, float Left, float Right, float Top, float Bottom)>();
+        foreach (var c in rig.Board.Host.Backend.LastFrame.Commands)
+        {
+            if (c.Kind != DrawKind.Text || c.Text is not { Length: > 2 } piece || !text.Contains(piece, StringComparison.Ordinal)) continue;
+            pieces.Add((piece, c.Position.X, c.Position.X + TextMeasure.Estimate(piece, c.Radius).X, height - c.Position.Y, height - c.Position.Y - c.Radius));
+        }
+
+        Assert.Equal(text, string.Join(" ", pieces.Select(p => p.Text.Trim())));
+        Assert.All(pieces, p => Assert.True(p.Left >= pill.X && p.Right <= pill.XMax && p.Top <= pill.YMax && p.Bottom >= pill.Y,
+            $"'{p.Text}' ({p.Left:F0} to {p.Right:F0} across, {p.Bottom:F0} to {p.Top:F0} up) leaves the toast ({pill.X:F0} to {pill.XMax:F0}, {pill.Y:F0} to {pill.YMax:F0})"));
     }
 
     [Fact]

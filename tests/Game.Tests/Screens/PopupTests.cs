@@ -172,6 +172,41 @@ public sealed class PopupTests : ScreenScope
         Assert.Equal(0, rig.Board.QuitCount);
     }
 
+    [Theory]
+    [InlineData(400, 740, true, true)]
+    [InlineData(450, 800, true, false)]
+    [InlineData(450, 800, false, true)]
+    [InlineData(720, 1280, true, true)]
+    [InlineData(1280, 720, false, true)]
+    public void An_alert_and_its_text_and_buttons_stay_inside_the_window_and_a_lone_button_sits_in_the_middle(int width, int height, bool submit, bool cancel)
+    {
+        var rig = new ScreenRig(width, height);
+        const string Text = "You need to be signed in to send feedback. Please try again in a moment.";
+        var alert = rig.Canvas.ShowAlert(new AlertModel("Error", Text, new AlertButtonModel("OK", submit), new AlertButtonModel("Close", cancel), false, true))!;
+        rig.Board.Settle(0.5);
+
+        var box = alert._titleText!.RectTransform.ParentRect!.WorldRect;
+        Assert.True(box.X >= 0 && box.XMax <= width, $"the alert spans {box.X:F0} to {box.XMax:F0} in a window {width} wide");
+        var shown = new[] { alert._submitButton!, alert._cancelButton!, alert._closeButton! }.Where(b => b.Owner.ActiveInHierarchy).ToList();
+        Assert.Equal((submit ? 1 : 0) + (cancel ? 1 : 0) + 1, shown.Count);
+        foreach (var button in shown)
+        {
+            var r = button.GetBehaviour<RectTransform>()!.WorldRect;
+            Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Width > 0, $"'{button.Owner.Name}' spans {r.X:F0} to {r.XMax:F0}, outside the alert ({box.X:F0} to {box.XMax:F0})");
+        }
+
+        var rows = shown.Where(b => b != alert._closeButton).Select(b => b.GetBehaviour<RectTransform>()!.WorldRect).ToList();
+        if (rows.Count == 1) Assert.Equal(box.Center.X, rows[0].Center.X, 1);
+        else Assert.True(rows[0].XMax <= rows[1].X || rows[1].XMax <= rows[0].X, "the two buttons should lie side by side, apart");
+
+        var pieces = new List<(string Text, float Left, float Right)>();
+        foreach (var c in rig.Board.Host.Backend.LastFrame.Commands)
+            if (c.Kind == Platform.Drawing.DrawKind.Text && c.Text is { Length: > 3 } piece && Text.Contains(piece, StringComparison.Ordinal))
+                pieces.Add((piece, c.Position.X, c.Position.X + Platform.UI.Text.TextMeasure.Estimate(piece, c.Radius).X));
+        Assert.Equal(Text, string.Join(" ", pieces.Select(p => p.Text.Trim())));
+        Assert.All(pieces, p => Assert.True(p.Left >= box.X && p.Right <= box.XMax, $"'{p.Text}' ({p.Left:F0} to {p.Right:F0}) leaves the alert ({box.X:F0} to {box.XMax:F0})"));
+    }
+
     [Fact]
     public void A_day_the_daily_challenge_cannot_deal_is_told_to_the_player_in_an_alert()
     {

@@ -25,7 +25,7 @@ public class SettingsManagerTests : BusScope
     [InlineData("01", new[] { false, true, false, false, false })]
     [InlineData("0000011111", new[] { false, false, false, false, false })]
     [InlineData("", new[] { false, false, false, false, false })]
-    public void StoredTextIsReadCharacterByCharacter(string text, bool[] expected)
+    public void Stored_text_is_read_character_by_character(string text, bool[] expected)
     {
         store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
         store.SetString(MostrelPreferencesKeys.Settings, text);

@@ -15,7 +15,7 @@ public sealed class AnalyticsAuthenticationTests
     ];
 
     [Fact]
-    public void TheFirstSignInReportsInstallPlayerAuthVisitLanguageDemographicSkuNotificationsAndDevice()
+    public void The_first_sign_in_reports_install_player_auth_visit_language_demographic_sku_notifications_and_device()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Calls.Clear();
@@ -55,7 +55,7 @@ public sealed class AnalyticsAuthenticationTests
     [InlineData("language", "language_utc_timestamp")]
     [InlineData("demographic", "demographic")]
     [InlineData("count", "notification")]
-    public void AStampIsWrittenOnlyWhenItsReportWasAccepted(string failingApi, string unwrittenKey)
+    public void A_stamp_is_written_only_when_its_report_was_accepted(string failingApi, string unwrittenKey)
     {
         using var rig = new AnalyticsRig().Started();
         rig.Track.Failing.Add(failingApi);
@@ -70,7 +70,7 @@ public sealed class AnalyticsAuthenticationTests
     }
 
     [Fact]
-    public void AFailedInstallIsTriedAgainAtTheNextLaunchWithTheFirstStartTime()
+    public void A_failed_install_is_tried_again_at_the_next_launch_with_the_first_start_time()
     {
         var first = new AnalyticsRig().Started();
         first.Track.Failing.Add("install");
@@ -84,7 +84,7 @@ public sealed class AnalyticsAuthenticationTests
     }
 
     [Fact]
-    public void SignInIsReportedOncePerProcessAndOnlyAfterStart()
+    public void Sign_in_is_reported_once_per_process_and_only_after_start()
     {
         using var early = new AnalyticsRig();
         Assert.False(early.Service.OnUserAuthenticated(Snid.YelmisGameAccount));
@@ -98,7 +98,7 @@ public sealed class AnalyticsAuthenticationTests
     }
 
     [Fact]
-    public void AnAppThatWasAlreadyInstalledNeverSendsTheInstallOrPlayerAuth()
+    public void An_app_that_was_already_installed_never_sends_the_install_or_player_auth()
     {
         using var rig = new AnalyticsRig(b => b.WasAlreadyInstalled = true).Started();
         rig.Service.OnUserAuthenticated(Snid.YelmisGameAccount);
@@ -110,7 +110,7 @@ public sealed class AnalyticsAuthenticationTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(7, true)]
-    public void LanguageDemographicAndNotificationsWaitSevenDaysWhileVisitAndSkuComeEveryProcess(int days, bool again)
+    public void Language_demographic_and_notifications_wait_seven_days_while_visit_and_sku_come_every_process(int days, bool again)
     {
         var first = new AnalyticsRig().Started();
         first.Service.OnUserAuthenticated(Snid.YelmisGameAccount);
@@ -128,7 +128,7 @@ public sealed class AnalyticsAuthenticationTests
     }
 
     [Fact]
-    public void StampsAfter2038AreKeptIn64BitsSoSessionsContinueAndTheWeeklyReportsStayWeekly()
+    public void Stamps_after_2038_are_kept_in_64_bits_so_sessions_continue_and_the_weekly_reports_stay_weekly()
     {
         var after2038 = new DateTime(2039, 3, 1, 8, 0, 0, DateTimeKind.Utc);
         var first = new AnalyticsRig(now: after2038).Started();
@@ -149,7 +149,7 @@ public sealed class AnalyticsAuthenticationTests
     }
 
     [Fact]
-    public void StampsAStoredBuildWroteAs32BitValuesAreStillRead()
+    public void Stamps_a_stored_build_wrote_as_32_bit_values_are_still_read()
     {
         var preferences = new InMemoryPreferences();
         var end = TimeUtil.DateTimeToTimestamp(AnalyticsRig.Start) - 120;

@@ -11,7 +11,7 @@ public sealed class AnalyticsGameReportsTests
     [Theory]
     [InlineData("", "game_ui_lang", "game_ui_lang")]
     [InlineData("board", "board", "gameboard_lang")]
-    public void AGameLanguageGoesAsALanguageCallACountAndATypedEvent(string localeType, string phylum, string eventPhylum)
+    public void A_game_language_goes_as_a_language_call_a_count_and_a_typed_event(string localeType, string phylum, string eventPhylum)
     {
         using var rig = new AnalyticsRig().Started();
         rig.Calls.Clear();
@@ -33,7 +33,7 @@ public sealed class AnalyticsGameReportsTests
     [InlineData(2.5, 2)]
     [InlineData(3.5, 4)]
     [InlineData(3.2, 3)]
-    public void TheColdBootLoadIsCountedInWholeSecondsRoundedToEven(double seconds, long counted)
+    public void The_cold_boot_load_is_counted_in_whole_seconds_rounded_to_even(double seconds, long counted)
     {
         using var rig = new AnalyticsRig().Started();
         rig.Advance(TimeSpan.FromSeconds(seconds));
@@ -46,7 +46,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void InteractiveStartsAndStopsPairUpAndAResumeAllowsAnotherStart()
+    public void Interactive_starts_and_stops_pair_up_and_a_resume_allows_another_start()
     {
         using var rig = new AnalyticsRig().Started();
         Assert.False(rig.Service.OnStopInteractive());
@@ -64,7 +64,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void APurchaseNeedsAKnownCurrencyAndPositiveAmountsAndSendsWholeNumbers()
+    public void A_purchase_needs_a_known_currency_and_positive_amounts_and_sends_whole_numbers()
     {
         using var rig = new AnalyticsRig().Started();
         var transaction = new TransactionInfo("t-1", "receipt", "signature");
@@ -81,7 +81,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void ACrashBeforeStartIsStillReportedButRefreshesNoAppLoadId()
+    public void A_crash_before_start_is_still_reported_but_refreshes_no_app_load_id()
     {
         using var rig = new AnalyticsRig();
 
@@ -101,7 +101,7 @@ public sealed class AnalyticsGameReportsTests
     [Theory]
     [InlineData("12", 12)]
     [InlineData("twelve", -1)]
-    public void ALevelThatIsNotANumberIsSentAsMinusOne(string level, long sent)
+    public void A_level_that_is_not_a_number_is_sent_as_minus_one(string level, long sent)
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -112,7 +112,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void CountAndGameActionParametersAreTrimmedAndBlankOnesLeftOut()
+    public void Count_and_game_action_parameters_are_trimmed_and_blank_ones_left_out()
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -127,7 +127,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void AFreeSpendSendsItsFlowAndPartsAndATypedEventWithTheBalances()
+    public void A_free_spend_sends_its_flow_and_parts_and_a_typed_event_with_the_balances()
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -149,7 +149,7 @@ public sealed class AnalyticsGameReportsTests
     [InlineData("shop", GameEconomy.Free, null, -1.0)]
     [InlineData("shop", GameEconomy.MixedSpend, null, 5.0)]
     [InlineData("shop", GameEconomy.Paid, 2.0, 5.0)]
-    public void AnEconomyActionWithABadPathOrAmountsSendsNothing(string path, GameEconomy economy, double? paid, double balanceAfter)
+    public void An_economy_action_with_a_bad_path_or_amounts_sends_nothing(string path, GameEconomy economy, double? paid, double balanceAfter)
     {
         using var rig = new AnalyticsRig().Started();
         rig.Calls.Clear();
@@ -159,7 +159,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void LocalNotificationsAreScheduledOnlyForTheFutureInUtcAndCarryTheirTemplate()
+    public void Local_notifications_are_scheduled_only_for_the_future_in_utc_and_carry_their_template()
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -173,7 +173,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public async Task ARefusedEventGetsTheOneSharedFailedTask()
+    public async Task A_refused_event_gets_the_one_shared_failed_task()
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -187,7 +187,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void ADisposedServiceRefusesEverythingAndLeavesTheLifecycle()
+    public void A_disposed_service_refuses_everything_and_leaves_the_lifecycle()
     {
         var rig = new AnalyticsRig();
         rig.Service.Dispose();
@@ -203,7 +203,7 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Fact]
-    public void AServiceMadeWithoutItsCollaboratorsRefusesWithoutThrowing()
+    public void A_service_made_without_its_collaborators_refuses_without_throwing()
     {
         var service = new AnalyticsService(null, null, null, null, null, null, (Quorvel.Core.Platform.DeviceInfoBase?)null);
 

@@ -3,6 +3,7 @@ using Kit.Tests.Core;
 using Kit.Tests.Net.Device;
 using Kit.Tests.Net.Services;
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Platform.Hosting;
 using Platform.Storage;
 using Quorvel.Core;
@@ -44,7 +45,7 @@ public sealed class AnalyticsPackageTests : IDisposable
     }
 
     [Fact]
-    public void FirstLaunchRelaunchWithinTheLimitAndRelaunchAfterItReachTheServerAsThePartsOfOneStory()
+    public void First_launch_relaunch_within_the_limit_and_relaunch_after_it_reach_the_server_as_the_parts_of_one_story()
     {
         var firstStart = now;
         List<Dictionary<string, object?>> first;
@@ -100,7 +101,7 @@ public sealed class AnalyticsPackageTests : IDisposable
     }
 
     [Fact]
-    public void ASignInBeforeTheStartCostsThatProcessItsSignInReports()
+    public void A_sign_in_before_the_start_costs_that_process_its_sign_in_reports()
     {
         using var launch = new Launch(this);
         launch.SignIn();
@@ -114,7 +115,7 @@ public sealed class AnalyticsPackageTests : IDisposable
     }
 
     [Fact]
-    public void TheHeartBeatOfTheEngineDispatcherDrivesTheServiceEveryFrame()
+    public void The_heart_beat_of_the_engine_dispatcher_drives_the_service_every_frame()
     {
         using var launch = new Launch(this);
         launch.Start();

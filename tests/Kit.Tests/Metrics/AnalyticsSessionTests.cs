@@ -12,7 +12,7 @@ public sealed class AnalyticsSessionTests
     private static long Seconds(DateTime time) => TimeUtil.DateTimeToTimestamp(time);
 
     [Fact]
-    public void AFirstLaunchStoresTheInstallTimeStartsAColdSessionAndReportsTheReleaseOnce()
+    public void A_first_launch_stores_the_install_time_starts_a_cold_session_and_reports_the_release_once()
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -40,7 +40,7 @@ public sealed class AnalyticsSessionTests
     [InlineData(14 * 60 + 59, true)]
     [InlineData(15 * 60, false)]
     [InlineData(3 * 60 * 60, false)]
-    public void ARelaunchContinuesTheStoredSessionOnlyWithinTheInactivityLimit(int secondsAfterEnd, bool continues)
+    public void A_relaunch_continues_the_stored_session_only_within_the_inactivity_limit(int secondsAfterEnd, bool continues)
     {
         var first = new AnalyticsRig().Started();
         var id = first.Service.SessionId;
@@ -74,7 +74,7 @@ public sealed class AnalyticsSessionTests
     [InlineData(1000L, 1000L, "s", true, 0L)]
     [InlineData(1200L, 1000L, "s", false, null)]
     [InlineData(900L, 1000L, "", false, null)]
-    public void AStoredSessionThatCannotContinueEndsWithOrWithoutAReport(long start, long end, string id, bool reported, long? seconds)
+    public void A_stored_session_that_cannot_continue_ends_with_or_without_a_report(long start, long end, string id, bool reported, long? seconds)
     {
         var preferences = new InMemoryPreferences();
         var now = TimeUtil.TimestampToDateTime(1_714_564_800L);
@@ -92,7 +92,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void ANewAppVersionReportsTheReleaseAgainButOnlyWhenANewSessionStarts()
+    public void A_new_app_version_reports_the_release_again_but_only_when_a_new_session_starts()
     {
         var first = new AnalyticsRig().Started();
         first.Advance(TimeSpan.FromMinutes(2)).Service.OnHeartBeat();
@@ -105,7 +105,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void TheHeartBeatRewritesTheStoredEndAtMostOnceAMinuteWithoutASave()
+    public void The_heart_beat_rewrites_the_stored_end_at_most_once_a_minute_without_a_save()
     {
         using var rig = new AnalyticsRig().Started();
         var endKey = AnalyticsRig.Key("previous_end_utc_timestamp");
@@ -122,7 +122,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void WithOnlyTheStartNotificationNothingOfPauseStopOrFramesIsReported()
+    public void With_only_the_start_notification_nothing_of_pause_stop_or_frames_is_reported()
     {
         using var rig = new AnalyticsRig().Started();
         for (var i = 0; i < 30; i++)
@@ -136,7 +136,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void PauseAndResumeReportTheForegroundAndBackgroundStretches()
+    public void Pause_and_resume_report_the_foreground_and_background_stretches()
     {
         using var rig = new AnalyticsRig().Started();
         var id = rig.Service.SessionId;
@@ -154,7 +154,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void AResumeAfterTheLimitEndsTheSessionAtThePauseAndStartsAWarmOne()
+    public void A_resume_after_the_limit_ends_the_session_at_the_pause_and_starts_a_warm_one()
     {
         using var rig = new AnalyticsRig().Started();
         var id = rig.Service.SessionId;
@@ -169,7 +169,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void AStopEndsTheSessionNormallyAndForgetsIt()
+    public void A_stop_ends_the_session_normally_and_forgets_it()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Advance(TimeSpan.FromSeconds(75)).Lifecycle.Stop();
@@ -186,7 +186,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void ARenewalEndsTheSessionAndStartsAWarmOneWithTheNewOfflineFlag()
+    public void A_renewal_ends_the_session_and_starts_a_warm_one_with_the_new_offline_flag()
     {
         using var rig = new AnalyticsRig().Started();
         Assert.False(rig.Service.OnRenewSession(true), "renewal before sign-in");
@@ -204,7 +204,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void ASecondStartIsRefused()
+    public void A_second_start_is_refused()
     {
         using var rig = new AnalyticsRig().Started();
         Assert.False(rig.Service.OnAppStarted());

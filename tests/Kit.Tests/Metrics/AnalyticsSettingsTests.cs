@@ -20,7 +20,7 @@ public sealed class AnalyticsSettingsTests
     [InlineData("SentRecordedEventLimiterMultiplier", 0f, true)]
     [InlineData("SentCodeFlowLimiterMultiplier", -0.5f, false)]
     [InlineData("RecordedEventTimePowerBase", -1.0, false)]
-    public void BuildChecksEachValue(string field, object value, bool builds)
+    public void Build_checks_each_value(string field, object value, bool builds)
     {
         var builder = Defaults();
         typeof(AnalyticsSettings.Builder).GetField(field)!.SetValue(builder, value);
@@ -29,7 +29,7 @@ public sealed class AnalyticsSettingsTests
     }
 
     [Fact]
-    public void ATelemetryHeartBeatOfNothingAndAMissingDemographicAreRefused()
+    public void A_telemetry_heart_beat_of_nothing_and_a_missing_demographic_are_refused()
     {
         var zeroPeriod = Defaults();
         zeroPeriod.TelemetryHeartBeatPeriod = TimeSpan.Zero;
@@ -41,7 +41,7 @@ public sealed class AnalyticsSettingsTests
     }
 
     [Fact]
-    public void TheDefaultsAreThoseOfTheShippedGame()
+    public void The_defaults_are_those_of_the_shipped_game()
     {
         var settings = Defaults().Build()!;
 
@@ -59,7 +59,7 @@ public sealed class AnalyticsSettingsTests
     }
 
     [Fact]
-    public void ACopyOfARecordBuildsARecordEqualInEveryValue()
+    public void A_copy_of_a_record_builds_a_record_equal_in_every_value()
     {
         var changed = Defaults();
         changed.ColdStartLoadTime = 4;
@@ -77,7 +77,7 @@ public sealed class AnalyticsSettingsTests
     }
 
     [Fact]
-    public void ThePlainConstructorSetsOnlyTheIdentity()
+    public void The_plain_constructor_sets_only_the_identity()
     {
         var plain = new AnalyticsSettings("app", "1.0");
 

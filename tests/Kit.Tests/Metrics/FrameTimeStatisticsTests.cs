@@ -28,7 +28,7 @@ public sealed class FrameTimeStatisticsTests
     [InlineData(0.4, 1)]
     [InlineData(400.0, 249)]
     [InlineData(1e12, 249)]
-    public void AFrameGoesToItsMillisecondBucketWithTheThreeFrameRateLengthsKeptBelow(double milliseconds, int bucket)
+    public void A_frame_goes_to_its_millisecond_bucket_with_the_three_frame_rate_lengths_kept_below(double milliseconds, int bucket)
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -41,7 +41,7 @@ public sealed class FrameTimeStatisticsTests
     [InlineData(0.0166f, 16)]
     [InlineData(0.0167f, 17)]
     [InlineData(1 / 60f, 17)]
-    public void TheLifecycleUpdateCountsItsDeltaInSinglePrecisionMilliseconds(float seconds, int bucket)
+    public void The_lifecycle_update_counts_its_delta_in_single_precision_milliseconds(float seconds, int bucket)
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -51,7 +51,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void FramesAreRefusedBeforeStartAndWhenNegativeAndIgnoredWithoutBuckets()
+    public void Frames_are_refused_before_start_and_when_negative_and_ignored_without_buckets()
     {
         using var early = new AnalyticsRig();
         Assert.False(early.Service.DoTrackFrameTime(5));
@@ -69,7 +69,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void OneFrameOfOneAndOneOfTwoMillisecondsGiveOneForEveryPercentileAndTwoForTheLongest()
+    public void One_frame_of_one_and_one_of_two_milliseconds_give_one_for_every_percentile_and_two_for_the_longest()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Service.DoTrackFrameTime(1.0);
@@ -83,7 +83,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void TenFramesAtSixteenAndOneAtFortyGiveSixteensAnAverageOfEighteenAndTheLongestRounded()
+    public void Ten_frames_at_sixteen_and_one_at_forty_give_sixteens_an_average_of_eighteen_and_the_longest_rounded()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Service.SetUserData("board");
@@ -107,7 +107,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void AFullBucketHalvesEveryBucketOfItsKeyBeforeCounting()
+    public void A_full_bucket_halves_every_bucket_of_its_key_before_counting()
     {
         using var rig = new AnalyticsRig().Started();
         for (var i = 0; i < 6; i++)
@@ -126,7 +126,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void ReportsComeAfterSixtySecondsThenTwiceAsLongEachTimeAndEveryFifteenWhileFramesAreSlow()
+    public void Reports_come_after_sixty_seconds_then_twice_as_long_each_time_and_every_fifteen_while_frames_are_slow()
     {
         using var fast = new AnalyticsRig().Started();
         var fastReports = ReportTimes(fast, 16);
@@ -154,7 +154,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void ASamplerSayingNoStillRaisesTheHookAndRunsTheHeartBeatButCountsNothing()
+    public void A_sampler_saying_no_still_raises_the_hook_and_runs_the_heart_beat_but_counts_nothing()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Sampler.TrackFrameTime += (_, question) => question.Tracked = question.UserData != "menu";
@@ -172,7 +172,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void EachPhaseAndUserDataKeepsItsOwnHistogramReportedInKeyOrder()
+    public void Each_phase_and_user_data_keeps_its_own_histogram_reported_in_key_order()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Service.DoTrackFrameTime(GamePhase.InDialog, "b", 5);
@@ -187,7 +187,7 @@ public sealed class FrameTimeStatisticsTests
     }
 
     [Fact]
-    public void AFrameAndAHeartBeatAllocateNothingOnceTheirKeyIsKnown()
+    public void A_frame_and_a_heart_beat_allocate_nothing_once_their_key_is_known()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Lifecycle.Update(1 / 60f);

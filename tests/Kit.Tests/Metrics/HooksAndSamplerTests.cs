@@ -11,7 +11,7 @@ namespace Kit.Tests.Metrics;
 public sealed class HooksAndSamplerTests
 {
     [Fact]
-    public void AThrowingHookHandlerEndsThatRaiseOnlyAndNeverReachesTheRaiser()
+    public void A_throwing_hook_handler_ends_that_raise_only_and_never_reaches_the_raiser()
     {
         var hooks = new AnalyticsHooks();
         var calls = new List<string>();
@@ -29,7 +29,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void HandlersAreCalledInSubscriptionOrderWithTheHooksAsSender()
+    public void Handlers_are_called_in_subscription_order_with_the_hooks_as_sender()
     {
         var hooks = new AnalyticsHooks();
         var calls = new List<(object?, string)>();
@@ -45,7 +45,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void AfterDisposalARaiseReachesNoSubscriberAndFailsItsCheck()
+    public void After_disposal_a_raise_reaches_no_subscriber_and_fails_its_check()
     {
         using var log = new PreconditionLog();
         var hooks = new AnalyticsHooks();
@@ -63,7 +63,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void TheDiscardedAndMissingRecordsCarryTheirFixedValues()
+    public void The_discarded_and_missing_records_carry_their_fixed_values()
     {
         var hooks = new AnalyticsHooks();
         RecordedEventArgs? discarded = null;
@@ -81,7 +81,7 @@ public sealed class HooksAndSamplerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WithoutSubscribersEveryQuestionAnswersTheDefaultOfTheSetting(bool trackNonCritical)
+    public void Without_subscribers_every_question_answers_the_default_of_the_setting(bool trackNonCritical)
     {
         using var rig = new AnalyticsRig(b => b.TrackNonCritical = trackNonCritical).Started();
 
@@ -93,7 +93,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void EachSubscriberSeesTheAnswerTheOneBeforeLeftAndTheLastOneDecides()
+    public void Each_subscriber_sees_the_answer_the_one_before_left_and_the_last_one_decides()
     {
         var sampler = new AnalyticsSampler(true);
         var seen = new List<bool>();
@@ -114,7 +114,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void AVetoSkipsOnlyTheTrackingCallTheHookStillComesAndTheOperationSucceeds()
+    public void A_veto_skips_only_the_tracking_call_the_hook_still_comes_and_the_operation_succeeds()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Sampler.TutorialCompleted += (_, q) => q.Tracked = q.TutorialName != "secret";
@@ -129,7 +129,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void ASubscribersExceptionFailsTheAskingOperation()
+    public void A_subscribers_exception_fails_the_asking_operation()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Sampler.LevelUp += (_, _) => throw new InvalidOperationException("sampler fails");
@@ -144,7 +144,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void AfterDisposalTheSamplerAnswersTheDefaultWithoutAskingAnyone()
+    public void After_disposal_the_sampler_answers_the_default_without_asking_anyone()
     {
         using var log = new PreconditionLog();
         var sampler = new AnalyticsSampler(false);
@@ -162,7 +162,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void TheSharedStateKeepsUserDataAsTextAndNamesPhasesWithIt()
+    public void The_shared_state_keeps_user_data_as_text_and_names_phases_with_it()
     {
         using var rig = new AnalyticsRig();
         rig.Service.SetUserData(null);
@@ -174,7 +174,7 @@ public sealed class HooksAndSamplerTests
     }
 
     [Fact]
-    public void TheSharedStateCachesDeviceValuesOnceButReadsTheMemoryInUseEachTime()
+    public void The_shared_state_caches_device_values_once_but_reads_the_memory_in_use_each_time()
     {
         using var rig = new AnalyticsRig();
         var memory = 100.0;

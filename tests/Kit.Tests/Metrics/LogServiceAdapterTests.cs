@@ -24,7 +24,7 @@ public sealed class LogServiceAdapterTests
     private static string Category(Quorvel.Drak.Services.Log.IPerformanceMetric metric) => (string)metric.ToJson()["category"]!;
 
     [Fact]
-    public void ABatchKeepsTheNewestMetricsUpToItsLimitAndGoesAsOneRequest()
+    public void A_batch_keeps_the_newest_metrics_up_to_its_limit_and_goes_as_one_request()
     {
         var log = new RecordingLogService();
         var adapter = new DrakLogServiceAdapter(log, 2);
@@ -41,7 +41,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void EndWithoutStartSendsNothingAndASecondStartKeepsWhatWasCollected()
+    public void End_without_start_sends_nothing_and_a_second_start_keeps_what_was_collected()
     {
         var log = new RecordingLogService();
         var adapter = new DrakLogServiceAdapter(log, 10);
@@ -58,7 +58,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void EntryModifiersRunInOrderOnEveryMetricBeforeItIsSent()
+    public void Entry_modifiers_run_in_order_on_every_metric_before_it_is_sent()
     {
         var log = new RecordingLogService();
         var adapter = new DrakLogServiceAdapter(log, 10);
@@ -76,7 +76,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void ARecordCarriesTheBaseFieldsInOrderAndItsOwnOnlyWhenTheyAreValid()
+    public void A_record_carries_the_base_fields_in_order_and_its_own_only_when_they_are_valid()
     {
         var full = new LogPerformanceMetric(Builder("fps_p50", 16, 11)).ToJson();
         Assert.Equal(["category", "gamePhase", "appVersion", "memUsageMB", "sessionId", "frameTime", "numberOfSamples"], full.Keys);
@@ -104,7 +104,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void ARecordWhoseBuilderFailedItsChecksHasNoNameAndIsNotSent()
+    public void A_record_whose_builder_failed_its_checks_has_no_name_and_is_not_sent()
     {
         var log = new RecordingLogService();
         var adapter = new DrakLogServiceAdapter(log, 10);
@@ -122,7 +122,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void FrameStatisticsThroughTheFacadeGoAsOneBatchOfSixRecordsAndStillAsTypedEvents()
+    public void Frame_statistics_through_the_facade_go_as_one_batch_of_six_records_and_still_as_typed_events()
     {
         var log = new RecordingLogService();
         using var rig = new AnalyticsRig(b => b.LogServiceFacade = new DrakLogServiceAdapter(log, 20)).Started();
@@ -142,7 +142,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void CodeFlowsThroughTheFacadeNameTheirCategoryWithATrailingUnderscoreForNoInfo()
+    public void Code_flows_through_the_facade_name_their_category_with_a_trailing_underscore_for_no_info()
     {
         var log = new RecordingLogService();
         using var rig = new AnalyticsRig(b => b.LogServiceFacade = new DrakLogServiceAdapter(log, 20)).Started();
@@ -158,7 +158,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void TheTelemetryTimesEveryCallOfALogPackageServiceBehindTheFacade()
+    public void The_telemetry_times_every_call_of_a_log_package_service_behind_the_facade()
     {
         var log = new RecordingLogService();
         using var rig = new AnalyticsRig(b => b.LogServiceFacade = new DrakLogServiceAdapter(log, 20)).Started();
@@ -175,7 +175,7 @@ public sealed class LogServiceAdapterTests
     }
 
     [Fact]
-    public void AServiceWithoutStartEventsIsNotTimedAndADisposedTelemetryStopsListening()
+    public void A_service_without_start_events_is_not_timed_and_a_disposed_telemetry_stops_listening()
     {
         var plain = new PlainLogService();
         using (var rig = new AnalyticsRig(b => b.LogServiceFacade = new DrakLogServiceAdapter(plain, 20)).Started())

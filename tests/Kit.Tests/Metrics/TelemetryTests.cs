@@ -14,7 +14,7 @@ public sealed class TelemetryTests
         rig.Track.Counts("event").Where(c => c.Kingdom == name).Select(c => (c.Class!, c.Value!.Value)).ToList();
 
     [Fact]
-    public void NothingIsRecordedBeforeTheServiceStarts()
+    public void Nothing_is_recorded_before_the_service_starts()
     {
         using var rig = new AnalyticsRig();
 
@@ -26,7 +26,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void TimeInTheBackgroundDoesNotCountIntoADuration()
+    public void Time_in_the_background_does_not_count_into_a_duration()
     {
         using var rig = new AnalyticsRig().Started();
         TimeSpan? measured = null;
@@ -43,7 +43,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void AnEventLeftOpenFiveMinutesIsDiscardedByTheNextHeartBeatWithoutAReport()
+    public void An_event_left_open_five_minutes_is_discarded_by_the_next_heart_beat_without_a_report()
     {
         using var rig = new AnalyticsRig().Started();
         var discarded = new List<DiscardedRecordedEventArgs>();
@@ -68,7 +68,7 @@ public sealed class TelemetryTests
     [InlineData(1000.0, 17)]
     [InlineData(60000.0, 27)]
     [InlineData(90000.0, 27)]
-    public void DurationsFallIntoBaseOneAndAHalfLogarithmicBuckets(double milliseconds, int bucket)
+    public void Durations_fall_into_base_one_and_a_half_logarithmic_buckets(double milliseconds, int bucket)
     {
         using var rig = new AnalyticsRig().Started();
 
@@ -77,7 +77,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void ABaseWithoutALogarithmPutsEveryDurationInOneBucket()
+    public void A_base_without_a_logarithm_puts_every_duration_in_one_bucket()
     {
         using var rig = new AnalyticsRig(b => b.RecordedEventTimePowerBase = 1).Started();
 
@@ -86,7 +86,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void OneSampleGivesItselfForEveryPercentileAndItsRoundedValueForTheLongest()
+    public void One_sample_gives_itself_for_every_percentile_and_its_rounded_value_for_the_longest()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Advance(Minute);
@@ -98,7 +98,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void PercentilesWalkTheBucketsCountingFromZero()
+    public void Percentiles_walk_the_buckets_counting_from_zero()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Telemetry.OnRecordedEvent("load", TimeSpan.FromMilliseconds(100));
@@ -112,7 +112,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void ReportsComeWithTheFirstSampleAfterSixtySecondsThenAfterTwiceAsLong()
+    public void Reports_come_with_the_first_sample_after_sixty_seconds_then_after_twice_as_long()
     {
         using var rig = new AnalyticsRig().Started();
         var reportedAt = new List<int>();
@@ -130,7 +130,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void AtMostFiveHundredKeysAreKeptAndAFullMapTakesNoMoreSamples()
+    public void At_most_five_hundred_keys_are_kept_and_a_full_map_takes_no_more_samples()
     {
         using var rig = new AnalyticsRig().Started();
         for (var i = 0; i < 499; i++)
@@ -149,7 +149,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void AtMostFiveHundredEventsMayBeOpen()
+    public void At_most_five_hundred_events_may_be_open()
     {
         using var rig = new AnalyticsRig(b => b.TelemetryRecordEventLimit = 3).Started();
         for (var i = 0; i < 3; i++)
@@ -162,7 +162,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void KeysAreReportedInTheCultureAwareOrderOfTheirTexts()
+    public void Keys_are_reported_in_the_culture_aware_order_of_their_texts()
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
@@ -186,7 +186,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void ACodeFlowNeverEndedIsCountedMissingAfterFiveMinutes()
+    public void A_code_flow_never_ended_is_counted_missing_after_five_minutes()
     {
         using var rig = new AnalyticsRig().Started();
         var missing = new List<MissingCodeFlowEventArgs>();
@@ -203,7 +203,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void AFailureNeedsAReasonAndLeavesTheFlowOpenWithoutOne()
+    public void A_failure_needs_a_reason_and_leaves_the_flow_open_without_one()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Telemetry.BeginCodeFlow("login", null, out var flow);
@@ -213,7 +213,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void OutcomesAreCountedByStateAndInfoAndReportedAtTheDoublingInterval()
+    public void Outcomes_are_counted_by_state_and_info_and_reported_at_the_doubling_interval()
     {
         using var rig = new AnalyticsRig().Started();
         var hooked = new List<(CodeFlowState, string?)>();
@@ -243,7 +243,7 @@ public sealed class TelemetryTests
     [InlineData("failed-without-error", "unknown")]
     [InlineData("faulted", "TaskFaulted")]
     [InlineData("canceled", "TaskCanceled")]
-    public void AWrappedTaskEndsItsTimingByHowItEnded(string outcome, string info)
+    public void A_wrapped_task_ends_its_timing_by_how_it_ended(string outcome, string info)
     {
         using var rig = new AnalyticsRig().Started();
         var flows = new List<(CodeFlowState State, string? Info, string? UserData)>();
@@ -270,7 +270,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void AnInactiveTelemetryHandsTheTaskBackUntouched()
+    public void An_inactive_telemetry_hands_the_task_back_untouched()
     {
         using var rig = new AnalyticsRig();
         var task = Task.FromResult(Result.Success());
@@ -279,7 +279,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public async Task ATaskWithoutAResultCountsItsCompletionAsSuccess()
+    public async Task A_task_without_a_result_counts_its_completion_as_success()
     {
         using var rig = new AnalyticsRig().Started();
         var flows = new List<CodeFlowState>();
@@ -292,7 +292,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void AfterDisposalNothingIsRecorded()
+    public void After_disposal_nothing_is_recorded()
     {
         using var rig = new AnalyticsRig().Started();
         rig.Telemetry.Dispose();

@@ -131,6 +131,53 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public async Task A_timed_write_that_comes_during_changes_made_together_waits_for_them_and_holds_them_all()
+    {
+        var store = Open(path);
+        store.SetInt("Seed", 1);
+        store.SetString("Board", "b1");
+        store.Save();
+        using var inside = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        using var writeStarted = new ManualResetEventSlim();
+
+        var changes = Task.Run(() => store.ChangeTogether(() =>
+        {
+            store.SetInt("Seed", 2);
+            inside.Set();
+            release.Wait();
+            store.SetString("Board", "b2");
+        }));
+        inside.Wait();
+        var write = Task.Run(() =>
+        {
+            writeStarted.Set();
+            timers.Advance(FilePreferenceStore.DefaultWriteDelay);
+        });
+        writeStarted.Wait();
+        // Room for a write that does not wait to store the half-made change.
+        Thread.Sleep(100);
+        release.Set();
+        await Task.WhenAll(changes, write);
+
+        var reopened = Open(path);
+        Assert.Equal((2, "b2"), (reopened.GetInt("Seed"), reopened.GetString("Board")));
+    }
+
+    [Fact]
+    public void Save_inside_changes_made_together_is_refused()
+    {
+        var store = Open(path);
+
+        Assert.Throws<InvalidOperationException>(() => store.ChangeTogether(() =>
+        {
+            store.SetInt("A", 1);
+            store.Save();
+        }));
+        Assert.False(File.Exists(path));
+    }
+
     [Theory]
     [InlineData("{\"version\":1,\"entries\":{\"A\":{\"int\":")]
     [InlineData("not json at all")]

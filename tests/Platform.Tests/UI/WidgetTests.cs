@@ -3,7 +3,9 @@ using Platform.Drawing;
 using Platform.UI.Input;
 using Platform.UI.Layout;
 using Platform.UI.Rects;
+using Platform.UI.Text;
 using Platform.UI.Widgets;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Platform.Tests.UI;
 
@@ -72,6 +74,50 @@ public sealed class WidgetTests
         ui.Host.Step();
         Assert.Equal("", field.Text);
         Assert.True(field.Placeholder.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "a.long.address.that.goes.on.and.on@mail.example.org")]
+    [InlineData(true, "A message much longer than its box, typed word by word until the lines run past the bottom edge of the field.")]
+    public void A_field_draws_what_is_typed_only_inside_its_box_and_keeps_the_caret_in_sight(bool wrapped, string typed)
+    {
+        var box = ui.Box("field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        box.Owner.AddBehaviour<Image>();
+        var field = box.Owner.AddBehaviour<InputField>();
+        var label = ui.Box("text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 50), box.Owner).Owner.AddBehaviour<Label>();
+        label.FontSize = 20;
+        label.WordWrap = wrapped;
+        label.Alignment = wrapped ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
+        field.TextComponent = label;
+        ui.Tap(ui.Screen(Vector2.Zero));
+
+        EventSystem.For(ui.Host.Scene).TypeText(typed);
+        ui.Host.Step();
+
+        // The field's box on screen (y down): 300..500 across, 270..330 down.
+        var (left, top, right, bottom) = (300f, 270f, 500f, 330f);
+        RectangleF? clip = null;
+        var pieces = new List<(string Text, Vector2 At, float Size, RectangleF? Clip)>();
+        foreach (var c in ui.Host.Backend.LastFrame.Commands)
+        {
+            if (c.Kind == DrawKind.ClipBegin) clip = new RectangleF(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+            else if (c.Kind == DrawKind.ClipEnd) clip = null;
+            else if (c.Kind == DrawKind.Text) pieces.Add((c.Text!, c.Position, c.Radius, clip));
+        }
+
+        Assert.NotEmpty(pieces);
+        foreach (var piece in pieces)
+        {
+            Assert.True(piece.Clip is { } shown && shown.Left >= left - 0.5f && shown.Right <= right + 0.5f && shown.Top >= top - 0.5f && shown.Bottom <= bottom + 0.5f,
+                $"'{piece.Text}' is drawn without being held to the field's box (clip {piece.Clip})");
+        }
+
+        // The caret sits after the last character typed; the piece that holds it ends inside the box.
+        var last = pieces[^1];
+        var end = last.At + new Vector2(TextMeasure.Estimate(last.Text, last.Size).X, last.Size * 1.2f);
+        Assert.True(last.Text.EndsWith('|') || last.Text.EndsWith(typed[^1]), $"the last piece drawn is '{last.Text}'");
+        Assert.True(end.X <= right + 0.5f && end.X >= left && end.Y <= bottom + 0.5f && last.At.Y >= top - 0.5f,
+            $"the caret's piece '{last.Text}' ends at {end}, outside the box ({left}, {top}) to ({right}, {bottom})");
     }
 
     [Fact]

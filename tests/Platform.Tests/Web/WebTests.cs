@@ -97,6 +97,24 @@ public sealed class WebTests : IDisposable
         Assert.Single(host.Backend.LastFrame.Commands.ToArray(), c => c.Text == "Copied to the clipboard");
     }
 
+    [Theory]
+    [InlineData(360)]
+    [InlineData(400)]
+    [InlineData(1280)]
+    public void The_notice_stays_inside_a_narrow_window_and_across_a_resize(int width)
+    {
+        ShareSheet.Clipboard = new MemoryClipboard();
+        var host = new HeadlessHost(1280, 720);
+        ShareSheet.ShareText("text", "Tavrin", host.Scene);
+        host.Step();
+        host.Resize(width, 740);
+        host.Step();
+
+        var box = host.Backend.LastFrame.Commands.ToArray().Single(c => c.Kind == Platform.Drawing.DrawKind.RoundedRectangle);
+        Assert.True(box.Position.X >= 0 && box.Position.X + box.Size.X <= width, $"the notice spans {box.Position.X} to {box.Position.X + box.Size.X} in a window {width} wide");
+        Assert.True(box.Size.X >= Math.Min(420, width - 32), $"the notice is only {box.Size.X} wide");
+    }
+
     private sealed class FakeOpener : IUrlOpener
     {
         public List<string> Opened { get; } = [];

@@ -17,6 +17,9 @@ internal static class EndGamePanelBuilder
         CanvasActions actions)
     {
         var panelRect = UiParts.Stretch(parent, name);
+        // The landscape column nearly fills the reference height and hangs from the top: a short window's
+        // uniform scale shrinks it towards the top edge, so its bottom stays inside the window.
+        if (!portrait) panelRect.Pivot = new Vector2(0.5f, 1);
         var obj = panelRect.Owner;
         obj.SetActive(false);
         var panel = obj.AddBehaviour<EndGamePanel>();

@@ -148,6 +148,15 @@ public sealed class MainCanvas : Behaviour
         var toolbarHeight = _toolbar?.RectTransform.Height ?? 0f;
         _newGameMenu?.UpdateVerticalOffset(Math.Abs(toolbarHeight + NewGameMenuOffset));
         _newGameMenu?.UpdateWidth();
+        FitToast();
+    }
+
+    // The toast keeps its width where there is room and narrows with the window, never past its edges.
+    private void FitToast()
+    {
+        if (_toast?.GetBehaviour<RectTransform>() is not { } rect) return;
+        var room = rect.ParentSize.X - 2 * MainScreen.ToastMargin;
+        rect.SizeDelta = rect.SizeDelta with { X = Math.Max(0, Math.Min(MainScreen.ToastWidth, room)) };
     }
 
     public static float GetBannerOffsetInPixels() => DeviceMeasurements.CalculateDevicePixel(AdsHelper.BannerHeight());
@@ -234,6 +243,7 @@ public sealed class MainCanvas : Behaviour
 
     private void ShowToast(int index, int total, string? custom)
     {
+        FitToast();
         _toast?.SetActive(true);
         if (_toastText is null) return;
         _toastText.Text = string.IsNullOrEmpty(custom) ? Localization.Format("Hint_Index", index, total) : custom;

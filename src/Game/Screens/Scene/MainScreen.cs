@@ -21,6 +21,11 @@ public static class MainScreen
     public const float ToolbarHeight = 110;
     public const float ScoreboardHeight = 60;
 
+    /// <summary>The hint toast's width where the window allows it; a narrower window keeps a margin on each side.</summary>
+    public const float ToastWidth = 520;
+
+    public const float ToastMargin = 16;
+
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Bottom = new(0.5f, 0);
@@ -82,9 +87,11 @@ public static class MainScreen
 
     private static void BuildToast(MainCanvas canvas, RectTransform safe)
     {
-        var rect = Rect(safe.Owner, "Hint Toast", Top, Top, Top, new Vector2(0, -ScoreboardHeight - 70), new Vector2(520, 60));
+        var rect = Rect(safe.Owner, "Hint Toast", Top, Top, Top, new Vector2(0, -ScoreboardHeight - 70), new Vector2(ToastWidth, 60));
         Box(rect, ScreenColors.Ink.WithAlpha(0.85f), 30).RaycastTarget = false;
-        var label = Text(Stretch(rect.Owner, "Text"), string.Empty, 24, ScreenColors.Light);
+        // Clear of the rounded ends, so a long text never runs into the pill's edge.
+        var inner = Rect(rect.Owner, "Text", Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-40, -6));
+        var label = Text(inner, string.Empty, 24, ScreenColors.Light);
         label.EnableAutoSizing = true;
         label.FontSizeMax = 24;
         label.FontSizeMin = 14;

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Platform.Security;
 using Quorvel.Core.ErrorHandling;
-using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
 
 namespace Quorvel.Authentication.Impl;
@@ -16,9 +14,7 @@ public class AccountStorePreferences : AccountStoreBase
 
     private const string StoreName = "Account store";
 
-    private readonly ProtectedPreference secret;
-    private readonly PreferencesBase? preferences;
-    private readonly string? preferencesKey;
+    private readonly ProtectedRecordArray<AccountDetails, long> accounts;
     private bool disposed;
 
     public AccountStorePreferences(PreferencesBase? preferences, string? appId)
@@ -34,23 +30,14 @@ public class AccountStorePreferences : AccountStoreBase
     /// <summary>With its own secret protector; none uses the platform's process-wide one.</summary>
     public AccountStorePreferences(PreferencesBase? preferences, string? appId, string? preferencesKey, ISecretProtector? protector)
     {
-        secret = new ProtectedPreference(StoreName, protector);
-        var checks = default(MultiPreconditions);
-        checks.NotNull(preferences, "preferences");
-        checks.NotNullOrEmpty(appId, "appId");
-        checks.NotNullOrEmpty(preferencesKey, "preferencesKey");
-        if (!checks.IsSuccessful)
-        {
-            return;
-        }
-        this.preferences = preferences;
-        this.preferencesKey = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", preferencesKey, appId);
+        accounts = new ProtectedRecordArray<AccountDetails, long>(
+            StoreName, preferences, appId, preferencesKey, protector, AccountDetails.Parse, account => account.ToJson(), IdOf);
     }
 
     /// <summary>The stored key: the key given (or the default), an underscore and the app id.</summary>
-    public string? PreferencesKey => preferencesKey;
+    public string? PreferencesKey => accounts.Key;
 
-    public override IReadOnlyList<AccountDetails>? GetAccounts() => disposed ? null : Read();
+    public override IReadOnlyList<AccountDetails>? GetAccounts() => disposed ? null : accounts.Read();
 
     public override AccountDetails? GetLastUsedAccount()
     {
@@ -59,7 +46,7 @@ public class AccountStorePreferences : AccountStoreBase
             return null;
         }
         AccountDetails? latest = null;
-        foreach (AccountDetails account in Read())
+        foreach (AccountDetails account in accounts.Read())
         {
             // An account without a token counts as the oldest; it was never signed in with.
             if (account.YelmisToken is null)
@@ -79,61 +66,26 @@ public class AccountStorePreferences : AccountStoreBase
         var checks = default(MultiPreconditions);
         checks.NotNull(accountDetails, "accountToSave");
         checks.False(disposed, "isDisposed");
-        if (!checks.IsSuccessful || preferences is null)
+        if (checks.IsSuccessful)
         {
-            return;
+            accounts.Put(accountDetails!);
         }
-        long id = IdOf(accountDetails!);
-        var json = new JsonFragment();
-        json.ArrayBegin();
-        bool replaced = false;
-        foreach (AccountDetails stored in Read())
-        {
-            if (IdOf(stored) == id)
-            {
-                json.Write(accountDetails!.ToJson());
-                replaced = true;
-            }
-            else
-            {
-                json.Write(stored.ToJson());
-            }
-        }
-        if (!replaced)
-        {
-            json.Write(accountDetails!.ToJson());
-        }
-        json.ArrayEnd();
-        Store(json.ToString());
     }
 
     public override void Delete(long deviceId)
     {
-        if (disposed || preferences is null)
+        if (!disposed)
         {
-            return;
+            accounts.Remove(deviceId);
         }
-        var json = new JsonFragment();
-        json.ArrayBegin();
-        foreach (AccountDetails stored in Read())
-        {
-            if (IdOf(stored) != deviceId)
-            {
-                json.Write(stored.ToJson());
-            }
-        }
-        json.ArrayEnd();
-        Store(json.ToString());
     }
 
     public override void DeleteAll()
     {
-        if (disposed || preferences is null)
+        if (!disposed)
         {
-            return;
+            accounts.Clear();
         }
-        preferences.DeleteKey(preferencesKey!);
-        preferences.Save();
     }
 
     protected override void Dispose(bool disposing)
@@ -145,22 +97,4 @@ public class AccountStorePreferences : AccountStoreBase
     }
 
     private static long IdOf(AccountDetails account) => account.InstallCredentials?.Identifier ?? 0;
-
-    private List<AccountDetails> Read()
-    {
-        if (preferences is null)
-        {
-            return [];
-        }
-        string? text = secret.Read(preferences, preferencesKey!);
-        return StoredArray.Read(text, AccountDetails.Parse, StoreName);
-    }
-
-    private void Store(string json)
-    {
-        if (secret.Write(preferences!, preferencesKey!, json))
-        {
-            preferences!.Save();
-        }
-    }
 }

@@ -26,37 +26,31 @@ public class EmailPassword : IEquatable<EmailPassword>
     public static EmailPassword? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static EmailPassword? Parse(JsonReader? reader)
+    public static EmailPassword? Parse(JsonReader? reader) => IdentityJson.ReadObject<EmailPassword>(reader, ReadMember);
+
+    private static bool ReadMember(EmailPassword record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "verified")
         {
-            return null;
+            record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
         }
-        var record = new EmailPassword();
-        while (reader.ReadKey() is { } key)
+        else if (key == "connected")
         {
-            if (key == "verified")
+            record.Connected = IdentityJson.ReadFlag(reader, record.Connected);
+        }
+        else if (key == "matched_password")
+        {
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
-            }
-            else if (key == "connected")
-            {
-                record.Connected = IdentityJson.ReadFlag(reader, record.Connected);
-            }
-            else if (key == "matched_password")
-            {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    record.MatchedPassword = ParsePasswordType(text);
-                }
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.MatchedPassword = ParsePasswordType(text);
             }
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -31,33 +31,27 @@ public class EmailState : IEquatable<EmailState>
     public static EmailState? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static EmailState? Parse(JsonReader? reader)
+    public static EmailState? Parse(JsonReader? reader) => IdentityJson.ReadObject<EmailState>(reader, ReadMember);
+
+    private static bool ReadMember(EmailState record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "id")
         {
-            return null;
+            record.Id = IdentityJson.ReadText(reader, record.Id);
         }
-        var record = new EmailState();
-        while (reader.ReadKey() is { } key)
+        else if (key == "verified")
         {
-            if (key == "id")
-            {
-                record.Id = IdentityJson.ReadText(reader, record.Id);
-            }
-            else if (key == "verified")
-            {
-                record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
-            }
-            else if (key == "marketing_opt_in")
-            {
-                record.MarketingOptIn = IdentityJson.ReadFlag(reader, record.MarketingOptIn);
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
         }
-        return record;
+        else if (key == "marketing_opt_in")
+        {
+            record.MarketingOptIn = IdentityJson.ReadFlag(reader, record.MarketingOptIn);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

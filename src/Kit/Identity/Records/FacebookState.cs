@@ -22,30 +22,24 @@ public class FacebookState : IEquatable<FacebookState>
     public static FacebookState? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static FacebookState? Parse(JsonReader? reader)
+    public static FacebookState? Parse(JsonReader? reader) => IdentityJson.ReadObject<FacebookState>(reader, ReadMember);
+
+    private static bool ReadMember(FacebookState record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "verified")
         {
-            return null;
+            record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
         }
-        var record = new FacebookState();
-        while (reader.ReadKey() is { } key)
+        else if (key == "name")
         {
-            if (key == "verified")
-            {
-                record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
-            }
-            else if (key == "name")
-            {
-                record.Name = IdentityJson.ReadText(reader, record.Name);
-            }
-            else
-            {
-                // Also "connected", which the service sends but this record does not keep.
-                reader.IgnoreObject();
-            }
+            record.Name = IdentityJson.ReadText(reader, record.Name);
         }
-        return record;
+        else
+        {
+            // Also "connected", which the service sends but this record does not keep.
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

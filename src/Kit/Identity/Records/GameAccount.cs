@@ -34,45 +34,39 @@ public class GameAccount : IEquatable<GameAccount>
     public static GameAccount? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static GameAccount? Parse(JsonReader? reader)
+    public static GameAccount? Parse(JsonReader? reader) => IdentityJson.ReadObject<GameAccount>(reader, ReadMember);
+
+    private static bool ReadMember(GameAccount record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "app_id")
         {
-            return null;
+            record.AppId = reader.ReadInt() ?? record.AppId;
         }
-        var record = new GameAccount();
-        while (reader.ReadKey() is { } key)
+        else if (key == "player_id")
         {
-            if (key == "app_id")
+            long? id = IdentityJson.ReadDecimalText(reader);
+            if (id.HasValue)
             {
-                record.AppId = reader.ReadInt() ?? record.AppId;
-            }
-            else if (key == "player_id")
-            {
-                long? id = IdentityJson.ReadDecimalText(reader);
-                if (id.HasValue)
-                {
-                    record.PlayerId = IdentityJson.ToPid(id.Value);
-                }
-            }
-            else if (key == "active")
-            {
-                record.Active = IdentityJson.ReadFlag(reader, record.Active);
-            }
-            else if (key == "created")
-            {
-                record.Created = IdentityJson.ReadFlag(reader, record.Created);
-            }
-            else if (key == "logins")
-            {
-                record.Logins = ReadLogins(reader) ?? record.Logins;
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.PlayerId = IdentityJson.ToPid(id.Value);
             }
         }
-        return record;
+        else if (key == "active")
+        {
+            record.Active = IdentityJson.ReadFlag(reader, record.Active);
+        }
+        else if (key == "created")
+        {
+            record.Created = IdentityJson.ReadFlag(reader, record.Created);
+        }
+        else if (key == "logins")
+        {
+            record.Logins = ReadLogins(reader) ?? record.Logins;
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -26,37 +26,31 @@ public class GoogleState : IEquatable<GoogleState>
     public static GoogleState? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static GoogleState? Parse(JsonReader? reader)
+    public static GoogleState? Parse(JsonReader? reader) => IdentityJson.ReadObject<GoogleState>(reader, ReadMember);
+
+    private static bool ReadMember(GoogleState record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "yelmid")
         {
-            return null;
-        }
-        var record = new GoogleState();
-        while (reader.ReadKey() is { } key)
-        {
-            if (key == "yelmid")
+            long? id = IdentityJson.ReadDecimalText(reader);
+            if (id.HasValue)
             {
-                long? id = IdentityJson.ReadDecimalText(reader);
-                if (id.HasValue)
-                {
-                    record.Yelmid = IdentityJson.ToYelmid(id.Value);
-                }
-            }
-            else if (key == "verified")
-            {
-                record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
-            }
-            else if (key == "name")
-            {
-                record.Name = IdentityJson.ReadText(reader, record.Name);
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.Yelmid = IdentityJson.ToYelmid(id.Value);
             }
         }
-        return record;
+        else if (key == "verified")
+        {
+            record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
+        }
+        else if (key == "name")
+        {
+            record.Name = IdentityJson.ReadText(reader, record.Name);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

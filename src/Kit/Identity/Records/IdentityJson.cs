@@ -14,6 +14,28 @@ internal static class IdentityJson
     // Written for a time that was never set, as the service's own records do.
     internal static readonly DateTime Unset = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
 
+    /// <summary>
+    /// A new record read from the object at the reader, member by member; a member <paramref name="readMember"/>
+    /// does not keep (it returns false) is skipped. Null when the reader is not on an object.
+    /// </summary>
+    internal static T? ReadObject<T>(JsonReader? reader, Func<T, JsonString, JsonReader, bool> readMember)
+        where T : class, new()
+    {
+        if (reader is null || !reader.ReadObjectStart())
+        {
+            return null;
+        }
+        var record = new T();
+        while (reader.ReadKey() is { } key)
+        {
+            if (!readMember(record, key, reader))
+            {
+                reader.IgnoreObject();
+            }
+        }
+        return record;
+    }
+
     internal static string? ReadText(JsonReader reader, string? current)
     {
         JsonString? value = reader.ReadString();

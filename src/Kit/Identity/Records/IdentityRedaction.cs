@@ -1,5 +1,6 @@
 using System.Text;
 using Quorvel.Core.JsonUtil;
+using Quorvel.Core.Net;
 
 namespace Quorvel.Drak.Services.Identity;
 
@@ -10,7 +11,8 @@ namespace Quorvel.Drak.Services.Identity;
 /// </summary>
 internal static class IdentityRedaction
 {
-    internal const string Marker = "[Redacted]";
+    // The service client's marker, so every text form hides secrets alike.
+    internal const string Marker = LoggableText.Redacted;
 
     private const string QuotedMarker = "\"" + Marker + "\"";
     private const int MaxDepth = JsonReader.MaxDepth;

@@ -22,29 +22,23 @@ public class InstallCredentials : IEquatable<InstallCredentials>
     public static InstallCredentials? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static InstallCredentials? Parse(JsonReader? reader)
+    public static InstallCredentials? Parse(JsonReader? reader) => IdentityJson.ReadObject<InstallCredentials>(reader, ReadMember);
+
+    private static bool ReadMember(InstallCredentials record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "id")
         {
-            return null;
+            record.Identifier = IdentityJson.ReadDecimalText(reader) ?? record.Identifier;
         }
-        var record = new InstallCredentials();
-        while (reader.ReadKey() is { } key)
+        else if (key == "secret")
         {
-            if (key == "id")
-            {
-                record.Identifier = IdentityJson.ReadDecimalText(reader) ?? record.Identifier;
-            }
-            else if (key == "secret")
-            {
-                record.Secret = IdentityJson.ReadText(reader, record.Secret);
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.Secret = IdentityJson.ReadText(reader, record.Secret);
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -22,38 +22,32 @@ public class LoginCredentials : IEquatable<LoginCredentials>
 
     public string? Secret { get; set; }
 
-    public static LoginCredentials? Parse(JsonReader? reader)
+    public static LoginCredentials? Parse(JsonReader? reader) => IdentityJson.ReadObject<LoginCredentials>(reader, ReadMember);
+
+    private static bool ReadMember(LoginCredentials record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "type")
         {
-            return null;
-        }
-        var record = new LoginCredentials();
-        while (reader.ReadKey() is { } key)
-        {
-            if (key == "type")
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    // An unknown method leaves the default rather than failing the whole record.
-                    record.Type = IdentityServiceUtils.LoginTypes.TryGetValue(text, out AuthenticationMethod method) ? method : default;
-                }
-            }
-            else if (key == "id")
-            {
-                record.Identifier = IdentityJson.ReadText(reader, record.Identifier);
-            }
-            else if (key == "secret")
-            {
-                record.Secret = IdentityJson.ReadText(reader, record.Secret);
-            }
-            else
-            {
-                reader.IgnoreObject();
+                // An unknown method leaves the default rather than failing the whole record.
+                record.Type = IdentityServiceUtils.LoginTypes.TryGetValue(text, out AuthenticationMethod method) ? method : default;
             }
         }
-        return record;
+        else if (key == "id")
+        {
+            record.Identifier = IdentityJson.ReadText(reader, record.Identifier);
+        }
+        else if (key == "secret")
+        {
+            record.Secret = IdentityJson.ReadText(reader, record.Secret);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

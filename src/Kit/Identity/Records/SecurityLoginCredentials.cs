@@ -22,37 +22,31 @@ public class SecurityLoginCredentials
 
     public string? Secret { get; set; }
 
-    public static SecurityLoginCredentials? Parse(JsonReader? reader)
+    public static SecurityLoginCredentials? Parse(JsonReader? reader) => IdentityJson.ReadObject<SecurityLoginCredentials>(reader, ReadMember);
+
+    private static bool ReadMember(SecurityLoginCredentials record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "type")
         {
-            return null;
-        }
-        var record = new SecurityLoginCredentials();
-        while (reader.ReadKey() is { } key)
-        {
-            if (key == "type")
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    record.Type = IdentityServiceUtils.SecurityChallengeLoginTypes.TryGetValue(text, out SecurityLoginType type) ? type : default;
-                }
-            }
-            else if (key == "id")
-            {
-                record.Identifier = IdentityJson.ReadText(reader, record.Identifier);
-            }
-            else if (key == "secret")
-            {
-                record.Secret = IdentityJson.ReadText(reader, record.Secret);
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.Type = IdentityServiceUtils.SecurityChallengeLoginTypes.TryGetValue(text, out SecurityLoginType type) ? type : default;
             }
         }
-        return record;
+        else if (key == "id")
+        {
+            record.Identifier = IdentityJson.ReadText(reader, record.Identifier);
+        }
+        else if (key == "secret")
+        {
+            record.Secret = IdentityJson.ReadText(reader, record.Secret);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -32,45 +32,39 @@ public class SiwaState : IEquatable<SiwaState>
     public static SiwaState? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static SiwaState? Parse(JsonReader? reader)
+    public static SiwaState? Parse(JsonReader? reader) => IdentityJson.ReadObject<SiwaState>(reader, ReadMember);
+
+    private static bool ReadMember(SiwaState record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "yelmid")
         {
-            return null;
-        }
-        var record = new SiwaState();
-        while (reader.ReadKey() is { } key)
-        {
-            if (key == "yelmid")
+            long? id = IdentityJson.ReadDecimalText(reader);
+            if (id.HasValue)
             {
-                long? id = IdentityJson.ReadDecimalText(reader);
-                if (id.HasValue)
-                {
-                    record.Id = IdentityJson.ToYelmid(id.Value);
-                }
-            }
-            else if (key == "verified")
-            {
-                record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
-            }
-            else if (key == "name")
-            {
-                record.Name = IdentityJson.ReadText(reader, record.Name);
-            }
-            else if (key == "access_token")
-            {
-                record.AccessToken = IdentityJson.ReadText(reader, record.AccessToken);
-            }
-            else if (key == "refresh_token")
-            {
-                record.RefreshToken = IdentityJson.ReadText(reader, record.RefreshToken);
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.Id = IdentityJson.ToYelmid(id.Value);
             }
         }
-        return record;
+        else if (key == "verified")
+        {
+            record.Verified = IdentityJson.ReadFlag(reader, record.Verified);
+        }
+        else if (key == "name")
+        {
+            record.Name = IdentityJson.ReadText(reader, record.Name);
+        }
+        else if (key == "access_token")
+        {
+            record.AccessToken = IdentityJson.ReadText(reader, record.AccessToken);
+        }
+        else if (key == "refresh_token")
+        {
+            record.RefreshToken = IdentityJson.ReadText(reader, record.RefreshToken);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

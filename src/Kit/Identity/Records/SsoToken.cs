@@ -37,33 +37,27 @@ public class SsoToken : IEquatable<SsoToken>
     public static SsoToken? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static SsoToken? Parse(JsonReader? reader)
+    public static SsoToken? Parse(JsonReader? reader) => IdentityJson.ReadObject<SsoToken>(reader, ReadMember);
+
+    private static bool ReadMember(SsoToken record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "token")
         {
-            return null;
+            record.Token = IdentityJson.ReadText(reader, record.Token);
         }
-        var record = new SsoToken();
-        while (reader.ReadKey() is { } key)
+        else if (key == "issued_at")
         {
-            if (key == "token")
-            {
-                record.Token = IdentityJson.ReadText(reader, record.Token);
-            }
-            else if (key == "issued_at")
-            {
-                record.IssuedAt = IdentityJson.ReadTime(reader, record.IssuedAt);
-            }
-            else if (key == "auth_context")
-            {
-                record.AuthenticationContexts = IdentityJson.ReadContexts(reader) ?? record.AuthenticationContexts;
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.IssuedAt = IdentityJson.ReadTime(reader, record.IssuedAt);
         }
-        return record;
+        else if (key == "auth_context")
+        {
+            record.AuthenticationContexts = IdentityJson.ReadContexts(reader) ?? record.AuthenticationContexts;
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

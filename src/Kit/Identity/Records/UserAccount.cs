@@ -38,53 +38,47 @@ public class UserAccount : IEquatable<UserAccount>
     public static UserAccount? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static UserAccount? Parse(JsonReader? reader)
+    public static UserAccount? Parse(JsonReader? reader) => IdentityJson.ReadObject<UserAccount>(reader, ReadMember);
+
+    private static bool ReadMember(UserAccount record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "id")
         {
-            return null;
-        }
-        var record = new UserAccount();
-        while (reader.ReadKey() is { } key)
-        {
-            if (key == "id")
+            long? id = IdentityJson.ReadDecimalText(reader);
+            if (id.HasValue)
             {
-                long? id = IdentityJson.ReadDecimalText(reader);
-                if (id.HasValue)
-                {
-                    record.Id = IdentityJson.ToYelmid(id.Value);
-                }
-            }
-            else if (key == "name")
-            {
-                record.Name = IdentityJson.ReadText(reader, record.Name);
-            }
-            else if (key == "email")
-            {
-                record.Email = EmailState.Parse(reader) ?? record.Email;
-            }
-            else if (key == "facebook")
-            {
-                record.Facebook = FacebookState.Parse(reader) ?? record.Facebook;
-            }
-            else if (key == "siwa")
-            {
-                record.Siwa = SiwaState.Parse(reader) ?? record.Siwa;
-            }
-            else if (key == "password")
-            {
-                record.Password = EmailPassword.Parse(reader) ?? record.Password;
-            }
-            else if (key == "google")
-            {
-                record.Google = GoogleState.Parse(reader) ?? record.Google;
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.Id = IdentityJson.ToYelmid(id.Value);
             }
         }
-        return record;
+        else if (key == "name")
+        {
+            record.Name = IdentityJson.ReadText(reader, record.Name);
+        }
+        else if (key == "email")
+        {
+            record.Email = EmailState.Parse(reader) ?? record.Email;
+        }
+        else if (key == "facebook")
+        {
+            record.Facebook = FacebookState.Parse(reader) ?? record.Facebook;
+        }
+        else if (key == "siwa")
+        {
+            record.Siwa = SiwaState.Parse(reader) ?? record.Siwa;
+        }
+        else if (key == "password")
+        {
+            record.Password = EmailPassword.Parse(reader) ?? record.Password;
+        }
+        else if (key == "google")
+        {
+            record.Google = GoogleState.Parse(reader) ?? record.Google;
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

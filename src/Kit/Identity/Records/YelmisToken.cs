@@ -40,37 +40,31 @@ public class YelmisToken : IEquatable<YelmisToken>
     public static YelmisToken? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static YelmisToken? Parse(JsonReader? reader)
+    public static YelmisToken? Parse(JsonReader? reader) => IdentityJson.ReadObject<YelmisToken>(reader, ReadMember);
+
+    private static bool ReadMember(YelmisToken record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "token")
         {
-            return null;
+            record.Token = IdentityJson.ReadText(reader, record.Token);
         }
-        var record = new YelmisToken();
-        while (reader.ReadKey() is { } key)
+        else if (key == "issued_at")
         {
-            if (key == "token")
-            {
-                record.Token = IdentityJson.ReadText(reader, record.Token);
-            }
-            else if (key == "issued_at")
-            {
-                record.IssuedAt = IdentityJson.ReadTime(reader, record.IssuedAt);
-            }
-            else if (key == "expires_at")
-            {
-                record.ExpiresAt = IdentityJson.ReadTime(reader, record.ExpiresAt);
-            }
-            else if (key == "auth_context")
-            {
-                record.AuthenticationContexts = IdentityJson.ReadContexts(reader) ?? record.AuthenticationContexts;
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.IssuedAt = IdentityJson.ReadTime(reader, record.IssuedAt);
         }
-        return record;
+        else if (key == "expires_at")
+        {
+            record.ExpiresAt = IdentityJson.ReadTime(reader, record.ExpiresAt);
+        }
+        else if (key == "auth_context")
+        {
+            record.AuthenticationContexts = IdentityJson.ReadContexts(reader) ?? record.AuthenticationContexts;
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

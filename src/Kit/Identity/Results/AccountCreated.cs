@@ -32,49 +32,43 @@ public class AccountCreated : IEquatable<AccountCreated>
     /// <summary>Read from replies only; never written, so stored copies do not carry it.</summary>
     public VerificationMethod? VerificationMethod { get; set; }
 
-    public static AccountCreated? Parse(JsonReader? reader)
+    public static AccountCreated? Parse(JsonReader? reader) => IdentityJson.ReadObject<AccountCreated>(reader, ReadMember);
+
+    private static bool ReadMember(AccountCreated record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "install_credentials")
         {
-            return null;
+            record.InstallCredentials = InstallCredentials.Parse(reader) ?? record.InstallCredentials;
         }
-        var record = new AccountCreated();
-        while (reader.ReadKey() is { } key)
+        else if (key == "game_account")
         {
-            if (key == "install_credentials")
+            record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
+        }
+        else if (key == "yelmis_token")
+        {
+            record.YelmisToken = YelmisToken.Parse(reader) ?? record.YelmisToken;
+        }
+        else if (key == "user_account")
+        {
+            record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
+        }
+        else if (key == "sso_token")
+        {
+            record.SsoToken = SsoToken.Parse(reader) ?? record.SsoToken;
+        }
+        else if (key == "verification_method")
+        {
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                record.InstallCredentials = InstallCredentials.Parse(reader) ?? record.InstallCredentials;
-            }
-            else if (key == "game_account")
-            {
-                record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
-            }
-            else if (key == "yelmis_token")
-            {
-                record.YelmisToken = YelmisToken.Parse(reader) ?? record.YelmisToken;
-            }
-            else if (key == "user_account")
-            {
-                record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
-            }
-            else if (key == "sso_token")
-            {
-                record.SsoToken = SsoToken.Parse(reader) ?? record.SsoToken;
-            }
-            else if (key == "verification_method")
-            {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
-                }
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
             }
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

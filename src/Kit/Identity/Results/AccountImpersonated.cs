@@ -19,29 +19,23 @@ public class AccountImpersonated : IEquatable<AccountImpersonated>
 
     public YelmisToken? Token { get; set; }
 
-    public static AccountImpersonated? Parse(JsonReader? reader)
+    public static AccountImpersonated? Parse(JsonReader? reader) => IdentityJson.ReadObject<AccountImpersonated>(reader, ReadMember);
+
+    private static bool ReadMember(AccountImpersonated record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "account")
         {
-            return null;
+            record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
         }
-        var record = new AccountImpersonated();
-        while (reader.ReadKey() is { } key)
+        else if (key == "token")
         {
-            if (key == "account")
-            {
-                record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
-            }
-            else if (key == "token")
-            {
-                record.Token = YelmisToken.Parse(reader) ?? record.Token;
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.Token = YelmisToken.Parse(reader) ?? record.Token;
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -19,29 +19,23 @@ public class AccountInfo : IEquatable<AccountInfo>
 
     public UserAccount? UserAccount { get; set; }
 
-    public static AccountInfo? Parse(JsonReader? reader)
+    public static AccountInfo? Parse(JsonReader? reader) => IdentityJson.ReadObject<AccountInfo>(reader, ReadMember);
+
+    private static bool ReadMember(AccountInfo record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "game_account")
         {
-            return null;
+            record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
         }
-        var record = new AccountInfo();
-        while (reader.ReadKey() is { } key)
+        else if (key == "user_account")
         {
-            if (key == "game_account")
-            {
-                record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
-            }
-            else if (key == "user_account")
-            {
-                record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -29,45 +29,39 @@ public class AccountUpdated : IEquatable<AccountUpdated>
     /// <summary>Read from replies only; never written.</summary>
     public VerificationMethod? VerificationMethod { get; set; }
 
-    public static AccountUpdated? Parse(JsonReader? reader)
+    public static AccountUpdated? Parse(JsonReader? reader) => IdentityJson.ReadObject<AccountUpdated>(reader, ReadMember);
+
+    private static bool ReadMember(AccountUpdated record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "game_account")
         {
-            return null;
+            record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
         }
-        var record = new AccountUpdated();
-        while (reader.ReadKey() is { } key)
+        else if (key == "yelmis_token")
         {
-            if (key == "game_account")
+            record.YelmisToken = YelmisToken.Parse(reader) ?? record.YelmisToken;
+        }
+        else if (key == "user_account")
+        {
+            record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
+        }
+        else if (key == "sso_token")
+        {
+            record.SsoToken = SsoToken.Parse(reader) ?? record.SsoToken;
+        }
+        else if (key == "verification_method")
+        {
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
-            }
-            else if (key == "yelmis_token")
-            {
-                record.YelmisToken = YelmisToken.Parse(reader) ?? record.YelmisToken;
-            }
-            else if (key == "user_account")
-            {
-                record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
-            }
-            else if (key == "sso_token")
-            {
-                record.SsoToken = SsoToken.Parse(reader) ?? record.SsoToken;
-            }
-            else if (key == "verification_method")
-            {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
-                }
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
             }
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

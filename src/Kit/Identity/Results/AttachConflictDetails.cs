@@ -17,28 +17,22 @@ public class AttachConflictDetails
 
     public Pid RemotePlayerId { get; set; }
 
-    public static AttachConflictDetails? Parse(JsonReader? reader)
+    public static AttachConflictDetails? Parse(JsonReader? reader) => IdentityJson.ReadObject<AttachConflictDetails>(reader, ReadMember);
+
+    private static bool ReadMember(AttachConflictDetails record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "game_account_id")
         {
-            return null;
-        }
-        var record = new AttachConflictDetails();
-        while (reader.ReadKey() is { } key)
-        {
-            if (key == "game_account_id")
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    record.RemotePlayerId = new Pid(text);
-                }
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.RemotePlayerId = new Pid(text);
             }
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 }

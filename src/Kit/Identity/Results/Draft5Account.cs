@@ -29,41 +29,35 @@ public class Draft5Account : IEquatable<Draft5Account>
 
     public string? Password { get; set; }
 
-    public static Draft5Account? Parse(JsonReader? reader)
+    public static Draft5Account? Parse(JsonReader? reader) => IdentityJson.ReadObject<Draft5Account>(reader, ReadMember);
+
+    private static bool ReadMember(Draft5Account record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "token")
         {
-            return null;
+            record.Token = IdentityJson.ReadText(reader, record.Token);
         }
-        var record = new Draft5Account();
-        while (reader.ReadKey() is { } key)
+        else if (key == "userId")
         {
-            if (key == "token")
+            record.UserId = IdentityJson.ReadText(reader, record.UserId);
+        }
+        else if (key == "yelmid")
+        {
+            long? id = reader.ReadLong();
+            if (id.HasValue)
             {
-                record.Token = IdentityJson.ReadText(reader, record.Token);
-            }
-            else if (key == "userId")
-            {
-                record.UserId = IdentityJson.ReadText(reader, record.UserId);
-            }
-            else if (key == "yelmid")
-            {
-                long? id = reader.ReadLong();
-                if (id.HasValue)
-                {
-                    record.Id = IdentityJson.ToYelmid(id.Value);
-                }
-            }
-            else if (key == "password")
-            {
-                record.Password = IdentityJson.ReadText(reader, record.Password);
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.Id = IdentityJson.ToYelmid(id.Value);
             }
         }
-        return record;
+        else if (key == "password")
+        {
+            record.Password = IdentityJson.ReadText(reader, record.Password);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -9,33 +9,27 @@ public class InitEmailAuthResult
 
     public VerificationMethod VerificationMethod { get; set; } = IdentityServiceUtils.DefaultVerificationMethod;
 
-    public static InitEmailAuthResult? Parse(JsonReader? reader)
+    public static InitEmailAuthResult? Parse(JsonReader? reader) => IdentityJson.ReadObject<InitEmailAuthResult>(reader, ReadMember);
+
+    private static bool ReadMember(InitEmailAuthResult record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "verification_required")
         {
-            return null;
+            record.RequireVerification = IdentityJson.ReadFlag(reader, record.RequireVerification);
         }
-        var record = new InitEmailAuthResult();
-        while (reader.ReadKey() is { } key)
+        else if (key == "method")
         {
-            if (key == "verification_required")
+            string? text = IdentityJson.ReadText(reader, null);
+            if (text is not null)
             {
-                record.RequireVerification = IdentityJson.ReadFlag(reader, record.RequireVerification);
-            }
-            else if (key == "method")
-            {
-                string? text = IdentityJson.ReadText(reader, null);
-                if (text is not null)
-                {
-                    record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
-                }
-            }
-            else
-            {
-                reader.IgnoreObject();
+                record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
             }
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -9,28 +9,22 @@ public class LinkingCodeDetails
 
     public string? SessionId { get; set; }
 
-    public static LinkingCodeDetails? Parse(JsonReader? reader)
+    public static LinkingCodeDetails? Parse(JsonReader? reader) => IdentityJson.ReadObject<LinkingCodeDetails>(reader, ReadMember);
+
+    private static bool ReadMember(LinkingCodeDetails record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "linking_code")
         {
-            return null;
+            record.Code = IdentityJson.ReadText(reader, record.Code);
         }
-        var record = new LinkingCodeDetails();
-        while (reader.ReadKey() is { } key)
+        else if (key == "session_id")
         {
-            if (key == "linking_code")
-            {
-                record.Code = IdentityJson.ReadText(reader, record.Code);
-            }
-            else if (key == "session_id")
-            {
-                record.SessionId = IdentityJson.ReadText(reader, record.SessionId);
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.SessionId = IdentityJson.ReadText(reader, record.SessionId);
         }
-        return record;
+        else
+        {
+            return false;
+        }
+        return true;
     }
 }

@@ -47,37 +47,31 @@ public class SecurityChallengeInfo
         return options;
     }
 
-    public static SecurityChallengeInfo? Parse(JsonReader? reader)
+    public static SecurityChallengeInfo? Parse(JsonReader? reader) => IdentityJson.ReadObject<SecurityChallengeInfo>(reader, ReadMember);
+
+    private static bool ReadMember(SecurityChallengeInfo record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "facebook")
         {
-            return null;
+            record.FaceboookId = Option.Parse(reader) ?? record.FaceboookId;
         }
-        var record = new SecurityChallengeInfo();
-        while (reader.ReadKey() is { } key)
+        else if (key == "email_authcode")
         {
-            if (key == "facebook")
-            {
-                record.FaceboookId = Option.Parse(reader) ?? record.FaceboookId;
-            }
-            else if (key == "email_authcode")
-            {
-                record.EmailAuthId = Option.Parse(reader) ?? record.EmailAuthId;
-            }
-            else if (key == "email_password")
-            {
-                record.EmailPasswordId = Option.Parse(reader) ?? record.EmailPasswordId;
-            }
-            else if (key == "captcha")
-            {
-                record.Captcha = Option.Parse(reader) ?? record.Captcha;
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.EmailAuthId = Option.Parse(reader) ?? record.EmailAuthId;
         }
-        return record;
+        else if (key == "email_password")
+        {
+            record.EmailPasswordId = Option.Parse(reader) ?? record.EmailPasswordId;
+        }
+        else if (key == "captcha")
+        {
+            record.Captcha = Option.Parse(reader) ?? record.Captcha;
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -7,25 +7,19 @@ public class VerifyEmailAuthResult
 {
     public string? Token { get; set; }
 
-    public static VerifyEmailAuthResult? Parse(JsonReader? reader)
+    public static VerifyEmailAuthResult? Parse(JsonReader? reader) => IdentityJson.ReadObject<VerifyEmailAuthResult>(reader, ReadMember);
+
+    private static bool ReadMember(VerifyEmailAuthResult record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "email_token")
         {
-            return null;
+            record.Token = IdentityJson.ReadText(reader, record.Token);
         }
-        var record = new VerifyEmailAuthResult();
-        while (reader.ReadKey() is { } key)
+        else
         {
-            if (key == "email_token")
-            {
-                record.Token = IdentityJson.ReadText(reader, record.Token);
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            return false;
         }
-        return record;
+        return true;
     }
 
     public JsonFragment ToJson()

@@ -11,33 +11,27 @@ public class WebAuthDetails
 
     public string? AuthCode { get; set; }
 
-    public static WebAuthDetails? Parse(JsonReader? reader)
+    public static WebAuthDetails? Parse(JsonReader? reader) => IdentityJson.ReadObject<WebAuthDetails>(reader, ReadMember);
+
+    private static bool ReadMember(WebAuthDetails record, JsonString key, JsonReader reader)
     {
-        if (reader is null || !reader.ReadObjectStart())
+        if (key == "url")
         {
-            return null;
+            record.Url = IdentityJson.ReadText(reader, record.Url);
         }
-        var record = new WebAuthDetails();
-        while (reader.ReadKey() is { } key)
+        else if (key == "session_id")
         {
-            if (key == "url")
-            {
-                record.Url = IdentityJson.ReadText(reader, record.Url);
-            }
-            else if (key == "session_id")
-            {
-                record.SessionId = IdentityJson.ReadText(reader, record.SessionId);
-            }
-            else if (key == "auth_code")
-            {
-                record.AuthCode = IdentityJson.ReadText(reader, record.AuthCode);
-            }
-            else
-            {
-                reader.IgnoreObject();
-            }
+            record.SessionId = IdentityJson.ReadText(reader, record.SessionId);
         }
-        return record;
+        else if (key == "auth_code")
+        {
+            record.AuthCode = IdentityJson.ReadText(reader, record.AuthCode);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     public JsonFragment ToJson()

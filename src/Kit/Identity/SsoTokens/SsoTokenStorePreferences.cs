@@ -1,7 +1,5 @@
-using System.Globalization;
 using Platform.Security;
 using Quorvel.Core.ErrorHandling;
-using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
 
@@ -17,9 +15,7 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
 
     private const string StoreName = "Single-sign-on store";
 
-    private readonly ProtectedPreference secret;
-    private readonly PreferencesBase? preferences;
-    private readonly string? preferencesKey;
+    private readonly ProtectedRecordArray<SsoTokenInfo, Yelmid> tokens;
     private bool disposed;
 
     public SsoTokenStorePreferences(PreferencesBase? preferences, string? appId)
@@ -35,77 +31,39 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
     /// <summary>With its own secret protector; none uses the platform's process-wide one.</summary>
     public SsoTokenStorePreferences(PreferencesBase? preferences, string? appId, string? preferencesKey, ISecretProtector? protector)
     {
-        secret = new ProtectedPreference(StoreName, protector);
-        var checks = default(MultiPreconditions);
-        checks.NotNull(preferences, "preferences");
-        checks.NotNullOrEmpty(appId, "appId");
-        checks.NotNullOrEmpty(preferencesKey, "preferencesKey");
-        if (!checks.IsSuccessful)
-        {
-            return;
-        }
-        this.preferences = preferences;
-        this.preferencesKey = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", preferencesKey, appId);
+        tokens = new ProtectedRecordArray<SsoTokenInfo, Yelmid>(
+            StoreName, preferences, appId, preferencesKey, protector, SsoTokenInfo.Parse, info => info.ToJson(), IdOf);
     }
 
-    public string? PreferencesKey => preferencesKey;
+    public string? PreferencesKey => tokens.Key;
 
-    public override IReadOnlyList<SsoTokenInfo>? Get() => disposed ? null : Read();
+    public override IReadOnlyList<SsoTokenInfo>? Get() => disposed ? null : tokens.Read();
 
     public override void Save(SsoTokenInfo? ssoTokenInfo)
     {
         var checks = default(MultiPreconditions);
         checks.NotNull(ssoTokenInfo, "ssoTokenInfoToSave");
         checks.False(disposed, "isDisposed");
-        if (!checks.IsSuccessful || preferences is null)
+        if (checks.IsSuccessful)
         {
-            return;
+            tokens.Put(ssoTokenInfo!);
         }
-        Yelmid id = IdOf(ssoTokenInfo!);
-        var json = new JsonFragment();
-        json.ArrayBegin();
-        bool replaced = false;
-        foreach (SsoTokenInfo stored in Read())
-        {
-            bool same = IdOf(stored) == id;
-            json.Write(same ? ssoTokenInfo!.ToJson() : stored.ToJson());
-            replaced |= same;
-        }
-        if (!replaced)
-        {
-            json.Write(ssoTokenInfo!.ToJson());
-        }
-        json.ArrayEnd();
-        Store(json.ToString());
     }
 
     public override void Delete(Yelmid quorvelAccountId)
     {
-        if (disposed || preferences is null)
+        if (!disposed)
         {
-            return;
+            tokens.Remove(quorvelAccountId);
         }
-        var json = new JsonFragment();
-        json.ArrayBegin();
-        foreach (SsoTokenInfo stored in Read())
-        {
-            if (IdOf(stored) != quorvelAccountId)
-            {
-                json.Write(stored.ToJson());
-            }
-        }
-        json.ArrayEnd();
-        Store(json.ToString());
     }
 
     public override void DeleteAll()
     {
-        if (disposed || preferences is null)
+        if (!disposed)
         {
-            return;
+            tokens.Clear();
         }
-        preferences.DeleteKey(preferencesKey!);
-        preferences.Save();
     }
 
     protected override void Dispose(bool disposing)
@@ -117,17 +75,4 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
     }
 
     private static Yelmid IdOf(SsoTokenInfo info) => info.UserAccount?.Id ?? default;
-
-    private List<SsoTokenInfo> Read() =>
-        preferences is null
-            ? []
-            : StoredArray.Read(secret.Read(preferences, preferencesKey!), SsoTokenInfo.Parse, StoreName);
-
-    private void Store(string json)
-    {
-        if (secret.Write(preferences!, preferencesKey!, json))
-        {
-            preferences!.Save();
-        }
-    }
 }

@@ -11,9 +11,8 @@ namespace Quorvel.Core.EngineUtil;
 /// </summary>
 public class EngineThreadDispatcherScript : Behaviour
 {
-    private readonly object lockObj = new();
-    private Queue<Action?> writeQueue = new();
-    private Queue<Action?> readQueue = new();
+    private readonly PostedQueue<Action?> posted = new();
+
     /// <summary>Pumped once a frame after the queued work; nothing is pumped while it is unset.</summary>
     public ManualHeartBeat? HeartBeat { get; set; }
 
@@ -38,10 +37,7 @@ public class EngineThreadDispatcherScript : Behaviour
                 return;
             }
 
-            lock (lockObj)
-            {
-                writeQueue.Enqueue(action);
-            }
+            posted.Post(action);
         }
         catch (Exception)
         {
@@ -60,20 +56,7 @@ public class EngineThreadDispatcherScript : Behaviour
 
     protected override void OnFrame()
     {
-        // Swapping keeps the lock to one exchange: posters are never blocked while actions run.
-        lock (lockObj)
-        {
-            if (writeQueue.Count > 0)
-            {
-                (writeQueue, readQueue) = (readQueue, writeQueue);
-            }
-        }
-
-        while (readQueue.TryDequeue(out var action))
-        {
-            GuardedAction.Run(action);
-        }
-
+        posted.Drain(GuardedAction.Run);
         HeartBeat?.Pump();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Diagnostics;
 using Platform.Scenes;
+using Quorvel.Core.EngineUtil;
 
 namespace Quorvel.Core.YelmLogger;
 
@@ -16,11 +17,12 @@ public class YelmLoggerDispatcherScript : Behaviour
 
     private static readonly Regex LineBreaks = new("\r\n|\r|\n", RegexOptions.CultureInvariant);
 
-    private readonly object lockObj = new();
-    private Queue<LogMessage> writeQueue = new();
-    private Queue<LogMessage> readQueue = new();
+    private readonly PostedQueue<LogMessage> posted = new();
 
     public Thread? EngineThread { get; set; }
+
+    /// <summary>Messages other threads queued that the next frame writes.</summary>
+    internal int QueuedCount => posted.Count;
 
     /// <summary>Whether the caller is the engine thread; setting true records the caller, false clears the record.</summary>
     public bool IsEngineThread
@@ -36,22 +38,11 @@ public class YelmLoggerDispatcherScript : Behaviour
             WriteMessage(level, name, message, e, timeOccurred);
             return;
         }
-        lock (lockObj)
-            writeQueue.Enqueue(new LogMessage(level, name, message, e, stackTrace, timeOccurred));
+        posted.Post(new LogMessage(level, name, message, e, stackTrace, timeOccurred));
     }
 
     /// <summary>Writes what other threads queued, in order; the lock is held only for the swap.</summary>
-    public void ProcessLoggedMessages()
-    {
-        lock (lockObj)
-        {
-            if (writeQueue.Count == 0)
-                return;
-            (writeQueue, readQueue) = (readQueue, writeQueue);
-        }
-        while (readQueue.TryDequeue(out var queued))
-            WriteMessage(queued.Level, queued.Name ?? string.Empty, queued.Message, queued.Exception, queued.TimeOccurred);
-    }
+    public void ProcessLoggedMessages() => posted.Drain(WriteQueued);
 
     protected override void OnFrame() => ProcessLoggedMessages();
 
@@ -83,6 +74,9 @@ public class YelmLoggerDispatcherScript : Behaviour
                 yield return text.Substring(start, Math.Min(MaxPieceLength, text.Length - start));
         }
     }
+
+    private static void WriteQueued(LogMessage queued) =>
+        WriteMessage(queued.Level, queued.Name ?? string.Empty, queued.Message, queued.Exception, queued.TimeOccurred);
 
     private static void Write(LogLevel level, string text)
     {

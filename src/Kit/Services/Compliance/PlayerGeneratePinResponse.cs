@@ -1,4 +1,5 @@
 using Quorvel.Core.JsonUtil;
+using Quorvel.Core.Net;
 using Quorvel.Drak.Services.Common;
 
 namespace Quorvel.Drak.Services.Compliance;
@@ -9,7 +10,7 @@ namespace Quorvel.Drak.Services.Compliance;
 /// </summary>
 public sealed class PlayerGeneratePinResponse : IEquatable<PlayerGeneratePinResponse>
 {
-    internal const string Redacted = "[Redacted]";
+    internal const string Redacted = LoggableText.Redacted;
 
     public PlayerGeneratePinResponse()
     {

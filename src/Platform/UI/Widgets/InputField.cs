@@ -1,5 +1,8 @@
+using System.Numerics;
 using Platform.Input;
 using Platform.UI.Input;
+using Platform.UI.Rendering;
+using Platform.UI.Text;
 
 namespace Platform.UI.Widgets;
 
@@ -7,15 +10,29 @@ namespace Platform.UI.Widgets;
 /// One line of editable text. A tap selects it and puts the caret at the end; typing and the edit keys
 /// then reach it through the <see cref="EventSystem"/>. The placeholder shows while the text is empty.
 /// Setting <see cref="Text"/> from code notifies as typing does, since callers use it to clear the field.
+/// The field shows its text only inside its own box: text longer than the box is scrolled, sideways on
+/// one line, upwards when it wraps, so the caret stays in sight while the field is being edited.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private const double BlinkSeconds = 0.5;
     private string text = string.Empty;
     private int characterLimit;
+    private Label? textComponent;
+    private Vector2 textHome;
+    private (string? Text, int Caret, bool Editing, Vector2 Size, float FontSize) scrolledFor;
 
-    /// <summary>Shows the text (with the caret while selected).</summary>
-    public Label? TextComponent { get; set; }
+    /// <summary>Shows the text (with the caret while selected); its place in the field is where unscrolled text starts.</summary>
+    public Label? TextComponent
+    {
+        get => textComponent;
+        set
+        {
+            textComponent = value;
+            textHome = value?.RectTransform.AnchoredPosition ?? Vector2.Zero;
+            scrolledFor = default;
+        }
+    }
 
     public Label? Placeholder { get; set; }
 
@@ -84,7 +101,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         OnEndEdit.Invoke(text);
     }
 
-    protected internal override void OnCreate() => Refresh();
+    protected internal override void OnCreate()
+    {
+        // Typed text can outgrow the box; what lies past its edges is not drawn.
+        if (GetBehaviour<RectMask>() is null) Owner.AddBehaviour<RectMask>();
+        Refresh();
+    }
 
     protected internal override void OnCloned()
     {
@@ -115,6 +137,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (text.Length + 1 > shown.Length)
         {
             TextComponent.Text = caretOn ? text.Insert(CaretPosition, "|") : text;
+            KeepCaretInSight(TextComponent);
             return;
         }
 
@@ -126,5 +149,36 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
 
         TextComponent.SetText(shown[..at]);
+        KeepCaretInSight(TextComponent);
+    }
+
+    // Overflowing text is laid from the label's top left edge (upper or left alignment): moving the label
+    // up or left by the overflow up to the caret brings the caret's line or end back inside.
+    private void KeepCaretInSight(Label label)
+    {
+        var rect = label.RectTransform;
+        var size = new Vector2(rect.Width, rect.Height);
+        var editing = IsSelected && IsInteractive;
+        var key = (text, CaretPosition, editing, size, label.FontSize);
+        if (scrolledFor == key) return;
+        scrolledFor = key;
+        var shift = Vector2.Zero;
+        if (editing && text.Length > 0)
+        {
+            // Measured with the caret bar, so the text does not jump as the caret blinks.
+            var upToCaret = string.Concat(text.AsSpan(0, CaretPosition), "|");
+            if (label.WordWrap)
+            {
+                var height = label.GetPreferredValues(upToCaret, size.X, 0).Y;
+                if (height > size.Y) shift.Y = height - size.Y;
+            }
+            else
+            {
+                var width = label.GetPreferredValues(upToCaret, 0, 0).X;
+                if (width > size.X) shift.X = size.X - width;
+            }
+        }
+
+        rect.AnchoredPosition = textHome + shift;
     }
 }

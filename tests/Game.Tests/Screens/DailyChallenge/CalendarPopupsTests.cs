@@ -1,10 +1,10 @@
 using System.Numerics;
+using Game.Tests.Logging;
 using Platform.UI.Widgets;
 using Tavrin.DailyChallenge;
 using Tavrin.UI.DailyChallenge.Calendar;
 using Tavrin.Utilities;
 using Color = Platform.Drawing.Color;
-using Logger = Tavrin.Utilities.Logging.Logger;
 
 namespace Game.Tests.Screens.DailyChallenge;
 
@@ -107,14 +107,14 @@ public sealed class CalendarPopupsTests : ScreenScope
     public void The_watch_button_logs_its_click_and_closes_the_bubble_without_asking_for_an_advert()
     {
         var (rig, offer, _) = Popups();
+        using var log = new WrittenLog();
         offer.SetRewardedAdContent(0, 3, 0, 1, rig.Board.Today);
         offer.Show(5, 300, 400, false);
         rig.Board.Host.Advance(0.5);
         rig.Tap(offer._watchSingleButton.WatchButton!);
         rig.Board.Host.Advance(0.4);
         Assert.False(offer.CanvasGroup.Owner.ActiveSelf);
-        Logger.Flush();
-        Assert.Contains(" | I | Rewarded Ad Watch Button Clicked", Logger.ReadLogs());
+        Assert.Contains(log.Lines, line => line.EndsWith(" | I | Rewarded Ad Watch Button Clicked", StringComparison.Ordinal));
     }
 
     [Fact]

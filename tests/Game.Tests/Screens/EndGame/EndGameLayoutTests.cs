@@ -80,6 +80,31 @@ public sealed class EndGameLayoutTests : BoardScope
         Assert.Equal(shown, rig.Shown);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1280, 720, 1280, 400)]
+    [InlineData(1280, 400, 1280, 400)]
+    [InlineData(960, 540, 1600, 500)]
+    [InlineData(720, 1280, 720, 1000)]
+    [InlineData(720, 1280, 900, 1000)]
+    public void The_results_card_and_its_buttons_stay_inside_a_short_window(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        var rig = new EndGameRig(width: width, height: height);
+        rig.WinAndShow();
+        rig.At(4.5);
+        rig.Game.Host.Resize(resizedWidth, resizedHeight);
+        rig.Game.Host.Step();
+        rig.Game.Host.Step();
+
+        var panel = rig.Panel;
+        foreach (var part in new[] { panel._statsObject.GetBehaviour<Platform.UI.Rects.RectTransform>()!, panel._playButton.GetBehaviour<Platform.UI.Rects.RectTransform>()!, panel._nextDealButton.GetBehaviour<Platform.UI.Rects.RectTransform>()! })
+        {
+            var box = part.WorldRect;
+            Assert.True(box.Y >= -0.5f && box.YMax <= resizedHeight + 0.5f && box.X >= -0.5f && box.XMax <= resizedWidth + 0.5f,
+                $"'{part.Owner.Name}' spans {box.X:F0}..{box.XMax:F0} across and {box.Y:F0}..{box.YMax:F0} up in a window of {resizedWidth} x {resizedHeight}");
+        }
+    }
+
     [Fact]
     public void In_landscape_a_tall_screen_grows_the_top_area_and_a_best_label_gets_its_width_cap()
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Logging;
 using Platform.Storage;
 using Tavrin.Operations;
 using Tavrin.Settings;
@@ -66,6 +67,7 @@ public sealed class SettingsListTests : ScreenScope
     public void A_tap_on_a_switch_changes_its_setting_at_once_logs_and_tracks_the_new_state(SettingItemType type, Setting setting, bool inverse, string row, string logLine)
     {
         var rig = new SettingsRig();
+        using var log = new WrittenLog();
         rig.Open();
         var toggle = rig.Toggle(type);
         var before = toggle.ToggleItem!.Checked;
@@ -77,8 +79,7 @@ public sealed class SettingsListTests : ScreenScope
         Assert.Equal(on, toggle.ToggleItem.Checked);
         Assert.Equal(inverse ? !on : on, rig.Board.Settings.GetSetting(setting));
         Assert.Equal([$"track settings: menu/{row}/{(on ? "on" : "off")}/-/click"], OperationsRecord.Calls);
-        Tavrin.Utilities.Logging.Logger.Flush();
-        Assert.Contains(" | I | " + logLine + "\n", Tavrin.Utilities.Logging.Logger.ReadLogs());
+        Assert.Contains(log.Lines, line => line.EndsWith(" | I | " + logLine, StringComparison.Ordinal));
     }
 
     [Fact]

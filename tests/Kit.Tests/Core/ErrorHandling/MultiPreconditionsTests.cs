@@ -7,7 +7,7 @@ public class MultiPreconditionsTests
     private const string NotTrue = "Precondition Failed! Statement is not true.";
 
     [Fact]
-    public void NothingFailedMeansSuccessAndNoText()
+    public void Nothing_failed_means_success_and_no_text()
     {
         var checks = new MultiPreconditions();
         Assert.True(checks.True(true, "a"));
@@ -19,7 +19,7 @@ public class MultiPreconditionsTests
     }
 
     [Fact]
-    public void FailuresAreJoinedBySemicolonAndLineFeed()
+    public void Failures_are_joined_by_semicolon_and_line_feed()
     {
         var checks = new MultiPreconditions();
         var first = checks.True(false, "one");
@@ -36,7 +36,7 @@ public class MultiPreconditionsTests
     [InlineData(16, null)]
     [InlineData(17, "\n1 additional error messages not included")]
     [InlineData(20, "\n4 additional error messages not included")]
-    public void AtMostSixteenTextsThenOneCountLine(int failures, string? tail)
+    public void At_most_sixteen_texts_then_one_count_line(int failures, string? tail)
     {
         var checks = new MultiPreconditions();
         for (var i = 0; i < failures; i++)
@@ -52,7 +52,7 @@ public class MultiPreconditionsTests
     [InlineData(8192, 8192, false)]
     [InlineData(8193, 8192, true)]
     [InlineData(9000, 8192, true)]
-    public void LongTextIsCutToTheLengthBound(int length, int recordedLength, bool cut)
+    public void Long_text_is_cut_to_the_length_bound(int length, int recordedLength, bool cut)
     {
         var text = new string('x', length);
         var checks = new MultiPreconditions();
@@ -64,7 +64,7 @@ public class MultiPreconditionsTests
     }
 
     [Fact]
-    public void RecordsOutcomesProducedElsewhereAndReturnsThemUnchanged()
+    public void Records_outcomes_produced_elsewhere_and_returns_them_unchanged()
     {
         var checks = new MultiPreconditions();
         var outside = Preconditions.NotNullOrEmpty(string.Empty, "name");

@@ -15,7 +15,7 @@ public sealed class PreconditionsFailCallbackTests : IDisposable
     public void Dispose() => Preconditions.DisablePreconditionFailCallback();
 
     [Fact]
-    public void OnlyFailedChecksReachTheCallbackWithTheirText()
+    public void Only_failed_checks_reach_the_callback_with_their_text()
     {
         Preconditions.NotNull("x", "x");
         var failed = Preconditions.NotNull<object?>(null, "x");
@@ -24,7 +24,7 @@ public sealed class PreconditionsFailCallbackTests : IDisposable
     }
 
     [Fact]
-    public void MultiPreconditionsReportsEachFailureOnce()
+    public void Multi_preconditions_reports_each_failure_once()
     {
         var checks = new MultiPreconditions();
         checks.True(false, "a");
@@ -35,7 +35,7 @@ public sealed class PreconditionsFailCallbackTests : IDisposable
     }
 
     [Fact]
-    public void DisabledCallbackHearsNothing()
+    public void Disabled_callback_hears_nothing()
     {
         Preconditions.DisablePreconditionFailCallback();
         Preconditions.True(false);
@@ -43,7 +43,7 @@ public sealed class PreconditionsFailCallbackTests : IDisposable
     }
 
     [Fact]
-    public void CallbackExceptionLeavesTheCheck()
+    public void Callback_exception_leaves_the_check()
     {
         Preconditions.EnablePreconditionFailCallback(_ => throw new InvalidOperationException("boom"));
         Assert.Throws<InvalidOperationException>(() => Preconditions.True(false));

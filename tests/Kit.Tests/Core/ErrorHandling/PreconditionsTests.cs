@@ -31,7 +31,7 @@ public class PreconditionsTests
 
     [Theory]
     [MemberData(nameof(FailedChecksWithoutMessage))]
-    public void FailedCheckWithoutCustomMessageIsPrefixAndDefaultText(string defaultText, PreconditionsResult result)
+    public void Failed_check_without_custom_message_is_prefix_and_default_text(string defaultText, PreconditionsResult result)
     {
         Assert.False(result);
         Assert.Equal("Precondition Failed! " + defaultText, result.ErrorMessage);
@@ -39,21 +39,21 @@ public class PreconditionsTests
 
     [Theory]
     [MemberData(nameof(PassingChecks))]
-    public void PassingCheckHasNoMessageAndConvertsToTrue(PreconditionsResult result)
+    public void Passing_check_has_no_message_and_converts_to_true(PreconditionsResult result)
     {
         Assert.True(result);
         Assert.Null(result.ErrorMessage);
     }
 
     [Fact]
-    public void TrueWithNullOrEmptyMessageGivesExactlyTheDefaultText()
+    public void True_with_null_or_empty_message_gives_exactly_the_default_text()
     {
         Assert.Equal("Precondition Failed! Statement is not true.", Preconditions.True(false, null).ErrorMessage);
         Assert.Equal("Precondition Failed! Statement is not true.", Preconditions.True(false, string.Empty).ErrorMessage);
     }
 
     [Fact]
-    public void CustomMessageFollowsDefaultTextAfterABlank()
+    public void Custom_message_follows_default_text_after_a_blank()
     {
         Assert.Equal(
             "Precondition Failed! String is null or empty when it's supposed to be not null or empty. name",
@@ -64,7 +64,7 @@ public class PreconditionsTests
     [InlineData(1, "value 1.5 bad")]
     [InlineData(2, "value 1.5 bad x")]
     [InlineData(3, "value 1.5 bad x True")]
-    public void ArgumentsFillTheCustomMessageInvariantly(int argumentCount, string expectedTail)
+    public void Arguments_fill_the_custom_message_invariantly(int argumentCount, string expectedTail)
     {
         using var _ = new CultureScope("de-DE");
         var result = argumentCount switch
@@ -78,7 +78,7 @@ public class PreconditionsTests
     }
 
     [Fact]
-    public void PlaceholderBeyondTheArgumentsRepeatsTheDefaultText()
+    public void Placeholder_beyond_the_arguments_repeats_the_default_text()
     {
         Assert.Equal(
             "Precondition Failed! Statement is not false. because Statement is not false.",
@@ -86,7 +86,7 @@ public class PreconditionsTests
     }
 
     [Fact]
-    public void NullArgumentArrayCountsAsNoArguments()
+    public void Null_argument_array_counts_as_no_arguments()
     {
         Assert.Equal(
             "Precondition Failed! Statement is not true. m",
@@ -94,13 +94,13 @@ public class PreconditionsTests
     }
 
     [Fact]
-    public void MalformedCustomMessageIsTheCallersFormatError()
+    public void Malformed_custom_message_is_the_callers_format_error()
     {
         Assert.Throws<FormatException>(() => Preconditions.True(false, "broken {"));
     }
 
     [Fact]
-    public void CheckForFailureBuildsTextsForCallersOwnChecks()
+    public void Check_for_failure_builds_texts_for_callers_own_checks()
     {
         Assert.True(Preconditions.CheckForFailure(true, "unused"));
         Assert.Equal(

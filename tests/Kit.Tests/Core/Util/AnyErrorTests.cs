@@ -31,7 +31,7 @@ public sealed class AnyErrorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Factories))]
-    public void EveryErrorFactoryRaisesOnceWithTheNewResult(string factory, Func<Result> create)
+    public void Every_error_factory_raises_once_with_the_new_result(string factory, Func<Result> create)
     {
         var result = create();
 
@@ -42,7 +42,7 @@ public sealed class AnyErrorTests : IDisposable
     }
 
     [Fact]
-    public void SuccessRaisesNothing()
+    public void Success_raises_nothing()
     {
         Result.Success();
         Result<TestError>.Success();
@@ -51,7 +51,7 @@ public sealed class AnyErrorTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingHandlerNeitherEscapesTheFactoryNorSilencesLaterHandlers()
+    public void Throwing_handler_neither_escapes_the_factory_nor_silences_later_handlers()
     {
         Result.AnyError -= Record;
         Result.AnyError += Throw;

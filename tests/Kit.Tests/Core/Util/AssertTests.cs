@@ -24,7 +24,7 @@ public sealed class AssertTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AFailedCheckThrowsItsText(Action check, string expected)
+    public void A_failed_check_throws_its_text(Action check, string expected)
     {
         using var culture = new CultureScope("de-DE");
         var thrown = Assert.Throws<AssertionException>(check);
@@ -32,7 +32,7 @@ public sealed class AssertTests
     }
 
     [Fact]
-    public void PassingChecksDoNothing()
+    public void Passing_checks_do_nothing()
     {
         var same = new object();
         KitAssert.True(true);
@@ -49,7 +49,7 @@ public sealed class AssertTests
     }
 
     [Fact]
-    public void AnInstalledCallbackTakesTheFailureInsteadOfAThrow()
+    public void An_installed_callback_takes_the_failure_instead_of_a_throw()
     {
         var seen = new List<string>();
         KitAssert.EnableAssertCallback(e => seen.Add(e.Message));

@@ -14,7 +14,7 @@ public class AutoCacheTests
     }, capacity);
 
     [Fact]
-    public void FullCacheNeverEvictsAndReloadsOtherKeys()
+    public void Full_cache_never_evicts_and_reloads_other_keys()
     {
         var cache = Cache(2);
         foreach (var key in new[] { "a", "b", "c", "a", "c" })
@@ -29,7 +29,7 @@ public class AutoCacheTests
     }
 
     [Fact]
-    public void FlushEmptiesSoTheCacheFillsAgain()
+    public void Flush_empties_so_the_cache_fills_again()
     {
         var cache = Cache(1);
         _ = cache["a"];
@@ -42,7 +42,7 @@ public class AutoCacheTests
     }
 
     [Fact]
-    public void NullResultsAreCachedToo()
+    public void Null_results_are_cached_too()
     {
         var cache = Cache(2);
         Assert.Null(cache["none"]);
@@ -51,7 +51,7 @@ public class AutoCacheTests
     }
 
     [Fact]
-    public void ThrowingLoaderStoresNothing()
+    public void Throwing_loader_stores_nothing()
     {
         var cache = Cache(1);
         Assert.Throws<InvalidOperationException>(() => cache["boom"]);
@@ -63,7 +63,7 @@ public class AutoCacheTests
     }
 
     [Fact]
-    public void ConcurrentLookupsLoadEachKeyOnce()
+    public void Concurrent_lookups_load_each_key_once()
     {
         var counts = new int[4];
         var cache = new AutoCache<int, int>(key => Interlocked.Increment(ref counts[key]), 4);
@@ -72,7 +72,7 @@ public class AutoCacheTests
     }
 
     [Fact]
-    public void NullKeyIsAnInvalidArgument()
+    public void Null_key_is_an_invalid_argument()
     {
         Assert.Throws<ArgumentNullException>(() => Cache(1)[null!]);
     }

@@ -24,7 +24,7 @@ public class ClientIdTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void PredefinedIdsCarryTheirWireCodeAndName(ClientId clientId, int code, string name)
+    public void Predefined_ids_carry_their_wire_code_and_name(ClientId clientId, int code, string name)
     {
         int wire = clientId;
         Assert.Equal(code, wire);
@@ -40,7 +40,7 @@ public class ClientIdTests
     [InlineData(7, "", "Unknown (7)")]
     [InlineData(-12, null, "Unknown (-12)")]
     [InlineData(7, "Custom", "Custom")]
-    public void MissingNameBecomesUnknownWithTheCode(int code, string? name, string expected)
+    public void Missing_name_becomes_unknown_with_the_code(int code, string? name, string expected)
     {
         var clientId = new ClientId(code, name);
         Assert.Equal(expected, clientId.ToString());
@@ -48,7 +48,7 @@ public class ClientIdTests
     }
 
     [Fact]
-    public void OrderIsBySignedCode()
+    public void Order_is_by_signed_code()
     {
         Assert.Equal(-1, ClientId.Unknown.CompareTo(ClientId.Web));
         Assert.True(ClientId.DotNetCore > ClientId.PC);

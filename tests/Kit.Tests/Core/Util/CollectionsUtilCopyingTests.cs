@@ -5,7 +5,7 @@ namespace Kit.Tests.Core.Util;
 public class CollectionsUtilCopyingTests
 {
     [Fact]
-    public void CloneCopiesNestedMapsAndListsButSharesOtherValues()
+    public void Clone_copies_nested_maps_and_lists_but_shares_other_values()
     {
         var shared = new object();
         var source = new Dictionary<string, object?>
@@ -31,7 +31,7 @@ public class CollectionsUtilCopyingTests
     }
 
     [Fact]
-    public void ContentsPrintAsBracedEntries()
+    public void Contents_print_as_braced_entries()
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal("{  }", CollectionsUtil.GetContentsAsString(new Dictionary<string, object?>()));

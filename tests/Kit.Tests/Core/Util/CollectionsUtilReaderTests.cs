@@ -28,13 +28,13 @@ public class CollectionsUtilReaderTests
     [InlineData("long", -1)]
     [InlineData("nested", -1)]
     [InlineData(null, -1)]
-    public void GetIntConvertsOrFallsBack(string? key, int expected)
+    public void Get_int_converts_or_falls_back(string? key, int expected)
     {
         Assert.Equal(expected, CollectionsUtil.GetInt(Record(), key, -1));
     }
 
     [Fact]
-    public void DefaultReadersOfEveryKind()
+    public void Default_readers_of_every_kind()
     {
         using var _ = new CultureScope("de-DE");
         var record = Record();
@@ -60,7 +60,7 @@ public class CollectionsUtilReaderTests
     }
 
     [Fact]
-    public void TypedMapsHandBackWhatTheyStore()
+    public void Typed_maps_hand_back_what_they_store()
     {
         var ints = new Dictionary<string, int> { ["a"] = 3 };
         var optional = new Dictionary<string, int?> { ["n"] = null };
@@ -77,7 +77,7 @@ public class CollectionsUtilReaderTests
     }
 
     [Fact]
-    public void NestedMapsAndTheirTypedCopies()
+    public void Nested_maps_and_their_typed_copies()
     {
         var record = Record();
         Assert.Same(record["nested"], CollectionsUtil.GetDictionary(record, "nested"));
@@ -95,7 +95,7 @@ public class CollectionsUtilReaderTests
     }
 
     [Fact]
-    public void ListsConvertElementsAndLeaveOutFailures()
+    public void Lists_convert_elements_and_leave_out_failures()
     {
         var record = Record();
         Assert.Equal([1, 2, 0], CollectionsUtil.GetList<int>(record, "list"));
@@ -112,7 +112,7 @@ public class CollectionsUtilReaderTests
     }
 
     [Fact]
-    public void MissingMapIsACallerError()
+    public void Missing_map_is_a_caller_error()
     {
         Assert.Throws<ArgumentNullException>(() => CollectionsUtil.GetInt((IDictionary<string, object?>)null!, "k"));
     }

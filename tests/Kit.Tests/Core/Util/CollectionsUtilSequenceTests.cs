@@ -13,7 +13,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void CountAndEmptinessOfNoneCollectionsAndWalks()
+    public void Count_and_emptiness_of_none_collections_and_walks()
     {
         Assert.Equal(0, CollectionsUtil.CountElements<int>(null));
         Assert.True(CollectionsUtil.IsEmpty<int>(null));
@@ -25,7 +25,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void ArraysMapsAndSingletons()
+    public void Arrays_maps_and_singletons()
     {
         Assert.Equal([1, 2], CollectionsUtil.ToArrayNoLinq(new List<int> { 1, 2 }));
         Assert.Equal([3], CollectionsUtil.ToArrayNoLinq(Walk(3)));
@@ -41,7 +41,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void ReadOnlyViewShowsLaterChanges()
+    public void Read_only_view_shows_later_changes()
     {
         var source = new Dictionary<string, int> { ["a"] = 1 };
         var view = CollectionsUtil.AsReadOnly(source);
@@ -51,7 +51,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void MinimumKeepsTheFirstOfEqualElements()
+    public void Minimum_keeps_the_first_of_equal_elements()
     {
         var firstOne = new Tuple<int>(1);
         var secondOne = new Tuple<int>(1);
@@ -62,7 +62,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void RangeOfListsUsesTheirRulesAndOfWalksTakesWhatExists()
+    public void Range_of_lists_uses_their_rules_and_of_walks_takes_what_exists()
     {
         Assert.Equal([2, 3], CollectionsUtil.GetRange(new List<int> { 1, 2, 3, 4 }, 1, 2));
         Assert.Equal([2, 3], CollectionsUtil.GetRange(new[] { 1, 2, 3, 4 }, 1, 2));
@@ -73,7 +73,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void ContentAndSequenceComparisons()
+    public void Content_and_sequence_comparisons()
     {
         var a = new Dictionary<string, object?> { ["x"] = 1, ["n"] = null };
         var b = new Dictionary<string, object?> { ["n"] = null, ["x"] = 1 };
@@ -92,7 +92,7 @@ public class CollectionsUtilSequenceTests
     }
 
     [Fact]
-    public void SafeForEachSkipsNullsAndWhatDoesNotConvert()
+    public void Safe_for_each_skips_nulls_and_what_does_not_convert()
     {
         var seen = new List<string>();
         CollectionsUtil.SafeForEach<int>(

@@ -16,21 +16,21 @@ public class CollectionsUtilThrowingTests
     };
 
     [Fact]
-    public void MissingKeyNamesTheKey()
+    public void Missing_key_names_the_key()
     {
         var error = Assert.ThrowsAny<Exception>(() => CollectionsUtil.GetIntOrThrow(Record, "absent"));
         Assert.Equal("The given dictionary does not have an entry for absent", error.Message);
     }
 
     [Fact]
-    public void NullValueNamesTheKey()
+    public void Null_value_names_the_key()
     {
         var error = Assert.ThrowsAny<Exception>(() => CollectionsUtil.GetStringOrThrow(Record, "null"));
         Assert.Equal("The value for null in the dictionary was null.", error.Message);
     }
 
     [Fact]
-    public void WrongKindNamesExpectedAndActualTypes()
+    public void Wrong_kind_names_expected_and_actual_types()
     {
         var error = Assert.ThrowsAny<Exception>(() => CollectionsUtil.GetObjectOrThrow<IDictionary<string, object?>>(Record, "five"));
         Assert.Equal(
@@ -39,14 +39,14 @@ public class CollectionsUtilThrowingTests
     }
 
     [Fact]
-    public void ConversionErrorsPropagate()
+    public void Conversion_errors_propagate()
     {
         Assert.Throws<FormatException>(() => CollectionsUtil.GetIntOrThrow(Record, "word"));
         Assert.Throws<FormatException>(() => CollectionsUtil.GetListOrThrow<int>(Record, "badList"));
     }
 
     [Fact]
-    public void PresentValuesConvert()
+    public void Present_values_convert()
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal(12, CollectionsUtil.GetIntOrThrow(Record, "text"));
@@ -62,14 +62,14 @@ public class CollectionsUtilThrowingTests
     }
 
     [Fact]
-    public void ForeignElementsAreLeftOutEvenWhenRaising()
+    public void Foreign_elements_are_left_out_even_when_raising()
     {
         var withForeign = new Dictionary<string, object?> { ["l"] = new List<object?> { new Dictionary<string, object?>(), "a", 1 } };
         Assert.Single(CollectionsUtil.GetListOrThrow<Dictionary<string, object?>>(withForeign, "l"));
     }
 
     [Fact]
-    public void NullKeyGivesNeutralValuesWithoutError()
+    public void Null_key_gives_neutral_values_without_error()
     {
         Assert.Equal(0, CollectionsUtil.GetIntOrThrow(Record, null));
         Assert.False(CollectionsUtil.GetBoolOrThrow(Record, null));
@@ -78,7 +78,7 @@ public class CollectionsUtilThrowingTests
     }
 
     [Fact]
-    public void TypedMapsRaiseTheSameMessages()
+    public void Typed_maps_raise_the_same_messages()
     {
         var ints = new Dictionary<string, int> { ["a"] = 1 };
         var texts = new Dictionary<string, string?> { ["n"] = null };

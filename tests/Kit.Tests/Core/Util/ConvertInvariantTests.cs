@@ -9,13 +9,13 @@ public class ConvertInvariantTests
     [InlineData(3.5, 4)]
     [InlineData(-2.5, -2)]
     [InlineData(42.7, 43)]
-    public void FloatingToIntegerRoundsHalvesToEven(double value, int expected)
+    public void Floating_to_integer_rounds_halves_to_even(double value, int expected)
     {
         Assert.Equal(expected, ConvertInvariant.ToInt32((object)value));
     }
 
     [Fact]
-    public void TextsParseInTheInvariantCultureWhateverTheDevice()
+    public void Texts_parse_in_the_invariant_culture_whatever_the_device()
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal(-12, ConvertInvariant.ToInt32("  -12 "));
@@ -29,7 +29,7 @@ public class ConvertInvariantTests
     }
 
     [Fact]
-    public void TextsPrintInTheInvariantCulture()
+    public void Texts_print_in_the_invariant_culture()
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal("1.5", ConvertInvariant.ToString(1.5));
@@ -45,7 +45,7 @@ public class ConvertInvariantTests
     }
 
     [Fact]
-    public void NullGivesZeroExceptACharFromText()
+    public void Null_gives_zero_except_a_char_from_text()
     {
         Assert.Equal(0, ConvertInvariant.ToInt32((string?)null));
         Assert.Equal(0, ConvertInvariant.ToInt64((object?)null));
@@ -57,7 +57,7 @@ public class ConvertInvariantTests
     }
 
     [Fact]
-    public void NumbersAndFlagsConvertBothWays()
+    public void Numbers_and_flags_convert_both_ways()
     {
         Assert.False(ConvertInvariant.ToBoolean((object)0));
         Assert.True(ConvertInvariant.ToBoolean((object)-0.5));
@@ -81,7 +81,7 @@ public class ConvertInvariantTests
 
     [Theory]
     [MemberData(nameof(Errors))]
-    public void BadInputRaisesTheMatchingError(Func<object> convert, Type expected)
+    public void Bad_input_raises_the_matching_error(Func<object> convert, Type expected)
     {
         Assert.Throws(expected, () => convert());
     }

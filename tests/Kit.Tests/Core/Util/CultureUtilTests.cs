@@ -6,7 +6,7 @@ namespace Kit.Tests.Core.Util;
 public class CultureUtilTests
 {
     [Fact]
-    public void KnownCodesGiveSharedReadOnlyCultures()
+    public void Known_codes_give_shared_read_only_cultures()
     {
         var culture = CultureUtil.GetCultureInfo("en-US");
         Assert.Equal("en-US", culture.Name);
@@ -15,13 +15,13 @@ public class CultureUtilTests
     }
 
     [Fact]
-    public void UnknownCodeRaisesCultureNotFound()
+    public void Unknown_code_raises_culture_not_found()
     {
         Assert.Throws<CultureNotFoundException>(() => CultureUtil.GetCultureInfo("xx-QQ"));
     }
 
     [Fact]
-    public void KeyValueListKeepsOrderAndRepeatedKeys()
+    public void Key_value_list_keeps_order_and_repeated_keys()
     {
         var list = new KeyValueList<string, int> { { "a", 1 }, { "b", 2 } };
         list.Add("a", 3);

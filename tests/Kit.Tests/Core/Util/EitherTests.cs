@@ -5,7 +5,7 @@ namespace Kit.Tests.Core.Util;
 public class EitherTests
 {
     [Fact]
-    public void MatchCallsOnlyTheSideHeld()
+    public void Match_calls_only_the_side_held()
     {
         var calls = new List<string>();
         var left = Either<int, string>.Left(5);
@@ -18,7 +18,7 @@ public class EitherTests
     }
 
     [Fact]
-    public void TextFormsNameTheSideAndAreInvariant()
+    public void Text_forms_name_the_side_and_are_invariant()
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal("Either(Left(5))", Either<int, string>.Left(5).ToString());
@@ -27,7 +27,7 @@ public class EitherTests
     }
 
     [Fact]
-    public void EqualityComparesTheSideAndTheHeldValue()
+    public void Equality_compares_the_side_and_the_held_value()
     {
         Assert.False(Either<int, int?>.Left(1).Equals(Either<int, int?>.Right(1)));
         Assert.Equal(Either<int, string>.Left(1), Either<int, string>.Left(1));
@@ -39,7 +39,7 @@ public class EitherTests
     }
 
     [Fact]
-    public void ObjectEqualityNeedsTheSameRuntimeType()
+    public void Object_equality_needs_the_same_runtime_type()
     {
         Assert.False(Either<int, string>.Left(1).Equals((object)new DerivedEither(1)));
         Assert.True(Either<int, string>.Left(1).Equals((object)Either<int, string>.Left(1)));

@@ -33,13 +33,13 @@ public class EnumUtilsTests
     [InlineData(true, false, new[] { Letters.None, Letters.A, Letters.B })]
     [InlineData(false, true, new[] { Letters.A, Letters.B, Letters.AB })]
     [InlineData(true, true, new[] { Letters.None, Letters.A, Letters.B, Letters.AB })]
-    public void FlagsOfThreeDecompose(bool includeZero, bool includeUnions, Letters[] expected)
+    public void Flags_of_three_decompose(bool includeZero, bool includeUnions, Letters[] expected)
     {
         Assert.Equal(expected, EnumUtils.GetFlags(Letters.AB, includeZero, includeUnions));
     }
 
     [Fact]
-    public void ZeroYieldsNothingWithoutIncludeZero()
+    public void Zero_yields_nothing_without_include_zero()
     {
         Assert.Empty(EnumUtils.GetFlags(Letters.None, false, false));
         Assert.Equal([Letters.None], EnumUtils.GetFlags(Letters.None, true, true));
@@ -47,13 +47,13 @@ public class EnumUtilsTests
     }
 
     [Fact]
-    public void MembersSharingACodeAndTheTopBitAreIndividual()
+    public void Members_sharing_a_code_and_the_top_bit_are_individual()
     {
         Assert.Equal([Shared.First, Shared.Alias, Shared.High], EnumUtils.GetFlags(Shared.High | Shared.First, false, false));
     }
 
     [Fact]
-    public void NegativeCodeOverflowsWhenStepped()
+    public void Negative_code_overflows_when_stepped()
     {
         var flags = EnumUtils.GetFlags(Negative.One, false, false);
         Assert.Throws<OverflowException>(() => flags.ToList());

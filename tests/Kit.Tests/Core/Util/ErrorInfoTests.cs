@@ -21,20 +21,20 @@ public class ErrorInfoTests
 
     [Theory]
     [MemberData(nameof(Messages))]
-    public void MessageFallsBackFromMessageToErrorToInnerToException(ErrorInfo info, string expected)
+    public void Message_falls_back_from_message_to_error_to_inner_to_exception(ErrorInfo info, string expected)
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal(expected, info.Message);
     }
 
     [Fact]
-    public void EmptyRecordPrintsWithEmptyPlaces()
+    public void Empty_record_prints_with_empty_places()
     {
         Assert.Equal("Error=, Message=.", new ErrorInfo().ToString());
     }
 
     [Fact]
-    public void InnerErrorsPrintRecursivelyWithHeaders()
+    public void Inner_errors_print_recursively_with_headers()
     {
         var innermost = new ErrorInfo("c", "third");
         var middle = new ErrorInfo("b", "second", innermost);
@@ -46,7 +46,7 @@ public class ErrorInfoTests
     }
 
     [Fact]
-    public void ExceptionFormShowsTheExceptionAndNotTheInnerError()
+    public void Exception_form_shows_the_exception_and_not_the_inner_error()
     {
         Exception thrown;
         try
@@ -67,7 +67,7 @@ public class ErrorInfoTests
     }
 
     [Fact]
-    public void TypedRecordHoldsTheValueTypedAndErased()
+    public void Typed_record_holds_the_value_typed_and_erased()
     {
         var info = new ErrorInfo<TestError>(TestError.NotFound, "m");
         Assert.Equal(TestError.NotFound, info.Error);

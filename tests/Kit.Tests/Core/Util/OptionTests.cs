@@ -5,7 +5,7 @@ namespace Kit.Tests.Core.Util;
 public class OptionTests
 {
     [Fact]
-    public void CreateMapsNullToEmptyWhileSomeKeepsIt()
+    public void Create_maps_null_to_empty_while_some_keeps_it()
     {
         Assert.True(Option<string?>.Create(null).IsEmpty);
         var some = Option<string?>.Some(null);
@@ -23,14 +23,14 @@ public class OptionTests
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void TextFormIsInvariant(object option, string expected)
+    public void Text_form_is_invariant(object option, string expected)
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal(expected, option.ToString());
     }
 
     [Fact]
-    public void EqualityLooksAtTheValueOnly()
+    public void Equality_looks_at_the_value_only()
     {
         Assert.Equal(Option<int>.None(), Option<int>.Some(0));
         Assert.Equal(Option<int>.None().GetHashCode(), Option<int>.Some(0).GetHashCode());
@@ -43,7 +43,7 @@ public class OptionTests
     }
 
     [Fact]
-    public void MapCallsTheMapperOnlyWhenSet()
+    public void Map_calls_the_mapper_only_when_set()
     {
         var calls = 0;
         var mapped = Option<int>.None().Map(v => { calls++; return v; });
@@ -57,7 +57,7 @@ public class OptionTests
     }
 
     [Fact]
-    public void FlatLookupNeedsADictionaryASetOptionAndThePresentKey()
+    public void Flat_lookup_needs_a_dictionary_a_set_option_and_the_present_key()
     {
         var dictionary = new Dictionary<string, string?> { ["a"] = "A", ["n"] = null };
 
@@ -70,7 +70,7 @@ public class OptionTests
     }
 
     [Fact]
-    public void PredicatesHoldOnlyForSetOptions()
+    public void Predicates_hold_only_for_set_options()
     {
         Assert.True(Option<int>.Some(4).Filter(v => v > 3).IsSet);
         Assert.True(Option<int>.Some(2).Filter(v => v > 3).IsEmpty);
@@ -83,7 +83,7 @@ public class OptionTests
     }
 
     [Fact]
-    public void EnumeratesItsOneValueFromACopy()
+    public void Enumerates_its_one_value_from_a_copy()
     {
         Assert.Equal([5], Option<int>.Some(5));
         Assert.Empty(Option<int>.None());
@@ -96,7 +96,7 @@ public class OptionTests
     }
 
     [Fact]
-    public void FirstOptionReadsOnlyTheFirstElement()
+    public void First_option_reads_only_the_first_element()
     {
         Assert.True(((IEnumerable<string>?)null).FirstOption().IsEmpty);
         Assert.True(Array.Empty<string>().FirstOption().IsEmpty);
@@ -111,7 +111,7 @@ public class OptionTests
     }
 
     [Fact]
-    public void FlattenSkipsEmptyOptionsLazily()
+    public void Flatten_skips_empty_options_lazily()
     {
         Assert.Equal([1, 3], new[] { Option<int>.Some(1), Option<int>.None(), Option<int>.Some(3) }.Flatten());
 

@@ -5,7 +5,7 @@ namespace Kit.Tests.Core.Util;
 public class PropertyUpdatedNotifierTests
 {
     [Fact]
-    public void OnlyRealChangesAreStoredAndAnnounced()
+    public void Only_real_changes_are_stored_and_announced()
     {
         var notifier = new PropertyUpdatedNotifier<string>();
         var seen = new List<(object? Sender, string Property)>();
@@ -22,7 +22,7 @@ public class PropertyUpdatedNotifierTests
     }
 
     [Fact]
-    public void NotifyWithoutHandlersDoesNothing()
+    public void Notify_without_handlers_does_nothing()
     {
         var notifier = new PropertyUpdatedNotifier<int>();
         int? field = null;

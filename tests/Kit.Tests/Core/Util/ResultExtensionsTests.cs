@@ -10,7 +10,7 @@ public class ResultExtensionsTests
         Result<int, TestError>.Error(TestError.Timeout, "late", new ErrorInfo("inner"), new InvalidOperationException());
 
     [Fact]
-    public void AndAndOrReturnOneOfTheirArguments()
+    public void And_and_or_return_one_of_their_arguments()
     {
         var success = Ok(1);
         var failure = Failed();
@@ -25,7 +25,7 @@ public class ResultExtensionsTests
     }
 
     [Fact]
-    public void MapTransformsSuccessAndPassesTheSameRecordOnFailure()
+    public void Map_transforms_success_and_passes_the_same_record_on_failure()
     {
         Assert.Equal("2", Ok(2).Map(v => v.ToString()).SuccessValue);
 
@@ -36,7 +36,7 @@ public class ResultExtensionsTests
     }
 
     [Fact]
-    public void MapErrorKeepsOnlyTheMappedValue()
+    public void Map_error_keeps_only_the_mapped_value()
     {
         Assert.Equal(5, Ok(5).MapError(e => e.ToString()).SuccessValue);
 
@@ -48,7 +48,7 @@ public class ResultExtensionsTests
     }
 
     [Fact]
-    public void MatchCallsOnlyTheSideHeld()
+    public void Match_calls_only_the_side_held()
     {
         Assert.Equal("ok 3", Ok(3).Match(v => "ok " + v, e => "error " + e));
         Assert.Equal("error Timeout", Failed().Match(v => "ok " + v, e => "error " + e));
@@ -60,7 +60,7 @@ public class ResultExtensionsTests
     }
 
     [Fact]
-    public void SuccessReadersFallBackOnFailure()
+    public void Success_readers_fall_back_on_failure()
     {
         Assert.Equal(6, Ok(6).SuccessOrDefault());
         Assert.Equal(0, Failed().SuccessOrDefault());

@@ -18,7 +18,7 @@ public class ResultTests
 
     [Theory]
     [MemberData(nameof(TextForms))]
-    public void TextFormsAreInvariantAndLeaveTheFlagAlone(Result result, string expected)
+    public void Text_forms_are_invariant_and_leave_the_flag_alone(Result result, string expected)
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal(expected, result.ToString());
@@ -45,7 +45,7 @@ public class ResultTests
 
     [Theory]
     [MemberData(nameof(FlagReads))]
-    public void ReadingAFailureSetsTheFlagOnlyThroughCheckingReads(string read, Func<Result, object?> act, bool sets)
+    public void Reading_a_failure_sets_the_flag_only_through_checking_reads(string read, Func<Result, object?> act, bool sets)
     {
         var failure = Result<int, TestError>.Error(TestError.Timeout);
         act(failure);
@@ -53,7 +53,7 @@ public class ResultTests
     }
 
     [Fact]
-    public void ResetErrorCheckClearsTheFlagAndReturnsTheSameResult()
+    public void Reset_error_check_clears_the_flag_and_returns_the_same_result()
     {
         var success = Result.Success();
         Assert.False(success.IsErrorChecked);
@@ -71,7 +71,7 @@ public class ResultTests
     }
 
     [Fact]
-    public void WrongSideReadsGiveDefaultsWithoutThrowingOrChecking()
+    public void Wrong_side_reads_give_defaults_without_throwing_or_checking()
     {
         var failure = Result<string, TestError>.Error(TestError.NotFound, "m");
         Assert.Null(failure.SuccessValue);
@@ -87,7 +87,7 @@ public class ResultTests
     }
 
     [Fact]
-    public void FactoriesKeepTheGivenRecordAndTypeItsValue()
+    public void Factories_keep_the_given_record_and_type_its_value()
     {
         var info = new ErrorInfo<TestError>(TestError.Timeout, "m");
         Assert.Same(info, Result.Error(info).ErrorInfo);
@@ -99,7 +99,7 @@ public class ResultTests
     }
 
     [Fact]
-    public void DerivedResultsBuildThroughTheProtectedConstructors()
+    public void Derived_results_build_through_the_protected_constructors()
     {
         var failure = new ServiceLikeResult(new ErrorInfo<TestError>(TestError.NotFound));
         Assert.False(failure.IsSuccessful);
@@ -108,7 +108,7 @@ public class ResultTests
     }
 
     [Fact]
-    public void DropErrorsAcceptsNull()
+    public void Drop_errors_accepts_null()
     {
         Assert.Null(ResultHelper.DropErrors<Result?>(null));
     }

@@ -30,7 +30,7 @@ public class SnidTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void PredefinedIdsCarryTheirWireCodeAndName(Snid snid, int code, string name)
+    public void Predefined_ids_carry_their_wire_code_and_name(Snid snid, int code, string name)
     {
         Assert.Equal(code, (int)snid);
         Assert.Equal(name, snid.ToString());
@@ -39,7 +39,7 @@ public class SnidTests
     }
 
     [Fact]
-    public void KnownCodeKeepsItsTableName()
+    public void Known_code_keeps_its_table_name()
     {
         var quorvel = Snid.GetOrCreateSnid(18, "SomethingElse");
         Assert.Equal("Quorvel", quorvel.ToString());
@@ -47,7 +47,7 @@ public class SnidTests
     }
 
     [Fact]
-    public void UnknownCodeWithoutNameStaysInvalidForGood()
+    public void Unknown_code_without_name_stays_invalid_for_good()
     {
         Assert.Equal("InvalidSnidName", Snid.GetOrCreateSnid(99, string.Empty).ToString());
         Assert.Equal("InvalidSnidName", Snid.GetOrCreateSnid(99, "LateName").ToString());
@@ -55,7 +55,7 @@ public class SnidTests
     }
 
     [Fact]
-    public void FirstNameRegisteredForANewCodeStays()
+    public void First_name_registered_for_a_new_code_stays()
     {
         Assert.Equal("Newcomer", Snid.GetOrCreateSnid(100, "Newcomer").ToString());
         Assert.Equal("Newcomer", Snid.GetOrCreateSnid(100, string.Empty).ToString());
@@ -63,7 +63,7 @@ public class SnidTests
     }
 
     [Fact]
-    public void ConcurrentFirstRegistrationsLeaveOneName()
+    public void Concurrent_first_registrations_leave_one_name()
     {
         const int code = 9002;
         var names = new string[16];
@@ -75,7 +75,7 @@ public class SnidTests
     }
 
     [Fact]
-    public void EqualityAndOrderUseTheCodeOnly()
+    public void Equality_and_order_use_the_code_only()
     {
         Assert.True(Snid.EmailLogin == Snid.QuorvelLogin);
         Assert.True(Snid.Facebook < Snid.Twitter);

@@ -11,7 +11,7 @@ public class StringUtilTests
     [InlineData(null, 5)]
     [InlineData("4.2", 5)]
     [InlineData("99999999999", 5)]
-    public void ParseIntFallsBackToTheDefault(string? text, int expected)
+    public void Parse_int_falls_back_to_the_default(string? text, int expected)
     {
         Assert.Equal(expected, StringUtil.ParseInt(text, 5));
     }
@@ -22,7 +22,7 @@ public class StringUtilTests
     [InlineData("1", true, true)]
     [InlineData("1", false, false)]
     [InlineData(null, true, true)]
-    public void ParseBoolAcceptsOnlyTheFlagWords(string? text, bool defaultValue, bool expected)
+    public void Parse_bool_accepts_only_the_flag_words(string? text, bool defaultValue, bool expected)
     {
         Assert.Equal(expected, StringUtil.ParseBool(text, defaultValue));
     }
@@ -36,14 +36,14 @@ public class StringUtilTests
     [InlineData("1,5", 15f)]
     [InlineData("abc", -1f)]
     [InlineData(null, -1f)]
-    public void ParseFloatAllowsEveryInvariantNumberStyle(string? text, float expected)
+    public void Parse_float_allows_every_invariant_number_style(string? text, float expected)
     {
         using var _ = new CultureScope("de-DE");
         Assert.Equal(expected, StringUtil.ParseFloat(text, -1f));
     }
 
     [Fact]
-    public void TryParseInvariantReportsFailureWithZero()
+    public void Try_parse_invariant_reports_failure_with_zero()
     {
         Assert.False(StringUtil.TryParseInvariant("200", out sbyte small));
         Assert.Equal(0, small);
@@ -60,7 +60,7 @@ public class StringUtilTests
     }
 
     [Fact]
-    public void TryParseInvariantOfFractionsIgnoresTheDeviceCulture()
+    public void Try_parse_invariant_of_fractions_ignores_the_device_culture()
     {
         using var _ = new CultureScope("de-DE");
         Assert.True(StringUtil.TryParseInvariant("1,234.5e1", out double d));
@@ -80,7 +80,7 @@ public class StringUtilTests
     }
 
     [Fact]
-    public void ToStringInvariantGivesWireTexts()
+    public void To_string_invariant_gives_wire_texts()
     {
         using var _ = new CultureScope("de-DE");
         var guid = new Guid("0F8FAD5B-D9CB-469F-A165-70867728950E");

@@ -8,7 +8,7 @@ public sealed class TimeUtilOverrideTests : IDisposable
     public void Dispose() => TimeUtil.OverrideDateTimeUtc = null;
 
     [Fact]
-    public void OverrideIsWhatTheClockReads()
+    public void Override_is_what_the_clock_reads()
     {
         // Overrides in this process stay near the real time: tests running beside this one read the
         // kit clock, which counts single-precision seconds from its first read.
@@ -22,7 +22,7 @@ public sealed class TimeUtilOverrideTests : IDisposable
     }
 
     [Fact]
-    public void WithoutOverrideTheClockIsUtcNow()
+    public void Without_override_the_clock_is_utc_now()
     {
         TimeUtil.OverrideDateTimeUtc = null;
         var before = DateTime.UtcNow;
@@ -32,7 +32,7 @@ public sealed class TimeUtilOverrideTests : IDisposable
     }
 
     [Fact]
-    public void CurrentTimeFollowsTheOverrideBothWays()
+    public void Current_time_follows_the_override_both_ways()
     {
         // Near the real clock: the seconds count from the first reading in the process, which an earlier
         // test may have made, and a single-precision count far from it cannot show 2.5 s.

@@ -8,7 +8,7 @@ public class TimeUtilTests
     private static readonly DateTime Earliest = DateTime.MinValue;
 
     [Fact]
-    public void SecondsTruncateTowardZero()
+    public void Seconds_truncate_toward_zero()
     {
         var halfBeforeEpoch = new DateTime(1969, 12, 31, 23, 59, 59, 500, DateTimeKind.Utc);
         Assert.Equal(0, TimeUtil.DateTimeToTimestamp(halfBeforeEpoch));
@@ -18,14 +18,14 @@ public class TimeUtilTests
     }
 
     [Fact]
-    public void RepresentableEdgesConvertWithinTheRange()
+    public void Representable_edges_convert_within_the_range()
     {
         Assert.Equal(-62135596800, TimeUtil.DateTimeToTimestamp(DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc)));
         Assert.Equal(253402300799, TimeUtil.DateTimeToTimestamp(new DateTime(9999, 12, 31, 23, 59, 59, DateTimeKind.Utc)));
     }
 
     [Fact]
-    public void LocalAndUnspecifiedTimesAreTakenAsLocal()
+    public void Local_and_unspecified_times_are_taken_as_local()
     {
         var localEpoch = TimeZoneInfo.ConvertTimeFromUtc(TimeUtil.Epoch, TimeZoneInfo.Local);
         Assert.Equal(0, TimeUtil.DateTimeToTimestamp(DateTime.SpecifyKind(localEpoch, DateTimeKind.Unspecified)));
@@ -52,7 +52,7 @@ public class TimeUtilTests
 
     [Theory]
     [MemberData(nameof(MillisecondCases))]
-    public void MillisecondsRoundAndClampToUtcDates(double milliseconds, DateTime expected)
+    public void Milliseconds_round_and_clamp_to_utc_dates(double milliseconds, DateTime expected)
     {
         var date = TimeUtil.MillisecondsTimestampToDateTime(milliseconds);
         Assert.Equal(expected.Ticks, date.Ticks);
@@ -60,7 +60,7 @@ public class TimeUtilTests
     }
 
     [Fact]
-    public void SecondTimestampsGoThroughMilliseconds()
+    public void Second_timestamps_go_through_milliseconds()
     {
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 1, 1, DateTimeKind.Utc), TimeUtil.TimestampToDateTime(1.0005));
         Assert.Equal(TimeUtil.Epoch, TimeUtil.TimestampToDateTime(0L));
@@ -69,7 +69,7 @@ public class TimeUtilTests
     }
 
     [Fact]
-    public void NotANumberIsAnInvalidArgument()
+    public void Not_a_number_is_an_invalid_argument()
     {
         Assert.Throws<ArgumentException>(() => TimeUtil.MillisecondsTimestampToDateTime(double.NaN));
     }

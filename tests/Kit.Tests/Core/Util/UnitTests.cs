@@ -5,7 +5,7 @@ namespace Kit.Tests.Core.Util;
 public class UnitTests
 {
     [Fact]
-    public void AllUnitsAreTheSameValue()
+    public void All_units_are_the_same_value()
     {
         Unit a = default, b = new();
         Assert.True(a == b && a <= b && a >= b);
@@ -18,7 +18,7 @@ public class UnitTests
     }
 
     [Fact]
-    public void OrderingAgainstObjects()
+    public void Ordering_against_objects()
     {
         IComparable unit = new Unit();
         Assert.Equal(1, unit.CompareTo(null));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Platform.Files;
 using Platform.Hosting;
 using Platform.Storage;

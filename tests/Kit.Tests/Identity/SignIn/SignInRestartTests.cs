@@ -1,4 +1,3 @@
-using Kit.Tests.Net.EngineWeb;
 using ServiceFake;
 using ServiceFake.Identity;
 

@@ -1,4 +1,5 @@
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;

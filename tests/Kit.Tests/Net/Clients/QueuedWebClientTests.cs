@@ -1,5 +1,5 @@
 using Kit.Tests.Net.Status;
-using Kit.Tests.Runtime.Tasks;
+using Kit.Tests.Support;
 using Platform.Net;
 using Quorvel.Core.Net;
 using Quorvel.Core.Tasks;

@@ -14,7 +14,7 @@ public class AndroidDeviceValuesTests
     [InlineData("Android OS", null)]
     [InlineData("iOS 17", null)]
     [InlineData(null, null)]
-    public void OperatingSystemVersionNeedsThePrefix(string? text, string? version)
+    public void Operating_system_version_needs_the_prefix(string? text, string? version)
     {
         Assert.Equal(version is null ? null : Version.Parse(version), AndroidDeviceValues.OperatingSystemVersionOf(text));
     }
@@ -26,14 +26,14 @@ public class AndroidDeviceValuesTests
     [InlineData("1080:2400:1", 0f, 0f)]
     [InlineData("a:b", 0f, 0f)]
     [InlineData(null, 0f, 0f)]
-    public void DisplaySizeIsWidthColonHeight(string? text, float width, float height)
+    public void Display_size_is_width_colon_height(string? text, float width, float height)
     {
         var size = AndroidDeviceValues.SizeOf(text);
         Assert.Equal((width, height), (size.Width, size.Height));
     }
 
     [Fact]
-    public void NotchIsFourNumbers()
+    public void Notch_is_four_numbers()
     {
         var rect = AndroidDeviceValues.RectOf("10:0:200:80");
         Assert.Equal((10f, 0f, 200f, 80f), (rect.X, rect.Y, rect.Width, rect.Height));
@@ -46,14 +46,14 @@ public class AndroidDeviceValuesTests
     [InlineData(6.9, ThermalState.AndroidShutdown)]
     [InlineData(7, ThermalState.Other)]
     [InlineData(-1, ThermalState.Unknown)]
-    public void ThermalAnswers(double answer, ThermalState expected) => Assert.Equal(expected, AndroidDeviceValues.ThermalStateOf(answer));
+    public void Thermal_answers(double answer, ThermalState expected) => Assert.Equal(expected, AndroidDeviceValues.ThermalStateOf(answer));
 
     [Theory]
     [InlineData(0, BatteryChargingStatus.Discharging, PowerMode.Balanced)]
     [InlineData(1, BatteryChargingStatus.Charging, PowerMode.PowerSaver)]
     [InlineData(2, BatteryChargingStatus.Charging, PowerMode.Balanced)]
     [InlineData(-1, BatteryChargingStatus.Unknown, PowerMode.Unknown)]
-    public void ChargingAndPowerAnswers(double answer, BatteryChargingStatus charging, PowerMode power)
+    public void Charging_and_power_answers(double answer, BatteryChargingStatus charging, PowerMode power)
     {
         Assert.Equal(charging, AndroidDeviceValues.ChargingStatusOf(answer));
         Assert.Equal(power, AndroidDeviceValues.PowerModeOf(answer));
@@ -64,21 +64,21 @@ public class AndroidDeviceValuesTests
     [InlineData("false", TriState.False)]
     [InlineData("maybe", TriState.Unknown)]
     [InlineData(null, TriState.Unknown)]
-    public void NotificationTexts(string? answer, TriState expected) => Assert.Equal(expected, AndroidDeviceValues.NotificationsDisplayedOf(answer));
+    public void Notification_texts(string? answer, TriState expected) => Assert.Equal(expected, AndroidDeviceValues.NotificationsDisplayedOf(answer));
 
     [Theory]
     [InlineData("Amazon", FormFactor.Tablet, 24, DevicePlatform.Amazon)]
     [InlineData("samsung", FormFactor.Tablet, 13, DevicePlatform.Android)]
     [InlineData("Google", FormFactor.Phone, 3, DevicePlatform.Android)]
     [InlineData(null, FormFactor.Phone, 3, DevicePlatform.Android)]
-    public void AmazonDevicesAreKindles(string? maker, FormFactor formFactor, int clientId, DevicePlatform platform)
+    public void Amazon_devices_are_kindles(string? maker, FormFactor formFactor, int clientId, DevicePlatform platform)
     {
         Assert.Equal(clientId, (int)AndroidDeviceValues.ClientIdOf(maker, formFactor));
         Assert.Equal(platform, AndroidDeviceValues.PlatformOf(maker));
     }
 
     [Fact]
-    public void StorageVolumesFromAJsonList()
+    public void Storage_volumes_from_a_json_list()
     {
         var one = Assert.Single(AndroidDeviceValues.StorageInfosOf("[{\"TotalSizeInBytes\":100,\"FreeSizeInBytes\":40,\"IsExternal\":1}]"));
         Assert.Equal(("40", "100", true), (one.RemainingSizeInBytes, one.TotalSizeInBytes, one.IsExternalStorage));
@@ -96,7 +96,7 @@ public class AndroidDeviceValuesTests
     }
 
     [Fact]
-    public void AudioDeviceNamesSplitAtSemicolons()
+    public void Audio_device_names_split_at_semicolons()
     {
         Assert.Equal(["Speaker", "Headset"], AndroidDeviceValues.AudioDevicesOf("Speaker;Headset"));
         Assert.Empty(AndroidDeviceValues.AudioDevicesOf(null));

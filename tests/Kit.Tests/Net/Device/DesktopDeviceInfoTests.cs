@@ -21,7 +21,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdIsALowerCaseGuidStoredAndSavedAtOnce()
+    public void Device_id_is_a_lower_case_guid_stored_and_saved_at_once()
     {
         var store = new CountingStore();
         StoredPreferences.Current = store;
@@ -38,7 +38,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void StorageThatFailsStillGivesAnId()
+    public void Storage_that_fails_still_gives_an_id()
     {
         StoredPreferences.Current = new CountingStore { FailSaves = true };
         var first = new DeviceInfoEngineDesktop().DeviceUniqueIdentifier;
@@ -46,7 +46,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdSurvivesARestart()
+    public void Device_id_survives_a_restart()
     {
         var home = Path.Combine(Path.GetTempPath(), "tavrin-device-id-" + Guid.NewGuid().ToString("N"));
         try
@@ -76,7 +76,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     [Theory]
     [InlineData(false, FormFactor.Phone, 3)]
     [InlineData(true, FormFactor.Tablet, 13)]
-    public void DesktopAnswersAsThePhoneOrTabletBuild(bool tablet, FormFactor formFactor, int clientId)
+    public void Desktop_answers_as_the_phone_or_tablet_build(bool tablet, FormFactor formFactor, int clientId)
     {
         AndroidStandIn.Current = new AndroidStandIn { IsTablet = tablet };
         var desktop = new DeviceInfoEngineDesktop();
@@ -88,7 +88,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void DesktopReadsTheMachinesFacts()
+    public void Desktop_reads_the_machines_facts()
     {
         var desktop = new DeviceInfoEngineDesktop();
         Assert.Equal(DeviceFacts.Manufacturer, desktop.Manufacturer);
@@ -108,7 +108,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void CloudMachinesAreNoKindle()
+    public void Cloud_machines_are_no_kindle()
     {
         // On a cloud machine the firmware names the maker "Amazon EC2": the desktop keeps the phone's id.
         AndroidStandIn.Current = new AndroidStandIn();
@@ -119,7 +119,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void UserAgentIsInvariantAndEndsWithAnUnderscore()
+    public void User_agent_is_invariant_and_ends_with_an_underscore()
     {
         using var culture = new CultureScope("ar-SA");
         Assert.Equal(
@@ -134,7 +134,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     [InlineData("Vulkan", "Unknown", "Unknown")]
     [InlineData("Metal ] [x", "Unknown", "Unknown")]
     [InlineData(null, "Unknown", "Unknown")]
-    public void GraphicsApiTextsComeFromTheVersionText(string? text, string version, string level)
+    public void Graphics_api_texts_come_from_the_version_text(string? text, string version, string level)
     {
         Assert.Equal(version, DeviceInfoEngineCommon.GraphicsApiVersionOf(text));
         Assert.Equal(level, DeviceInfoEngineCommon.GraphicsApiFeatureLevelOf(text));

@@ -9,7 +9,7 @@ public class DeviceInfoCacheTests
     private static DeviceInfoCacheDecorator Wrap(ScriptedDeviceInfo platform) => new(platform, prePopulateCache: false);
 
     [Fact]
-    public void PrePopulationReadsFolderIdAndScreenOnceInThatOrder()
+    public void Pre_population_reads_folder_id_and_screen_once_in_that_order()
     {
         var platform = new ScriptedDeviceInfo()
             .Answer(nameof(DeviceInfoBase.PersistentDataPath), "/data")
@@ -28,7 +28,7 @@ public class DeviceInfoCacheTests
     [Theory]
     [InlineData(nameof(DeviceInfoBase.DeviceUniqueIdentifier))]
     [InlineData(nameof(DeviceInfoBase.UserAgent))]
-    public void KeptTextThatFailsOnceStaysUnknownForGood(string name)
+    public void Kept_text_that_fails_once_stays_unknown_for_good(string name)
     {
         var calls = 0;
         var platform = new ScriptedDeviceInfo().Answer(name, () => ++calls == 1 ? throw new InvalidOperationException() : "late");
@@ -39,7 +39,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void KeptTextThatIsEmptyIsKeptAsUnknown()
+    public void Kept_text_that_is_empty_is_kept_as_unknown()
     {
         var platform = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.UserAgent), "");
         var cache = Wrap(platform);
@@ -49,7 +49,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void RetriedTextIsAskedAgainAfterANullOrAFailure()
+    public void Retried_text_is_asked_again_after_a_null_or_a_failure()
     {
         var answers = new Queue<Func<string?>>([() => null, () => throw new InvalidOperationException(), () => "Carrier", () => "Other"]);
         var platform = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.CarrierName), () => answers.Dequeue()());
@@ -62,7 +62,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void VolatileValuesAreAskedEveryTime()
+    public void Volatile_values_are_asked_every_time()
     {
         var level = 10;
         var platform = new ScriptedDeviceInfo()
@@ -83,7 +83,7 @@ public class DeviceInfoCacheTests
     [InlineData(nameof(DeviceInfoBase.ConnectionType), "wifi", "wifi")]
     [InlineData(nameof(DeviceInfoBase.AudioPrimaryOutputDevice), "   ", "Unknown")]
     [InlineData(nameof(DeviceInfoBase.AudioPrimaryOutputDevice), "Speaker", "Speaker")]
-    public void AskedTextsReplaceWhatTheirRuleCallsMissing(string name, string? answer, string expected)
+    public void Asked_texts_replace_what_their_rule_calls_missing(string name, string? answer, string expected)
     {
         Assert.Equal(expected, Read(Wrap(new ScriptedDeviceInfo().Answer(name, answer)), name));
     }
@@ -120,7 +120,7 @@ public class DeviceInfoCacheTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void NumbersFollowTheirRow(string name, object? answer, object expected, bool askedAgain)
+    public void Numbers_follow_their_row(string name, object? answer, object expected, bool askedAgain)
     {
         var platform = answer is Throws ? new ScriptedDeviceInfo().Throw(name) : new ScriptedDeviceInfo().Answer(name, answer);
         var cache = Wrap(platform);
@@ -130,7 +130,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void ScreenHeightReportedNegativeIsKeptOnceAPositiveValueComes()
+    public void Screen_height_reported_negative_is_kept_once_a_positive_value_comes()
     {
         var height = -5;
         var platform = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.ScreenHeight), () => height);
@@ -159,11 +159,11 @@ public class DeviceInfoCacheTests
 
     [Theory]
     [MemberData(nameof(Enums))]
-    public void EnumsTurnNoValueIntoUnknown(string name, object? answer, object expected, bool askedAgain) =>
-        NumbersFollowTheirRow(name, answer, expected, askedAgain);
+    public void Enums_turn_no_value_into_unknown(string name, object? answer, object expected, bool askedAgain) =>
+        Numbers_follow_their_row(name, answer, expected, askedAgain);
 
     [Fact]
-    public void ClientIdIsKeptOnceObtainedAndUnknownWhileFailing()
+    public void Client_id_is_kept_once_obtained_and_unknown_while_failing()
     {
         var fail = true;
         var platform = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.ClientId), () => fail ? throw new InvalidOperationException() : ClientId.AndroidTablet);
@@ -177,7 +177,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void OperatingSystemVersionIsKeptOnceKnown()
+    public void Operating_system_version_is_kept_once_known()
     {
         Version? version = null;
         var platform = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.OperatingSystemVersion), () => version);
@@ -190,7 +190,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void DataFolderIsKeptAndNeverNull()
+    public void Data_folder_is_kept_and_never_null()
     {
         var nullFolder = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.PersistentDataPath), (string?)null);
         var failing = new ScriptedDeviceInfo().Throw(nameof(DeviceInfoBase.PersistentDataPath));
@@ -202,7 +202,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void CollectionsAndShapesAreNeverNull()
+    public void Collections_and_shapes_are_never_null()
     {
         var platform = new ScriptedDeviceInfo()
             .Answer(nameof(DeviceInfoBase.AudioDevices), (IEnumerable<string>?)null)
@@ -232,7 +232,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void AudioDevicesAreACopy()
+    public void Audio_devices_are_a_copy()
     {
         var devices = new List<string> { "a" };
         var cache = Wrap(new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.AudioDevices), devices));
@@ -242,7 +242,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public async Task CpuLoadOfAFailingPlatformIsMinusOne()
+    public async Task Cpu_load_of_a_failing_platform_is_minus_one()
     {
         var faulted = new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.CPULoadPercentage), Task.FromException<int>(new InvalidOperationException()));
         var throwing = new ScriptedDeviceInfo().Throw(nameof(DeviceInfoBase.CPULoadPercentage));
@@ -253,7 +253,7 @@ public class DeviceInfoCacheTests
     }
 
     [Fact]
-    public void NewMemoryRecordIsUnknownAndZero()
+    public void New_memory_record_is_unknown_and_zero()
     {
         var info = new MemoryUtilizationInfo();
         Assert.Equal("Unknown", info.PerformanceProfile);

@@ -13,7 +13,7 @@ public sealed class DeviceInfoFacadeTests : IDisposable
     public void Dispose() => DeviceInfo.Reset();
 
     [Fact]
-    public void CustomInstanceAnswersEveryStaticValue()
+    public void Custom_instance_answers_every_static_value()
     {
         var custom = new DeviceInfoCacheDecorator(
             new ScriptedDeviceInfo().Answer(nameof(DeviceInfoBase.CarrierName), "Carrier").Answer(nameof(DeviceInfoBase.ScreenWidth), 640),
@@ -29,7 +29,7 @@ public sealed class DeviceInfoFacadeTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnInstanceTheBuilderMakesTheCachingDesktopOne()
+    public void Without_an_instance_the_builder_makes_the_caching_desktop_one()
     {
         var instance = Assert.IsType<DeviceInfoCacheDecorator>(DeviceInfo.Instance);
         Assert.IsType<DeviceInfoEngineDesktop>(instance.BaseInstance);
@@ -38,21 +38,21 @@ public sealed class DeviceInfoFacadeTests : IDisposable
     }
 
     [Fact]
-    public void MissingPlatformClassGivesTheDefault()
+    public void Missing_platform_class_gives_the_default()
     {
         Assert.IsType<DeviceInfoDefault>(DeviceInfoBuilder.ReflectPlatformDeviceInfo(DeviceInfoBuilder.AndroidClassName));
         Assert.IsType<DeviceInfoEngineDesktop>(DeviceInfoBuilder.ReflectPlatformDeviceInfo(DeviceInfoBuilder.DesktopClassName));
     }
 
     [Fact]
-    public void FailingStartUpHookStillGivesTheInstance()
+    public void Failing_start_up_hook_still_gives_the_instance()
     {
         var cache = Assert.IsType<DeviceInfoCacheDecorator>(new DeviceInfoBuilder().BuildCaching(new ThrowingInitialize()));
         Assert.IsType<ThrowingInitialize>(cache.BaseInstance);
     }
 
     [Fact]
-    public void ContainerAndFacadeShareOneInstance()
+    public void Container_and_facade_share_one_instance()
     {
         var before = DeviceInfo.Instance;
         var builder = new Drak.Builder(new DrakSettings("app", "1.0"));
@@ -72,7 +72,7 @@ public sealed class DeviceInfoFacadeTests : IDisposable
     }
 
     [Fact]
-    public void TabletOverrideAlwaysReadsAsNoValue()
+    public void Tablet_override_always_reads_as_no_value()
     {
         DeviceInfo.OverrideIsTablet = true;
         Assert.Null(DeviceInfo.OverrideIsTablet);

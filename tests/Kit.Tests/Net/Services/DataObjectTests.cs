@@ -10,7 +10,7 @@ public class DataObjectTests
     [InlineData(5, 0, 5)]
     [InlineData(unchecked((int)0x80000000), 1, 1)]
     [InlineData(1, -1, unchecked((int)0x80000000))]
-    public void RotateBitsWrapsModulo32(int value, int count, int expected)
+    public void Rotate_bits_wraps_modulo_32(int value, int count, int expected)
     {
         Assert.Equal(expected, DataObject.RotateBits(value, count));
     }
@@ -25,7 +25,7 @@ public class DataObjectTests
     }
 
     [Fact]
-    public void SequencesThatCannotResetCompare()
+    public void Sequences_that_cannot_reset_compare()
     {
         Assert.True(DataObject.SequenceEqual(Iterate(1, 2, 3), Iterate(1, 2, 3)));
         Assert.False(DataObject.SequenceEqual(Iterate(1, 2, 3), Iterate(1, 2, 4)));
@@ -37,7 +37,7 @@ public class DataObjectTests
     }
 
     [Fact]
-    public void DictionariesCompareByKeysAndValues()
+    public void Dictionaries_compare_by_keys_and_values()
     {
         var a = new Dictionary<string, int> { ["x"] = 1, ["y"] = 2 };
         Assert.True(DataObject.DictionaryEqual(a, a));
@@ -49,7 +49,7 @@ public class DataObjectTests
     }
 
     [Fact]
-    public void ExceptionsNameWhatFailed()
+    public void Exceptions_name_what_failed()
     {
         Assert.Equal("Service error: auth - expired", new ServiceException("auth", "expired", null).Message);
         Assert.Equal(

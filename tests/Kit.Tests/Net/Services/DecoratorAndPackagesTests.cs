@@ -26,7 +26,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void NetworkPackageAloneHasTheClientThatNeverConnects()
+    public void Network_package_alone_has_the_client_that_never_connects()
     {
         using var drak = Build(b => b.Register<DrakDependencyCoreNet>());
         Assert.IsType<WebClientNoOp>(drak.Get<WebClientBase>());
@@ -36,7 +36,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void EnginePackageReplacesTheWebClient()
+    public void Engine_package_replaces_the_web_client()
     {
         _ = new Platform.Hosting.HeadlessHost();
         using var drak = Build(b =>
@@ -49,7 +49,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void ServicesPackageBuildsTheClientWithDefaultSettings()
+    public void Services_package_builds_the_client_with_default_settings()
     {
         using var drak = Build(b => b.Register<DrakDependencyServicesCommon>());
         var settings = drak.Get<ServicesSettings>();
@@ -67,7 +67,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void GamesDecoratorsGiveFifteenSecondsBothWays()
+    public void Games_decorators_give_fifteen_seconds_both_ways()
     {
         // As the game's start-up changes them: copies of the built settings with a 15 s time-out.
         using var drak = Build(b =>
@@ -83,7 +83,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void DecoratorPutsItsSettingsOnTheConvenienceOverloads()
+    public void Decorator_puts_its_settings_on_the_convenience_overloads()
     {
         var seen = new List<string?>();
         var web = new StubWebClient(request =>
@@ -115,7 +115,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void DisposingTheDecoratorLeavesTheSharedClientWorking()
+    public void Disposing_the_decorator_leaves_the_shared_client_working()
     {
         var web = new StubWebClient(request => Task.FromResult(new WebResult(request, new Quorvel.Core.Net.BasicWebResponse(200, "{}", null, null))));
         var inner = new ServiceClient(web, new ServicesSettings.Builder { QuorvelAppId = "a", QuorvelServiceUrl = "http://own/" }.Build(), new DeviceInfoDefault());
@@ -125,7 +125,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     }
 
     [Fact]
-    public void AuthorisationChecks()
+    public void Authorisation_checks()
     {
         var web = new StubWebClient(request => Task.FromResult(new WebResult(request, null)));
         var client = new ServiceClient(web, new ServicesSettings(), new DeviceInfoDefault());
@@ -154,7 +154,7 @@ public sealed class DecoratorAndPackagesTests : IDisposable
     [Theory]
     [InlineData(false, "curl -i -X POST -H 'Authorization:[Redacted]' -H 'X-Note:it'\\''s' -d '{\"q\":\"a'\\''; rm -rf ~; '\\''\",\"token\":\"[Redacted]\"}' 'https://host/x?a=1&b=2'")]
     [InlineData(true, "curl -i -X POST -H \"Authorization:[Redacted]\" -H \"X-Note:it's\" -d \"{\\\"q\\\":\\\"a'; rm -rf ~; '\\\",\\\"token\\\":\\\"[Redacted]\\\"}\" \"https://host/x?a=1&b=2\"")]
-    public void CurlLineQuotesEveryValueAndRedactsSecrets(bool windows, string expected)
+    public void Curl_line_quotes_every_value_and_redacts_secrets(bool windows, string expected)
     {
         var request = new Kit.Tests.Net.Web.PlainRequest(WebMethod.Post, "https://host/x?a=1&b=2");
         request.Headers["Authorization"] = "token secret-1";

@@ -27,7 +27,7 @@ public class EnvelopeTests
 
     [Theory]
     [MemberData(nameof(Envelopes))]
-    public void EnvelopesGiveDataForA2xxCodeAndErrorDataOtherwise(string text, int httpCode, int statusCode, string side, string value)
+    public void Envelopes_give_data_for_a_2xx_code_and_error_data_otherwise(string text, int httpCode, int statusCode, string side, string value)
     {
         var envelope = Parse(text);
         Assert.NotNull(envelope);
@@ -37,7 +37,7 @@ public class EnvelopeTests
     }
 
     [Fact]
-    public void TopLevelNullIsNoEnvelope()
+    public void Top_level_null_is_no_envelope()
     {
         Assert.Null(Parse("null"));
     }
@@ -48,14 +48,14 @@ public class EnvelopeTests
     [InlineData("[1,2]")]
     [InlineData("not json")]
     [InlineData("")]
-    public void UnreadableRepliesGiveNoEnvelopeWithoutThrowing(string text)
+    public void Unreadable_replies_give_no_envelope_without_throwing(string text)
     {
         var result = new ServiceClientResult<string>(text, null, new BasicWebResponse(200, text, null, null));
         Assert.Null(ServiceUtils.ParseZsr(result, ReadSide, ReadSide));
     }
 
     [Fact]
-    public void ParseZsrReadsTheResponseTextEvenOfAFailedRequest()
+    public void Parse_zsr_reads_the_response_text_even_of_a_failed_request()
     {
         var response = new BasicWebResponse(404, "{\"http_code\":404,\"error_data\":{\"m\":\"x\"}}", null, null);
         var failed = new ServiceClientResult<string>(TransportError.InternalError, null, response, "Web request error.", null, false);
@@ -67,14 +67,14 @@ public class EnvelopeTests
     }
 
     [Fact]
-    public void ParserThatGivesUpGivesNoEnvelope()
+    public void Parser_that_gives_up_gives_no_envelope()
     {
         var result = new ServiceClientResult<string>("", null, new BasicWebResponse(200, "{\"http_code\":200,\"data\":\"x\"}", null, null));
         Assert.Null(ServiceUtils.ParseZsr(result, reader => reader!.ReadInt(), ReadSide));
     }
 
     [Fact]
-    public async Task TaskFormAppliesToTheTasksResult()
+    public async Task Task_form_applies_to_the_tasks_result()
     {
         var result = new ServiceClientResult<string>("", null, new BasicWebResponse(200, "{\"http_code\":200,\"data\":5}", null, null));
         var envelope = await ServiceUtils.ParseZsr(Task.FromResult(result), reader => reader!.ReadInt(), ReadSide);
@@ -82,7 +82,7 @@ public class EnvelopeTests
     }
 
     [Fact]
-    public void ReadOnlyParsersWrapWhatTheyRead()
+    public void Read_only_parsers_wrap_what_they_read()
     {
         var list = ServiceUtils.ParseReadOnlyCollection(new JsonReader("[1,2,3]"), r => r.ReadInt()!.Value);
         Assert.Equal([1, 2, 3], list!);

@@ -1,6 +1,5 @@
 using System.Text;
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using Quorvel.Drak.Services.Common;
 using ServiceFake;
@@ -31,7 +30,7 @@ public sealed class ServiceClientCompressionTests : IClassFixture<FakeServerFixt
     [InlineData(511, false)]
     [InlineData(512, true)]
     [InlineData(4096, true)]
-    public void BodiesFromTheThresholdAreGzipped(int bytes, bool gzipped)
+    public void Bodies_from_the_threshold_are_gzipped(int bytes, bool gzipped)
     {
         using var rig = new ServiceRig(fake);
         var text = Compressible(bytes);
@@ -46,7 +45,7 @@ public sealed class ServiceClientCompressionTests : IClassFixture<FakeServerFixt
     }
 
     [Fact]
-    public void WithoutAThresholdNothingIsCompressed()
+    public void Without_a_threshold_nothing_is_compressed()
     {
         using var rig = new ServiceRig(fake, settings => settings.MinimumCompressionLength = null);
         rig.Await(rig.Client.RequestString("/gzip/never", WebMethod.Post, Compressible(8000)));
@@ -54,7 +53,7 @@ public sealed class ServiceClientCompressionTests : IClassFixture<FakeServerFixt
     }
 
     [Fact]
-    public void RandomBytesStayRawBecauseGzipWouldGrowThem()
+    public void Random_bytes_stay_raw_because_gzip_would_grow_them()
     {
         // No text is random enough for gzip to lose on it, so the choice is checked on the bytes themselves.
         var random = new byte[512];

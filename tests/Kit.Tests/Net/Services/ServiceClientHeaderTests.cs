@@ -1,5 +1,4 @@
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using Quorvel.Drak.Services.Common;
 using ServiceFake;
@@ -26,7 +25,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     private RecordedRequest Last => fake.Requests[^1];
 
     [Fact]
-    public void WithoutASessionTheSharedHeadersCarryNoAuthorisation()
+    public void Without_a_session_the_shared_headers_carry_no_authorisation()
     {
         var result = rig.Await(rig.Client.RequestString("/headers/none", WebMethod.Post, "{\"a\":1}"));
         Assert.True(result.IsSuccessful, result.ToString());
@@ -44,7 +43,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     }
 
     [Fact]
-    public void UserSessionAddsTokenAndNetworkAndTheAppLoadIdGoesWithEveryRequest()
+    public void User_session_adds_token_and_network_and_the_app_load_id_goes_with_every_request()
     {
         rig.Client.SetSession(ServiceRig.SignedIn("tok-abc"));
         rig.Client.SetYelmtAppLoadId(9_000_000_001);
@@ -62,7 +61,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     }
 
     [Fact]
-    public void InternalAuthSendsTheAppTypeAndNoPlayerToken()
+    public void Internal_auth_sends_the_app_type_and_no_player_token()
     {
         rig.Client.SetSession(ServiceRig.SignedIn());
         rig.Client.SetInternalAuth();
@@ -76,7 +75,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     }
 
     [Fact]
-    public void OverrideSessionAuthorisesWithoutAStoredOne()
+    public void Override_session_authorises_without_a_stored_one()
     {
         rig.Await(rig.Client.RequestString("/headers/override", WebMethod.Post, "{}", ServiceRig.SignedIn("tok-over"), null));
         Assert.Equal("token tok-over", Last.Header("Authorization"));
@@ -84,7 +83,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     }
 
     [Fact]
-    public void AuthorisedPathReplacesTheCallersSharedHeadersAndLeavesItsMapAlone()
+    public void Authorised_path_replaces_the_callers_shared_headers_and_leaves_its_map_alone()
     {
         rig.Client.SetSession(ServiceRig.SignedIn("tok-real"));
         var headers = new Dictionary<string, string>
@@ -107,7 +106,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     }
 
     [Fact]
-    public void PlainRequestKeepsTheCallersAppIdAndNeverAuthorises()
+    public void Plain_request_keeps_the_callers_app_id_and_never_authorises()
     {
         rig.Client.SetSession(ServiceRig.SignedIn());
         var headers = new Dictionary<string, string> { ["app-id"] = "other-app" };
@@ -125,14 +124,14 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     [InlineData("track/events", "/track/events")]
     [InlineData("//double", "//double")]
     [InlineData("/", "/")]
-    public void OneLeadingSlashIsDropped(string uri, string path)
+    public void One_leading_slash_is_dropped(string uri, string path)
     {
         rig.Await(rig.Client.RequestString(uri, WebMethod.Post, "{}"));
         Assert.Equal(path, Last.Path);
     }
 
     [Fact]
-    public void GetNeverSendsABody()
+    public void Get_never_sends_a_body()
     {
         rig.Await(rig.Client.RequestString("/headers/get", WebMethod.Get, "{\"ignored\":true}"));
         Assert.Equal("GET", Last.Method);
@@ -141,7 +140,7 @@ public sealed class ServiceClientHeaderTests : IClassFixture<FakeServerFixture>,
     }
 
     [Fact]
-    public void ParamsAreSentAsJson()
+    public void Params_are_sent_as_json()
     {
         var parameters = new Dictionary<string, object?> { ["b"] = 2L, ["a"] = null, ["s"] = "x" };
         var result = rig.Await(rig.Client.RequestJson("/headers/params", WebMethod.Put, parameters));

@@ -1,5 +1,4 @@
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
@@ -27,7 +26,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
         (result.ErrorInfo?.InnerError?.Error as WebErrorInfo<WebError>)?.ErrorType;
 
     [Fact]
-    public void ReplyIsASuccessOnTheEngineThread()
+    public void Reply_is_a_success_on_the_engine_thread()
     {
         fake.Route("POST", "/outcome/ok", FakeReply.Envelope("{\"n\":1}"));
         using var rig = new ServiceRig(fake);
@@ -41,7 +40,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void CanceledSendIsUnknown()
+    public void Canceled_send_is_unknown()
     {
         var client = new ServiceClient(
             new StubWebClient(_ => Task.FromCanceled<WebResult>(new CancellationToken(true))),
@@ -58,7 +57,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     [InlineData(500, false)]
     [InlineData(503, true)]
     [InlineData(404, false)]
-    public void HttpErrorsAreInternalErrorsWithTheReplyReadable(int status, bool retryable)
+    public void Http_errors_are_internal_errors_with_the_reply_readable(int status, bool retryable)
     {
         var path = "/outcome/status/" + status;
         fake.Route("POST", path, FakeReply.ErrorEnvelope(status, 77, "nope").WithHeader("ERROR-CATEGORY", "svc"));
@@ -75,7 +74,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void RefusedPortIsARetryableInternalErrorAfterTheWebLayersOwnRetries()
+    public void Refused_port_is_a_retryable_internal_error_after_the_web_layers_own_retries()
     {
         using var rig = new ServiceRig(fake, settings => settings.QuorvelServiceUrl = FakeServer.RefusedUrl("/"));
         var (result, thread) = rig.Run(rig.Client.RequestString("/outcome/refused", WebMethod.Post, "{}"));
@@ -87,7 +86,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void ResetConnectionEndsAsARetryableInternalError()
+    public void Reset_connection_ends_as_a_retryable_internal_error()
     {
         fake.Route("POST", "/outcome/reset", FakeReply.Reset());
         using var rig = new ServiceRig(fake);
@@ -98,7 +97,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void SuccessWithoutTextFollowsTheClientsOwnSetting()
+    public void Success_without_text_follows_the_clients_own_setting()
     {
         Task<WebResult> NoText(WebRequestBase request) => Task.FromResult(new WebResult(request, new BasicWebResponse(204, null, null, null)));
         var strict = new ServicesSettings.Builder { QuorvelAppId = "a", QuorvelServiceUrl = "http://stub/" }.Build();
@@ -115,7 +114,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void UnserialisableParamsAreNeverSent()
+    public void Unserialisable_params_are_never_sent()
     {
         using var rig = new ServiceRig(fake);
         var loop = new Dictionary<string, object?>();
@@ -140,7 +139,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
 
     [Theory]
     [MemberData(nameof(NotObjects))]
-    public void RepliesThatAreNoJsonObjectCannotBeDeserialised(string path, FakeReply reply)
+    public void Replies_that_are_no_json_object_cannot_be_deserialised(string path, FakeReply reply)
     {
         fake.Route("POST", path, reply);
         using var rig = new ServiceRig(fake);
@@ -156,7 +155,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void AnswerAfterTheServiceTimeOutIsATimeoutAndTheLateAnswerChangesNothing()
+    public void Answer_after_the_service_time_out_is_a_timeout_and_the_late_answer_changes_nothing()
     {
         fake.Route("POST", "/outcome/slow", FakeReply.Envelope().After(TimeSpan.FromSeconds(1.2)));
         using var rig = new ServiceRig(fake, settings => settings.ServiceTimeoutTimeSpan = TimeSpan.FromSeconds(0.3));
@@ -182,7 +181,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void StalledTransferEndsWithTheWebLayersStallTimeOut()
+    public void Stalled_transfer_ends_with_the_web_layers_stall_time_out()
     {
         fake.Route("POST", "/outcome/stall", FakeReply.Stall(bytesBeforeStall: 10));
         var net = new NetSettings.Builder { DefaultProgressTimeoutTimeSpan = TimeSpan.FromSeconds(0.5), DefaultTimeoutTimeSpan = TimeSpan.FromSeconds(20) }.Build();
@@ -195,7 +194,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void DisposedClientOrMissingPathFailsItsPreconditions()
+    public void Disposed_client_or_missing_path_fails_its_preconditions()
     {
         using var rig = new ServiceRig(fake);
         var noPath = ServiceRig.Done(rig.Client.RequestString(null!, WebMethod.Post, "{}"));
@@ -218,7 +217,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void BaseOverloadsThatNobodyImplementsSaySo()
+    public void Base_overloads_that_nobody_implements_say_so()
     {
         var bare = new BareClient();
         var session = ServiceRig.Done(bare.RequestString("x", WebMethod.Post, "{}", null, null));

@@ -1,5 +1,4 @@
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
@@ -34,7 +33,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     private ServiceClientResult<string> Send(string path) => rig.Await(rig.Client.RequestString(path, WebMethod.Post, "{}"));
 
     [Fact]
-    public void SessionWithATokenIsSetThenReady()
+    public void Session_with_a_token_is_set_then_ready()
     {
         var wait = rig.Client.WaitForReady()!;
         Assert.False(wait.IsCompleted);
@@ -47,7 +46,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void SessionWithoutATokenIsReadyOnceItsTokenComes()
+    public void Session_without_a_token_is_ready_once_its_token_comes()
     {
         var session = new ServiceSession(null, new Yelmid(7), Snid.YelmisGameAccount, new Snuid("7"), null);
         rig.Client.SetSession(session);
@@ -63,7 +62,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void ClearingTheSessionLeavesTheWaitAsItWas()
+    public void Clearing_the_session_leaves_the_wait_as_it_was()
     {
         rig.Client.SetSession(ServiceRig.SignedIn());
         var wait = rig.Client.WaitForReady();
@@ -74,7 +73,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void AReplacedSessionsTokenNoLongerAnnouncesReadiness()
+    public void A_replaced_sessions_token_no_longer_announces_readiness()
     {
         var old = ServiceRig.SignedIn("old");
         rig.Client.SetSession(old);
@@ -87,7 +86,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void LosingUserAuthMakesTheWaitWaitAgain()
+    public void Losing_user_auth_makes_the_wait_wait_again()
     {
         var session = ServiceRig.SignedIn();
         rig.Client.SetSession(session);
@@ -101,7 +100,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void ThrowingListenerDoesNotStopTheOthers()
+    public void Throwing_listener_does_not_stop_the_others()
     {
         rig.Client.Ready += (_, _) => throw new InvalidOperationException("a listener's own failure");
         rig.Client.Ready += (_, _) => events.Add("after the thrower");
@@ -111,7 +110,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void ExpiryIsRaisedOncePerReadiness()
+    public void Expiry_is_raised_once_per_readiness()
     {
         var session = ServiceRig.SignedIn();
         rig.Client.SetSession(session);
@@ -142,7 +141,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
 
     [Theory]
     [MemberData(nameof(Categories))]
-    public void ExpiryNeedsA403WithAnExpiryCategory(string category, string message, bool expired)
+    public void Expiry_needs_a_403_with_an_expiry_category(string category, string message, bool expired)
     {
         var path = "/category/" + Guid.NewGuid().ToString("N");
         fake.Route("POST", path, Forbidden(category, message));
@@ -153,7 +152,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void OtherStatusesPlainRequestsAndNoSessionNeverExpire()
+    public void Other_statuses_plain_requests_and_no_session_never_expire()
     {
         fake.Route("POST", "/expired-401", FakeReply.ErrorEnvelope(401, 1, "no").WithHeader("ERROR-CATEGORY", "pbr.auth.Expired"));
         Send("/expired");
@@ -167,7 +166,7 @@ public sealed class ServiceClientSessionTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
-    public void RequestStartedBeforeTheLastReadinessNeverExpires()
+    public void Request_started_before_the_last_readiness_never_expires()
     {
         fake.Route("POST", "/expired-slow", Forbidden("pbr.auth.Expired").After(TimeSpan.FromSeconds(0.3)));
         var session = ServiceRig.SignedIn();

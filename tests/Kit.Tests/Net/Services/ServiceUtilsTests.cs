@@ -58,7 +58,7 @@ public class ServiceUtilsTests
 
     [Theory]
     [MemberData(nameof(HeaderCases))]
-    public void ErrorHeadersAreLookedUpInMapOrder(string? category, string? message, SampleError expected, string expectedMessage)
+    public void Error_headers_are_looked_up_in_map_order(string? category, string? message, SampleError expected, string expectedMessage)
     {
         var error = MapCallback(Failed(category, message));
         Assert.Equal(expected, error.Error);
@@ -66,7 +66,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public void MissingReplyOrHeadersOrAnOfflineDeviceIsTheInternalError()
+    public void Missing_reply_or_headers_or_an_offline_device_is_the_internal_error()
     {
         var noReply = MapCallback(NoReply(WebError.NoInternet));
         Assert.Equal(SampleError.Internal, noReply.Error);
@@ -82,7 +82,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public void ThrowingSuccessHandlerBecomesTheUnknownError()
+    public void Throwing_success_handler_becomes_the_unknown_error()
     {
         var ok = new ServiceClientResult<string>("v", null, null);
         ErrorInfo<SampleError>? error = null;
@@ -99,7 +99,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public void UntypedFormsPassTheFailureAndItsRetryHint()
+    public void Untyped_forms_pass_the_failure_and_its_retry_hint()
     {
         var failed = NoReply(WebError.NoDns);
         bool? retry = null;
@@ -130,7 +130,7 @@ public class ServiceUtilsTests
 
     [Theory]
     [MemberData(nameof(TaskCases))]
-    public async Task TaskFormWithMapEndsEveryCaseInAResult(string name, ServiceClientResult<string>? result, SampleError? error, string? message)
+    public async Task Task_form_with_map_ends_every_case_in_a_result(string name, ServiceClientResult<string>? result, SampleError? error, string? message)
     {
         var task = Antecedent(name, result);
         var outcome = await ServiceUtils.ExtractResponse(task, Map, SampleError.Unknown, SampleError.Internal, text => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) * 2);
@@ -150,7 +150,7 @@ public class ServiceUtilsTests
     [InlineData("canceled", SampleError.Internal, "ExtractResponse antecedent was canceled.")]
     [InlineData("faulted", SampleError.Internal, "ExtractResponse antecedent was faulted.")]
     [InlineData("failed", SampleError.Internal, "ExtractResponse antecedent was not successful.")]
-    public async Task TaskFormWithoutMapNamesTheAntecedentsState(string name, SampleError error, string message)
+    public async Task Task_form_without_map_names_the_antecedents_state(string name, SampleError error, string message)
     {
         var task = Antecedent(name, Failed("auth", "expired token"));
         var outcome = await ServiceUtils.ExtractResponse(task, SampleError.Unknown, SampleError.Internal, text => text.Length);
@@ -180,7 +180,7 @@ public class ServiceUtilsTests
 
     [Theory]
     [MemberData(nameof(StatusCases))]
-    public async Task StatusOfAReplyDecidesSuccess(string reply, SampleError? error, string? message)
+    public async Task Status_of_a_reply_decides_success(string reply, SampleError? error, string? message)
     {
         var body = (Dictionary<string, object?>)Quorvel.Core.JsonUtil.Json.Deserialize(reply)!;
         var task = Task.FromResult(new ServiceClientResult<Dictionary<string, object?>>(body, null, null));
@@ -196,7 +196,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public async Task StatusCheckOfAFailedCall()
+    public async Task Status_check_of_a_failed_call()
     {
         var failed = new ServiceClientResult<Dictionary<string, object?>>(TransportError.Timeout, null, null, null, null, true);
         var outcome = await ServiceUtils.CheckIfResponseSuccessful(Task.FromResult(failed), SampleError.Unknown, SampleError.Internal);
@@ -213,7 +213,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public async Task StatusCheckWithMapDecidesFromTheHeaders()
+    public async Task Status_check_with_map_decides_from_the_headers()
     {
         var mapped = await ServiceUtils.CheckIfResponseSuccessful(Task.FromResult(Failed("auth", "x")), Map, SampleError.Unknown, SampleError.Internal);
         Assert.Equal(SampleError.AuthFailed, mapped.ErrorInfo!.Error);
@@ -222,7 +222,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public void ErrorInfoNeedsAnEnumAndAnErrorObject()
+    public void Error_info_needs_an_enum_and_an_error_object()
     {
         var reply = new Dictionary<string, object?> { ["error"] = new Dictionary<string, object?> { ["code"] = 101L, ["message"] = "x" } };
         Assert.Equal(SampleError.NotFound, ServiceUtils.GetErrorInfo(reply, SampleError.Unknown).Error);
@@ -239,13 +239,13 @@ public class ServiceUtilsTests
     [InlineData(WebError.Status, false)]
     [InlineData(WebError.ProgressTimeout, false)]
     [InlineData(WebError.SslError, false)]
-    public void NetworkProblemsAreTheOfflineKinds(WebError web, bool offline)
+    public void Network_problems_are_the_offline_kinds(WebError web, bool offline)
     {
         Assert.Equal(offline, ServiceUtils.IsNetworkConnectionProblemOrInternetIsUnreachable(NoReply(web).ErrorInfo));
     }
 
     [Fact]
-    public void NetworkProblemNeedsAnInnerWebError()
+    public void Network_problem_needs_an_inner_web_error()
     {
         Assert.False(ServiceUtils.IsNetworkConnectionProblemOrInternetIsUnreachable(null));
         Assert.False(ServiceUtils.IsNetworkConnectionProblemOrInternetIsUnreachable(new ErrorInfo("x")));
@@ -254,7 +254,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public async Task SuccessfulRequestsAreDisposedFailedOnesKept()
+    public async Task Successful_requests_are_disposed_failed_ones_kept()
     {
         var okRequest = new PlainRequest();
         var failedRequest = new PlainRequest();
@@ -268,7 +268,7 @@ public class ServiceUtilsTests
     }
 
     [Fact]
-    public async Task IgnoredErrorsCountAsChecked()
+    public async Task Ignored_errors_count_as_checked()
     {
         var failed = new ServiceClientResult<string>(TransportError.Timeout, null, null, null, null, true);
         var same = await ServiceUtils.IgnoreErrors(Task.FromResult(failed));

@@ -10,7 +10,7 @@ public class SessionAndSettingsTests
         new(null, new Yelmid(42), Snid.YelmisGameAccount, new Snuid("42"), 7);
 
     [Fact]
-    public void SessionKeepsWhatItWasMadeWith()
+    public void Session_keeps_what_it_was_made_with()
     {
         var session = NewSession();
         Assert.Equal(new Yelmid(42), session.Yelmid);
@@ -23,7 +23,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void SessionWithTheDefaultAccountIdSetsNothing()
+    public void Session_with_the_default_account_id_sets_nothing()
     {
         var session = new ServiceSession("pw", default, Snid.Anonymous, new Snuid("5"), 3);
         Assert.Null(session.Password);
@@ -32,7 +32,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void TokenMakesTheSessionReadyAndIsAnnounced()
+    public void Token_makes_the_session_ready_and_is_announced()
     {
         var session = NewSession();
         var raised = 0;
@@ -55,7 +55,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void PlayerIdIsAnnouncedOnlyWhenItChanges()
+    public void Player_id_is_announced_only_when_it_changes()
     {
         var session = NewSession();
         var raised = 0;
@@ -73,7 +73,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void NewBuilderHasTheDocumentedDefaults()
+    public void New_builder_has_the_documented_defaults()
     {
         var builder = new ServicesSettings.Builder();
         Assert.Equal(TimeSpan.FromSeconds(10), builder.ServiceTimeoutTimeSpan);
@@ -92,7 +92,7 @@ public class SessionAndSettingsTests
     [InlineData(QuorvelServicesEnvironment.Staging, ServiceHosts.StagingUrl)]
     [InlineData(QuorvelServicesEnvironment.Internal, ServiceHosts.InternalUrl)]
     [InlineData(QuorvelServicesEnvironment.GlobalAccelerator, ServiceHosts.GlobalAcceleratorUrl)]
-    public void EmptyUrlTakesTheEnvironmentsBaseUrl(QuorvelServicesEnvironment environment, string url)
+    public void Empty_url_takes_the_environments_base_url(QuorvelServicesEnvironment environment, string url)
     {
         var settings = new ServicesSettings.Builder { QuorvelAppId = "app", QuorvelServiceUrl = "", QuorvelServicesEnvironment = environment }.Build();
         Assert.Equal(url, settings.QuorvelServiceUrl);
@@ -100,7 +100,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void GivenUrlIsKeptWithOrWithoutTheCustomFlag()
+    public void Given_url_is_kept_with_or_without_the_custom_flag()
     {
         var plain = new ServicesSettings.Builder { QuorvelServiceUrl = "http://127.0.0.1:5000/", QuorvelServicesEnvironment = QuorvelServicesEnvironment.Staging }.Build();
         Assert.Equal("http://127.0.0.1:5000/", plain.QuorvelServiceUrl);
@@ -108,7 +108,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void CopiedBuilderKeepsEverySettingButTheCustomUrlFlag()
+    public void Copied_builder_keeps_every_setting_but_the_custom_url_flag()
     {
         var dispatcher = new ImmediateThreadDispatcher();
         var source = new ServicesSettings.Builder
@@ -138,7 +138,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void ValueConstructorKeepsDefaultsWhenACheckFails()
+    public void Value_constructor_keeps_defaults_when_a_check_fails()
     {
         var bad = new ServicesSettings("app", "http://x/", -1f, true, 100, QuorvelServicesEnvironment.Staging);
         Assert.Null(bad.QuorvelAppId);
@@ -152,7 +152,7 @@ public class SessionAndSettingsTests
     }
 
     [Fact]
-    public void NetSettingsDefaultsAndCopies()
+    public void Net_settings_defaults_and_copies()
     {
         var defaults = new NetSettings.Builder().Build();
         Assert.Equal(TimeSpan.FromSeconds(5), defaults.ActiveCheckTimeoutTimeSpan);

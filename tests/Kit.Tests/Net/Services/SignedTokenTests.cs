@@ -1,6 +1,5 @@
 using System.Text;
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
@@ -41,7 +40,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     private ServiceClientJwt Reader() => new(rig.Client, fake.Url("/external/"));
 
     [Fact]
-    public void PayloadReadsInBase64UrlAndPlainBase64()
+    public void Payload_reads_in_base64_url_and_plain_base64()
     {
         // "??>" and "~~~" encode to text holding both "+"/"/" and their base64url twins.
         const string Json = "{\"exp\":1,\"k\":\"??>~~~\"}";
@@ -62,7 +61,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     [InlineData("JWT")]
     [InlineData("Bearer.abc.def.ghi")]
     [InlineData("JWT.abc")]
-    public void MalformedTokensAreInvalid(string? token)
+    public void Malformed_tokens_are_invalid(string? token)
     {
         var result = ServiceRig.Done(Reader().SessionFromJwt(token, 12));
         Assert.Equal(ServiceClientJwtError.Invalid, result.ErrorInfo!.Error);
@@ -70,7 +69,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     }
 
     [Fact]
-    public void TokensWithoutExpiryOrPastItAreInvalid()
+    public void Tokens_without_expiry_or_past_it_are_invalid()
     {
         foreach (var payload in new[] { "{\"playerId\":5}", "{\"exp\":" + DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeSeconds() + "}" })
         {
@@ -83,7 +82,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     }
 
     [Fact]
-    public void PayloadThatIsNoBase64IsAnInternalError()
+    public void Payload_that_is_no_base64_is_an_internal_error()
     {
         var result = ServiceRig.Done(Reader().SessionFromJwt("JWT.head.@@@@.sig", 12));
         Assert.Equal(ServiceClientJwtError.Internal, result.ErrorInfo!.Error);
@@ -91,7 +90,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     }
 
     [Fact]
-    public void GivenPlayerIdMakesTheSessionWithoutARequest()
+    public void Given_player_id_makes_the_session_without_a_request()
     {
         var token = Token("{\"exp\":" + InAnHour + "}");
         var result = ServiceRig.Done(Reader().SessionFromJwt(token, 88));
@@ -106,7 +105,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     }
 
     [Fact]
-    public void PlayerIdIsAskedOfTheExternalApiWithTheTokenAsAuthorisation()
+    public void Player_id_is_asked_of_the_external_api_with_the_token_as_authorisation()
     {
         fake.Route("GET", "/external/session", FakeReply.Json(200, "{\"playerId\":314}"));
         var token = Token("{\"exp\":" + InAnHour + "}");
@@ -125,7 +124,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     [InlineData("{\"playerId\":0}", null, "Invalid Player ID")]
     [InlineData("{\"playerId\":\"314\"}", null, "Invalid Player ID")]
     [InlineData("{}", "token revoked", "token revoked")]
-    public void NoPlayerIdIsAnInternalError(string reply, string? errorHeader, string message)
+    public void No_player_id_is_an_internal_error(string reply, string? errorHeader, string message)
     {
         fake.Route("GET", "/external/session", errorHeader is null
             ? FakeReply.Json(200, reply)
@@ -136,7 +135,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     }
 
     [Fact]
-    public void ClientSignInFailsCleanlyWithoutTheExternalApi()
+    public void Client_sign_in_fails_cleanly_without_the_external_api()
     {
         var ready = 0;
         rig.Client.Ready += (_, _) => ready++;
@@ -151,7 +150,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
     }
 
     [Fact]
-    public void ProviderRelaysExpiryAfterASignInAndLogsOut()
+    public void Provider_relays_expiry_after_a_sign_in_and_logs_out()
     {
         var client = new ExpiringClient();
         var provider = new JwtLoginProvider(client);

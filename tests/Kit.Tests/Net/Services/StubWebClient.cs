@@ -29,7 +29,7 @@ internal sealed class StubWebClient : WebClientBase
 
     public override WebRequestBase? CreateRequest(WebMethod method, string url, byte[]? bytes)
     {
-        var request = new TaskRequest(Answer) { Method = method, Url = url, Bytes = bytes };
+        var request = new PlainRequest(method, url) { Bytes = bytes, Answer = Answer };
         Made.Add(request);
         return request;
     }
@@ -38,46 +38,5 @@ internal sealed class StubWebClient : WebClientBase
 
     protected override void Dispose(bool disposing)
     {
-    }
-
-    private sealed class TaskRequest(Func<WebRequestBase, Task<WebResult>> answer) : WebRequestBase
-    {
-        private readonly PlainRequest fields = new();
-
-#pragma warning disable CS0067
-        public override event EventHandler<WebRequestEventArgs>? OnRequestStarted;
-
-        public override event EventHandler<WebRequestEventArgs>? OnError;
-
-        public override event EventHandler<WebRequestEventArgs>? OnSuccess;
-#pragma warning restore CS0067
-
-        public override string? Url { get; set; }
-
-        public override WebMethod Method { get; set; }
-
-        public override IDictionary<string, string> Headers => fields.Headers;
-
-        public override TimeSpan AgeTimeSpan => TimeSpan.Zero;
-
-        public override TimeSpan TimeoutTimeSpan { get; set; }
-
-        public override TimeSpan ProgressTimeoutTimeSpan { get; set; }
-
-        public override byte[]? Bytes { get; set; }
-
-        public override bool HoldCompletion { get; set; }
-
-        public override float Progress => 0;
-
-        public override float UploadProgress => 0;
-
-        public override Task<WebResult> Send() => answer(this);
-
-        public override bool HasSent() => true;
-
-        protected override void Dispose(bool disposing)
-        {
-        }
     }
 }

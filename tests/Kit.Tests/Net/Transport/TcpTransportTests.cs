@@ -1,5 +1,4 @@
 using System.Text;
-using Kit.Tests.Net.EngineWeb;
 using Quorvel.Core.Net;
 using ServiceFake;
 

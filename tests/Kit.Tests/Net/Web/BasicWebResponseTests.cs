@@ -9,7 +9,7 @@ public class BasicWebResponseTests
     [InlineData("ERROR-CATEGORY")]
     [InlineData("error-category")]
     [InlineData("Error-Category")]
-    public void HeaderNamesMatchWithoutRegardToCase(string name)
+    public void Header_names_match_without_regard_to_case(string name)
     {
         var response = new BasicWebResponse(403, null, null, new Dictionary<string, string> { ["Error-CATEGORY"] = "pbr.auth.Expired" });
         Assert.Equal("pbr.auth.Expired", response.GetHeader(name));
@@ -18,7 +18,7 @@ public class BasicWebResponseTests
     }
 
     [Fact]
-    public void BytesDefaultToTheTextsUtf8()
+    public void Bytes_default_to_the_texts_utf8()
     {
         var response = new BasicWebResponse(200, "héllo", null, null);
         Assert.Equal(Encoding.UTF8.GetBytes("héllo"), response.Bytes);
@@ -32,7 +32,7 @@ public class BasicWebResponseTests
     [Theory]
     [InlineData(3, "response.BytesCount = 3\nresponse.Bytes = [00-01-02]\n")]
     [InlineData(0, "response.BytesCount = 0\n")]
-    public void ImagesPrintTheirBytes(int count, string expected)
+    public void Images_print_their_bytes(int count, string expected)
     {
         var bytes = Enumerable.Range(0, count).Select(i => (byte)i).ToArray();
         var response = new BasicWebResponse(200, null, bytes, new Dictionary<string, string> { ["content-type"] = "IMAGE/png" });
@@ -40,7 +40,7 @@ public class BasicWebResponseTests
     }
 
     [Fact]
-    public void LongImagesPrintTheFirst512Bytes()
+    public void Long_images_print_the_first_512_bytes()
     {
         var bytes = Enumerable.Repeat((byte)0xAB, 600).ToArray();
         var text = new BasicWebResponse(200, null, bytes, new Dictionary<string, string> { ["Content-Type"] = "image/jpeg" }).ToString();
@@ -50,7 +50,7 @@ public class BasicWebResponseTests
     }
 
     [Fact]
-    public void OtherRepliesPrintTheirText()
+    public void Other_replies_print_their_text()
     {
         Assert.Equal("response.Status = 404\nresponse.Text = not here\n", new BasicWebResponse(404, "not here", null, null).ToString());
     }

@@ -2,7 +2,7 @@ using Quorvel.Core.Net;
 
 namespace Kit.Tests.Net.Web;
 
-/// <summary>A request that only holds its fields; Send answers what the test gives it.</summary>
+/// <summary>A request that only holds its fields; Send answers what the test gives it (by default no response).</summary>
 internal sealed class PlainRequest : WebRequestBase
 {
     public PlainRequest(WebMethod method = WebMethod.Post, string? url = "https://host.test/path")
@@ -41,11 +41,17 @@ internal sealed class PlainRequest : WebRequestBase
 
     public bool Disposed { get; private set; }
 
-    public Func<WebRequestBase, WebResult> Answer { get; set; } = request => new WebResult(request, null);
+    public Func<WebRequestBase, Task<WebResult>> Answer { get; init; } = request => Task.FromResult(new WebResult(request, null));
 
-    public override Task<WebResult> Send() => Task.FromResult(Answer(this));
+    public bool Sent { get; private set; }
 
-    public override bool HasSent() => false;
+    public override Task<WebResult> Send()
+    {
+        Sent = true;
+        return Answer(this);
+    }
+
+    public override bool HasSent() => Sent;
 
     protected override void Dispose(bool disposing) => Disposed = true;
 }

@@ -26,7 +26,7 @@ public class TextFormTests
         new Dictionary<string, string> { ["Content-Type"] = "application/json", ["Authorization"] = Secret });
 
     [Fact]
-    public void RequestTextFollowsItsLayoutWithSecretsRedacted()
+    public void Request_text_follows_its_layout_with_secrets_redacted()
     {
         var request = SignedRequest();
         Assert.Equal(
@@ -38,7 +38,7 @@ public class TextFormTests
     }
 
     [Fact]
-    public void CompressedPayloadIsRedactedInsideTheGzip()
+    public void Compressed_payload_is_redacted_inside_the_gzip()
     {
         var request = new PlainRequest { Bytes = Gzip("{\"token\":\"" + Secret + "\",\"n\":1}") };
         request.Headers["Content-Encoding"] = "gzip";
@@ -50,7 +50,7 @@ public class TextFormTests
     }
 
     [Fact]
-    public void CompressedPayloadWithoutSecretsPrintsItsOwnBytes()
+    public void Compressed_payload_without_secrets_prints_its_own_bytes()
     {
         var bytes = Gzip("{\"n\":1}");
         var request = new PlainRequest { Bytes = bytes };
@@ -59,7 +59,7 @@ public class TextFormTests
     }
 
     [Fact]
-    public void ResponseTextListsStatusHeadersAndRedactedBody()
+    public void Response_text_lists_status_headers_and_redacted_body()
     {
         var text = SecretReply().ToString();
         Assert.DoesNotContain(Secret, text);
@@ -70,7 +70,7 @@ public class TextFormTests
     }
 
     [Fact]
-    public void ResultsAndErrorInfosEmbedOnlyRedactedForms()
+    public void Results_and_error_infos_embed_only_redacted_forms()
     {
         var request = SignedRequest();
         var response = SecretReply();
@@ -99,7 +99,7 @@ public class TextFormTests
     }
 
     [Fact]
-    public void PrintingAResultDoesNotMarkItsErrorChecked()
+    public void Printing_a_result_does_not_mark_its_error_checked()
     {
         var web = new WebResult(null, null, false, WebError.NoDns, "x");
         var service = new ServiceClientResult<string>(TransportError.Timeout, null, null, null, null, true);
@@ -117,20 +117,20 @@ public class TextFormTests
     [InlineData("{\"tokens\":\"kept\"", "{\"tokens\":\"kept\"")]
     [InlineData("plain text", "plain text")]
     [InlineData("", "")]
-    public void BodiesThatAreNotWholeJsonAreRedactedToo(string body, string expected)
+    public void Bodies_that_are_not_whole_json_are_redacted_too(string body, string expected)
     {
         Assert.Equal(expected, LoggableText.Body(body));
     }
 
     [Fact]
-    public void WholeJsonWithoutSecretsKeepsItsOwnText()
+    public void Whole_json_without_secrets_keeps_its_own_text()
     {
         const string body = "{ \"a\" : [1, 2.50, {\"b\": null}] }";
         Assert.Same(body, LoggableText.Body(body));
     }
 
     [Fact]
-    public void LoggableDataRedactsAtAnyDepthAndKeepsTheRest()
+    public void Loggable_data_redacts_at_any_depth_and_keeps_the_rest()
     {
         var request = SignedRequest();
         request.Headers["Content-Type"] = "application/json";
@@ -150,7 +150,7 @@ public class TextFormTests
     }
 
     [Fact]
-    public void LoggableDataOfACompressedRequestIsItsRedactedPlainText()
+    public void Loggable_data_of_a_compressed_request_is_its_redacted_plain_text()
     {
         var request = new PlainRequest { Bytes = Gzip("{\"token\":\"" + Secret + "\"}") };
         request.Headers["Content-Encoding"] = "gzip";

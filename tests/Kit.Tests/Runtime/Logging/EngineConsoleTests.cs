@@ -73,9 +73,5 @@ public sealed class EngineConsoleTests : IDisposable
         Assert.IsType<EngineConsoleAppender>(Config.GetAppender(0));
     }
 
-    private static int QueuedCount(YelmLoggerDispatcherScript script)
-    {
-        var field = typeof(YelmLoggerDispatcherScript).GetField("writeQueue", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        return ((Queue<LogMessage>)field.GetValue(script)!).Count;
-    }
+    private static int QueuedCount(YelmLoggerDispatcherScript script) => script.QueuedCount;
 }

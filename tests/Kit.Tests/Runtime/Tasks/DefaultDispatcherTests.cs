@@ -1,3 +1,4 @@
+using Kit.Tests.Support;
 using Platform.Hosting;
 using Quorvel.Core;
 using Quorvel.Core.EngineUtil;

@@ -1,3 +1,4 @@
+using Kit.Tests.Support;
 using Quorvel.Core.Tasks;
 using Quorvel.Core.Util;
 

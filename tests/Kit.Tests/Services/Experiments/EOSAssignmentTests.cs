@@ -1,6 +1,5 @@
 using Kit.Tests.Core;
 using Kit.Tests.Net.Device;
-using Kit.Tests.Net.EngineWeb;
 using Kit.Tests.Net.Services;
 using Quorvel.Core.Net;
 using Quorvel.Core.Platform;

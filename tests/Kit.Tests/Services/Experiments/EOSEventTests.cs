@@ -1,5 +1,4 @@
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Kit.Tests.Net.Services;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.EOS;

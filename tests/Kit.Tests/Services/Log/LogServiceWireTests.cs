@@ -1,5 +1,4 @@
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Kit.Tests.Net.Services;
 using Quorvel.Core.Net;
 using Quorvel.Core.Util;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Kit.Tests.Core;
-using Kit.Tests.Net.EngineWeb;
 using Kit.Tests.Net.Services;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Messaging;

@@ -10,7 +10,7 @@ public sealed class AppLoadIdTests
     [Theory]
     [InlineData(false, long.MinValue + 1)]
     [InlineData(true, unchecked((long)0x8000000000000002))]
-    public void TheSmallestIdIsNeverAServerLoadId(bool forServer, long expected)
+    public void The_smallest_id_is_never_a_server_load_id(bool forServer, long expected)
     {
         var bytes = new byte[16];
         bytes[8] = 0x80;
@@ -20,7 +20,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void BytesEightToFifteenAreReadBigEndian()
+    public void Bytes_eight_to_fifteen_are_read_big_endian()
     {
         var guid = Guid.Parse("00000000-0000-0000-0102-030405060708");
 
@@ -29,7 +29,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void ClientIdsAreOddAndTheirServerLoadIdsOneLess()
+    public void Client_ids_are_odd_and_their_server_load_ids_one_less()
     {
         for (int i = 0; i < 50; i++)
         {
@@ -42,7 +42,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void TheColdIdIsMadeOncePerProcessAndHandedToTheServiceClient()
+    public void The_cold_id_is_made_once_per_process_and_handed_to_the_service_client()
     {
         using var run = new AppLoadRun();
 
@@ -58,7 +58,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void AskingForTheCurrentIdFirstStartsTheColdLoadWithItsOwnAction()
+    public void Asking_for_the_current_id_first_starts_the_cold_load_with_its_own_action()
     {
         using var run = new AppLoadRun();
 
@@ -71,7 +71,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void EachColdStartReportsThePreviousRunsColdIdAndCountsItself()
+    public void Each_cold_start_reports_the_previous_runs_cold_id_and_counts_itself()
     {
         var prefs = new InMemoryPreferences();
         long firstId;
@@ -90,7 +90,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void TheColdStartFactsComeInTheirOrderAndTheConditionalOnesOnlyWhenKnown()
+    public void The_cold_start_facts_come_in_their_order_and_the_conditional_ones_only_when_known()
     {
         using var run = new AppLoadRun(configure: device =>
         {
@@ -114,7 +114,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void ListedDeviceFactsAreReportedOnePerEntry()
+    public void Listed_device_facts_are_reported_one_per_entry()
     {
         var ram = new Quorvel.Core.Platform.PhysicalMemoryInfo("maker", "stick", Quorvel.Core.Platform.MemoryType.DDR4, 8, 3200);
         using var run = new AppLoadRun(configure: device =>
@@ -150,7 +150,7 @@ public sealed class AppLoadIdTests
     [Theory]
     [InlineData(0f, 10f, "no_notch")]
     [InlineData(12.9f, 40.2f, "1_2_12_40")]
-    public void TheDisplayTextsUseTheInvariantCulture(float notchWidth, float notchHeight, string notch)
+    public void The_display_texts_use_the_invariant_culture(float notchWidth, float notchHeight, string notch)
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
@@ -175,7 +175,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void ARefreshMakesANewCurrentIdReportsItAndForgetsTheWarmKeyOnceAccepted()
+    public void A_refresh_makes_a_new_current_id_reports_it_and_forgets_the_warm_key_once_accepted()
     {
         using var run = new AppLoadRun();
         long cold = run.Rig.Service.InitializeAppLoadId()!.Value;
@@ -194,7 +194,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void AWarmReportNotAcceptedIsToldAgainAtTheNextRefreshUnderTheIdItEnds()
+    public void A_warm_report_not_accepted_is_told_again_at_the_next_refresh_under_the_id_it_ends()
     {
         using var run = new AppLoadRun();
         run.Rig.Service.InitializeAppLoadId();
@@ -209,7 +209,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void ARenewedSessionAlwaysLogsTheExtraWarmReport()
+    public void A_renewed_session_always_logs_the_extra_warm_report()
     {
         using var run = new AppLoadRun();
         run.Rig.Service.InitializeAppLoadId();
@@ -222,7 +222,7 @@ public sealed class AppLoadIdTests
     }
 
     [Fact]
-    public void AnAcceptanceForAnOlderWarmIdLeavesANewerKeyInPlace()
+    public void An_acceptance_for_an_older_warm_id_leaves_a_newer_key_in_place()
     {
         using var run = new AppLoadRun(wireFirst: true);
         run.Rig.Service.InitializeAppLoadId();

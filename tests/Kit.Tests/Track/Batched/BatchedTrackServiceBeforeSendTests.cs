@@ -11,7 +11,7 @@ public sealed class BatchedTrackServiceBeforeSendTests
     [InlineData(null, TrackCallDroppedCause.Canceled, null)]
     [InlineData("CallsSentMaxFloodControl", TrackCallDroppedCause.CallsSentMaxFloodControl, null)]
     [InlineData("BatchesSentMaxFloodControl", TrackCallDroppedCause.BatchesSentMaxFloodControl, null)]
-    public void ACanceledCallIsDroppedWithTheCauseItsReasonNames(string? reason, TrackCallDroppedCause cause, string? reportedReason)
+    public void A_canceled_call_is_dropped_with_the_cause_its_reason_names(string? reason, TrackCallDroppedCause cause, string? reportedReason)
     {
         using var rig = new TrackRig();
         rig.Service.OnBeforeSend += (_, e) =>
@@ -30,7 +30,7 @@ public sealed class BatchedTrackServiceBeforeSendTests
     }
 
     [Fact]
-    public void TheHandlerSeesCallsAndTypedEventsApartInBatchOrder()
+    public void The_handler_sees_calls_and_typed_events_apart_in_batch_order()
     {
         using var rig = new TrackRig();
         CancelableTrackBatchEventArgs? seen = null;
@@ -47,7 +47,7 @@ public sealed class BatchedTrackServiceBeforeSendTests
     }
 
     [Fact]
-    public void ACanceledTypedEventIsReportedWithItsWholeUnit()
+    public void A_canceled_typed_event_is_reported_with_its_whole_unit()
     {
         using var rig = new TrackRig();
         var unit = TrackRig.Typed();
@@ -63,7 +63,7 @@ public sealed class BatchedTrackServiceBeforeSendTests
     }
 
     [Fact]
-    public void ACallDropWithoutCallHandlersIsToldAsADroppedUnit()
+    public void A_call_drop_without_call_handlers_is_told_as_a_dropped_unit()
     {
         using var rig = new TrackRig(settings => settings.MaxCallsQueuedBeforeFlood = 1);
         TrackEventBase? dropped = null;

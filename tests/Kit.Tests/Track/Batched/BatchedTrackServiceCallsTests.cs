@@ -9,7 +9,7 @@ namespace Kit.Tests.Track.Batched;
 public sealed class BatchedTrackServiceCallsTests
 {
     [Fact]
-    public void AnAcceptedCallAnswersTheOneSharedSuccess()
+    public void An_accepted_call_answers_the_one_shared_success()
     {
         using var rig = new TrackRig();
 
@@ -21,7 +21,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void ACallTheFactoryRefusesAnswersPreconditionFailedAndQueuesNothing()
+    public void A_call_the_factory_refuses_answers_precondition_failed_and_queues_nothing()
     {
         using var rig = new TrackRig();
 
@@ -33,7 +33,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void LogMultiFlagsEachCallAndQueuesTheValidOnes()
+    public void Log_multi_flags_each_call_and_queues_the_valid_ones()
     {
         using var rig = new TrackRig();
         var factory = rig.Service.GetTrackCallFactory()!;
@@ -46,7 +46,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void LogBatchGivesUnknownForAnInvalidCall()
+    public void Log_batch_gives_unknown_for_an_invalid_call()
     {
         using var rig = new TrackRig();
         var factory = rig.Service.GetTrackCallFactory()!;
@@ -59,7 +59,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void LogMessageWaitsUntilTheClientIsReadyThenSendsAsTheSessionsPlayer()
+    public void Log_message_waits_until_the_client_is_ready_then_sends_as_the_sessions_player()
     {
         using var rig = new TrackRig();
         rig.Client.SetSession(null);
@@ -76,7 +76,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void LogMessageClickWithoutAReceiverOrASessionIsRefused()
+    public void Log_message_click_without_a_receiver_or_a_session_is_refused()
     {
         using var rig = new TrackRig();
         rig.Client.SetSession(null);
@@ -88,7 +88,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void AFaultedWaitFaultsTheAnswerAndQueuesNothing()
+    public void A_faulted_wait_faults_the_answer_and_queues_nothing()
     {
         using var rig = new TrackRig();
         rig.Client.SetSession(null);
@@ -101,7 +101,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void OtherPlatformsCallsAnswerSuccessAndQueueNothing()
+    public void Other_platforms_calls_answer_success_and_queue_nothing()
     {
         using var rig = new TrackRig();
 
@@ -113,7 +113,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void TheDoubleEconomyFormQueuesAHighPriorityEconomyCall()
+    public void The_double_economy_form_queues_a_high_priority_economy_call()
     {
         using var rig = new TrackRig();
 
@@ -123,7 +123,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void SendKeysGoStraightToTheWireClient()
+    public void Send_keys_go_straight_to_the_wire_client()
     {
         using var rig = new TrackRig();
         rig.Client.ReplyText("/track/buildSendKey", "k1");
@@ -134,7 +134,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void ADisposedServiceAnswersEveryOperationAsDisposed()
+    public void A_disposed_service_answers_every_operation_as_disposed()
     {
         using var rig = new TrackRig();
         rig.Service.Dispose();
@@ -150,7 +150,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void ANullListIsAPreconditionFailure()
+    public void A_null_list_is_a_precondition_failure()
     {
         using var rig = new TrackRig();
 
@@ -162,7 +162,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void TheIdentityAccessorsReadTheSession()
+    public void The_identity_accessors_read_the_session()
     {
         using var rig = new TrackRig();
 
@@ -172,7 +172,7 @@ public sealed class BatchedTrackServiceCallsTests
     }
 
     [Fact]
-    public void AServiceMissingACollaboratorAnswersAsDisposed()
+    public void A_service_missing_a_collaborator_answers_as_disposed()
     {
         using var service = new BatchedTrackService(null, null, null, null, null, null, null, null, null, null, null);
 

@@ -7,7 +7,7 @@ namespace Kit.Tests.Track.Batched;
 public sealed class BatchedTrackServiceFloodTests
 {
     [Fact]
-    public void TheQueuedWindowAcceptsTheUnitThatFillsItAndRefusesTheNextUntilItsItemsAgeOut()
+    public void The_queued_window_accepts_the_unit_that_fills_it_and_refuses_the_next_until_its_items_age_out()
     {
         using var rig = new TrackRig(settings => settings.MaxCallsQueuedBeforeFlood = 3);
 
@@ -30,7 +30,7 @@ public sealed class BatchedTrackServiceFloodTests
     }
 
     [Fact]
-    public void ARefusedNewUnitHasStillUsedUpItsRecordIndex()
+    public void A_refused_new_unit_has_still_used_up_its_record_index()
     {
         using var rig = new TrackRig(settings => settings.MaxCallsQueuedBeforeFlood = 1);
         var first = TrackRig.Typed();
@@ -43,7 +43,7 @@ public sealed class BatchedTrackServiceFloodTests
     }
 
     [Fact]
-    public void TheSentWindowCutsTheLastUnitsOfABatchOverItsLimit()
+    public void The_sent_window_cuts_the_last_units_of_a_batch_over_its_limit()
     {
         using var rig = new TrackRig(settings => settings.MaxCallsSentBeforeFlood = 30);
         for (int i = 0; i < 25; i++)
@@ -66,7 +66,7 @@ public sealed class BatchedTrackServiceFloodTests
     }
 
     [Fact]
-    public void ABatchOverTheBatchLimitIsDroppedWholeEvenWhenTheEarlierOnesFoundTheNetworkOffline()
+    public void A_batch_over_the_batch_limit_is_dropped_whole_even_when_the_earlier_ones_found_the_network_offline()
     {
         using var rig = new TrackRig(settings => settings.MaxBatchesSentBeforeFlood = 2);
         rig.Net.IsOnline = false;
@@ -92,7 +92,7 @@ public sealed class BatchedTrackServiceFloodTests
     }
 
     [Fact]
-    public void AFloodTimeOfZeroTurnsEveryWindowOff()
+    public void A_flood_time_of_zero_turns_every_window_off()
     {
         using var rig = new TrackRig(settings =>
         {
@@ -114,7 +114,7 @@ public sealed class BatchedTrackServiceFloodTests
     }
 
     [Fact]
-    public void AWindowWithoutAPositiveLimitAcceptsEverything()
+    public void A_window_without_a_positive_limit_accepts_everything()
     {
         using var rig = new TrackRig(settings => settings.MaxCallsQueuedBeforeFlood = 0);
 
@@ -127,7 +127,7 @@ public sealed class BatchedTrackServiceFloodTests
     }
 
     [Fact]
-    public void AChangedLimitTakesEffectAtTheNextUnit()
+    public void A_changed_limit_takes_effect_at_the_next_unit()
     {
         using var rig = new TrackRig();
         rig.Service.LogEvent(TrackRig.Typed());

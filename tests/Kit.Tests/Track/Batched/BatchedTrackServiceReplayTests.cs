@@ -9,7 +9,7 @@ public sealed class BatchedTrackServiceReplayTests
     private static readonly TrackJobSerializer Serializer = new(new JsonTrackCallFactory());
 
     [Fact]
-    public void AReplayedCallKeepsItsStampAndGetsNoSecondAppLoadIdOrPlayerId()
+    public void A_replayed_call_keeps_its_stamp_and_gets_no_second_app_load_id_or_player_id()
     {
         var stored = StoredCountLine("\"counter\":\"games\",\"value\":1,\"appLoadId\":\"5\",\"playerId\":\"4242\"", "old-uuid", 7);
         var loaded = new List<TrackCallBase?>();
@@ -29,7 +29,7 @@ public sealed class BatchedTrackServiceReplayTests
     }
 
     [Fact]
-    public void AUnitStoredBeforeLoginGetsThePlayerIdWhenReplayed()
+    public void A_unit_stored_before_login_gets_the_player_id_when_replayed()
     {
         var stored = StoredCountLine("\"counter\":\"games\",\"value\":1", "u", 0);
         using var rig = new TrackRig(normalStorage: new MemoryTrackStorage().WithReplay(stored));
@@ -40,7 +40,7 @@ public sealed class BatchedTrackServiceReplayTests
     }
 
     [Fact]
-    public void NothingTheStoreCouldNotRebuildReachesTheQueue()
+    public void Nothing_the_store_could_not_rebuild_reaches_the_queue()
     {
         var invalid = new TrackEvent(null, "1.0.0", "{}", false);
         var loadedEvents = 0;
@@ -55,7 +55,7 @@ public sealed class BatchedTrackServiceReplayTests
     }
 
     [Fact]
-    public void AReplayedTypedEventIsToldWithTheArgumentTheStoreRaised()
+    public void A_replayed_typed_event_is_told_with_the_argument_the_store_raised()
     {
         var unit = TrackRig.Typed();
         var storage = new MemoryTrackStorage { DeferReplay = true }.WithReplay(unit);
@@ -73,7 +73,7 @@ public sealed class BatchedTrackServiceReplayTests
     [Theory]
     [InlineData(true, BatchedTrackService.LoadedCallServiceDisposedReason)]
     [InlineData(false, BatchedTrackService.LoadedEventServiceDisposedReason)]
-    public void AUnitReplayedAfterDisposeIsDroppedWithTheReasonOfItsKind(bool isCall, string reason)
+    public void A_unit_replayed_after_dispose_is_dropped_with_the_reason_of_its_kind(bool isCall, string reason)
     {
         var unit = isCall ? StoredCountLine("\"counter\":\"c\"", "u", 0) : TrackRig.Typed();
         var storage = new MemoryTrackStorage { DeferReplay = true }.WithReplay(unit);

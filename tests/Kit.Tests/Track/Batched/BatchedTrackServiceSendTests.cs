@@ -8,7 +8,7 @@ namespace Kit.Tests.Track.Batched;
 public sealed class BatchedTrackServiceSendTests
 {
     [Fact]
-    public void ABatchTakesItsQueueFileBeforeThePostAndDeletesItBeforeTheOutcomeIsTold()
+    public void A_batch_takes_its_queue_file_before_the_post_and_deletes_it_before_the_outcome_is_told()
     {
         using var rig = new TrackRig();
         var order = new List<string>();
@@ -28,7 +28,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void ASentClassicCallIsMarkedAsHavingGoneThroughTheBatchedService()
+    public void A_sent_classic_call_is_marked_as_having_gone_through_the_batched_service()
     {
         using var rig = new TrackRig();
         rig.Service.LogCount("games", 1);
@@ -42,7 +42,7 @@ public sealed class BatchedTrackServiceSendTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void OfflineOrWithoutASessionABatchGoesBackUncountedAndStaysOnDisk(bool online, bool signedIn)
+    public void Offline_or_without_a_session_a_batch_goes_back_uncounted_and_stays_on_disk(bool online, bool signedIn)
     {
         using var rig = new TrackRig();
         rig.Net.IsOnline = online;
@@ -79,7 +79,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void OfflineAQueueOfManyFullBatchesWaitsAndLosesNothing()
+    public void Offline_a_queue_of_many_full_batches_waits_and_loses_nothing()
     {
         using var rig = new TrackRig();
         rig.Net.IsOnline = false;
@@ -108,7 +108,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void ABatchHeldForBeingOfflineGoesBackAsSoonAsSendingIsPossible()
+    public void A_batch_held_for_being_offline_goes_back_as_soon_as_sending_is_possible()
     {
         using var rig = new TrackRig();
         rig.Net.IsOnline = false;
@@ -126,7 +126,7 @@ public sealed class BatchedTrackServiceSendTests
 
     [Theory]
     [MemberData(nameof(RetryableOutcomes))]
-    public void AFailedSendThatMayWorkAgainIsStoredAgainAndTheSixthFailureDropsTheUnit(string outcome)
+    public void A_failed_send_that_may_work_again_is_stored_again_and_the_sixth_failure_drops_the_unit(string outcome)
     {
         using var rig = new TrackRig();
         rig.Client.Reply(TrackServiceJson.EventsPath, () => outcome switch
@@ -157,7 +157,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void ABatchRefusedForGoodIsEndedAndItsUnitsAreReportedLost()
+    public void A_batch_refused_for_good_is_ended_and_its_units_are_reported_lost()
     {
         using var rig = new TrackRig();
         var ended = new List<int>();
@@ -182,7 +182,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void AnUnreadableReplyToAnAcceptedPostIsALostBatchToo()
+    public void An_unreadable_reply_to_an_accepted_post_is_a_lost_batch_too()
     {
         using var rig = new TrackRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, "not json");
@@ -197,7 +197,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void EndingABatchKeepsTheLinesOfWaitingUnitsThatWereNotPartOfIt()
+    public void Ending_a_batch_keeps_the_lines_of_waiting_units_that_were_not_part_of_it()
     {
         using var rig = new TrackRig(settings => settings.NormalPrioritySettings!.MaxBatchSize = 2);
         var held = new TaskCompletionSource<ServiceClientResult<string>>();
@@ -217,7 +217,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void AThrowingDropHandlerNeitherSkipsTheStoreAgainNorSilencesTheOtherHandlers()
+    public void A_throwing_drop_handler_neither_skips_the_store_again_nor_silences_the_other_handlers()
     {
         using var rig = new TrackRig(settings => settings.NormalPrioritySettings!.MaxRetries = 1);
         rig.Service.OnCallDropped += (_, _) => throw new InvalidOperationException("handler fault");
@@ -236,7 +236,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void WhileABatchIsInFlightSendImmediatelyReleasesOnlyTheOtherPriority()
+    public void While_a_batch_is_in_flight_send_immediately_releases_only_the_other_priority()
     {
         using var rig = new TrackRig();
         var held = new TaskCompletionSource<ServiceClientResult<string>>();
@@ -256,7 +256,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void PausedBatchersSendNothingOnTicksButSendImmediatelyStillSends()
+    public void Paused_batchers_send_nothing_on_ticks_but_send_immediately_still_sends()
     {
         using var rig = new TrackRig();
         rig.Service.PauseBatchers();
@@ -269,7 +269,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void AFullQueueDropsItsOldestUnit()
+    public void A_full_queue_drops_its_oldest_unit()
     {
         using var rig = new TrackRig(settings => settings.NormalPrioritySettings!.MaxQueuedJobs = 3);
 
@@ -284,7 +284,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void ADisposedServiceLeavesTheFileOfABatchInFlightAndStoresNothingAgain()
+    public void A_disposed_service_leaves_the_file_of_a_batch_in_flight_and_stores_nothing_again()
     {
         using var rig = new TrackRig();
         var held = new TaskCompletionSource<ServiceClientResult<string>>();
@@ -302,7 +302,7 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void WithoutStoresTheQueuesLiveInMemoryAndStillSend()
+    public void Without_stores_the_queues_live_in_memory_and_still_send()
     {
         using var rig = new TrackRig(withStorage: false);
 

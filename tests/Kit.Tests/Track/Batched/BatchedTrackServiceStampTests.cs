@@ -10,7 +10,7 @@ public sealed partial class BatchedTrackServiceStampTests
     [Theory]
     [InlineData(false, 100)]
     [InlineData(true, 50)]
-    public void OneBatchUuidCoversItsRunOfRecordsThenANewOneStartsAtIndexZero(bool highPriority, int runLength)
+    public void One_batch_uuid_covers_its_run_of_records_then_a_new_one_starts_at_index_zero(bool highPriority, int runLength)
     {
         using var rig = new TrackRig();
         var units = Enumerable.Range(0, runLength + 1).Select(_ => TrackRig.Typed(highPriority: highPriority)).ToList();
@@ -29,7 +29,7 @@ public sealed partial class BatchedTrackServiceStampTests
     }
 
     [Fact]
-    public void TheTwoPrioritiesStampIndependently()
+    public void The_two_priorities_stamp_independently()
     {
         using var rig = new TrackRig();
         var normal = TrackRig.Typed();
@@ -45,7 +45,7 @@ public sealed partial class BatchedTrackServiceStampTests
     }
 
     [Fact]
-    public void ANewClassicCallGetsTheAppLoadIdThePlayerIdAndItsStampCopiedIntoTheCall()
+    public void A_new_classic_call_gets_the_app_load_id_the_player_id_and_its_stamp_copied_into_the_call()
     {
         using var rig = new TrackRig();
         rig.AppLoadIds.Current = -77;
@@ -58,7 +58,7 @@ public sealed partial class BatchedTrackServiceStampTests
     }
 
     [Fact]
-    public void WithoutAnAppLoadIdOrAPlayerIdNeitherMemberIsWritten()
+    public void Without_an_app_load_id_or_a_player_id_neither_member_is_written()
     {
         using var rig = new TrackRig();
         rig.AppLoadIds.Current = null;
@@ -70,7 +70,7 @@ public sealed partial class BatchedTrackServiceStampTests
     }
 
     [Fact]
-    public void TheOlderStandardPropertiesLeaveThePlayerIdOut()
+    public void The_older_standard_properties_leave_the_player_id_out()
     {
         var client = new FakeServiceClient();
         using var rig = new TrackRig(strategy: new Draft4StandardPropsStrategy(client));
@@ -84,7 +84,7 @@ public sealed partial class BatchedTrackServiceStampTests
     [InlineData("install", true)]
     [InlineData("visit", false)]
     [InlineData("count", false)]
-    public void ClassicCallsGoToTheStoreOfTheirPriority(string kind, bool high)
+    public void Classic_calls_go_to_the_store_of_their_priority(string kind, bool high)
     {
         using var rig = new TrackRig();
 
@@ -100,7 +100,7 @@ public sealed partial class BatchedTrackServiceStampTests
     }
 
     [Fact]
-    public void AQueuedClassicCallIsCountedOnTheHooksOnce()
+    public void A_queued_classic_call_is_counted_on_the_hooks_once()
     {
         using var rig = new TrackRig();
         var counted = new List<(string?, int)>();
@@ -113,7 +113,7 @@ public sealed partial class BatchedTrackServiceStampTests
     }
 
     [Fact]
-    public void ATypedEventWithoutANameIsAcceptedAndVanishesWithoutAnEvent()
+    public void A_typed_event_without_a_name_is_accepted_and_vanishes_without_an_event()
     {
         using var rig = new TrackRig();
         var nameless = TrackRig.Typed();

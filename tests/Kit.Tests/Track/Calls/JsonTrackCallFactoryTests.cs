@@ -45,7 +45,7 @@ public sealed class JsonTrackCallFactoryTests
 
     [Theory]
     [MemberData(nameof(OneOfEachType))]
-    public void EachCallCarriesItsTypeAndAValidRecord(string type, Func<TrackCallFactoryBase, TrackCallBase?> create)
+    public void Each_call_carries_its_type_and_a_valid_record(string type, Func<TrackCallFactoryBase, TrackCallBase?> create)
     {
         var call = create(factory);
 
@@ -57,10 +57,10 @@ public sealed class JsonTrackCallFactoryTests
     }
 
     [Fact]
-    public void AFailedCheckGivesNoCall() => Assert.Null(factory.CreateCountTrack(""));
+    public void A_failed_check_gives_no_call() => Assert.Null(factory.CreateCountTrack(""));
 
     [Fact]
-    public void TheFormsWithoutPlayerIdsWriteWhatTheFullFormsWriteWithoutThem()
+    public void The_forms_without_player_ids_write_what_the_full_forms_write_without_them()
     {
         Assert.Equal(
             factory.CreateVisitTrack(true, null, "push", clientDeviceTs: At)!.SerializeData(),
@@ -74,7 +74,7 @@ public sealed class JsonTrackCallFactoryTests
     }
 
     [Fact]
-    public void WholeEconomyAmountsGoOnAsNumbersAndAbsentOnesStayAbsent()
+    public void Whole_economy_amounts_go_on_as_numbers_and_absent_ones_stay_absent()
     {
         var call = factory.CreateEconomyTrack(5, "gold", amount3: 2, clientDeviceTs: At)!;
 

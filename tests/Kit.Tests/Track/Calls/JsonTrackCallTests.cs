@@ -13,7 +13,7 @@ public sealed class JsonTrackCallTests : IDisposable
     public void Dispose() => log.Dispose();
 
     [Fact]
-    public void ACallFromAMemberListIsValid()
+    public void A_call_from_a_member_list_is_valid()
     {
         var call = new JsonTrackCall(new JsonFragment("\"counter\":\"games\""), "count", TrackCallTag.HeartbeatStat);
 
@@ -26,7 +26,7 @@ public sealed class JsonTrackCallTests : IDisposable
     }
 
     [Fact]
-    public void EveryFailedCheckIsReportedAndTheCallStaysInvalid()
+    public void Every_failed_check_is_reported_and_the_call_stays_invalid()
     {
         var call = new JsonTrackCall(null, "", TrackCallTag.None);
 
@@ -36,7 +36,7 @@ public sealed class JsonTrackCallTests : IDisposable
     }
 
     [Fact]
-    public void AWholeObjectIsNotAMemberList()
+    public void A_whole_object_is_not_a_member_list()
     {
         var call = new JsonTrackCall(new JsonFragment("{\"a\":1}"), "count", TrackCallTag.None);
 
@@ -49,7 +49,7 @@ public sealed class JsonTrackCallTests : IDisposable
     [InlineData("b-1", -1, false)]
     [InlineData("", 3, false)]
     [InlineData(null, 3, false)]
-    public void TheBatchStampIsKeptOnlyWhenItIsWhole(string? uuid, int index, bool stamped)
+    public void The_batch_stamp_is_kept_only_when_it_is_whole(string? uuid, int index, bool stamped)
     {
         var call = new JsonTrackCall(new JsonFragment(), "count", uuid, index, TrackCallTag.None);
 
@@ -59,7 +59,7 @@ public sealed class JsonTrackCallTests : IDisposable
     }
 
     [Fact]
-    public void StoredTextComesBackAsACall()
+    public void Stored_text_comes_back_as_a_call()
     {
         var empty = factory.FromString("", "count", TrackCallTag.None)!;
         var stored = factory.FromString("\"counter\":\"games\",\"value\":3", "count", "b-1", 4, TrackCallTag.ProcessedThroughBatchedTrackService)!;
@@ -76,11 +76,11 @@ public sealed class JsonTrackCallTests : IDisposable
     [Theory]
     [InlineData("{\"counter\":\"games\"}")]
     [InlineData("\"unterminated")]
-    public void BrokenOrWholeObjectTextComesBackInvalidWithoutThrowing(string stored) =>
+    public void Broken_or_whole_object_text_comes_back_invalid_without_throwing(string stored) =>
         Assert.False(factory.FromString(stored, "count", TrackCallTag.None)!.IsValid);
 
     [Fact]
-    public void CallsAreEqualByTypeAndRecord()
+    public void Calls_are_equal_by_type_and_record()
     {
         var one = new JsonTrackCall(new JsonFragment("\"a\":1"), "count", TrackCallTag.None);
         var same = new JsonTrackCall(new JsonFragment("\"a\":1"), "count", "b", 2, TrackCallTag.HeartbeatStat);

@@ -5,7 +5,7 @@ namespace Kit.Tests.Track.Calls;
 public sealed class TrackApiTests
 {
     [Fact]
-    public void TheCatalogueHoldsThirtyThreeTypesInIdOrder()
+    public void The_catalogue_holds_thirty_three_types_in_id_order()
     {
         string[] types =
         [
@@ -30,9 +30,9 @@ public sealed class TrackApiTests
     [InlineData("preinstall", 0)]
     [InlineData("", 0)]
     [InlineData(null, 0)]
-    public void LookupByTypeIsCaseExact(string? type, short id) => Assert.Equal(id, TrackApi.TrackApiByType(type).Id);
+    public void Lookup_by_type_is_case_exact(string? type, short id) => Assert.Equal(id, TrackApi.TrackApiByType(type).Id);
 
     [Fact]
-    public void EveryEntryIsFoundByItsOwnType() =>
+    public void Every_entry_is_found_by_its_own_type() =>
         Assert.All(TrackApi.TrackApis, api => Assert.Same(api, TrackApi.TrackApiByType(api.TrackType)));
 }

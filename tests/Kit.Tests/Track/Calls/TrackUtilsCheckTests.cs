@@ -76,7 +76,7 @@ public sealed class TrackUtilsCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void AFailedCheckReportsItsTextAndWritesNothing(string call, Func<IJsonWriter, bool> write, string[] messages)
+    public void A_failed_check_reports_its_text_and_writes_nothing(string call, Func<IJsonWriter, bool> write, string[] messages)
     {
         var json = new JsonFragment();
 
@@ -86,7 +86,7 @@ public sealed class TrackUtilsCheckTests : IDisposable
     }
 
     [Fact]
-    public void TheLimitsThemselvesPass()
+    public void The_limits_themselves_pass()
     {
         Assert.True(TrackUtils.WriteDemographic(new JsonFragment(), 1, null, null, null, Gender.Male, null, null, null, education: new string('e', 45)));
         Assert.True(TrackUtils.WriteAppFriend(new JsonFragment(), AppFriendAction.Add, null, null, friendPlayerIds: [P]));
@@ -95,7 +95,7 @@ public sealed class TrackUtilsCheckTests : IDisposable
     }
 
     [Fact]
-    public void EveryWriterRefusesAMissingWriter()
+    public void Every_writer_refuses_a_missing_writer()
     {
         Assert.False(TrackUtils.WriteUninstall(null));
         Assert.False(TrackUtils.WriteCount(null, "games"));
@@ -103,7 +103,7 @@ public sealed class TrackUtilsCheckTests : IDisposable
     }
 
     [Fact]
-    public void AMissingDeviceTimeIsTheKitClocksNow()
+    public void A_missing_device_time_is_the_kit_clocks_now()
     {
         TimeUtil.OverrideDateTimeUtc = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
         var json = new JsonFragment();
@@ -114,7 +114,7 @@ public sealed class TrackUtilsCheckTests : IDisposable
     }
 
     [Fact]
-    public void NumbersAreWrittenTheSameUnderAnyCulture()
+    public void Numbers_are_written_the_same_under_any_culture()
     {
         using var culture = new CultureScope("de-DE");
         var json = new JsonFragment();

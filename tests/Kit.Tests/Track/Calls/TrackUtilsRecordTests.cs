@@ -182,7 +182,7 @@ public sealed class TrackUtilsRecordTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void EachCallTypeWritesItsMembersInOrder(string type, Func<IJsonWriter, bool> write, string expected)
+    public void Each_call_type_writes_its_members_in_order(string type, Func<IJsonWriter, bool> write, string expected)
     {
         var json = new JsonFragment();
 

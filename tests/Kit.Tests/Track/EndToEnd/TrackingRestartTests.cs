@@ -13,7 +13,7 @@ public sealed class TrackingRestartTests : IDisposable
     public void Dispose() => Directory.Delete(dataPath, recursive: true);
 
     [Fact]
-    public void AnEventKilledBeforeItsSixthFailedSendIsReplayedAndDeliveredOnce()
+    public void An_event_killed_before_its_sixth_failed_send_is_replayed_and_delivered_once()
     {
         const long marker = 918273645;
         var firstLines = new List<string>();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kit.Tests.Core;
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Platform.Hosting;
 using Quorvel.Core.EngineUtil;
 using Quorvel.Core.Net;
@@ -37,7 +38,7 @@ public sealed class WonGameCountTests : IDisposable
     }
 
     [Fact]
-    public void TheServerReceivesTheCountExactlyAsTheKitComposesIt()
+    public void The_server_receives_the_count_exactly_as_the_kit_composes_it()
     {
         using var dispatcher = new EngineThreadDispatcher(host.Scene);
         using var web = new EngineWebClient(new NetSettings.Builder().Build(), dispatcher);

@@ -15,7 +15,7 @@ public sealed class BaseKindClockTests : IDisposable
     public void Dispose() => TimeUtil.OverrideDateTimeUtc = null;
 
     [Fact]
-    public void AnUntouchedDeviceTimeIsTheSystemClocksSecondAtConstruction()
+    public void An_untouched_device_time_is_the_system_clocks_second_at_construction()
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var count = new YelmTrackCount("count.x", "1.0.0") { Counter = "c" };
@@ -25,7 +25,7 @@ public sealed class BaseKindClockTests : IDisposable
     }
 
     [Fact]
-    public void AnUnsetDeviceTimeIsTheKitClockAtBuild()
+    public void An_unset_device_time_is_the_kit_clock_at_build()
     {
         var count = new YelmTrackCount("count.x", "1.0.0") { Counter = "c", ClientDeviceTs = null };
 
@@ -33,7 +33,7 @@ public sealed class BaseKindClockTests : IDisposable
     }
 
     [Fact]
-    public void TheSocialKindTakesItsDeviceTimeAtEachBuild()
+    public void The_social_kind_takes_its_device_time_at_each_build()
     {
         var gifts = new YelmTrackGifts();
 

@@ -18,7 +18,7 @@ public sealed class BaseKindTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryKindsKeysStandInTheWireComparisonsOrder(string kindClass)
+    public void Every_kinds_keys_stand_in_the_wire_comparisons_order(string kindClass)
     {
         var keys = EventTable.Table.Kind(kindClass).Keys.Select(k => k.Key).ToArray();
 
@@ -27,7 +27,7 @@ public sealed class BaseKindTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void AKindWithEveryFieldSetSendsEveryKeyInItsTablesOrder(string kindClass)
+    public void A_kind_with_every_field_set_sends_every_key_in_its_tables_order(string kindClass)
     {
         var kind = EventTable.Table.Kind(kindClass);
         var ev = Filled(kind, emptyTexts: false);
@@ -46,7 +46,7 @@ public sealed class BaseKindTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EmptyTextsAreSentOnlyWhereTheirRowSaysUnlessNull(string kindClass)
+    public void Empty_texts_are_sent_only_where_their_row_says_unless_null(string kindClass)
     {
         var kind = EventTable.Table.Kind(kindClass);
         var ev = Filled(kind, emptyTexts: true);
@@ -58,7 +58,7 @@ public sealed class BaseKindTests
     }
 
     [Fact]
-    public void TheOrderPutsCapitalsAndUnderscoresWhereTheCultureDoes()
+    public void The_order_puts_capitals_and_underscores_where_the_culture_does()
     {
         var visit = EventTable.Table.Kind("YelmTrackVisit").Keys.Select(k => k.Key).ToList();
         var payment = EventTable.Table.Kind("YelmTrackPayment").Keys.Select(k => k.Key).ToList();
@@ -75,7 +75,7 @@ public sealed class BaseKindTests
     }
 
     [Fact]
-    public void ConvertingTwiceGivesEqualEventsAndLeavesTheTypedEventAsItWas()
+    public void Converting_twice_gives_equal_events_and_leaves_the_typed_event_as_it_was()
     {
         var count = new YelmTrackCount("count.x", "1.0.0") { Counter = "c", Value = 5 };
 
@@ -89,14 +89,14 @@ public sealed class BaseKindTests
     }
 
     [Fact]
-    public void ASocialEventWithNothingSetBuildsNothing()
+    public void A_social_event_with_nothing_set_builds_nothing()
     {
         Assert.Null(new YelmTrackSocial("social.x", "1.0.0").ToTrackEvent());
         Assert.Null(new YelmTrackSocial("social.x", "1.0.0") { Action = "", Kingdom = "" }.ToTrackEvent());
     }
 
     [Fact]
-    public void EmptyArraysAreSentAsEmptyArrays()
+    public void Empty_arrays_are_sent_as_empty_arrays()
     {
         var message = new YelmTrackMessage("message.x", "1.0.0") { TargetPlayerIds = [] };
         var social = new YelmTrackSocial("social.x", "1.0.0") { TargetPlayerIds = [] };

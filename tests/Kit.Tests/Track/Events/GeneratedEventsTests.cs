@@ -28,7 +28,7 @@ public sealed partial class GeneratedEventsTests
     }
 
     [Fact]
-    public void TheCommittedFilesAreWhatTheTableGenerates()
+    public void The_committed_files_are_what_the_table_generates()
     {
         var generated = TrackEventSource.Generate(EventTable.Table);
         foreach (var (path, text) in generated)
@@ -46,7 +46,7 @@ public sealed partial class GeneratedEventsTests
     }
 
     [Fact]
-    public void ThereAreTenKindsAndNinetyEightNamedEvents()
+    public void There_are_ten_kinds_and_ninety_eight_named_events()
     {
         var family = Kit.GetTypes().Where(t => t.IsSubclassOf(typeof(YelmTrackEvent)) && !t.IsAbstract).ToArray();
         var named = family.Where(t => t.GetField("EventName") is { IsLiteral: true }).ToArray();
@@ -64,7 +64,7 @@ public sealed partial class GeneratedEventsTests
 
     [Theory]
     [MemberData(nameof(EventClasses))]
-    public void EveryEventSendsWhatItsRowSays(string className)
+    public void Every_event_sends_what_its_row_says(string className)
     {
         var row = EventTable.Table.Events.Single(e => e.Class == className);
         var type = Kit.GetType("Quorvel.Drak.Services.Track." + className)!;

@@ -174,7 +174,7 @@ public sealed class NamedEventTests
     [Theory]
     [MemberData(nameof(OneOfEachKind))]
     [MemberData(nameof(EdgeCases))]
-    public void TheEventSendsItsGoldenText(string name, Func<YelmTrackEvent> make, string expected)
+    public void The_event_sends_its_golden_text(string name, Func<YelmTrackEvent> make, string expected)
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var ev = make();
@@ -196,7 +196,7 @@ public sealed class NamedEventTests
     }
 
     [Fact]
-    public void TheWorkedExampleBuildsTheGameLocaleEvent()
+    public void The_worked_example_builds_the_game_locale_event()
     {
         var locale = new YelmTrackGameLocale { Kingdom = "de-DE", Phylum = YelmTrackGameLocale.EPhylum.GameUiLang };
 
@@ -209,7 +209,7 @@ public sealed class NamedEventTests
     }
 
     [Fact]
-    public void ThePlayerActiveEventIsItsTableRow()
+    public void The_player_active_event_is_its_table_row()
     {
         var active = new YelmTrackPlayerActive { IsActive = true, SNUid = "12345", AppLoadId = 9, ClientDeviceTs = 1714979289 };
 
@@ -220,7 +220,7 @@ public sealed class NamedEventTests
     }
 
     [Fact]
-    public void SystemBansHaveNoGuildId()
+    public void System_bans_have_no_guild_id()
     {
         Assert.Null(typeof(YelmTrackGuildsSystemBan).GetProperty("GuildId"));
         Assert.Null(typeof(YelmTrackGuildsSystemUnban).GetProperty("GuildId"));
@@ -228,7 +228,7 @@ public sealed class NamedEventTests
     }
 
     [Fact]
-    public void ThePaymentEnumsHaveTheirCounts()
+    public void The_payment_enums_have_their_counts()
     {
         Assert.Equal(40, Enum.GetValues<YelmTrackPaymentIap.EPaymentProvider>().Length);
         Assert.Equal(13, Enum.GetValues<YelmTrackPaymentIap.ECurrencyPurchased>().Length);

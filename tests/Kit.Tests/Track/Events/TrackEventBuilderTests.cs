@@ -20,7 +20,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void EachValueKindReachesTheWireInItsOwnForm()
+    public void Each_value_kind_reaches_the_wire_in_its_own_form()
     {
         var ev = new TrackEventBuilder("count.x", "1.0.0")
             .DatumIfSet("long", 12L)
@@ -48,7 +48,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void UnsetAndEmptyValuesAddNothingButTheEmptyOverloadAlwaysStores()
+    public void Unset_and_empty_values_add_nothing_but_the_empty_overload_always_stores()
     {
         var ev = new TrackEventBuilder("count.x", "1.0.0")
             .DatumIfSet("long", (long?)null)
@@ -65,7 +65,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void ALaterValueReplacesAnEarlierOne()
+    public void A_later_value_replaces_an_earlier_one()
     {
         var ev = new TrackEventBuilder("count.x", "1.0.0").Datum("a", 1L).Datum("a", "two").Build()!;
 
@@ -73,7 +73,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void KeysFollowTheInvariantCultureOrderWhateverTheMachinesCulture()
+    public void Keys_follow_the_invariant_culture_order_whatever_the_machines_culture()
     {
         using var culture = new CultureScope("tr-TR");
         var ev = new TrackEventBuilder("visit.x", "1.0.0")
@@ -89,7 +89,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheDeviceTimeIsTheDefaultWhenGivenElseTheKitClockAtBuild()
+    public void The_device_time_is_the_default_when_given_else_the_kit_clock_at_build()
     {
         Assert.Equal("\"a\":1,\"clientDeviceTs\":99", new TrackEventBuilder("c.x", "1").Datum("a", 1L).ClientDeviceTs(99).Build()!.SerializeData());
         Assert.Equal("\"a\":1,\"clientDeviceTs\":1714979289", new TrackEventBuilder("c.x", "1").Datum("a", 1L).ClientDeviceTs(null).Build()!.SerializeData());
@@ -97,7 +97,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void NameVersionAndPriorityReachTheEvent()
+    public void Name_version_and_priority_reach_the_event()
     {
         var ev = new TrackEventBuilder("count.x", "1.2.3").HighPriority().Datum("a", 1L).Build()!;
 
@@ -105,14 +105,14 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void ABuilderWithoutDataBuildsNothingEvenWithADeviceTime()
+    public void A_builder_without_data_builds_nothing_even_with_a_device_time()
     {
         Assert.Null(new TrackEventBuilder("count.x", "1.0.0").ClientDeviceTs(5).Build());
         Assert.Equal(["track data is valid"], log.Messages);
     }
 
     [Fact]
-    public void AnEmptyKeyIsRefusedAndTheBuilderGoesOn()
+    public void An_empty_key_is_refused_and_the_builder_goes_on()
     {
         var ev = new TrackEventBuilder("count.x", "1.0.0").Datum("", 1L).DatumIfSet(null, "x").Datum("a", 2L).Build()!;
 
@@ -121,7 +121,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void ABuilderWithoutNameOrVersionBuildsNothing()
+    public void A_builder_without_name_or_version_builds_nothing()
     {
         Assert.Null(new TrackEventBuilder("", "1.0.0").Datum("a", 1L).Build());
         Assert.Null(new TrackEventBuilder("count.x", null).Datum("a", 1L).Build());
@@ -129,7 +129,7 @@ public sealed class TrackEventBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheDiagnosticTextListsThePairs()
+    public void The_diagnostic_text_lists_the_pairs()
     {
         Assert.Equal("a=1,b=x", TrackEventBuilder.DictionaryToString(new Dictionary<string, object> { ["a"] = 1.0, ["b"] = "x" }));
         Assert.Equal(string.Empty, TrackEventBuilder.DictionaryToString(null));

@@ -20,10 +20,10 @@ public sealed class TrackEventTests : IDisposable
     [InlineData("\"a\":1}", false)]
     [InlineData("{}", true)]
     [InlineData("{\"a\":1}", true)]
-    public void SerializedDataMustBeBraceEnclosed(string? data, bool valid) => Assert.Equal(valid, TrackEvent.IsSerializedDataValid(data));
+    public void Serialized_data_must_be_brace_enclosed(string? data, bool valid) => Assert.Equal(valid, TrackEvent.IsSerializedDataValid(data));
 
     [Fact]
-    public void ANewEventKeepsItsMembersWithoutTheBracesAndIsUnstamped()
+    public void A_new_event_keeps_its_members_without_the_braces_and_is_unstamped()
     {
         var ev = new TrackEvent("count.game_locale", "1.0.0", "{\"counter\":\"locale\",\"clientDeviceTs\":5}", true);
 
@@ -37,7 +37,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyObjectGivesAnEmptyFragment()
+    public void An_empty_object_gives_an_empty_fragment()
     {
         var ev = new TrackEvent("count.x", "1.0.0", "{}", false);
 
@@ -50,7 +50,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void EveryFailedCheckIsReportedAndTheEventHasNoNameNorData()
+    public void Every_failed_check_is_reported_and_the_event_has_no_name_nor_data()
     {
         var ev = new TrackEvent("", null, "x", true);
 
@@ -62,7 +62,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void BracedTextThatIsNotJsonLeavesTheEventInvalidWithoutThrowing()
+    public void Braced_text_that_is_not_json_leaves_the_event_invalid_without_throwing()
     {
         var ev = new TrackEvent("count.x", "1.0.0", "{\"a\":\"unterminated}", false);
 
@@ -71,7 +71,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void AWrappedCallTakesItsTypeRecordAndStamp()
+    public void A_wrapped_call_takes_its_type_record_and_stamp()
     {
         var call = new JsonTrackCall(new JsonFragment("\"counter\":\"games\""), "count", "b-1", 3, TrackCallTag.None);
 
@@ -85,7 +85,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void AMissingOrInvalidCallGivesAnInvalidEvent()
+    public void A_missing_or_invalid_call_gives_an_invalid_event()
     {
         Assert.False(new TrackEvent((TrackCallBase?)null).IsValid);
         Assert.False(new TrackEvent(new JsonTrackCall(null, "count", TrackCallTag.None)).IsValid);
@@ -94,7 +94,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void EqualityIgnoresStampsPriorityAndTheWrappedCall()
+    public void Equality_ignores_stamps_priority_and_the_wrapped_call()
     {
         var one = new TrackEvent("count.x", "1.0.0", "{\"a\":1}", false);
         var other = new TrackEvent("count.x", "1.0.0", "{\"a\":1}", true);
@@ -107,7 +107,7 @@ public sealed class TrackEventTests : IDisposable
     }
 
     [Fact]
-    public void NameVersionAndDataEachCount()
+    public void Name_version_and_data_each_count()
     {
         var one = new TrackEvent("count.x", "1.0.0", "{\"a\":1}", false);
 

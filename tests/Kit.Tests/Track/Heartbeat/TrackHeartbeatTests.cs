@@ -8,7 +8,7 @@ namespace Kit.Tests.Track.Heartbeat;
 public sealed class TrackHeartbeatTests
 {
     [Fact]
-    public void ASampledPlayerReportsTheCountsOfEveryCallTypeOnceAnInterval()
+    public void A_sampled_player_reports_the_counts_of_every_call_type_once_an_interval()
     {
         using var run = new HeartbeatRun(playerId: 3000);
         run.Rig.Service.LogCount("a");
@@ -28,7 +28,7 @@ public sealed class TrackHeartbeatTests
     }
 
     [Fact]
-    public void TheNextReportCarriesTheNextSequenceNumberAndOnlyTheNewCounts()
+    public void The_next_report_carries_the_next_sequence_number_and_only_the_new_counts()
     {
         using var run = new HeartbeatRun(playerId: 1000);
         run.Rig.Advance(60);
@@ -47,7 +47,7 @@ public sealed class TrackHeartbeatTests
     [InlineData(1001L, false)]
     [InlineData(null, false)]
     [InlineData(7000L, true)]
-    public void OnlyOneClientInAThousandReportsAndTheOthersForgetTheirCounts(long? playerId, bool reports)
+    public void Only_one_client_in_a_thousand_reports_and_the_others_forget_their_counts(long? playerId, bool reports)
     {
         using var run = new HeartbeatRun(playerId: playerId);
         run.Rig.Service.LogCount("a");
@@ -64,7 +64,7 @@ public sealed class TrackHeartbeatTests
     }
 
     [Fact]
-    public void AServerAlwaysReportsUnderItsOwnKingdom()
+    public void A_server_always_reports_under_its_own_kingdom()
     {
         using var run = new HeartbeatRun(playerId: null, server: true);
 
@@ -75,7 +75,7 @@ public sealed class TrackHeartbeatTests
     }
 
     [Fact]
-    public void TenFailedNormalSendsInARowStopTheReportsAndOneSuccessStartsThemAgain()
+    public void Ten_failed_normal_sends_in_a_row_stop_the_reports_and_one_success_starts_them_again()
     {
         using var run = new HeartbeatRun(playerId: 1000, interval: 3000);
         run.Rig.Service.LogInstall("channel");
@@ -109,7 +109,7 @@ public sealed class TrackHeartbeatTests
     }
 
     [Fact]
-    public void AHeartbeatMissingACollaboratorDoesNothing()
+    public void A_heartbeat_missing_a_collaborator_does_nothing()
     {
         using var heartbeat = new TrackHeartbeat(null, new ManualHeartBeat(), new TrackHooks(), null, null);
 
@@ -118,7 +118,7 @@ public sealed class TrackHeartbeatTests
     }
 
     [Fact]
-    public void TheSettingsRefuseAnIntervalThatIsNotPositive()
+    public void The_settings_refuse_an_interval_that_is_not_positive()
     {
         Assert.Null(new TrackHeartbeatSettings.Builder { Interval = TimeSpan.Zero }.Build());
         var copied = new TrackHeartbeatSettings.Builder(new TrackHeartbeatSettings.Builder { Interval = TimeSpan.FromSeconds(5), InitializeForServer = true }.Build()!).Build()!;

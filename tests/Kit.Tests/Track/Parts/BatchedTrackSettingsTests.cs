@@ -9,7 +9,7 @@ namespace Kit.Tests.Track.Parts;
 public sealed class BatchedTrackSettingsTests
 {
     [Fact]
-    public void TheDefaultsAreTheShippedOnesInTwoSeparateBatcherSettings()
+    public void The_defaults_are_the_shipped_ones_in_two_separate_batcher_settings()
     {
         var settings = BatchedTrackSettings.DefaultBuilder.Build()!;
 
@@ -23,7 +23,7 @@ public sealed class BatchedTrackSettingsTests
     }
 
     [Fact]
-    public void EachReadOfTheDefaultBuilderIsANewBuilder()
+    public void Each_read_of_the_default_builder_is_a_new_builder()
     {
         var changed = BatchedTrackSettings.DefaultBuilder;
         changed.MaxCallsSentBeforeFlood = 1;
@@ -35,7 +35,7 @@ public sealed class BatchedTrackSettingsTests
     [InlineData(-1, 0, 0)]
     [InlineData(0, -1, 0)]
     [InlineData(0, 0, -1)]
-    public void ANegativeLimitOrFloodTimeIsRefused(int batches, int calls, int floodSeconds)
+    public void A_negative_limit_or_flood_time_is_refused(int batches, int calls, int floodSeconds)
     {
         using var log = new PreconditionLog();
         var builder = BatchedTrackSettings.DefaultBuilder;
@@ -48,13 +48,13 @@ public sealed class BatchedTrackSettingsTests
     }
 
     [Fact]
-    public void LimitsOfZeroAreAccepted()
+    public void Limits_of_zero_are_accepted()
     {
         Assert.NotNull(new BatchedTrackSettings.Builder(new BatcherSettings(1, 1, 1, 1, 1, true), new BatcherSettings(1, 1, 1, 1, 1, true), 0, 0, 0, TimeSpan.Zero).Build());
     }
 
     [Fact]
-    public void AChangeIsAnnouncedOnceAndOnlyWhenTheValueDiffers()
+    public void A_change_is_announced_once_and_only_when_the_value_differs()
     {
         var settings = BatchedTrackSettings.DefaultBuilder.Build()!;
         var changes = 0;
@@ -70,7 +70,7 @@ public sealed class BatchedTrackSettingsTests
     }
 
     [Fact]
-    public void TheBuilderOfBuiltSettingsCopiesEveryValue()
+    public void The_builder_of_built_settings_copies_every_value()
     {
         var settings = BatchedTrackSettings.DefaultBuilder.Build()!;
         settings.LogInvalidTrackCalls = true;
@@ -96,7 +96,7 @@ public sealed class BatchedTrackSettingsTests
     [InlineData("preInstall", false)]
     [InlineData("visit", false)]
     [InlineData("count", false)]
-    public void ElevenCallTypesAreHighPriorityByExactName(string type, bool high)
+    public void Eleven_call_types_are_high_priority_by_exact_name(string type, bool high)
     {
         var call = new JsonTrackCall(new Quorvel.Core.JsonUtil.JsonFragment(), type, TrackCallTag.None);
 
@@ -104,7 +104,7 @@ public sealed class BatchedTrackSettingsTests
     }
 
     [Fact]
-    public void TheEndedBatchArgumentSplitsCallsFromTypedEvents()
+    public void The_ended_batch_argument_splits_calls_from_typed_events()
     {
         var factory = new JsonTrackCallFactory();
         var first = new TrackEvent(factory.CreateCountTrack("a")!);
@@ -118,7 +118,7 @@ public sealed class BatchedTrackSettingsTests
     }
 
     [Fact]
-    public void ArgumentsMissingWhatTheyNeedKeepEverythingUnset()
+    public void Arguments_missing_what_they_need_keep_everything_unset()
     {
         using var log = new PreconditionLog();
 

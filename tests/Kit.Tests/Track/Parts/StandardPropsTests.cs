@@ -16,7 +16,7 @@ public sealed class StandardPropsTests
 
     [Theory]
     [MemberData(nameof(Forms))]
-    public void EachStrategyWritesItsMembersAsTexts(string form, string members)
+    public void Each_strategy_writes_its_members_as_texts(string form, string members)
     {
         var client = new FakeServiceClient().SignIn(playerId: 42, yelmid: 77);
         var strategy = Make(form, client);
@@ -31,7 +31,7 @@ public sealed class StandardPropsTests
     [InlineData("draft5")]
     [InlineData("yelmis")]
     [InlineData("draft4")]
-    public void WithoutASessionNothingIsWritten(string form)
+    public void Without_a_session_nothing_is_written(string form)
     {
         var strategy = Make(form, new FakeServiceClient());
         var request = new JsonFragment();
@@ -43,7 +43,7 @@ public sealed class StandardPropsTests
     [Theory]
     [InlineData("draft5", false)]
     [InlineData("draft4", true)]
-    public void ASessionWithoutAPlayerIdIsEnoughOnlyForTheOlderForm(string form, bool written)
+    public void A_session_without_a_player_id_is_enough_only_for_the_older_form(string form, bool written)
     {
         var client = new FakeServiceClient().SignIn();
         client.Session!.HasPlayerId = false;

@@ -9,7 +9,7 @@ namespace Kit.Tests.Track.Parts;
 public sealed class TrackHooksTests
 {
     [Fact]
-    public void AThrowingSubscriberReachesNeitherTheRaiserNorTheLaterSubscribers()
+    public void A_throwing_subscriber_reaches_neither_the_raiser_nor_the_later_subscribers()
     {
         var hooks = new TrackHooks();
         var heard = new List<string>();
@@ -24,7 +24,7 @@ public sealed class TrackHooksTests
     }
 
     [Fact]
-    public void DisposedHooksRaiseNothingAndSaySo()
+    public void Disposed_hooks_raise_nothing_and_say_so()
     {
         var hooks = new TrackHooks();
         var raised = 0;
@@ -43,7 +43,7 @@ public sealed class TrackHooksTests
     }
 
     [Fact]
-    public void TheInstallTimeStampIsWrittenAtTheFirstStartOnlyAndNeverInServerMode()
+    public void The_install_time_stamp_is_written_at_the_first_start_only_and_never_in_server_mode()
     {
         var prefs = new InMemoryPreferences();
         prefs.SetLong(TrackAppTransparencyProvider.PREFS_INSTALL_APP_LOAD_TIMESTAMP_SECS, 12345);
@@ -66,7 +66,7 @@ public sealed class TrackHooksTests
     }
 
     [Fact]
-    public void TheSharedUnknownErrorCannotBeChanged()
+    public void The_shared_unknown_error_cannot_be_changed()
     {
         using var log = new PreconditionLog();
         var shared = TrackEventError.UnknownTrackEventError;

@@ -22,7 +22,7 @@ public sealed class TrackPackageTests : IDisposable
     }
 
     [Fact]
-    public void ADefaultBuildKeepsTheQueuesBelowTheDataFolderAndSendsTheDefaultProperties()
+    public void A_default_build_keeps_the_queues_below_the_data_folder_and_sends_the_default_properties()
     {
         using var drak = Build(folder);
 
@@ -39,7 +39,7 @@ public sealed class TrackPackageTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADataFolderThereAreNoQueueStoresAndTrackingStillWorks()
+    public void Without_a_data_folder_there_are_no_queue_stores_and_tracking_still_works()
     {
         using var drak = Build(string.Empty);
 
@@ -50,7 +50,7 @@ public sealed class TrackPackageTests : IDisposable
     }
 
     [Fact]
-    public void OneServiceAndOneHookBusAreSharedUnderEveryType()
+    public void One_service_and_one_hook_bus_are_shared_under_every_type()
     {
         using var drak = Build(string.Empty);
         var initialized = new List<long>();
@@ -64,7 +64,7 @@ public sealed class TrackPackageTests : IDisposable
     }
 
     [Fact]
-    public void AHeartbeatIntervalOfZeroFallsBackToTheDefaultStatistics()
+    public void A_heartbeat_interval_of_zero_falls_back_to_the_default_statistics()
     {
         using var drak = Build(string.Empty, builder => builder.AddDecorator<TrackSettings>((_, settings) =>
             new TrackSettings.Builder(settings) { TrackHeartbeatIntervalSecs = 0, InitializeForServer = true }.Build()!));
@@ -75,7 +75,7 @@ public sealed class TrackPackageTests : IDisposable
     }
 
     [Fact]
-    public void SettingsCopiedThroughTheirBuilderAreEqualWithNewBatchedSettings()
+    public void Settings_copied_through_their_builder_are_equal_with_new_batched_settings()
     {
         var strategy = new Draft5StandardPropsStrategy(new FakeServiceClient(), new TrackDevice());
         var settings = new TrackSettings.Builder

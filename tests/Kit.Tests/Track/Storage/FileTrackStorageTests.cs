@@ -16,7 +16,7 @@ public sealed class FileTrackStorageTests
     [Theory]
     [InlineData(false, "trackCallsNormal")]
     [InlineData(true, "trackCallsHigh")]
-    public void EachPriorityKeepsItsLinesInItsOwnDirectory(bool high, string directory)
+    public void Each_priority_keeps_its_lines_in_its_own_directory(bool high, string directory)
     {
         var io = new SingleThreadDispatcher(100);
         FileTrackStorage store = high
@@ -36,7 +36,7 @@ public sealed class FileTrackStorageTests
     }
 
     [Fact]
-    public void UnitsLeftByOneRunAreReplayedIntoTheNextAsTheyWereStored()
+    public void Units_left_by_one_run_are_replayed_into_the_next_as_they_were_stored()
     {
         var firstIo = new SingleThreadDispatcher(100);
         var first = new NormalPriorityFileTrackStorage(main, factory, root, settings, firstIo, files);
@@ -63,7 +63,7 @@ public sealed class FileTrackStorageTests
     }
 
     [Fact]
-    public void ThePreferenceStoreKeepsItsUnitsUnderItsPrefix()
+    public void The_preference_store_keeps_its_units_under_its_prefix()
     {
         var prefs = new InMemoryPreferences();
         var store = new PreferencesTrackStorage(prefs, factory, "Test", settings.NormalPrioritySettings!);

@@ -20,7 +20,7 @@ public sealed class TrackJobSerializerTests
 
     [Theory]
     [MemberData(nameof(Version1Lines))]
-    public void AWrappedCallIsAVersion1LineAndReadsBackAsItWas(string? uuid, int index, TrackCallTag tag, string line)
+    public void A_wrapped_call_is_a_version_1_line_and_reads_back_as_it_was(string? uuid, int index, TrackCallTag tag, string line)
     {
         var call = uuid is null ? Factory.FromString("\"counter\":\"a\"", "count", tag)! : Factory.FromString("\"counter\":\"a\"", "count", uuid, index, tag)!;
 
@@ -32,7 +32,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void AVersion1LineWithIndexMinusOneComesBackWithoutAStamp()
+    public void A_version_1_line_with_index_minus_one_comes_back_without_a_stamp()
     {
         var back = Read("{\"trackCall\":\"\\\"counter\\\":\\\"a\\\"\",\"bUuid\":\"U\",\"bIndex\":-1},count|v1");
 
@@ -41,7 +41,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void ATypedEventIsAVersion2LineAndKeepsItsPriority()
+    public void A_typed_event_is_a_version_2_line_and_keeps_its_priority()
     {
         var unit = new TrackEvent("count.x", "1.0.0", "{\"k\":1}", true);
         unit.BatchUuidAndIndex("U", 4);
@@ -55,7 +55,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void AnUnversionedLineIsACallWhoseFragmentIsEverythingBeforeTheLastComma()
+    public void An_unversioned_line_is_a_call_whose_fragment_is_everything_before_the_last_comma()
     {
         var back = Read("\"counter\":\"a\",\"clientDeviceTs\":5,count");
 
@@ -63,7 +63,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void AReloadedHighPriorityCallComesBackAtNormalPriority()
+    public void A_reloaded_high_priority_call_comes_back_at_normal_priority()
     {
         var install = Factory.CreateInstallTrack("channel")!;
 
@@ -74,7 +74,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void InnerQuotesAndEscapesSurviveTheRoundTrip()
+    public void Inner_quotes_and_escapes_survive_the_round_trip()
     {
         var call = Factory.CreateCountTrack("a \"quoted\" \\ name", attribute: "tab\there")!;
 
@@ -86,7 +86,7 @@ public sealed class TrackJobSerializerTests
     [Theory]
     [InlineData("count|x|v1", "invalid additional attributes count; expected = 1 or 2, actual = 3")]
     [InlineData("|v3", "invalid version; expected = v1 or v2, actual = v3")]
-    public void ALineWithBadTrailingPiecesReadsAsNothing(string additional, string message)
+    public void A_line_with_bad_trailing_pieces_reads_as_nothing(string additional, string message)
     {
         using var log = new PreconditionLog();
 
@@ -97,7 +97,7 @@ public sealed class TrackJobSerializerTests
     [Theory]
     [InlineData("[1]", "v1", "Json.Deserialize(v1/data) is Dictionary<string, object>")]
     [InlineData("not json", "v2", "Json.Deserialize(v2/data) is Dictionary<string, object>")]
-    public void DataThatIsNotAnObjectReadsAsNothing(string data, string version, string message)
+    public void Data_that_is_not_an_object_reads_as_nothing(string data, string version, string message)
     {
         using var log = new PreconditionLog();
 
@@ -106,7 +106,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void WithoutAFactoryOnlyTypedEventsAreRead()
+    public void Without_a_factory_only_typed_events_are_read()
     {
         var bare = new TrackJobSerializer(null);
 
@@ -116,7 +116,7 @@ public sealed class TrackJobSerializerTests
     }
 
     [Fact]
-    public void BrokenEventDataReadsAsAnInvalidEventNotAsNothing()
+    public void Broken_event_data_reads_as_an_invalid_event_not_as_nothing()
     {
         var back = Serializer.Deserialize("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"}{\"}", "|v2");
 

@@ -1,4 +1,5 @@
 using Kit.Tests.Net.Device;
+using KitFakes;
 using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;

@@ -10,11 +10,11 @@ public sealed class TaxonomyTests
     [InlineData(null, "", null, null, null, "Phylum = ")]
     [InlineData("", "", null, null, null, "Kingdom = , Phylum = ")]
     [InlineData("k", "p", "c", "f", "g", "Kingdom = k, Phylum = p, Class = c, Family = f, Genus = g")]
-    public void TheTextNamesThePresentLevels(string? kingdom, string? phylum, string? clazz, string? family, string? genus, string expected) =>
+    public void The_text_names_the_present_levels(string? kingdom, string? phylum, string? clazz, string? family, string? genus, string expected) =>
         Assert.Equal(expected, new Taxonomy(kingdom, phylum, clazz, family, genus).ToString());
 
     [Fact]
-    public void EqualLevelsAreEqualAndHashAlike()
+    public void Equal_levels_are_equal_and_hash_alike()
     {
         var first = new Taxonomy("game_end", "success", "12:300:40", "random");
         var second = new Taxonomy("game_end", "success", "12:300:40", "random");
@@ -26,7 +26,7 @@ public sealed class TaxonomyTests
     }
 
     [Fact]
-    public void AnAbsentLevelIsNotAnEmptyOne()
+    public void An_absent_level_is_not_an_empty_one()
     {
         Assert.NotEqual(new Taxonomy(family: null), new Taxonomy(family: ""));
         Assert.NotEqual(new Taxonomy("a"), new Taxonomy("A"));

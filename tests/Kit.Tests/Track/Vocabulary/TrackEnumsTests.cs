@@ -17,7 +17,7 @@ public sealed class TrackEnumsTests
 
     [Theory]
     [MemberData(nameof(WireTexts))]
-    public void EveryValueHasItsWireText(string enumeration, string[] texts)
+    public void Every_value_has_its_wire_text(string enumeration, string[] texts)
     {
         string[] expected = enumeration switch
         {
@@ -42,7 +42,7 @@ public sealed class TrackEnumsTests
     [InlineData("x", Gender.Unknown)]
     [InlineData("", Gender.Unknown)]
     [InlineData(null, Gender.Unknown)]
-    public void GenderTextsCompareWithoutLetterCase(string? text, Gender expected) =>
+    public void Gender_texts_compare_without_letter_case(string? text, Gender expected) =>
         Assert.Equal(expected, TrackEnums.StringToGender(text));
 
     private static string[] Texts<T>(Func<T, string> text)

@@ -7,7 +7,7 @@ namespace Kit.Tests.Track.Vocabulary;
 public sealed class TrackEnumsUndefinedTests
 {
     [Fact]
-    public void AnUndefinedNumberFailsItsCheckAndGivesAnEmptyText()
+    public void An_undefined_number_fails_its_check_and_gives_an_empty_text()
     {
         using var log = new PreconditionLog();
 

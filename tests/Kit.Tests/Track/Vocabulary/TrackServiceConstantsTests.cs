@@ -38,7 +38,7 @@ public sealed class TrackServiceConstantsTests
         .ToArray();
 
     [Fact]
-    public void TheRegularNamesAreTheirConstantsLowerCamelCased()
+    public void The_regular_names_are_their_constants_lower_camel_cased()
     {
         var regular = Constants.Where(f => !Irregular.ContainsKey(f.Name)).ToArray();
 
@@ -47,7 +47,7 @@ public sealed class TrackServiceConstantsTests
     }
 
     [Fact]
-    public void TheIrregularConstantsHoldTheirOwnValues()
+    public void The_irregular_constants_hold_their_own_values()
     {
         var actual = Constants.Where(f => Irregular.ContainsKey(f.Name)).ToDictionary(f => f.Name, f => f.GetRawConstantValue()!);
 
@@ -55,7 +55,7 @@ public sealed class TrackServiceConstantsTests
     }
 
     [Fact]
-    public void TheListsHoldTheCountDetailNamesAndTheEncryptableFields()
+    public void The_lists_hold_the_count_detail_names_and_the_encryptable_fields()
     {
         Assert.Equal(["string1", "string2", "string3", "string4", "string5", "string6", "string7", "string8"], TrackServiceConstants.StringNames);
         Assert.Equal(["number1", "number2", "number3", "number4", "number5", "number6", "number7", "number8"], TrackServiceConstants.NumberNames);

@@ -1,4 +1,5 @@
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Track;
 
@@ -11,7 +12,7 @@ public sealed class TrackServiceJsonCallsTests
     private static readonly JsonTrackCallFactory Factory = new();
 
     [Fact]
-    public void ACallBatchWithoutRecordsAt200IsUnreadableWhileAnEventsBatchIsNot()
+    public void A_call_batch_without_records_at_200_is_unreadable_while_an_events_batch_is_not()
     {
         var rig = new WireRig();
         const string reply = "{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\",\"httpCode\":200}]}";
@@ -28,7 +29,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void ACallBatchWithAnyCodeBut200FailsEachOfItsCallsWithTheBatchsCode()
+    public void A_call_batch_with_any_code_but_200_fails_each_of_its_calls_with_the_batchs_code()
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.BatchPath, "{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\",\"httpCode\":207,\"errorCode\":12,\"errorMsg\":\"partly\"}]}");
@@ -42,7 +43,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void ACallBatchStampsOnlyCallsWithoutAUuidAndNamesRecordsByType()
+    public void A_call_batch_stamps_only_calls_without_a_uuid_and_names_records_by_type()
     {
         var rig = new WireRig();
         var stamped = Factory.CreateCountTrack("a")!;
@@ -59,7 +60,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void LogMultiReadsEachFlagOfTheReplyArray()
+    public void Log_multi_reads_each_flag_of_the_reply_array()
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.MultiPath, "[\"true\",\" FALSE \",\"x\",true]");
@@ -74,7 +75,7 @@ public sealed class TrackServiceJsonCallsTests
     [Theory]
     [InlineData("{\"a\":1}")]
     [InlineData("[true,null]")]
-    public void AMultiReplyThatIsNotAnArrayOfValuesIsUnexpected(string reply)
+    public void A_multi_reply_that_is_not_an_array_of_values_is_unexpected(string reply)
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.MultiPath, reply);
@@ -85,7 +86,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void LogMultiCountSendsOnlyTheMembersAndCountsTheCallsOnceAsCounts()
+    public void Log_multi_count_sends_only_the_members_and_counts_the_calls_once_as_counts()
     {
         var rig = new WireRig();
         var heartbeat = Factory.CreateCountTrack("b")!;
@@ -102,7 +103,7 @@ public sealed class TrackServiceJsonCallsTests
     [InlineData("true", true)]
     [InlineData("True", false)]
     [InlineData("", false)]
-    public void ADirectCallSucceedsOnlyOnTheExactReplyTrue(string reply, bool success)
+    public void A_direct_call_succeeds_only_on_the_exact_reply_true(string reply, bool success)
     {
         var rig = new WireRig();
         rig.Client.ReplyText("/track/logCount", reply);
@@ -117,7 +118,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void ADirectCallBodyHoldsItsMembersThenTheStandardOnesThenTheAppLoadId()
+    public void A_direct_call_body_holds_its_members_then_the_standard_ones_then_the_app_load_id()
     {
         var rig = new WireRig();
 
@@ -130,7 +131,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void ARejectedCountIsCountedAndAnswersTheSharedPreconditionTask()
+    public void A_rejected_count_is_counted_and_answers_the_shared_precondition_task()
     {
         var rig = new WireRig();
 
@@ -143,7 +144,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void LogAuthWithoutASessionIdIsRefusedBeforeTheHook()
+    public void Log_auth_without_a_session_id_is_refused_before_the_hook()
     {
         var rig = new WireRig();
         using var log = new PreconditionLog();
@@ -156,7 +157,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void AMessageCallTakesTheSessionsIdsInsteadOfTheStandardMembers()
+    public void A_message_call_takes_the_sessions_ids_instead_of_the_standard_members()
     {
         var rig = new WireRig();
 
@@ -168,7 +169,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void WithoutUserAuthenticationAMessageCallIsRefused()
+    public void Without_user_authentication_a_message_call_is_refused()
     {
         var rig = new WireRig();
         rig.Client.SetSession(null);
@@ -182,7 +183,7 @@ public sealed class TrackServiceJsonCallsTests
     [Theory]
     [InlineData(" False ", null)]
     [InlineData("k1", "k1")]
-    public void ASendKeyReplyThatReadsAsABooleanCarriesNoKey(string reply, string? key)
+    public void A_send_key_reply_that_reads_as_a_boolean_carries_no_key(string reply, string? key)
     {
         var rig = new WireRig();
         rig.Client.ReplyText("/track/buildSendKey", reply);
@@ -198,7 +199,7 @@ public sealed class TrackServiceJsonCallsTests
     [InlineData("{}", null, false)]
     [InlineData("{\"data\":{\"analyticsFlow\":\"f2\",\"isSandbox\":true}}", "f2", true)]
     [InlineData("{\"data\":{\"isSandbox\":\"maybe\"}}", null, false)]
-    public void TheAnalyticsFlowIsReadFromTheRepliesData(string reply, string? flow, bool sandbox)
+    public void The_analytics_flow_is_read_from_the_replies_data(string reply, string? flow, bool sandbox)
     {
         var rig = new WireRig();
         rig.Client.ReplyText("/track/getSandboxAndAnalyticsFlow", reply);
@@ -210,7 +211,7 @@ public sealed class TrackServiceJsonCallsTests
     }
 
     [Fact]
-    public void AClientBuiltWithoutItsCollaboratorsSendsNothing()
+    public void A_client_built_without_its_collaborators_sends_nothing()
     {
         var wire = new TrackServiceJson(null, null, null, (Quorvel.Core.Platform.DeviceInfoBase?)null);
 
@@ -224,7 +225,7 @@ public sealed class TrackServiceJsonCallsTests
     [InlineData(typeof(Draft4StandardPropsStrategy), true)]
     [InlineData(typeof(Draft5StandardPropsStrategy), false)]
     [InlineData(typeof(Draft4Subclass), false)]
-    public void OnlyTheExactOlderStrategyMarksTheClient(Type strategy, bool draft4)
+    public void Only_the_exact_older_strategy_marks_the_client(Type strategy, bool draft4)
     {
         var client = new FakeServiceClient();
         var wire = new TrackServiceJson(client, new FixedAppLoadIdProvider(), new TrackHooks(), new Quorvel.Core.Platform.DeviceInfoDefault(),

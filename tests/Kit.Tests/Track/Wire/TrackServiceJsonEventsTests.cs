@@ -7,7 +7,7 @@ namespace Kit.Tests.Track.Wire;
 public sealed class TrackServiceJsonEventsTests
 {
     [Fact]
-    public void EventsAreGroupedByTheirStampsInTheOrderTheUuidsFirstOccur()
+    public void Events_are_grouped_by_their_stamps_in_the_order_the_uuids_first_occur()
     {
         var rig = new WireRig();
         var unstamped = WireRig.Unit("count.c");
@@ -29,7 +29,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void AnEmptyListIsStillPostedAndAReplyWithoutResultsIsASuccess()
+    public void An_empty_list_is_still_posted_and_a_reply_without_results_is_a_success()
     {
         var rig = new WireRig(appLoadId: null);
         rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":0}");
@@ -41,7 +41,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void AWrappedCallIsNamedByItsTypeAndAHeartbeatCallEndsWithThePhylum()
+    public void A_wrapped_call_is_named_by_its_type_and_a_heartbeat_call_ends_with_the_phylum()
     {
         var rig = new WireRig();
         var call = new JsonTrackCallFactory().CreateCountTrack("csharp", 3)!;
@@ -58,7 +58,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void ACallAlreadyCountedByTheBatchedServiceIsNotCountedAgain()
+    public void A_call_already_counted_by_the_batched_service_is_not_counted_again()
     {
         var rig = new WireRig();
         var call = new JsonTrackCallFactory().CreateCountTrack("c")!;
@@ -87,7 +87,7 @@ public sealed class TrackServiceJsonEventsTests
 
     [Theory]
     [MemberData(nameof(Replies))]
-    public void EachEventsResultComesFromItsBatchAndRecord(string reply, int[] codes, bool[] logged)
+    public void Each_events_result_comes_from_its_batch_and_record(string reply, int[] codes, bool[] logged)
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, reply);
@@ -108,7 +108,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void ABatchFailureCarriesTheBatchsMessage()
+    public void A_batch_failure_carries_the_batchs_message()
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\",\"httpCode\":503,\"errorCode\":2,\"errorMsg\":\"busy\"}]}");
@@ -126,7 +126,7 @@ public sealed class TrackServiceJsonEventsTests
     [InlineData("{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\",\"httpCode\":200,\"records\":[{\"index\":1},{\"index\":1}]}]}")]
     [InlineData("[1]")]
     [InlineData("")]
-    public void AnUnreadableReplyFailsTheCallNotRetryably(string reply)
+    public void An_unreadable_reply_fails_the_call_not_retryably(string reply)
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, reply);
@@ -140,7 +140,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void TheReadingFailureNamesWhereTheReplyBroke()
+    public void The_reading_failure_names_where_the_reply_broke()
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\"},{\"batchUuid\":\"U\"}]}");
@@ -153,7 +153,7 @@ public sealed class TrackServiceJsonEventsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AFailedServiceResultKeepsItsRetryHint(bool retryable)
+    public void A_failed_service_result_keeps_its_retry_hint(bool retryable)
     {
         var rig = new WireRig();
         rig.Client.Reply(TrackServiceJson.EventsPath, () => Task.FromResult(FakeServiceClient.Failure(retryable, "timeout")));
@@ -165,7 +165,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void WithoutASessionNothingIsSent()
+    public void Without_a_session_nothing_is_sent()
     {
         var rig = new WireRig();
         rig.Client.SetSession(null);
@@ -177,7 +177,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void AnEventWithoutAVersionIsNamedByItsBareName()
+    public void An_event_without_a_version_is_named_by_its_bare_name()
     {
         var rig = new WireRig();
         var unit = WireRig.Unit();
@@ -189,7 +189,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void LogEventAnswersItsEventsResultOrTheSharedUnknownError()
+    public void Log_event_answers_its_events_result_or_the_shared_unknown_error()
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":1}");
@@ -203,7 +203,7 @@ public sealed class TrackServiceJsonEventsTests
     }
 
     [Fact]
-    public void ANegativeAppLoadIdKeepsItsSign()
+    public void A_negative_app_load_id_keeps_its_sign()
     {
         var rig = new WireRig(appLoadId: -12);
 

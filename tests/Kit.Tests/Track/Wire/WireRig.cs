@@ -1,5 +1,6 @@
 using Kit.Tests.Net.Device;
 using Kit.Tests.Track.Support;
+using KitFakes;
 using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Track;

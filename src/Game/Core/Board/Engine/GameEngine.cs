@@ -99,14 +99,8 @@ public sealed class GameEngine
         return snapshot;
     }
 
-    public void SaveGame()
-    {
-        _persistentStore.SaveGame(_seedNumber, board.CreateGameShadowBoard(), _registeredGameActions);
-        var score = _scoreKeeper.GetCurrentGameScore();
-        _persistentStore.SetGameDuration(score.Duration);
-        _persistentStore.SetGameScore(score.Score);
-        _persistentStore.SetGameMoveCount(score.MoveCount);
-    }
+    public void SaveGame() =>
+        _persistentStore.SaveGame(_seedNumber, board.CreateGameShadowBoard(), _registeredGameActions, _scoreKeeper.GetCurrentGameScore());
 
     public void RegisterGameAction(GameAction gameAction)
     {

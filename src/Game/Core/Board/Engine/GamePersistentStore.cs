@@ -1,4 +1,5 @@
 using Platform.Storage;
+using Tavrin.Board.Score;
 using Tavrin.Utilities;
 
 namespace Tavrin.Board.Engine;
@@ -21,13 +22,27 @@ public sealed class GamePersistentStore
 
     public bool IsSaveGameExist() => GetSeedNumber() != NoGameSeedNumber;
 
-    public void SaveGame(int seedNumber, GameShadowBoard gameShadowBoard, GameActionList gameActionList)
+    /// <summary>Seed, snapshot and history, stored as one change: a restart never pairs a snapshot with another history.</summary>
+    public void SaveGame(int seedNumber, GameShadowBoard gameShadowBoard, GameActionList gameActionList) =>
+        SaveGame(seedNumber, gameShadowBoard, gameActionList, null);
+
+    /// <summary>As the other <see cref="SaveGame(int, GameShadowBoard, GameActionList)"/>, with the running figures in the same change.</summary>
+    public void SaveGame(int seedNumber, GameShadowBoard gameShadowBoard, GameActionList gameActionList, CurrentGameScore? figures)
     {
         ArgumentNullException.ThrowIfNull(gameShadowBoard);
         ArgumentNullException.ThrowIfNull(gameActionList);
-        store.SetInt(MostrelPreferencesKeys.SeedNumber, seedNumber);
-        store.SetString(MostrelPreferencesKeys.ShadowBoardString, SavedGameJson.Write(gameShadowBoard));
-        store.SetString(MostrelPreferencesKeys.GameActionsString, SavedGameJson.Write(gameActionList));
+        var board = SavedGameJson.Write(gameShadowBoard);
+        var history = SavedGameJson.Write(gameActionList);
+        store.ChangeTogether(() =>
+        {
+            store.SetInt(MostrelPreferencesKeys.SeedNumber, seedNumber);
+            store.SetString(MostrelPreferencesKeys.ShadowBoardString, board);
+            store.SetString(MostrelPreferencesKeys.GameActionsString, history);
+            if (figures is not { } f) return;
+            SetGameDuration(f.Duration);
+            SetGameScore(f.Score);
+            SetGameMoveCount(f.MoveCount);
+        });
     }
 
     /// <summary>The stored snapshot, or none when it is absent, empty or unreadable.</summary>
@@ -45,7 +60,7 @@ public sealed class GamePersistentStore
     public int GetGameScore() => store.GetInt(MostrelPreferencesKeys.GameScore, 0);
     public int GetGameMoveCount() => store.GetInt(MostrelPreferencesKeys.GameMoveCount, 0);
 
-    public void ResetPersistentData()
+    public void ResetPersistentData() => store.ChangeTogether(() =>
     {
         store.SetInt(MostrelPreferencesKeys.SeedNumber, NoGameSeedNumber);
         store.SetString(MostrelPreferencesKeys.ShadowBoardString, string.Empty);
@@ -53,5 +68,5 @@ public sealed class GamePersistentStore
         SetGameDuration(0);
         SetGameScore(0);
         SetGameMoveCount(0);
-    }
+    });
 }

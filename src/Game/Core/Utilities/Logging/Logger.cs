@@ -60,6 +60,9 @@ public static class Logger
 
     public static void Terminate() => _logger?.Terminate();
 
+    /// <summary>The system in use, or none before <see cref="Initialize"/>.</summary>
+    internal static ILoggingSystem? System => _logger;
+
     private static void Log(string text, LogLevel level)
     {
         _logger?.Log(text, level);

@@ -92,26 +92,12 @@ public static partial class ServiceUtils
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(parse);
-        return task.Callback(finished =>
-        {
-            if (finished.IsCanceled)
-            {
-                return Result<TSuccess, TError>.Error(internalError, "ExtractResponse antecedent was canceled.");
-            }
-
-            if (finished.IsFaulted)
-            {
-                return Result<TSuccess, TError>.Error(internalError, "ExtractResponse antecedent was faulted.", null, FirstException(finished));
-            }
-
-            var result = finished.Result;
-            if (!result.IsSuccessful)
-            {
-                return Result<TSuccess, TError>.Error(internalError, "ExtractResponse antecedent was not successful.", result.ErrorInfo);
-            }
-
-            return Parse(result, unknownError, parse);
-        });
+        return Extract(
+            task,
+            unknownError,
+            internalError,
+            result => Result<TSuccess, TError>.Error(internalError, "ExtractResponse antecedent was not successful.", result.ErrorInfo),
+            parse);
     }
 
     /// <summary>As the form without a map; a failure is decided from its error headers and the map.</summary>
@@ -125,7 +111,22 @@ public static partial class ServiceUtils
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(errorMap);
         ArgumentNullException.ThrowIfNull(parse);
-        return task.Callback(finished =>
+        return Extract(
+            task,
+            unknownError,
+            internalError,
+            result => Result<TSuccess, TError>.Error(MapFailureByHeaders(result, errorMap, unknownError, internalError)),
+            parse);
+    }
+
+    // The task forms differ only in what a failed reply becomes.
+    private static Task<Result<TSuccess, TError>> Extract<T, TSuccess, TError>(
+        Task<ServiceClientResult<T>> task,
+        TError unknownError,
+        TError internalError,
+        Func<ServiceClientResult<T>, Result<TSuccess, TError>> failed,
+        Func<T, TSuccess> parse) =>
+        task.Callback(finished =>
         {
             if (finished.IsCanceled)
             {
@@ -138,14 +139,8 @@ public static partial class ServiceUtils
             }
 
             var result = finished.Result;
-            if (!result.IsSuccessful)
-            {
-                return Result<TSuccess, TError>.Error(MapFailureByHeaders(result, errorMap, unknownError, internalError));
-            }
-
-            return Parse(result, unknownError, parse);
+            return result.IsSuccessful ? Parse(result, unknownError, parse) : failed(result);
         });
-    }
 
     private static Result<TSuccess, TError> Parse<T, TSuccess, TError>(ServiceClientResult<T> result, TError unknownError, Func<T, TSuccess> parse)
     {

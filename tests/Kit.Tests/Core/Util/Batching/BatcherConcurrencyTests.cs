@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Kit.Tests.Core.Util.Timers;
+using Kit.Tests.Support;
 using Quorvel.Core.Util;
 
 namespace Kit.Tests.Core.Util.Batching;

@@ -1,4 +1,4 @@
-using Kit.Tests.Core.Util.Timers;
+using Kit.Tests.Support;
 using Quorvel.Core.Util;
 
 namespace Kit.Tests.Core.Util.Dispatch;

@@ -1,3 +1,4 @@
+using Kit.Tests.Support;
 using Quorvel.Core.Util;
 
 namespace Kit.Tests.Core.Util.Timers;

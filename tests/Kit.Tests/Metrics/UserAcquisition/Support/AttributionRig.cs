@@ -1,4 +1,4 @@
-using Kit.Tests.Runtime.Tasks;
+using Kit.Tests.Support;
 using Quorvel.Core.Tasks;
 using Quorvel.Core.Util;
 using Quorvel.Metrics.UserAcquisition;

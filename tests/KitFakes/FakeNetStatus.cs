@@ -1,11 +1,11 @@
 using Quorvel.Core.Net;
 
-namespace Bench.Track;
+namespace KitFakes;
 
-/// <summary>A network that is always there and never checks.</summary>
-internal sealed class OnlineStatus : NetStatusBase
+/// <summary>A network that is online or not as the caller says (online unless told otherwise); it never checks.</summary>
+internal sealed class FakeNetStatus : NetStatusBase
 {
-#pragma warning disable CS0067 // Always online: nothing to announce.
+#pragma warning disable CS0067 // Nobody here raises them: callers set the flag directly.
     public override event EventHandler? WentOnline;
 
     public override event EventHandler? WentOffline;
@@ -21,17 +21,17 @@ internal sealed class OnlineStatus : NetStatusBase
 
     public override bool IsLagging => false;
 
-    public override Task<bool> WaitUntilOnline() => Task.FromResult(true);
+    public override Task<bool> WaitUntilOnline() => Task.FromResult(IsOnline);
 
     public override Task RunWhenOnline(Action<bool> action, TimeSpan timeout)
     {
-        action(true);
+        action(IsOnline);
         return Task.CompletedTask;
     }
 
-    public override Task<bool> WaitForFirstCheck() => Task.FromResult(true);
+    public override Task<bool> WaitForFirstCheck() => Task.FromResult(IsOnline);
 
-    public override void AfterFirstCheckPerformed(Action<bool> action) => action(true);
+    public override void AfterFirstCheckPerformed(Action<bool> action) => action(IsOnline);
 
     public override void StartPeriodicCheck()
     {

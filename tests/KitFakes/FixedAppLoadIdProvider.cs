@@ -1,8 +1,8 @@
 using Quorvel.Drak.Services.Track;
 
-namespace Kit.Tests.Track.Support;
+namespace KitFakes;
 
-/// <summary>App-load ids fixed by the test, with no cold-start reports.</summary>
+/// <summary>App-load ids fixed by the caller, with no cold-start reports.</summary>
 internal sealed class FixedAppLoadIdProvider(long? current = 1001) : TrackAppLoadIdProviderBase
 {
     public long? Current { get; set; } = current;

@@ -1,15 +1,45 @@
-namespace Kit.Tests.Core.Util.Timers;
+namespace Kit.Tests.Support;
 
-/// <summary>A clock and timer service moved by hand: timers fire on the test thread inside <see cref="Advance"/>.</summary>
+/// <summary>
+/// A clock and timer service moved by hand: <see cref="Advance"/> walks the due timers in order on the
+/// advancing thread, each seeing the clock at its own due time. Timers may be made from any thread.
+/// </summary>
 internal sealed class ManualTimeProvider : TimeProvider
 {
     private readonly List<ManualTimer> timers = [];
+    private long nowTicks = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero).UtcTicks;
 
-    public DateTimeOffset Now { get; private set; } = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    public DateTimeOffset Now
+    {
+        get => new(Interlocked.Read(ref nowTicks), TimeSpan.Zero);
+        private set => Interlocked.Exchange(ref nowTicks, value.UtcTicks);
+    }
 
-    public int LiveTimers => timers.Count(t => !t.Disposed);
+    /// <summary>Timers not yet disposed.</summary>
+    public int LiveTimers
+    {
+        get
+        {
+            lock (timers)
+                return timers.Count(t => !t.Disposed);
+        }
+    }
+
+    /// <summary>Timers that are armed: made, not disposed, and due some time.</summary>
+    public int PendingTimers
+    {
+        get
+        {
+            lock (timers)
+                return timers.Count(t => !t.Disposed && t.Due is not null);
+        }
+    }
 
     public override DateTimeOffset GetUtcNow() => Now;
+
+    public override long GetTimestamp() => Now.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
     public DateTime UtcNow() => Now.UtcDateTime;
 
@@ -17,7 +47,8 @@ internal sealed class ManualTimeProvider : TimeProvider
     {
         var timer = new ManualTimer(this, callback, state);
         timer.Change(dueTime, period);
-        timers.Add(timer);
+        lock (timers)
+            timers.Add(timer);
         return timer;
     }
 
@@ -33,8 +64,11 @@ internal sealed class ManualTimeProvider : TimeProvider
         Now = end;
     }
 
-    private ManualTimer? NextDue(DateTimeOffset end) =>
-        timers.Where(t => !t.Disposed && t.Due <= end).OrderBy(t => t.Due).FirstOrDefault();
+    private ManualTimer? NextDue(DateTimeOffset end)
+    {
+        lock (timers)
+            return timers.Where(t => !t.Disposed && t.Due <= end).OrderBy(t => t.Due).FirstOrDefault();
+    }
 
     private sealed class ManualTimer(ManualTimeProvider owner, TimerCallback callback, object? state) : System.Threading.ITimer
     {
