@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Hosting;
 using Tavrin.Build;
 using Tavrin.SceneSetup;
@@ -18,6 +19,7 @@ public sealed class GameWindow
     public GameWindow(DesktopHost host, BuildType? configuration = null, string? serviceAddress = null, bool houseAds = false)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
+        using var phase = StartupProfile.Phase("scene");
         Board = GameScene.Build(host.Scene, host.Drawing, new GameSceneOptions
         {
             QuitApplication = Quit,
@@ -35,7 +37,20 @@ public sealed class GameWindow
     public bool QuitRequested => quitRequested;
 
     /// <summary>Runs frames at the target rate until the window closes or the back key quits; quitting saves the stored preferences.</summary>
-    public void Run() => Host.Run();
+    public void Run()
+    {
+        // The board is shown first; kept pictures not in sight are loaded once it is.
+        using (StartupProfile.Phase("first-frame"))
+            while (Host.DrawnFrames == 0 && Host.RunFrame()) { }
+        if (StartupProfile.IsOn)
+        {
+            foreach (var line in StartupProfile.Lines(StartupProfile.Stop())) Console.WriteLine(line);
+            Console.Out.Flush();
+        }
+
+        Host.Backend.LoadPending();
+        Host.Run();
+    }
 
     public bool RunFrame() => Host.RunFrame();
 

@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Platform.Diagnostics;
+using Platform.Drawing;
+using Platform.Files;
 using Platform.Hosting;
 using Platform.Storage;
 
@@ -6,8 +9,15 @@ namespace Tavrin.App;
 
 public static class Program
 {
+    /// <summary>Set to 1, the start's phases are printed once the first frame is shown (bench/startup.sh).</summary>
+    public const string ProfileVariable = "TAVRIN_STARTUP_PROFILE";
+
+    /// <summary>The data folder's sub-folder of kept pictures.</summary>
+    public const string PicturesFolder = "pictures";
+
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(ProfileVariable) == "1") StartupProfile.Start();
         var launch = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
@@ -15,13 +25,16 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(GameWindow.Title);
+            using (StartupProfile.Phase("window")) host = new DesktopHost(GameWindow.Title);
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+
+        // Pictures that are the same on every run are painted once, then loaded.
+        host.Backend.Cache = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
 
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

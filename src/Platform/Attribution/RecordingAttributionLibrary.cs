@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Platform.Content;
 using Platform.Diagnostics;
 
 namespace Platform.Attribution;
@@ -154,7 +155,7 @@ public sealed class RecordingAttributionLibrary : IAttributionLibrary
         _ => receiver.GetType().Name,
     };
 
-    private static string Quote(string? text) => text is null ? "none" : JsonSerializer.Serialize(text);
+    private static string Quote(string? text) => text is null ? "none" : JsonSerializer.Serialize(text, PlatformJsonContext.Default.String);
 
     private static string Map(IReadOnlyDictionary<string, string?>? map)
     {
@@ -171,7 +172,7 @@ public sealed class RecordingAttributionLibrary : IAttributionLibrary
                 text.Append(',');
             }
 
-            text.Append(JsonSerializer.Serialize(key)).Append(':').Append(value is null ? "null" : JsonSerializer.Serialize(value));
+            text.Append(JsonSerializer.Serialize(key, PlatformJsonContext.Default.String)).Append(':').Append(value is null ? "null" : JsonSerializer.Serialize(value, PlatformJsonContext.Default.String));
         }
 
         return text.Append('}').ToString();

@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private const int FontBaseSize = 64;
 
     private readonly List<Texture2D> textures = [];
+    private readonly List<Texture> pending = [];
     private readonly DrawList last = new();
     private Color lastBackground;
     private (int Width, int Height) shownSize;
@@ -33,6 +34,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         {
             var codepoints = FontCodepoints();
             font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            FontIdentity = $"{Path.GetFileName(path)}:{new FileInfo(path).Length}:{FontBaseSize}:{codepoints.Length}";
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             ownsFont = true;
         }
@@ -45,10 +47,39 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         BackBuffer.Inspect();
     }
 
+    /// <summary>Where painted textures are kept between runs; none: every texture is painted each time.</summary>
+    public TextureCache? Cache { get; set; }
+
+    /// <summary>What the kept pictures depend on besides their draw lists: the font they measure and draw text with.</summary>
+    public string FontIdentity { get; private set; } = "raylib-default";
+
     public Texture CreateTexture(string name, int width, int height, DrawList content)
     {
         ArgumentNullException.ThrowIfNull(content);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
+        var key = Cache is null ? null : TextureCache.KeyFor(width, height, content, FontIdentity);
+        if (key is not null && File.Exists(Cache!.PathFor(name, key)))
+        {
+            // Loaded when first drawn; a file found damaged then is painted after all, from this copy.
+            var copy = new DrawList();
+            copy.CopyFrom(content);
+            var texture = new Texture(name, width, height, () => Load(name, key, width, height) ?? Paint(name, key, width, height, copy));
+            pending.Add(texture);
+            return texture;
+        }
+
+        return new Texture(name, width, height, Paint(name, key, width, height, content));
+    }
+
+    /// <summary>Makes the pixels of every texture still waiting to be drawn (after the first frame, so later screens open without a pause).</summary>
+    public void LoadPending()
+    {
+        foreach (var texture in pending) _ = texture.Native;
+        pending.Clear();
+    }
+
+    private Texture2D Paint(string name, string? key, int width, int height, DrawList content)
+    {
         var target = PaintTarget(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -58,7 +89,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         Rlgl.UnloadFramebuffer(target.Id);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         textures.Add(target.Texture);
-        return new Texture(name, width, height, target.Texture);
+        if (key is not null) Keep(name, key, target.Texture);
+        return target.Texture;
     }
 
     public Vector2 MeasureText(string text, float fontSize) => Raylib.MeasureTextEx(font, text ?? string.Empty, fontSize, 0f);
@@ -122,6 +154,38 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             Id = framebuffer,
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format },
         };
+    }
+
+    // The kept rows are the render texture's own (bottom up), so the loaded texture draws as the painted one did.
+    private unsafe Texture2D? Load(string name, string key, int width, int height)
+    {
+        using var phase = StartupProfile.Phase("load-" + name);
+        using var pixels = Cache!.TryLoad(name, key, width, height);
+        if (pixels is null) return null;
+        var image = new Image { Data = (void*)pixels.Address, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        textures.Add(texture);
+        return texture;
+    }
+
+    // Read back once, written on the pool: the frame loop never waits for the disk.
+    private unsafe void Keep(string name, string key, Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var cache = Cache!;
+            var (w, h) = (image.Width, image.Height);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => cache.Store(name, key, w, h, pixels), null);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void Show(string? capturePath)

@@ -22,7 +22,7 @@ public sealed class RecordingBackend : IDrawingBackend
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
         var copy = new DrawList();
         copy.CopyFrom(content);
-        var texture = new Texture(name, width, height, null);
+        var texture = new Texture(name, width, height, (object?)null);
         textures.Add((texture, copy));
         return texture;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Audio;
+using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Input;
 using Platform.Scenes;
@@ -32,6 +33,7 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(string title, int width = 1280, int height = 720)
     {
+        using (StartupProfile.Phase("open-window"))
         using (var probe = DisplayProbe.Open(out var problem))
         {
             if (problem is not null) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
@@ -49,12 +51,12 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
-        Backend = new RaylibBackend();
+        using (StartupProfile.Phase("font")) Backend = new RaylibBackend();
         Drawing = new FrameComposer(Scene, Backend);
         // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
         Input = new InputDispatcher(Scene, Drawing.Sprites);
         Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
-        AudioOutput.OpenDevice();
+        using (StartupProfile.Phase("audio")) AudioOutput.OpenDevice();
         window = new WindowWatch(Scene);
         UI.UiSystem.Attach(Scene, Drawing, Input);
         canWait = WindowEvents.TryInstall();

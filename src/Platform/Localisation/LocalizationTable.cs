@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Content;
 
 namespace Platform.Localisation;
 
@@ -21,7 +22,7 @@ public sealed class LocalizationTable
     {
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(json);
+            var read = JsonSerializer.Deserialize(json, PlatformJsonContext.Default.DictionaryStringString);
             return read is null ? throw new FormatException($"The localisation table '{source}' is empty.") : new LocalizationTable(read);
         }
         catch (JsonException e)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Platform.Diagnostics;
 
 namespace Platform.Scenes;
@@ -9,6 +10,9 @@ namespace Platform.Scenes;
 /// <see cref="OnStart"/> once, at the start of the next frame; <see cref="OnFrame"/> every frame while active
 /// and enabled; <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
 /// </summary>
+// Cloning a template reads and writes every behaviour's fields (Scene.Cloning): a trimmed
+// native build keeps those for every behaviour type.
+[DynamicallyAccessedMembers(Scene.ClonedMembers)]
 public abstract class Behaviour
 {
     private bool enabled = true;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Platform.Scenes;
@@ -10,7 +11,11 @@ namespace Platform.Scenes;
 // are shared: behaviours build their own mutable state in their creation callback.
 public sealed partial class Scene
 {
+    /// <summary>What cloning reflects on, kept for every behaviour type by the annotation on <see cref="Behaviour"/>.</summary>
+    internal const DynamicallyAccessedMemberTypes ClonedMembers = DynamicallyAccessedMemberTypes.AllFields;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly ConstructorInfo OpenListConstructor = typeof(List<>).GetConstructor(Type.EmptyTypes)!;
     private readonly Dictionary<string, SceneObject> templatesByPath = new(StringComparer.Ordinal);
 
     /// <summary>Files a template under a resource path (such as "UI/TrophyPrefabs/A/1") for <see cref="LoadTemplate"/>.</summary>
@@ -74,7 +79,9 @@ public sealed partial class Scene
 
     private static void Remap(Behaviour clone, Dictionary<object, object> map)
     {
-        foreach (var field in ReferenceFields.GetOrAdd(clone.GetType(), FindReferenceFields))
+        var type = clone.GetType();
+        if (!ReferenceFields.TryGetValue(type, out var fields)) fields = ReferenceFields.GetOrAdd(type, FindReferenceFields(type));
+        foreach (var field in fields)
         {
             var value = field.GetValue(clone);
             switch (value)
@@ -91,7 +98,7 @@ public sealed partial class Scene
                     field.SetValue(clone, arrayCopy);
                     break;
                 case IList list:
-                    var listCopy = (IList)Activator.CreateInstance(list.GetType())!;
+                    var listCopy = NewListLike(list);
                     foreach (var item in list) listCopy.Add(item is not null && map.TryGetValue(item, out var li) ? li : item);
                     field.SetValue(clone, listCopy);
                     break;
@@ -99,7 +106,17 @@ public sealed partial class Scene
         }
     }
 
-    private static FieldInfo[] FindReferenceFields(Type type)
+    // A list of the same List<T> as the template's: List<T>'s own constructor, closed over the template
+    // list's type, so a trimmed native build needs no constructor found by the list's run-time type.
+    private static IList NewListLike(IList list)
+    {
+        var type = list.GetType();
+        if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>))
+            throw new InvalidOperationException($"A template's list of scene references must be a List<T>, not {type.Name}.");
+        return (IList)((ConstructorInfo)MethodBase.GetMethodFromHandle(OpenListConstructor.MethodHandle, type.TypeHandle)!).Invoke(null);
+    }
+
+    private static FieldInfo[] FindReferenceFields([DynamicallyAccessedMembers(ClonedMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)

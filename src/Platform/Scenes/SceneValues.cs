@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Platform.Scenes;
@@ -7,7 +8,7 @@ namespace Platform.Scenes;
 /// between scenes (tests run many scenes at once in one process) keep their state here, keyed by
 /// <see cref="Scene.Current"/>. Safe from any thread.
 /// </summary>
-public sealed class SceneValues<T>
+public sealed class SceneValues<[DynamicallyAccessedMembers(SceneValues.KeptMembers)] T>
     where T : class
 {
     private readonly ConditionalWeakTable<Scene, T> values = [];
@@ -30,4 +31,10 @@ public sealed class SceneValues<T>
         if (value is null) values.Remove(scene);
         else values.AddOrUpdate(scene, value);
     }
+}
+
+/// <summary>What a trimmed build keeps of a per-scene value's type: the table behind it can make one with its parameterless constructor.</summary>
+public static class SceneValues
+{
+    public const DynamicallyAccessedMemberTypes KeptMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tavrin.Build;
 
@@ -6,8 +7,6 @@ namespace Tavrin.Build;
 public sealed class BuildModel
 {
     public const string ResourceName = "buildConfig";
-
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     public string? BuildVersion;
     public string? BuildNumber;
@@ -19,7 +18,7 @@ public sealed class BuildModel
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            return JsonSerializer.Deserialize<BuildModel>(json, Options)
+            return JsonSerializer.Deserialize(json, BuildModelJsonContext.Default.BuildModel)
                 ?? throw new FormatException($"The \"{ResourceName}\" resource holds no build configuration.");
         }
         catch (JsonException e)
@@ -28,3 +27,8 @@ public sealed class BuildModel
         }
     }
 }
+
+/// <summary>Generated at build time, so a trimmed native build reads the resource too.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(BuildModel))]
+internal sealed partial class BuildModelJsonContext : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Platform.Storage;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
@@ -22,7 +23,7 @@ public static class DailyChallengePersistentStore
 
     public static void SetMonthlyProgress(IPreferenceStore store, MonthlyProgress? current, MonthlyProgress? previous, MonthlyProgress? prePrevious)
     {
-        var json = DailyChallengeJson.Write(new MonthlyProgressWrapper { monthlyProgresses = [current, previous, prePrevious] });
+        var json = DailyChallengeJson.Write(new MonthlyProgressWrapper { monthlyProgresses = [current, previous, prePrevious] }, DailyChallengeJsonContext.Default.MonthlyProgressWrapper);
         Logger.Info("DC Monthly Progress: " + json);
         store.SetString(MostrelPreferencesKeys.DailyChallengeMonthlyProgress, json);
     }
@@ -30,13 +31,13 @@ public static class DailyChallengePersistentStore
     public static List<MonthlyProgress?>? GetMonthlyProgress() => GetMonthlyProgress(StoredPreferences.Current);
 
     public static List<MonthlyProgress?>? GetMonthlyProgress(IPreferenceStore store) =>
-        Read<MonthlyProgressWrapper>(store, MostrelPreferencesKeys.DailyChallengeMonthlyProgress)?.monthlyProgresses;
+        Read(store, MostrelPreferencesKeys.DailyChallengeMonthlyProgress, DailyChallengeJsonContext.Default.MonthlyProgressWrapper)?.monthlyProgresses;
 
     public static void SetTrophyProgress(List<TrophyMonth> trophyMonths) => SetTrophyProgress(StoredPreferences.Current, trophyMonths);
 
     public static void SetTrophyProgress(IPreferenceStore store, List<TrophyMonth> trophyMonths)
     {
-        var json = DailyChallengeJson.Write(new TrophyMonthWrapper { trophyMonths = trophyMonths });
+        var json = DailyChallengeJson.Write(new TrophyMonthWrapper { trophyMonths = trophyMonths }, DailyChallengeJsonContext.Default.TrophyMonthWrapper);
         Logger.Info("DC Trophy Months: " + json);
         store.SetString(MostrelPreferencesKeys.DailyChallengeTrophyProgress, json);
     }
@@ -44,16 +45,16 @@ public static class DailyChallengePersistentStore
     public static List<TrophyMonth>? GetTrophyProgress() => GetTrophyProgress(StoredPreferences.Current);
 
     public static List<TrophyMonth>? GetTrophyProgress(IPreferenceStore store) =>
-        Read<TrophyMonthWrapper>(store, MostrelPreferencesKeys.DailyChallengeTrophyProgress)?.trophyMonths;
+        Read(store, MostrelPreferencesKeys.DailyChallengeTrophyProgress, DailyChallengeJsonContext.Default.TrophyMonthWrapper)?.trophyMonths;
 
     public static RewardedAdInfo? GetDailyChallengeRewardedAdInfo() => GetDailyChallengeRewardedAdInfo(StoredPreferences.Current);
 
-    public static RewardedAdInfo? GetDailyChallengeRewardedAdInfo(IPreferenceStore store) => Read<RewardedAdInfo>(store, MostrelPreferencesKeys.DailyChallengeRewardedAdInfo);
+    public static RewardedAdInfo? GetDailyChallengeRewardedAdInfo(IPreferenceStore store) => Read(store, MostrelPreferencesKeys.DailyChallengeRewardedAdInfo, DailyChallengeJsonContext.Default.RewardedAdInfo);
 
     public static void SetDailyChallengeRewardedAdInfo(RewardedAdInfo info) => SetDailyChallengeRewardedAdInfo(StoredPreferences.Current, info);
 
     public static void SetDailyChallengeRewardedAdInfo(IPreferenceStore store, RewardedAdInfo info) =>
-        store.SetString(MostrelPreferencesKeys.DailyChallengeRewardedAdInfo, DailyChallengeJson.Write(info));
+        store.SetString(MostrelPreferencesKeys.DailyChallengeRewardedAdInfo, DailyChallengeJson.Write(info, DailyChallengeJsonContext.Default.RewardedAdInfo));
 
     public static void SetLastEventPopUpShowedSpecialEventTimeStamp(int timeStamp) => SetLastEventPopUpShowedSpecialEventTimeStamp(StoredPreferences.Current, timeStamp);
 
@@ -76,10 +77,10 @@ public static class DailyChallengePersistentStore
         store.HasKey(MostrelPreferencesKeys.DailyChallengeNewItemAvailableInTrophyRoom)
         && store.GetInt(MostrelPreferencesKeys.DailyChallengeNewItemAvailableInTrophyRoom) == 1;
 
-    private static T? Read<T>(IPreferenceStore store, string key) where T : class
+    private static T? Read<T>(IPreferenceStore store, string key, JsonTypeInfo<T> type) where T : class
     {
         if (!store.HasKey(key)) return null;
-        var record = DailyChallengeJson.Read<T>(store.GetString(key));
+        var record = DailyChallengeJson.Read(store.GetString(key), type);
         if (record is null) Logger.Warn("DC Stored record " + key + " is unreadable; it starts again empty");
         return record;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Scenes;
 
 namespace Tavrin.Utilities;
@@ -7,7 +8,7 @@ namespace Tavrin.Utilities;
 /// scenes (tests build many at once) never share it. In the game the one scene lives as long as the
 /// process, so it is the process's one instance. Code with no scene current shares a detached one.
 /// </summary>
-public sealed class PerScene<T>(Func<T> create)
+public sealed class PerScene<[DynamicallyAccessedMembers(SceneValues.KeptMembers)] T>(Func<T> create)
     where T : class
 {
     private readonly SceneValues<T> values = new();

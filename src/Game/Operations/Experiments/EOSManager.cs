@@ -153,7 +153,7 @@ public sealed class EOSManager : Behaviour
             assignments = answered;
             CCPAHelper.Save(GetVariantForExperiment(EOSExperiments.CCPAOptStatus));
             var ageGate = Assigned(EOSExperiments.RegionalAgeGateExperimentName);
-            var variables = ageGate?.Variables is { } map ? JsonSerializer.Serialize(map) : string.Empty;
+            var variables = ageGate?.Variables is { } map ? JsonSerializer.Serialize(map, ExperimentJsonContext.Default.IDictionaryStringString) : string.Empty;
             var variant = ageGate?.Variant ?? string.Empty;
             var store = StoredPreferences.Current;
             store.SetString(MostrelPreferencesKeys.AgeGateExperiment, variables);

@@ -8,13 +8,6 @@ public sealed class AppSettingsModel
 {
     public const string ResourceName = "appSettings";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public string? AppId;
     public string? AppIdDev;
     public string? AppsFlyerDevKey;
@@ -44,7 +37,7 @@ public sealed class AppSettingsModel
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            return JsonSerializer.Deserialize<AppSettingsModel>(json, Options)
+            return JsonSerializer.Deserialize(json, AppSettingsJsonContext.Default.AppSettingsModel)
                 ?? throw new FormatException($"The \"{ResourceName}\" resource holds no settings.");
         }
         catch (JsonException e)
@@ -54,3 +47,8 @@ public sealed class AppSettingsModel
         }
     }
 }
+
+/// <summary>Generated at build time, so a trimmed native build reads the resource too.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(AppSettingsModel))]
+internal sealed partial class AppSettingsJsonContext : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Diagnostics;
 using Platform.Net;
 using Platform.Scenes;
 using Platform.Storage;
@@ -58,6 +59,7 @@ public sealed class PackageProvider : IDisposable
     internal PackageProvider(Quorvel.Core.Drak.Builder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
+        using var phase = StartupProfile.Phase("kit-container");
         drak = builder.Build(true);
         drak.Get<IApplicationLifecycleProducer>().Start();
         drak.Get<NetStatusBase>().StartPeriodicCheck();

@@ -59,6 +59,7 @@ public static class GameScene
             ServiceAddress = options.ServiceAddress,
         });
         // First of all: the logger and the texts are ready for everything built after it.
+        var operationsPhase = StartupProfile.Phase("operations");
         var operations = scene.CreateObject("Operations");
         operations.Tag = GDPRManager.SceneTag;
         operations.AddBehaviour<Initializer>();
@@ -70,11 +71,13 @@ public static class GameScene
         var forceUpdate = operations.AddBehaviour<ForceUpdateManager>();
         var terms = operations.AddBehaviour<TosPpCoordinator>();
         var ageGate = operations.AddBehaviour<AgeGateCoordinator>();
+        operationsPhase.Dispose();
         var settings = options.Settings ?? SettingsManager.Instance;
         drawing.Background = TableGreen;
         drawing.Sprites.SortingLayers = [SpriteRenderer.DefaultLayer, BoardLayer, CardView.SortingLayerName];
         // Painted for this backend: textures of an earlier window do not outlive it.
-        var art = CardArt.Paint(drawing.Backend);
+        CardArt art;
+        using (StartupProfile.Phase("card-art")) art = CardArt.Paint(drawing.Backend);
 
         BuildCamera(scene, options);
         var stopwatch = scene.CreateObject("Stopwatch");
@@ -90,12 +93,16 @@ public static class GameScene
         if (options.HouseAds) AdMediation.For(scene).HouseAds = true;
         var ads = operations.AddBehaviour<AdsHelper>();
         if (options.Reachability is { } reachability) ads.Reachability = reachability;
-        var board = BuildBoard(scene, settings, art.Classic, art.Small, options);
-        var mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
-        var settingsScreen = SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
-        EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
-        DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
-        var startup = StartupScreen.Build(scene, drawing.Backend, settingsScreen.GetBehaviour<SettingsActions>()!);
+        BoardBehaviour board;
+        using (StartupProfile.Phase("board")) board = BuildBoard(scene, settings, art.Classic, art.Small, options);
+        MainCanvas mainCanvas;
+        using (StartupProfile.Phase("main-screen")) mainCanvas = MainScreen.Build(scene, drawing.Backend, board.Owner);
+        SettingsCanvas settingsScreen;
+        using (StartupProfile.Phase("settings-screen")) settingsScreen = SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
+        using (StartupProfile.Phase("end-game-screen")) EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
+        using (StartupProfile.Phase("daily-screens")) DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
+        StartupCanvas startup;
+        using (StartupProfile.Phase("startup-screen")) startup = StartupScreen.Build(scene, drawing.Backend, settingsScreen.GetBehaviour<SettingsActions>()!);
         forceUpdate.AlertTemplate = terms.AlertTemplate = mainCanvas.AlertTemplate;
         forceUpdate.ParentRectTransform = terms.ParentRectTransform = ageGate.ParentRectTransform = startup.Popups;
         terms.MandatoryLegalPopupTemplate = settingsScreen.GetBehaviour<SettingsActions>()!.MandatoryTosPpPopupTemplate;

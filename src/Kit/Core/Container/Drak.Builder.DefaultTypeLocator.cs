@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quorvel.Core;
@@ -7,6 +8,7 @@ public sealed partial class Drak
     public sealed partial class Builder
     {
         /// <summary>Every public type of every loaded module, in load order.</summary>
+        [RequiresUnreferencedCode("Lists the types of the loaded modules; a trimmed build has removed those nothing refers to.")]
         public sealed class DefaultTypeLocator : ITypeLocator
         {
             public IEnumerable<Type> GetTypes()

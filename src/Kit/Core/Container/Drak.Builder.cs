@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quorvel.Core;
@@ -8,6 +9,9 @@ public sealed partial class Drak
     /// <summary>Collects packages, factories, decorators and teardown actions, then builds containers from them.</summary>
     public sealed partial class Builder
     {
+        /// <summary>What registering a package needs of its type: the constructor it is made with.</summary>
+        internal const DynamicallyAccessedMemberTypes PackageMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
         private readonly BuilderState state = new();
 
         public Builder(DrakSettings settings)
@@ -17,10 +21,10 @@ public sealed partial class Drak
 
         public int StateDependencies => state.DependenciesRegistered.Count;
 
-        public void Register<T>() where T : Dependency, new() => Register(typeof(T));
+        public void Register<[DynamicallyAccessedMembers(PackageMembers)] T>() where T : Dependency, new() => Register(typeof(T));
 
         /// <summary>Registers a package after its dependencies, depth first; a package already seen is skipped.</summary>
-        public void Register(Type type)
+        public void Register([DynamicallyAccessedMembers(PackageMembers)] Type type)
         {
             ArgumentNullException.ThrowIfNull(type);
             if (!typeof(Dependency).IsAssignableFrom(type))
@@ -33,13 +37,11 @@ public sealed partial class Drak
                 return;
             }
             var package = CreatePackage(type);
-            foreach (var dependency in package.Dependencies)
-            {
-                Register(dependency);
-            }
+            package.RegisterDependenciesWith(this);
             package.Init(this);
         }
 
+        [RequiresUnreferencedCode("Registers packages found at run time; a trimmed build may have removed them or their constructors.")]
         public void RegisterAll(ITypeLocator? locator)
         {
             locator ??= new DefaultTypeLocator();
@@ -158,7 +160,7 @@ public sealed partial class Drak
             }
         }
 
-        private static Dependency CreatePackage(Type type)
+        private static Dependency CreatePackage([DynamicallyAccessedMembers(PackageMembers)] Type type)
         {
             if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
             {

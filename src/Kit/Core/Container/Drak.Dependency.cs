@@ -10,6 +10,14 @@ public sealed partial class Drak
 
         public abstract void Init(Builder builder);
 
+        // Register reaches the packages of Dependencies through this, where each one's type is known to the
+        // compiler: a trimmed native build keeps every package's constructor.
+        private protected virtual void RegisterDependencies(Builder builder)
+        {
+        }
+
+        internal void RegisterDependenciesWith(Builder builder) => RegisterDependencies(builder);
+
         // A set that keeps the order of the type arguments.
         private protected static IReadOnlyCollection<Type> Ordered(params Type[] types) => types.Distinct().ToArray();
     }

@@ -16,7 +16,7 @@ public class SsoTokenStoreFactory : SsoTokenStoreFactoryBase
         {
             return new SsoTokenStoreNoOp();
         }
-        if (ReflectionHelper.TryResolve(AndroidStoreTypeName, out SsoTokenStoreBase? android) && android is not null)
+        if (NamedClasses.TryCreate(AndroidStoreTypeName, out SsoTokenStoreBase? android) && android is not null)
         {
             return android;
         }

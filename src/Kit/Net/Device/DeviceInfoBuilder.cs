@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quorvel.Core.Util;
 
 namespace Quorvel.Core.Platform;
@@ -12,6 +13,7 @@ public class DeviceInfoBuilder
     public const string DesktopClassName = "Quorvel.Core.Platform.DeviceInfoEngineDesktop";
     public const string AndroidClassName = "Quorvel.Core.Platform.DeviceInfoEngineAndroid";
 
+    [RequiresUnreferencedCode("Searches the loaded modules for the class by name.")]
     public static DeviceInfoBase ReflectPlatformDeviceInfo(string qualifiedTypeName) =>
         ReflectionHelper.TryResolve<DeviceInfoBase>(qualifiedTypeName, out var found) && found is not null
             ? found
@@ -19,9 +21,11 @@ public class DeviceInfoBuilder
 
     public DeviceInfoBase Build()
     {
-        var platform = ReflectionHelper.TryResolve<DeviceInfoBase>(DesktopClassName, out var desktop) && desktop is not null
+        var platform = NamedClasses.TryCreate<DeviceInfoBase>(DesktopClassName, out var desktop) && desktop is not null
             ? desktop
-            : ReflectPlatformDeviceInfo(AndroidClassName);
+            : NamedClasses.TryCreate<DeviceInfoBase>(AndroidClassName, out var android) && android is not null
+                ? android
+                : new DeviceInfoDefault();
         try
         {
             platform.Initialize();

@@ -1,3 +1,5 @@
+using Quorvel.Core.Util;
+
 namespace Quorvel.Core.YelmLogger;
 
 /// <summary>
@@ -195,7 +197,7 @@ public sealed partial class Config
 
     private static bool TryCreateEngineConsoleAppender(out IAppender appender)
     {
-        var found = YelmLoggerReflectionHelper.TryResolve<IAppender>(EngineConsoleAppenderType, out var resolved);
+        var found = NamedClasses.TryCreate<IAppender>(EngineConsoleAppenderType, out var resolved);
         appender = resolved!;
         return found && resolved is not null;
     }

@@ -1,3 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using Quorvel.Core.Util;
+
 namespace Quorvel.Core.YelmLogger;
 
 /// <summary>
@@ -19,11 +23,21 @@ internal static class StorageReport
     }
 
     /// <summary>The profiler's hook for a file read: (file name, size in bytes as ulong).</summary>
-    internal static System.Reflection.MethodInfo? FindInputHook(Type profiler) =>
-        YelmLoggerReflectionHelper.TryResolveStaticMethod(profiler, "RegisterStorageInputTransfer", [typeof(string), typeof(ulong)], out var report)
-            ? report
-            : null;
+    internal static MethodInfo? FindInputHook([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type profiler)
+    {
+        try
+        {
+            return profiler.GetMethod("RegisterStorageInputTransfer", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(string), typeof(ulong)]);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
 
-    internal static bool TryFindProfiler(out Type? profiler) =>
-        YelmLoggerReflectionHelper.TryResolveTypeInternal(ProfilerType, out profiler);
+    internal static bool TryFindProfiler([DynamicallyAccessedMembers(NamedClasses.Kept)] out Type? profiler)
+    {
+        profiler = NamedClasses.Find(ProfilerType);
+        return profiler is not null;
+    }
 }

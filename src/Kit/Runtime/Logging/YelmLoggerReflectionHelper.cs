@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quorvel.Core.YelmLogger;
 
 /// <summary>Finds optional classes by name among the loaded code; every failure is a plain false.</summary>
+[RequiresUnreferencedCode("Searches the loaded modules by name; a trimmed build keeps only the classes something refers to.")]
 public static class YelmLoggerReflectionHelper
 {
     private static readonly Lazy<IReadOnlyList<Assembly>> assemblies = new(() => AppDomain.CurrentDomain.GetAssemblies());

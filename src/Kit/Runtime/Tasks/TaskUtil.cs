@@ -66,8 +66,7 @@ public static partial class TaskUtil
     public static void Cleanup()
     {
         // The engine routine runner is optional; it is found by name when present.
-        if (ReflectionHelper.TryResolveStaticMethod("Quorvel.Core.Tasks.EngineTaskUtil", "Cleanup", out var cleanup))
-            cleanup!.Invoke(null, null);
+        NamedClasses.StaticMethod("Quorvel.Core.Tasks.EngineTaskUtil", "Cleanup")?.Invoke(null, null);
         ClearExclusiveTasks();
         lock (threadDispatcherLock)
         {
@@ -94,7 +93,7 @@ public static partial class TaskUtil
     }
 
     private static ThreadDispatcherBase CreateDefaultDispatcher() =>
-        ReflectionHelper.TryResolve<ThreadDispatcherBase>(EngineDispatcherType, out var engine) && engine is not null
+        NamedClasses.TryCreate<ThreadDispatcherBase>(EngineDispatcherType, out var engine) && engine is not null
             ? engine
             : new ImmediateThreadDispatcher();
 }

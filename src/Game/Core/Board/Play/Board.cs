@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Diagnostics;
 using Platform.Scenes;
 using Tavrin.Board.Cards;
 using Tavrin.Board.Engine;
@@ -101,8 +102,14 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
         MostrelMessenger.AddListener(MostrelMessengerEvents.CardTargetAnimationDidFinish, OnCardTargetAnimationDidFinish);
         MostrelMessenger.AddListener(MostrelMessengerEvents.StartNewGame, OnStartNewGame);
         MostrelMessenger.AddListener(MostrelMessengerEvents.StartReplayGame, OnStartReplayGame);
-        if (gameEngine.IsSaveGameExist()) LoadGame();
-        else StartGame(null, true);
+        if (gameEngine.IsSaveGameExist())
+        {
+            using (StartupProfile.Phase("restore")) LoadGame();
+        }
+        else
+        {
+            using (StartupProfile.Phase("deal")) StartGame(null, true);
+        }
     }
 
     protected override void OnDestroy()

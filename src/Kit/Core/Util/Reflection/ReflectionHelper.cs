@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quorvel.Core.Util;
@@ -5,7 +6,9 @@ namespace Quorvel.Core.Util;
 /// <summary>
 /// Finds classes and their static members by qualified name, for packages that bind to optional parts
 /// without referencing them. Every answer, a negative one included, is kept for the life of the process.
+/// The kit's own look-ups use <see cref="NamedClasses"/>, which a trimmed build keeps.
 /// </summary>
+[RequiresUnreferencedCode("Searches the loaded modules by name; a trimmed build keeps only the classes something refers to.")]
 public static class ReflectionHelper
 {
     // Modules loaded after first use are not searched.

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quorvel.Core;
+using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Track;
 using EngineApplication = global::Platform.Hosting.Application;
 
@@ -11,10 +13,7 @@ public sealed partial class AnalyticsService
     private const string PackageTrackingAppVersionKey = "package_tracking_app_version";
 
     /// <summary>The kit's package descriptors: every class named "PackageInfo" of the kit's code, ordered by full name.</summary>
-    internal static IEnumerable<Type> PackageDescriptors() =>
-        typeof(AnalyticsService).Assembly.GetTypes()
-            .Where(type => type.Name == "PackageInfo")
-            .OrderBy(type => type.FullName, StringComparer.Ordinal);
+    internal static IEnumerable<Type> PackageDescriptors() => NamedClasses.PackageDescriptorNames.Select(name => NamedClasses.Find(name)!);
 
     private void TrackDrakReleaseVersion()
     {
@@ -29,10 +28,11 @@ public sealed partial class AnalyticsService
 
     private void TrackPackageVersions()
     {
-        foreach (var descriptor in PackageDescriptors())
+        foreach (var descriptorName in NamedClasses.PackageDescriptorNames)
         {
             try
             {
+                var descriptor = NamedClasses.Find(descriptorName)!;
                 var name = StaticText(descriptor, "PackageName");
                 var version = StaticText(descriptor, "PackageVersion");
                 if (name is null || version is null)
@@ -78,6 +78,6 @@ public sealed partial class AnalyticsService
         Preferences.Save();
     }
 
-    private static string? StaticText(Type descriptor, string field) =>
+    private static string? StaticText([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type descriptor, string field) =>
         descriptor.GetField(field, BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quorvel.Core.Util;
 
@@ -28,24 +29,15 @@ public static class LogNameToPackageInfoCache
         for (var dot = prefix.LastIndexOf('.'); dot >= 0; dot = prefix.LastIndexOf('.'))
         {
             prefix = prefix[..dot];
-            if (ReflectionHelper.TryResolveType(prefix + ".PackageInfo", out var type))
+            if (NamedClasses.Find(prefix + ".PackageInfo") is { } type)
             {
-                return (SafeGetFieldValue(type!, "PackageName") ?? string.Empty, SafeGetFieldValue(type!, "PackageVersion") ?? string.Empty);
+                return (SafeGetFieldValue(type, "PackageName") ?? string.Empty, SafeGetFieldValue(type, "PackageVersion") ?? string.Empty);
             }
         }
 
         return (string.Empty, string.Empty);
     }
 
-    private static string? SafeGetFieldValue(Type type, string field)
-    {
-        try
-        {
-            return type.GetField(field, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) as string;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
+    private static string? SafeGetFieldValue([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type, string field) =>
+        NamedClasses.StaticText(type, field, BindingFlags.Public | BindingFlags.NonPublic);
 }

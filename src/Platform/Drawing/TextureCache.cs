@@ -1,0 +1,235 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+using Platform.Diagnostics;
+
+namespace Platform.Drawing;
+
+/// <summary>
+/// Painted textures kept as image files between runs, so pictures that are the same on every run (the card
+/// sets, the trophies, the icons) are painted once and then loaded. A file is named by the texture and a key
+/// over what was painted (its size and draw list, the font and this format), so a change to any of them
+/// paints again. The pixels are raw RGBA rows exactly as the GPU held them, with a checksum; a file that is
+/// short, foreign or fails its checksum is set aside (".damaged-…") and the texture painted again.
+/// </summary>
+public sealed class TextureCache
+{
+    private const int FormatVersion = 1;
+    private const int HeaderSize = 32;
+    private static readonly byte[] Magic = "TVRPIXv1"u8.ToArray();
+
+    public TextureCache(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// The key of a texture's content, with <paramref name="salt"/> for what else its pixels depend on (the
+    /// font); null when it cannot be kept (it draws other textures, whose pixels it depends on).
+    /// </summary>
+    public static string? KeyFor(int width, int height, DrawList content, string salt)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var number = new byte[4];
+        void Int(int value)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(number, value);
+            hash.AppendData(number);
+        }
+
+        void Float(float value) => Int(BitConverter.SingleToInt32Bits(value));
+        Int(FormatVersion);
+        Int(width);
+        Int(height);
+        hash.AppendData(Encoding.UTF8.GetBytes(salt ?? string.Empty));
+        foreach (ref readonly var c in content.Commands)
+        {
+            if (c.Texture is not null) return null;
+            Int((int)c.Kind);
+            Float(c.Position.X);
+            Float(c.Position.Y);
+            Float(c.Size.X);
+            Float(c.Size.Y);
+            Float(c.Origin.X);
+            Float(c.Origin.Y);
+            Float(c.Rotation);
+            Float(c.Color.R);
+            Float(c.Color.G);
+            Float(c.Color.B);
+            Float(c.Color.A);
+            Float(c.Source.X);
+            Float(c.Source.Y);
+            Float(c.Source.Width);
+            Float(c.Source.Height);
+            Float(c.Radius);
+            Int(c.Text?.Length ?? -1);
+            if (c.Text is not null) hash.AppendData(Encoding.UTF8.GetBytes(c.Text));
+        }
+
+        return Convert.ToHexString(hash.GetHashAndReset(), 0, 12);
+    }
+
+    /// <summary>The file that holds (or will hold) the texture of that name and key.</summary>
+    public string PathFor(string name, string key) => Path.Combine(Folder, $"{Sanitize(name)}-{key}.pixels");
+
+    /// <summary>
+    /// The kept pixels of the texture, width × height × 4 bytes in native memory the caller frees with
+    /// <see cref="CachedPixels.Dispose"/>; null when there is no good file (a damaged one is set aside).
+    /// </summary>
+    public CachedPixels? TryLoad(string name, string key, int width, int height)
+    {
+        var path = PathFor(name, key);
+        if (!File.Exists(path)) return null;
+        var length = (long)width * height * 4;
+        CachedPixels? pixels = null;
+        try
+        {
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (RandomAccess.GetLength(file) != HeaderSize + length || RandomAccess.Read(file, header, 0) != HeaderSize || !ReadHeader(header, width, height, out var checksum))
+            {
+                SetAside(path, "its size or header is not this texture's");
+                return null;
+            }
+
+            pixels = new CachedPixels(length);
+            if (ReadAll(file, pixels.Pixels, HeaderSize) != length || Checksum(pixels.Pixels) != checksum)
+            {
+                pixels.Dispose();
+                SetAside(path, "its pixels fail the checksum");
+                return null;
+            }
+
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            pixels?.Dispose();
+            EngineLog.Warning($"The kept picture '{path}' could not be read ({e.Message}); it is painted again.");
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the pixels (width × height × 4 bytes) under the name and key: temporary file, then renamed; older keys of the name go.</summary>
+    public void Store(string name, string key, int width, int height, ReadOnlySpan<byte> pixels)
+    {
+        if (pixels.Length != (long)width * height * 4) throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} RGBA picture.", nameof(pixels));
+        var path = PathFor(name, key);
+        var temporary = path + ".tmp-" + Environment.ProcessId;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            Magic.CopyTo(header);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
+            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], Checksum(pixels));
+            using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, HeaderSize + pixels.Length))
+            {
+                RandomAccess.Write(file, header, 0);
+                RandomAccess.Write(file, pixels, HeaderSize);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            foreach (var older in Directory.EnumerateFiles(Folder, Sanitize(name) + "-*.pixels"))
+                if (older != path) File.Delete(older);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The picture '{name}' could not be kept in '{Folder}' ({e.Message}); it is painted again at the next start.");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: the next start paints it again.
+            }
+        }
+    }
+
+    private static bool ReadHeader(ReadOnlySpan<byte> header, int width, int height, out ulong checksum)
+    {
+        checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
+        return header[..8].SequenceEqual(Magic)
+            && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == width
+            && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == height;
+    }
+
+    private static long ReadAll(SafeFileHandle file, Span<byte> into, long offset)
+    {
+        long read = 0;
+        while (read < into.Length)
+        {
+            var n = RandomAccess.Read(file, into[(int)read..], offset + read);
+            if (n <= 0) break;
+            read += n;
+        }
+
+        return read;
+    }
+
+    // A 64-bit multiply-xor over the pixels' words: cheap next to reading them, and any damage shows.
+    private static ulong Checksum(ReadOnlySpan<byte> pixels)
+    {
+        const ulong Prime = 0x100000001B3UL;
+        var hash = 0xCBF29CE484222325UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(pixels);
+        foreach (var word in words) hash = (hash ^ word) * Prime;
+        foreach (var b in pixels[(words.Length * 8)..]) hash = (hash ^ b) * Prime;
+        return hash;
+    }
+
+    private static void SetAside(string path, string why)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        try
+        {
+            File.Move(path, aside);
+            EngineLog.Warning($"The kept picture '{path}' is damaged ({why}); it is set aside as '{Path.GetFileName(aside)}' and painted again.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The kept picture '{path}' is damaged ({why}) and could not be set aside ({e.Message}); it is painted again.");
+        }
+    }
+
+    private static string Sanitize(string name)
+    {
+        var text = new StringBuilder(name.Length);
+        foreach (var c in name) text.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        return text.ToString();
+    }
+}
+
+/// <summary>Pixels read from a <see cref="TextureCache"/> file, in native memory until disposed.</summary>
+public sealed unsafe class CachedPixels : IDisposable
+{
+    private void* data;
+
+    internal CachedPixels(long length)
+    {
+        Length = length;
+        data = NativeMemory.Alloc((nuint)length);
+    }
+
+    public long Length { get; }
+
+    /// <summary>The start of the pixels, for handing to the GPU.</summary>
+    public IntPtr Address => (IntPtr)data;
+
+    public Span<byte> Pixels => new(data, checked((int)Length));
+
+    public void Dispose()
+    {
+        if (data is null) return;
+        NativeMemory.Free(data);
+        data = null;
+    }
+}
