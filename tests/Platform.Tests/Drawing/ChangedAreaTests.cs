@@ -120,7 +120,7 @@ public sealed class ChangedAreaTests
 
         public List<string> Log { get; } = [];
 
-        public Texture CreateTexture(string name, int width, int height, DrawList content) => new(name, width, height, null);
+        public Texture CreateTexture(string name, int width, int height, DrawList content) => new(name, width, height, (object?)null);
 
         public Vector2 MeasureText(string text, float fontSize) => Measure(text, fontSize);
 
