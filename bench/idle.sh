@@ -1,21 +1,27 @@
 #!/usr/bin/env bash
 # Idle cost of a started game: CPU over MEASURE seconds (default 10) of a table whose clock runs (a
 # deal in progress, restored from a data folder where one move was made), read from /proc, and the
-# resident set and thread count after start. RUNS fresh processes (default 5), SETTLE seconds after
-# launch before measuring (default 5). APP picks the executable (default: the Release build's).
-# Targets: at most 1% of one core, at most 110 MB resident. Needs a display: uses DISPLAY, or starts a
-# private Xvfb (Mesa's software GL then draws, and its threads and memory count in the figures).
+# resident set and thread count after start. RUNS rounds (default 5), each in a fresh data folder: a
+# first start (paints the card art and keeps it, as a player's first start does; its resident set is
+# printed too), then the measured start, SETTLE seconds after launch (default 5). The game measured is
+# the published one (`dotnet publish src/App -c Release`, as installed); APP picks another executable
+# (e.g. src/App/bin/Release/net10.0/Tavrin, the JIT build). Targets: at most 1% of one core, at most
+# 110 MB resident. Needs a display: uses DISPLAY, or starts a private Xvfb (Mesa's software GL then
+# draws, and its threads and memory count in the figures).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 RUNS="${RUNS:-5}"
 SETTLE="${SETTLE:-5}"
 MEASURE="${MEASURE:-10}"
-dotnet build -c Release src/App/App.csproj -v quiet -nologo >/dev/null
 dotnet build -c Release bench/Bench.csproj -v quiet -nologo >/dev/null
-app="${APP:-src/App/bin/Release/net10.0/Tavrin}"
 probe="bench/bin/Release/net10.0/Bench.dll"
 tick=$(getconf CLK_TCK)
 data="$(mktemp -d)"
+if [ -z "${APP:-}" ]; then
+  dotnet publish src/App -c Release -o "$data/game" -v quiet -nologo >/dev/null
+  APP="$data/game/Tavrin"
+fi
+app="$APP"
 xvfb=""
 game=""
 cleanup() {
@@ -42,6 +48,11 @@ results=()
 for run in $(seq "$RUNS"); do
   rm -rf "$data/Tavrin"
   XDG_DATA_HOME="$data" dotnet "$probe" idle-prepare >/dev/null
+  XDG_DATA_HOME="$data" "$app" >/dev/null 2>&1 &
+  game=$!
+  sleep "$SETTLE"
+  first=$(status "$game" VmRSS)
+  kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
   before=$(duration "$data")
   XDG_DATA_HOME="$data" "$app" >/dev/null 2>&1 &
   game=$!
@@ -53,19 +64,20 @@ for run in $(seq "$RUNS"); do
   names=$(for t in /proc/"$game"/task/*; do cat "$t/comm"; done | sed 's/[0-9]*$//' | sort | uniq -c | awk '{ printf "%s%s x%d", sep, $2, $1; sep = ", " }')
   kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
   after=$(duration "$data")
-  line=$(awk -v c="$((c1 - c0))" -v hz="$tick" -v t0="$t0" -v t1="$t1" -v rss="$rss" -v peak="$peak" -v th="$threads" -v b="$before" -v a="$after" -v up="$SETTLE" '
-    BEGIN { printf "%.2f %.0f %.0f %d %d %.0f", 100 * c / hz / (t1 - t0), rss / 1024, peak / 1024, th, a - b, up + (t1 - t0) }')
+  line=$(awk -v c="$((c1 - c0))" -v hz="$tick" -v t0="$t0" -v t1="$t1" -v rss="$rss" -v peak="$peak" -v th="$threads" -v b="$before" -v a="$after" -v up="$SETTLE" -v first="$first" '
+    BEGIN { printf "%.2f %.0f %.0f %d %d %.0f %.0f", 100 * c / hz / (t1 - t0), rss / 1024, peak / 1024, th, a - b, up + (t1 - t0), first / 1024 }')
   results+=("$line")
-  read -r cpu mb hwm th clock wall <<<"$line"
-  printf 'run %d: cpu %5.2f%% of one core, rss %4d MB (peak %d MB), %d threads, game clock +%ds over ~%ds\n' "$run" "$cpu" "$mb" "$hwm" "$th" "$clock" "$wall"
+  read -r cpu mb hwm th clock wall firstmb <<<"$line"
+  printf 'run %d: cpu %5.2f%% of one core, rss %4d MB (peak %d MB), %d threads, game clock +%ds over ~%ds; first start rss %d MB\n' "$run" "$cpu" "$mb" "$hwm" "$th" "$clock" "$wall" "$firstmb"
 done
 echo "threads (last run): $names"
 printf '%s\n' "${results[@]}" | awk '
-  { cpu[NR] = $1; rss[NR] = $2; th[NR] = $4 }
+  { cpu[NR] = $1; rss[NR] = $2; th[NR] = $4; first[NR] = $7 }
   function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t } return a[int((n + 1) / 2)] }
   END {
     m = median(cpu, NR); printf "idle cpu: median %.2f%% of one core, min %.2f%%, max %.2f%% (target 1%%)\n", m, cpu[1], cpu[NR]
     m = median(rss, NR); printf "resident: median %d MB, min %d MB, max %d MB (target 110 MB)\n", m, rss[1], rss[NR]
     m = median(th, NR); printf "threads: median %d\n", m
+    m = median(first, NR); printf "first start (paints the card art): median %d MB resident\n", m
   }'
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"

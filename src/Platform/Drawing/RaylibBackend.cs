@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             FontIdentity = $"{Path.GetFileName(path)}:{new FileInfo(path).Length}:{FontBaseSize}:{codepoints.Length}";
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             ownsFont = true;
+            DropGlyphImages(font);
         }
         else
         {
@@ -71,10 +72,18 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         return new Texture(name, width, height, Paint(name, key, width, height, content));
     }
 
-    /// <summary>Makes the pixels of every texture still waiting to be drawn (after the first frame, so later screens open without a pause).</summary>
+    /// <summary>
+    /// Kept pictures at most this large (icons, buttons) are loaded once the first frame is shown; larger
+    /// ones not yet drawn (the other card set, the trophy sheet) wait until first drawn: a few milliseconds
+    /// then, and tens of megabytes not held while nobody looks at them.
+    /// </summary>
+    public const long PreloadLimitBytes = 1024 * 1024;
+
+    /// <summary>Makes the pixels of the small textures still waiting to be drawn (after the first frame, so later screens open without a pause).</summary>
     public void LoadPending()
     {
-        foreach (var texture in pending) _ = texture.Native;
+        foreach (var texture in pending)
+            if ((long)texture.Width * texture.Height * 4 <= PreloadLimitBytes) _ = texture.Native;
         pending.Clear();
     }
 
@@ -139,6 +148,16 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         ownsFont = false;
     }
 
+    // Raylib keeps every glyph's bitmap in memory besides the atlas texture; only drawing text into images reads them.
+    private static unsafe void DropGlyphImages(Font loaded)
+    {
+        for (var i = 0; i < loaded.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(loaded.Glyphs[i].Image);
+            loaded.Glyphs[i].Image = default;
+        }
+    }
+
     // A colour target only: Raylib's own render textures add a depth buffer as large again, which 2D painting never reads.
     private static unsafe RenderTexture2D PaintTarget(int width, int height)
     {
@@ -170,17 +189,26 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         return texture;
     }
 
-    // Read back once, written on the pool: the frame loop never waits for the disk.
+    // Read back once, written on the pool: the frame loop never waits for the disk. The read-back copy is
+    // written from where Raylib put it and freed there, so no managed copy of the atlas lingers until a collection.
     private unsafe void Keep(string name, string key, Texture2D texture)
     {
         var image = Raylib.LoadImageFromTexture(texture);
+        if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+
+        var cache = Cache!;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Store(cache, name, key, image), null);
+    }
+
+    private static unsafe void Store(TextureCache cache, string name, string key, Image image)
+    {
         try
         {
-            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8) return;
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-            var cache = Cache!;
-            var (w, h) = (image.Width, image.Height);
-            ThreadPool.UnsafeQueueUserWorkItem(_ => cache.Store(name, key, w, h, pixels), null);
+            cache.Store(name, key, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
         }
         finally
         {
