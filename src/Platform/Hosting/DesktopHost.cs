@@ -33,8 +33,8 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(string title, int width = 1280, int height = 720)
     {
-        using (StartupProfile.Phase("open-window"))
         NativeTuning.BeforeWindow();
+        using (StartupProfile.Phase("open-window"))
         using (var probe = DisplayProbe.Open(out var problem))
         {
             if (problem is not null) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
