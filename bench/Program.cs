@@ -6,6 +6,7 @@ using BenchmarkDotNet.Running;
 if (args is ["startup"]) return Bench.Startup.StartupProbe.Run();
 if (args is ["idle-draws", var count]) return Bench.Idle.IdleProbe.Draws(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
 if (args is ["idle-textures"]) return Bench.Idle.IdleProbe.Textures();
+if (args is ["idle-allocs", var allocSeconds]) return Bench.Idle.IdleProbe.Allocations(int.Parse(allocSeconds, System.Globalization.CultureInfo.InvariantCulture));
 if (args is ["idle-prepare"]) return Bench.Idle.IdleProbe.Prepare();
 if (args is ["idle-needs", var seconds]) return Bench.Idle.IdleProbe.Needs(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Platform.Drawing;
+using Platform.Files;
 using Platform.Hosting;
 using Platform.Storage;
 using Platform.Tweening;
@@ -14,7 +15,8 @@ namespace Bench.Idle;
 /// <summary>
 /// Helpers of bench/idle.sh, each run in a process of its own over the data folder of XDG_DATA_HOME:
 /// "idle-prepare" deals on a headless host and makes one move, so the next start restores a game whose
-/// clock runs; "idle-needs SECONDS" runs the game in a window as the app does and prints, each second,
+/// clock runs; "idle-allocs SECONDS" counts what the headless table's frames allocate (their clock running);
+/// "idle-needs SECONDS" runs the game in a window as the app does and prints, each second,
 /// how many frames ran and were drawn, how often the loop waited, and what kept it from waiting.
 /// </summary>
 public static class IdleProbe
@@ -41,6 +43,54 @@ public static class IdleProbe
         store.Save();
         Console.WriteLine("prepared: one move made, the clock runs from the next start");
         return 0;
+    }
+
+    /// <summary>
+    /// The game's table headless, its clock running, for the seconds given at 60 frames a second: how many
+    /// frames allocated on the engine thread, and how much each second did, grouped by amount.
+    /// </summary>
+    public static int Allocations(int seconds)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tavrin-idle-allocs-" + Guid.NewGuid().ToString("N"));
+        PersistentDataFolder.Override = folder;
+        StoredPreferences.Current = new MemoryPreferenceStore();
+        try
+        {
+            var host = new HeadlessHost(1280, 720);
+            var board = GameScene.Build(host.Scene, host.Drawing);
+            host.Advance(1);
+            var card = board.Holders().Select(h => h.GetLastCard()).OfType<Card>().First(c => board.TapTarget(c) is not null);
+            var at = Camera.Main!.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
+            host.Input.PointerDown(at);
+            host.Input.PointerUp(at);
+            host.Advance(5);
+            var (frames, allocating) = (0, 0);
+            var bySecond = new SortedDictionary<long, int>();
+            for (var second = 0; second < seconds; second++)
+            {
+                long inSecond = 0;
+                for (var f = 0; f < 60; f++, frames++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (bytes > 0) allocating++;
+                    inSecond += bytes;
+                }
+
+                bySecond[inSecond] = bySecond.GetValueOrDefault(inSecond) + 1;
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} frames over {seconds} s: {allocating} allocated"));
+            foreach (var (bytes, count) in bySecond) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {count,5} seconds allocated {bytes} B"));
+            host.Quit();
+            return 0;
+        }
+        finally
+        {
+            Tavrin.Utilities.Logging.Logger.Terminate();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     public static int Draws(int count)

@@ -39,7 +39,8 @@ public sealed class TextLayout
         lineStart = 0;
         Width = Height = 0;
         var limit = wrap && maxWidth > 0 && !float.IsInfinity(maxWidth) ? maxWidth : float.PositiveInfinity;
-        foreach (var run in runs) Place(run, run.Style.FontSize(baseSize), limit);
+        // By index: a foreach through the interface would box the list's enumerator on every layout.
+        for (var i = 0; i < runs.Count; i++) Place(runs[i], runs[i].Style.FontSize(baseSize), limit);
         EndLine(baseSize);
         Height = top;
     }

@@ -30,7 +30,8 @@ public sealed class Label : Graphic, ILayoutElement
     private bool laidWrap;
     private (string? Text, float Width, float Height, float Min, float Max, bool Wrap, float Size) fitted;
     private bool richText = true;
-    private (string? Text, float Width, float Size, bool Wrap, Vector2 Result) preferred;
+    // Layout asks for both every frame: the unwrapped width and the height at the rectangle's width.
+    private (string? Text, float Width, float Size, bool Wrap, Vector2 Result) preferred, preferredUnwrapped;
 
     public string Text
     {
@@ -111,7 +112,7 @@ public sealed class Label : Graphic, ILayoutElement
         parsed = false;
         laidText = null;
         fitted = default;
-        preferred = default;
+        preferred = preferredUnwrapped = default;
     }
 
     /// <summary>The size the text needs at the given width (0 or less: no wrapping); the height argument is only a hint.</summary>
@@ -129,11 +130,12 @@ public sealed class Label : Graphic, ILayoutElement
     public Vector2 GetPreferredValues(float width, float height)
     {
         Parse();
-        if (ReferenceEquals(preferred.Text, text) && preferred.Width == width && preferred.Size == fontSize && preferred.Wrap == WordWrap) return preferred.Result;
+        ref var known = ref width <= 0 ? ref preferredUnwrapped : ref preferred;
+        if (ReferenceEquals(known.Text, text) && known.Width == width && known.Size == fontSize && known.Wrap == WordWrap) return known.Result;
         measuring.Measure = TextMeasure.For(Owner.Scene);
         measuring.Build(runs, fontSize, width, WordWrap);
         var result = new Vector2(measuring.Width, measuring.Height);
-        preferred = (text, width, fontSize, WordWrap, result);
+        known = (text, width, fontSize, WordWrap, result);
         return result;
     }
 
@@ -218,7 +220,7 @@ public sealed class Label : Graphic, ILayoutElement
         parsed = true;
         laidText = null;
         fitted = default;
-        preferred = default;
+        preferred = preferredUnwrapped = default;
     }
 
     private void EnsureLayout()

@@ -1,0 +1,60 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Platform.Drawing;
+using Platform.Files;
+using Platform.Hosting;
+using Platform.Storage;
+using Tavrin.Board.Cards;
+using Tavrin.SceneSetup;
+using Tavrin.Utilities.Logging;
+
+namespace Bench.Game;
+
+/// <summary>
+/// Headless frames of the whole game's table while the player thinks: a deal in progress, its clock
+/// running, nothing moving. One second of frames at 60 a second, so the clock's label changes once in
+/// each operation's sixty; every frame still builds the draw list and compares it with the last.
+/// </summary>
+[MemoryDiagnoser]
+public class IdleTableBenchmark
+{
+    private const int Frames = 60;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-bench-idle-" + Guid.NewGuid().ToString("N"));
+    private string? previousFolder;
+    private IPreferenceStore? previousPreferences;
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (previousFolder, previousPreferences) = (PersistentDataFolder.Override, StoredPreferences.Current);
+        PersistentDataFolder.Override = folder;
+        StoredPreferences.Current = new MemoryPreferenceStore();
+        host = new HeadlessHost(1280, 720);
+        var board = GameScene.Build(host.Scene, host.Drawing);
+        host.Advance(1);
+        // One move starts the game's clock.
+        var card = board.Holders().Select(h => h.GetLastCard()).OfType<Card>().First(c => board.TapTarget(c) is not null);
+        var at = Camera.Main!.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
+        host.Input.PointerDown(at);
+        host.Input.PointerUp(at);
+        host.Advance(3);
+        IdleSecond();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Quit();
+        Logger.Terminate();
+        PersistentDataFolder.Override = previousFolder;
+        StoredPreferences.Current = previousPreferences!;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void IdleSecond()
+    {
+        for (var i = 0; i < Frames; i++) host.Step();
+    }
+}
