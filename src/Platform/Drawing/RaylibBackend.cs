@@ -68,6 +68,7 @@ public sealed class RaylibBackend : IDrawingBackend, IDisposable
     {
         foreach (var texture in pending) _ = texture.Native;
         pending.Clear();
+        Cache?.DiscardPrefetched();
     }
 
     private Texture2D Paint(string name, string? key, int width, int height, DrawList content)
