@@ -163,24 +163,32 @@ public sealed class StartupEndToEndTests : IDisposable
     }).ToList();
 
     /// <summary>
-    /// The lines of every queue file, or none while one cannot be read: the store locks the batch it is
-    /// writing, and a batch may be sent (and its count arrive) before its file is closed.
+    /// The lines of every queue file, or none while a sent batch's file cannot be read yet. The store
+    /// keeps the batch it is writing locked (the last written in its folder, holding only later events), and a
+    /// batch may be sent, and its count arrive, before its file is closed.
     /// </summary>
     private List<string>? QueuedRecords()
     {
         var folder = state.Folder;
         if (!Directory.Exists(folder)) return [];
         var lines = new List<string>();
-        foreach (var path in Directory.EnumerateFiles(folder, "TrackCalls*.txt", SearchOption.AllDirectories))
+        foreach (var batches in Directory.EnumerateFiles(folder, "TrackCalls*.txt", SearchOption.AllDirectories).GroupBy(Path.GetDirectoryName))
         {
-            try
+            var newest = batches.MaxBy(File.GetLastWriteTimeUtc);
+            foreach (var path in batches)
             {
-                using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-                lines.AddRange(reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            }
-            catch (IOException)
-            {
-                return null;
+                try
+                {
+                    using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                    lines.AddRange(reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                }
+                catch (IOException) when (path == newest)
+                {
+                }
+                catch (IOException)
+                {
+                    return null;
+                }
             }
         }
 
