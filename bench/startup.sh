@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Start-up of the published game against a bare Raylib-cs window (bench/BareWindow: opens, clears, draws one
 # rectangle), both published as `dotnet publish -c Release` makes them. Over RUNS rounds (default 10), each
-# round starts, in fresh processes: the bare window, the game with no saved game (a new deal), the game with
-# the saved game the new deal left (a restore). Times run from just before exec to the first presented frame
+# round starts, in fresh processes: the bare window; the game over an empty data folder (a first start: it
+# paints its pictures and keeps them); the game with those pictures but no saved game (a new deal: the
+# stored preferences removed); the game with the saved game the new deal left (a restore). Times run from just before exec to the first presented frame
 # with the board on it; the game prints its phases (TAVRIN_STARTUP_PROFILE=1). Prints medians with ranges,
 # per phase, and the ratio to the bare window. Needs a display: uses DISPLAY, or starts a private Xvfb.
 # GAME=path/to/Tavrin measures another build of the game (one that prints its phases).
@@ -59,12 +60,15 @@ game() {
 }
 
 : >"$work/bare.all"
+: >"$work/first.all"
 : >"$work/deal.all"
 : >"$work/restore.all"
 for run in $(seq "$RUNS"); do
   bare >>"$work/bare.all"
   rm -rf "$work/data"
   mkdir -p "$work/data"
+  game "$work/data" | sed "s/^/$run /" >>"$work/first.all"
+  rm -f "$work/data/Tavrin/preferences.json"
   game "$work/data" | sed "s/^/$run /" >>"$work/deal.all"
   game "$work/data" | sed "s/^/$run /" >>"$work/restore.all"
 done
@@ -76,9 +80,13 @@ echo "machine: $(nproc) cores, load average$(uptime | sed 's/.*load average//')"
 echo "runs: $RUNS of each; times in ms from exec, median (min-max)"
 bare_median=$(median <"$work/bare.all")
 printf '%-26s %8s ms  (%s)\n' "bare window, first frame" "$bare_median" "$(range <"$work/bare.all")"
-for kind in deal restore; do
+for kind in first deal restore; do
   file="$work/$kind.all"
-  [ "$kind" = deal ] && title="game, new deal (no save)" || title="game, restored game"
+  case "$kind" in
+    first) title="game, first start (paints and keeps its pictures, new deal)" ;;
+    deal) title="game, new deal (pictures kept, no saved game)" ;;
+    *) title="game, restored game" ;;
+  esac
   echo
   echo "$title"
   printf '  %-22s %12s %18s %22s\n' phase "ends at" "takes" "(range of takes)"

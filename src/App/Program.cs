@@ -22,6 +22,9 @@ public static class Program
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
+        // Pictures that are the same on every run are painted once, then loaded: read ahead while the window opens.
+        var pictures = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
+        pictures.Prefetch();
         DesktopHost host;
         try
         {
@@ -33,8 +36,7 @@ public static class Program
             return 1;
         }
 
-        // Pictures that are the same on every run are painted once, then loaded.
-        host.Backend.Cache = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
+        host.Backend.Cache = pictures;
 
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

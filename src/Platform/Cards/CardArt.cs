@@ -9,7 +9,9 @@ namespace Platform.Cards;
 /// The card pictures, painted by our own code at start-up into two atlases: "CardsClassic" and
 /// "CardsSmall" (larger corner marks for the small-cards setting). Each holds the 52 faces named "0"
 /// (ace of spades) to "51" (king of diamonds), in the raw-index groups spades, clubs, hearts, diamonds,
-/// plus "back" and "overlay" (a white card shape to tint for dimming).
+/// plus "back". Both sets also name "overlay" (a white card shape to tint for dimming, the empty places
+/// and the shadows): one small texture of its own that both share, so the board of either set draws
+/// from one atlas only.
 /// </summary>
 public sealed class CardArt
 {
@@ -18,12 +20,16 @@ public sealed class CardArt
     public const string BackName = "back";
     public const string OverlayName = "overlay";
 
+    /// <summary>The name of the overlay's own texture.</summary>
+    public const string OverlayTextureName = "CardOverlay";
+
     /// <summary>The width of a card in world units; the pictures are scaled to it.</summary>
     public const float WorldWidth = 0.285f;
 
     public const int PixelWidth = CardPainter.Width;
     public const int PixelHeight = CardPainter.Height;
 
+    private const float PixelsPerUnit = PixelWidth / WorldWidth;
     private const int Columns = 14;
     private const int Rows = 4;
 
@@ -41,8 +47,9 @@ public sealed class CardArt
     public static CardArt Paint(IDrawingBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        var classic = PaintSet(backend, ClassicSetName, largeMarks: false);
-        var small = PaintSet(backend, SmallSetName, largeMarks: true);
+        var overlay = PaintOverlay(backend);
+        var classic = PaintSet(backend, ClassicSetName, largeMarks: false, overlay);
+        var small = PaintSet(backend, SmallSetName, largeMarks: true, overlay);
         SpriteSet.Register(classic);
         SpriteSet.Register(small);
         return new CardArt(classic, small);
@@ -55,19 +62,24 @@ public sealed class CardArt
         return (rawIndex - 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    private static SpriteSet PaintSet(IDrawingBackend backend, string name, bool largeMarks)
+    private static Sprite PaintOverlay(IDrawingBackend backend)
+    {
+        var list = new DrawList();
+        new CardPainter(backend, list, largeMarks: false).Overlay(Vector2.Zero);
+        return new Sprite(OverlayName, backend.CreateTexture(OverlayTextureName, PixelWidth, PixelHeight, list), new RectangleF(0, 0, PixelWidth, PixelHeight), PixelsPerUnit);
+    }
+
+    private static SpriteSet PaintSet(IDrawingBackend backend, string name, bool largeMarks, Sprite overlay)
     {
         var list = new DrawList();
         var painter = new CardPainter(backend, list, largeMarks);
         for (var i = 0; i < 52; i++) painter.Face(Cell(i % 13, i / 13), group: i / 13, rank: i % 13 + 1);
         painter.Back(Cell(13, 0));
-        painter.Overlay(Cell(13, 1));
         var texture = backend.CreateTexture(name, Columns * PixelWidth, Rows * PixelHeight, list);
-        const float PixelsPerUnit = PixelWidth / WorldWidth;
         var sprites = new List<Sprite>();
         for (var i = 0; i < 52; i++) sprites.Add(new Sprite(i.ToString(CultureInfo.InvariantCulture), texture, Region(i % 13, i / 13), PixelsPerUnit));
         sprites.Add(new Sprite(BackName, texture, Region(13, 0), PixelsPerUnit));
-        sprites.Add(new Sprite(OverlayName, texture, Region(13, 1), PixelsPerUnit));
+        sprites.Add(overlay);
         return new SpriteSet(name, sprites);
     }
 

@@ -28,25 +28,30 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private bool disposed;
 
     public RaylibBackend()
+        : this(StartFont())
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
-        if (File.Exists(path))
+    }
+
+    /// <summary>With the shipped font rasterised ahead (<see cref="StartFont"/>, begun before the window opened).</summary>
+    internal RaylibBackend(FontRaster? raster)
+    {
+        if (raster is not null && raster.TakeFont(out font))
         {
-            var codepoints = FontCodepoints();
-            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            FontIdentity = $"{Path.GetFileName(path)}:{new FileInfo(path).Length}:{FontBaseSize}:{codepoints.Length}";
+            FontIdentity = $"{Path.GetFileName(raster.Path)}:{new FileInfo(raster.Path).Length}:{raster.Size}:{raster.CodepointCount}";
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             ownsFont = true;
             DropGlyphImages(font);
         }
         else
         {
-            EngineLog.Error($"The shipped font is missing at '{path}'; text falls back to Raylib's own.");
+            EngineLog.Error($"The shipped font could not be loaded from '{FontPath}'; text falls back to Raylib's own.");
             font = Raylib.GetFontDefault();
         }
 
         BackBuffer.Inspect();
     }
+
+    private static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
     /// <summary>Where painted textures are kept between runs; none: every texture is painted each time.</summary>
     public TextureCache? Cache { get; set; }
@@ -85,6 +90,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         foreach (var texture in pending)
             if ((long)texture.Width * texture.Height * 4 <= PreloadLimitBytes) _ = texture.Native;
         pending.Clear();
+        Cache?.DiscardPrefetched();
     }
 
     private Texture2D Paint(string name, string? key, int width, int height, DrawList content)
@@ -281,6 +287,9 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private static RlColor ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 
     // Latin text of the translations plus the card suits.
+    /// <summary>Starts rasterising the shipped font on the pool: no window is needed until its upload.</summary>
+    internal static FontRaster? StartFont() => FontRaster.Start(FontPath, FontBaseSize, FontCodepoints());
+
     private static int[] FontCodepoints()
     {
         var points = new List<int>();

@@ -18,7 +18,9 @@ public sealed class TextureCache
 {
     private const int FormatVersion = 1;
     private const int HeaderSize = 32;
+    private const string Extension = ".pixels";
     private static readonly byte[] Magic = "TVRPIXv1"u8.ToArray();
+    private readonly Dictionary<string, Task<PictureRead>> prefetched = new(StringComparer.Ordinal);
 
     public TextureCache(string folder)
     {
@@ -35,22 +37,48 @@ public sealed class TextureCache
     public static string? KeyFor(int width, int height, DrawList content, string salt)
     {
         ArgumentNullException.ThrowIfNull(content);
+        foreach (ref readonly var c in content.Commands)
+            if (c.Texture is not null) return null;
+
+        // The fields go to the hash a buffer at a time: one call per field costs more than the hashing itself.
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var number = new byte[4];
+        var buffer = new byte[16 * 1024];
+        var used = 0;
+        void Room(int bytes)
+        {
+            if (used + bytes <= buffer.Length) return;
+            hash.AppendData(buffer, 0, used);
+            used = 0;
+        }
+
         void Int(int value)
         {
-            BinaryPrimitives.WriteInt32LittleEndian(number, value);
-            hash.AppendData(number);
+            Room(4);
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(used), value);
+            used += 4;
         }
 
         void Float(float value) => Int(BitConverter.SingleToInt32Bits(value));
+        void Text(string text)
+        {
+            var bytes = Encoding.UTF8.GetByteCount(text);
+            if (bytes > buffer.Length)
+            {
+                Room(buffer.Length);
+                hash.AppendData(Encoding.UTF8.GetBytes(text));
+                return;
+            }
+
+            Room(bytes);
+            used += Encoding.UTF8.GetBytes(text, buffer.AsSpan(used));
+        }
+
         Int(FormatVersion);
         Int(width);
         Int(height);
-        hash.AppendData(Encoding.UTF8.GetBytes(salt ?? string.Empty));
+        Text(salt ?? string.Empty);
         foreach (ref readonly var c in content.Commands)
         {
-            if (c.Texture is not null) return null;
             Int((int)c.Kind);
             Float(c.Position.X);
             Float(c.Position.Y);
@@ -69,14 +97,41 @@ public sealed class TextureCache
             Float(c.Source.Height);
             Float(c.Radius);
             Int(c.Text?.Length ?? -1);
-            if (c.Text is not null) hash.AppendData(Encoding.UTF8.GetBytes(c.Text));
+            if (c.Text is not null) Text(c.Text);
         }
 
+        hash.AppendData(buffer, 0, used);
         return Convert.ToHexString(hash.GetHashAndReset(), 0, 12);
     }
 
+    /// <summary>
+    /// Starts reading every kept picture on the pool (while the window opens, say), so that loading one
+    /// later finds its pixels read and checked. What is never asked for goes with <see cref="DiscardPrefetched"/>.
+    /// Engine thread only, as <see cref="TryLoad"/>.
+    /// </summary>
+    public void Prefetch()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var path in Directory.EnumerateFiles(Folder, "*" + Extension))
+                prefetched.TryAdd(Path.GetFileName(path), Task.Run(() => Read(path)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The kept pictures in '{Folder}' could not be listed ({e.Message}); they are read when drawn.");
+        }
+    }
+
+    /// <summary>Frees the pixels read ahead that nothing loaded.</summary>
+    public void DiscardPrefetched()
+    {
+        foreach (var read in prefetched.Values) read.ContinueWith(static t => t.Result.Pixels?.Dispose(), TaskScheduler.Default);
+        prefetched.Clear();
+    }
+
     /// <summary>The file that holds (or will hold) the texture of that name and key.</summary>
-    public string PathFor(string name, string key) => Path.Combine(Folder, $"{Sanitize(name)}-{key}.pixels");
+    public string PathFor(string name, string key) => Path.Combine(Folder, $"{Sanitize(name)}-{key}{Extension}");
 
     /// <summary>
     /// The kept pixels of the texture, width × height × 4 bytes in native memory the caller frees with
@@ -85,34 +140,44 @@ public sealed class TextureCache
     public CachedPixels? TryLoad(string name, string key, int width, int height)
     {
         var path = PathFor(name, key);
-        if (!File.Exists(path)) return null;
-        var length = (long)width * height * 4;
+        var read = prefetched.Remove(Path.GetFileName(path), out var early) ? early.GetAwaiter().GetResult() : File.Exists(path) ? Read(path) : default;
+        if (read.Pixels is { } pixels && (read.Width != width || read.Height != height))
+        {
+            pixels.Dispose();
+            read = read with { Pixels = null, Damage = "its size or header is not this texture's" };
+        }
+
+        if (read.Damage is { } damage) SetAside(path, damage);
+        else if (read.Problem is { } problem) EngineLog.Warning($"The kept picture '{path}' could not be read ({problem}); it is painted again.");
+        return read.Pixels;
+    }
+
+    // Never throws: what is wrong with the file comes back as its damage, or as the problem that kept it unread.
+    private static PictureRead Read(string path)
+    {
         CachedPixels? pixels = null;
         try
         {
             using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
-            if (RandomAccess.GetLength(file) != HeaderSize + length || RandomAccess.Read(file, header, 0) != HeaderSize || !ReadHeader(header, width, height, out var checksum))
-            {
-                SetAside(path, "its size or header is not this texture's");
-                return null;
-            }
+            var length = RandomAccess.GetLength(file);
+            if (length < HeaderSize || RandomAccess.Read(file, header, 0) != HeaderSize || !ReadHeader(header, out var width, out var height, out var checksum)
+                || length != HeaderSize + (long)width * height * 4)
+                return new PictureRead(null, 0, 0, "its size or header is not this texture's", null);
 
-            pixels = new CachedPixels(length);
-            if (ReadAll(file, pixels.Pixels, HeaderSize) != length || Checksum(pixels.Pixels) != checksum)
+            pixels = new CachedPixels(length - HeaderSize);
+            if (ReadAll(file, pixels.Pixels, HeaderSize) != pixels.Length || Checksum(pixels.Pixels) != checksum)
             {
                 pixels.Dispose();
-                SetAside(path, "its pixels fail the checksum");
-                return null;
+                return new PictureRead(null, 0, 0, "its pixels fail the checksum", null);
             }
 
-            return pixels;
+            return new PictureRead(pixels, width, height, null, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
             pixels?.Dispose();
-            EngineLog.Warning($"The kept picture '{path}' could not be read ({e.Message}); it is painted again.");
-            return null;
+            return new PictureRead(null, 0, 0, null, e.Message);
         }
     }
 
@@ -137,7 +202,7 @@ public sealed class TextureCache
             }
 
             File.Move(temporary, path, overwrite: true);
-            foreach (var older in Directory.EnumerateFiles(Folder, Sanitize(name) + "-*.pixels"))
+            foreach (var older in Directory.EnumerateFiles(Folder, Sanitize(name) + "-*" + Extension))
                 if (older != path) File.Delete(older);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,12 +219,13 @@ public sealed class TextureCache
         }
     }
 
-    private static bool ReadHeader(ReadOnlySpan<byte> header, int width, int height, out ulong checksum)
+    // A size no texture has (a picture over 2 GiB) reads as foreign, so the pixels always fit one span.
+    private static bool ReadHeader(ReadOnlySpan<byte> header, out int width, out int height, out ulong checksum)
     {
+        width = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        height = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
         checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
-        return header[..8].SequenceEqual(Magic)
-            && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == width
-            && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == height;
+        return header[..8].SequenceEqual(Magic) && width > 0 && height > 0 && (long)width * height * 4 <= int.MaxValue;
     }
 
     private static long ReadAll(SafeFileHandle file, Span<byte> into, long offset)
@@ -206,30 +272,6 @@ public sealed class TextureCache
         foreach (var c in name) text.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         return text.ToString();
     }
-}
 
-/// <summary>Pixels read from a <see cref="TextureCache"/> file, in native memory until disposed.</summary>
-public sealed unsafe class CachedPixels : IDisposable
-{
-    private void* data;
-
-    internal CachedPixels(long length)
-    {
-        Length = length;
-        data = NativeMemory.Alloc((nuint)length);
-    }
-
-    public long Length { get; }
-
-    /// <summary>The start of the pixels, for handing to the GPU.</summary>
-    public IntPtr Address => (IntPtr)data;
-
-    public Span<byte> Pixels => new(data, checked((int)Length));
-
-    public void Dispose()
-    {
-        if (data is null) return;
-        NativeMemory.Free(data);
-        data = null;
-    }
+    private readonly record struct PictureRead(CachedPixels? Pixels, int Width, int Height, string? Damage, string? Problem);
 }

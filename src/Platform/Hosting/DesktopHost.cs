@@ -34,17 +34,28 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(string title, int width = 1280, int height = 720)
     {
         NativeTuning.BeforeWindow();
-        using (StartupProfile.Phase("open-window"))
-        using (var probe = DisplayProbe.Open(out var problem))
+        // The font's glyphs are rasterised on the pool while the window opens; only their upload waits for it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = RaylibBackend.StartFont();
+        try
         {
-            if (problem is not null) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, title);
+            using (StartupProfile.Phase("open-window"))
+            using (var probe = DisplayProbe.Open(out var problem))
+            {
+                if (problem is not null) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(width, height, title);
+            }
+
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException($"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?");
+        }
+        catch
+        {
+            font?.Dispose();
+            throw;
         }
 
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException($"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?");
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -52,7 +63,7 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scene.MakeCurrent(Scene);
-        using (StartupProfile.Phase("font")) Backend = new RaylibBackend();
+        using (StartupProfile.Phase("font")) Backend = new RaylibBackend(font);
         Drawing = new FrameComposer(Scene, Backend);
         // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
         Input = new InputDispatcher(Scene, Drawing.Sprites);

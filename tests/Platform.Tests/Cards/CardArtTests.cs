@@ -25,7 +25,7 @@ public class CardArtTests
     }
 
     [Fact]
-    public void Both_sets_hold_52_faces_a_back_and_an_overlay_in_separate_cells_of_one_atlas()
+    public void Both_sets_hold_52_faces_and_a_back_in_separate_cells_of_one_atlas_and_share_one_overlay_texture()
     {
         var backend = new RecordingBackend();
         var art = CardArt.Paint(backend);
@@ -34,16 +34,19 @@ public class CardArtTests
         {
             Assert.Same(set, SpriteSet.Find(set.Name));
             Assert.Equal(54, set.Count);
-            var sprites = set.Names.Select(n => set.Get(n)!).ToList();
+            var sprites = set.Names.Where(n => n != CardArt.OverlayName).Select(n => set.Get(n)!).ToList();
             Assert.Single(sprites.Select(s => s.Texture).Distinct());
-            Assert.Equal(54, sprites.Select(s => s.Region).Distinct().Count());
+            Assert.Equal(53, sprites.Select(s => s.Region).Distinct().Count());
+            sprites.Add(set.Get(CardArt.OverlayName)!);
             Assert.All(sprites, s => Assert.Equal(CardArt.WorldWidth, s.WorldSize.X, 4));
             Assert.All(sprites, s => Assert.Equal(0.4275f, s.WorldSize.Y, 4));
             Assert.NotNull(set.Get(CardArt.BackName));
-            Assert.NotNull(set.Get(CardArt.OverlayName));
         }
 
-        Assert.Equal([CardArt.ClassicSetName, CardArt.SmallSetName], backend.Textures.Select(t => t.Texture.Name));
+        // The empty places and shadows draw the overlay: with either set on, the board needs one atlas only.
+        Assert.Same(art.Classic.Get(CardArt.OverlayName), art.Small.Get(CardArt.OverlayName));
+        Assert.Equal(CardArt.OverlayTextureName, art.Classic.Get(CardArt.OverlayName)!.Texture.Name);
+        Assert.Equal([CardArt.OverlayTextureName, CardArt.ClassicSetName, CardArt.SmallSetName], backend.Textures.Select(t => t.Texture.Name));
     }
 
     [Fact]
@@ -51,7 +54,7 @@ public class CardArtTests
     {
         var backend = new RecordingBackend();
         CardArt.Paint(backend);
-        var texts = backend.Textures[0].Content.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+        var texts = backend.Textures.Single(t => t.Texture.Name == CardArt.ClassicSetName).Content.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
 
         Assert.Contains(texts, c => c.Text == "10");
         Assert.Contains(texts, c => c.Text == "\u2665" && c.Color.R > 0.7f && c.Color.G < 0.3f);

@@ -13,13 +13,16 @@ public sealed class TextureCacheTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    [Fact]
-    public void Kept_pixels_are_loaded_back_byte_for_byte()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kept_pixels_are_loaded_back_byte_for_byte(bool readAhead)
     {
         var cache = new TextureCache(folder);
         var pixels = Pixels(4, 3, seed: 5);
 
         cache.Store("Cards", "K1", 4, 3, pixels);
+        if (readAhead) cache.Prefetch();
         using var loaded = cache.TryLoad("Cards", "K1", 4, 3);
 
         Assert.NotNull(loaded);
@@ -48,11 +51,14 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("flipped pixel")]
-    [InlineData("cut short")]
-    [InlineData("foreign header")]
-    [InlineData("wrong size in header")]
-    public void A_damaged_file_is_set_aside_and_reads_as_none(string damage)
+    [InlineData("flipped pixel", false)]
+    [InlineData("cut short", false)]
+    [InlineData("foreign header", false)]
+    [InlineData("wrong size in header", false)]
+    [InlineData("flipped pixel", true)]
+    [InlineData("cut short", true)]
+    [InlineData("wrong size in header", true)]
+    public void A_damaged_file_is_set_aside_and_reads_as_none(string damage, bool readAhead)
     {
         var cache = new TextureCache(folder);
         cache.Store("Cards", "K1", 4, 4, Pixels(4, 4, seed: 9));
@@ -75,6 +81,7 @@ public sealed class TextureCacheTests : IDisposable
         }
 
         File.WriteAllBytes(path, bytes);
+        if (readAhead) cache.Prefetch();
 
         Assert.Null(cache.TryLoad("Cards", "K1", 4, 4));
         Assert.False(File.Exists(path));
@@ -92,6 +99,22 @@ public sealed class TextureCacheTests : IDisposable
         Assert.NotEqual(key, TextureCache.KeyFor(10, 10, Content(Color.Black), "font-a"));
         Assert.NotEqual(key, TextureCache.KeyFor(10, 11, list, "font-a"));
         Assert.NotEqual(key, TextureCache.KeyFor(10, 10, list, "font-b"));
+        var longText = new string('a', 40_000);
+        Assert.NotEqual(TextureCache.KeyFor(10, 10, Text(longText), "font-a"), TextureCache.KeyFor(10, 10, Text(longText[..^1] + "b"), "font-a"));
+    }
+
+    [Fact]
+    public void Pixels_read_ahead_that_nothing_loads_are_let_go_and_the_file_still_loads_later()
+    {
+        var cache = new TextureCache(folder);
+        var pixels = Pixels(2, 2, seed: 3);
+        cache.Store("Cards", "K1", 2, 2, pixels);
+
+        cache.Prefetch();
+        cache.DiscardPrefetched();
+        using var loaded = cache.TryLoad("Cards", "K1", 2, 2);
+
+        Assert.Equal(pixels, loaded!.Pixels.ToArray());
     }
 
     [Fact]
@@ -110,6 +133,13 @@ public sealed class TextureCacheTests : IDisposable
         var list = new DrawList();
         list.FillRectangle(new RectangleF(1, 1, 5, 5), color);
         list.DrawText("A", new(2, 2), 12, color);
+        return list;
+    }
+
+    private static DrawList Text(string text)
+    {
+        var list = new DrawList();
+        list.DrawText(text, new(0, 0), 12, Color.White);
         return list;
     }
 

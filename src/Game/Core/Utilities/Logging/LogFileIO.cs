@@ -149,7 +149,35 @@ public sealed class LogFileIO : IDisposable
         var stamp = System.IO.Path.GetFileName(file).Replace(_config.LogPrefix, string.Empty, StringComparison.Ordinal);
         if (stamp.Length < LoggerConfig.LogFileNameDateFormat.Length)
             throw new FormatException($"Log file name \"{file}\" carries no start time.");
-        return DateTime.ParseExact(stamp[..LoggerConfig.LogFileNameDateFormat.Length], LoggerConfig.LogFileNameDateFormat, CultureInfo.InvariantCulture);
+        return ParseStamp(stamp.AsSpan(0, LoggerConfig.LogFileNameDateFormat.Length));
+    }
+
+    // "yyyyMMdd-HH.mm.ss.fff" read by hand: the framework's exact parse of that format loads a culture's
+    // collation (milliseconds at start-up) only to match the separators.
+    private static DateTime ParseStamp(ReadOnlySpan<char> stamp)
+    {
+        if (stamp[8] != '-' || stamp[11] != '.' || stamp[14] != '.' || stamp[17] != '.')
+            throw new FormatException($"\"{stamp}\" is not a log file's start time.");
+        try
+        {
+            return new DateTime(Digits(stamp, 0, 4), Digits(stamp, 4, 2), Digits(stamp, 6, 2), Digits(stamp, 9, 2), Digits(stamp, 12, 2), Digits(stamp, 15, 2), Digits(stamp, 18, 3));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new FormatException($"\"{stamp}\" is not a log file's start time.");
+        }
+
+        static int Digits(ReadOnlySpan<char> text, int start, int count)
+        {
+            var value = 0;
+            foreach (var c in text.Slice(start, count))
+            {
+                if (!char.IsAsciiDigit(c)) throw new FormatException($"\"{text}\" is not a log file's start time.");
+                value = value * 10 + (c - '0');
+            }
+
+            return value;
+        }
     }
 
     private void Delete(string file)
