@@ -24,16 +24,11 @@ public sealed class IdleWindowTests : IDisposable
     /// <summary>Far longer than any test waits for: a wait that input did not end would run into it.</summary>
     private const double LongIdleSeconds = 30;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-idle-" + Guid.NewGuid().ToString("N"));
     private readonly GameProcessState state = new("idle");
 
     public IdleWindowTests() => StoredPreferences.Current = new MemoryPreferenceStore();
 
-    public void Dispose()
-    {
-        state.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => state.Dispose();
 
     [Fact]
     public void A_click_and_a_key_sent_while_the_table_waits_end_the_wait_and_arrive_whole()
@@ -79,18 +74,18 @@ public sealed class IdleWindowTests : IDisposable
         }
 
         Assert.True(host.Drawing.PartialPresents >= partial + 3, "the clock's ticks should be drawn only where they changed");
-        using var afterTicks = Capture(window, "ticks");
+        var afterTicks = WindowCapture.Of(window);
         Assert.True(host.Drawing.Compose(force: true));
         // Drawing polls the window's events, which sends the picture to the display before it is read.
         Raylib_cs.Raylib.PollInputEvents();
-        using var whole = Capture(window, "whole");
+        var whole = WindowCapture.Of(window);
 
         Assert.Equal((whole.Width, whole.Height), (afterTicks.Width, afterTicks.Height));
         var differing = new List<string>();
         for (var y = 0; y < whole.Height; y++)
             for (var x = 0; x < whole.Width; x++)
                 if (whole.At(x, y) != afterTicks.At(x, y) && differing.Count < 10)
-                    differing.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {afterTicks.At(x, y)} for {whole.At(x, y)}"));
+                    differing.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {afterTicks.At(x, y):X6} for {whole.At(x, y):X6}"));
         Assert.True(differing.Count == 0, "pixels differ: " + string.Join("; ", differing));
     }
 
@@ -127,19 +122,6 @@ public sealed class IdleWindowTests : IDisposable
         Assert.Equal(expected, log);
         Assert.True(host.IdleWaits > waits, "the loop should have waited for window events");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(LongIdleSeconds / 2), "the input did not end the wait");
-    }
-
-    private Screenshot Capture(string window, string name)
-    {
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name + ".png");
-        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var argument in (string[])["-window", window, path]) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(20_000), "import did not finish");
-        Assert.True(process.ExitCode == 0, $"import failed ({process.ExitCode}): {error.Result}");
-        return new Screenshot(path);
     }
 
     /// <summary>Logs the pointer's events and the back key; needs no frame of its own, as input brings one.</summary>
