@@ -1,67 +1,78 @@
+using System.Drawing;
 using System.Runtime.InteropServices;
 using Platform.Input;
 
 namespace Platform.Drawing;
 
 /// <summary>
-/// Whether the window's back buffer still holds the last frame when the next one begins, so a frame may
-/// draw only what changed: the buffer's age where GLX reports it (1 = the last frame), otherwise true
-/// only for Mesa's software rasterisers, whose swap copies the back buffer into the window and keeps it.
-/// Anything unknown counts as not kept. Linux, GLX (the X11 windows Raylib opens) only.
+/// How a frame drawn only where it changed reaches the window, as the GL driver says it may: by copying
+/// just that rectangle of the back buffer into the window (GLX_MESA_copy_sub_buffer: the rest of the
+/// window keeps what it shows, whatever the back buffer holds), or by the usual swap where the back
+/// buffer is known to hold the last frame (GLX_EXT_buffer_age, age 1). Where neither is offered the
+/// back buffer after a swap is undefined, and every frame is drawn whole. Linux, GLX (the X11 windows
+/// Raylib opens) only.
 /// </summary>
 internal static unsafe class BackBuffer
 {
-    private const int GlRenderer = 0x1F01;
     private const int GlxBackBufferAge = 0x20F4;
 
     private static delegate* unmanaged<nint, nint, int, uint*, void> queryDrawable;
+    private static delegate* unmanaged<nint, nint, int, int, int, int, void> copySubBuffer;
     private static nint display;
     private static nint drawable;
-    private static bool software;
 
-    /// <summary>Learns how the window current on this thread swaps; call once, after the window opened.</summary>
+    /// <summary>True when a rectangle of the back buffer can be copied into the window alone (<see cref="CopyToWindow"/>).</summary>
+    public static bool CanCopyArea => copySubBuffer != null;
+
+    /// <summary>Learns what the window current on this thread offers; call once, after the window opened.</summary>
     public static void Inspect()
     {
         queryDrawable = null;
-        (display, drawable, software) = (0, 0, false);
+        copySubBuffer = null;
+        (display, drawable) = (0, 0);
         try
         {
             if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out _)
-                || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
-                || !NativeLibrary.TryGetExport(gl, "glGetString", out var getString))
-                return;
-            var window = ((delegate* unmanaged<nint>)current)();
-            if (window == 0
                 || !GlfwFunctions.TryFind("glfwGetX11Display", out var getDisplay, out _)
                 || !GlfwFunctions.TryFind("glfwGetGLXWindow", out var getDrawable, out _)
+                || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
                 || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions)
-                || !NativeLibrary.TryGetExport(gl, "glXQueryDrawable", out var query)
                 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
                 || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen))
                 return;
-            display = ((delegate* unmanaged<nint>)getDisplay)();
-            drawable = ((delegate* unmanaged<nint, nint>)getDrawable)(window);
-            if (display == 0 || drawable == 0) return;
-            // Only a GLX window on X is known to keep its back buffer this way (the rasteriser copies it out).
-            var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<int, nint>)getString)(GlRenderer)) ?? string.Empty;
-            software = renderer.Contains("llvmpipe", StringComparison.Ordinal) || renderer.Contains("softpipe", StringComparison.Ordinal);
-            var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(display);
-            var names = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(display, screen)) ?? string.Empty;
-            if (names.Split(' ').Contains("GLX_EXT_buffer_age")) queryDrawable = (delegate* unmanaged<nint, nint, int, uint*, void>)query;
+            var window = ((delegate* unmanaged<nint>)current)();
+            if (window == 0) return;
+            var (glxDisplay, glxDrawable) = (((delegate* unmanaged<nint>)getDisplay)(), ((delegate* unmanaged<nint, nint>)getDrawable)(window));
+            if (glxDisplay == 0 || glxDrawable == 0) return;
+            var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(glxDisplay);
+            var names = (Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(glxDisplay, screen)) ?? string.Empty).Split(' ');
+            (display, drawable) = (glxDisplay, glxDrawable);
+            if (names.Contains("GLX_MESA_copy_sub_buffer") && NativeLibrary.TryGetExport(gl, "glXCopySubBufferMESA", out var copy))
+                copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;
+            if (names.Contains("GLX_EXT_buffer_age") && NativeLibrary.TryGetExport(gl, "glXQueryDrawable", out var query))
+                queryDrawable = (delegate* unmanaged<nint, nint, int, uint*, void>)query;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             queryDrawable = null;
-            software = false;
+            copySubBuffer = null;
         }
     }
 
-    /// <summary>True when the buffer the next frame draws into holds the frame shown last.</summary>
+    /// <summary>True when the buffer the next frame draws into holds the frame shown last, as the driver reports it.</summary>
     public static bool HoldsLastFrame()
     {
-        if (queryDrawable == null) return software;
+        if (queryDrawable == null) return false;
         uint age = 0;
         queryDrawable(display, drawable, GlxBackBufferAge, &age);
         return age == 1;
+    }
+
+    /// <summary>Shows the rectangle (pixels, origin top left) of what was drawn into the back buffer; the rest of the window stays. GL commands drawn before are flushed by it.</summary>
+    public static void CopyToWindow(Rectangle area, int windowHeight)
+    {
+        if (copySubBuffer == null) throw new InvalidOperationException("The window offers no copy of a part of its back buffer.");
+        // GL counts rows from the bottom.
+        copySubBuffer(display, drawable, area.X, windowHeight - area.Bottom, area.Width, area.Height);
     }
 }

@@ -9,8 +9,8 @@ namespace Platform.Drawing;
 
 /// <summary>
 /// Draws through Raylib into the open window. Made by the desktop host once the window exists. Where the
-/// window's back buffer keeps the last frame (<see cref="BackBuffer"/>), a small change is drawn only
-/// inside its area: with a software rasteriser a whole frame costs milliseconds, the clock's label almost nothing.
+/// driver offers a way (<see cref="BackBuffer"/>), a small change is drawn only inside its area and only
+/// that area shown: with a software rasteriser a whole frame costs milliseconds, the clock's label almost nothing.
 /// </summary>
 public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDisposable
 {
@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private Color lastBackground;
     private (int Width, int Height) shownSize;
     private DrawingRectangle? area;
+    private bool copyArea;
     private Font font;
     private bool ownsFont;
     private bool disposed;
@@ -120,7 +121,11 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     public bool PresentChanged(DrawList frame, Color background, DrawingRectangle changed)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (shownSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || background != lastBackground || !BackBuffer.HoldsLastFrame()) return false;
+        if (shownSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || background != lastBackground) return false;
+        // The area is drawn whole (background, then every command clipped to it), so copying it alone needs
+        // nothing of the back buffer; a swap shows the rest of the buffer too, which must then be the last frame.
+        copyArea = BackBuffer.CanCopyArea;
+        if (!copyArea && !BackBuffer.HoldsLastFrame()) return false;
         if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
         area = changed;
         try
@@ -236,6 +241,15 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             var image = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
+        }
+
+        if (area is { } shown && copyArea)
+        {
+            // In place of Raylib's end of frame: the batch drawn, the area shown, no swap; the window's events polled as it would.
+            Rlgl.DrawRenderBatchActive();
+            BackBuffer.CopyToWindow(shown, Raylib.GetScreenHeight());
+            Raylib.PollInputEvents();
+            return;
         }
 
         Raylib.EndDrawing();
