@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Platform.Diagnostics;
 using Platform.Scenes;
 
 namespace Platform.Drawing;
@@ -44,8 +45,9 @@ public sealed class FrameComposer
     public bool Compose(bool force = false)
     {
         current.Clear();
-        Sprites.Draw(current);
-        foreach (var source in sources) source.Draw(current);
+        using (StartupProfile.Phase("sprites")) Sprites.Draw(current);
+        using (StartupProfile.Phase("sources"))
+            foreach (var source in sources) source.Draw(current);
         if (!force && anyShown && shownBackground == Background && current.ContentEquals(shown)) return false;
         backend.Present(current, Background);
         (current, shown) = (shown, current);

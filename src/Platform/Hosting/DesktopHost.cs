@@ -95,8 +95,9 @@ public sealed class DesktopHost : IDisposable
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds);
         lastFrameAt = now;
         var force = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-        Scene.RunFrame(delta);
-        var drew = !window.IsMinimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
+        using (StartupProfile.Phase("run-frame")) Scene.RunFrame(delta);
+        bool drew;
+        using (StartupProfile.Phase("compose")) drew = !window.IsMinimised && Drawing.Compose(force || now - lastDrawAt >= RefreshSeconds);
         if (drew)
         {
             lastDrawAt = now;
