@@ -38,6 +38,35 @@ public sealed class KeptPicturesWindowTests : IDisposable
         Assert.Single(Directory.GetFiles(pictures, CardArt.ClassicSetName + "-*.pixels.damaged-*"));
     }
 
+    [Fact]
+    public void A_kept_picture_of_a_version_loads_without_painting_and_another_version_paints_again()
+    {
+        var cache = new TextureCache(pictures);
+        Assert.Equal(1, PaintsOf("v1", cache));
+        WaitForKept("Versioned");
+
+        Assert.Equal(0, PaintsOf("v1", new TextureCache(pictures)));
+        Assert.Equal(1, PaintsOf("v2", new TextureCache(pictures)));
+    }
+
+    // Makes and draws a texture of that version in a fresh window; how often its content was painted.
+    private static int PaintsOf(string version, TextureCache cache)
+    {
+        var paints = 0;
+        using var host = new DesktopHost(Table.Title, 320, 240);
+        host.Backend.Cache = cache;
+        Table.Build(host);
+        var texture = host.Backend.CreateTexture("Versioned", 8, 8, version, list =>
+        {
+            paints++;
+            list.FillRectangle(new System.Drawing.RectangleF(0, 0, 8, 8), Color.White);
+        });
+        var obj = host.Scene.CreateObject("picture");
+        obj.AddBehaviour<SpriteRenderer>().Sprite = Sprite.Whole("picture", texture, 100);
+        host.RunFrame();
+        return paints;
+    }
+
     private void WaitForKept(string name)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);

@@ -62,20 +62,24 @@ public sealed class CardArt
         return (rawIndex - 1).ToString(CultureInfo.InvariantCulture);
     }
 
+    // The pictures follow from this assembly's build (a new one paints them again) and what each is painted from,
+    // so a kept picture is loaded without painting it first.
+    private static string PictureVersion(string what) => $"{typeof(CardArt).Module.ModuleVersionId:N}:{what}";
+
     private static Sprite PaintOverlay(IDrawingBackend backend)
     {
-        var list = new DrawList();
-        new CardPainter(backend, list, largeMarks: false).Overlay(Vector2.Zero);
-        return new Sprite(OverlayName, backend.CreateTexture(OverlayTextureName, PixelWidth, PixelHeight, list), new RectangleF(0, 0, PixelWidth, PixelHeight), PixelsPerUnit);
+        var texture = backend.CreateTexture(OverlayTextureName, PixelWidth, PixelHeight, PictureVersion(OverlayTextureName), list => new CardPainter(backend, list, largeMarks: false).Overlay(Vector2.Zero));
+        return new Sprite(OverlayName, texture, new RectangleF(0, 0, PixelWidth, PixelHeight), PixelsPerUnit);
     }
 
     private static SpriteSet PaintSet(IDrawingBackend backend, string name, bool largeMarks, Sprite overlay)
     {
-        var list = new DrawList();
-        var painter = new CardPainter(backend, list, largeMarks);
-        for (var i = 0; i < 52; i++) painter.Face(Cell(i % 13, i / 13), group: i / 13, rank: i % 13 + 1);
-        painter.Back(Cell(13, 0));
-        var texture = backend.CreateTexture(name, Columns * PixelWidth, Rows * PixelHeight, list);
+        var texture = backend.CreateTexture(name, Columns * PixelWidth, Rows * PixelHeight, PictureVersion($"{name}:{largeMarks}"), list =>
+        {
+            var painter = new CardPainter(backend, list, largeMarks);
+            for (var i = 0; i < 52; i++) painter.Face(Cell(i % 13, i / 13), group: i / 13, rank: i % 13 + 1);
+            painter.Back(Cell(13, 0));
+        });
         var sprites = new List<Sprite>();
         for (var i = 0; i < 52; i++) sprites.Add(new Sprite(i.ToString(CultureInfo.InvariantCulture), texture, Region(i % 13, i / 13), PixelsPerUnit));
         sprites.Add(new Sprite(BackName, texture, Region(13, 0), PixelsPerUnit));

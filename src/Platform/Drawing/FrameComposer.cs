@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Platform.Diagnostics;
 using Platform.Scenes;
 using DrawingSize = System.Drawing.Size;
 
@@ -53,8 +54,9 @@ public sealed class FrameComposer
     public bool Compose(bool force = false)
     {
         current.Clear();
-        Sprites.Draw(current);
-        foreach (var source in sources) source.Draw(current);
+        using (StartupProfile.Phase("sprites")) Sprites.Draw(current);
+        using (StartupProfile.Phase("sources"))
+            foreach (var source in sources) source.Draw(current);
         if (!force && anyShown && shownBackground == Background && current.ContentEquals(shown)) return false;
         if (!force && anyShown && shownBackground == Background && backend is IChangedAreaPresenter partial
             && ChangedArea.TryFind(shown, current, measureText, new DrawingSize(scene.Screen.Width, scene.Screen.Height), out var changed)

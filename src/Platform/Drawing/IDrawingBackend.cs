@@ -8,6 +8,19 @@ public interface IDrawingBackend
     /// <summary>Paints the commands once into a new texture of the given size (pixels, origin top left).</summary>
     Texture CreateTexture(string name, int width, int height, DrawList content);
 
+    /// <summary>
+    /// A texture whose pixels follow from <paramref name="version"/> alone (the build of the code that paints it
+    /// and the inputs it paints from): a backend that keeps pictures loads a kept one without calling
+    /// <paramref name="paint"/>, which fills the draw list otherwise.
+    /// </summary>
+    Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        var content = new DrawList();
+        paint(content);
+        return CreateTexture(name, width, height, content);
+    }
+
     /// <summary>The size of the text in the shipped font, in pixels.</summary>
     Vector2 MeasureText(string text, float fontSize);
 

@@ -70,12 +70,45 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             // Loaded when first drawn; a file found damaged then is painted after all, from this copy.
             var copy = new DrawList();
             copy.CopyFrom(content);
-            var texture = new Texture(name, width, height, () => Load(name, key, width, height) ?? Paint(name, key, width, height, copy));
-            pending.Add(texture);
-            return texture;
+            return Pending(name, key, width, height, () => copy);
         }
 
         return new Texture(name, width, height, Paint(name, key, width, height, content));
+    }
+
+    /// <summary>A kept picture of that version is loaded when first drawn, never painted; otherwise it is painted now and kept.</summary>
+    public Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
+        if (Cache is null) return CreateTexture(name, width, height, Painted(paint));
+        var key = TextureCache.KeyForVersion(width, height, version, FontIdentity);
+        if (File.Exists(Cache.PathFor(name, key))) return Pending(name, key, width, height, () => Painted(paint));
+        var content = Painted(paint);
+        return new Texture(name, width, height, Paint(name, DrawsTextures(content) ? null : key, width, height, content));
+    }
+
+    private Texture Pending(string name, string key, int width, int height, Func<DrawList> content)
+    {
+        // A file found damaged when first drawn is painted after all.
+        var texture = new Texture(name, width, height, () => Load(name, key, width, height) ?? Paint(name, key, width, height, content()));
+        pending.Add(texture);
+        return texture;
+    }
+
+    private static DrawList Painted(Action<DrawList> paint)
+    {
+        var content = new DrawList();
+        paint(content);
+        return content;
+    }
+
+    // Such a picture depends on the pixels of others, which its version does not cover.
+    private static bool DrawsTextures(DrawList content)
+    {
+        foreach (ref readonly var c in content.Commands)
+            if (c.Texture is not null) return true;
+        return false;
     }
 
     /// <summary>
@@ -229,12 +262,17 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     private void Show(string? capturePath)
     {
+        var drawPhase = StartupProfile.Phase("draw");
         Raylib.BeginDrawing();
         if (area is { } changed) Clip(changed);
         Raylib.ClearBackground(ToRaylib(lastBackground));
         Draw(last);
         if (area is not null) Raylib.EndScissorMode();
         shownSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Profiled, the batch is sent before the swap so the two are timed apart.
+        if (StartupProfile.IsOn) Rlgl.DrawRenderBatchActive();
+        drawPhase.Dispose();
+        using var swapPhase = StartupProfile.Phase("swap");
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Platform.Diagnostics;
@@ -41,13 +42,13 @@ public sealed class TextureCache
             if (c.Texture is not null) return null;
 
         // The fields go to the hash a buffer at a time: one call per field costs more than the hashing itself.
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new KeyHash();
         var buffer = new byte[16 * 1024];
         var used = 0;
         void Room(int bytes)
         {
             if (used + bytes <= buffer.Length) return;
-            hash.AppendData(buffer, 0, used);
+            hash.Append(buffer.AsSpan(0, used));
             used = 0;
         }
 
@@ -65,7 +66,7 @@ public sealed class TextureCache
             if (bytes > buffer.Length)
             {
                 Room(buffer.Length);
-                hash.AppendData(Encoding.UTF8.GetBytes(text));
+                hash.Append(Encoding.UTF8.GetBytes(text));
                 return;
             }
 
@@ -100,8 +101,20 @@ public sealed class TextureCache
             if (c.Text is not null) Text(c.Text);
         }
 
-        hash.AppendData(buffer, 0, used);
-        return Convert.ToHexString(hash.GetHashAndReset(), 0, 12);
+        hash.Append(buffer.AsSpan(0, used));
+        return hash.Finish();
+    }
+
+    /// <summary>
+    /// The key of a texture whose pixels follow from its <paramref name="version"/> (the painting code's build and
+    /// its inputs) and <paramref name="salt"/>, so it is known without painting.
+    /// </summary>
+    public static string KeyForVersion(int width, int height, string version, string salt)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(version);
+        var hash = new KeyHash();
+        hash.Append(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"version|{FormatVersion}|{width}|{height}|{salt}|{version}")));
+        return hash.Finish();
     }
 
     /// <summary>
@@ -271,6 +284,43 @@ public sealed class TextureCache
         var text = new StringBuilder(name.Length);
         foreach (var c in name) text.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         return text.ToString();
+    }
+
+    // Two independent 64-bit multiply-xor lanes, mixed at the end: a key names a picture, it guards nothing, and
+    // the system's SHA-256 would first load the crypto library, which costs a start more than all the hashing.
+    private struct KeyHash
+    {
+        private ulong a = 0xCBF29CE484222325UL;
+        private ulong b = 0x84222325CBF29CE4UL;
+
+        public KeyHash()
+        {
+        }
+
+        public void Append(ReadOnlySpan<byte> bytes)
+        {
+            foreach (var x in bytes)
+            {
+                a = (a ^ x) * 0x100000001B3UL;
+                b = BitOperations.RotateLeft(b ^ x, 23) * 0x9E3779B97F4A7C15UL;
+            }
+        }
+
+        public readonly string Finish()
+        {
+            Span<byte> bytes = stackalloc byte[16];
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes, Mix(a));
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes[8..], Mix(b ^ a));
+            return Convert.ToHexString(bytes[..12]);
+        }
+
+        // SplitMix64's finaliser: every input bit reaches every output bit.
+        private static ulong Mix(ulong z)
+        {
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
+        }
     }
 
     private readonly record struct PictureRead(CachedPixels? Pixels, int Width, int Height, string? Damage, string? Problem);

@@ -114,8 +114,8 @@ public sealed class DesktopHost : IDisposable
         waitedFor = 0;
         var force = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         var exposed = WindowEvents.TakeRefreshRequest();
-        Scene.RunFrame(delta);
-        drewLast = !window.IsMinimised && Drawing.Compose(force);
+        using (StartupProfile.Phase("run-frame")) Scene.RunFrame(delta);
+        using (StartupProfile.Phase("compose")) drewLast = !window.IsMinimised && Drawing.Compose(force);
         if (drewLast)
         {
             DrawnFrames++;

@@ -50,15 +50,16 @@ public static class TrophyArt
     public static SpriteSet Paint(IDrawingBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        var cups = new DrawList();
-        var painter = new TrophyPainter(backend, cups);
         var sprites = new List<Sprite>();
-        var cupTexture = default(Texture);
-        for (var s = 0; s < Sets.Length; s++)
-            for (var r = 0; r < Rows.Length; r++)
-                for (var month = 1; month <= 12; month++)
-                    painter.Cup(Cell(month - 1, s * Rows.Length + r), oddSet: s == 1, Rows[r], month);
-        cupTexture = backend.CreateTexture(SetName, 12 * CupWidth, Sets.Length * Rows.Length * CupHeight, cups);
+        // The cups follow from this assembly's build alone, so kept ones load without being painted first.
+        var cupTexture = backend.CreateTexture(SetName, 12 * CupWidth, Sets.Length * Rows.Length * CupHeight, $"{typeof(TrophyArt).Module.ModuleVersionId:N}:cups", cups =>
+        {
+            var painter = new TrophyPainter(backend, cups);
+            for (var s = 0; s < Sets.Length; s++)
+                for (var r = 0; r < Rows.Length; r++)
+                    for (var month = 1; month <= 12; month++)
+                        painter.Cup(Cell(month - 1, s * Rows.Length + r), oddSet: s == 1, Rows[r], month);
+        });
         for (var s = 0; s < Sets.Length; s++)
             for (var r = 0; r < Rows.Length; r++)
                 for (var month = 1; month <= 12; month++)

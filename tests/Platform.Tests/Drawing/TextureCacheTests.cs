@@ -104,6 +104,18 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_version_key_follows_the_version_the_size_and_the_salt_and_never_meets_a_content_key()
+    {
+        var key = TextureCache.KeyForVersion(10, 10, "build-1:Cards", "font-a");
+
+        Assert.Equal(key, TextureCache.KeyForVersion(10, 10, "build-1:Cards", "font-a"));
+        Assert.NotEqual(key, TextureCache.KeyForVersion(10, 10, "build-2:Cards", "font-a"));
+        Assert.NotEqual(key, TextureCache.KeyForVersion(10, 11, "build-1:Cards", "font-a"));
+        Assert.NotEqual(key, TextureCache.KeyForVersion(10, 10, "build-1:Cards", "font-b"));
+        Assert.NotEqual(key, TextureCache.KeyFor(10, 10, new DrawList(), "font-a"));
+    }
+
+    [Fact]
     public void Pixels_read_ahead_that_nothing_loads_are_let_go_and_the_file_still_loads_later()
     {
         var cache = new TextureCache(folder);
