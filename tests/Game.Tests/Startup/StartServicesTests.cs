@@ -113,9 +113,11 @@ public sealed class StartServicesTests : BusScope
         Assert.True(initializer.Login!.IsCompletedSuccessfully);
     }
 
+    /// <summary>Steps until the condition holds; the dependency check ends on the pool, which a busy machine may hold up for seconds.</summary>
     private static bool StepUntil(BoardRig rig, Func<bool> condition)
     {
-        for (var i = 0; i < 1000 && !condition(); i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             rig.Host.Step();
             Thread.Sleep(2);
