@@ -50,8 +50,13 @@ internal sealed class SettingsRig
 
     /// <summary>The view showing a row of this item type now.</summary>
     public T View<T>(SettingItemType type, CellType cell = CellType.Action)
-        where T : ActionCellView =>
-        List.MyScroller!.ActiveCellViews.Values.OfType<T>().Single(v => v.Item is { } item && item.ItemType == type && item.CellType == cell);
+        where T : ActionCellView
+    {
+        var views = List.MyScroller!.ActiveCellViews.Values;
+        return views.OfType<T>().SingleOrDefault(v => v.Item is { } item && item.ItemType == type && item.CellType == cell)
+            ?? throw new InvalidOperationException($"No {cell} row of {type} is shown; shown: "
+                + string.Join(", ", views.OfType<ActionCellView>().Select(v => $"{v.Item?.ItemType}/{v.Item?.CellType}")) + $" at {List.MyScroller.ScrollPosition}");
+    }
 
     public ToggleCellView Toggle(SettingItemType type) => View<ToggleCellView>(type, CellType.Toggle);
 
