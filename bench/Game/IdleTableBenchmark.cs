@@ -34,10 +34,7 @@ public class IdleTableBenchmark
         var board = GameScene.Build(host.Scene, host.Drawing);
         host.Advance(1);
         // One move starts the game's clock.
-        var card = board.Holders().Select(h => h.GetLastCard()).OfType<Card>().First(c => board.TapTarget(c) is not null);
-        var at = Camera.Main!.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
-        host.Input.PointerDown(at);
-        host.Input.PointerUp(at);
+        if (!FirstMove.Make(host, board)) throw new InvalidOperationException("The deal has no move.");
         host.Advance(3);
         IdleSecond();
     }

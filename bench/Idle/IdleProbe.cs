@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Bench.Game;
 using Platform.Drawing;
 using Platform.Files;
 using Platform.Hosting;
@@ -28,16 +29,12 @@ public static class IdleProbe
         var host = new HeadlessHost(1280, 720);
         var board = GameScene.Build(host.Scene, host.Drawing);
         host.Advance(1);
-        var card = board.Holders().Select(h => h.GetLastCard()).OfType<Card>().FirstOrDefault(c => board.TapTarget(c) is not null);
-        if (card is null)
+        if (!FirstMove.Make(host, board))
         {
             Console.Error.WriteLine("idle-prepare: the deal has no move");
             return 1;
         }
 
-        var at = Camera.Main!.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
-        host.Input.PointerDown(at);
-        host.Input.PointerUp(at);
         host.Advance(2);
         host.Quit();
         store.Save();
@@ -59,10 +56,7 @@ public static class IdleProbe
             var host = new HeadlessHost(1280, 720);
             var board = GameScene.Build(host.Scene, host.Drawing);
             host.Advance(1);
-            var card = board.Holders().Select(h => h.GetLastCard()).OfType<Card>().First(c => board.TapTarget(c) is not null);
-            var at = Camera.Main!.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
-            host.Input.PointerDown(at);
-            host.Input.PointerUp(at);
+            if (!FirstMove.Make(host, board)) throw new InvalidOperationException("The deal has no move.");
             host.Advance(5);
             var (frames, allocating) = (0, 0);
             var bySecond = new SortedDictionary<long, int>();

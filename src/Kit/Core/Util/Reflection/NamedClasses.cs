@@ -83,6 +83,16 @@ internal static class NamedClasses
         {
             return false;
         }
+        return TryConstruct(type, args, out result);
+    }
+
+    /// <summary>
+    /// Creates the class with the public constructor matching <paramref name="args"/>; false when that is not
+    /// possible or the instance is no <typeparamref name="T"/>.
+    /// </summary>
+    internal static bool TryConstruct<T>([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type type, object?[]? args, out T? result)
+    {
+        result = default;
         object? instance;
         try
         {

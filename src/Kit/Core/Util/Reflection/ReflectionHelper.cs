@@ -63,26 +63,7 @@ public static class ReflectionHelper
         {
             return false;
         }
-        object? instance;
-        try
-        {
-            instance = Activator.CreateInstance(type!, args);
-        }
-        catch (Exception)
-        {
-            // A missing or throwing constructor means the optional part is unusable, not that the caller failed.
-            return false;
-        }
-        if (instance is null)
-        {
-            return true;
-        }
-        if (instance is not T typed)
-        {
-            return false;
-        }
-        result = typed;
-        return true;
+        return NamedClasses.TryConstruct(type!, args, out result);
     }
 
     private static Type? FindType(string qualifiedTypeName)
