@@ -1,7 +1,13 @@
 using System.Diagnostics;
+using System.Drawing;
 using System.Numerics;
+using Platform.Drawing;
+using Platform.Hosting;
+using Platform.Input;
+using Platform.Scenes;
 using Platform.Tweening;
 using Tavrin.App;
+using Color = Platform.Drawing.Color;
 
 namespace App.Tests;
 
@@ -20,6 +26,17 @@ internal static class GameWindowSteps
             still = tweens.ActiveCount == 0 ? still + 1 : 0;
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the board did not come to rest");
         }
+    }
+
+    /// <summary>A small white square with a hit area on the table, for tests of the pointer itself.</summary>
+    public static SceneObject PlaceTarget(DesktopHost host)
+    {
+        var paint = new DrawList();
+        paint.FillRectangle(new RectangleF(0, 0, 8, 8), Color.White);
+        var target = host.Scene.CreateObject("target");
+        target.AddBehaviour<SpriteRenderer>().Sprite = Sprite.Whole("white", host.Backend.CreateTexture("white", 8, 8, paint), pixelsPerUnit: 4);
+        target.AddBehaviour<BoxHitArea>().Size = new Vector2(2, 2);
+        return target;
     }
 
     /// <summary>The share of near-white pixels in a box around a point, sampled every other pixel.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Drawing;
 using System.Globalization;
 using System.Numerics;
 using Platform.Drawing;
@@ -9,7 +8,6 @@ using Platform.Scenes;
 using Platform.Storage;
 using Tavrin.App;
 using static App.Tests.GameWindowSteps;
-using Color = Platform.Drawing.Color;
 
 namespace App.Tests;
 
@@ -36,11 +34,7 @@ public sealed class IdleWindowTests : IDisposable
         var log = new List<string>();
         using var host = new DesktopHost(Table.Title, 640, 480) { MaxIdleSeconds = LongIdleSeconds };
         Table.Build(host);
-        var paint = new DrawList();
-        paint.FillRectangle(new RectangleF(0, 0, 8, 8), Color.White);
-        var target = host.Scene.CreateObject("target");
-        target.AddBehaviour<SpriteRenderer>().Sprite = Sprite.Whole("white", host.Backend.CreateTexture("white", 8, 8, paint), pixelsPerUnit: 4);
-        target.AddBehaviour<BoxHitArea>().Size = new Vector2(2, 2);
+        var target = PlaceTarget(host);
         target.AddBehaviour<InputLog>().Log = log;
         for (var i = 0; i < 3; i++) host.RunFrame();
         var window = XdoTool.WindowOfThisProcess();

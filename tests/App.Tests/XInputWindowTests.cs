@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 using Platform.Drawing;
 using Platform.Hosting;
@@ -9,7 +8,6 @@ using Platform.UI.Rects;
 using Tavrin.App;
 using Tavrin.UI;
 using static App.Tests.GameWindowSteps;
-using Color = Platform.Drawing.Color;
 
 namespace App.Tests;
 
@@ -33,11 +31,7 @@ public sealed class XInputWindowTests : IDisposable
         var log = new List<string>();
         using var host = new DesktopHost(Table.Title, 640, 480);
         Table.Build(host);
-        var paint = new DrawList();
-        paint.FillRectangle(new RectangleF(0, 0, 8, 8), Color.White);
-        var obj = host.Scene.CreateObject("target");
-        obj.AddBehaviour<SpriteRenderer>().Sprite = Sprite.Whole("white", host.Backend.CreateTexture("white", 8, 8, paint), pixelsPerUnit: 4);
-        obj.AddBehaviour<BoxHitArea>().Size = new Vector2(2, 2);
+        var obj = PlaceTarget(host);
         obj.AddBehaviour<PointerLog>().Log = log;
         for (var i = 0; i < 3; i++) host.RunFrame();
         var window = XdoTool.WindowOfThisProcess();
