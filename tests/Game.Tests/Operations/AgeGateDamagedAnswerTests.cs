@@ -136,7 +136,11 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
 
         var variables = new Dictionary<string, string>
         {
-            ["show"] = "True", ["min_age"] = "13", ["type"] = "range", ["ranges"] = "[[0,12],[13,null]]", ["cooldown"] = "600",
+            ["show"] = "True",
+            ["min_age"] = "13",
+            ["type"] = "range",
+            ["ranges"] = "[[0,12],[13,null]]",
+            ["cooldown"] = "600",
         };
         variables[variable] = text!;
         eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, "Variant9", [.. variables.Select(v => (v.Key, v.Value))]);
