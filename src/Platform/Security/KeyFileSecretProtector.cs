@@ -29,6 +29,13 @@ public sealed class KeyFileSecretProtector : ISecretProtector
     private byte[]? key;
     private string? keyLoadedFrom;
 
+    /// <summary>Test seam: called at <see cref="BeforePublish"/> and <see cref="BeforeMoveAside"/>.</summary>
+    internal Action<string>? Pause { get; set; }
+
+    internal const string BeforePublish = "before-publish";
+    internal const string BeforeMoveAside = "before-move-aside";
+    internal const string WaitingForLock = "waiting-for-lock";
+
     public KeyFileSecretProtector(string keyFilePath)
         : this(CheckedPath(keyFilePath))
     {
@@ -185,7 +192,7 @@ public sealed class KeyFileSecretProtector : ISecretProtector
     }
 
     // Null when there is no usable key file; a damaged one is moved aside only when a new key is to be made.
-    private static byte[]? Load(string path, bool create)
+    private byte[]? Load(string path, bool create)
     {
         byte[] bytes;
         try
@@ -211,13 +218,14 @@ public sealed class KeyFileSecretProtector : ISecretProtector
         EngineLog.Error($"The secret store's key '{path}' has {bytes.Length} bytes, not {KeySize}; values protected with it cannot be read.");
         if (create)
         {
+            Pause?.Invoke(BeforeMoveAside);
             MoveAside(path);
         }
 
         return null;
     }
 
-    private static byte[]? Create(string path)
+    private byte[]? Create(string path)
     {
         if (File.Exists(path))
         {
@@ -242,7 +250,9 @@ public sealed class KeyFileSecretProtector : ISecretProtector
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temporary, path, overwrite: false);
+            if (File.Exists(path)) throw new IOException("exists");
+            Pause?.Invoke(BeforePublish);
+            File.Move(temporary, path, overwrite: true);
             return fresh;
         }
         catch (IOException) when (File.Exists(path))
