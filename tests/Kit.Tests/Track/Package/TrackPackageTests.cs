@@ -5,7 +5,7 @@ using Quorvel.Core.Platform;
 using Quorvel.Drak.Services.Track;
 using Quorvel.Drak.Services.Track.Impl;
 
-namespace Kit.Tests.Track.Parts;
+namespace Kit.Tests.Track.Package;
 
 /// <summary>The tracking package as the container builds it.</summary>
 [Collection(ProcessWideStateCollection.Name)]

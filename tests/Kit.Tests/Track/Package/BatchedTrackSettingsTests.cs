@@ -2,7 +2,7 @@ using Kit.Tests.Core;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Track;
 
-namespace Kit.Tests.Track.Parts;
+namespace Kit.Tests.Track.Package;
 
 /// <summary>The batched settings and their builder, the priority rule and the event arguments.</summary>
 [Collection(ProcessWideStateCollection.Name)]

@@ -2,7 +2,7 @@ using Kit.Tests.Track.Support;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Drak.Services.Track;
 
-namespace Kit.Tests.Track.Parts;
+namespace Kit.Tests.Track.Package;
 
 /// <summary>The members that name the sender, per strategy.</summary>
 public sealed class StandardPropsTests
