@@ -28,6 +28,11 @@ public static class ChildProcess
             return JobStoreKillProbe.Run(args[1..]);
         }
 
+        if (args.Length >= 1 && args[0] == RemoteLogKillProbe.Name)
+        {
+            return RemoteLogKillProbe.Run(args[1..]);
+        }
+
         if (args.Length >= 1 && args[0] == RemoteLogRestartProbe.Name)
         {
             return RemoteLogRestartProbe.Run(args[1..]);

@@ -94,6 +94,9 @@ public partial class FileJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposabl
     /// <summary>Jobs not written because the I/O queue already held <c>MaxQueuedJobs</c> writes; they live in memory only.</summary>
     public int DroppedCount => Volatile.Read(ref droppedWrites);
 
+    /// <summary>The serial I/O queue the store's file work runs on.</summary>
+    internal SingleThreadDispatcher IoDispatcher => fileIODispatcher;
+
     /// <summary>
     /// Replays the batch files of earlier runs, then opens batch 0. Needs an <see cref="OnJobLoaded"/>
     /// subscriber: without one the replayed jobs would have nowhere to go, so the store stays uninitialized

@@ -79,6 +79,10 @@ public partial class BatchedLogService : LogServiceBase
 
     internal Batcher<LogEntry>? EntryBatcher => entryBatcher;
 
+    internal IBatchedJobStorage<LogEntry>? LogStorage => logStorage;
+
+    internal IBatchedJobStorage<LogEntry>? QueueStorage => queueStorage;
+
     public override Task<Result> Log(string? level, IDictionary<string, object?>? entry)
     {
         var checks = Usable();
