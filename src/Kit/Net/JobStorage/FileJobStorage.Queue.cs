@@ -6,6 +6,9 @@ namespace Quorvel.Drak.Services.Common;
 // the I/O dispatcher, so the dispatcher's bound can never refuse an open, a switch or a delete: a lost
 // switch would send new jobs into a file that is then deleted, a lost delete would replay an ended
 // batch. Only job writes are bounded (by MaxQueuedJobs), and each one refused is counted and reported.
+// On a dispatcher shared with other stores, each piece of work posts its own run, which takes the store's
+// work only up to that piece: so work of all the stores runs in the order it was queued, and a file one
+// store lets go of is deleted only after the lines another store was given meanwhile are written.
 public partial class FileJobStorage<TJob>
 {
     private readonly object queueLock = new();
@@ -15,6 +18,7 @@ public partial class FileJobStorage<TJob>
     private bool overflowReported;
     private int queued;
     private int droppedWrites;
+    private long lastSequence;
 
     private enum IoKind
     {
@@ -26,9 +30,10 @@ public partial class FileJobStorage<TJob>
         ReleaseReplayed,
     }
 
-    private void EnqueueWrite(TJob job)
+    private bool EnqueueWrite(TJob job)
     {
         bool post;
+        long sequence;
         lock (queueLock)
         {
             if (queued >= batcherSettings.MaxQueuedJobs)
@@ -40,32 +45,63 @@ public partial class FileJobStorage<TJob>
                     JobStorageReport.Warn<FileJobStorageLog>($"{path}: I/O queue full at {queued} pending writes; jobs are kept in memory only until it drains ({droppedWrites} dropped so far)");
                 }
 
-                return;
+                return false;
             }
 
             Interlocked.Increment(ref queued);
-            ioWork.Enqueue(new IoWork(IoKind.Write, job, 0));
-            post = ScheduleDrain();
+            sequence = ++lastSequence;
+            ioWork.Enqueue(new IoWork(IoKind.Write, job, 0, null, sequence));
+            post = ownsIoDispatcher && ScheduleDrain();
         }
 
-        if (post)
-        {
-            fileIODispatcher.Invoke(drainAction);
-        }
+        Post(post, sequence);
+        return true;
     }
 
     private void Enqueue(IoWork work)
     {
         bool post;
+        long sequence;
         lock (queueLock)
         {
-            ioWork.Enqueue(work);
-            post = ScheduleDrain();
+            sequence = ++lastSequence;
+            ioWork.Enqueue(work with { Sequence = sequence });
+            post = ownsIoDispatcher && ScheduleDrain();
         }
 
-        if (post)
+        Post(post, sequence);
+    }
+
+    private void Post(bool drain, long sequence)
+    {
+        if (!ownsIoDispatcher)
+        {
+            fileIODispatcher.Invoke(() => DrainUpTo(sequence));
+        }
+        else if (drain)
         {
             fileIODispatcher.Invoke(drainAction);
+        }
+    }
+
+    // A run of a shared dispatcher: this store's work up to the piece it was posted for. A run the
+    // dispatcher refused leaves its piece to the next one (or to Dispose).
+    private void DrainUpTo(long sequence)
+    {
+        while (true)
+        {
+            IoWork work;
+            lock (queueLock)
+            {
+                if (!ioWork.TryPeek(out work) || work.Sequence > sequence)
+                {
+                    return;
+                }
+
+                ioWork.Dequeue();
+            }
+
+            Run(work);
         }
     }
 
@@ -135,5 +171,5 @@ public partial class FileJobStorage<TJob>
         }
     }
 
-    private readonly record struct IoWork(IoKind Kind, TJob? Job, int BatchId, ReplayedFile? Replayed = null);
+    private readonly record struct IoWork(IoKind Kind, TJob? Job, int BatchId, ReplayedFile? Replayed = null, long Sequence = 0);
 }

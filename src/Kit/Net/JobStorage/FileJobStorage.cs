@@ -122,17 +122,20 @@ public partial class FileJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposabl
         Enqueue(new IoWork(IoKind.Open, default, 0));
     }
 
-    /// <summary>Queues the job's write and returns at once; nothing reports whether it was written.</summary>
-    public virtual void Store(TJob job)
+    /// <summary>Queues the job's write and returns at once.</summary>
+    public virtual void Store(TJob job) => TryStore(job);
+
+    /// <summary>Queues the job's write; false when it was not taken on (a check failed, or the write queue is full).</summary>
+    public virtual bool TryStore(TJob job)
     {
         var notDefault = Preconditions.True(job is not null && !EqualityComparer<TJob>.Default.Equals(job, default!), "!job.Equals(default(TJob))");
         var live = Preconditions.True(initialized && !disposed, "initialized && !disposed");
         if (!notDefault || !live)
         {
-            return;
+            return false;
         }
 
-        EnqueueWrite(job);
+        return EnqueueWrite(job);
     }
 
     public virtual int BeginBatch()

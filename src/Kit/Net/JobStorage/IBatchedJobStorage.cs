@@ -17,6 +17,13 @@ public interface IBatchedJobStorage<TJob> : IDisposable
 
     void Store(TJob job);
 
+    /// <summary>As <see cref="Store"/>, telling whether the write was taken on; false means the job is in memory only.</summary>
+    bool TryStore(TJob job)
+    {
+        Store(job);
+        return true;
+    }
+
     /// <summary>Closes the current batch and returns its id; later jobs go to the next batch.</summary>
     int BeginBatch();
 

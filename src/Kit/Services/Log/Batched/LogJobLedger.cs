@@ -49,10 +49,13 @@ internal sealed class LogJobLedger
             return;
         }
 
-        // The new line is queued before the old batch may be deleted, so the entry is never off the disk.
+        // The new line is queued before the old batch may be deleted, so the entry is never off the disk; a
+        // write the storage did not take on leaves the entry at home in its old batch.
         var previous = state.Batch;
-        WriteToOpenBatch(entry, state);
-        Leave(entry, previous);
+        if (WriteToOpenBatch(entry, state))
+        {
+            Leave(entry, previous);
+        }
     }
 
     /// <summary>Stops owing the entry (delivered or given up).</summary>
@@ -121,13 +124,22 @@ internal sealed class LogJobLedger
             }
 
             budget -= members.Count;
-            closedBatches.Remove(id);
-            staleBatches.Remove(id);
-            foreach (var entry in members)
+            foreach (var entry in members.ToList())
             {
-                WriteToOpenBatch(entry, owed[entry]);
+                if (WriteToOpenBatch(entry, owed[entry]))
+                {
+                    members.Remove(entry);
+                }
             }
 
+            // Entries whose new line the storage did not take on keep the old batch, stale still.
+            if (members.Count > 0)
+            {
+                break;
+            }
+
+            closedBatches.Remove(id);
+            staleBatches.Remove(id);
             storage.EndBatch(id);
         }
     }
@@ -156,17 +168,23 @@ internal sealed class LogJobLedger
         }
     }
 
-    private void WriteToOpenBatch(LogEntry entry, State state)
+    // False when the storage did not take the write on (its write queue is full): the state is left as it was.
+    private bool WriteToOpenBatch(LogEntry entry, State state)
     {
         if (storage is null)
         {
             state.Batch = NotStored;
-            return;
+            return true;
         }
 
-        storage.Store(entry);
+        if (!storage.TryStore(entry))
+        {
+            return false;
+        }
+
         state.Batch = OpenBatch;
         openBatch.Add(entry);
+        return true;
     }
 
     // The entry's line no longer counts for its batch: a batch left with none owed ends now; one still

@@ -68,8 +68,11 @@ public sealed class DrakDependencyServicesLog : Core.Drak.Dependency<DrakDepende
         FileJobStorage<LogEntry>? queueStorage = null;
         if (preferences is not null && dispatcher is not null && !string.IsNullOrEmpty(dataPath))
         {
-            logStorage = new FileJobStorage<LogEntry>(dispatcher, JobPath, Path.Join(dataPath, LogStorageFolder), JobFileName, entrySettings, new LogJobSerializer());
-            queueStorage = new FileJobStorage<LogEntry>(dispatcher, JobPath, Path.Join(dataPath, QueueStorageFolder), JobFileName, entrySettings, new LogJobSerializer());
+            // One serial I/O queue for both: an entry moves from one storage to the other, and the file or batch
+            // it leaves is let go only behind the write of its new line. Each storage bounds its own writes.
+            var io = new SingleThreadDispatcher(int.MaxValue);
+            logStorage = new FileJobStorage<LogEntry>(dispatcher, JobPath, Path.Join(dataPath, LogStorageFolder), JobFileName, io, entrySettings, new LogJobSerializer(), null);
+            queueStorage = new FileJobStorage<LogEntry>(dispatcher, JobPath, Path.Join(dataPath, QueueStorageFolder), JobFileName, io, entrySettings, new LogJobSerializer(), null);
         }
 
         var client = initializer.Get<ServiceClientBase>();
