@@ -98,7 +98,12 @@ public partial class BatchedLogService : LogServiceBase
             return Task.FromResult(Result.Error(null, checks.ErrorMessage));
         }
 
-        Enqueue(new LogEntry(level, entry));
+        if (!LogService.TryCopyFields(entry!, out var fields, out var problem))
+        {
+            return Task.FromResult(Result.Error(null, problem));
+        }
+
+        Enqueue(new LogEntry(level, fields));
         return Task.FromResult(Result.Success());
     }
 
@@ -132,8 +137,20 @@ public partial class BatchedLogService : LogServiceBase
                 continue;
             }
 
-            // One object may be handed in twice; each hand-in is its own job.
-            Enqueue(ledger.IsOwed(entry) ? new LogEntry(entry.Level, entry.Entry) : entry);
+            // Each hand-in is its own job, over its own copy of the fields.
+            if (entry.Entry is null)
+            {
+                results.Add(Result.Error(null, Preconditions.NotNull(entry.Entry, "entry.Entry").ErrorMessage));
+                continue;
+            }
+
+            if (!LogService.TryCopyFields(entry.Entry, out var fields, out var problem))
+            {
+                results.Add(Result.Error(null, problem));
+                continue;
+            }
+
+            Enqueue(new LogEntry(entry.Level, fields));
             results.Add(Result.Success());
         }
 
@@ -144,6 +161,11 @@ public partial class BatchedLogService : LogServiceBase
     {
         var checks = Usable();
         checks.NotNull(metric, "metric");
+        if (metric is not null)
+        {
+            checks.True(LogService.IsMetricName(metric.Metric), "metric.Metric is a name other than \"\", \".\" or \"..\"");
+        }
+
         if (!checks.IsSuccessful)
         {
             return Task.FromResult(Result.Error(null, checks.ErrorMessage));
@@ -166,9 +188,11 @@ public partial class BatchedLogService : LogServiceBase
         var results = new List<Result>(list.Count);
         foreach (var metric in list)
         {
-            if (metric is null)
+            if (metric is null || !LogService.IsMetricName(metric.Metric))
             {
-                results.Add(Result.Error(null, Preconditions.NotNull(metric, "metric").ErrorMessage));
+                results.Add(Result.Error(null, metric is null
+                    ? Preconditions.NotNull(metric, "metric").ErrorMessage
+                    : Preconditions.True(false, "metric.Metric is a name other than \"\", \".\" or \"..\"").ErrorMessage));
                 continue;
             }
 

@@ -1,4 +1,5 @@
 using Quorvel.Core.ErrorHandling;
+using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Common;
@@ -71,6 +72,12 @@ public partial class LogService : LogServiceBase
             return Task.FromResult(Result.Error(null, checks.ErrorMessage));
         }
 
+        if (!TryCopyFields(entry!, out var fields, out var problem))
+        {
+            return Task.FromResult(Result.Error(null, problem));
+        }
+
+        entry = fields;
         if (SendsNow)
         {
             var completion = new TaskCompletionSource<Result>();
@@ -128,6 +135,11 @@ public partial class LogService : LogServiceBase
     {
         var checks = Usable();
         checks.NotNull(metric, "metric");
+        if (metric is not null)
+        {
+            checks.True(IsMetricName(metric.Metric), "metric.Metric is a name other than \"\", \".\" or \"..\"");
+        }
+
         if (!checks.IsSuccessful)
         {
             return Task.FromResult(Result.Error(null, checks.ErrorMessage));
@@ -157,6 +169,7 @@ public partial class LogService : LogServiceBase
         checks.NotNull(metrics, "metrics");
         var list = metrics is null ? [] : metrics.ToList();
         checks.True(!list.Contains(null!), "metrics hold no null metric");
+        checks.True(list.TrueForAll(metric => metric is null || IsMetricName(metric.Metric)), "metrics hold only names other than \"\", \".\" or \"..\"");
         if (!checks.IsSuccessful)
         {
             return Task.FromResult(new LogBatchResult(checks.ErrorMessage, null, null));
@@ -177,18 +190,69 @@ public partial class LogService : LogServiceBase
         return Task.FromResult(new LogBatchResult(Successes(list.Count)));
     }
 
-    /// <summary>A level the queue line can carry: not empty, and without the comma the line is split at.</summary>
+    /// <summary>
+    /// A level the queue line and the path can carry: not empty, not "." or ".." (which would change the path),
+    /// without the comma the line is split at, and without line breaks or control characters (the job store
+    /// refuses such a line, so the entry would be lost at a restart).
+    /// </summary>
     internal static void CheckLevel(ref MultiPreconditions checks, string? level)
     {
         checks.True(!string.IsNullOrEmpty(level), "!string.IsNullOrEmpty(level)");
         if (!string.IsNullOrEmpty(level))
         {
+            checks.True(!IsDotSegment(level), "level is not \".\" or \"..\"");
             checks.True(!level.Contains(','), "!level.Contains(',')");
+            checks.True(!HasControlCharacter(level), "level holds no line break or control character");
         }
     }
 
     internal static bool IsSendable(LogEntry? entry) =>
-        entry is { Level: { Length: > 0 } level } && !level.Contains(',');
+        entry is { Level: { Length: > 0 } level } && !IsDotSegment(level) && !level.Contains(',') && !HasControlCharacter(level);
+
+    /// <summary>A metric name the one-metric path can carry as its last segment.</summary>
+    internal static bool IsMetricName(string? name) => !string.IsNullOrEmpty(name) && !IsDotSegment(name);
+
+    /// <summary>
+    /// A copy of the caller's fields, made by writing and reading them: the caller may change its dictionary
+    /// afterwards, and fields that cannot be written (a dictionary holding itself) are refused here, alone,
+    /// instead of failing a whole batch later.
+    /// </summary>
+    internal static bool TryCopyFields(IDictionary<string, object?> entry, out Dictionary<string, object?> copy, out string problem)
+    {
+        try
+        {
+            if (Json.Deserialize(Json.Serialize(entry)) is Dictionary<string, object?> read)
+            {
+                copy = read;
+                problem = string.Empty;
+                return true;
+            }
+
+            problem = "entry fields do not write as one JSON object";
+        }
+        catch (Exception e)
+        {
+            problem = "entry fields cannot be written: " + e.Message;
+        }
+
+        copy = [];
+        return false;
+    }
+
+    private static bool IsDotSegment(string text) => text is "." or "..";
+
+    private static bool HasControlCharacter(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) || c is '\u2028' or '\u2029')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     internal static List<Result> Successes(int count)
     {
