@@ -107,6 +107,8 @@ public static class GameScene
         forceUpdate.AlertTemplate = terms.AlertTemplate = mainCanvas.AlertTemplate;
         // The player cannot touch the board behind a start-up popup or a full-screen ad: the game's time holds.
         clock.IsBoardBlocked = () => startup.BlocksBoard || ads.IsShowingInterstitial;
+        // An alert opens above what asked for it: over the start-up's popups while one is up.
+        settingsScreen.GetBehaviour<SettingsActions>()!.OpenStartupPopups = () => startup.BlocksBoard ? startup.Popups : null;
         forceUpdate.ParentRectTransform = terms.ParentRectTransform = ageGate.ParentRectTransform = startup.Popups;
         terms.MandatoryLegalPopupTemplate = settingsScreen.GetBehaviour<SettingsActions>()!.MandatoryTosPpPopupTemplate;
         ageGate.AgeGateSelectPopupTemplate = startup.AgeGateTemplate;
