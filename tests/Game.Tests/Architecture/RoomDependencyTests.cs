@@ -4,17 +4,32 @@ using GameBoard = Tavrin.Board.Board;
 namespace Game.Tests.Architecture;
 
 /// <summary>
-/// The game assembly's rooms depend one way: Core (rules, table behaviours, the game's utilities) knows
-/// nothing of the screens, the start-up or the operations stand-ins; those build on Core.
+/// The game assembly's rooms stand in one order, each using only the rooms below it: Core (rules, table
+/// behaviours, bus, keys, logger), Services (the kit's container, the game's settings, attribution), Operations
+/// (what the start-up decides: consent, experiments, forced update, analytics), Screens (what the player sees),
+/// Startup (what composes them into the scene).
 /// </summary>
 public sealed class RoomDependencyTests
 {
+    /// <summary>The rooms from the bottom up.</summary>
+    public static readonly string[] Order = ["Core", "Services", "Operations", "Screens", "Startup"];
+
     private static readonly Lazy<AssemblyRooms> Game = new(() => new AssemblyRooms(typeof(GameBoard).Assembly.Location, "src/Game/"));
 
-    [Fact]
-    public void Core_uses_no_type_of_the_rooms_above_it()
+    public static TheoryData<string> Rooms => [.. Order[..^1]];
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_room_uses_no_type_of_the_rooms_above_it(string room)
     {
-        Assert.Empty(Game.Value.UsesAcross("Core", ["Screens", "Startup", "Operations"]));
+        var uses = Game.Value.UsesAcross(room, Above(room));
+        Assert.True(uses.Count == 0, $"{room} uses the rooms above it:\n{string.Join("\n", uses)}");
+    }
+
+    [Fact]
+    public void Every_room_of_the_source_folder_stands_in_the_order()
+    {
+        Assert.Equal(Order.Order(StringComparer.Ordinal), Game.Value.Rooms.Values.SelectMany(r => r).Distinct().Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -34,4 +49,6 @@ public sealed class RoomDependencyTests
         Assert.Contains("Tavrin.SceneSetup.GameScene -> Tavrin.UI.MainScreen (Screens)", Game.Value.UsesAcross("Startup", ["Screens"]));
         Assert.Contains("Tavrin.Board.Board -> Tavrin.Board.Reports.SilentBoardReports (Core)", Game.Value.UsesAcross("Core", ["Core"]));
     }
+
+    private static string[] Above(string room) => Order[(Array.IndexOf(Order, room) + 1)..];
 }

@@ -7,15 +7,16 @@ namespace Tavrin.Utilities;
 /// was destroyed or belongs to an earlier scene (a restart or a test builds several scenes in one
 /// process) is looked up again, so a caller never reaches a stale scene's component. Several objects
 /// may share a tag ("MainOperations" holds more than one service): the first that carries one counts.
+/// <typeparamref name="T"/> may be an interface a room declares for a behaviour of a room above it.
 /// </summary>
 public sealed class SceneTagCache<T>(string tag)
-    where T : Behaviour
+    where T : class
 {
     private T? cached;
 
     public T? Get()
     {
-        if (cached is { IsDestroyed: false } kept && kept.Scene == Scene.Current) return kept;
+        if (cached is Behaviour { IsDestroyed: false } kept && kept.Scene == Scene.Current) return cached;
         cached = Find(Scene.Current);
         return cached;
     }
