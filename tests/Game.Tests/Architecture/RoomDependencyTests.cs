@@ -5,31 +5,42 @@ namespace Game.Tests.Architecture;
 
 /// <summary>
 /// The game assembly's rooms stand in one order, each using only the rooms below it: Core (rules, table
-/// behaviours, bus, keys, logger), Services (the kit's container, the game's settings, attribution), Operations
-/// (what the start-up decides: consent, experiments, forced update, analytics), Screens (what the player sees),
-/// Startup (what composes them into the scene).
+/// behaviours, bus, keys, logger), Services (the kit's container, the game's settings, attribution, the terms
+/// manager), Operations (what the start-up decides: experiments, consent, data requests, analytics), Screens
+/// (what the player sees, with the coordinators that open the start-up's popups), Startup (what composes
+/// them into the scene).
 /// </summary>
 public sealed class RoomDependencyTests
 {
-    /// <summary>The rooms from the bottom up.</summary>
-    public static readonly string[] Order = ["Core", "Services", "Operations", "Screens", "Startup"];
-
+    private static readonly RoomOrder Order = new(["Core"], ["Services"], ["Operations"], ["Screens"], ["Startup"]);
     private static readonly Lazy<AssemblyRooms> Game = new(() => new AssemblyRooms(typeof(GameBoard).Assembly.Location, "src/Game/"));
 
-    public static TheoryData<string> Rooms => [.. Order[..^1]];
+    // Two rooms planted in this test assembly, the lower using the upper.
+    private static readonly RoomOrder PlantedOrder = new(["Low"], ["High"]);
+    private static readonly Lazy<AssemblyRooms> Planted = new(() =>
+        new AssemblyRooms(typeof(RoomDependencyTests).Assembly.Location, "tests/Game.Tests/Architecture/Planted/"));
+
+    public static TheoryData<string> Rooms => [.. Order.Rooms];
 
     [Theory]
     [MemberData(nameof(Rooms))]
     public void A_room_uses_no_type_of_the_rooms_above_it(string room)
     {
-        var uses = Game.Value.UsesAcross(room, Above(room));
-        Assert.True(uses.Count == 0, $"{room} uses the rooms above it:\n{string.Join("\n", uses)}");
+        var uses = Order.UsesAgainst(Game.Value, room);
+        Assert.True(uses.Count == 0, $"{room} uses rooms above it:\n{string.Join("\n", uses)}");
+    }
+
+    [Fact]
+    public void A_planted_use_of_a_room_above_fails_its_row()
+    {
+        Assert.Equal(["Game.Tests.Architecture.Planted.PlantedLow -> Game.Tests.Architecture.Planted.PlantedHigh (High)"], PlantedOrder.UsesAgainst(Planted.Value, "Low"));
+        Assert.Empty(PlantedOrder.UsesAgainst(Planted.Value, "High"));
     }
 
     [Fact]
     public void Every_room_of_the_source_folder_stands_in_the_order()
     {
-        Assert.Equal(Order.Order(StringComparer.Ordinal), Game.Value.Rooms.Values.SelectMany(r => r).Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(Order.Rooms.Order(StringComparer.Ordinal), Game.Value.Rooms.Values.SelectMany(r => r).Distinct().Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -45,10 +56,8 @@ public sealed class RoomDependencyTests
     [Fact]
     public void The_check_sees_uses_in_method_bodies()
     {
-        // Negative control: the scene set-up calls the screens' builders only inside its methods.
+        // The scene set-up calls the screens' builders only inside its methods.
         Assert.Contains("Tavrin.SceneSetup.GameScene -> Tavrin.UI.MainScreen (Screens)", Game.Value.UsesAcross("Startup", ["Screens"]));
         Assert.Contains("Tavrin.Board.Board -> Tavrin.Board.Reports.SilentBoardReports (Core)", Game.Value.UsesAcross("Core", ["Core"]));
     }
-
-    private static string[] Above(string room) => Order[(Array.IndexOf(Order, room) + 1)..];
 }
