@@ -65,33 +65,32 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         ArgumentNullException.ThrowIfNull(content);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
         var key = Cache is null ? null : TextureCache.KeyFor(width, height, content, FontIdentity);
-        if (key is not null && File.Exists(Cache!.PathFor(name, key)))
-        {
-            // Loaded when first drawn; a file found damaged then is painted after all, from this copy.
-            var copy = new DrawList();
-            copy.CopyFrom(content);
-            return Pending(name, key, width, height, () => copy);
-        }
-
-        return new Texture(name, width, height, Paint(name, key, width, height, content));
+        // Loaded or painted when first drawn, from this copy: what no frame shows costs nothing.
+        var copy = new DrawList();
+        copy.CopyFrom(content);
+        return Pending(name, key, width, height, () => copy);
     }
 
-    /// <summary>A kept picture of that version is loaded when first drawn, never painted; otherwise it is painted now and kept.</summary>
+    /// <summary>A kept picture of that version is loaded when first drawn, never painted; otherwise it is painted when first drawn and kept.</summary>
     public Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
-        if (Cache is null) return CreateTexture(name, width, height, Painted(paint));
-        var key = TextureCache.KeyForVersion(width, height, version, FontIdentity);
-        if (File.Exists(Cache.PathFor(name, key))) return Pending(name, key, width, height, () => Painted(paint));
-        var content = Painted(paint);
-        return new Texture(name, width, height, Paint(name, DrawsTextures(content) ? null : key, width, height, content));
+        var key = Cache is null ? null : TextureCache.KeyForVersion(width, height, version, FontIdentity);
+        return Pending(name, key, width, height, () => Painted(paint));
     }
 
-    private Texture Pending(string name, string key, int width, int height, Func<DrawList> content)
+    // Made when first drawn (before the frame or painting that draws it begins): a kept picture is loaded, any
+    // other painted then, so the first frame paints only what it shows. A kept file found damaged is painted after all.
+    private Texture Pending(string name, string? key, int width, int height, Func<DrawList> content)
     {
-        // A file found damaged when first drawn is painted after all.
-        var texture = new Texture(name, width, height, () => Load(name, key, width, height) ?? Paint(name, key, width, height, content()));
+        var kept = key is not null && File.Exists(Cache!.PathFor(name, key));
+        var texture = new Texture(name, width, height, () =>
+        {
+            if (kept && Load(name, key!, width, height) is { } loaded) return loaded;
+            var list = content();
+            return Paint(name, DrawsTextures(list) ? null : key, width, height, list);
+        });
         pending.Add(texture);
         return texture;
     }
@@ -129,6 +128,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     private Texture2D Paint(string name, string? key, int width, int height, DrawList content)
     {
+        using var phase = StartupProfile.Phase("paint-" + name);
+        MakePending(content);
         var target = PaintTarget(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -263,6 +264,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private void Show(string? capturePath)
     {
         var drawPhase = StartupProfile.Phase("draw");
+        MakePending(last);
         Raylib.BeginDrawing();
         if (area is { } changed) Clip(changed);
         Raylib.ClearBackground(ToRaylib(lastBackground));
@@ -293,10 +295,20 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         Raylib.EndDrawing();
     }
 
+    // Painting a texture switches the target and its projection: done before a frame or another painting begins.
+    private static void MakePending(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+            if (c.Texture is { IsPending: true } texture) _ = texture.Native;
+    }
+
     private void Draw(DrawList list)
     {
         foreach (ref readonly var c in list.Commands)
         {
+            // Drawing only a changed area, what cannot reach it is not sent at all: under a software rasteriser
+            // even a quad the scissor throws away costs its set-up.
+            if (area is { } only && !Meets(c, only)) continue;
             var color = ToRaylib(c.Color);
             switch (c.Kind)
             {
@@ -332,6 +344,15 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
                     break;
             }
         }
+    }
+
+    // Clips always count; anything else by its box, widened as the changed area is for soft edges.
+    private bool Meets(in DrawCommand c, DrawingRectangle inside)
+    {
+        if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) return true;
+        var box = ChangedArea.Bounds(c, MeasureText);
+        box.Inflate(ChangedArea.Margin, ChangedArea.Margin);
+        return box.IntersectsWith(inside);
     }
 
     private static void Clip(DrawingRectangle box) => Raylib.BeginScissorMode(box.X, box.Y, Math.Max(0, box.Width), Math.Max(0, box.Height));
