@@ -23,6 +23,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private Color lastBackground;
     private (int Width, int Height) shownSize;
     private DrawingRectangle? area;
+    private readonly StillLayer still = new();
+    private int drawFrom;
     private bool copyArea;
     private Font font;
     private bool ownsFont;
@@ -147,10 +149,14 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     public void Present(DrawList frame, Color background)
     {
+        still.Drop();
         if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
         lastBackground = background;
         Show(null);
     }
+
+    /// <summary>Changed-area frames that copied their still lower part from the still layer rather than drawing it.</summary>
+    public long StillLayerFrames { get; private set; }
 
     public bool PresentChanged(DrawList frame, Color background, DrawingRectangle changed)
     {
@@ -160,7 +166,12 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         // nothing of the back buffer; a swap shows the rest of the buffer too, which must then be the last frame.
         copyArea = BackBuffer.CanCopyArea;
         if (!copyArea && !BackBuffer.HoldsLastFrame()) return false;
-        if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
+        if (!ReferenceEquals(frame, last))
+        {
+            UseStillLayer(frame, background);
+            last.CopyFrom(frame);
+        }
+
         area = changed;
         try
         {
@@ -169,9 +180,29 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         finally
         {
             area = null;
+            drawFrom = 0;
         }
 
         return true;
+    }
+
+    // Frames that change only above a still lower part (a drag) draw that part once into the still layer,
+    // then only the commands above it; compared with the last frame before it is replaced.
+    private void UseStillLayer(DrawList frame, Color background)
+    {
+        var first = 0;
+        var now = frame.Commands;
+        var before = last.Commands;
+        var common = Math.Min(now.Length, before.Length);
+        while (first < common && now[first] == before[first]) first++;
+        var size = WindowSize;
+        drawFrom = still.Usable(first, background, size);
+        if (drawFrom > 0 || !still.Wants(frame, first)) return;
+        MakePending(frame);
+        still.Begin(size, background);
+        Draw(frame, 0, first);
+        still.End(first);
+        drawFrom = first;
     }
 
     public void SaveScreenshot(string path)
@@ -187,6 +218,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     {
         if (disposed) return;
         disposed = true;
+        still.Dispose();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         textures.Clear();
         if (ownsFont) Raylib.UnloadFont(font);
@@ -204,11 +236,10 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     }
 
     // A colour target only: Raylib's own render textures add a depth buffer as large again, which 2D painting never reads.
-    private static unsafe RenderTexture2D PaintTarget(int width, int height)
+    internal static unsafe RenderTexture2D PaintTarget(int width, int height, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
-        var format = PixelFormat.UncompressedR8G8B8A8;
         var color = Rlgl.LoadTexture(null, width, height, format, 1);
         Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer)) EngineLog.Warning($"The {width}x{height} paint target is incomplete; its picture may stay empty.");
@@ -267,8 +298,13 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         MakePending(last);
         Raylib.BeginDrawing();
         if (area is { } changed) Clip(changed);
-        Raylib.ClearBackground(ToRaylib(lastBackground));
-        Draw(last);
+        if (area is { } copied && drawFrom > 0)
+        {
+            still.CopyInto(copied);
+            StillLayerFrames++;
+        }
+        else Raylib.ClearBackground(ToRaylib(lastBackground));
+        Draw(last, drawFrom, last.Count);
         if (area is not null) Raylib.EndScissorMode();
         shownSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Profiled, the batch is sent before the swap so the two are timed apart.
@@ -302,9 +338,13 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             if (c.Texture is { IsPending: true } texture) _ = texture.Native;
     }
 
-    private void Draw(DrawList list)
+    private static (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void Draw(DrawList list) => Draw(list, 0, list.Count);
+
+    private void Draw(DrawList list, int start, int end)
     {
-        foreach (ref readonly var c in list.Commands)
+        foreach (ref readonly var c in list.Commands[start..end])
         {
             // Drawing only a changed area, what cannot reach it is not sent at all: under a software rasteriser
             // even a quad the scissor throws away costs its set-up.
