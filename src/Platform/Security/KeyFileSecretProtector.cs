@@ -1,7 +1,7 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using Platform.Diagnostics;
 using Platform.Files;
 
@@ -10,19 +10,21 @@ namespace Platform.Security;
 /// <summary>
 /// AES-GCM with one random 256-bit key kept in a file only the owner may read or write (mode 0600 where the
 /// system has Unix modes). The key is made on the first protection; reading never makes one, since a value
-/// protected with a lost key cannot come back anyway. Protected form: <see cref="SecretStore.Marker"/> then
-/// base64 of nonce (12 bytes), tag (16 bytes) and cipher text; the marker is bound in as associated data.
+/// protected with a lost key cannot come back anyway. Values carry <see cref="SecretStore.Marker"/>.
+/// Making, replacing and removing the key file happen only under an exclusive lock on "secret-store.key.lock",
+/// checked again once the lock is held, and every instance uses the bytes on disk: two starts at one moment
+/// share one key.
 /// </summary>
 public sealed class KeyFileSecretProtector : ISecretProtector
 {
     public const string KeyFileName = "secret-store.key";
 
-    private const int KeySize = 32;
-    private const int NonceSize = 12;
-    private const int TagSize = 16;
+    internal const string BeforePublish = "before-publish";
+    internal const string BeforeMoveAside = "before-move-aside";
+    internal const string WaitingForLock = "waiting-for-lock";
 
-    private static readonly byte[] AssociatedData = Encoding.ASCII.GetBytes(SecretStore.Marker);
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
 
     private readonly Func<string> keyPath;
     private readonly Lock gate = new();
@@ -39,53 +41,29 @@ public sealed class KeyFileSecretProtector : ISecretProtector
         this.keyPath = keyPath;
     }
 
+    private enum KeyFile
+    {
+        Missing,
+        Valid,
+        Damaged,
+        Failed,
+    }
+
     /// <summary>The key file as <see cref="KeyFileName"/> in <see cref="PersistentDataFolder.Path"/>, looked up at each use.</summary>
     public static KeyFileSecretProtector InDataFolder() => new(() => Path.Combine(PersistentDataFolder.Path, KeyFileName));
 
     /// <summary>Where the key is (or will be) kept.</summary>
     public string KeyFilePath => Path.GetFullPath(keyPath());
 
+    /// <summary>Test seam: called at <see cref="BeforePublish"/>, <see cref="BeforeMoveAside"/> and <see cref="WaitingForLock"/>.</summary>
+    internal Action<string>? Pause { get; set; }
+
     public bool TryProtect(string plain, [NotNullWhen(true)] out string? protectedText)
     {
         ArgumentNullException.ThrowIfNull(plain);
         protectedText = null;
         var secret = GetKey(create: true);
-        if (secret is null)
-        {
-            return false;
-        }
-
-        byte[] plainBytes;
-        try
-        {
-            plainBytes = StrictUtf8.GetBytes(plain);
-        }
-        catch (EncoderFallbackException)
-        {
-            EngineLog.Error("Protecting a secret failed: it is not valid Unicode text.");
-            return false;
-        }
-
-        var packed = new byte[NonceSize + TagSize + plainBytes.Length];
-        var nonce = packed.AsSpan(0, NonceSize);
-        RandomNumberGenerator.Fill(nonce);
-        try
-        {
-            using var aes = new AesGcm(secret, TagSize);
-            aes.Encrypt(nonce, plainBytes, packed.AsSpan(NonceSize + TagSize), packed.AsSpan(NonceSize, TagSize), AssociatedData);
-        }
-        catch (CryptographicException e)
-        {
-            EngineLog.Error($"Protecting a secret failed: {e.GetType().Name}");
-            return false;
-        }
-        finally
-        {
-            CryptographicOperations.ZeroMemory(plainBytes);
-        }
-
-        protectedText = SecretStore.Marker + Convert.ToBase64String(packed);
-        return true;
+        return secret is not null && AesGcmText.TrySeal(secret, SecretStore.Marker, plain, out protectedText);
     }
 
     public SecretRead Unprotect(string? stored)
@@ -95,50 +73,58 @@ public sealed class KeyFileSecretProtector : ISecretProtector
             return SecretRead.Absent;
         }
 
+        if (stored.StartsWith(SecretStore.KeyringMarker, StringComparison.Ordinal))
+        {
+            return SecretRead.Unavailable("it was protected with the keyring's key");
+        }
+
         if (!SecretStore.IsProtected(stored))
         {
             return SecretRead.Plain(stored);
         }
 
-        byte[] packed;
-        try
+        if (AesGcmText.Unpack(SecretStore.Marker, stored, out var problem) is not { } packed)
         {
-            packed = Convert.FromBase64String(stored[SecretStore.Marker.Length..]);
-        }
-        catch (FormatException)
-        {
-            return SecretRead.Unreadable("the protected text is not base64");
-        }
-
-        if (packed.Length < NonceSize + TagSize)
-        {
-            return SecretRead.Unreadable("the protected text is too short");
+            return SecretRead.Unreadable(problem!);
         }
 
         var secret = GetKey(create: false);
-        if (secret is null)
-        {
-            return SecretRead.Unreadable("no key to decrypt it");
-        }
+        return secret is null ? SecretRead.Unreadable("no key to decrypt it") : AesGcmText.Open(secret, SecretStore.Marker, packed);
+    }
 
-        var plainBytes = new byte[packed.Length - NonceSize - TagSize];
-        try
+    /// <summary>
+    /// Deletes the key file, under the lock, when <paramref name="stillNeeded"/> (asked with the lock held)
+    /// says no stored value is protected with it. True when there is no key file afterwards.
+    /// </summary>
+    internal bool RetireKeyFile(Func<bool> stillNeeded)
+    {
+        lock (gate)
         {
-            using var aes = new AesGcm(secret, TagSize);
-            aes.Decrypt(packed.AsSpan(0, NonceSize), packed.AsSpan(NonceSize + TagSize), packed.AsSpan(NonceSize, TagSize), plainBytes, AssociatedData);
-            return SecretRead.Decrypted(StrictUtf8.GetString(plainBytes));
-        }
-        catch (CryptographicException)
-        {
-            return SecretRead.Unreadable("it does not decrypt with this key (another key, or damaged text)");
-        }
-        catch (DecoderFallbackException)
-        {
-            return SecretRead.Unreadable("it decrypts to no text");
-        }
-        finally
-        {
-            CryptographicOperations.ZeroMemory(plainBytes);
+            var path = KeyFilePath;
+            if (!File.Exists(path))
+            {
+                return true;
+            }
+
+            using var held = AcquireLock(path);
+            if (held is null || stillNeeded())
+            {
+                return false;
+            }
+
+            try
+            {
+                File.Delete(path);
+                key = null;
+                keyLoadedFrom = null;
+                EngineLog.Info($"The secret store's key file '{path}' was deleted: no stored value needs it any more.");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning($"The secret store's key file '{path}' could not be deleted: {e.Message}");
+                return false;
+            }
         }
     }
 
@@ -146,6 +132,65 @@ public sealed class KeyFileSecretProtector : ISecretProtector
     {
         ArgumentException.ThrowIfNullOrEmpty(keyFilePath);
         return () => keyFilePath;
+    }
+
+    private static KeyFile Read(string path, out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return KeyFile.Missing;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return KeyFile.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The secret store's key '{path}' could not be read: {e.Message}");
+            return KeyFile.Failed;
+        }
+
+        if (bytes.Length == AesGcmText.KeySize)
+        {
+            return KeyFile.Valid;
+        }
+
+        EngineLog.Error($"The secret store's key '{path}' has {bytes.Length} bytes, not {AesGcmText.KeySize}; values protected with it cannot be read.");
+        return KeyFile.Damaged;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not delete '{path}': {e.Message}");
+        }
+    }
+
+    // Temporary key files are written only under the lock, so one seen while holding it was left by a run that died.
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".tmp-*"))
+            {
+                TryDelete(stale);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not look for stale temporary key files beside '{path}': {e.Message}");
+        }
     }
 
     private byte[]? GetKey(bool create)
@@ -168,88 +213,72 @@ public sealed class KeyFileSecretProtector : ISecretProtector
                 return key;
             }
 
-            var loaded = Load(path, create);
-            if (loaded is null && create)
+            var found = Read(path, out var bytes);
+            if (found == KeyFile.Valid)
             {
-                loaded = Create(path);
+                return Use(path, bytes);
             }
 
-            if (loaded is not null)
-            {
-                key = loaded;
-                keyLoadedFrom = path;
-            }
-
-            return loaded;
+            // A damaged key is replaced only when a new secret is to be protected; a failed read never.
+            return create && found != KeyFile.Failed ? CreateUnderLock(path) : null;
         }
     }
 
-    // Null when there is no usable key file; a damaged one is moved aside only when a new key is to be made.
-    private static byte[]? Load(string path, bool create)
+    private byte[]? CreateUnderLock(string path)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"The secret store's key '{path}' could not be read: {e.Message}");
-            return null;
-        }
-
-        if (bytes.Length == KeySize)
-        {
-            return bytes;
-        }
-
-        EngineLog.Error($"The secret store's key '{path}' has {bytes.Length} bytes, not {KeySize}; values protected with it cannot be read.");
-        if (create)
-        {
-            MoveAside(path);
-        }
-
-        return null;
-    }
-
-    private static byte[]? Create(string path)
-    {
-        if (File.Exists(path))
-        {
-            // Present but unreadable: replacing it would lose what it protects if the failure passes.
-            return null;
-        }
-
-        var fresh = RandomNumberGenerator.GetBytes(KeySize);
-        var temporary = path + ".tmp-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The secret store's key '{path}' could not be created: {e.Message}");
+            return null;
+        }
+
+        using var held = AcquireLock(path);
+        if (held is null)
+        {
+            return null;
+        }
+
+        RemoveStaleTemporaries(path);
+
+        // Another run may have made or replaced the key while this one waited for the lock.
+        var found = Read(path, out var bytes);
+        switch (found)
+        {
+            case KeyFile.Valid:
+                return Use(path, bytes);
+            case KeyFile.Failed:
+                return null;
+            case KeyFile.Damaged:
+                Pause?.Invoke(BeforeMoveAside);
+                if (!MoveAsideIfUnchanged(path, bytes))
+                {
+                    return null;
+                }
+
+                break;
+        }
+
+        Pause?.Invoke(BeforePublish);
+        var temporary = path + ".tmp-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
+        try
+        {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                options.UnixCreateMode = OwnerOnly;
             }
 
             using (var stream = new FileStream(temporary, options))
             {
-                stream.Write(fresh);
+                stream.Write(RandomNumberGenerator.GetBytes(AesGcmText.KeySize));
                 stream.Flush(flushToDisk: true);
             }
 
             File.Move(temporary, path, overwrite: false);
-            return fresh;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            // Another process made the key first: use that one.
-            TryDelete(temporary);
-            return Load(path, create: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -257,30 +286,96 @@ public sealed class KeyFileSecretProtector : ISecretProtector
             EngineLog.Error($"The secret store's key '{path}' could not be created: {e.Message}");
             return null;
         }
+
+        // The bytes on disk are the key, whatever this run wrote.
+        return Read(path, out bytes) == KeyFile.Valid ? Use(path, bytes) : null;
     }
 
-    private static void MoveAside(string path)
+    // Moved only when the file still holds the bytes judged damaged, to a name no other run can pick.
+    private bool MoveAsideIfUnchanged(string path, byte[] damaged)
     {
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        if (Read(path, out var now) != KeyFile.Damaged || !now.AsSpan().SequenceEqual(damaged))
+        {
+            return false;
+        }
+
+        var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{Convert.ToHexString(RandomNumberGenerator.GetBytes(4))}");
         try
         {
-            File.Move(path, aside, overwrite: true);
+            File.Move(path, aside, overwrite: false);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Could not move '{path}' aside to '{aside}': {e.Message}");
+            return false;
         }
     }
 
-    private static void TryDelete(string path)
+    // A key others may read is tightened to the owner alone; one that cannot be tightened is not used.
+    private byte[]? Use(string path, byte[] bytes)
     {
-        try
+        if (!OperatingSystem.IsWindows())
         {
-            File.Delete(path);
+            try
+            {
+                var mode = File.GetUnixFileMode(path);
+                if ((mode & ~OwnerOnly) != 0)
+                {
+                    File.SetUnixFileMode(path, OwnerOnly);
+                    EngineLog.Warning($"The secret store's key '{path}' could be read by others (mode {Convert.ToString((int)mode, 8)}); it is now the owner's alone (0600).");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The secret store's key '{path}' can be read by others and its mode could not be tightened ({e.Message}); it is not used.");
+                return null;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        key = bytes;
+        keyLoadedFrom = path;
+        return bytes;
+    }
+
+    private FileStream? AcquireLock(string path)
+    {
+        var lockPath = path + ".lock";
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
         {
-            EngineLog.Warning($"Could not delete '{path}': {e.Message}");
+            options.UnixCreateMode = OwnerOnly;
+        }
+
+        var waited = Stopwatch.StartNew();
+        var told = false;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, options);
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                EngineLog.Error($"The secret store's key lock '{lockPath}' could not be opened: {e.Message}");
+                return null;
+            }
+            catch (IOException e) when (waited.Elapsed < LockWait && File.Exists(lockPath))
+            {
+                _ = e;
+                if (!told)
+                {
+                    told = true;
+                    Pause?.Invoke(WaitingForLock);
+                }
+
+                Thread.Sleep(5);
+            }
+            catch (IOException e)
+            {
+                EngineLog.Error($"The secret store's key lock '{lockPath}' was not free within {LockWait.TotalSeconds:0} s: {e.Message}");
+                return null;
+            }
         }
     }
 }

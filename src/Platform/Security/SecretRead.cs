@@ -17,6 +17,8 @@ public readonly record struct SecretRead(SecretReadStatus Status, string? Value,
 
     public static SecretRead Unreadable(string problem) => new(SecretReadStatus.Unreadable, null, problem);
 
+    public static SecretRead Unavailable(string problem) => new(SecretReadStatus.Unavailable, null, problem);
+
     // The value stays out of every text form.
     public override string ToString() => Problem is null ? Status.ToString() : $"{Status}: {Problem}";
 }

@@ -14,4 +14,10 @@ public enum SecretReadStatus
 
     /// <summary>A protected value that does not decrypt (another key, damaged text): treat as absent.</summary>
     Unreadable = 3,
+
+    /// <summary>
+    /// A protected value whose key cannot be reached now (the keyring is locked, declined, stopped or slow):
+    /// it is still there, so it is neither read as absent nor replaced.
+    /// </summary>
+    Unavailable = 4,
 }

@@ -12,6 +12,9 @@ public static class SecretStore
     /// </summary>
     public const string Marker = "~aes-gcm:v1:";
 
+    /// <summary>The start of a value protected with the key the desktop's keyring keeps (never the key file's).</summary>
+    public const string KeyringMarker = "~aes-gcm:keyring:v1:";
+
     private static ISecretProtector? current;
 
     /// <summary>The protector every store uses; setting null brings back the desktop default.</summary>
@@ -32,6 +35,7 @@ public static class SecretStore
         set => Volatile.Write(ref current, value);
     }
 
-    /// <summary>True when <paramref name="stored"/> is in protected form (whether or not it still decrypts).</summary>
-    public static bool IsProtected(string? stored) => stored is not null && stored.StartsWith(Marker, StringComparison.Ordinal);
+    /// <summary>True when <paramref name="stored"/> is in protected form, under either key (whether or not it still decrypts).</summary>
+    public static bool IsProtected(string? stored) =>
+        stored is not null && (stored.StartsWith(Marker, StringComparison.Ordinal) || stored.StartsWith(KeyringMarker, StringComparison.Ordinal));
 }

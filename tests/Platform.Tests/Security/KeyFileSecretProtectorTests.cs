@@ -69,7 +69,9 @@ public sealed class KeyFileSecretProtectorTests : IDisposable
         Protect(protector, "1234");
 
         Assert.Equal(32, new FileInfo(key).Length);
-        Assert.Single(Directory.GetFiles(folder.Path));
+        // Beside the key only its lock, which holds nothing.
+        Assert.Equal([key, key + ".lock"], Directory.GetFiles(folder.Path).Order());
+        Assert.Equal(0, new FileInfo(key + ".lock").Length);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
@@ -141,6 +143,36 @@ public sealed class KeyFileSecretProtectorTests : IDisposable
         Assert.Single(Directory.GetFiles(folder.Path, KeyFileSecretProtector.KeyFileName + ".unreadable-*"));
         Assert.Contains(log, line => line.Contains("has 7 bytes", StringComparison.Ordinal));
         Assert.DoesNotContain(log, line => line.Contains("pin", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_key_file_others_may_read_is_tightened_to_the_owner_and_still_opens_what_it_protected()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var key = folder.File(KeyFileSecretProtector.KeyFileName);
+        var sealedText = Protect(Protector(), "482913");
+        File.SetUnixFileMode(key, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("482913", Protector().Unprotect(sealedText).Value);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        Assert.Contains(log, line => line.Contains("could be read by others (mode 644)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Temporary_key_files_a_dead_run_left_are_removed_when_a_key_is_made()
+    {
+        var stale = folder.File(KeyFileSecretProtector.KeyFileName + ".tmp-0BAD0BAD");
+        File.WriteAllBytes(stale, new byte[32]);
+
+        var sealedText = Protect(Protector(), "482913");
+
+        Assert.False(File.Exists(stale));
+        Assert.Equal("482913", Protector().Unprotect(sealedText).Value);
     }
 
     [Fact]

@@ -21,8 +21,9 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
     public IMostrelScreen MostrelScreen = null!;
     private MostrelOrientation currentOrientation;
     private float arrangedAspect;
-    private static Camera? _mainCamera;
-    private static MostrelCamera? _mainMostrelCamera;
+    // Kept per scene: scenes on several threads (tests) never see each other's camera.
+    private static readonly SceneTagCache<Camera> MainCameraCache = new(Camera.MainTag);
+    private static readonly SceneTagCache<MostrelCamera> MainMostrelCameraCache = new(Camera.MainTag);
 
     /// <summary>
     /// The screen point under which the board starts (below the banner and the scoreboard). The main
@@ -36,24 +37,10 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
     public MostrelOrientation CurrentOrientation => currentOrientation;
 
     /// <summary>The scene's main camera, cached; looked up again once the cached one is gone.</summary>
-    public static Camera? MainCamera
-    {
-        get
-        {
-            if (_mainCamera is null || _mainCamera.IsDestroyed || _mainCamera.Scene != Scene.Current) _mainCamera = Camera.Main;
-            return _mainCamera;
-        }
-    }
+    /// <summary>The scene's main camera, cached; looked up again once the cached one is gone.</summary>
+    public static Camera? MainCamera => MainCameraCache.Get();
 
-    public static MostrelCamera? MainMostrelCamera
-    {
-        get
-        {
-            if (_mainMostrelCamera is null || _mainMostrelCamera.IsDestroyed || _mainMostrelCamera.Scene != Scene.Current)
-                _mainMostrelCamera = MainCamera?.GetBehaviour<MostrelCamera>();
-            return _mainMostrelCamera;
-        }
-    }
+    public static MostrelCamera? MainMostrelCamera => MainMostrelCameraCache.Get();
 
     protected override void OnCreate()
     {

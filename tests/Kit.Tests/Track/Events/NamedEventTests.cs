@@ -176,11 +176,11 @@ public sealed class NamedEventTests
     [MemberData(nameof(EdgeCases))]
     public void The_event_sends_its_golden_text(string name, Func<YelmTrackEvent> make, string expected)
     {
+        // Some events stamp their time when made, others when turned into the sent event: the window holds both.
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var ev = make();
-        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-
         string data = ev.ToTrackEvent()!.SerializeData();
+        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
         string pattern = expected.Replace('\'', '"');
         int at = pattern.IndexOf("{ts}", StringComparison.Ordinal);

@@ -27,13 +27,16 @@ public static class CalendarUtils
     private const string DefaultMinuteInitial = "m";
     private const string DefaultSecondInitial = "s";
 
-    public static string? DayInitial { get; private set; }
+    // The four are loaded and published as one, so no thread reads a half-written set.
+    private static UnitInitials? initials;
 
-    public static string? HourInitial { get; private set; }
+    public static string? DayInitial => Volatile.Read(ref initials)?.Day;
 
-    public static string? MinuteInitial { get; private set; }
+    public static string? HourInitial => Volatile.Read(ref initials)?.Hour;
 
-    public static string? SecondInitial { get; private set; }
+    public static string? MinuteInitial => Volatile.Read(ref initials)?.Minute;
+
+    public static string? SecondInitial => Volatile.Read(ref initials)?.Second;
 
     /// <summary>Months from <paramref name="from"/> to <paramref name="to"/>; the days play no part.</summary>
     public static int GetMonthDifference(DateTime from, DateTime to) => (to.Year - from.Year) * 12 + to.Month - from.Month;
@@ -68,8 +71,9 @@ public static class CalendarUtils
     /// <summary>Loads the four unit initials once per run; an empty translation falls back to a one-letter default.</summary>
     public static void CheckLocalization()
     {
-        if (DayInitial is not null && HourInitial is not null && MinuteInitial is not null && SecondInitial is not null) return;
-        (DayInitial, HourInitial, MinuteInitial, SecondInitial) = LoadInitials(Localization.Get);
+        if (Volatile.Read(ref initials) is not null) return;
+        var (day, hour, minute, second) = LoadInitials(Localization.Get);
+        Interlocked.CompareExchange(ref initials, new UnitInitials(day, hour, minute, second), null);
     }
 
     /// <summary>The four initials from a translation lookup; an empty translation gives the unit's one-letter default.</summary>
@@ -302,4 +306,6 @@ public static class CalendarUtils
             position++;
         }
     }
+
+    private sealed record UnitInitials(string Day, string Hour, string Minute, string Second);
 }
