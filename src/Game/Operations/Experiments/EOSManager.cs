@@ -20,13 +20,14 @@ namespace Tavrin.Operations;
 /// forced update, the terms, the tracking prompts and the cross-promotion read their values. A failed request
 /// is counted and changes nothing; the age gate then goes on from its stored copy.
 /// </summary>
-public sealed class EOSManager : Behaviour
+public sealed class EOSManager : Behaviour, IExperimentValues
 {
     public const string SceneTag = "MainOperations";
     public const string AppVersionAttribute = "request.client.appversion";
     public const string EnabledVariable = "enabled";
 
     private static readonly SceneTagCache<EOSManager> MainManagerCache = new(SceneTag);
+    private static readonly SceneTagCache<IAgeGatePrompt> AgeGatePromptCache = new(SceneTag);
 
     private IReadOnlyDictionary<string, EOSAssignmentResult>? assignments;
     private bool listening;
@@ -163,7 +164,7 @@ public sealed class EOSManager : Behaviour
             AgeGateExperiment.Update(variables, variant, playerId);
         }
 
-        AgeGateCoordinator.MainCoordinator?.ShowAgeGateSelectPopupIfNeeded();
+        AgeGatePromptCache.Get()?.ShowAgeGateSelectPopupIfNeeded();
         if (!AgeGateExperiment.RequiresAgeVerification) EnableAttribution();
     }
 

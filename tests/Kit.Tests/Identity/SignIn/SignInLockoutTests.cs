@@ -398,4 +398,24 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
         Assert.Equal(player, SignsIn());
         starts.AssertNoSecretAnywhere();
     }
+
+    [Fact]
+    public void Text_forms_keep_a_failed_request_line_and_token_times_and_hide_only_the_secret_values()
+    {
+        Fake.Script("POST", Identity.CreatePath, FakeReply.Empty());
+        Result<AccountDetails, LoginErrorInfo> empty = starts.Start(Login);
+        Assert.False(empty.IsSuccessful);
+        Assert.Contains("\"detail\":\"Post " + Fake.Url(Identity.CreatePath) + "\"", empty.ToString(), StringComparison.Ordinal);
+
+        Result<AccountDetails, LoginErrorInfo> signedIn = starts.Start(Login);
+        Assert.True(signedIn.IsSuccessful, signedIn.ToString());
+        AccountDetails account = signedIn.SuccessValue;
+        string impersonated = new AccountImpersonated(account.GameAccount, account.YelmisToken).ToString();
+        string issued = TimeUtil.DateTimeToTimestamp(account.YelmisToken!.IssuedAt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("\"token\":{\"token\":\"[Redacted]\",\"issued_at\":\"" + issued + "\"", impersonated, StringComparison.Ordinal);
+        starts.Text(impersonated);
+
+        Assert.Equal(account.GameAccount!.PlayerId.Value, SignsIn());
+        starts.AssertNoSecretAnywhere();
+    }
 }
