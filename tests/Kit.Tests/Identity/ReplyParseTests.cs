@@ -126,10 +126,10 @@ public class ReplyParseTests
     }
 
     [Fact]
-    public void A_reply_that_is_not_json_is_redacted_whole()
+    public void A_reply_that_is_not_json_keeps_its_text_without_the_secret_values()
     {
-        var error = ErrorOf(ParseAccount(Reply("<html>token=abc</html>")));
-        Assert.Equal((IdentityServiceErrorCategory.RequestParseException, "[Redacted]"), (error.Category, error.Detail));
+        var error = ErrorOf(ParseAccount(Reply("<html>busy; token=abc</html>")));
+        Assert.Equal((IdentityServiceErrorCategory.RequestParseException, "<html>busy; token=\"[Redacted]\""), (error.Category, error.Detail));
     }
 
     [Fact]
