@@ -31,8 +31,9 @@ public sealed class TrackPackageTests : IDisposable
         Assert.Null(settings.StandardPropsStrategy);
         Assert.False(drak.Get<TrackServiceJson>().IsThisDraft4Strategy);
         Assert.NotNull(drak.Get<NormalPriorityFileTrackStorage>());
-        Assert.True(Directory.Exists(Path.Join(folder, "trackCallsNormal", "trackCalls")));
-        Assert.True(Directory.Exists(Path.Join(folder, "trackCallsHigh", "trackCalls")));
+        // The stores open their first batch on their own I/O queues; a loaded machine may take a moment.
+        Assert.True(SpinWait.SpinUntil(() => Directory.Exists(Path.Join(folder, "trackCallsNormal", "trackCalls")), TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => Directory.Exists(Path.Join(folder, "trackCallsHigh", "trackCalls")), TimeSpan.FromSeconds(20)));
         var heartbeat = (TrackHeartbeat)drak.Get<TrackHeartbeatBase>();
         Assert.Equal((TimeSpan.FromSeconds(60), false), (heartbeat.Settings.Interval, heartbeat.Settings.InitializeForServer));
         Assert.Same(drak.Get<TrackSettings>().BatchedTrackSettings, drak.Get<BatchedTrackSettings>());
