@@ -59,7 +59,9 @@ public sealed class WindowTests : IDisposable
         Table.Build(host);
         var sprite = Place(host.Scene, Solid(host, "white", Color.White), Vector3.Zero);
 
-        host.RunFrame();
+        // The first frames show the table and draw it again once the newly mapped window is exposed.
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        Assert.True(host.Backend.ShowsLastWholeFrame);
         var drawn = host.DrawnFrames;
         for (var i = 0; i < 10; i++) host.RunFrame();
         Assert.Equal(drawn, host.DrawnFrames);

@@ -41,6 +41,13 @@ internal static class XdoTool
     /// <summary>Lets the left button go where the pointer is.</summary>
     public static void MouseUp() => Run("mouseup", "1");
 
+    /// <summary>Sets the window's size from outside, as a window manager or the player's drag would; returns once the server applied it.</summary>
+    public static void Resize(string window, int width, int height) =>
+        Run("windowsize", "--sync", window, Number(width), Number(height));
+
+    /// <summary>Moves the window on the screen from outside.</summary>
+    public static void MoveWindow(string window, int x, int y) => Run("windowmove", "--sync", window, Number(x), Number(y));
+
     /// <summary>Gives the window the keyboard and presses and releases a key there (an X key name such as "Escape").</summary>
     public static void Key(string window, string key) => Run("windowfocus", window, "key", key);
 
@@ -62,6 +69,8 @@ internal static class XdoTool
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"xdotool type failed ({process.ExitCode}): {error.Result}");
     }
+
+    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -69,12 +69,4 @@ public sealed class FrameComposer
         anyShown = true;
         return true;
     }
-
-    /// <summary>Shows the last presented picture again (a window that lost its contents); false when none was shown yet.</summary>
-    public bool PresentAgain()
-    {
-        if (!anyShown) return false;
-        backend.Present(shown, shownBackground);
-        return true;
-    }
 }

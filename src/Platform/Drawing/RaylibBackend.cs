@@ -21,7 +21,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private readonly List<Texture> pending = [];
     private readonly DrawList last = new();
     private Color lastBackground;
-    private (int Width, int Height) shownSize;
+    private readonly ShownFrame shown = new(WindowSize);
     private DrawingRectangle? area;
     private bool copyArea;
     private Font font;
@@ -151,10 +151,19 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         Show(null);
     }
 
+    /// <summary>True when the window is known to show the last whole frame at its present size, so a frame may be drawn only where it changed; until then every frame must be drawn whole.</summary>
+    public bool ShowsLastWholeFrame => shown.Holds(WindowSize);
+
+    /// <summary>The window's size changed: whole frames until its drawable has caught up.</summary>
+    public void WindowResized() => shown.Resized();
+
+    /// <summary>The window lost what it showed (exposed, restored from minimised): a whole frame again.</summary>
+    public void WindowContentsLost() => shown.Lost();
+
     public bool PresentChanged(DrawList frame, Color background, DrawingRectangle changed)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (shownSize != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || background != lastBackground) return false;
+        if (!ShowsLastWholeFrame || background != lastBackground) return false;
         // The area is drawn whole (background, then every command clipped to it), so copying it alone needs
         // nothing of the back buffer; a swap shows the rest of the buffer too, which must then be the last frame.
         copyArea = BackBuffer.CanCopyArea;
@@ -263,12 +272,13 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private void Show(string? capturePath)
     {
         var drawPhase = StartupProfile.Phase("draw");
+        // The size drawn for: the end of the frame polls the window's events, which may bring another.
+        var size = WindowSize;
         Raylib.BeginDrawing();
         if (area is { } changed) Clip(changed);
         Raylib.ClearBackground(ToRaylib(lastBackground));
         Draw(last);
         if (area is not null) Raylib.EndScissorMode();
-        shownSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Profiled, the batch is sent before the swap so the two are timed apart.
         if (StartupProfile.IsOn) Rlgl.DrawRenderBatchActive();
         drawPhase.Dispose();
@@ -281,17 +291,21 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             Raylib.UnloadImage(image);
         }
 
-        if (area is { } shown && copyArea)
+        if (area is { } copied && copyArea)
         {
             // In place of Raylib's end of frame: the batch drawn, the area shown, no swap; the window's events polled as it would.
             Rlgl.DrawRenderBatchActive();
-            BackBuffer.CopyToWindow(shown, Raylib.GetScreenHeight());
+            BackBuffer.CopyToWindow(copied, Raylib.GetScreenHeight());
             Raylib.PollInputEvents();
             return;
         }
 
         Raylib.EndDrawing();
+        // A frame drawn where it changed and swapped (the back buffer held the last one) leaves the window whole as it was.
+        if (area is null) shown.WholeSwapped(size);
     }
+
+    private static (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private void Draw(DrawList list)
     {

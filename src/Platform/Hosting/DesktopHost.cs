@@ -10,7 +10,8 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable Raylib window running the scene at <see cref="Application.TargetFrameRate"/>.
-/// A frame is drawn only when its picture changed (or after a resize or an expose). Between frames
+/// A frame is drawn only when its picture changed, and whole until the window is known to show the last
+/// whole frame at its size (after a resize, an expose, a restore: <see cref="RaylibBackend.ShowsLastWholeFrame"/>). Between frames
 /// nobody needs (nothing animates, no timer is due, no input came) the loop waits for the window's
 /// events, at most until the scene's next need (<see cref="Scene.SecondsUntilFrameNeeded"/>), so an
 /// idle table costs nothing; <see cref="FrameWake.Request"/> ends the wait from any thread. Closing
@@ -112,23 +113,18 @@ public sealed class DesktopHost : IDisposable
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds + waitedFor);
         lastFrameAt = now;
         waitedFor = 0;
-        var force = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+        // Any resize seen by the last poll counts, also one undone within it.
+        var resized = Raylib.IsWindowResized();
+        var changed = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         var exposed = WindowEvents.TakeRefreshRequest();
+        if (resized) Backend.WindowResized();
+        else if (changed || exposed) Backend.WindowContentsLost();
         using (StartupProfile.Phase("run-frame")) Scene.RunFrame(delta);
-        using (StartupProfile.Phase("compose")) drewLast = !window.IsMinimised && Drawing.Compose(force);
-        if (drewLast)
-        {
-            DrawnFrames++;
-        }
-        else if (exposed && !window.IsMinimised && Drawing.PresentAgain())
-        {
-            // The window lost its contents (uncovered): the same picture again, which is no new frame.
-        }
-        else
-        {
-            // Drawing polls the window's events; without it they are polled here.
-            Raylib.PollInputEvents();
-        }
+        // Until the window is known to show the last whole frame at its size, every frame is drawn whole.
+        using (StartupProfile.Phase("compose")) drewLast = !window.IsMinimised && Drawing.Compose(force: !Backend.ShowsLastWholeFrame);
+        if (drewLast) DrawnFrames++;
+        // Drawing polls the window's events; without it they are polled here.
+        else Raylib.PollInputEvents();
 
         return true;
     }

@@ -7,6 +7,7 @@ namespace Tavrin.AgeGate;
 /// <summary>
 /// The age gate's configuration, the variables of the experiment "regional_age_gate". The variables arrive
 /// as texts, so numbers and booleans are read from their text form (JSON numbers and booleans are taken too).
+/// A whole number may carry a zero fraction ("3725.0"); "show" also reads "1" and "0" as on and off.
 /// </summary>
 public sealed class AgeGateData
 {
@@ -43,10 +44,33 @@ public sealed class AgeGateData
         };
     }
 
-    /// <summary>Fills <see cref="AgeRanges"/> from "ranges" for the types that offer ranges; a damaged list is logged and offers none.</summary>
-    public void SetAgeRanges()
+    /// <summary>
+    /// Only "min_age" of a configuration that may not parse as a whole: enough to keep a player locked by an
+    /// earlier answer locked while the rest of the configuration is unreadable.
+    /// </summary>
+    public static bool TryReadMinAge(string? json, out int minAge)
     {
-        if (string.IsNullOrEmpty(RawRanges) || Type is not (AgeGateType.Age or AgeGateType.Range)) return;
+        minAge = 0;
+        if (string.IsNullOrEmpty(json)) return false;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("min_age", out _)) return false;
+            minAge = Integer(root, "min_age");
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Fills <see cref="AgeRanges"/> from "ranges" for the types that offer ranges; a damaged list is logged and offers none.</summary>
+    /// <returns>False when "ranges" was there to read and could not be.</returns>
+    public bool SetAgeRanges()
+    {
+        if (string.IsNullOrEmpty(RawRanges) || Type is not (AgeGateType.Age or AgeGateType.Range)) return true;
         try
         {
             using var document = JsonDocument.Parse(RawRanges);
@@ -55,10 +79,12 @@ public sealed class AgeGateData
             var ranges = new RegionalAgeRange[list.GetArrayLength()];
             for (var i = 0; i < ranges.Length; i++) ranges[i] = new RegionalAgeRange(list[i]);
             AgeRanges = ranges;
+            return true;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             Logger.Error("[AgeGateData] Error while parsing: " + e.Message);
+            return false;
         }
     }
 
@@ -74,8 +100,11 @@ public sealed class AgeGateData
     {
         var text = Text(root, name).Trim();
         if (text.Length == 0) return 0;
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
-            ? value
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        // Some configuration tools write every number with a fraction; only a zero one is still a whole number.
+        return decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            && number == decimal.Truncate(number) && number is >= int.MinValue and <= int.MaxValue
+            ? (int)number
             : throw new FormatException($"\"{name}\" is not a whole number");
     }
 
@@ -83,6 +112,12 @@ public sealed class AgeGateData
     {
         var text = Text(root, name).Trim();
         if (text.Length == 0) return false;
-        return bool.TryParse(text, out var value) ? value : throw new FormatException($"\"{name}\" is not True or False");
+        if (bool.TryParse(text, out var value)) return value;
+        return text switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => throw new FormatException($"\"{name}\" is not True or False"),
+        };
     }
 }

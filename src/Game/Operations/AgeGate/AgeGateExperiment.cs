@@ -3,6 +3,7 @@ using System.Text.Json;
 using Platform.Storage;
 using Platform.Time;
 using Tavrin.Operations;
+using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 
 namespace Tavrin.AgeGate;
@@ -44,7 +45,10 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
     public AgeGateData? Data => data;
 
     // A gate that offers nothing to choose ("date", "binary") could never be passed: it asks nothing.
-    public bool RequiresAgeVerification => data is { Show: true, AgeRanges.Length: > 0 } && !IsCachedAgeAllowedToPlay;
+    // Without a usable configuration a player an earlier one locked stays locked.
+    public bool RequiresAgeVerification => data is null
+        ? IsLockedByStoredAnswer
+        : data is { Show: true, AgeRanges.Length: > 0 } && !IsCachedAgeAllowedToPlay;
 
     public bool IsCachedAgeAllowedToPlay => IsAllowedToPlay(StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey));
 
@@ -153,7 +157,8 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
         try
         {
             var parsed = AgeGateData.Parse(variablesJson);
-            if (parsed.Show && !IsAllowedToPlay(parsed, StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey))) parsed.SetAgeRanges();
+            // Ranges that do not read would offer nothing to choose, and so ask nothing: the earlier configuration stays.
+            if (parsed.Show && !IsAllowedToPlay(parsed, StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey)) && !parsed.SetAgeRanges()) return;
             data = parsed;
         }
         catch (Exception e) when (e is JsonException or FormatException)
@@ -164,6 +169,17 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
     }
 
     private static bool IsAllowedToPlay(AgeGateData data, int age) => age >= data.MinAge;
+
+    // A stored answer under the minimum the stored configuration names, with its cool-down recorded.
+    private bool IsLockedByStoredAnswer
+    {
+        get
+        {
+            var answer = StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey);
+            return answer != -1 && IsInCooldown
+                && AgeGateData.TryReadMinAge(StoredText(MostrelPreferencesKeys.AgeGateExperiment), out var minAge) && answer < minAge;
+        }
+    }
 
     private string? StoredText(string key) => Store.HasKey(key) ? Store.GetString(key, string.Empty) : null;
 

@@ -7,7 +7,10 @@ public interface IAgeGateExperiment
 
     string? EosVariant { get; }
 
-    /// <summary>The gate is on, offers ranges to choose from, and the stored answer does not allow play.</summary>
+    /// <summary>
+    /// The gate is on, offers ranges to choose from, and the stored answer does not allow play; without a usable
+    /// configuration, the stored answer is under the stored minimum with a cool-down recorded.
+    /// </summary>
     bool RequiresAgeVerification { get; }
 
     bool IsCachedAgeAllowedToPlay { get; }

@@ -152,14 +152,7 @@ public sealed class EOSManager : Behaviour
         {
             assignments = answered;
             CCPAHelper.Save(GetVariantForExperiment(EOSExperiments.CCPAOptStatus));
-            var ageGate = Assigned(EOSExperiments.RegionalAgeGateExperimentName);
-            var variables = ageGate?.Variables is { } map ? JsonSerializer.Serialize(map, ExperimentJsonContext.Default.IDictionaryStringString) : string.Empty;
-            var variant = ageGate?.Variant ?? string.Empty;
-            var store = StoredPreferences.Current;
-            store.SetString(MostrelPreferencesKeys.AgeGateExperiment, variables);
-            store.SetString(MostrelPreferencesKeys.AgeGateExperimentEOSVariant, variant);
-            store.Save();
-            AgeGateExperiment.Update(variables, variant, playerId);
+            ApplyAgeGate(GetAssignment(EOSExperiments.RegionalAgeGateExperimentName), playerId);
             MostrelMessenger.Broadcast(MostrelMessengerEvents.ExperimentsAvailable);
         }
         else
@@ -171,6 +164,49 @@ public sealed class EOSManager : Behaviour
 
         AgeGateCoordinator.MainCoordinator?.ShowAgeGateSelectPopupIfNeeded();
         if (!AgeGateExperiment.RequiresAgeVerification) EnableAttribution();
+    }
+
+    // Only an answer without the experiment clears the stored copy. A failed assignment or variables that do not
+    // read as a configuration leave the last good copy in charge: a damaged answer must not unlock a locked player.
+    private void ApplyAgeGate(EOSAssignmentResult? ageGate, long playerId)
+    {
+        var store = StoredPreferences.Current;
+        string variables;
+        string variant;
+        if (ageGate is null)
+        {
+            (variables, variant) = (string.Empty, string.Empty);
+        }
+        else if (ageGate is { IsSuccessful: true, Variables: { } map } && Readable(map, out var json))
+        {
+            (variables, variant) = (json, ageGate.Variant ?? string.Empty);
+        }
+        else
+        {
+            Logger.Warn("[EOSManager] The age gate's answer is unusable; its stored configuration stays");
+            var (storedVariables, storedVariant) = StoredCopy();
+            AgeGateExperiment.Update(storedVariables, storedVariant, playerId);
+            return;
+        }
+
+        store.SetString(MostrelPreferencesKeys.AgeGateExperiment, variables);
+        store.SetString(MostrelPreferencesKeys.AgeGateExperimentEOSVariant, variant);
+        store.Save();
+        AgeGateExperiment.Update(variables, variant, playerId);
+    }
+
+    private static bool Readable(IDictionary<string, string> variables, out string json)
+    {
+        json = JsonSerializer.Serialize(variables, ExperimentJsonContext.Default.IDictionaryStringString);
+        try
+        {
+            return AgeGateData.Parse(json).SetAgeRanges();
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Logger.Error("[AgeGateExperiment] Error while parsing " + e.Message);
+            return false;
+        }
     }
 
     private void InitializeAgeGateFromStoredCopy()

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Game.Tests.Operations.Support;
+using Game.Tests.Play;
+using Platform.Scenes;
+using Platform.Storage;
+using Platform.Time;
+using Quorvel.Drak.Services.EOS;
+using Tavrin.AgeGate;
+using Tavrin.Operations;
+using Tavrin.UI;
+using Tavrin.Utilities;
+
+namespace Game.Tests.Operations;
+
+/// <summary>
+/// A player the age gate locked stays locked whatever the next answers carry: a damaged configuration or a
+/// failed assignment leaves the last good copy in charge, across restarts too; only an answer without the
+/// experiment lifts the gate.
+/// </summary>
+public sealed class AgeGateDamagedAnswerTests : BoardScope
+{
+    private const string GoodCopy = "{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[[0,12],[13,null]]\",\"cooldown\":\"600\"}";
+
+    public static TheoryData<string, string?, string?> DamagedAnswers => new()
+    {
+        { "a fraction in the cool-down", "cooldown", "3725.5" },
+        { "a word for show", "show", "maybe" },
+        { "a minimum that is no number", "min_age", "thirteen" },
+        { "ranges cut short", "ranges", "[[0,12],[13" },
+        { "a refused assignment", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedAnswers))]
+    public void A_damaged_answer_keeps_a_locked_player_locked_that_run_and_at_the_next_start_with_attribution_off(string damage, string? variable, string? text)
+    {
+        var store = LockedStore();
+        var first = new ConsentRig(store);
+        Answer(first.Eos, variable, text);
+
+        first.Login();
+        first.Board.Settle(1);
+
+        Assert.True(first.Experiments.AgeGateExperiment.RequiresAgeVerification, damage);
+        Assert.Single(first.Open<AgeGateSelectPopup>());
+        Assert.Equal(GoodCopy, store.GetString(MostrelPreferencesKeys.AgeGateExperiment));
+        Assert.Equal("Variant1", store.GetString(MostrelPreferencesKeys.AgeGateExperimentEOSVariant));
+
+        // The next start: the gate holds before any answer, and again after one that is still damaged.
+        NextScene();
+        var second = new ConsentRig(store);
+        Answer(second.Eos, variable, text);
+        second.Board.Settle(1);
+        Assert.Equal(AgeGateSelectPopupState.Cooldown, Assert.Single(second.Open<AgeGateSelectPopup>()).State);
+
+        second.Login();
+        second.Board.Settle(1);
+
+        Assert.True(second.Experiments.AgeGateExperiment.RequiresAgeVerification, damage);
+        Assert.Single(second.Open<AgeGateSelectPopup>());
+        Assert.Equal(0, first.AttributionEnabled + second.AttributionEnabled);
+    }
+
+    [Fact]
+    public void Only_an_answer_without_the_experiment_clears_the_stored_copy_and_the_next_start_has_no_gate()
+    {
+        var store = LockedStore();
+        var first = new ConsentRig(store);
+        first.Eos.Remove(EOSExperiments.RegionalAgeGateExperimentName);
+
+        first.Login();
+
+        Assert.Equal(string.Empty, store.GetString(MostrelPreferencesKeys.AgeGateExperiment, "x"));
+        NextScene();
+        var second = new ConsentRig(store);
+        second.Login();
+        second.Board.Settle(1);
+        Assert.Empty(second.Open<AgeGateSelectPopup>());
+        Assert.Equal(1, second.AttributionEnabled);
+    }
+
+    [Theory]
+    [InlineData("3725.0", "True", 3725, true)]
+    [InlineData("3725", "1", 3725, true)]
+    [InlineData("600", "0", 600, false)]
+    [InlineData("6e2", "true", 600, true)]
+    public void Whole_numbers_with_a_zero_fraction_and_show_as_one_or_zero_are_a_usable_configuration(string cooldown, string show, int seconds, bool asks)
+    {
+        var store = LockedStore();
+        var rig = new ConsentRig(store);
+        rig.Eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, "Variant2", ("show", show), ("min_age", "13.0"), ("type", "range"),
+            ("ranges", "[[0,12],[13,null]]"), ("cooldown", cooldown));
+
+        rig.Login();
+
+        var gate = (AgeGateExperiment)rig.Experiments.AgeGateExperiment;
+        Assert.Equal((seconds, 13, asks), (gate.Data!.Cooldown, gate.Data.MinAge, gate.RequiresAgeVerification));
+        Assert.Equal("Variant2", store.GetString(MostrelPreferencesKeys.AgeGateExperimentEOSVariant));
+        Assert.Equal(asks ? 0 : 1, rig.AttributionEnabled);
+    }
+
+    [Theory]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "12", true, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[[0,12\"}", "12", true, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "17", true, false)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "12", false, false)]
+    [InlineData("{\"show\":\"maybe\",\"min_age\":\"x\"}", "12", true, false)]
+    public void Without_a_usable_configuration_a_stored_answer_under_the_stored_minimum_with_a_cool_down_keeps_the_gate(
+        string storedCopy, string answer, bool coolDown, bool gated)
+    {
+        // A copy an earlier version stored damaged, and no answer at this start.
+        var store = LockedStore();
+        store.SetString(MostrelPreferencesKeys.AgeGateExperiment, storedCopy);
+        store.SetString(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey, answer);
+        if (!coolDown) store.DeleteKey(StartupPreferencesKeys.AgeGateCooldownPrefsKey);
+        var rig = new ConsentRig(store);
+        rig.Eos.Fail(EOSServiceError.ClientTimeout);
+
+        rig.Board.Settle(1);
+        rig.Login();
+        rig.Board.Settle(1);
+
+        Assert.Equal(gated, rig.Experiments.AgeGateExperiment.RequiresAgeVerification);
+        Assert.Equal(gated ? 1 : 0, rig.Open<AgeGateSelectPopup>().Count);
+        Assert.Equal(gated ? 0 : 1, rig.AttributionEnabled);
+    }
+
+    // The answer's age gate: the good configuration with one variable damaged, or a refused assignment.
+    private static void Answer(ScriptedEosService eos, string? variable, string? text)
+    {
+        if (variable is null)
+        {
+            eos.Refuse(EOSExperiments.RegionalAgeGateExperimentName, AssignmentError.Unknown);
+            return;
+        }
+
+        var variables = new Dictionary<string, string>
+        {
+            ["show"] = "True",
+            ["min_age"] = "13",
+            ["type"] = "range",
+            ["ranges"] = "[[0,12],[13,null]]",
+            ["cooldown"] = "600",
+        };
+        variables[variable] = text!;
+        eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, "Variant9", [.. variables.Select(v => (v.Key, v.Value))]);
+    }
+
+    // Terms accepted, and a player who answered 12 against a minimum of 13 an hour of cool-down ago (by the wall clock the scene's gate reads).
+    private static MemoryPreferenceStore LockedStore()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(MostrelPreferencesKeys.Settings, "10000");
+        store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
+        store.SetInt(MostrelPreferencesKeys.AcceptedTosPP, 1);
+        store.SetString(MostrelPreferencesKeys.AgeGateExperiment, GoodCopy);
+        store.SetString(MostrelPreferencesKeys.AgeGateExperimentEOSVariant, "Variant1");
+        store.SetString(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey, "12");
+        store.SetString(StartupPreferencesKeys.AgeGateCooldownPrefsKey,
+            (WallClock.Provider.GetUtcNow().ToUnixTimeSeconds() + 3_600).ToString(CultureInfo.InvariantCulture));
+        return store;
+    }
+
+    private static void NextScene()
+    {
+        Scene.MakeCurrent(new Scene());
+        TestHost.Offer(Scene.Current!);
+    }
+}
