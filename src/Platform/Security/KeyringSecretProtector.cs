@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Platform.Diagnostics;
 using Platform.Files;
+using Platform.Storage;
 
 namespace Platform.Security;
 
@@ -216,8 +217,9 @@ public sealed class KeyringSecretProtector : ISecretProtector
         }
     }
 
-    // What is stored on disk is what counts: every file in the data folder (preferences, files moved aside)
-    // is searched for the marker. A file that cannot be read counts as holding it.
+    // What is stored on disk is what counts: every stored preferences file in the data folder (and those moved
+    // aside as unreadable), in any sub-folder, is searched for the marker. Files that go while it is searched
+    // are passed over; one that cannot be read counts as holding it.
     private bool DataFolderHolds(string marker)
     {
         var wanted = Encoding.ASCII.GetBytes(marker);
@@ -229,17 +231,35 @@ public sealed class KeyringSecretProtector : ISecretProtector
                 return false;
             }
 
-            var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false, AttributesToSkip = FileAttributes.ReparsePoint };
-            foreach (var file in Directory.EnumerateFiles(root, "*", options))
+            var folders = new Stack<string>();
+            folders.Push(root);
+            while (folders.TryPop(out var folder))
             {
-                if (Path.GetFileName(file).StartsWith(KeyFileSecretProtector.KeyFileName, StringComparison.Ordinal) || new FileInfo(file).Length > LargestScannedFile)
+                string[] files, subfolders;
+                try
+                {
+                    files = Directory.GetFiles(folder);
+                    subfolders = Directory.GetDirectories(folder);
+                }
+                catch (DirectoryNotFoundException)
                 {
                     continue;
                 }
 
-                if (File.ReadAllBytes(file).AsSpan().IndexOf(wanted) >= 0)
+                foreach (var file in files)
                 {
-                    return true;
+                    if (MayHoldSecrets(Path.GetFileName(file)) && Holds(file, wanted))
+                    {
+                        return true;
+                    }
+                }
+
+                foreach (var subfolder in subfolders)
+                {
+                    if (!new DirectoryInfo(subfolder).Attributes.HasFlag(FileAttributes.ReparsePoint))
+                    {
+                        folders.Push(subfolder);
+                    }
                 }
             }
 
@@ -247,8 +267,51 @@ public sealed class KeyringSecretProtector : ISecretProtector
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            EngineLog.Warning($"The data folder could not be searched for stored secrets ({e.Message}); they are taken to be there.");
+            EngineLog.Warning($"The data folder could not be searched for stored secrets ({e.GetType().Name}: {e.Message}); they are taken to be there.");
             return true;
+        }
+    }
+
+    private static bool MayHoldSecrets(string name) =>
+        name == FilePreferenceStore.FileName || name.StartsWith(FilePreferenceStore.FileName + ".unreadable-", StringComparison.Ordinal);
+
+    private static bool Holds(string file, byte[] wanted)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return HoldsNow(file, wanted);
+            }
+            catch (IOException) when (attempt < 50 && File.Exists(file))
+            {
+                // Being written this moment: try again shortly.
+                Thread.Sleep(20);
+            }
+        }
+    }
+
+    private static bool HoldsNow(string file, byte[] wanted)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length > LargestScannedFile)
+            {
+                return false;
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes.AsSpan().IndexOf(wanted) >= 0;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or EndOfStreamException)
+        {
+            return false;
+        }
+        catch (IOException) when (!File.Exists(file))
+        {
+            return false;
         }
     }
 }
