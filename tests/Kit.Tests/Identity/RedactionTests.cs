@@ -12,7 +12,7 @@ public class RedactionTests
     [InlineData("{\"sso_token\":{\"token\":\"t\",\"issued_at\":\"60\"},\"b\":{\"token\":[{\"secret\":1}]}}", "{\"sso_token\":\"[Redacted]\",\"b\":{\"token\":\"[Redacted]\"}}")]
     [InlineData("{\"sso_token\":\"a\",\"email_token\":\"b\"}", "{\"sso_token\":\"[Redacted]\",\"email_token\":\"[Redacted]\"}")]
     [InlineData("{\"to\\u006ben\":\"t\"}", "{\"to\\u006ben\":\"[Redacted]\"}")]
-    [InlineData("{\"token\":null,\"Token\":\"kept: keys compare exactly\"}", "{\"token\":null,\"Token\":\"kept: keys compare exactly\"}")]
+    [InlineData("{\"token\":null,\"Token\":\"keys compare without case\",\"PASSWORD\":1}", "{\"token\":null,\"Token\":\"[Redacted]\",\"PASSWORD\":\"[Redacted]\"}")]
     [InlineData("[1,-2.5e3,\"x\\n\",false,null,{}]", "[1,-2.5e3,\"x\\n\",false,null,{}]")]
     public void Secret_values_are_hidden_at_any_depth_and_everything_else_is_copied_as_it_stands(string json, string expected)
     {

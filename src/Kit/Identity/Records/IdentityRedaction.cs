@@ -17,12 +17,8 @@ internal static class IdentityRedaction
     private const string QuotedMarker = "\"" + Marker + "\"";
     private const int MaxDepth = JsonReader.MaxDepth;
 
-    private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
-    {
-        "secret", "token", "sso_token", "access_token", "refresh_token", "password", "auth_code", "email_token",
-    };
-
-    internal static bool IsSecretKey(string key) => SecretKeys.Contains(key);
+    // The kit's one list, so a key hidden in a service reply is hidden in the identity records too.
+    internal static bool IsSecretKey(string key) => SecretKeys.IsSecret(key);
 
     /// <summary>The text with secret values hidden; null stays null.</summary>
     internal static string? Redact(string? json)

@@ -7,9 +7,9 @@ using Quorvel.Core.JsonUtil;
 namespace Quorvel.Core.Net;
 
 /// <summary>
-/// Redacted forms of what requests and replies carry, for every text form and log line: the
-/// "Authorization" header and the values of the JSON keys "token", "sso_token" and "secret" become
-/// "[Redacted]". Log files leave the machine with the feedback upload, so nothing prints these in the clear.
+/// Redacted forms of what requests and replies carry, for every text form and log line: the values of the
+/// headers and JSON keys that <see cref="SecretKeys"/> names become "[Redacted]". Log files leave the machine
+/// with the feedback upload, so nothing prints these in the clear.
 /// </summary>
 public static class LoggableText
 {
@@ -17,34 +17,21 @@ public static class LoggableText
 
     public const string AuthorizationHeader = "Authorization";
 
-    private static readonly string[] SecretKeys = ["token", "sso_token", "secret"];
-
     // For bodies that are not whole JSON (cut short, or JSON-like text): a secret key's value up to its
     // closing quote, or to the end when the text stops inside it. The alternatives cannot overlap, so it
     // runs in linear time.
     private static readonly Regex SecretValueInText = new(
-        "\"(?<key>token|sso_token|secret)\"(?<sep>\\s*:\\s*)(?:\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]\\s]+)",
-        RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture,
+        "\"(?<key>" + string.Join('|', SecretKeys.Names.Select(Regex.Escape)) + ")\"(?<sep>\\s*:\\s*)(?:\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]\\s]+)",
+        RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture | RegexOptions.IgnoreCase,
         TimeSpan.FromSeconds(1));
 
     /// <summary>Whether a header's value is never printed (names compare without regard to case).</summary>
-    public static bool IsSecretHeader(string? name) =>
-        string.Equals(name, AuthorizationHeader, StringComparison.OrdinalIgnoreCase);
+    public static bool IsSecretHeader(string? name) => SecretKeys.IsSecret(name);
 
     public static string? HeaderValue(string? name, string? value) => IsSecretHeader(name) ? Redacted : value;
 
-    public static bool IsSecretKey(string? key)
-    {
-        foreach (var secret in SecretKeys)
-        {
-            if (string.Equals(secret, key, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>Whether a JSON key's value is never printed (keys compare without regard to case).</summary>
+    public static bool IsSecretKey(string? key) => SecretKeys.IsSecret(key);
 
     /// <summary>A copy of the headers with secret values replaced; null stays null.</summary>
     public static Dictionary<string, string>? Headers(IEnumerable<KeyValuePair<string, string>>? headers)

@@ -19,6 +19,9 @@ public partial class BatchedTrackService
         private readonly Action releaseTick;
         private Action<BatchRetryType>? heldCallback;
         private DateTime heldUntil;
+        private Action? heldFailure;
+        private DateTime failureHeldUntil;
+        private int failureStreak;
         private string? currentBatchUuid;
         private int currentBatchRecordIndex;
         private List<TrackEventBase> currentFileUnits = [];
@@ -54,6 +57,9 @@ public partial class BatchedTrackService
         {
             heartBeat.HeartBeat -= releaseTick;
             heldCallback = null;
+
+            // A failed batch waiting out its back-off keeps its file for the next start.
+            heldFailure = null;
         }
 
         /// <summary>
@@ -68,25 +74,62 @@ public partial class BatchedTrackService
             heldUntil = owner.clock() + Batcher.IntervalTimeSpan;
         }
 
-        // A held batch goes back when its time is up or as soon as sending is possible; nothing held, no beat needed.
+        /// <summary>
+        /// Keeps a batch whose send failed but may work again in flight for the lane's back-off (5 s after the
+        /// first failure in a row, doubling up to 5 minutes), then lets <paramref name="release"/> put it back
+        /// as a counted retry. Retried at once, a queue of a full batch or more would spend every unit's six
+        /// sends within a few frames whenever the server is down or unreachable.
+        /// </summary>
+        public void HoldFailed(Action release)
+        {
+            failureStreak++;
+            heldFailure = release;
+            failureHeldUntil = owner.clock() + FailureBackOff(failureStreak);
+        }
+
+        /// <summary>A send of either lane got the server's answer: the back-off starts again from its first step, and a held batch goes now.</summary>
+        public void ServerAnswered()
+        {
+            failureStreak = 0;
+            if (heldFailure is { } release)
+            {
+                heldFailure = null;
+                release();
+            }
+        }
+
+        // A held batch goes back when its time is up (or, offline, as soon as sending is possible); nothing held, no beat needed.
         private TimeSpan UntilReleaseNeeded()
         {
-            if (heldCallback is null)
+            var need = TimeSpan.MaxValue;
+            if (heldFailure is not null)
             {
-                return TimeSpan.MaxValue;
+                need = Left(failureHeldUntil);
             }
 
-            if (owner.CanSend)
+            if (heldCallback is not null)
             {
-                return TimeSpan.Zero;
+                var offline = owner.CanSend ? TimeSpan.Zero : Left(heldUntil);
+                need = offline < need ? offline : need;
             }
 
-            var left = heldUntil - owner.clock();
+            return need;
+        }
+
+        private TimeSpan Left(DateTime until)
+        {
+            var left = until - owner.clock();
             return left > TimeSpan.Zero ? left : TimeSpan.Zero;
         }
 
         private void ReleaseHeldBatch()
         {
+            if (heldFailure is { } release && owner.clock() >= failureHeldUntil)
+            {
+                heldFailure = null;
+                release();
+            }
+
             if (heldCallback is not { } callback || (owner.clock() < heldUntil && !owner.CanSend))
             {
                 return;

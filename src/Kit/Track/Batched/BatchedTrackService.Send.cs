@@ -144,26 +144,22 @@ public partial class BatchedTrackService
         bool retry = finished.IsFaulted || finished.IsCanceled || IsRetryableLogEventsResult(finished.Result);
         if (retry)
         {
-            // The batcher reports the units it gives up first, so only the living ones are written again.
-            callback(BatchRetryType.CountedRetry);
-            foreach (var unit in batch.Units)
+            if (disposed)
             {
-                var own = LaneOf(unit);
-                if (ValidateTrackEvent(unit) && own.IsAlive(unit))
-                {
-                    own.Store(unit);
-                }
+                RetryFailedBatch(batch, callback, lane);
+                return;
             }
 
-            lane.End(batch);
-            if (!disposed)
-            {
-                RaiseOnBatchFlush(false, lane.IsHigh);
-            }
-
+            // The batch stays in flight, its file on disk, for the lane's back-off: a failing server is
+            // not asked again within the same second, so six failures take minutes, not frames.
+            lane.HoldFailed(() => RetryFailedBatch(batch, callback, lane));
+            RaiseOnBatchFlush(false, lane.IsHigh);
             return;
         }
 
+        // The server answered: whatever waits out a back-off may go now.
+        normal!.ServerAnswered();
+        high!.ServerAnswered();
         lane.End(batch);
         callback(BatchRetryType.None);
         foreach (var unit in batch.Units)
@@ -190,6 +186,22 @@ public partial class BatchedTrackService
         {
             RaiseOnBatchFlush(delivered, lane.IsHigh);
         }
+    }
+
+    private void RetryFailedBatch(SentBatch batch, Action<BatchRetryType> callback, Lane lane)
+    {
+        // The batcher reports the units it gives up first, so only the living ones are written again.
+        callback(BatchRetryType.CountedRetry);
+        foreach (var unit in batch.Units)
+        {
+            var own = LaneOf(unit);
+            if (ValidateTrackEvent(unit) && own.IsAlive(unit))
+            {
+                own.Store(unit);
+            }
+        }
+
+        lane.End(batch);
     }
 
     private bool CanSend => netStatus!.IsOnline && serviceClient!.HasUserAuth;

@@ -18,6 +18,13 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
 {
     public const int LOG_EVENTS_UNIQUE_BATCH_SIZE = 100;
     public const int LOG_EVENTS_HIGH_PRIORITY_UNIQUE_BATCH_SIZE = 50;
+
+    /// <summary>How long a lane waits after its first failed send in a row; each further failure doubles it.</summary>
+    public static readonly TimeSpan FirstFailureBackOff = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest wait after a failed send.</summary>
+    public static readonly TimeSpan MaxFailureBackOff = TimeSpan.FromMinutes(5);
+
     public const string ServiceExceptionText = "Exception has been thrown in BatchedTrackService.";
     public const string ServiceDisposedText = "BatchedTrackService disposed";
 
@@ -126,6 +133,18 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
     internal Func<string> NewBatchUuid { get; set; } = () => Guid.NewGuid().ToString("D");
 
     private static LoggerBase Logger => Log<BatchedTrackService>.Instance;
+
+    /// <summary>The wait after the <paramref name="failures"/>-th failed send in a row: 5 s, 10 s, 20 s ... at most 5 minutes.</summary>
+    internal static TimeSpan FailureBackOff(int failures)
+    {
+        var wait = FirstFailureBackOff;
+        for (int i = 1; i < failures && wait < MaxFailureBackOff; i++)
+        {
+            wait += wait;
+        }
+
+        return wait < MaxFailureBackOff ? wait : MaxFailureBackOff;
+    }
 
     public override Task<Result<TrackEventError>> LogEvent(TrackEventBase? trackEvent)
     {

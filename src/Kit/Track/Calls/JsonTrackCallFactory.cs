@@ -312,6 +312,12 @@ public sealed class JsonTrackCallFactory : TrackCallFactoryBase
 
     private static JsonFragment? Stored(string? source)
     {
+        // A damaged line (a member without a value, bare values) would make the whole request unreadable.
+        if (!Preconditions.True(JsonObjectText.AreMembersOfOneObject(source ?? string.Empty), "stored track call is the members of one JSON object"))
+        {
+            return null;
+        }
+
         var json = new JsonFragment();
         try
         {

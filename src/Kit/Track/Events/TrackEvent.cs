@@ -67,11 +67,12 @@ public sealed class TrackEvent : TrackEventBase, IEquatable<TrackEvent>
 
     public static bool operator !=(TrackEvent? left, TrackEvent? right) => !(left == right);
 
-    /// <summary>True for text that is not empty, starts with "{" and ends with "}".</summary>
+    /// <summary>True for text that is exactly one JSON object: "{", its members, "}" and nothing after.</summary>
     public static bool IsSerializedDataValid(string? data) =>
         !string.IsNullOrEmpty(data)
         && data.StartsWith('{')
-        && data.EndsWith('}');
+        && data.EndsWith('}')
+        && JsonObjectText.IsOneObject(data);
 
     public void BatchUuidAndIndex(string? bUuid, int index)
     {

@@ -14,8 +14,8 @@ namespace Quorvel.Drak.Services.Track;
 public class TrackHeartbeat : TrackHeartbeatBase
 {
     /// <summary>
-    /// Deployment configuration, as the service hosts are: the maker's own app id to which the statistics
-    /// are attributed, not the game's.
+    /// The default of <see cref="TrackHeartbeatSettings.HeartbeatAppId"/> (and of the tracking settings'):
+    /// the maker's own app id to which the statistics are attributed, not the game's.
     /// </summary>
     public const string HEARTBEAT_APP_ID = "quorvel-drak-heartbeat";
 
@@ -43,17 +43,16 @@ public class TrackHeartbeat : TrackHeartbeatBase
     public TrackHeartbeat(
         BatchedTrackServiceBase? batchedTrackService, IHeartBeat? heartBeat, TrackHooksBase? trackHooks, ServiceClientBase? serviceClient,
         TrackHeartbeatSettings? settings)
-        : this(batchedTrackService, heartBeat, trackHooks, serviceClient, settings, HEARTBEAT_APP_ID, TimeUtil.CurrentDateTime)
+        : this(batchedTrackService, heartBeat, trackHooks, serviceClient, settings, TimeUtil.CurrentDateTime)
     {
     }
 
-    /// <param name="heartbeatAppId">The maker's app id the statistics are attributed to.</param>
     /// <param name="clock">The scheduler's time; tests pass their own.</param>
     internal TrackHeartbeat(
         BatchedTrackServiceBase? batchedTrackService, IHeartBeat? heartBeat, TrackHooksBase? trackHooks, ServiceClientBase? serviceClient,
-        TrackHeartbeatSettings? settings, string heartbeatAppId, Func<DateTime> clock)
+        TrackHeartbeatSettings? settings, Func<DateTime> clock)
     {
-        this.heartbeatAppId = heartbeatAppId;
+        heartbeatAppId = (settings ?? new TrackHeartbeatSettings.Builder().Build()!).HeartbeatAppId;
         var checks = default(MultiPreconditions);
         checks.NotNull(batchedTrackService, "batchedTrackService");
         checks.NotNull(heartBeat, "heartBeat");

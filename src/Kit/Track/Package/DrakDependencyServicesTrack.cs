@@ -78,6 +78,7 @@ public sealed class DrakDependencyServicesTrack : Core.Drak.Dependency<DrakDepen
     {
         Interval = TimeSpan.FromSeconds(initializer.Get<TrackSettings>().TrackHeartbeatIntervalSecs),
         InitializeForServer = initializer.Get<TrackSettings>().InitializeForServer,
+        HeartbeatAppId = initializer.Get<TrackSettings>().HeartbeatAppId,
     }.Build()!;
 
     private static readonly Core.Drak.Factory<TrackHeartbeatBase> HeartbeatFactory = initializer => new TrackHeartbeat(

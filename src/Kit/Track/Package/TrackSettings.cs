@@ -13,6 +13,7 @@ public class TrackSettings
         AppVersion = builder.AppVersion;
         InitializeForServer = builder.InitializeForServer;
         TrackHeartbeatIntervalSecs = builder.TrackHeartbeatIntervalSecs;
+        HeartbeatAppId = builder.HeartbeatAppId;
     }
 
     public BatchedTrackSettings? BatchedTrackSettings { get; }
@@ -29,6 +30,9 @@ public class TrackSettings
 
     public int TrackHeartbeatIntervalSecs { get; }
 
+    /// <summary>The maker's app id the heartbeat statistics are attributed to (deployment configuration, like the service hosts).</summary>
+    public string? HeartbeatAppId { get; }
+
     public class Builder
     {
         public Builder()
@@ -43,6 +47,7 @@ public class TrackSettings
             AppVersion = settings.AppVersion;
             InitializeForServer = settings.InitializeForServer;
             TrackHeartbeatIntervalSecs = settings.TrackHeartbeatIntervalSecs;
+            HeartbeatAppId = settings.HeartbeatAppId;
             BatchedTrackSettings = settings.BatchedTrackSettings is null ? null : new BatchedTrackSettings.Builder(settings.BatchedTrackSettings);
         }
 
@@ -57,6 +62,8 @@ public class TrackSettings
         public bool InitializeForServer { get; set; }
 
         public int TrackHeartbeatIntervalSecs { get; set; } = 60;
+
+        public string? HeartbeatAppId { get; set; } = TrackHeartbeat.HEARTBEAT_APP_ID;
 
         /// <summary>The settings, or none without a batched settings builder; batched settings that fail their own checks are none.</summary>
         public TrackSettings? Build() =>

@@ -116,11 +116,12 @@ public class TrackJobSerializer : IJobSerializer<TrackEventBase>
         return null!;
     }
 
-    private static TrackEventBase Wrap(TrackCallBase? call) => call is null ? null! : new TrackEvent(call);
+    // A call that could not be rebuilt whole makes no unit: the store skips the line and reports it.
+    private static TrackEventBase Wrap(TrackCallBase? call) => call is { IsValid: true } ? new TrackEvent(call) : null!;
 
     private TrackEventBase ReadVersion1(string data, string trackType)
     {
-        if (Json.Deserialize(data) is not Dictionary<string, object?> fields)
+        if (!JsonObjectText.IsOneObject(data) || Json.Deserialize(data) is not Dictionary<string, object?> fields)
         {
             Preconditions.True(false, "Json.Deserialize(v1/data) is Dictionary<string, object>");
             return null!;
@@ -143,7 +144,7 @@ public class TrackJobSerializer : IJobSerializer<TrackEventBase>
 
     private static TrackEventBase ReadVersion2(string data)
     {
-        if (Json.Deserialize(data) is not Dictionary<string, object?> fields)
+        if (!JsonObjectText.IsOneObject(data) || Json.Deserialize(data) is not Dictionary<string, object?> fields)
         {
             Preconditions.True(false, "Json.Deserialize(v2/data) is Dictionary<string, object>");
             return null!;
@@ -156,6 +157,11 @@ public class TrackJobSerializer : IJobSerializer<TrackEventBase>
         string? batchUuid = CollectionsUtil.GetString(fields, KeyBatchUuid, null);
         int batchIndex = CollectionsUtil.GetInt(fields, KeyBatchIndex, -1);
         var unit = new TrackEvent(eventName, eventVersion, "{" + members + "}", highPriority);
+        if (!unit.IsValid)
+        {
+            return null!;
+        }
+
         if (batchIndex >= 0 && !string.IsNullOrEmpty(batchUuid))
         {
             unit.BatchUuidAndIndex(batchUuid, batchIndex);

@@ -103,9 +103,16 @@ public partial class TrackServiceJson
 
                 outcome = Result<LogEventsResult, LogEventsError>.Success(LogEventsResult.Success(results));
             },
-            (error, retryable) => outcome = Result<LogEventsResult, LogEventsError>.Error(new LogEventsError(retryable), ExtractFailedText, error));
+            // A reply that is not the tracking reply at all (a captive portal's login page, a proxy's answer)
+            // is not the server refusing the batch: worth sending again.
+            (error, retryable) => outcome = Result<LogEventsResult, LogEventsError>.Error(
+                new LogEventsError(retryable || (result.IsSuccessful && !IsTrackingReply(result.ResponseValue))), ExtractFailedText, error));
         return outcome!;
     }
+
+    // The tracking reply is an object that carries "batches"; a broken one of those is the server's own fault.
+    private static bool IsTrackingReply(string? text) =>
+        Json.Deserialize(text) is Dictionary<string, object?> reply && reply.ContainsKey("batches");
 
     private static Result<TrackEventError> EventResult(TrackReplies.EventsReply reply, TrackEventBase trackEvent)
     {

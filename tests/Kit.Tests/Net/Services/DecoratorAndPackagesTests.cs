@@ -151,17 +151,59 @@ public sealed class DecoratorAndPackagesTests : IDisposable
         Assert.False(checks.IsSuccessful);
     }
 
-    [Theory]
-    [InlineData(false, "curl -i -X POST -H 'Authorization:[Redacted]' -H 'X-Note:it'\\''s' -d '{\"q\":\"a'\\''; rm -rf ~; '\\''\",\"token\":\"[Redacted]\"}' 'https://host/x?a=1&b=2'")]
-    [InlineData(true, "curl -i -X POST -H \"Authorization:[Redacted]\" -H \"X-Note:it's\" -d \"{\\\"q\\\":\\\"a'; rm -rf ~; '\\\",\\\"token\\\":\\\"[Redacted]\\\"}\" \"https://host/x?a=1&b=2\"")]
-    public void Curl_line_quotes_every_value_and_redacts_secrets(bool windows, string expected)
+    [Fact]
+    public void Curl_line_quotes_every_value_and_redacts_secrets()
     {
         var request = new Kit.Tests.Net.Web.PlainRequest(WebMethod.Post, "https://host/x?a=1&b=2");
         request.Headers["Authorization"] = "token secret-1";
         request.Headers["X-Note"] = "it's";
-        var line = new ServiceClient.CurlCall(request, "{\"q\":\"a'; rm -rf ~; '\",\"token\":\"secret-2\"}", includeProgramName: true).Format(windows);
-        Assert.Equal(expected, line);
+        var line = new ServiceClient.CurlCall(request, "{\"q\":\"a'; rm -rf ~; '\",\"token\":\"secret-2\"}", includeProgramName: true).ToString();
+        Assert.Equal("curl -i -X POST -H 'Authorization:[Redacted]' -H 'X-Note:it'\\''s' -d '{\"q\":\"a'\\''; rm -rf ~; '\\''\",\"token\":\"[Redacted]\"}' 'https://host/x?a=1&b=2'", line);
         Assert.DoesNotContain("secret", line);
-        Assert.StartsWith("-i -X GET", new ServiceClient.CurlCall(new Kit.Tests.Net.Web.PlainRequest(WebMethod.Get), null, false).Format(false));
+        Assert.StartsWith("-i -X GET", new ServiceClient.CurlCall(new Kit.Tests.Net.Web.PlainRequest(WebMethod.Get), null, false).ToString());
+    }
+
+    // The line is one form on every host, and a shell hands every value back exactly as it was: nothing runs.
+    [Fact]
+    public async Task A_shell_reads_the_curl_line_back_as_the_very_values_and_runs_nothing_of_them()
+    {
+        const string nasty = "a'b\"c$(touch pwned)`touch pwned`&calc;|x>y %PATH% $env:HOME \\ ’‘\nnext";
+        var request = new Kit.Tests.Net.Web.PlainRequest(WebMethod.Post, "https://host/x?a=1&b=$(id)");
+        request.Headers["X-Note"] = nasty;
+        var line = new ServiceClient.CurlCall(request, "{\"q\":\"" + nasty + "\"}", includeProgramName: true).ToString();
+        var folder = Directory.CreateTempSubdirectory("curl-line-").FullName;
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+            {
+                WorkingDirectory = folder,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("printf '%s\\0' " + line["curl ".Length..]);
+            using var shell = System.Diagnostics.Process.Start(start)!;
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            string output;
+            try
+            {
+                output = await shell.StandardOutput.ReadToEndAsync(limit.Token);
+                await shell.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                shell.Kill(entireProcessTree: true);
+                throw;
+            }
+
+            Assert.Equal(
+                ["-i", "-X", "POST", "-H", "X-Note:" + nasty, "-d", "{\"q\":\"" + nasty + "\"}", "https://host/x?a=1&b=$(id)"],
+                output.Split('\0')[..^1]);
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

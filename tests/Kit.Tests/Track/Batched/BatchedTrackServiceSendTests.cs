@@ -70,16 +70,17 @@ public sealed class BatchedTrackServiceSendTests
         rig.Client.Reply(TrackServiceJson.EventsPath, () => Task.FromResult(FakeServiceClient.Failure(retryable: true)));
         for (int i = 0; i < 5; i++)
         {
-            rig.SendDue();
+            rig.RetryDue();
         }
 
         Assert.Empty(rig.Dropped);
-        rig.SendDue();
+        rig.RetryDue();
+        rig.ReleaseBackOff();
         Assert.Equal([("count", TrackCallDroppedCause.MaxRetriesReached, (string?)null)], rig.Dropped);
     }
 
     [Fact]
-    public void Offline_a_queue_of_many_full_batches_waits_and_loses_nothing()
+    public void Offline_for_an_hour_a_queue_of_many_full_batches_waits_and_loses_nothing()
     {
         using var rig = new TrackRig();
         rig.Net.IsOnline = false;
@@ -88,13 +89,14 @@ public sealed class BatchedTrackServiceSendTests
             rig.Service.LogEvent(TrackRig.Typed());
         }
 
-        for (int frame = 0; frame < 60 * 60; frame++)
+        // An hour of simulated time, a tick a second: one attempt per batch interval, each held and put back uncounted.
+        for (int tick = 0; tick < 60 * 60; tick++)
         {
-            rig.Advance(1 / 60.0);
+            rig.Advance(1);
         }
 
         Assert.Empty(rig.Dropped);
-        Assert.InRange(rig.Flushes.Count, 10, 13);
+        Assert.InRange(rig.Flushes.Count, 3600 / 7, (3600 / 5) + 1);
         Assert.Equal(2500, rig.Normal!.OnDisk.Count());
 
         rig.Net.IsOnline = true;
@@ -140,19 +142,20 @@ public sealed class BatchedTrackServiceSendTests
 
         for (int send = 1; send <= 5; send++)
         {
-            rig.SendDue();
+            rig.RetryDue();
             Assert.Equal(send, rig.SendCount);
             Assert.Same(unit, rig.Normal.OnDisk.Single());
         }
 
-        rig.SendDue();
-
+        rig.RetryDue();
         Assert.Equal(6, rig.SendCount);
+        rig.ReleaseBackOff();
+
         Assert.Equal([("count", TrackCallDroppedCause.MaxRetriesReached, (string?)null)], rig.Dropped);
         Assert.Empty(rig.Normal.OnDisk);
         Assert.Equal(6, rig.Normal.StoresOf(unit));
         Assert.All(rig.Flushes, flush => Assert.False(flush.Success));
-        rig.SendDue();
+        rig.RetryDue();
         Assert.Equal(6, rig.SendCount);
     }
 
@@ -182,18 +185,77 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
-    public void An_unreadable_reply_to_an_accepted_post_is_a_lost_batch_too()
+    public void A_broken_tracking_reply_to_an_accepted_post_is_a_lost_batch_too()
     {
         using var rig = new TrackRig();
-        rig.Client.ReplyText(TrackServiceJson.EventsPath, "not json");
+        rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":\"many\"}");
 
         rig.Service.LogCount("games", 1);
         rig.SendDue();
-        rig.SendDue();
+        rig.RetryDue();
 
         Assert.Equal(1, rig.SendCount);
         Assert.Single(rig.Dropped);
         Assert.Equal([(false, false)], rig.Flushes);
+    }
+
+    [Fact]
+    public void A_reply_that_is_no_tracking_reply_holds_the_batch_for_another_send()
+    {
+        using var rig = new TrackRig();
+        rig.Client.ReplyText(TrackServiceJson.EventsPath, "<html><body>Sign in to the hotel network</body></html>");
+
+        rig.Service.LogCount("games", 1);
+        rig.SendDue();
+        rig.SendDue();
+        Assert.Equal(1, rig.SendCount);
+
+        rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":1}");
+        rig.RetryDue();
+
+        Assert.Equal(2, rig.SendCount);
+        Assert.Empty(rig.Dropped);
+        Assert.Equal([(false, false), (true, false)], rig.Flushes);
+    }
+
+    [Fact]
+    public void After_a_failed_send_the_lane_waits_a_doubling_back_off_and_an_answer_sends_the_rest_at_once()
+    {
+        using var rig = new TrackRig();
+        rig.Client.Reply(TrackServiceJson.EventsPath, () => Task.FromResult(FakeServiceClient.Failure(retryable: true)));
+        rig.Service.LogCount("games", 1);
+        rig.SendDue();
+        var sendTimes = new List<DateTime> { rig.Now };
+
+        // A second a tick for 20 minutes: the sends follow the back-off steps, each wait plus the batch interval.
+        for (int tick = 0; tick < 20 * 60 && rig.SendCount < 5; tick++)
+        {
+            int before = rig.SendCount;
+            rig.Advance(1);
+            if (rig.SendCount > before)
+            {
+                sendTimes.Add(rig.Now);
+            }
+        }
+
+        var gaps = sendTimes.Zip(sendTimes.Skip(1), (a, b) => (b - a).TotalSeconds).ToArray();
+        Assert.Equal(5, sendTimes.Count);
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            Assert.InRange(gaps[i], BatchedTrackService.FailureBackOff(i + 1).TotalSeconds, BatchedTrackService.FailureBackOff(i + 1).TotalSeconds + 7);
+        }
+
+        Assert.Empty(rig.Dropped);
+        Assert.Equal([5, 10, 20, 40, 80, 160, 300, 300], Enumerable.Range(1, 8).Select(n => BatchedTrackService.FailureBackOff(n).TotalSeconds));
+
+        // The sixth send is answered: the failure streak is over and new units go after one batch interval, not a back-off.
+        rig.Client.ReplyText(TrackServiceJson.EventsPath, "{\"batches\":1}");
+        rig.RetryDue();
+        Assert.Equal(6, rig.SendCount);
+        rig.Service.LogCount("games", 2);
+        rig.SendDue();
+        Assert.Equal(7, rig.SendCount);
+        Assert.Empty(rig.Dropped);
     }
 
     [Fact]
@@ -227,8 +289,10 @@ public sealed class BatchedTrackServiceSendTests
         rig.Service.LogCount("first", 1);
         rig.SendDue();
         rig.Service.LogEvent(TrackRig.Typed("count.second"));
+        rig.ReleaseBackOff();
 
         rig.SendDue();
+        rig.ReleaseBackOff();
 
         Assert.Equal(["count"], heardAfter);
         Assert.Equal(["count.second"], rig.Normal!.OnDisk.Select(u => u.EventName));

@@ -7,12 +7,15 @@ namespace Kit.Tests.Track.EndToEnd;
 /// <summary>
 /// One run of the game's tracking in a child process ("dotnet Kit.Tests.dll track-run data url mode marker"),
 /// so a test can kill it and start the next run. "track" tracks one count with the marker as value and runs
-/// until killed; "deliver" tracks nothing, sends what the last run left and ends after its first delivered batch.
+/// until killed; "track-many" does the same with <see cref="ManyCount"/> counts "many"; "deliver" tracks nothing, sends what the last run left and ends after its first delivered batch.
 /// Every normal-priority batch outcome is one line on standard output.
 /// </summary>
 internal static class TrackProbe
 {
     public const string Name = "track-run";
+
+    /// <summary>How many counts "track-many" tracks.</summary>
+    public const int ManyCount = 250;
 
     public static int Run(string[] args)
     {
@@ -36,6 +39,16 @@ internal static class TrackProbe
             stack.Service.LogCount("games", marker);
             Console.WriteLine("tracked");
         }
+        else if (mode == "track-many")
+        {
+            // More than two uuids' worth of records, each its own value from the marker on.
+            for (int i = 0; i < ManyCount; i++)
+            {
+                stack.Service.LogCount("many", marker + i);
+            }
+
+            Console.WriteLine("tracked");
+        }
 
         var clock = Stopwatch.StartNew();
         var deliveredAt = TimeSpan.MaxValue;
@@ -55,7 +68,7 @@ internal static class TrackProbe
             }
         }
 
-        return mode == "track" ? 0 : 3;
+        return mode is "track" or "track-many" ? 0 : 3;
     }
 
     /// <summary>Starts a run; its output lines arrive in <paramref name="lines"/> as they are written.</summary>

@@ -26,7 +26,8 @@ internal sealed class TrackStack : IDisposable
     // A guard against a hang, far beyond any wait a test needs; not a speed check.
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
 
-    public TrackStack(string serviceUrl, string dataPath, Func<NetworkReachability> reachability, TimeSpan? batchInterval = null)
+    /// <param name="clock">The batched service's UTC clock (batch intervals, back-off, flood windows); the wall clock when none.</param>
+    public TrackStack(string serviceUrl, string dataPath, Func<NetworkReachability> reachability, TimeSpan? batchInterval = null, Func<DateTime>? clock = null)
     {
         EngineTaskUtil.Cleanup();
         StoredPreferences.SetSceneStore(Host.Scene, new MemoryPreferenceStore());
@@ -47,6 +48,24 @@ internal sealed class TrackStack : IDisposable
                 batched.HighPrioritySettings!.IntervalTimeSpan = interval;
                 return batched;
             });
+        }
+
+        if (clock is not null)
+        {
+            // The package's own service, on the test's clock.
+            builder.SetFactory<BatchedTrackServiceBase>(initializer => new BatchedTrackService(
+                initializer.Get<TrackServiceJson>(),
+                initializer.Get<ServiceClientBase>(),
+                initializer.Get<NetStatusBase>(),
+                initializer.Get<IHeartBeat>(),
+                initializer.Get<BatchedTrackSettings>(),
+                initializer.Get<NormalPriorityFileTrackStorage?>(),
+                initializer.Get<HighPriorityFileTrackStorage?>(),
+                initializer.Get<ITrackCallPriorityResolver>().IsHighPriorityTrackCall,
+                initializer.Get<TrackAppLoadIdProviderBase>(),
+                initializer.Get<TrackHooks>(),
+                initializer.Get<TrackAppTransparencyProviderBase>(),
+                clock));
         }
 
         Drak = builder.Build(validateDependencyUnions: false);

@@ -145,7 +145,7 @@ public sealed class TrackHeartbeatTests
             }
 
             var settings = new TrackHeartbeatSettings.Builder { Interval = TimeSpan.FromSeconds(interval), InitializeForServer = server }.Build();
-            Heartbeat = new TrackHeartbeat(Rig.Service, Rig.HeartBeat, Rig.Hooks, Rig.Client, settings, TrackHeartbeat.HEARTBEAT_APP_ID, () => Rig.Now);
+            Heartbeat = new TrackHeartbeat(Rig.Service, Rig.HeartBeat, Rig.Hooks, Rig.Client, settings, () => Rig.Now);
         }
 
         public TrackRig Rig { get; }

@@ -75,6 +75,17 @@ public sealed class TrackPackageTests : IDisposable
     }
 
     [Fact]
+    public void The_heartbeat_app_id_comes_from_the_tracking_settings()
+    {
+        using var configured = Build(string.Empty, builder => builder.AddDecorator<TrackSettings>((_, settings) =>
+            new TrackSettings.Builder(settings) { HeartbeatAppId = "maker-stats-staging" }.Build()!));
+        using var plain = Build(string.Empty);
+
+        Assert.Equal("maker-stats-staging", ((TrackHeartbeat)configured.Get<TrackHeartbeatBase>()).Settings.HeartbeatAppId);
+        Assert.Equal(TrackHeartbeat.HEARTBEAT_APP_ID, ((TrackHeartbeat)plain.Get<TrackHeartbeatBase>()).Settings.HeartbeatAppId);
+    }
+
+    [Fact]
     public void Settings_copied_through_their_builder_are_equal_with_new_batched_settings()
     {
         var strategy = new Draft5StandardPropsStrategy(new FakeServiceClient(), new TrackDevice());
@@ -86,11 +97,12 @@ public sealed class TrackPackageTests : IDisposable
             AppVersion = "v",
             InitializeForServer = true,
             TrackHeartbeatIntervalSecs = 7,
+            HeartbeatAppId = "h",
         }.Build()!;
 
         var copy = new TrackSettings.Builder(settings).Build()!;
 
-        Assert.Equal(("p", strategy, "v", true, 7), (copy.StoragePath, copy.StandardPropsStrategy, copy.AppVersion, copy.InitializeForServer, copy.TrackHeartbeatIntervalSecs));
+        Assert.Equal(("p", strategy, "v", true, 7, "h"), (copy.StoragePath, copy.StandardPropsStrategy, copy.AppVersion, copy.InitializeForServer, copy.TrackHeartbeatIntervalSecs, copy.HeartbeatAppId));
         Assert.NotSame(settings.BatchedTrackSettings, copy.BatchedTrackSettings);
         Assert.Equal(settings.BatchedTrackSettings!.MaxCallsQueuedBeforeFlood, copy.BatchedTrackSettings!.MaxCallsQueuedBeforeFlood);
         Assert.Null(new TrackSettings.Builder().Build());

@@ -115,13 +115,21 @@ public sealed class TrackJobSerializerTests
         Assert.NotNull(bare.Deserialize("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"\\\"k\\\":1\"}", "|v2"));
     }
 
-    [Fact]
-    public void Broken_event_data_reads_as_an_invalid_event_not_as_nothing()
+    // Members that are no JSON object's would make the whole request unreadable to the server: such a
+    // line reads as nothing, so the replay skips that line alone.
+    [Theory]
+    [InlineData("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"}{\"}", "|v2")]
+    [InlineData("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"\\\"counter\\\":\"}", "|v2")]
+    [InlineData("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"1,2,3\"}", "|v2")]
+    [InlineData("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"\\\"k\\\":1\"}{\"b\":2}", "|v2")]
+    [InlineData("{\"trackCall\":\"\\\"counter\\\":\"}", "count|v1")]
+    [InlineData("{\"trackCall\":\"1,2,3\"}", "count|v1")]
+    [InlineData("\"counter\":", "count")]
+    [InlineData("1,2,3", "count")]
+    [InlineData("\"counter\":\"a\"}{\"b\":1", "count")]
+    public void Damaged_members_read_as_nothing(string data, string additional)
     {
-        var back = Serializer.Deserialize("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"trackEvent\":\"}{\"}", "|v2");
-
-        Assert.NotNull(back);
-        Assert.False(back.IsValid);
+        Assert.Null(Serializer.Deserialize(data, additional));
     }
 
     private static TrackEventBase Read(string line)

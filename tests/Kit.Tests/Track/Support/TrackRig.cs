@@ -88,6 +88,16 @@ internal sealed class TrackRig : IDisposable
     /// <summary>Past the batch interval, then one tick: whatever waits is due.</summary>
     public void SendDue() => Advance(6);
 
+    /// <summary>Past the longest back-off after a failed send, then one tick: a held failed batch goes back to its batcher.</summary>
+    public void ReleaseBackOff() => Advance(BatchedTrackService.MaxFailureBackOff.TotalSeconds + 1);
+
+    /// <summary>A held failed batch goes back and is sent again.</summary>
+    public void RetryDue()
+    {
+        ReleaseBackOff();
+        SendDue();
+    }
+
     /// <summary>The result of a task that must already have ended: the tracking service answers at once.</summary>
     public static T Done<T>(Task<T> task)
     {

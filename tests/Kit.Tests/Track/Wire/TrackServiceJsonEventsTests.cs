@@ -118,15 +118,18 @@ public sealed class TrackServiceJsonEventsTests
         Assert.Equal((2, "busy", false), (error.ErrorCode, error.ErrorMsg, error.EventHasBeenLogged));
     }
 
+    // A broken tracking reply is the server's own answer; anything that is not a tracking reply at all (a
+    // captive portal's page, a proxy's answer) says nothing about the batch and is worth another send.
     [Theory]
-    [InlineData("{\"batchResults\":[]}")]
-    [InlineData("{\"batches\":\"many\"}")]
-    [InlineData("{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\"},{\"batchUuid\":\"U\"}]}")]
-    [InlineData("{\"batches\":1,\"batchResults\":[{\"httpCode\":200}]}")]
-    [InlineData("{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\",\"httpCode\":200,\"records\":[{\"index\":1},{\"index\":1}]}]}")]
-    [InlineData("[1]")]
-    [InlineData("")]
-    public void An_unreadable_reply_fails_the_call_not_retryably(string reply)
+    [InlineData("{\"batches\":\"many\"}", false)]
+    [InlineData("{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\"},{\"batchUuid\":\"U\"}]}", false)]
+    [InlineData("{\"batches\":1,\"batchResults\":[{\"httpCode\":200}]}", false)]
+    [InlineData("{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"U\",\"httpCode\":200,\"records\":[{\"index\":1},{\"index\":1}]}]}", false)]
+    [InlineData("{\"batchResults\":[]}", true)]
+    [InlineData("[1]", true)]
+    [InlineData("", true)]
+    [InlineData("<html><body><form action=\"/login\">Sign in to the hotel network</form></body></html>", true)]
+    public void An_unreadable_reply_fails_the_call_and_only_one_that_is_no_tracking_reply_may_be_retried(string reply, bool retryable)
     {
         var rig = new WireRig();
         rig.Client.ReplyText(TrackServiceJson.EventsPath, reply);
@@ -134,7 +137,7 @@ public sealed class TrackServiceJsonEventsTests
         var result = TrackRig.Done(rig.Wire.LogEvents([WireRig.Stamped("U", 0)]));
 
         Assert.False(result.IsSuccessful);
-        Assert.False(result.ErrorValue.IsRetryable);
+        Assert.Equal(retryable, result.ErrorValue.IsRetryable);
         Assert.Equal("Failed to extract response", result.ErrorInfo!.Message);
         Assert.Equal("Unexpected response.", result.ErrorInfo.InnerError!.Message);
     }

@@ -6,8 +6,9 @@ namespace Quorvel.Drak.Services.Common;
 public partial class ServiceClient
 {
     /// <summary>
-    /// A command line that replays a request, for pasting into a shell. Secrets are redacted; every value is
-    /// quoted so nothing in it can end the quote and run as a command.
+    /// A command line that replays a request, for pasting into a POSIX shell (on every host: no quoting of
+    /// cmd.exe keeps every text inert). Secrets are redacted; every value is single-quoted so nothing in it can
+    /// end the quote and run as a command.
     /// </summary>
     public readonly struct CurlCall
     {
@@ -23,10 +24,7 @@ public partial class ServiceClient
             this.includeProgramName = includeProgramName;
         }
 
-        public override string ToString() => Format(OperatingSystem.IsWindows());
-
-        /// <summary>The line for a Windows shell (double quotes) or any other (single quotes).</summary>
-        public string Format(bool windows)
+        public override string ToString()
         {
             var line = new StringBuilder();
             if (includeProgramName)
@@ -37,21 +35,19 @@ public partial class ServiceClient
             line.Append("-i -X ").Append(request.Method.ToWireName());
             foreach (var (name, value) in request.Headers)
             {
-                line.Append(" -H ").Append(Quote(name + ":" + LoggableText.HeaderValue(name, value), windows));
+                line.Append(" -H ").Append(Quote(name + ":" + LoggableText.HeaderValue(name, value)));
             }
 
             if (bodyText is not null)
             {
-                line.Append(" -d ").Append(Quote(LoggableText.Body(bodyText)!, windows));
+                line.Append(" -d ").Append(Quote(LoggableText.Body(bodyText)!));
             }
 
-            return line.Append(' ').Append(Quote(request.Url ?? string.Empty, windows)).ToString();
+            return line.Append(' ').Append(Quote(request.Url ?? string.Empty)).ToString();
         }
 
-        // POSIX shells: a single quote cannot be escaped inside single quotes, so it closes the quote, adds an
-        // escaped quote and opens again ('\''). Windows: a double quote inside is written \".
-        private static string Quote(string value, bool windows) => windows
-            ? "\"" + value.Replace("\"", "\\\"", StringComparison.Ordinal) + "\""
-            : "'" + value.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+        // A single quote cannot be escaped inside single quotes, so it closes the quote, adds an escaped quote
+        // and opens again ('\''). Nothing else is special between single quotes.
+        private static string Quote(string value) => "'" + value.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
     }
 }

@@ -36,7 +36,7 @@ public static partial class ServiceUtils
         };
     }
 
-    /// <summary>A loose JSON value with the values of "token", "sso_token" and "secret" redacted at any depth.</summary>
+    /// <summary>A loose JSON value with the values of every secret key (<see cref="SecretKeys"/>) redacted at any depth.</summary>
     public static object? SanitizedLoggableData(object? data) => LoggableText.Data(data);
 
     private static object? LoggableBody(string? text, string? contentType)
