@@ -192,16 +192,29 @@ public sealed class KeyringSecretProtectorTests : IDisposable
     }
 
     [Fact]
-    public async Task A_keyring_that_does_not_answer_in_time_leaves_values_unavailable_and_the_wait_for_it_bounded()
+    public async Task While_the_keyring_is_asked_nothing_waits_for_it_and_values_under_its_key_stay_unavailable()
     {
         var underKeyring = SecretStore.KeyringMarker + Convert.ToBase64String(new byte[40]);
-        var protector = new KeyringSecretProtector(() => folder.Path, cancel => Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => new KeyringLookup(KeyringStatus.Found, new byte[32], "late"), TaskScheduler.Default), TimeSpan.FromSeconds(1));
+        var answer = new TaskCompletionSource<KeyringLookup>();
+        var protector = new KeyringSecretProtector(() => folder.Path, cancel => answer.Task.WaitAsync(cancel), TimeSpan.FromMinutes(10));
 
-        Assert.False(await protector.WhenReady(TimeSpan.FromMilliseconds(50)), "the look-up cannot have ended yet");
-        Assert.Equal(SecretReadStatus.Unavailable, protector.Unprotect(underKeyring).Status);
-        Assert.False(protector.TryProtect("pending", out _));
+        // Each call returns at once while the look-up is open; one that waited for it would never return here.
+        var pending = await Task.Run(() => (protector.WhenReady(TimeSpan.FromMilliseconds(50)), protector.Unprotect(underKeyring).Status, protector.TryProtect("pending", out _))).WaitAsync(Bound);
+        Assert.False(await pending.Item1.WaitAsync(Bound), "the look-up cannot have ended yet");
+        Assert.Equal((SecretReadStatus.Unavailable, false), (pending.Status, pending.Item3));
 
+        answer.SetResult(new KeyringLookup(KeyringStatus.Found, Enumerable.Range(0, 32).Select(i => (byte)i).ToArray(), "found"));
         Assert.True(await protector.WhenReady(Bound));
+        Assert.True(protector.UsesKeyring);
+        Assert.Equal("now", protector.Unprotect(Protect(protector, "now")).Value);
+    }
+
+    [Fact]
+    public async Task A_keyring_that_does_not_answer_in_time_leaves_values_unavailable_for_the_run()
+    {
+        var underKeyring = SecretStore.KeyringMarker + Convert.ToBase64String(new byte[40]);
+        var protector = await Started(folder.Path, "unused", cancel => Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => new KeyringLookup(KeyringStatus.Found, new byte[32], "late"), TaskScheduler.Default), TimeSpan.FromSeconds(1));
+
         Assert.False(protector.UsesKeyring || protector.UsesKeyFile);
         Assert.Equal(SecretReadStatus.Unavailable, protector.Unprotect(underKeyring).Status);
         Assert.False(protector.TryProtect("late", out _));
