@@ -33,6 +33,7 @@ public sealed class KeyringSecretProtector : ISecretProtector
     private readonly Func<CancellationToken, Task<KeyringLookup>>? lookUp;
     private readonly TimeSpan lookupTimeout;
     private readonly TaskCompletionSource<KeyringLookup> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Lock startGate = new();
     private int started;
     private int retiring;
     private volatile Mode mode = Mode.Pending;
@@ -76,17 +77,34 @@ public sealed class KeyringSecretProtector : ISecretProtector
     /// <summary>Starts the look-up on the thread pool, once; every other member starts it too.</summary>
     public void Start()
     {
-        if (Interlocked.Exchange(ref started, 1) == 1)
+        if (Volatile.Read(ref started) == 1)
         {
             return;
         }
 
-        if (lookUp is null)
+        // Without a bus the outcome is known at once (no D-Bus); a caller that comes meanwhile waits for it.
+        lock (startGate)
         {
-            Settle(new(KeyringStatus.NoService, null, "there is no session bus"));
-            return;
-        }
+            if (started == 1)
+            {
+                return;
+            }
 
+            if (lookUp is null)
+            {
+                Settle(new(KeyringStatus.NoService, null, "there is no session bus"));
+            }
+            else
+            {
+                LookUpOnPool(lookUp);
+            }
+
+            Volatile.Write(ref started, 1);
+        }
+    }
+
+    private void LookUpOnPool(Func<CancellationToken, Task<KeyringLookup>> lookUp)
+    {
         _ = Task.Run(async () =>
         {
             KeyringLookup found;
