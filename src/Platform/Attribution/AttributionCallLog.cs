@@ -6,11 +6,14 @@ namespace Platform.Attribution;
 /// <summary>
 /// A log file of one line per call, written on a pool thread so the caller never waits for the disk.
 /// It is bounded: when the file would pass <see cref="MaxBytes"/> it becomes the one older file
-/// (".1", replacing the one before) and a new file starts, so at most twice the bound is kept.
+/// (".1", replacing the one before) and a new file starts, so at most twice the bound is kept. A line
+/// longer than the bound is cut to it, ending in <see cref="CutMarker"/>.
 /// </summary>
 public sealed class AttributionCallLog
 {
     public const long DefaultMaxBytes = 256 * 1024;
+
+    public const string CutMarker = " [line cut]";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -90,7 +93,7 @@ public sealed class AttributionCallLog
             var run = new MemoryStream();
             foreach (var line in lines)
             {
-                var bytes = Utf8.GetBytes(line + "\n");
+                var bytes = LineBytes(line);
                 if (length + run.Length + bytes.Length > MaxBytes && length + run.Length > 0)
                 {
                     Append(run);
@@ -112,6 +115,38 @@ public sealed class AttributionCallLog
                 EngineLog.Warning($"Attribution call log: could not write {FilePath}: {e.Message}");
             }
         }
+    }
+
+    // The line and its line break, cut at a whole character so that it fits the bound with the marker.
+    private byte[] LineBytes(string line)
+    {
+        var bytes = Utf8.GetBytes(line + "\n");
+        if (bytes.Length <= MaxBytes)
+        {
+            return bytes;
+        }
+
+        var tail = CutMarker + "\n";
+        var room = MaxBytes - Utf8.GetByteCount(tail);
+        if (room < 0)
+        {
+            return Utf8.GetBytes(tail[^(int)MaxBytes..]);
+        }
+
+        var used = 0L;
+        var chars = 0;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (used + rune.Utf8SequenceLength > room)
+            {
+                break;
+            }
+
+            used += rune.Utf8SequenceLength;
+            chars += rune.Utf16SequenceLength;
+        }
+
+        return Utf8.GetBytes(string.Concat(line.AsSpan(0, chars), tail));
     }
 
     private void Append(MemoryStream run)

@@ -176,10 +176,10 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void Releasing_the_request_of_a_new_account_keeps_its_reply()
     {
+        // The fake answers pre-authorised creation as it answers creation.
         var result = rig.Await(client.PreauthAccountCreate("fr-FR"));
-
-        // The fake has no pre-auth route: its default 404 envelope carries no category.
-        Assert.Equal((404, IdentityServiceErrorCategory.Unknown), (result.ErrorValue.Code, result.ErrorValue.Category));
+        Assert.True(result.IsSuccessful, result.ToString());
+        Assert.True(result.SuccessValue.InstallCredentials!.Identifier > 0);
         Assert.Equal("{\"locale\":\"fr-FR\"}", Last(Prefix + "/preAuthAccount/create").BodyText);
 
         fake.Script("POST", Prefix + "/preAuthAccount/create", FakeReply.Envelope(

@@ -99,10 +99,12 @@ public class IdentityServiceErrorTests
     }
 
     [Fact]
-    public void A_detail_that_is_not_json_is_hidden_whole_in_the_text_form()
+    public void A_detail_that_is_not_json_shows_all_but_its_secret_values_in_the_text_form()
     {
-        var error = new IdentityServiceError(0, IdentityServiceErrorCategory.Unknown, "m", "token=abc");
-        Assert.Equal("{\"code\":0,\"category\":\"unknown\",\"message\":\"m\",\"detail\":\"[Redacted]\"}", error.ToString());
+        var secret = new IdentityServiceError(0, IdentityServiceErrorCategory.Unknown, "m", "token=abc");
+        Assert.Equal("{\"code\":0,\"category\":\"unknown\",\"message\":\"m\",\"detail\":\"token=\\\"[Redacted]\\\"\"}", secret.ToString());
+        var request = new IdentityServiceError(0, IdentityServiceErrorCategory.RequestParseException, "Null response got.", "Post http://127.0.0.1/yelmis/v2/app/a/account/create");
+        Assert.Contains("\"detail\":\"Post http://127.0.0.1/yelmis/v2/app/a/account/create\"", request.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

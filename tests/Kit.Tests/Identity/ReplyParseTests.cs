@@ -89,9 +89,14 @@ public class ReplyParseTests
     [InlineData("{\"http_code\":200}", "Reply has no \"data\".")]
     [InlineData("{\"http_code\":200,\"data\":null}", "Reply has no \"data\".")]
     [InlineData("{\"http_code\":200,\"data\":{\"game_account\":{},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"install_credentials\".")]
-    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"game_account\".")]
-    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{},\"game_account\":{}}}", "Reply data lacks \"yelmis_token\".")]
-    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{},\"game_account\":{},\"yelmis_token\":{\"token\":\"\"}}}", "Reply data lacks \"yelmis_token.token\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{},\"game_account\":{\"player_id\":\"5\"},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"install_credentials.id\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"abc\",\"secret\":\"s\"},\"game_account\":{\"player_id\":\"5\"},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"install_credentials.id\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"1\",\"secret\":null},\"game_account\":{\"player_id\":\"5\"},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"install_credentials.secret\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"1\",\"secret\":\"\"},\"game_account\":{\"player_id\":\"5\"},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"install_credentials.secret\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"1\",\"secret\":\"s\"},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"game_account\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"1\",\"secret\":\"s\"},\"game_account\":{},\"yelmis_token\":{\"token\":\"t\"}}}", "Reply data lacks \"game_account.player_id\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"1\",\"secret\":\"s\"},\"game_account\":{\"player_id\":\"5\"}}}", "Reply data lacks \"yelmis_token\".")]
+    [InlineData("{\"http_code\":200,\"data\":{\"install_credentials\":{\"id\":\"1\",\"secret\":\"s\"},\"game_account\":{\"player_id\":\"5\"},\"yelmis_token\":{\"token\":\"\"}}}", "Reply data lacks \"yelmis_token.token\".")]
     public void A_reply_without_what_the_operation_needs_is_a_parse_failure_naming_the_missing_member(string reply, string message)
     {
         var error = ErrorOf(ParseAccount(Reply(reply)));
@@ -121,10 +126,10 @@ public class ReplyParseTests
     }
 
     [Fact]
-    public void A_reply_that_is_not_json_is_redacted_whole()
+    public void A_reply_that_is_not_json_keeps_its_text_without_the_secret_values()
     {
-        var error = ErrorOf(ParseAccount(Reply("<html>token=abc</html>")));
-        Assert.Equal((IdentityServiceErrorCategory.RequestParseException, "[Redacted]"), (error.Category, error.Detail));
+        var error = ErrorOf(ParseAccount(Reply("<html>busy; token=abc</html>")));
+        Assert.Equal((IdentityServiceErrorCategory.RequestParseException, "<html>busy; token=\"[Redacted]\""), (error.Category, error.Detail));
     }
 
     [Fact]
@@ -137,7 +142,8 @@ public class ReplyParseTests
 
     public static TheoryData<TransportError, string?, WebError?, string?, IdentityServiceErrorCategory, string> TransportCases => new()
     {
-        { TransportError.Timeout, null, null, null, IdentityServiceErrorCategory.NoConnection, "" },
+        // A client time-out without a message says what the web layer's time-out says.
+        { TransportError.Timeout, null, null, null, IdentityServiceErrorCategory.NoConnection, "Request timed out." },
         { TransportError.Timeout, "gave up", null, null, IdentityServiceErrorCategory.NoConnection, "gave up" },
         { TransportError.InternalError, "Web request error.", WebError.NoInternet, null, IdentityServiceErrorCategory.NoConnection, "Web request error." },
         { TransportError.InternalError, null, WebError.NoInternet, null, IdentityServiceErrorCategory.NoConnection, "No Internet connection." },

@@ -107,6 +107,22 @@ public sealed class AnalyticsAuthenticationTests
         Assert.Equal("visit", rig.Calls.First(c => c.Api is "visit" or "language").Api);
     }
 
+    [Fact]
+    public void A_resume_sends_the_next_visit_from_exactly_twelve_hours_after_the_last_one()
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Service.OnUserAuthenticated(Snid.YelmisGameAccount);
+        var visits = new List<int>();
+        foreach (var wait in new[] { TimeSpan.FromHours(12) - TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1), TimeSpan.FromHours(11) })
+        {
+            rig.Service.OnAppPaused();
+            rig.Advance(wait).Service.OnAppResumed();
+            visits.Add(rig.Calls.Count(c => c.Api == "visit"));
+        }
+
+        Assert.Equal([1, 2, 2], visits);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(7, true)]

@@ -142,6 +142,21 @@ public sealed class AnalyticsGameReportsTests
     }
 
     [Theory]
+    [InlineData(GameEconomy.Free, -10.75, null, -10.0)]
+    [InlineData(GameEconomy.Paid, 2.5, null, 2.0)]
+    [InlineData(GameEconomy.MixedSpend, -7.9, -3.5, -7.0)]
+    [InlineData(GameEconomy.Free, 3e9, null, 2147483647.0)]
+    public void The_economy_amount_goes_out_truncated_to_a_whole_32_bit_number(GameEconomy economy, double amount, double? paid, double sent)
+    {
+        using var rig = new AnalyticsRig().Started();
+
+        Assert.True(rig.Service.OnGameEconomyAction("coins", "shop", economy, amount, 1e10, paid));
+
+        var call = Assert.Single(rig.Calls, c => c.Api == "economy");
+        Assert.Equal(sent, (double)call.Data!["amount1"]!);
+    }
+
+    [Theory]
     [InlineData("@feature", GameEconomy.Free, null, 5.0)]
     [InlineData("shop@a@b", GameEconomy.Free, null, 5.0)]
     [InlineData("   ", GameEconomy.Free, null, 5.0)]

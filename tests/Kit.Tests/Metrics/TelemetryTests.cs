@@ -130,7 +130,7 @@ public sealed class TelemetryTests
     }
 
     [Fact]
-    public void At_most_five_hundred_keys_are_kept_and_a_full_map_takes_no_more_samples()
+    public void At_most_five_hundred_event_keys_are_kept_and_a_full_map_still_counts_and_reports_the_keys_it_holds()
     {
         using var rig = new AnalyticsRig().Started();
         for (var i = 0; i < 499; i++)
@@ -138,14 +138,47 @@ public sealed class TelemetryTests
             rig.Telemetry.OnRecordedEvent("event" + i.ToString(CultureInfo.InvariantCulture), TimeSpan.FromMilliseconds(5));
         }
 
-        rig.Advance(Minute).Telemetry.OnRecordedEvent("last", TimeSpan.FromMilliseconds(5));
-        Assert.Equal(500, rig.Track.Counts("event").Select(c => c.Kingdom).Distinct().Count());
+        rig.Telemetry.OnRecordedEvent("last", TimeSpan.FromMilliseconds(5));
 
-        // The keys stay after a report, so the map is full: no new key, and no sample for a known one either.
+        // Full: a new key is refused, but its sample still runs the report check, which is due now.
+        rig.Advance(Minute).Telemetry.OnRecordedEvent("one-too-many", TimeSpan.FromMilliseconds(5));
+        var first = rig.Track.Counts("event").Select(c => c.Kingdom).Distinct().ToList();
+        Assert.Equal(500, first.Count);
+        Assert.Contains("last", first);
+        Assert.DoesNotContain("one-too-many", first);
+
+        // The keys stay after a report, so the map stays full; a held key goes on counting and is reported again.
         var reported = rig.Track.Counts("event").Count();
-        rig.Telemetry.OnRecordedEvent("one-too-many", TimeSpan.FromMilliseconds(5));
-        rig.Advance(TimeSpan.FromMinutes(10)).Telemetry.OnRecordedEvent("event0", TimeSpan.FromMilliseconds(5));
-        Assert.Equal(reported, rig.Track.Counts("event").Count());
+        rig.Telemetry.OnRecordedEvent("event0", TimeSpan.FromMilliseconds(70));
+        rig.Advance(TimeSpan.FromMinutes(2)).Telemetry.OnRecordedEvent("another-new-key", TimeSpan.FromMilliseconds(5));
+        var second = rig.Track.Counts("event").Skip(reported).ToList();
+        Assert.Equal(["event0"], second.Select(c => c.Kingdom).Distinct());
+        Assert.Equal(("p100", 70L), (second[^1].Class!, second[^1].Value!.Value));
+    }
+
+    [Fact]
+    public void At_most_five_hundred_code_flow_keys_are_counted_and_a_report_empties_the_full_map_for_new_ones()
+    {
+        using var rig = new AnalyticsRig().Started();
+        for (var i = 0; i < 501; i++)
+        {
+            rig.Telemetry.BeginCodeFlow("flow" + i.ToString(CultureInfo.InvariantCulture), null, out var flow);
+            rig.Telemetry.EndCodeFlowWithSuccess(flow, null);
+        }
+
+        // The 501st key was refused; the next outcome, of a key never seen, still brings the due report.
+        rig.Telemetry.BeginCodeFlow("late", null, out var late);
+        rig.Advance(Minute).Telemetry.EndCodeFlowWithSuccess(late, null);
+        var first = rig.Track.Counts("code_flow").Select(c => c.Kingdom).ToList();
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => "flow" + i.ToString(CultureInfo.InvariantCulture)).Order(StringComparer.Ordinal), first.Order(StringComparer.Ordinal));
+
+        // Emptied by the report, the map takes new keys again.
+        rig.Telemetry.BeginCodeFlow("after", null, out var after);
+        rig.Telemetry.EndCodeFlowWithSuccess(after, null);
+        rig.Telemetry.BeginCodeFlow("after", null, out var again);
+        rig.Advance(TimeSpan.FromMinutes(2)).Telemetry.EndCodeFlowWithSuccess(again, null);
+        var count = Assert.Single(rig.Track.Counts("code_flow").Skip(first.Count));
+        Assert.Equal(("after", 2L), (count.Kingdom, count.Value));
     }
 
     [Fact]

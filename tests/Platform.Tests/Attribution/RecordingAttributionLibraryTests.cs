@@ -103,6 +103,44 @@ public sealed class RecordingAttributionLibraryTests : IDisposable
     }
 
     [Fact]
+    public void An_event_value_longer_than_the_bound_is_cut_in_the_file_and_kept_whole_in_memory()
+    {
+        var library = new RecordingAttributionLibrary(folder.Path, maxLogBytes: 2048);
+
+        library.SendEvent("before", null);
+        library.SendEvent("long", new Dictionary<string, string?> { ["value"] = new string('v', 50_000) });
+        library.SendEvent("after", null);
+
+        library.Log.Flush();
+        var files = new[] { library.Log.OlderFilePath, library.Log.FilePath };
+        Assert.All(files, file => Assert.InRange(new FileInfo(file).Length, 1, 2048));
+
+        // The cut line fills a file of its own: the line before it went out with the older file.
+        var lines = files.SelectMany(File.ReadAllLines).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.EndsWith(new string('v', 10) + AttributionCallLog.CutMarker, lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("name=\"after\" values=none", lines[1], StringComparison.Ordinal);
+        Assert.Contains(new string('v', 50_000), library.Calls[^2], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("v", 2047)]
+    [InlineData("\u00e9", 2046)]
+    [InlineData("\u20ac", 2046)]
+    [InlineData("\ud83d\ude00", 2044)]
+    public void A_long_line_is_cut_at_a_whole_character(string letter, int bytes)
+    {
+        var log = new AttributionCallLog(Path.Combine(folder.Path, "cut.log"), maxBytes: 2048 + AttributionCallLog.CutMarker.Length);
+
+        log.Append(string.Concat(Enumerable.Repeat(letter, 3000)));
+
+        log.Flush();
+        var text = File.ReadAllText(log.FilePath, System.Text.Encoding.UTF8);
+        Assert.Equal(bytes + AttributionCallLog.CutMarker.Length + 1L, new FileInfo(log.FilePath).Length);
+        Assert.Equal(string.Concat(Enumerable.Repeat(letter, bytes / System.Text.Encoding.UTF8.GetByteCount(letter))) + AttributionCallLog.CutMarker + "\n", text);
+    }
+
+    [Fact]
     public void Memory_keeps_the_last_thousand_calls()
     {
         var library = new RecordingAttributionLibrary(folder.Path);

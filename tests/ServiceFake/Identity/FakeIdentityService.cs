@@ -18,7 +18,9 @@ namespace ServiceFake.Identity;
 /// Failures: an unknown install id is 404 "yelmis.account.accountNotFound"; a wrong secret is 401
 /// "yelmis.auth.invalidAccountCredentials"; a refresh with a token that is not the account's last one is
 /// 401 "yelmis.token.invalid"; a body that is not a JSON object, or lacks the install credentials, is 400
-/// "yelmis.request.malformed".
+/// "yelmis.request.malformed". Every refresh and recovery rotates the token, so a reply that never reaches
+/// the client (<see cref="DelayNextRefreshReply"/>, a client killed while waiting) leaves it holding a dead one.
+/// The routes of recovery by login, migration, attach and web sign-in are only named here: tests script them.
 /// </remarks>
 public sealed class FakeIdentityService
 {
@@ -32,6 +34,7 @@ public sealed class FakeIdentityService
     private readonly List<FakeIdentityAccount> accounts = [];
     private long nextPlayerId = FirstPlayerId;
     private long nextInstallId = 7_000_001;
+    private TimeSpan? nextRefreshDelay;
 
     private FakeIdentityService(string appId)
     {
@@ -40,6 +43,12 @@ public sealed class FakeIdentityService
         CreatePath = prefix + "/account/create";
         RefreshPath = prefix + "/token/refresh/v2";
         RecoverWithCredentialsPath = prefix + "/account/recover_with_credentials";
+        PreauthCreatePath = prefix + "/preAuthAccount/create";
+        RecoverPath = prefix + "/account/recover";
+        AttachPath = prefix + "/account/attach";
+        MigratePath = prefix + "/migrate";
+        RecoverAndMigratePath = prefix + "/recoverAndMigrate";
+        WebAuthCompletePath = prefix + "/web_auth/complete";
     }
 
     public string AppId { get; }
@@ -61,6 +70,20 @@ public sealed class FakeIdentityService
 
     public string RecoverWithCredentialsPath { get; }
 
+    /// <summary>Answered like creation.</summary>
+    public string PreauthCreatePath { get; }
+
+    public string RecoverPath { get; }
+
+    /// <summary>PUT.</summary>
+    public string AttachPath { get; }
+
+    public string MigratePath { get; }
+
+    public string RecoverAndMigratePath { get; }
+
+    public string WebAuthCompletePath { get; }
+
     public IReadOnlyList<FakeIdentityAccount> Accounts
     {
         get
@@ -77,7 +100,26 @@ public sealed class FakeIdentityService
         server.Route("POST", service.CreatePath, service.Create);
         server.Route("POST", service.RefreshPath, service.Refresh);
         server.Route("POST", service.RecoverWithCredentialsPath, service.RecoverWithCredentials);
+        server.Route("POST", service.PreauthCreatePath, service.Create);
         return service;
+    }
+
+    /// <summary>The next refresh is handled (the token rotates) but its reply goes out only after <paramref name="delay"/>.</summary>
+    public void DelayNextRefreshReply(TimeSpan delay)
+    {
+        lock (gate) nextRefreshDelay = delay;
+    }
+
+    /// <summary>An error envelope whose error carries a "detail" object (security-challenge options, attach conflicts).</summary>
+    public static FakeReply ErrorWithDetail(int httpCode, string category, string message, string detailJson) =>
+        FakeReply.Json(httpCode, FormattableString.Invariant(
+            $"{{\"http_code\":{httpCode},\"status_code\":{httpCode},\"error_data\":{{\"code\":{httpCode},\"category\":{Quote(category)},\"message\":{Quote(message)},\"detail\":{detailJson}}}}}"));
+
+    /// <summary>The reply data an account operation gives for <paramref name="account"/>, with or without its install credentials.</summary>
+    public string AccountData(FakeIdentityAccount account, bool withInstallCredentials)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        lock (gate) return AccountJson(account, withInstallCredentials, created: false);
     }
 
     /// <summary>The error envelope of the identity service: "error_data" with code, category and message.</summary>
@@ -121,7 +163,13 @@ public sealed class FakeIdentityService
                 return Error(401, "yelmis.token.invalid", "The token is not this account's.");
             }
             IssueToken(account);
-            return FakeReply.Envelope(AccountJson(account, withInstallCredentials: false, created: false));
+            FakeReply reply = FakeReply.Envelope(AccountJson(account, withInstallCredentials: false, created: false));
+            if (nextRefreshDelay is { } delay)
+            {
+                nextRefreshDelay = null;
+                reply = reply.After(delay);
+            }
+            return reply;
         }
     }
 

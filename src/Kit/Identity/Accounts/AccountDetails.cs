@@ -10,6 +10,9 @@ namespace Quorvel.Authentication;
 /// </summary>
 public class AccountDetails : IEquatable<AccountDetails>
 {
+    /// <summary>The stored record's member that orders saves; optional when read, unknown to older stores.</summary>
+    internal const string SaveOrderKey = "save_order";
+
     public InstallCredentials? InstallCredentials { get; set; }
 
     public GameAccount? GameAccount { get; set; }
@@ -21,6 +24,15 @@ public class AccountDetails : IEquatable<AccountDetails>
     public SsoToken? SsoToken { get; set; }
 
     public IReadOnlyDictionary<string, object?>? Metadata { get; set; }
+
+    /// <summary>
+    /// Whether the identity service can know this account again: install credentials with a positive id and
+    /// a secret. An account without them can never refresh or be recovered.
+    /// </summary>
+    internal bool HasUsableInstallCredentials => InstallCredentials?.IsUsable == true;
+
+    /// <summary>Whether the account has a token text to refresh with.</summary>
+    internal bool HasTokenText => !string.IsNullOrEmpty(YelmisToken?.Token);
 
     public bool IsAnonymous => (GameAccount?.Logins is null || GameAccount.Logins.Count == 0) && UserAccount is null;
 
@@ -130,7 +142,10 @@ public class AccountDetails : IEquatable<AccountDetails>
         }
     }
 
-    public JsonFragment ToJson()
+    public JsonFragment ToJson() => ToJson(null);
+
+    /// <summary>The stored form: the account's JSON with the store's save order last, when given.</summary>
+    internal JsonFragment ToJson(long? saveOrder)
     {
         var json = new JsonFragment();
         json.ObjectBegin();
@@ -157,6 +172,10 @@ public class AccountDetails : IEquatable<AccountDetails>
         if (Metadata is not null)
         {
             json.PutSerialized("metadata", Json.Serialize(Metadata));
+        }
+        if (saveOrder is { } order)
+        {
+            json.Put(SaveOrderKey, order);
         }
         json.ObjectEnd();
         return json;

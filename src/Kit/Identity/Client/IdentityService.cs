@@ -87,7 +87,7 @@ public class IdentityService : IdentityServiceBase
         }
         string body = IdentityServiceUtils.RequestJson(
             loginCredentials, securityLoginCredentials, locale, marketingOptIn, advertisementIdentifiers, customAttributes: customAttributes);
-        return Parse(SendPublic(AppPath("/account/recover"), WebMethod.Post, body), Created);
+        return Parse(SendPublic(AppPath("/account/recover"), WebMethod.Post, body), CreatedWithCredentials);
     }
 
     public override Task<Result<AccountUpdated, IdentityServiceError>> Attach(
@@ -256,7 +256,7 @@ public class IdentityService : IdentityServiceBase
         Task<ServiceClientResult<string>> sent = serviceClient is null
             ? NoClient()
             : serviceClient.RequestString(AppPath("/migrate"), WebMethod.Post, body, session, null);
-        return Parse(sent, Created);
+        return Parse(sent, CreatedWithCredentials);
     }
 
     public override Task<Result<Draft5Account?, IdentityServiceError>> RollbackYELMISToDraft5(string? tokenValue, string? password)
@@ -284,7 +284,7 @@ public class IdentityService : IdentityServiceBase
             return Refused<AccountCreated>(checks);
         }
         string body = IdentityServiceUtils.RecoverAndMigrateJson(loginCredentials, locale, securityLoginCredentials, customAttributes);
-        return Parse(SendUser(AppPath("/recoverAndMigrate"), WebMethod.Post, body), Created);
+        return Parse(SendUser(AppPath("/recoverAndMigrate"), WebMethod.Post, body), CreatedWithCredentials);
     }
 
     public override Task<Result<AccountCreated, IdentityServiceError>> RecoverWithCredentials(
@@ -309,7 +309,7 @@ public class IdentityService : IdentityServiceBase
     public override Task<Result<AccountCreated, IdentityServiceError>> WebAuthComplete(LoginCredentials? sessionCredentials)
     {
         string body = IdentityServiceUtils.RequestJson(sessionCredentials);
-        return Parse(SendPublic(AppPath("/web_auth/complete"), WebMethod.Post, body), Created);
+        return Parse(SendPublic(AppPath("/web_auth/complete"), WebMethod.Post, body), CreatedWithCredentials);
     }
 
     public override Task<Result<LinkingCodeDetails?, IdentityServiceError>> RequestLinkingCode()
@@ -349,8 +349,10 @@ public class IdentityService : IdentityServiceBase
         return Parse(SendPublic(AppPath("/email_auth/verify"), WebMethod.Post, body), VerifyEmailAuthResult.Parse);
     }
 
+    /// <summary>Creation, recovery by login, migration and web sign-in: the account is stored with the credentials the reply hands out.</summary>
     private static AccountCreated CreatedWithCredentials(JsonReader? reader) => IdentityServiceUtils.ReadAccountCreated(reader, requireInstallCredentials: true);
 
+    /// <summary>Recovery with install credentials: a reply without them recovered the ones sent, which the command keeps.</summary>
     private static AccountCreated Created(JsonReader? reader) => IdentityServiceUtils.ReadAccountCreated(reader, requireInstallCredentials: false);
 
     private static AccountUpdated Updated(JsonReader? reader) => IdentityServiceUtils.ReadAccountUpdated(reader);

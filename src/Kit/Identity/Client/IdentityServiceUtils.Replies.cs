@@ -9,15 +9,28 @@ namespace Quorvel.Drak.Services.Identity;
 public static partial class IdentityServiceUtils
 {
     /// <summary>
-    /// An account reply must carry the account: a success without game account or token would sign the
-    /// player in with nothing, or store an account that can never refresh.
+    /// An account reply must carry the account: a success without game account, player or token would sign
+    /// the player in with nothing, or store an account that can never refresh. Where the operation must hand
+    /// out install credentials, they must have a positive id and a secret: stored under id 0 the account is
+    /// unknown to the service at the next start.
     /// </summary>
     internal static AccountCreated ReadAccountCreated(JsonReader? reader, bool requireInstallCredentials)
     {
         AccountCreated account = AccountCreated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
-        if (requireInstallCredentials && account.InstallCredentials is null)
+        if (requireInstallCredentials)
         {
-            throw IdentityReplyException.Lacks("install_credentials");
+            if (account.InstallCredentials is not { } credentials)
+            {
+                throw IdentityReplyException.Lacks("install_credentials");
+            }
+            if (credentials.Identifier <= 0)
+            {
+                throw IdentityReplyException.Lacks("install_credentials.id");
+            }
+            if (string.IsNullOrEmpty(credentials.Secret))
+            {
+                throw IdentityReplyException.Lacks("install_credentials.secret");
+            }
         }
         RequireAccount(account.GameAccount, account.YelmisToken);
         return account;
@@ -136,6 +149,10 @@ public static partial class IdentityServiceUtils
         if (gameAccount is null)
         {
             throw IdentityReplyException.Lacks("game_account");
+        }
+        if (gameAccount.PlayerId.Value <= 0)
+        {
+            throw IdentityReplyException.Lacks("game_account.player_id");
         }
         if (token is null)
         {

@@ -57,15 +57,17 @@ public class AttachByCredentialsCommand(LoginCredentials? loginCredentials, Secu
             case IdentityServiceErrorCategory.AuthMethodAlreadyAttached:
                 return WithChannelLogout(AlreadyAttached(current, failure), channel);
             case IdentityServiceErrorCategory.SecurityChallenge:
-                return WithChannelLogout(Ctx.ResolveSecurityChallenge(ChallengeOf(failure), null).CallbackOrForwardErrors(challenge =>
+                // Only the challenge's own failure logs the channel out here: the attach that runs with the
+                // answer applies the rule itself, so its conflicts keep the channel and nothing logs out twice.
+                return Ctx.ResolveSecurityChallenge(ChallengeOf(failure), null).CallbackOrForwardErrors(challenge =>
                 {
                     Result<SecurityLoginCredentials, LoginErrorInfo> answer = challenge.Result;
                     return answer.IsSuccessful
                         ? Launcher.AttachByCredentials(loginCredentials, answer.SuccessValue)
-                        : Done(Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
+                        : WithChannelLogout(Done(Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
                             Either<AttachConflict, LoginErrorInfo>.Right(answer.ErrorValue),
-                            "Attach account failed because of security challenge.", answer.ErrorInfo));
-                }), channel);
+                            "Attach account failed because of security challenge.", answer.ErrorInfo)), channel);
+                });
             default:
                 return WithChannelLogout(Done(SignInResults.FailRight<AccountDetails>(
                     AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), loginCredentials,

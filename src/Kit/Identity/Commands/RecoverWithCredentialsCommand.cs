@@ -21,9 +21,9 @@ public class RecoverWithCredentialsCommand(InstallCredentials? installCredential
             Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.RecoverWithCredentials, TrackPromptAction.Success);
             AccountCreated created = reply.SuccessValue;
             AccountDetails account = AccountDetails.From(created, Ctx.Account)!;
-            // A reply without install credentials recovered the account of the ones sent: keep those, or the
-            // account would be stored under id 0 and lost at the next start.
-            if (created.InstallCredentials is null && installCredentials is not null)
+            // A reply without usable install credentials recovered the account of the ones sent: keep those, or
+            // the account would be stored under id 0 and lost at the next start.
+            if (created.InstallCredentials?.IsUsable != true && installCredentials is not null)
             {
                 account.InstallCredentials = installCredentials;
             }

@@ -67,7 +67,9 @@ public class ResolveSecurityChallengeCommand(SecurityChallengeInfo? securityChal
     private Task<Result<SecurityLoginCredentials, LoginErrorInfo>> Captcha()
     {
         SecurityChallengeInfo.Option? captcha = securityChallengeInfo?.Captcha;
-        if (captcha?.Label is not { } label || !Uri.TryCreate(label, UriKind.Absolute, out Uri? uri))
+        // Only a web page may be shown as the captcha: script, file and other schemes are refused.
+        if (captcha?.Label is not { } label || !Uri.TryCreate(label, UriKind.Absolute, out Uri? uri)
+            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || !label.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase))
         {
             return Done(SignInResults.Fail<SecurityLoginCredentials>(LoginError.Unknown, loginCredentials, "SecurityMethodChoice.Captcha: Uri is not valid."));
         }

@@ -129,6 +129,10 @@ public static partial class IdentityServiceUtils
                     break;
             }
         }
+        if (noConnection && text.Length == 0 && transport == TransportError.Timeout)
+        {
+            text = "Request timed out.";
+        }
         return noConnection ? ClientError(IdentityServiceErrorCategory.NoConnection, text) : null;
     }
 

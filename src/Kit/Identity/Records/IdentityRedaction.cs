@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Net;
 
@@ -6,8 +7,11 @@ namespace Quorvel.Drak.Services.Identity;
 
 /// <summary>
 /// Hides secret values in the text forms of the identity records and errors. The JSON is copied as it
-/// stands except for the value of every secret member, at any depth, which becomes "[Redacted]"; a text
-/// that is not one strict JSON value is replaced whole, since nothing in it can be told apart.
+/// stands except for the scalar values under secret keys, at any depth, which become "[Redacted]"; an object
+/// under a secret key is shown with its own secret members hidden (a token's times, an e-mail-password state
+/// stay readable), and an array under one has its scalars hidden. A text that is not one strict JSON value
+/// (a request line, a reply cut short) is shown with the values after secret names hidden, however they are
+/// written: quoted or bare, after a colon or an equals sign.
 /// </summary>
 internal static class IdentityRedaction
 {
@@ -16,6 +20,14 @@ internal static class IdentityRedaction
 
     private const string QuotedMarker = "\"" + Marker + "\"";
     private const int MaxDepth = JsonReader.MaxDepth;
+
+    // A secret name, quoted or not, a colon or equals sign, then its value: a string in either quote (to the
+    // end when cut short) or a bare run. The alternatives cannot overlap, so it runs in linear time.
+    private static readonly Regex SecretValueInText = new(
+        "(?<![\\w-])(?<key>[\"']?(?:" + string.Join('|', SecretKeys.Names.Select(Regex.Escape)) + ")[\"']?)(?![\\w-])(?<sep>\\s*[:=]\\s*)"
+            + "(?:\"(?:[^\"\\\\]|\\\\.)*\"?|'(?:[^'\\\\]|\\\\.)*'?|[^,;&}\\]\\s]+)",
+        RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture | RegexOptions.IgnoreCase,
+        TimeSpan.FromSeconds(1));
 
     // The kit's one list, so a key hidden in a service reply is hidden in the identity records too.
     internal static bool IsSecretKey(string key) => SecretKeys.IsSecret(key);
@@ -28,7 +40,20 @@ internal static class IdentityRedaction
             return null;
         }
         var scanner = new Scanner(json);
-        return scanner.TryRedact(out string? redacted) ? redacted : Marker;
+        return scanner.TryRedact(out string? redacted) ? redacted : RedactLoose(json);
+    }
+
+    private static string RedactLoose(string text)
+    {
+        try
+        {
+            return SecretValueInText.Replace(text, "${key}${sep}" + QuotedMarker);
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            // Better to print nothing of a pathological text than to print it whole.
+            return Marker;
+        }
     }
 
     /// <summary>A strict one-pass JSON scanner that copies the text and swaps secret values as it goes.</summary>
@@ -39,23 +64,19 @@ internal static class IdentityRedaction
         private int position;
         private int copiedUpTo;
 
-        // Inside a value that is replaced whole, nothing within it is replaced on its own.
-        private int insideSecret;
-
         internal Scanner(string text)
         {
             this.text = text;
             output = new StringBuilder(text.Length);
             position = 0;
             copiedUpTo = 0;
-            insideSecret = 0;
         }
 
         internal bool TryRedact(out string? redacted)
         {
             redacted = null;
             SkipWhitespace();
-            if (!Value(0))
+            if (!Value(0, false))
             {
                 return false;
             }
@@ -69,29 +90,42 @@ internal static class IdentityRedaction
             return true;
         }
 
-        private bool Value(int depth)
+        /// <summary>One value; a scalar under a secret key (<paramref name="secret"/>) is replaced, null stays.</summary>
+        private bool Value(int depth, bool secret)
         {
             if (position >= text.Length || depth > MaxDepth)
             {
                 return false;
             }
+            int start = position;
+            bool read;
             switch (text[position])
             {
                 case '{':
                     return Object(depth);
                 case '[':
-                    return Array(depth);
-                case '"':
-                    return String(out _, out _);
-                case 't':
-                    return Word("true");
-                case 'f':
-                    return Word("false");
+                    return Array(depth, secret);
                 case 'n':
                     return Word("null");
+                case '"':
+                    read = String(out _, out _);
+                    break;
+                case 't':
+                    read = Word("true");
+                    break;
+                case 'f':
+                    read = Word("false");
+                    break;
                 default:
-                    return Number();
+                    read = Number();
+                    break;
             }
+            if (read && secret)
+            {
+                output.Append(text, copiedUpTo, start - copiedUpTo).Append(QuotedMarker);
+                copiedUpTo = position;
+            }
+            return read;
         }
 
         private bool Object(int depth)
@@ -117,19 +151,10 @@ internal static class IdentityRedaction
                 }
                 position++;
                 SkipWhitespace();
-                int valueStart = position;
                 bool secret = IsSecretKey(new JsonString(text, keyStart, keyLength).ToString());
-                insideSecret += secret ? 1 : 0;
-                bool read = Value(depth + 1);
-                insideSecret -= secret ? 1 : 0;
-                if (!read)
+                if (!Value(depth + 1, secret))
                 {
                     return false;
-                }
-                if (secret && insideSecret == 0 && !IsNull(valueStart))
-                {
-                    output.Append(text, copiedUpTo, valueStart - copiedUpTo).Append(QuotedMarker);
-                    copiedUpTo = position;
                 }
                 SkipWhitespace();
                 char next = Peek();
@@ -145,7 +170,8 @@ internal static class IdentityRedaction
             }
         }
 
-        private bool Array(int depth)
+        /// <summary>An array; under a secret key its scalars are hidden, its objects judged member by member.</summary>
+        private bool Array(int depth, bool secret)
         {
             position++;
             SkipWhitespace();
@@ -157,7 +183,7 @@ internal static class IdentityRedaction
             while (true)
             {
                 SkipWhitespace();
-                if (!Value(depth + 1))
+                if (!Value(depth + 1, secret))
                 {
                     return false;
                 }
@@ -287,8 +313,6 @@ internal static class IdentityRedaction
             position += word.Length;
             return true;
         }
-
-        private readonly bool IsNull(int at) => string.CompareOrdinal(text, at, "null", 0, 4) == 0;
 
         private readonly char Peek() => position < text.Length ? text[position] : '\0';
 

@@ -19,6 +19,9 @@ public class InstallCredentials : IEquatable<InstallCredentials>
 
     public string? Secret { get; set; }
 
+    /// <summary>A positive id and a secret: what the service can know an installation by again.</summary>
+    internal bool IsUsable => Identifier > 0 && !string.IsNullOrEmpty(Secret);
+
     public static InstallCredentials? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 

@@ -71,8 +71,8 @@ public sealed class AccountStoreTests : IDisposable
     public static TheoryData<string, int[], long?> LastUsedCases => new()
     {
         { "the strictly latest issue time wins", [0, 30, 10], 2 },
-        { "a tie keeps the first in stored order", [5, 20, 20], 2 },
-        { "all equal keeps the first", [7, 7, 7], 1 },
+        { "a tie goes to the one saved last", [5, 20, 20], 3 },
+        { "all equal: the one saved last", [7, 7, 7], 3 },
         { "the first when it is latest", [50, 1, 2], 1 },
     };
 
@@ -88,12 +88,23 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_account_without_a_token_is_never_the_last_used()
+    public void A_tie_goes_to_the_account_saved_last_even_when_it_was_saved_in_place()
+    {
+        Store.Save(Account(1, 11, "a", 7));
+        Store.Save(Account(2, 22, "b", 7));
+        Store.Save(Account(1, 11, "a2", 7));
+
+        Assert.Equal(1, Store.GetLastUsedAccount()!.GameAccount!.PlayerId.Value);
+        Assert.Equal([1, 2], Players());
+    }
+
+    [Fact]
+    public void An_account_without_a_token_text_counts_as_the_oldest_and_is_chosen_only_alone()
     {
         var tokenless = Account(1, 11, "x", 60);
         tokenless.YelmisToken = null;
         Store.Save(tokenless);
-        Assert.Null(Store.GetLastUsedAccount());
+        Assert.Equal(1, Store.GetLastUsedAccount()!.GameAccount!.PlayerId.Value);
 
         Store.Save(Account(2, 22, "b", 0));
         Assert.Equal(2, Store.GetLastUsedAccount()!.GameAccount!.PlayerId.Value);

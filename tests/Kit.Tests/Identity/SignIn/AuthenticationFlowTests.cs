@@ -86,14 +86,16 @@ public sealed class AuthenticationFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_account_without_a_token_is_not_refreshed_the_flow_logs_in_afresh()
+    public void A_stored_account_without_a_token_is_not_refreshed_but_recovered_with_its_credentials()
     {
         AccountDetails tokenless = SignInRig.Account(1, 11, "x");
         tokenless.YelmisToken = null;
         rig.Accounts.Save(tokenless);
-        rig.Identity.On(nameof(IdentityServiceBase.Create), SignInRig.Ok(SignInRig.Created(2, 22, "fresh")));
-        Assert.True(SignInRig.Done(flow.Login(false)).IsSuccessful);
-        Assert.Equal(["Create"], rig.Identity.Operations);
+        rig.Identity.On(nameof(IdentityServiceBase.RecoverWithCredentials), SignInRig.Ok(SignInRig.Created(1, 11, "fresh")));
+        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(flow.Login(false));
+        Assert.True(result.IsSuccessful, result.ToString());
+        Assert.Equal(1, result.SuccessValue.GameAccount!.PlayerId.Value);
+        Assert.Equal(["RecoverWithCredentials"], rig.Identity.Operations);
     }
 
     [Fact]

@@ -12,7 +12,10 @@ internal static class SignInContainer
     public const string AppId = "tavrin-test";
 
     /// <summary>Built on the calling thread, which must step a headless host (the engine thread).</summary>
-    public static Drak Build(string serviceUrl, bool disableSso)
+    public static Drak Build(string serviceUrl, bool disableSso) => Build(serviceUrl, disableSso, null);
+
+    /// <summary>As above; <paramref name="configure"/> may add factories and decorators (callbacks, channels, time-outs) before the build.</summary>
+    public static Drak Build(string serviceUrl, bool disableSso, Action<Drak.Builder>? configure)
     {
         var builder = new Drak.Builder(new DrakSettings(AppId, "1.0"));
         builder.Register<DrakDependencyCoreUtilEngine>();
@@ -25,6 +28,7 @@ internal static class SignInContainer
             DisableSso = disableSso,
             CustomAttributes = new Dictionary<string, string> { ["device"] = "desktop" },
         }.Build());
+        configure?.Invoke(builder);
         return builder.Build(validateDependencyUnions: false);
     }
 }

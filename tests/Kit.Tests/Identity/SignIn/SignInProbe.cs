@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Storage;
 using Quorvel.Authentication;
 using Quorvel.Core;
 using Quorvel.Core.Util;
+using Quorvel.Core.YelmLogger;
 using Quorvel.Drak.Services.Common;
 
 namespace Kit.Tests.Identity.SignIn;
@@ -20,6 +22,10 @@ internal static class SignInProbe
     {
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
+        // Everything the kit would log, at every level, goes to the output the test reads.
+        EngineLog.Sink = entry => Console.WriteLine("engine " + entry.Message);
+        Config.RegisterAppender("probe", new ConsoleLines());
+        Config.Current = new Config(["|enable|Trace|.*|probe"]);
         var host = new HeadlessHost();
         using Drak drak = SignInContainer.Build(args[0], disableSso: false);
         Task<Result<AccountDetails, LoginErrorInfo>> login = drak.Get<AuthenticationFlowBase>().Login(false);
@@ -45,17 +51,7 @@ internal static class SignInProbe
     /// <summary>Starts the probe with its data folder under <paramref name="dataHome"/>; its output lines, standard error included.</summary>
     public static string[] Start(string dataHome, string serviceUrl)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(SignInProbe).Assembly.Location);
-        start.ArgumentList.Add(Name);
-        start.ArgumentList.Add(serviceUrl);
-        start.Environment["XDG_DATA_HOME"] = dataHome;
-        using var process = Process.Start(start)!;
+        using Process process = Launch(dataHome, serviceUrl);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(90_000))
@@ -66,5 +62,27 @@ internal static class SignInProbe
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, "probe failed (" + process.ExitCode + "): " + output.Result + error.Result);
         return (output.Result + error.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>The probe started and left running, its output redirected; the caller ends it.</summary>
+    public static Process Launch(string dataHome, string serviceUrl)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(SignInProbe).Assembly.Location);
+        start.ArgumentList.Add(Name);
+        start.ArgumentList.Add(serviceUrl);
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        return Process.Start(start)!;
+    }
+
+    private sealed class ConsoleLines : IAppender
+    {
+        public void WriteMessage(LogLevel level, string name, string message, Exception? e) =>
+            Console.WriteLine("kit " + level + " " + name + " " + message + (e is null ? string.Empty : " " + e));
     }
 }

@@ -11,6 +11,7 @@ public sealed class SignInRestartTests : IClassFixture<FakeServerFixture>
     public SignInRestartTests(FakeServerFixture fixture)
     {
         fake = fixture.Server;
+        fake.ClearRequests();
     }
 
     [Fact]
@@ -56,6 +57,87 @@ public sealed class SignInRestartTests : IClassFixture<FakeServerFixture>
                 Assert.DoesNotContain(secrets, secret => line.Contains(secret, StringComparison.Ordinal));
             }
             Assert.Contains(first.Concat(second), line => line.Contains("[Redacted]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(home, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_start_killed_after_the_service_rotated_its_token_leaves_an_account_the_next_start_recovers_as_the_same_player()
+    {
+        FakeIdentityService identity = FakeIdentityService.AddTo(fake, SignInContainer.AppId);
+        string home = Path.Combine(Path.GetTempPath(), "signin-killed-" + Guid.NewGuid().ToString("N"));
+        var secrets = new HashSet<string>();
+        var lines = new List<string>();
+        try
+        {
+            lines.AddRange(SignInProbe.Start(home, fake.Url("/")));
+            FakeIdentityAccount account = identity.Accounts.Single();
+            Assert.Contains("player " + account.PlayerId, lines);
+            secrets.UnionWith([account.Token, account.InstallSecret]);
+
+            // The second start dies while its refresh is with the service: the token rotates, the reply is lost.
+            using (var killed = SignInProbe.Launch(home, fake.Url("/")))
+            {
+                Task<string> output = killed.StandardOutput.ReadToEndAsync();
+                Task<string> errors = killed.StandardError.ReadToEndAsync();
+                using var arrived = new ManualResetEventSlim();
+                void Kill(ServiceFake.RecordedRequest request)
+                {
+                    if (request.Path == identity.RefreshPath)
+                    {
+                        killed.Kill(entireProcessTree: true);
+                        arrived.Set();
+                    }
+                }
+                fake.RequestReceived += Kill;
+                try
+                {
+                    Assert.True(arrived.Wait(TimeSpan.FromSeconds(90)), "the second start sent no refresh");
+                    Assert.True(killed.WaitForExit(30_000), "the killed start did not end");
+                }
+                finally
+                {
+                    fake.RequestReceived -= Kill;
+                }
+                lines.AddRange((await output + await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (account.TokensIssued < 2 && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(10);
+            }
+            Assert.Equal(2, account.TokensIssued);
+            secrets.Add(account.Token);
+
+            string[] third = SignInProbe.Start(home, fake.Url("/"));
+            lines.AddRange(third);
+            Assert.Contains("player " + account.PlayerId, third);
+            Assert.Contains("ready True", third);
+            Assert.Single(fake.RequestsTo("POST", identity.RecoverWithCredentialsPath));
+            secrets.Add(account.Token);
+
+            string[] fourth = SignInProbe.Start(home, fake.Url("/"));
+            lines.AddRange(fourth);
+            Assert.Contains("player " + account.PlayerId, fourth);
+            Assert.Single(fake.RequestsTo("POST", identity.RecoverWithCredentialsPath));
+            Assert.Single(identity.Accounts);
+            secrets.Add(account.Token);
+
+            foreach (string file in Directory.GetFiles(Path.Combine(home, "Tavrin"), "*", SearchOption.AllDirectories))
+            {
+                string text = File.ReadAllText(file);
+                Assert.DoesNotContain(secrets, secret => text.Contains(secret, StringComparison.Ordinal));
+            }
+            Assert.DoesNotContain(lines, line => secrets.Any(secret => line.Contains(secret, StringComparison.Ordinal)));
         }
         finally
         {

@@ -119,7 +119,7 @@ internal sealed class RecordingTrackService : BatchedTrackService
         string? currencyFlow, double? amount2, double? amount3, double? amount4, double? totalAmount, DateTime? clientDeviceTs = null) =>
         Record(
             new TrackCall("economy", currency1, (long)amount1, taxonomy, currencyFlow, null,
-                new Dictionary<string, object?> { ["paid"] = amount2, ["free"] = amount3, ["total"] = totalAmount }),
+                new Dictionary<string, object?> { ["amount1"] = amount1, ["paid"] = amount2, ["free"] = amount3, ["total"] = totalAmount }),
             () => base.LogEconomy(amount1, currency1, taxonomy, currency2, currency3, currency4, currencyFlow, amount2, amount3, amount4, totalAmount, clientDeviceTs));
 
     public override Task<Result> LogMessage(

@@ -310,6 +310,55 @@ public sealed class TrackerStartTests : IDisposable
     }
 
     [Fact]
+    public void A_tracker_disposed_while_its_toggle_is_retried_asks_no_more_and_stores_and_starts_nothing()
+    {
+        var adapter = new ScriptedToggleAdapter().Then(ScriptedToggleAdapter.Failure());
+        var (tracker, wrapper, strategy) = rig.Make(adapter);
+        tracker.StartTrackingSession();
+        tracker.Enable();
+        Assert.Equal(1, adapter.Requests);
+
+        tracker.Dispose();
+        foreach (var wait in new[] { 1.0, 2, 4, 60 })
+        {
+            rig.Advance(wait);
+        }
+
+        Assert.Equal(1, adapter.Requests);
+        Assert.Equal(0, Starts(wrapper));
+        Assert.Null(strategy.OnTrackEventStarted);
+        Assert.False(rig.Preferences.HasKey(UATracker.MMPToggleConfigKey));
+        Assert.False(rig.Preferences.HasKey(UATracker.BundleVersionKey));
+        Assert.False(UATracker.IsMMPToggleConfigRequestInFlight);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_late_toggle_answer_serves_the_trackers_still_waiting_and_nothing_of_a_disposed_one(bool askerDisposed)
+    {
+        var adapter = new ScriptedToggleAdapter { Hold = true };
+        var asker = rig.Make(adapter);
+        var waiter = rig.Make(adapter, preferences: new CountingPreferences());
+        foreach (var tracker in new[] { asker.Tracker, waiter.Tracker })
+        {
+            tracker.Enable();
+            tracker.StartTrackingSession();
+        }
+
+        var (disposed, served) = askerDisposed ? (asker, waiter) : (waiter, asker);
+        disposed.Tracker.Dispose();
+        adapter.Answer(ScriptedToggleAdapter.Success(("appsflyer_enabled", "True")));
+
+        Assert.Equal(1, adapter.Requests);
+        Assert.Equal((0, 1), (Starts(disposed.Wrapper), Starts(served.Wrapper)));
+        Assert.Null(disposed.Strategy.OnTrackEventStarted);
+        Assert.Null(disposed.Tracker.LastToggleResult);
+        Assert.True(served.Tracker.LastToggleResult!.IsSuccessful);
+        Assert.False(UATracker.IsMMPToggleConfigRequestInFlight);
+    }
+
+    [Fact]
     public void A_tracker_disposed_before_the_start_never_starts()
     {
         var (tracker, wrapper, _) = rig.Make(null);

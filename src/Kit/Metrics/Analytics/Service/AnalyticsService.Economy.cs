@@ -112,7 +112,8 @@ public sealed partial class AnalyticsService
                 };
                 if (sampler!.ShouldTrackGameEconomyAction(currency, path))
                 {
-                    Track!.LogEconomy(amount, currency, new Taxonomy(kingdom, phylum, clazz, family, genus), null, null, null, flow, paidPart, freePart, null, balanceAfter);
+                    // The classic call carries the amount as a whole 32-bit number; the typed event below keeps 64 bits.
+                    Track!.LogEconomy((int)amount, currency, new Taxonomy(kingdom, phylum, clazz, family, genus), null, null, null, flow, paidPart, freePart, null, balanceAfter);
                     LogEvent(EconomyEvent(currency, gameEconomy, (long)amount, (long)balanceAfter, (long)(paidAmountIfMixedSpend ?? 0), kingdom, phylum, clazz).ToTrackEvent());
                 }
 

@@ -45,7 +45,8 @@ public sealed partial class AnalyticsService
                 var id = Preferences!.GetString(GetPrefsKey(PreviousSessionIdKey), string.Empty);
                 if (!string.IsNullOrEmpty(id))
                 {
-                    if (start == ZeroUtcValue || start >= end || end + Settings!.NewSessionAfterInactivityTimeSpan <= now)
+                    // A stored end ahead of now means the clock was set back since: that session is over.
+                    if (start == ZeroUtcValue || start >= end || end + Settings!.NewSessionAfterInactivityTimeSpan <= now || ClockMovedBack(end, now))
                     {
                         TrackSessionEnd(false, start, active, end, id);
                     }
@@ -107,6 +108,7 @@ public sealed partial class AnalyticsService
             ChangeState(GameState.ShutDownApp);
             var end = Now;
             mPotentialEndSessionUtc = end;
+            KeepSessionBefore(end);
             TrackSessionEnd(true, mStartSessionUtc, mActiveSessionUtc, end, sharedState!.SessionId);
             RemovePotentialEndOfSesssion(true);
             RefreshAppLoadId("OnAppShutdown");
@@ -160,6 +162,7 @@ public sealed partial class AnalyticsService
         {
             var end = Now;
             mPotentialEndSessionUtc = end;
+            KeepSessionBefore(end);
             TrackSessionEnd(true, mStartSessionUtc, mActiveSessionUtc, end, sharedState!.SessionId);
             mStartSessionUtc = end;
             sharedState.IsOffline = isOffline;
@@ -216,9 +219,9 @@ public sealed partial class AnalyticsService
         }
 
         var now = Now;
-        var untilSave = now.Kind == DateTimeKind.Utc
-            ? DateTime.UnixEpoch.AddSeconds(storedEndTimestamp + (long)settings.AutoSaveEndSessionAfterTimeSpan.TotalSeconds) - now
-            : TimeSpan.MaxValue;
+        var untilSave = now.Kind != DateTimeKind.Utc ? TimeSpan.MaxValue
+            : StoredEndDue(DateTimeToTimestampUtc(now)) ? TimeSpan.Zero
+            : DateTime.UnixEpoch.AddSeconds(storedEndTimestamp + (long)settings.AutoSaveEndSessionAfterTimeSpan.TotalSeconds) - now;
         var untilTelemetry = telemetry?.UntilHeartBeatNeeded() ?? TimeSpan.MaxValue;
         var soonest = untilSave < untilTelemetry ? untilSave : untilTelemetry;
         return soonest > TimeSpan.Zero ? soonest : TimeSpan.Zero;
@@ -231,7 +234,7 @@ public sealed partial class AnalyticsService
             return;
         }
 
-        if (storedEndTimestamp + (long)Settings!.AutoSaveEndSessionAfterTimeSpan.TotalSeconds <= DateTimeToTimestampUtc(Now))
+        if (StoredEndDue(DateTimeToTimestampUtc(Now)))
         {
             RecordPotentialEndOfSession(false);
         }
@@ -266,7 +269,7 @@ public sealed partial class AnalyticsService
             mAppPaused = true;
             RecordPotentialEndOfSession(true);
             mSubSessionEnd = now;
-            Track!.LogCount("session", WholeSeconds(mSubSessionStart, now), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
+            Track!.LogCount("session", StretchSeconds(mSubSessionStart, now), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
             RefreshAppLoadId("OnAppPaused");
             hooks!.RaiseAppPaused();
             Track.SendImmediately();
@@ -294,7 +297,7 @@ public sealed partial class AnalyticsService
             RemovePotentialEndOfSesssion(false);
             var now = Now;
             mSubSessionStart = now;
-            Track!.LogCount("session", WholeSeconds(mSubSessionEnd, now), new Taxonomy("foregrounded", "warm_start"), sharedState!.SessionId);
+            Track!.LogCount("session", StretchSeconds(mSubSessionEnd, now), new Taxonomy("foregrounded", "warm_start"), sharedState!.SessionId);
             if (mLoadType == LoadType.None)
             {
                 mLoadTimeAccumulatedInSeconds = 0;
@@ -357,9 +360,20 @@ public sealed partial class AnalyticsService
             "session");
     }
 
+    // The stored end is a minute or more behind now, or as far ahead of it (the clock was set back).
+    private bool StoredEndDue(long nowTimestamp)
+    {
+        var interval = (long)Settings!.AutoSaveEndSessionAfterTimeSpan.TotalSeconds;
+        return storedEndTimestamp + interval <= nowTimestamp || storedEndTimestamp - interval >= nowTimestamp;
+    }
+
+    // Ahead of now by more than the heartbeat's interval: closer than that is the stored end's own lag.
+    private bool ClockMovedBack(DateTime storedEnd, DateTime now) => storedEnd - Settings!.AutoSaveEndSessionAfterTimeSpan > now;
+
     private void RecordPotentialEndOfSession(bool save)
     {
         mPotentialEndSessionUtc = Now;
+        KeepSessionBefore(mPotentialEndSessionUtc);
         var end = DateTimeToTimestampUtc(mPotentialEndSessionUtc);
         WriteStamp(PreviousStartKey, DateTimeToTimestampUtc(mStartSessionUtc));
         WriteStamp(PreviousActiveKey, DateTimeToTimestampUtc(mActiveSessionUtc));
@@ -416,5 +430,23 @@ public sealed partial class AnalyticsService
         return true;
     }
 
+    // A clock set back past the session's start would leave a session that ends before it began, which is never
+    // reported: the session then counts from now on.
+    private void KeepSessionBefore(DateTime now)
+    {
+        if (mStartSessionUtc > now)
+        {
+            mStartSessionUtc = now;
+        }
+
+        if (mActiveSessionUtc > now)
+        {
+            mActiveSessionUtc = now;
+        }
+    }
+
     private static long WholeSeconds(DateTime from, DateTime to) => (long)(to - from).TotalSeconds;
+
+    // A stretch between two readings of a clock that may have been set back in between.
+    private static long StretchSeconds(DateTime from, DateTime to) => Math.Max(0, WholeSeconds(from, to));
 }

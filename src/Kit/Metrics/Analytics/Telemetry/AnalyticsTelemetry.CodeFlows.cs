@@ -80,19 +80,19 @@ public partial class AnalyticsTelemetry
     private void CountOutcome(CodeFlowKey key, CodeFlowState state, string? info, bool sendingAllowed)
     {
         var settings = Settings!;
-        if (!Preconditions.True(codeFlowCounts.Count < settings.TelemetryCodeFlowLimit, CodeFlowLimitText, settings.TelemetryCodeFlowLimit))
+        // A full map refuses new keys only; a report empties it, so the report check runs either way.
+        if (codeFlowCounts.TryGetValue(key, out var records)
+            || Preconditions.True(codeFlowCounts.Count < settings.TelemetryCodeFlowLimit, CodeFlowLimitText, settings.TelemetryCodeFlowLimit))
         {
-            return;
-        }
+            if (records is null)
+            {
+                records = new CodeFlowRecords();
+                codeFlowCounts[key] = records;
+            }
 
-        if (!codeFlowCounts.TryGetValue(key, out var records))
-        {
-            records = new CodeFlowRecords();
-            codeFlowCounts[key] = records;
+            var outcome = new RecordKey(state, info ?? string.Empty);
+            records.Counts[outcome] = records.Counts.GetValueOrDefault(outcome) + 1;
         }
-
-        var outcome = new RecordKey(state, info ?? string.Empty);
-        records.Counts[outcome] = records.Counts.GetValueOrDefault(outcome) + 1;
 
         var now = sharedState!.UtcNow;
         if (sendingAllowed && now - lastCodeFlowReport >= Scaled(settings.SendCodeFlowEveryTimeSpan, CurrentSentCodeFlowLimiter))

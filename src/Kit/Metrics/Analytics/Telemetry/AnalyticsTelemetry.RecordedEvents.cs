@@ -132,18 +132,30 @@ public partial class AnalyticsTelemetry
     {
         var settings = Settings!;
 
-        // A full map takes no further samples, not even for the keys it holds.
-        if (!Preconditions.True(recordedEventSamples.Count < settings.TelemetryRecordEventLimit, RecordEventLimitText, settings.TelemetryRecordEventLimit))
+        // A full map refuses new keys only; the keys it holds go on counting, and the report check runs either way.
+        if (recordedEventSamples.TryGetValue(key, out var samples)
+            || Preconditions.True(recordedEventSamples.Count < settings.TelemetryRecordEventLimit, RecordEventLimitText, settings.TelemetryRecordEventLimit))
         {
-            return;
+            if (samples is null)
+            {
+                samples = new RecordedEventSamples(BucketCount);
+                recordedEventSamples[key] = samples;
+            }
+
+            Count(samples, milliseconds);
         }
 
-        if (!recordedEventSamples.TryGetValue(key, out var samples))
+        var now = sharedState!.UtcNow;
+        if (now - lastRecordedEventReport >= Scaled(settings.SendRecordedEventEveryTimeSpan, CurrentSentRecordedEventLimiter))
         {
-            samples = new RecordedEventSamples(BucketCount);
-            recordedEventSamples[key] = samples;
+            ReportRecordedEvents();
+            CurrentSentRecordedEventLimiter *= settings.SentRecordedEventLimiterMultiplier;
+            lastRecordedEventReport = now;
         }
+    }
 
+    private void Count(RecordedEventSamples samples, double milliseconds)
+    {
         if (milliseconds > samples.MaxTime)
         {
             samples.MaxTime = (float)milliseconds;
@@ -161,14 +173,6 @@ public partial class AnalyticsTelemetry
 
         samples.Buckets[bucket]++;
         samples.TotalPerBucket[bucket] += (float)milliseconds;
-
-        var now = sharedState!.UtcNow;
-        if (now - lastRecordedEventReport >= Scaled(settings.SendRecordedEventEveryTimeSpan, CurrentSentRecordedEventLimiter))
-        {
-            ReportRecordedEvents();
-            CurrentSentRecordedEventLimiter *= settings.SentRecordedEventLimiterMultiplier;
-            lastRecordedEventReport = now;
-        }
     }
 
     private void ReportRecordedEvents()

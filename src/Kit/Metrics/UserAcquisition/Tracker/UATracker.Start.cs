@@ -79,6 +79,12 @@ public sealed partial class UATracker
                 result = Failed(e);
             }
 
+            // Once disposed, the answer only completes the shared request, for the trackers still waiting on it.
+            if (disposed)
+            {
+                return result;
+            }
+
             if (result.IsSuccessful || retries >= maxRetries)
             {
                 HandleToggleResult(result);
@@ -94,14 +100,24 @@ public sealed partial class UATracker
                 // A wait that fails only shortens the pause before the next request.
             }
 
+            if (disposed)
+            {
+                return result;
+            }
+
             retries++;
             var next = delay.Ticks * multiplier;
             delay = double.IsNaN(next) || next > cap.Ticks ? cap : TimeSpan.FromTicks((long)Math.Max(0, next));
         }
     }
 
-    private void HandleSharedResult(Task<MMPToggleConfigResult> task) =>
-        HandleToggleResult(task.IsCompletedSuccessfully ? task.Result : Failed(task.Exception?.InnerException));
+    private void HandleSharedResult(Task<MMPToggleConfigResult> task)
+    {
+        if (!disposed)
+        {
+            HandleToggleResult(task.IsCompletedSuccessfully ? task.Result : Failed(task.Exception?.InnerException));
+        }
+    }
 
     private void HandleToggleResult(MMPToggleConfigResult result)
     {
