@@ -144,7 +144,8 @@ public sealed class LoginWrapperTests : BusScope
 
     internal static AccountDetails Account(long playerId) => new()
     {
-        InstallCredentials = new InstallCredentials(playerId - 13000000000, "install-secret"),
+        // Stored install credentials need a positive id to be usable: the scene tests' small player ids keep their own.
+        InstallCredentials = new InstallCredentials(playerId > 13000000000 ? playerId - 13000000000 : playerId, "install-secret"),
         GameAccount = new GameAccount(true, 4242, null, new Pid(playerId), created: true),
         YelmisToken = new YelmisToken("token-" + playerId, DateTime.UtcNow, DateTime.UtcNow.AddHours(1), null),
     };
