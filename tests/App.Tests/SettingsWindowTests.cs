@@ -92,6 +92,54 @@ public sealed class SettingsWindowTests : IDisposable
         using (var shot = new Screenshot(stats)) Assert.True(shot.At(resetAt.X, resetAt.Y + 20).R > 0.6f, $"the statistics popup's reset button should show at {resetAt}");
     }
 
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_settings_list_both_ways_and_a_drag_still_scrolls_it()
+    {
+        using var host = new DesktopHost(GameWindow.Title, 450, 800);
+        var game = new GameWindow(host);
+        RunUntilStill(game);
+        var window = XdoTool.WindowOfThisProcess();
+        var canvas = MainCanvas.ScreenCanvas!;
+        var screen = host.Scene.FindAllByTag(MainCanvas.SceneTag).Single().GetBehaviourInDescendants<SettingsCanvas>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, canvas._toolbar!.Owner.Children.First(c => c.Name == "Settings").GetBehaviour<RectTransform>()!));
+        RunUntilStill(game);
+        Assert.True(screen.IsOpen);
+        var list = screen.GetBehaviour<ScrollerController>()!.MyScroller!;
+        var over = ScreenCentre(game, list.GetBehaviour<RectTransform>()!);
+        Assert.Equal(0, list.ScrollPosition);
+        var lastShown = list.ActiveCellViews.Keys.Max();
+
+        XdoTool.Wheel(window, over, -3);
+        RunFrames(game, 10);
+        var down = list.ScrollPosition;
+        Assert.True(down > 100, $"three notches down should scroll the list, it stands at {down}");
+        // The recycled list brings the rows scrolled into sight.
+        Assert.True(list.ActiveCellViews.Keys.Max() > lastShown, $"rows past {lastShown} should show, found {string.Join(",", list.ActiveCellViews.Keys.Order())}");
+
+        XdoTool.Wheel(window, over, -1);
+        RunFrames(game, 10);
+        var step = list.ScrollPosition - down;
+        Assert.True(step > 0 && MathF.Abs(3 * step - down) < 1, $"each notch should move the list as far: one moved {step}, three {down}");
+
+        XdoTool.Wheel(window, over, 6);
+        RunFrames(game, 10);
+        Assert.Equal(0, list.ScrollPosition);
+
+        // Dragging the list upwards still scrolls it, and the wheel takes it back from where the drag left it.
+        XdoTool.DragFromTo(window, over with { Y = over.Y + 150 }, over with { Y = over.Y - 150 });
+        RunFrames(game, 60);
+        var dragged = list.ScrollPosition;
+        Assert.True(dragged > 100, $"the drag should scroll the list, it stands at {dragged}");
+        XdoTool.Wheel(window, over, 1);
+        RunFrames(game, 10);
+        Assert.True(list.ScrollPosition < dragged, $"a notch up should scroll back from {dragged}, found {list.ScrollPosition}");
+    }
+
+    private static void RunFrames(GameWindow game, int count)
+    {
+        for (var i = 0; i < count; i++) Assert.True(game.RunFrame());
+    }
+
     private static void AssertLight(Platform.Drawing.Color c, string what) =>
         Assert.True(c.R > 0.9f && c.G > 0.9f && c.B > 0.85f, $"{what} should be light, found {c}");
 

@@ -38,6 +38,11 @@ internal static class XdoTool
     /// <summary>Moves the pointer to a point of the window, the buttons as they are.</summary>
     public static void MoveTo(string window, Vector2 at) => Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y));
 
+    /// <summary>Turns the mouse wheel over a point of the window: notches away from the player (up) when positive, towards (down) when negative.</summary>
+    public static void Wheel(string window, Vector2 at, int notches) =>
+        Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y),
+            "click", "--repeat", Number(Math.Abs(notches)), "--delay", "10", notches > 0 ? "4" : "5");
+
     /// <summary>Lets the left button go where the pointer is.</summary>
     public static void MouseUp() => Run("mouseup", "1");
 

@@ -32,10 +32,10 @@ public sealed record FakeReply
     /// <summary>Waited before anything is written (a reply later than the client's time-out).</summary>
     public TimeSpan Delay { get; private init; }
 
-    /// <summary>For a stall: the "Content-Length" promised.</summary>
+    /// <summary>For a stall or a reset in the body: the "Content-Length" promised.</summary>
     public int DeclaredLength { get; private init; }
 
-    /// <summary>For a stall: how many body bytes go out before the silence.</summary>
+    /// <summary>For a stall or a reset in the body: how many body bytes go out before the silence or the reset.</summary>
     public int BytesBeforeStall { get; private init; }
 
     /// <summary>The maker's success envelope: {"http_code":200,"status_code":0,"data":...} with <paramref name="dataJson"/> as the data.</summary>
@@ -80,6 +80,17 @@ public sealed record FakeReply
 
     /// <summary>The connection is reset (TCP RST) after the request was read.</summary>
     public static FakeReply Reset() => new(FakeReplyKind.Reset, 0, [], null);
+
+    /// <summary>Headers promising <paramref name="declaredLength"/> bytes, <paramref name="bytesBeforeReset"/> of them, then a reset (TCP RST).</summary>
+    public static FakeReply ResetMidBody(int status = 200, int declaredLength = 64 * 1024, int bytesBeforeReset = 1024)
+    {
+        if (bytesBeforeReset < 1 || bytesBeforeReset >= declaredLength)
+        {
+            throw new ArgumentOutOfRangeException(nameof(bytesBeforeReset), bytesBeforeReset, "A reset in the body sends some but not all of the bytes it declares.");
+        }
+
+        return new FakeReply(FakeReplyKind.ResetMidBody, status, [], JsonType) { DeclaredLength = declaredLength, BytesBeforeStall = bytesBeforeReset };
+    }
 
     public FakeReply WithHeader(string name, string value) => this with { Headers = [.. Headers, new(name, value)] };
 

@@ -10,4 +10,7 @@ public enum FakeReplyKind
 
     /// <summary>The connection is reset without an answer.</summary>
     Reset,
+
+    /// <summary>Status, headers and part of the promised body, then the connection is reset.</summary>
+    ResetMidBody,
 }

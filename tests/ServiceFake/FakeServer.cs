@@ -33,7 +33,8 @@ namespace ServiceFake;
 /// small extension method in the test project that calls <see cref="Route(string, string, FakeReply)"/>.</para>
 /// <para>Faults: any status (<see cref="FakeReply.Status"/>), empty and non-object bodies, invalid JSON, a
 /// reply later than the client's time-out (<see cref="FakeReply.After"/>), a stalled transfer (headers then
-/// silence, <see cref="FakeReply.Stall"/>), a reset connection (<see cref="FakeReply.Reset"/>) and a port nobody
+/// silence, <see cref="FakeReply.Stall"/>), a reset connection (<see cref="FakeReply.Reset"/>), a reset in the middle of
+/// the body (<see cref="FakeReply.ResetMidBody"/>) and a port nobody
 /// listens on (<see cref="RefusedUrl"/>).</para>
 /// <para>Kestrel rather than HttpListener or a hand-written TcpListener server: it is a real HTTP/1.1
 /// server (keep-alive, chunked bodies, pipelining), so the client meets what a real server does, it is fast
@@ -287,12 +288,19 @@ public sealed class FakeServer : IAsyncDisposable, IDisposable
         switch (reply.Kind)
         {
             case FakeReplyKind.Reset:
-                if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
-                {
-                    socket.LingerState = new LingerOption(true, 0);
-                }
+                Reset(context);
+                return;
 
-                context.Abort();
+            case FakeReplyKind.ResetMidBody:
+                WriteHead(response, reply);
+                response.ContentLength = reply.DeclaredLength;
+                await response.StartAsync(token).ConfigureAwait(false);
+                await response.Body.WriteAsync(new byte[reply.BytesBeforeStall], token).ConfigureAwait(false);
+                await response.Body.FlushAsync(token).ConfigureAwait(false);
+
+                // Let the bytes leave before the reset, so the client is inside the body when it comes.
+                await Task.Delay(TimeSpan.FromMilliseconds(50), token).ConfigureAwait(false);
+                Reset(context);
                 return;
 
             case FakeReplyKind.Stall:
@@ -314,6 +322,17 @@ public sealed class FakeServer : IAsyncDisposable, IDisposable
                 if (reply.Body.Length > 0) await response.Body.WriteAsync(reply.Body, token).ConfigureAwait(false);
                 return;
         }
+    }
+
+    // A zero linger time makes closing send a reset instead of an orderly end.
+    private static void Reset(HttpContext context)
+    {
+        if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
+        {
+            socket.LingerState = new LingerOption(true, 0);
+        }
+
+        context.Abort();
     }
 
     private static void WriteHead(HttpResponse response, FakeReply reply)

@@ -23,6 +23,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private Color lastBackground;
     private readonly ShownFrame shown = new(WindowSize);
     private DrawingRectangle? area;
+    private readonly StillLayer still = new();
+    private int drawFrom;
     private bool copyArea;
     private Font font;
     private bool ownsFont;
@@ -65,33 +67,32 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         ArgumentNullException.ThrowIfNull(content);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
         var key = Cache is null ? null : TextureCache.KeyFor(width, height, content, FontIdentity);
-        if (key is not null && File.Exists(Cache!.PathFor(name, key)))
-        {
-            // Loaded when first drawn; a file found damaged then is painted after all, from this copy.
-            var copy = new DrawList();
-            copy.CopyFrom(content);
-            return Pending(name, key, width, height, () => copy);
-        }
-
-        return new Texture(name, width, height, Paint(name, key, width, height, content));
+        // Loaded or painted when first drawn, from this copy: what no frame shows costs nothing.
+        var copy = new DrawList();
+        copy.CopyFrom(content);
+        return Pending(name, key, width, height, () => copy);
     }
 
-    /// <summary>A kept picture of that version is loaded when first drawn, never painted; otherwise it is painted now and kept.</summary>
+    /// <summary>A kept picture of that version is loaded when first drawn, never painted; otherwise it is painted when first drawn and kept.</summary>
     public Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
-        if (Cache is null) return CreateTexture(name, width, height, Painted(paint));
-        var key = TextureCache.KeyForVersion(width, height, version, FontIdentity);
-        if (File.Exists(Cache.PathFor(name, key))) return Pending(name, key, width, height, () => Painted(paint));
-        var content = Painted(paint);
-        return new Texture(name, width, height, Paint(name, DrawsTextures(content) ? null : key, width, height, content));
+        var key = Cache is null ? null : TextureCache.KeyForVersion(width, height, version, FontIdentity);
+        return Pending(name, key, width, height, () => Painted(paint));
     }
 
-    private Texture Pending(string name, string key, int width, int height, Func<DrawList> content)
+    // Made when first drawn (before the frame or painting that draws it begins): a kept picture is loaded, any
+    // other painted then, so the first frame paints only what it shows. A kept file found damaged is painted after all.
+    private Texture Pending(string name, string? key, int width, int height, Func<DrawList> content)
     {
-        // A file found damaged when first drawn is painted after all.
-        var texture = new Texture(name, width, height, () => Load(name, key, width, height) ?? Paint(name, key, width, height, content()));
+        var kept = key is not null && File.Exists(Cache!.PathFor(name, key));
+        var texture = new Texture(name, width, height, () =>
+        {
+            if (kept && Load(name, key!, width, height) is { } loaded) return loaded;
+            var list = content();
+            return Paint(name, DrawsTextures(list) ? null : key, width, height, list);
+        });
         pending.Add(texture);
         return texture;
     }
@@ -129,6 +130,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     private Texture2D Paint(string name, string? key, int width, int height, DrawList content)
     {
+        using var phase = StartupProfile.Phase("paint-" + name);
+        MakePending(content);
         var target = PaintTarget(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -146,10 +149,14 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     public void Present(DrawList frame, Color background)
     {
+        still.Drop();
         if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
         lastBackground = background;
         Show(null);
     }
+
+    /// <summary>Changed-area frames that copied their still lower part from the still layer rather than drawing it.</summary>
+    public long StillLayerFrames { get; private set; }
 
     /// <summary>True when the window is known to show the last whole frame at its present size, so a frame may be drawn only where it changed; until then every frame must be drawn whole.</summary>
     public bool ShowsLastWholeFrame => shown.Holds(WindowSize);
@@ -168,7 +175,12 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         // nothing of the back buffer; a swap shows the rest of the buffer too, which must then be the last frame.
         copyArea = BackBuffer.CanCopyArea;
         if (!copyArea && !BackBuffer.HoldsLastFrame()) return false;
-        if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
+        if (!ReferenceEquals(frame, last))
+        {
+            UseStillLayer(frame, background);
+            last.CopyFrom(frame);
+        }
+
         area = changed;
         try
         {
@@ -177,9 +189,29 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         finally
         {
             area = null;
+            drawFrom = 0;
         }
 
         return true;
+    }
+
+    // Frames that change only above a still lower part (a drag) draw that part once into the still layer,
+    // then only the commands above it; compared with the last frame before it is replaced.
+    private void UseStillLayer(DrawList frame, Color background)
+    {
+        var first = 0;
+        var now = frame.Commands;
+        var before = last.Commands;
+        var common = Math.Min(now.Length, before.Length);
+        while (first < common && now[first] == before[first]) first++;
+        var size = WindowSize;
+        drawFrom = still.Usable(first, background, size);
+        if (drawFrom > 0 || !still.Wants(frame, first)) return;
+        MakePending(frame);
+        still.Begin(size, background);
+        Draw(frame, 0, first);
+        still.End(first);
+        drawFrom = first;
     }
 
     public void SaveScreenshot(string path)
@@ -195,6 +227,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     {
         if (disposed) return;
         disposed = true;
+        still.Dispose();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         textures.Clear();
         if (ownsFont) Raylib.UnloadFont(font);
@@ -212,11 +245,10 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     }
 
     // A colour target only: Raylib's own render textures add a depth buffer as large again, which 2D painting never reads.
-    private static unsafe RenderTexture2D PaintTarget(int width, int height)
+    internal static unsafe RenderTexture2D PaintTarget(int width, int height, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
-        var format = PixelFormat.UncompressedR8G8B8A8;
         var color = Rlgl.LoadTexture(null, width, height, format, 1);
         Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer)) EngineLog.Warning($"The {width}x{height} paint target is incomplete; its picture may stay empty.");
@@ -272,12 +304,18 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private void Show(string? capturePath)
     {
         var drawPhase = StartupProfile.Phase("draw");
+        MakePending(last);
         // The size drawn for: the end of the frame polls the window's events, which may bring another.
         var size = WindowSize;
         Raylib.BeginDrawing();
         if (area is { } changed) Clip(changed);
-        Raylib.ClearBackground(ToRaylib(lastBackground));
-        Draw(last);
+        if (area is { } kept && drawFrom > 0)
+        {
+            still.CopyInto(kept);
+            StillLayerFrames++;
+        }
+        else Raylib.ClearBackground(ToRaylib(lastBackground));
+        Draw(last, drawFrom, last.Count);
         if (area is not null) Raylib.EndScissorMode();
         // Profiled, the batch is sent before the swap so the two are timed apart.
         if (StartupProfile.IsOn) Rlgl.DrawRenderBatchActive();
@@ -305,12 +343,24 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         if (area is null) shown.WholeSwapped(size);
     }
 
-    private static (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    private void Draw(DrawList list)
+    // Painting a texture switches the target and its projection: done before a frame or another painting begins.
+    private static void MakePending(DrawList list)
     {
         foreach (ref readonly var c in list.Commands)
+            if (c.Texture is { IsPending: true } texture) _ = texture.Native;
+    }
+
+    private static (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void Draw(DrawList list) => Draw(list, 0, list.Count);
+
+    private void Draw(DrawList list, int start, int end)
+    {
+        foreach (ref readonly var c in list.Commands[start..end])
         {
+            // Drawing only a changed area, what cannot reach it is not sent at all: under a software rasteriser
+            // even a quad the scissor throws away costs its set-up.
+            if (area is { } only && !Meets(c, only)) continue;
             var color = ToRaylib(c.Color);
             switch (c.Kind)
             {
@@ -346,6 +396,15 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
                     break;
             }
         }
+    }
+
+    // Clips always count; anything else by its box, widened as the changed area is for soft edges.
+    private bool Meets(in DrawCommand c, DrawingRectangle inside)
+    {
+        if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) return true;
+        var box = ChangedArea.Bounds(c, MeasureText);
+        box.Inflate(ChangedArea.Margin, ChangedArea.Margin);
+        return box.IntersectsWith(inside);
     }
 
     private static void Clip(DrawingRectangle box) => Raylib.BeginScissorMode(box.X, box.Y, Math.Max(0, box.Width), Math.Max(0, box.Height));

@@ -11,7 +11,7 @@ internal static class GlfwFunctions
 {
     private static readonly HashSet<string> Names =
     [
-        "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
+        "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
         "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
         "glfwGetX11Display", "glfwGetGLXWindow",
     ];

@@ -12,7 +12,7 @@ namespace Platform.Input;
 /// inside its own library without exporting it; on Linux its symbol table still names GLFW's
 /// functions, so the hook finds the callback setters there, puts its own callbacks in front of
 /// Raylib's and passes every event on unchanged. Where that is not possible the feed reads the state
-/// once a frame as before.
+/// once a frame as before. The wheel's turns are summed here too: Raylib keeps only a poll's last.
 /// </summary>
 internal static unsafe partial class GlfwInputHook
 {
@@ -23,12 +23,19 @@ internal static unsafe partial class GlfwInputHook
     private static int next;
     private static nint previousButton;
     private static nint previousCursor;
+    private static nint previousScroll;
+    private static Vector2 scrolled;
+    private static Vector2 scrolledAt;
+
+    /// <summary>True when the wheel's turns are collected here (<see cref="TryTakeScroll"/>); Raylib keeps only the last of a poll.</summary>
+    public static bool HooksScroll { get; private set; }
 
     /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened (call it on the thread that opened it); false, with the reason logged, where it cannot.</summary>
     public static bool TryInstall()
     {
         Events.Clear();
         next = 0;
+        (scrolled, HooksScroll) = (Vector2.Zero, false);
         if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out var problem)
             || !GlfwFunctions.TryFind("glfwSetMouseButtonCallback", out var setButton, out problem)
             || !GlfwFunctions.TryFind("glfwSetCursorPosCallback", out var setCursor, out problem))
@@ -40,6 +47,12 @@ internal static unsafe partial class GlfwInputHook
         var cursorSetter = (delegate* unmanaged<nint, nint, nint>)setCursor;
         previousButton = buttonSetter(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
         previousCursor = cursorSetter(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor);
+        if (GlfwFunctions.TryFind("glfwSetScrollCallback", out var setScroll, out _))
+        {
+            previousScroll = ((delegate* unmanaged<nint, nint, nint>)setScroll)(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnScroll);
+            HooksScroll = true;
+        }
+
         return true;
     }
 
@@ -82,6 +95,29 @@ internal static unsafe partial class GlfwInputHook
         catch (Exception e)
         {
             EngineLog.Exception("Mouse button event", e);
+        }
+    }
+
+    /// <summary>The wheel's turns since the last call, summed, and where the pointer was at the last; false when it did not turn.</summary>
+    public static bool TryTakeScroll(out Vector2 delta, out Vector2 position)
+    {
+        (delta, position) = (scrolled, scrolledAt);
+        scrolled = Vector2.Zero;
+        return delta != Vector2.Zero;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        try
+        {
+            if (previousScroll != 0) ((delegate* unmanaged<nint, double, double, void>)previousScroll)(window, x, y);
+            scrolled += new Vector2((float)x, (float)y);
+            scrolledAt = Raylib.GetMousePosition();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Mouse wheel event", e);
         }
     }
 

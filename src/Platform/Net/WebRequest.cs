@@ -13,7 +13,9 @@ namespace Platform.Net;
 /// <remarks>
 /// Errors are texts, never exceptions: a transport failure is "code,description" (see <see cref="TransportErrors"/>),
 /// an expired <see cref="Timeout"/> exactly "Request timeout", and a reply of 400 or more its status line
-/// ("HTTP/1.1 404 Not Found") with the body still kept. <see cref="Dispose"/> cancels the transfer.
+/// ("HTTP/1.1 404 Not Found") with the body still kept. A body longer than the download handler's
+/// <see cref="DownloadHandlerBuffer.MaxBytes"/> (after decompression) stops the transfer and ends it with
+/// "-1011,Reply larger than N bytes". <see cref="Dispose"/> cancels the transfer.
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
@@ -207,7 +209,9 @@ public sealed class WebRequest : IDisposable
 
         var seconds = Timeout;
         var started = Stopwatch.GetTimestamp();
-        _ = Task.Run(() => TransferAsync(message, cancel, seconds, started));
+        var handler = DownloadHandler;
+        var bound = handler?.MaxBytes ?? 0;
+        _ = Task.Run(() => TransferAsync(message, cancel, seconds, started, keepBody: handler is not null, bound));
     }
 
     /// <summary>Cancels a transfer still running; the request then reads as done with "Request aborted".</summary>
@@ -274,7 +278,11 @@ public sealed class WebRequest : IDisposable
         lock (gate) uploaded = bytes;
     }
 
-    private async Task TransferAsync(HttpRequestMessage message, CancellationTokenSource cancel, int seconds, long started)
+    /// <summary>The error text of a reply longer than <paramref name="bound"/> bytes.</summary>
+    public static string TooLargeError(long bound) =>
+        TransportErrors.Text(TransportErrors.BadServerResponse, string.Create(CultureInfo.InvariantCulture, $"Reply larger than {bound} bytes"));
+
+    private async Task TransferAsync(HttpRequestMessage message, CancellationTokenSource cancel, int seconds, long started, bool keepBody, long bound)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
         if (seconds > 0)
@@ -295,10 +303,20 @@ public sealed class WebRequest : IDisposable
                 await using (stream.ConfigureAwait(false))
                 {
                     var buffer = new byte[16 * 1024];
+                    long total = 0;
                     int read;
                     while ((read = await stream.ReadAsync(buffer, deadline.Token).ConfigureAwait(false)) > 0)
                     {
-                        body.Write(buffer, 0, read);
+                        total += read;
+                        if (bound > 0 && total > bound)
+                        {
+                            // A small reply may inflate without limit: stop here, and the connection goes
+                            // with the disposed response instead of being drained.
+                            Complete(TooLargeError(bound), null);
+                            return;
+                        }
+
+                        if (keepBody) body.Write(buffer, 0, read);
                         lock (gate) downloaded += read;
                     }
                 }

@@ -118,7 +118,8 @@ public sealed partial class Scene
             for (var i = 0; i < count; i++)
             {
                 var b = live[i];
-                if (b.IsStarted && b.IsActiveAndEnabled) b.RunFrame();
+                // Most behaviours have no per-frame work: once their type's empty one ran, they are passed by.
+                if (!b.HasNoFrameWork && b.IsStarted && b.IsActiveAndEnabled) b.RunFrame();
             }
 
             RunRoutines();

@@ -7,7 +7,7 @@ using Platform.UI.Text;
 
 namespace Platform.UI;
 
-/// <summary>Wires the UI into a host: canvases drawn after the sprites, UI presses taken before the sprites' hit areas, touches tracked, and the window's keyboard fed to text fields.</summary>
+/// <summary>Wires the UI into a host: canvases drawn after the sprites, UI presses taken before the sprites' hit areas, touches tracked, and the window's keyboard fed to text fields and its mouse wheel to scroll views.</summary>
 public static class UiSystem
 {
     public static void Attach(Scene scene, FrameComposer drawing, InputDispatcher input)
@@ -21,7 +21,9 @@ public static class UiSystem
         var events = EventSystem.For(scene);
         input.AddReceiver(events, EventSystem.ReceiverOrder);
         TouchInput.For(scene);
-        // Only a window has a keyboard; headless hosts type through the event system directly.
-        if (backend is RaylibBackend) scene.AddSystem(new RaylibKeyboardFeed(events), InputDispatcher.SystemOrder + 2);
+        // Only a window has a keyboard and a wheel; headless hosts type and scroll through the event system directly.
+        if (backend is not RaylibBackend) return;
+        scene.AddSystem(new RaylibKeyboardFeed(events), InputDispatcher.SystemOrder + 2);
+        scene.AddSystem(new RaylibWheelFeed(events), InputDispatcher.SystemOrder + 3);
     }
 }

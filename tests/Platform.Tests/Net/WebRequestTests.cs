@@ -179,6 +179,61 @@ public sealed class WebRequestTests : IClassFixture<FakeServerFixture>
     }
 
     [Fact]
+    public void A_reset_in_the_middle_of_the_body_reads_as_connection_lost_keeping_only_what_came()
+    {
+        fake.Script("GET", "/reset-mid", FakeReply.ResetMidBody(declaredLength: 64 * 1024, bytesBeforeReset: 4096));
+
+        var request = Transfers.Get(fake.Url("/reset-mid"), timeout: 10).Run();
+
+        Assert.StartsWith("-1005,", request.Error);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.InRange(request.DownloadHandler!.Data?.Length ?? 0, 0, 4096);
+    }
+
+    [Theory]
+    [InlineData(4096, 4096, false, true)]
+    [InlineData(4097, 4096, false, false)]
+    [InlineData(300_000, 0, false, true)]
+    [InlineData(300_000, 100_000, false, false)]
+    [InlineData(300_000, 100_000, true, false)]
+    [InlineData(50_000, 100_000, true, true)]
+    public void A_body_longer_than_the_bound_after_decompression_ends_the_request_without_its_body(int length, int bound, bool gzip, bool kept)
+    {
+        var path = FormattableString.Invariant($"/bound/{length}/{bound}/{gzip}");
+        var plain = new byte[length];
+        var reply = gzip ? FakeReply.Bytes(200, Gzip(plain)).WithHeader("Content-Encoding", "gzip") : FakeReply.Bytes(200, plain);
+        fake.Route("GET", path, reply);
+        var request = Transfers.Get(fake.Url(path), timeout: 10);
+        request.DownloadHandler!.MaxBytes = bound;
+
+        request.Run();
+
+        Assert.Equal(200, request.ResponseCode);
+        if (kept)
+        {
+            Assert.Null(request.Error);
+            Assert.Equal(length, request.DownloadHandler.Data!.Length);
+        }
+        else
+        {
+            Assert.Equal(FormattableString.Invariant($"-1011,Reply larger than {bound} bytes"), request.Error);
+            Assert.Null(request.DownloadHandler.Data);
+            Assert.Null(request.DownloadHandler.Text);
+        }
+    }
+
+    private static byte[] Gzip(byte[] plain)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            gzip.Write(plain);
+        }
+
+        return packed.ToArray();
+    }
+
+    [Fact]
     public void A_refused_port_reads_as_cannot_connect()
     {
         var request = Transfers.Get(FakeServer.RefusedUrl("/x"), timeout: 5).Run();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Scenes;
+using Platform.UI.Input;
 using Platform.UI.Rects;
 using Platform.UI.Scrolling;
 using Platform.UI.Widgets;
@@ -53,6 +54,48 @@ public sealed class RecycledListTests
         Assert.Equal(made, list.CreatedViewCount);
         Assert.True(made < SettingsRows.Length, $"{made} views for {SettingsRows.Length} rows");
         Assert.Equal(1575 - 500, list.ScrollPosition);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_list_scrolls_it_a_step_a_notch_stops_its_glide_and_leaves_a_drag_alone()
+    {
+        list.ReloadData();
+        var events = EventSystem.For(ui.Host.Scene);
+        var step = list.ScrollRect.WheelStep;
+
+        // Down three notches, then half a notch back up as a touchpad turns it.
+        Assert.True(events.Scroll(ui.Screen(Vector2.Zero), new Vector2(0, -3)));
+        ui.Host.Step();
+        Assert.Equal(3 * step, list.ScrollPosition);
+        // The row at the view's bottom edge has come into sight, the first row has gone.
+        Assert.Contains(Enumerable.Range(0, SettingsRows.Length).Last(i => SettingsRows.Take(i).Sum() < 500 + 3 * step), list.ActiveCellViews.Keys);
+        Assert.DoesNotContain(0, list.ActiveCellViews.Keys);
+        Assert.All(list.ActiveCellViews, pair => Assert.Equal(pair.Key, ((Row)pair.Value).Shown));
+        events.Scroll(ui.Screen(Vector2.Zero), new Vector2(0, 0.5f));
+        Assert.Equal(2.5f * step, list.ScrollPosition);
+
+        // Beside the list the wheel finds nothing to scroll; past the end the list stops there.
+        Assert.False(events.Scroll(ui.Screen(new Vector2(280, 0)), new Vector2(0, -1)));
+        events.Scroll(ui.Screen(Vector2.Zero), new Vector2(0, -100));
+        Assert.Equal(1575 - 500, list.ScrollPosition);
+
+        list.ScrollRect.Velocity = new Vector2(0, -800);
+        events.Scroll(ui.Screen(Vector2.Zero), new Vector2(0, 1));
+        Assert.Equal(Vector2.Zero, list.ScrollRect.Velocity);
+        var afterNotch = list.ScrollPosition;
+
+        // While dragged the content follows the pointer only.
+        ui.Host.Input.PointerDown(ui.Screen(Vector2.Zero));
+        ui.Host.Step();
+        ui.Host.Input.PointerMove(ui.Screen(new Vector2(0, -60)));
+        ui.Host.Step();
+        Assert.True(list.ScrollRect.IsDragging);
+        var dragged = list.ScrollPosition;
+        events.Scroll(ui.Screen(Vector2.Zero), new Vector2(0, -1));
+        Assert.Equal(dragged, list.ScrollPosition);
+        ui.Host.Input.PointerUp(ui.Screen(new Vector2(0, -60)));
+        ui.Host.Step();
+        Assert.NotEqual(afterNotch, dragged);
     }
 
     private void ScrollInSteps(float step)

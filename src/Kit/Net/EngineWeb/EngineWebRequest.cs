@@ -22,6 +22,7 @@ public partial class EngineWebRequest : WebRequestBase
     private readonly ThreadDispatcherBase? threadDispatcher;
     private readonly Func<IEngineWebRequestProxy>? createEngineWebRequestProxy;
     private readonly int maxRetries;
+    private readonly long maxResponseBytes;
     private readonly Dictionary<string, string> headers = [];
     private bool disposed;
     private bool sent;
@@ -42,6 +43,7 @@ public partial class EngineWebRequest : WebRequestBase
         TimeoutTimeSpan = netSettings.DefaultTimeoutTimeSpan;
         ProgressTimeoutTimeSpan = netSettings.DefaultProgressTimeoutTimeSpan;
         maxRetries = netSettings.MaxInternalErrorRetries;
+        maxResponseBytes = netSettings.MaxResponseBytes;
     }
 
     public override event EventHandler<WebRequestEventArgs>? OnRequestStarted;
@@ -160,10 +162,33 @@ public partial class EngineWebRequest : WebRequestBase
         // their noise (4.0000038 s) from rounding up to a whole extra second.
         attempt.RequestTimeout = TimeoutTimeSpan == TimeSpan.Zero ? 0 : (int)Math.Ceiling(Math.Round(remaining.TotalSeconds, 3));
         attempt.ProgressTimeout = (float)ProgressTimeoutTimeSpan.TotalSeconds;
+        attempt.MaxResponseBytes = maxResponseBytes;
         attempt.Run().Callback(run => OnAttemptEnded(uri, retriesLeft, attempt, run, done));
     }
 
+    // Whatever goes wrong in reading the attempt (a reply the mapping cannot take, a faulty engine request)
+    // still ends the request: nobody observes this continuation, so a throw here would leave it pending for good.
     private void OnAttemptEnded(Uri uri, int retriesLeft, EngineWebRequestWrapper attempt, Task<bool> run, TaskCompletionSource<WebResult> done)
+    {
+        try
+        {
+            MapAttempt(uri, retriesLeft, attempt, run, done);
+        }
+        catch (Exception failure)
+        {
+            try
+            {
+                Log.Warn(failure, "A web request's reply could not be read");
+                Finish(attempt, new WebResult(this, null, false, WebError.UnknownError, failure.Message, null, failure), done, raise: true);
+            }
+            finally
+            {
+                done.TrySetResult(new WebResult(this, null, false, WebError.UnknownError, failure.Message, null, failure));
+            }
+        }
+    }
+
+    private void MapAttempt(Uri uri, int retriesLeft, EngineWebRequestWrapper attempt, Task<bool> run, TaskCompletionSource<WebResult> done)
     {
         WebResult result;
         if (attempt.IsTimedOut)

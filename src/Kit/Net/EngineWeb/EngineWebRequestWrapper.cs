@@ -57,6 +57,16 @@ public class EngineWebRequestWrapper : IDisposable
     /// <summary>Seconds without a change of progress after which the attempt ends; 0 = no stall check.</summary>
     public float ProgressTimeout { get; set; }
 
+    /// <summary>The most reply bytes the engine request keeps, after decompression; 0 = no bound. Set before <see cref="Run"/>.</summary>
+    public long MaxResponseBytes
+    {
+        get => proxy?.downloadHandler?.MaxBytes ?? 0;
+        set
+        {
+            if (proxy?.downloadHandler is { } handler) handler.MaxBytes = value;
+        }
+    }
+
     /// <summary>Replaces the measured progress (tests).</summary>
     public float? FakeProgress { get; set; }
 

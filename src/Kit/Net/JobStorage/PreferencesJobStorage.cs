@@ -20,6 +20,9 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
     private readonly IJobSerializer<TJob> serializer = null!;
     private readonly bool configured;
     private readonly HashSet<int> notEndedBatches = [];
+
+    // Ids that Init read and has not deleted yet: new batches pass over them while there is room.
+    private readonly HashSet<int> notReplayedYet = [];
     private EventHandler<InsufficientJobStorageEventArgs<TJob>>? insufficientJobStorage;
     private bool initialized;
     private int currentBatchId;
@@ -65,9 +68,10 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
     public virtual bool IsDisposed => disposed;
 
     /// <summary>
-    /// Raises <see cref="OnJobLoaded"/> for every job earlier runs left, then removes their entries. New jobs
-    /// (also those the subscribers store again while the replay runs) go to a batch the replay did not
-    /// read, so an interrupted replay loses nothing. Needs a subscriber, or the store stays uninitialized.
+    /// Raises <see cref="OnJobLoaded"/> for every job earlier runs left, then removes exactly the entries it
+    /// read. New jobs (also those the subscribers store again while the replay runs, and the batches they begin)
+    /// go to batches the replay did not read, so an interrupted replay loses nothing. Needs a subscriber, or the
+    /// store stays uninitialized.
     /// </summary>
     public virtual void Init()
     {
@@ -84,7 +88,13 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         }
 
         initialized = true;
-        var maxId = prefs.GetInt(PrefsMaxBatchIdKey, batcherSettings.MaxConcurrentBatches);
+
+        // The store cannot list its keys, so a damaged max id (one the allocator never hands out) would make
+        // the scan endless: only ids up to the bound are read, and the entry is set right.
+        var bound = IdBound;
+        var storedMax = prefs.GetInt(PrefsMaxBatchIdKey, batcherSettings.MaxConcurrentBatches);
+        var damaged = storedMax < 0 || storedMax > bound;
+        var maxId = damaged ? bound : storedMax;
         var replayed = new List<(int Id, string Text)>();
         for (var id = 0; id <= maxId; id++)
         {
@@ -95,8 +105,26 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
             }
         }
 
-        var read = replayed.Select(batch => batch.Id).ToHashSet();
-        currentBatchId = BatchIds.Next(-1, batcherSettings.MaxConcurrentBatches, read);
+        if (damaged)
+        {
+            JobStorageReport.Warn<PreferencesJobStorageLog>(string.Format(
+                CultureInfo.InvariantCulture, "{0}: the stored max batch id is out of range; batches 0 to {1} are read and the id is set to the highest found", PrefsPrefix, bound));
+            if (replayed.Count > 0)
+            {
+                prefs.SetInt(PrefsMaxBatchIdKey, replayed[^1].Id);
+            }
+            else
+            {
+                prefs.DeleteKey(PrefsMaxBatchIdKey);
+            }
+        }
+
+        foreach (var (id, _) in replayed)
+        {
+            notReplayedYet.Add(id);
+        }
+
+        currentBatchId = NextBatchId(-1);
         prefs.DeleteKey(GetBatchKey(currentBatchId));
         prefs.DeleteKey(GetBatchCountKey(currentBatchId));
 
@@ -105,16 +133,15 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
             Replay(text);
         }
 
-        for (var id = 0; id <= maxId; id++)
+        // Only what was read goes; an id handed out again during the replay (when no other was left) holds new jobs.
+        foreach (var id in notReplayedYet)
         {
-            if (id != currentBatchId)
-            {
-                prefs.DeleteKey(GetBatchKey(id));
-                prefs.DeleteKey(GetBatchCountKey(id));
-            }
+            prefs.DeleteKey(GetBatchKey(id));
+            prefs.DeleteKey(GetBatchCountKey(id));
         }
 
-        if (replayed.Count > 0)
+        notReplayedYet.Clear();
+        if (replayed.Count > 0 || damaged)
         {
             Save();
         }
@@ -181,7 +208,7 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
 
         var closed = currentBatchId;
         notEndedBatches.Add(closed);
-        currentBatchId = BatchIds.Next(closed, batcherSettings.MaxConcurrentBatches, notEndedBatches);
+        currentBatchId = NextBatchId(closed);
 
         // The first store into the new batch then replaces whatever an ended batch left under its entry.
         prefs.DeleteKey(GetBatchCountKey(currentBatchId));
@@ -259,6 +286,39 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
                 // One unreadable job costs only itself.
             }
         }
+    }
+
+    /// <summary>
+    /// The highest batch id this store hands out or reads: the cycle (MaxConcurrentBatches + 1 ids), as many
+    /// again past it for a caller that keeps every id of the cycle open, and twice that for the ids a replay
+    /// passes over (those of the run before, which may itself have stopped during its replay).
+    /// </summary>
+    protected int IdBound => 4 * (Math.Max(0, batcherSettings.MaxConcurrentBatches) + 1);
+
+    // Passes over open batches and the ids the replay still needs; when no id up to the bound is left, takes
+    // a read one (which then holds new jobs and is not deleted), and at last the next one of the cycle.
+    private int NextBatchId(int after)
+    {
+        var max = batcherSettings.MaxConcurrentBatches;
+        if (notReplayedYet.Count > 0)
+        {
+            var blocked = new HashSet<int>(notEndedBatches);
+            blocked.UnionWith(notReplayedYet);
+            var free = BatchIds.Next(after, max, blocked, IdBound);
+            if (free >= 0)
+            {
+                return free;
+            }
+        }
+
+        var id = BatchIds.Next(after, max, notEndedBatches, IdBound);
+        if (id < 0)
+        {
+            id = after + 1 > max || after < 0 ? 0 : after + 1;
+        }
+
+        notReplayedYet.Remove(id);
+        return id;
     }
 
     private void Save()

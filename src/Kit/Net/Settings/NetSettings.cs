@@ -9,6 +9,9 @@ public class NetSettings
     /// <summary>Host of the online check request; deployment configuration.</summary>
     public const string DefaultActiveCheckUrl = ServiceHosts.ApiHost;
 
+    /// <summary>The default bound of a reply body: far above any reply of the maker's services.</summary>
+    public const long DefaultMaxResponseBytes = 16L * 1024 * 1024;
+
     public TimeSpan ActiveCheckTimeoutTimeSpan { get; set; }
 
     public TimeSpan ActiveCheckArtificialLatency { get; set; }
@@ -30,6 +33,12 @@ public class NetSettings
     public int MaxConcurrentRequests { get; set; }
 
     public TimeSpan WebQueueWaitForInternetTimeoutTimeSpan { get; set; }
+
+    /// <summary>
+    /// The most bytes of a reply body a web request keeps, counted after decompression (0 = no bound): a
+    /// longer reply ends the request as a non-retried <see cref="WebError.UnknownError"/>.
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
 
     /// <summary>Seconds form of <see cref="DefaultTimeoutTimeSpan"/>.</summary>
     public float DefaultTimeout => (float)DefaultTimeoutTimeSpan.TotalSeconds;
@@ -54,6 +63,7 @@ public class NetSettings
             MaxInternalErrorRetries = settings.MaxInternalErrorRetries;
             MaxConcurrentRequests = settings.MaxConcurrentRequests;
             WebQueueWaitForInternetTimeoutTimeSpan = settings.WebQueueWaitForInternetTimeoutTimeSpan;
+            MaxResponseBytes = settings.MaxResponseBytes;
         }
 
         public TimeSpan ActiveCheckTimeoutTimeSpan { get; set; } = TimeSpan.FromSeconds(5);
@@ -78,6 +88,8 @@ public class NetSettings
 
         public TimeSpan WebQueueWaitForInternetTimeoutTimeSpan { get; set; } = TimeSpan.FromSeconds(5);
 
+        public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
         /// <summary>Seconds form of <see cref="DefaultTimeoutTimeSpan"/>.</summary>
         public float DefaultTimeout
         {
@@ -98,6 +110,7 @@ public class NetSettings
             MaxInternalErrorRetries = MaxInternalErrorRetries,
             MaxConcurrentRequests = MaxConcurrentRequests,
             WebQueueWaitForInternetTimeoutTimeSpan = WebQueueWaitForInternetTimeoutTimeSpan,
+            MaxResponseBytes = MaxResponseBytes,
         };
     }
 }

@@ -69,6 +69,35 @@ public sealed class EventSystem : IPointerReceiver
         return target;
     }
 
+    /// <summary>
+    /// The mouse wheel turned over a screen point (<see cref="ScrollEvent.Delta"/> in notches): the objects
+    /// from the UI under it upwards that handle scrolling hear it, each of their handlers in turn, until one
+    /// takes it. False when none did.
+    /// </summary>
+    public bool Scroll(Vector2 screenPoint, Vector2 delta)
+    {
+        if (delta == Vector2.Zero || Raycast(screenPoint) is not { } hit) return false;
+        var e = new ScrollEvent(screenPoint, delta);
+        for (var o = hit; o is not null && !e.Used; o = o.Parent)
+        {
+            var behaviours = o.Behaviours;
+            for (var i = 0; i < behaviours.Count && !e.Used; i++)
+            {
+                if (behaviours[i] is not IScrollHandler handler || behaviours[i] is not { IsActiveAndEnabled: true }) continue;
+                try
+                {
+                    handler.OnScroll(e);
+                }
+                catch (Exception ex)
+                {
+                    Diagnostics.EngineLog.Exception($"UI scroll event on '{o.Name}'", ex);
+                }
+            }
+        }
+
+        return e.Used;
+    }
+
     /// <summary>Selects an element (null clears the selection), as a press on it does.</summary>
     public void Select(SceneObject? obj)
     {

@@ -12,9 +12,11 @@ namespace Platform.UI.Scrolling;
 /// Drags its <see cref="Content"/> inside the <see cref="Viewport"/> (its own rectangle by default), along
 /// the allowed axes, never past the content's edges; after a drag the content glides on and slows down
 /// (<see cref="DecelerationRate"/> of its speed left after one second). A drag that starts on a button in
-/// the content scrolls and the button lets go without a click.
+/// the content scrolls and the button lets go without a click. The mouse wheel scrolls it by
+/// <see cref="WheelStep"/> a notch (a touchpad's fractions of a notch as finely), a view that scrolls only
+/// sideways sideways; the wheel stops a glide and is ignored during a drag.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IFrameDemand
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IFrameDemand
 {
     private Vector2 pointerStart;
     private Vector2 contentStart;
@@ -32,6 +34,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool Inertia { get; set; } = true;
 
     public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>How far one notch of the wheel moves the content, in viewport units: about a row of the game's lists.</summary>
+    public float WheelStep { get; set; } = 100f;
 
     /// <summary>Content speed in viewport units a second.</summary>
     public Vector2 Velocity { get; set; }
@@ -104,6 +109,18 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     void IEndDragHandler.OnEndDrag(PointerEvent e) => dragging = false;
+
+    void IScrollHandler.OnScroll(ScrollEvent e)
+    {
+        if (Content is null || dragging || !(Horizontal || Vertical)) return;
+        var turned = e.Delta;
+        // Turned up, the wheel shows what lies above: the content moves down (y up here), or right
+        // where the view scrolls only sideways. Turned left, the content moves right.
+        var move = Vertical ? new Vector2(turned.X, -turned.Y) : new Vector2(turned.X != 0 ? turned.X : turned.Y, 0);
+        StopMovement();
+        ScrollBy(move * WheelStep);
+        e.Use();
+    }
 
     // Frames only while dragged or gliding.
     double IFrameDemand.SecondsUntilFrame(FrameClock clock) =>

@@ -41,6 +41,22 @@ public sealed class DailyChallengePopupTests : ScreenScope
         rig.Settle();
         Assert.Equal(1, tabs.CurrentTab);
 
+        // The wheel turns a page a notch (up: back, down: on, never past the last); half a notch (a touchpad's) turns none yet.
+        Assert.True(rig.Wheel(pages, 1));
+        rig.Settle();
+        Assert.Equal(0, tabs.CurrentTab);
+        Assert.Equal(0, tabs._scrollRect.Content!.AnchoredPosition.X, 2);
+        rig.Wheel(pages, -0.5f);
+        rig.Settle();
+        Assert.Equal(0, tabs.CurrentTab);
+        rig.Wheel(pages, -0.5f);
+        rig.Settle();
+        Assert.Equal(1, tabs.CurrentTab);
+        rig.Wheel(pages, -1);
+        rig.Settle();
+        Assert.Equal(1, tabs.CurrentTab);
+        Assert.Equal(-tabs.TabWidth, tabs._scrollRect.Content!.AnchoredPosition.X, 2);
+
         rig.Tap(rig.HowToPlay._closeButton);
         rig.Canvas.ShowHowToPlayPopUp(null);
         Assert.Equal(0, tabs.CurrentTab);

@@ -89,6 +89,15 @@ internal sealed class DailyRig
         Board.Host.Step();
     }
 
+    /// <summary>Turns the mouse wheel over the rectangle's centre (notches, up positive), as the window's wheel does; true when a scroll view took it.</summary>
+    public bool Wheel(RectTransform rect, float notchesUp)
+    {
+        var c = rect.WorldRect.Center;
+        var taken = Platform.UI.Input.EventSystem.For(Board.Host.Scene).Scroll(new Vector2(c.X, Board.Host.Scene.Screen.Height - c.Y), new Vector2(0, notchesUp));
+        Board.Host.Step();
+        return taken;
+    }
+
     /// <summary>Opens the calendar as the toolbar does and lets its animations end.</summary>
     public void OpenCalendar()
     {

@@ -65,6 +65,32 @@ public sealed class TrophyRoomTests : ScreenScope
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_room_up_to_its_first_heading_and_back_down_to_the_newest_month()
+    {
+        var rig = new DailyRig();
+        // Eight years of months: far taller than the view.
+        rig.Canvas.DebugShowAllTrophiesInTrophyRoom();
+        rig.Settle();
+        var list = rig.Room.Scroller;
+        var view = list.GetBehaviour<Platform.UI.Rects.RectTransform>()!;
+        var newest = list.ScrollPosition;
+        var last = list.NumberOfCells - 1;
+        Assert.True(newest > 0, "the room opens on its newest month, scrolled down");
+        Assert.Contains(last, list.ActiveCellViews.Keys);
+
+        Assert.True(rig.Wheel(view, 1));
+        Assert.Equal(newest - list.ScrollRect.WheelStep, list.ScrollPosition, tolerance: 0.05f);
+        rig.Wheel(view, 1000);
+        Assert.Equal(0, list.ScrollPosition);
+        Assert.Equal("2020", ((TrophyRoomYearCellView)list.ActiveCellViews[0]).YearText.Text);
+        Assert.DoesNotContain(last, list.ActiveCellViews.Keys);
+
+        rig.Wheel(view, -1000);
+        Assert.Equal(newest, list.ScrollPosition, tolerance: 0.05f);
+        Assert.Contains(last, list.ActiveCellViews.Keys);
+    }
+
+    [Fact]
     public void The_back_key_and_the_back_button_return_to_the_calendar()
     {
         var rig = new DailyRig();

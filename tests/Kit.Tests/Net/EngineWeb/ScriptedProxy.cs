@@ -20,6 +20,9 @@ internal sealed class ScriptedProxy : IEngineWebRequestProxy
 
     public Action<ScriptedProxy>? OnSend { get; init; }
 
+    /// <summary>Thrown by the reply's headers once the request is done: a reply the mapping cannot read.</summary>
+    public Exception? HeadersFailure { get; init; }
+
     public int SentTimeout { get; private set; } = -1;
 
     public Dictionary<string, string> RequestHeaders { get; } = [];
@@ -54,7 +57,7 @@ internal sealed class ScriptedProxy : IEngineWebRequestProxy
         Method = method;
     }
 
-    public Dictionary<string, string>? GetResponseHeaders() => isDone ? Headers : [];
+    public Dictionary<string, string>? GetResponseHeaders() => isDone && HeadersFailure is not null ? throw HeadersFailure : isDone ? Headers : [];
 
     public void Send()
     {

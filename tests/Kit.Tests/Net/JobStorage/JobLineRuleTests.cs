@@ -13,6 +13,8 @@ public sealed class JobLineRuleTests
     [InlineData("abc", "Serialized string does not contain 'comma' as separator")]
     [InlineData("\u0001b", "Serialized string is too short")]
     [InlineData("\u007fbc", "Serialized string contains wrong char with code 127 at position 0")]
+    [InlineData("0123456789012345678901234567890\u0001,x", "Serialized string contains wrong char with code 1 at position 31")]
+    [InlineData("ab,c\u0001", "Serialized string contains wrong char with code 1 at position 4")]
     [InlineData("abc,", "Serialized string ends with 'comma'")]
     [InlineData("a,b,", "Serialized string ends with 'comma'")]
     public void The_first_failed_check_names_the_fault(string? line, string expected)
@@ -26,6 +28,7 @@ public sealed class JobLineRuleTests
     [InlineData("a\tb,c")]
     [InlineData("a\nb,c")]
     [InlineData("0123456789012345678901234567890123456789\u0001,x")]
+    [InlineData("01234567890123456789012345678901\u0001,x")]
     [InlineData(",ab")]
     public void Valid_lines_pass_with_no_error(string line)
     {

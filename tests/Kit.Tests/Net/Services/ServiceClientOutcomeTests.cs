@@ -96,10 +96,13 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
         Assert.True(result.IsRetryable);
     }
 
-    [Fact]
-    public void Success_without_text_follows_the_clients_own_setting()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Success_without_text_follows_the_clients_own_setting(bool withResponse)
     {
-        Task<WebResult> NoText(WebRequestBase request) => Task.FromResult(new WebResult(request, new BasicWebResponse(204, null, null, null)));
+        Task<WebResult> NoText(WebRequestBase request) =>
+            Task.FromResult(new WebResult(request, withResponse ? new BasicWebResponse(204, null, null, null) : null));
         var strict = new ServicesSettings.Builder { QuorvelAppId = "a", QuorvelServiceUrl = "http://stub/" }.Build();
         var lenient = new ServicesSettings.Builder(strict) { AllowNullHttpResponses = true }.Build();
 
@@ -111,6 +114,7 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
         var allowed = ServiceRig.Done(new ServiceClient(new StubWebClient(NoText), lenient, new DeviceInfoDefault()).RequestString("x", WebMethod.Post, "{}", strict));
         Assert.True(allowed.IsSuccessful);
         Assert.Null(allowed.ResponseValue);
+        Assert.Equal(withResponse, allowed.Response is not null);
     }
 
     [Fact]

@@ -166,6 +166,7 @@ public class SessionAndSettingsTests
         Assert.Equal(3, defaults.MaxInternalErrorRetries);
         Assert.Equal(10, defaults.MaxConcurrentRequests);
         Assert.Equal(TimeSpan.FromSeconds(5), defaults.WebQueueWaitForInternetTimeoutTimeSpan);
+        Assert.Equal(16L * 1024 * 1024, defaults.MaxResponseBytes);
 
         var changed = new NetSettings.Builder
         {
@@ -180,6 +181,7 @@ public class SessionAndSettingsTests
             MaxInternalErrorRetries = 6,
             MaxConcurrentRequests = 7,
             WebQueueWaitForInternetTimeoutTimeSpan = TimeSpan.FromSeconds(8),
+            MaxResponseBytes = 9,
         }.Build();
         var copy = new NetSettings.Builder(changed).Build();
         Assert.Equivalent(changed, copy, strict: true);

@@ -11,8 +11,9 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>
 /// Pages a horizontal scroll view one page at a time: a drag over <see cref="MinRequiredMoveDistance"/>
 /// turns one page (never past the first or the last), a shorter one snaps back; pages snap in 0.2 s.
+/// A notch of the mouse wheel turns one page (down or left: the next), in place of the scroll view's free scroll.
 /// </summary>
-public sealed class ScrollableTabView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollableTabView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public const float MinRequiredMoveDistance = 25.0f;
     public const float SnapSeconds = 0.2f;
@@ -26,6 +27,7 @@ public sealed class ScrollableTabView : Behaviour, IBeginDragHandler, IDragHandl
     private RectTransform _content = null!;
     private Tween _tabMoveTweener;
     private float _dragBeginPosition;
+    private float wheelTurned;
 
     public int CurrentTab => _currentTab;
 
@@ -84,6 +86,18 @@ public sealed class ScrollableTabView : Behaviour, IBeginDragHandler, IDragHandl
         // The scroll view must not glide on: the page snap takes the content from here.
         _scrollRect.StopMovement();
         MoveToTab(TargetTab(_currentTab, _tabCount, _content.AnchoredPosition.X - _dragBeginPosition), true);
+    }
+
+    void IScrollHandler.OnScroll(ScrollEvent e)
+    {
+        e.Use();
+        if (_scrollRect.IsDragging) return;
+        // A touchpad's fractions add up to a notch before a page turns.
+        wheelTurned += e.Delta.X != 0 ? e.Delta.X : e.Delta.Y;
+        if (MathF.Abs(wheelTurned) < 1f) return;
+        var target = Math.Clamp(_currentTab + (wheelTurned > 0 ? -1 : 1), 0, Math.Max(0, _tabCount - 1));
+        wheelTurned = 0;
+        if (target != _currentTab) MoveToTab(target, true);
     }
 
     private void UpdatePins()

@@ -21,6 +21,8 @@ internal static class TrophyRoomBuilder
         panel._titleText = Dc.Label(Dc.FromTop(page, "Title", 0, 20, new Vector2(480, 90)), string.Empty, 46, DailyChallengeLook.PageText);
 
         var list = Dc.FromTop(page, "List", 0, 130, new Vector2(700, DailyChallengeCanvas.ReferenceHeight - 150));
+        // The list itself takes the pointer and the wheel, so a drag or a turn anywhere over it scrolls it, between rows too.
+        Dc.Image(list, Color.Clear, raycast: true);
         panel.Scroller = list.Owner.AddBehaviour<RecycledListView>();
         panel.Scroller.Spacing = 0;
         panel.TrophyRoomYearCellViewTemplate = YearTemplate(root.Scene);

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Raylib_cs;
+using DrawingRectangle = System.Drawing.Rectangle;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Platform.Drawing;
+
+/// <summary>
+/// What stays still under a moving part of the picture (the table and the piles under a dragged card),
+/// drawn once into a texture of the window's size while frame after frame changes only above it. Each such
+/// frame then copies the texture's pixels of its changed area and draws only the commands above, where it
+/// would otherwise draw every command that meets the area: under a software rasteriser that is most of a
+/// drag frame's cost. The copy is exact (no blending, no filtering), so the picture is the one a whole frame
+/// draws. Held only while frames follow each other closely; a still table holds no texture.
+/// </summary>
+internal sealed class StillLayer : IDisposable
+{
+    /// <summary>Below this many commands the still part costs too little to be worth a texture.</summary>
+    public const int MinCommands = 16;
+
+    /// <summary>Changed-area frames further apart than this are no movement (the clock's second): the texture goes.</summary>
+    private const double MovementGapSeconds = 0.25;
+
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private RenderTexture2D target;
+    private (int Width, int Height) size;
+    private Color background;
+    private int count;
+    private int lastFirstChange = -1;
+    private long lastAt;
+    private bool moving;
+
+    /// <summary>Commands held, from the frame's start; 0 while none are.</summary>
+    public int Count => count;
+
+    /// <summary>
+    /// How many of the frame's first commands the layer holds for a changed-area frame whose first changed
+    /// command is <paramref name="firstChange"/> (the ones before it equal the last frame's); 0: draw them all.
+    /// </summary>
+    public int Usable(int firstChange, Color frameBackground, (int Width, int Height) windowSize)
+    {
+        var now = Stopwatch.GetTimestamp();
+        moving = Stopwatch.GetElapsedTime(lastAt, now).TotalSeconds <= MovementGapSeconds;
+        lastAt = now;
+        if (count > 0 && (!moving || count > firstChange || size != windowSize || background != frameBackground)) Drop();
+        return count;
+    }
+
+    /// <summary>
+    /// Whether to draw the still part now (after <see cref="Usable"/> found none): the same first command
+    /// changed in two close frames in a row (a movement, not the clock's second), enough lies below it, and
+    /// no clip is in it (the layer's rows run as the window's, which a clip's scissor would not follow).
+    /// </summary>
+    public bool Wants(DrawList frame, int firstChange)
+    {
+        var repeated = moving && firstChange == lastFirstChange;
+        lastFirstChange = firstChange;
+        if (!repeated || firstChange < MinCommands || count > 0) return false;
+        foreach (ref readonly var c in frame.Commands[..firstChange])
+            if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) return false;
+        return true;
+    }
+
+    /// <summary>Starts drawing the still part: what is drawn until <see cref="End"/> goes into the layer.</summary>
+    public void Begin((int Width, int Height) windowSize, Color frameBackground)
+    {
+        if (target.Id == 0 || size != windowSize)
+        {
+            Release();
+            // Without alpha, as the window's own buffer: blending then rounds exactly as it does there.
+            target = RaylibBackend.PaintTarget(windowSize.Width, windowSize.Height, PixelFormat.UncompressedR8G8B8);
+        }
+
+        size = windowSize;
+        background = frameBackground;
+        Raylib.BeginTextureMode(target);
+        // Drawn with the window's rows and not a render texture's: the rasteriser then rounds every edge and
+        // every filtered texel as it does in the window, so the copy equals what the window would have drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, windowSize.Width, 0, windowSize.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Turned over, every triangle faces the other way.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(new RlColor(frameBackground.RByte, frameBackground.GByte, frameBackground.BByte, frameBackground.AByte));
+    }
+
+    /// <summary>Ends drawing the still part: it holds the frame's first <paramref name="commands"/>.</summary>
+    public void End(int commands)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        count = commands;
+    }
+
+    /// <summary>Copies the layer's pixels of the area into the frame being drawn, replacing what was there.</summary>
+    public void CopyInto(DrawingRectangle area)
+    {
+        var texture = target.Texture;
+        // Its rows are the window's, top first.
+        var source = new RlRectangle(area.X, area.Y, area.Width, area.Height);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(texture, source, new RlRectangle(area.X, area.Y, area.Width, area.Height), System.Numerics.Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The frame below changed (a whole frame was drawn): nothing held is of use now.</summary>
+    public void Drop()
+    {
+        count = 0;
+        lastFirstChange = -1;
+        Release();
+    }
+
+    public void Dispose() => Drop();
+
+    private void Release()
+    {
+        if (target.Id == 0) return;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Texture.Id);
+        target = default;
+    }
+}

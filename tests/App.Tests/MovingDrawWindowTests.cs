@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Platform.Drawing;
+using Platform.Hosting;
+using Platform.Storage;
+using Tavrin.App;
+using Tavrin.Board.Cards;
+using static App.Tests.GameWindowSteps;
+
+namespace App.Tests;
+
+/// <summary>
+/// A card dragged by real X input and a card in flight are drawn only where they change, the still part
+/// under them copied from a texture: at every point the X server shows the picture a whole frame draws.
+/// </summary>
+[Collection(nameof(WindowCollection))]
+public sealed class MovingDrawWindowTests : IDisposable
+{
+    private readonly GameProcessState state = new("moving-draw");
+
+    public MovingDrawWindowTests() => StoredPreferences.Current = new MemoryPreferenceStore();
+
+    public void Dispose() => state.Dispose();
+
+    [Fact]
+    public void A_dragged_card_and_a_flying_card_drawn_where_they_change_leave_the_picture_a_whole_frame_draws()
+    {
+        using var host = new DesktopHost(GameWindow.Title, 1280, 720);
+        var game = new GameWindow(host);
+        RunUntilStill(game);
+        var window = XdoTool.WindowOfThisProcess();
+        var camera = Camera.Main!;
+        var card = game.Board.tableaus.Select(t => t.GetLastCard()).OfType<Card>().Last();
+        var from = camera.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
+
+        XdoTool.MouseDown(window, from);
+        var (partial, still) = (host.Drawing.PartialPresents, host.Backend.StillLayerFrames);
+        for (var step = 1; step <= 24; step++)
+        {
+            var angle = step * MathF.PI / 8;
+            XdoTool.MoveTo(window, from + new Vector2(-120 + 120 * MathF.Cos(angle), 80 * MathF.Sin(angle)));
+            Assert.True(game.RunFrame());
+            Assert.True(game.RunFrame());
+            if (step % 8 == 0) AssertShowsWholeFrame(host, window, $"drag step {step}");
+        }
+
+        Assert.True(host.Drawing.PartialPresents > partial + 12, "the drag should be drawn where it changed");
+        Assert.True(host.Backend.StillLayerFrames > still + 8, "the table under the drag should come from the still layer");
+        XdoTool.MouseUp();
+        RunUntilStill(game);
+        AssertShowsWholeFrame(host, window, "after the drop");
+
+        // A tap sends a card flying to where it goes; the frames of its flight are checked as it moves.
+        var tapped = game.Board.Holders().Select(h => h.GetLastCard()).OfType<Card>().First(c => game.Board.TapTarget(c) is not null);
+        XdoTool.ClickAt(window, camera.WorldToScreen(tapped.Owner.WorldPosition + new Vector3(tapped.boxCollider2D.Offset, 0)));
+        partial = host.Drawing.PartialPresents;
+        var tweens = Platform.Tweening.TweenEngine.For(host.Scene);
+        for (var frame = 0; frame < 120 && (frame < 3 || tweens.ActiveCount > 0); frame++)
+        {
+            Assert.True(game.RunFrame());
+            if (frame % 6 == 5 && tweens.ActiveCount > 0) AssertShowsWholeFrame(host, window, $"flight frame {frame}");
+        }
+
+        Assert.True(host.Drawing.PartialPresents > partial, "the flight should be drawn where it changed");
+        RunUntilStill(game);
+        AssertShowsWholeFrame(host, window, "after the flight");
+    }
+
+    // What the window shows now against the same frame drawn whole.
+    private static void AssertShowsWholeFrame(DesktopHost host, string window, string when)
+    {
+        var shown = WindowCapture.Of(window);
+        Assert.True(host.Drawing.Compose(force: true));
+        // Drawing polls the window's events, which sends the picture to the display before it is read.
+        Raylib_cs.Raylib.PollInputEvents();
+        var whole = WindowCapture.Of(window);
+        Assert.Equal((whole.Width, whole.Height), (shown.Width, shown.Height));
+        var differing = new List<string>();
+        for (var y = 0; y < whole.Height; y++)
+            for (var x = 0; x < whole.Width; x++)
+                if (whole.At(x, y) != shown.At(x, y) && differing.Count < 10)
+                    differing.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {shown.At(x, y):X6} for {whole.At(x, y):X6}"));
+        Assert.True(differing.Count == 0, $"{when}: pixels differ: " + string.Join("; ", differing));
+    }
+}
