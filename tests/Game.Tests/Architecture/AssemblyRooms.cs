@@ -180,7 +180,9 @@ internal sealed class AssemblyRooms
                     il.Offset += 8;
                     break;
                 case OperandType.InlineSwitch:
-                    il.Offset += 4 * il.ReadInt32();
+                    // The count first: "Offset += 4 * ReadInt32()" would add to the offset read before the count.
+                    var targets = il.ReadInt32();
+                    il.Offset += 4 * targets;
                     break;
                 default:
                     il.Offset += 4;

@@ -8,9 +8,10 @@ namespace Tavrin.Utilities;
 /// threads at once), and a kept one that was destroyed is looked up again, so a caller never reaches
 /// another scene's component. Several objects may share a tag ("MainOperations" holds more than one
 /// service): the first that carries one counts.
+/// <typeparamref name="T"/> may be an interface a room declares for a behaviour of a room above it.
 /// </summary>
 public sealed class SceneTagCache<T>(string tag)
-    where T : Behaviour
+    where T : class
 {
     private readonly SceneValues<Kept> kept = new();
 
@@ -18,7 +19,7 @@ public sealed class SceneTagCache<T>(string tag)
     {
         if (Scene.Current is not { } scene) return null;
         var slot = kept.GetOrCreate(scene, static () => new Kept());
-        if (slot.Value is { IsDestroyed: false } value) return value;
+        if (slot.Value is Behaviour { IsDestroyed: false }) return slot.Value;
         var found = Find(scene);
         slot.Value = found;
         return found;
@@ -28,7 +29,8 @@ public sealed class SceneTagCache<T>(string tag)
     public void Set(T value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        kept.GetOrCreate(value.Scene, static () => new Kept()).Value = value;
+        if (value is not Behaviour behaviour) throw new ArgumentException("Only a behaviour is kept for its scene.", nameof(value));
+        kept.GetOrCreate(behaviour.Scene, static () => new Kept()).Value = value;
     }
 
     private T? Find(Scene scene)

@@ -1,5 +1,6 @@
 using Quorvel.Authentication;
 using Quorvel.Drak.Services.EOS;
+using Vantrel.Core.Packages.Services;
 
 namespace Tavrin.Operations.Analytics;
 
@@ -10,11 +11,7 @@ public static partial class YelmTrackEvents
     private const string FailedWithError = "requestDidFailWithError";
 
     /// <summary>"errors": "auth" / "LoginOperation" / ... / the error's text (its credentials' secret redacted); value the login error's code.</summary>
-    public static void SendLoginOperationDidFail(LoginErrorInfo error)
-    {
-        ArgumentNullException.ThrowIfNull(error);
-        Count(Errors, "auth", "LoginOperation", FailedWithError, error.ToString(), null, (long)error.LoginError);
-    }
+    public static void SendLoginOperationDidFail(LoginErrorInfo error) => LoginFailureCount.Send(error);
 
     public static void SendEOSOperationDidFail(EOSServiceError error) =>
         Count(Errors, "eos", "GetEOSOperation", FailedWithError, error.ToString(), null, (long)error);

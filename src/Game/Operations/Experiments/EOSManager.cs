@@ -20,13 +20,14 @@ namespace Tavrin.Operations;
 /// forced update, the terms, the tracking prompts and the cross-promotion read their values. A failed request
 /// is counted and changes nothing; the age gate then goes on from its stored copy.
 /// </summary>
-public sealed class EOSManager : Behaviour
+public sealed class EOSManager : Behaviour, IExperimentValues
 {
     public const string SceneTag = "MainOperations";
     public const string AppVersionAttribute = "request.client.appversion";
     public const string EnabledVariable = "enabled";
 
     private static readonly SceneTagCache<EOSManager> MainManagerCache = new(SceneTag);
+    private static readonly SceneTagCache<IAgeGatePrompt> AgeGatePromptCache = new(SceneTag);
 
     private IReadOnlyDictionary<string, EOSAssignmentResult>? assignments;
     private bool listening;
@@ -115,7 +116,8 @@ public sealed class EOSManager : Behaviour
         if (AgeGateExperiment.Attributes is { } birthDates)
             foreach (var (key, value) in birthDates) attributes[key] = value;
         var playerId = long.TryParse(playerIdText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
-        var environment = BuildInfo.isProductionBuild() ? EOSEnvironment.Production : EOSEnvironment.Development;
+        // The build type the scene's container was made for, as the app id it sends.
+        var environment = PackageProvider.OptionsFor(Scene.Current).IsProductionBuild ? EOSEnvironment.Production : EOSEnvironment.Development;
         Task<AssignmentsResult> request;
         try
         {
@@ -162,7 +164,7 @@ public sealed class EOSManager : Behaviour
             AgeGateExperiment.Update(variables, variant, playerId);
         }
 
-        AgeGateCoordinator.MainCoordinator?.ShowAgeGateSelectPopupIfNeeded();
+        AgeGatePromptCache.Get()?.ShowAgeGateSelectPopupIfNeeded();
         if (!AgeGateExperiment.RequiresAgeVerification) EnableAttribution();
     }
 

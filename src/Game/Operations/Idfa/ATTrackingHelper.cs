@@ -1,4 +1,5 @@
 using Platform.Scenes;
+using Tavrin.Operations;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 
@@ -8,7 +9,7 @@ namespace Tavrin.Ads;
 /// The bridge to the system's tracking-permission request, on the object tagged "MainOperations". This
 /// platform has no such request: asking does nothing but count, and no answer ever comes.
 /// </summary>
-public sealed class ATTrackingHelper : Behaviour
+public sealed class ATTrackingHelper : Behaviour, ITrackingRequest
 {
     public const string SceneTag = "MainOperations";
 

@@ -3,7 +3,6 @@ using Platform.Storage;
 using Quorvel.Authentication;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Identity;
-using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 
@@ -87,7 +86,7 @@ public class IdentityService
             return await Auth(1);
         }
 
-        if (error is not null) YelmTrackEvents.SendLoginOperationDidFail(error);
+        if (error is not null) LoginFailureCount.Send(error);
         throw new LoginFailedException(LoginFailedMessage);
     }
 

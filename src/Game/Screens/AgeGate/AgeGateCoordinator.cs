@@ -10,7 +10,7 @@ namespace Tavrin.Operations;
 /// Opens the age gate's popup, on the object tagged "MainOperations": once the terms are accepted and the
 /// experiment reader's gate is initialised and asks for an age. At most one popup per scene.
 /// </summary>
-public sealed class AgeGateCoordinator : Behaviour
+public sealed class AgeGateCoordinator : Behaviour, IAgeGatePrompt
 {
     public const string SceneTag = "MainOperations";
 

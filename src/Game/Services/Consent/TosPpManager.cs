@@ -1,7 +1,6 @@
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.Tweening;
-using Tavrin.Ads;
 using Tavrin.Utilities;
 
 namespace Tavrin.Operations;
@@ -22,6 +21,13 @@ public sealed class TosPpManager
 
     /// <summary>How long after an acceptance the system's tracking request follows.</summary>
     public const float TrackingRequestDelaySeconds = 1f;
+
+    // The object of the start-up's services; the experiment reader, the legal popups and the tracking request
+    // are behaviours of the rooms above, found there by what they offer.
+    private const string OperationsTag = "MainOperations";
+    private static readonly SceneTagCache<IExperimentValues> ExperimentsCache = new(OperationsTag);
+    private static readonly SceneTagCache<ILegalPopups> CoordinatorCache = new(OperationsTag);
+    private static readonly SceneTagCache<ITrackingRequest> TrackingCache = new(OperationsTag);
 
     private readonly IPreferenceStore store;
     private bool experimentTosPpActive;
@@ -61,10 +67,10 @@ public sealed class TosPpManager
     public bool AcceptedTosPp => acceptedTosPp;
 
     /// <summary>The experiment's readers; the scene's experiment reader unless a test gives its own.</summary>
-    public Func<EOSManager?> Experiments { get; set; } = static () => EOSManager.MainManager;
+    public Func<IExperimentValues?> Experiments { get; set; } = static () => ExperimentsCache.Get();
 
     /// <summary>Where the popups open; the scene's coordinator unless a test gives its own.</summary>
-    public Func<TosPpCoordinator?> Coordinator { get; set; } = static () => TosPpCoordinator.MainCoordinator;
+    public Func<ILegalPopups?> Coordinator { get; set; } = static () => CoordinatorCache.Get();
 
     public string GetTosURL() => experimentTosPpActive && !string.IsNullOrEmpty(experimentTosURL) ? experimentTosURL : TermsOfServiceUrl;
 
@@ -122,7 +128,7 @@ public sealed class TosPpManager
             TweenEngine.For(scene).DelayedCall(TrackingRequestDelaySeconds, RequestTracking, ignoreTimeScale: true);
     }
 
-    private static void RequestTracking() => ATTrackingHelper.MainTrackingHelper?.RequestTrackingAuthorization();
+    private static void RequestTracking() => TrackingCache.Get()?.RequestTrackingAuthorization();
 
     private void OnExperimentsAvailable()
     {

@@ -14,7 +14,7 @@ namespace Tavrin.Operations;
 /// Opens the legal popups, on the object tagged "MainOperations": the mandatory terms popup and the dated
 /// notice of the privacy policy's update (shown once, within its date window).
 /// </summary>
-public sealed class TosPpCoordinator : Behaviour
+public sealed class TosPpCoordinator : Behaviour, ILegalPopups
 {
     public const string SceneTag = "MainOperations";
 
