@@ -53,6 +53,8 @@ public sealed class Initializer : Behaviour, IFrameDemand
     {
         TweenEngine.For(Scene).SetCapacity(300, 250);
         Application.TargetFrameRate = 60;
+        // The feedback post and every request's User-Agent name the version the settings show.
+        if (BuildInfo.Version is { Length: > 0 } version) Application.Version = version;
         InputDispatcher.For(Scene).MultiTouchEnabled = false;
         Localisation.CurrentLanguage = Localisation.DeviceLanguage;
         GameText.Lookup = new LocalizationTextLookup();

@@ -5,9 +5,10 @@ namespace Platform.Web;
 
 /// <summary>
 /// Opens addresses with the desktop's own opener (xdg-open, open, or explorer), found on the PATH and
-/// started directly with the address as its one argument, never through a shell.
+/// started directly with the address as its one argument, never through a shell. A search path given
+/// (folders as PATH lists them) is looked in instead of the PATH.
 /// </summary>
-public sealed class DesktopUrlOpener : IUrlOpener
+public sealed class DesktopUrlOpener(string? searchPath = null) : IUrlOpener
 {
     public bool Open(Uri url)
     {
@@ -36,9 +37,9 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private static string OpenerName =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    private static string? FindOpener()
+    private string? FindOpener()
     {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        var path = searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(folder, OpenerName);

@@ -21,8 +21,8 @@ public sealed class ShareNotice : Behaviour, IFrameDemand
 
     public Label Label { get; private set; } = null!;
 
-    /// <summary>Shows the text in the scene's notice, made on first use.</summary>
-    public static ShareNotice Show(Scene scene, string text)
+    /// <summary>Shows the text in the scene's notice, made on first use, for <paramref name="seconds"/>.</summary>
+    public static ShareNotice Show(Scene scene, string text, float seconds = ShowSeconds)
     {
         // Looked up by scene, not by tag: a hidden notice is not found by tag, and each share would add one.
         if (!ByScene.TryGetValue(scene, out var notice) || notice.IsDestroyed)
@@ -33,7 +33,7 @@ public sealed class ShareNotice : Behaviour, IFrameDemand
 
         notice.Owner.SetActive(true);
         notice.Label.Text = text;
-        notice.hideAt = scene.Clock.UnscaledTime + ShowSeconds;
+        notice.hideAt = scene.Clock.UnscaledTime + seconds;
         notice.Fit();
         return notice;
     }
@@ -72,6 +72,9 @@ public sealed class ShareNotice : Behaviour, IFrameDemand
         notice.box = box;
         notice.Label = label.Owner.AddBehaviour<Label>();
         notice.Label.FontSize = 26;
+        // A longer line (an address) shrinks to stay inside the box.
+        notice.Label.EnableAutoSizing = true;
+        notice.Label.FontSizeMax = 26;
         notice.Label.Alignment = TextAnchor.MiddleCenter;
         notice.Label.RaycastTarget = false;
         return notice;

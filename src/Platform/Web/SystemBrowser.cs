@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Platform.Localisation;
 using Platform.Scenes;
 
 namespace Platform.Web;
@@ -6,10 +7,18 @@ namespace Platform.Web;
 /// <summary>
 /// Opens web links in the system browser. Only absolute http and https addresses are opened; anything
 /// else is refused and logged. A scene may be given an opener of its own (<see cref="SetSceneOpener"/>:
-/// tests record their own scene's links).
+/// tests record their own scene's links). When no browser can be opened the player is told so on screen,
+/// and the address goes to the clipboard, unless it carries a credential (a PIN, a token).
 /// </summary>
 public static class SystemBrowser
 {
+    public const string NotOpenedCopiedKey = "BrowserNotOpenedCopied";
+    public const string NotOpenedVisitKey = "BrowserNotOpenedVisit";
+    public const string NotOpenedKey = "BrowserNotOpened";
+
+    /// <summary>Long enough to read a line with an address in it.</summary>
+    public const float NoticeSeconds = 6f;
+
     private static readonly SceneValues<IUrlOpener> SceneOpeners = new();
     private static IUrlOpener opener = new DesktopUrlOpener();
 
@@ -23,7 +32,14 @@ public static class SystemBrowser
     public static void SetSceneOpener(Scene scene, IUrlOpener? sceneOpener) => SceneOpeners.Set(scene, sceneOpener);
 
     /// <summary>Whether the link was handed to the browser.</summary>
-    public static bool OpenUrl(string? url)
+    public static bool OpenUrl(string? url) => OpenUrl(url, null);
+
+    /// <summary>Whether the link was handed to the browser.</summary>
+    /// <param name="insteadOfAddress">
+    /// What the player is told, in place of the address, when no browser opens: for an address that carries a
+    /// credential, which is then neither shown nor put on the clipboard.
+    /// </param>
+    public static bool OpenUrl(string? url, string? insteadOfAddress)
     {
         if (!IsWebLink(url, out var uri))
         {
@@ -31,7 +47,19 @@ public static class SystemBrowser
             return false;
         }
 
-        return (SceneOpeners.Find(Scene.Current) ?? Opener).Open(uri);
+        var scene = Scene.Current;
+        if ((SceneOpeners.Find(scene) ?? Opener).Open(uri)) return true;
+        var notice = NotOpenedNotice(uri.AbsoluteUri, insteadOfAddress);
+        if (scene is not null) ShareNotice.Show(scene, notice, NoticeSeconds);
+        return false;
+    }
+
+    // A player with no browser still needs the page: the address on the clipboard, or on screen without one.
+    private static string NotOpenedNotice(string address, string? insteadOfAddress)
+    {
+        if (insteadOfAddress is not null) return insteadOfAddress;
+        if (AddressRedaction.ForLog(address) != address) return Localization.Get(NotOpenedKey);
+        return ShareSheet.Clipboard.SetText(address) ? Localization.Get(NotOpenedCopiedKey) : Localization.Format(NotOpenedVisitKey, address);
     }
 
     public static bool IsWebLink(string? url, out Uri uri)

@@ -7,6 +7,7 @@ using Platform.UI.Widgets;
 using Quorvel.Drak.Services.EOS;
 using Tavrin.AgeGate;
 using Tavrin.Operations;
+using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 using Color = Platform.Drawing.Color;
 
@@ -212,6 +213,25 @@ public sealed class AgeGateTests : BoardScope
 
         Assert.True(popup.Owner.ActiveSelf);
         Assert.Equal(1, rig.Board.QuitCount);
+    }
+
+    [Fact]
+    public void A_PIN_that_cannot_be_had_from_the_locked_gate_says_so_above_the_gate_and_the_back_key_closes_that_alert_first()
+    {
+        var rig = Gated(cooldown: 90_000);
+        var popup = OpenPopup(rig);
+        Choose(rig, popup, 0);
+
+        rig.Tap(popup._playerIdButton!);
+        rig.Board.Settle(1);
+
+        var alert = Assert.Single(rig.Open<AlertPopup>());
+        var shown = popup.Owner.Parent!.Children.ToList();
+        Assert.True(shown.IndexOf(alert.Owner) > shown.IndexOf(popup.Owner), "the alert should be drawn above the age gate");
+        rig.Board.PressBackKey();
+        rig.Board.Settle(1);
+        Assert.Empty(rig.Open<AlertPopup>());
+        Assert.True(popup.Owner.ActiveInHierarchy);
     }
 
     private ConsentRig Gated(string ranges = "[[0,12],[13,17],[18,null]]", int cooldown = 600, MemoryPreferenceStore? store = null)

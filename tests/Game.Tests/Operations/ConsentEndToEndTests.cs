@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Game.Tests.Play;
 using Game.Tests.Startup.Support;
+using Platform.Hosting;
 using Platform.Net;
+using Quorvel.Core.Platform;
 using Quorvel.Metrics.UserAcquisition;
 using ServiceFake;
 using ServiceFake.Compliance;
@@ -16,6 +18,7 @@ using Tavrin.SceneSetup;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
+using Vantrel.Core.Packages;
 
 namespace Game.Tests.Operations;
 
@@ -46,9 +49,15 @@ public sealed class ConsentEndToEndTests : BoardScope
 
         // The kit asks for its attribution toggle on its own; the game's request is the other one.
         var asked = fake.RequestsTo("POST", FakeExperimentService.AssignmentsPath)
-            .Select(r => JsonNode.Parse(r.BodyText)!["assignments"]!.AsArray().Select(a => (string)a!["experiment"]!).ToList())
-            .Where(names => !names.Contains("all_games_mmp_config"));
-        Assert.Equal(EOSExperiments.Requested, Assert.Single(asked));
+            .Select(r => JsonNode.Parse(r.BodyText)!.AsObject())
+            .Where(body => !body["assignments"]!.AsArray().Any(a => (string)a!["experiment"]! == "all_games_mmp_config"));
+        var gameRequest = Assert.Single(asked);
+        Assert.Equal(EOSExperiments.Requested, gameRequest["assignments"]!.AsArray().Select(a => (string)a!["experiment"]!));
+        // A development build asks the development configuration, under the development app id.
+        Assert.Equal(("development", AppSettings.AppIdDev), ((string?)gameRequest["environment"], (string?)gameRequest["appId"]));
+        // The feedback post and the device's user-agent line name the version the settings show.
+        Assert.Equal(BuildInfo.Version, Application.Version);
+        Assert.Contains("/" + BuildInfo.Version + " @", PackageProvider.For(Scene).Container.Get<DeviceInfoBase>().UserAgent, StringComparison.Ordinal);
         Assert.Equal(1, rig.Store.GetInt(MostrelPreferencesKeys.TavrinCrossPromoActive));
         var startup = Scene.Roots.Select(r => r.GetBehaviour<StartupCanvas>()).Single(c => c is not null)!;
         Assert.Single(startup.Popups!.Owner.Children, c => c.ActiveSelf && c.GetBehaviour<MandatoryTosPpPopup>() is not null);

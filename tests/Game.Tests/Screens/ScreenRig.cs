@@ -66,9 +66,12 @@ internal sealed class RecordingOpener : IUrlOpener
 {
     public List<string> Opened { get; } = [];
 
+    /// <summary>False stands for a desktop with no browser: every link is tried and none opens.</summary>
+    public bool Opens { get; set; } = true;
+
     public bool Open(Uri url)
     {
         Opened.Add(url.ToString());
-        return true;
+        return Opens;
     }
 }

@@ -144,7 +144,8 @@ public sealed class LoginWrapperTests : BusScope
 
     internal static AccountDetails Account(long playerId) => new()
     {
-        InstallCredentials = new InstallCredentials(playerId - 13000000000, "install-secret"),
+        // Usable credentials (a positive id) whatever the player id: the account store leaves others out.
+        InstallCredentials = new InstallCredentials(Math.Max(1, playerId - 13000000000), "install-secret"),
         GameAccount = new GameAccount(true, 4242, null, new Pid(playerId), created: true),
         YelmisToken = new YelmisToken("token-" + playerId, DateTime.UtcNow, DateTime.UtcNow.AddHours(1), null),
     };

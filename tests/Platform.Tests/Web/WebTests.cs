@@ -98,6 +98,37 @@ public sealed class WebTests : IDisposable
     }
 
     [Theory]
+    [InlineData("https://example.com/download", null, "No browser could be opened: the address is on the clipboard", "https://example.com/download")]
+    [InlineData("https://privacy.example.com/portal/#/app/a/player/42?playerPin=314159", null, "No browser could be opened", null)]
+    [InlineData("https://privacy.example.com/portal/#/app/a/player/42?playerPin=314159", "Ask our customer service", "Ask our customer service", null)]
+    public void Without_a_program_to_open_links_the_player_is_told_and_gets_the_address_unless_it_carries_a_credential(
+        string url, string? insteadOfAddress, string notice, string? copied)
+    {
+        var nowhere = Directory.CreateTempSubdirectory("tavrin-no-opener-");
+        try
+        {
+            SystemBrowser.Opener = new DesktopUrlOpener(nowhere.FullName);
+            var clipboard = new MemoryClipboard();
+            ShareSheet.Clipboard = clipboard;
+            var host = new HeadlessHost();
+
+            Assert.False(SystemBrowser.OpenUrl(url, insteadOfAddress));
+            host.Step();
+
+            Assert.Equal(copied, clipboard.Text);
+            // A long line is drawn wrapped, a command per line.
+            Assert.Contains(notice, Shown(host), StringComparison.Ordinal);
+            Assert.DoesNotContain("314159", Shown(host) + string.Join("\n", log), StringComparison.Ordinal);
+            host.Advance(SystemBrowser.NoticeSeconds - 1);
+            Assert.Contains(notice, Shown(host), StringComparison.Ordinal);
+        }
+        finally
+        {
+            nowhere.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(360)]
     [InlineData(400)]
     [InlineData(1280)]
@@ -114,6 +145,9 @@ public sealed class WebTests : IDisposable
         Assert.True(box.Position.X >= 0 && box.Position.X + box.Size.X <= width, $"the notice spans {box.Position.X} to {box.Position.X + box.Size.X} in a window {width} wide");
         Assert.True(box.Size.X >= Math.Min(420, width - 32), $"the notice is only {box.Size.X} wide");
     }
+
+    private static string Shown(HeadlessHost host) =>
+        string.Join(" ", host.Backend.LastFrame.Commands.ToArray().Select(static c => c.Text).OfType<string>());
 
     private sealed class FakeOpener : IUrlOpener
     {

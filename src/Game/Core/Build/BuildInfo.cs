@@ -4,7 +4,8 @@ namespace Tavrin.Build;
 
 /// <summary>
 /// Which build this is. Version, build number and market come from the packaged "buildConfig"
-/// resource, read once on first use; platform and build type are fixed in the build. A build
+/// resource, read once on first use; platform and build type are fixed in the build (the type is
+/// production unless the TavrinBuildType build property chose DEBUG or ADHOC). A build
 /// without the resource cannot run, so every use then fails the same way.
 /// </summary>
 public static class BuildInfo
@@ -39,13 +40,23 @@ public static class BuildInfo
 
     public static bool isIOS() => false;
 
-    public static BuildType getConfiguration() => BuildType.PRODUCTION;
+    /// <summary>Production unless the build chose another type (the TavrinBuildType build property).</summary>
+    public static BuildType getConfiguration() => Configured;
 
     public static bool isProductionBuild() => getConfiguration() == BuildType.PRODUCTION;
 
     public static bool isAdhocBuild() => getConfiguration() == BuildType.ADHOC;
 
     public static bool isDebugBuild() => getConfiguration() == BuildType.DEBUG;
+
+    private const BuildType Configured =
+#if TAVRIN_BUILD_DEBUG
+        BuildType.DEBUG;
+#elif TAVRIN_BUILD_ADHOC
+        BuildType.ADHOC;
+#else
+        BuildType.PRODUCTION;
+#endif
 
     internal static DeviceType DeviceTypeOf(BuildModel build) =>
         build.MarketType == MarketType.Amazon ? DeviceType.Amazon : DeviceType.Android;

@@ -27,6 +27,12 @@ public class MostrelStopwatch : Behaviour, IFrameDemand
 
     public bool IsRunning => _shouldRun;
 
+    /// <summary>
+    /// Whether a popup that keeps the player from the board is up (the start-up's, a full-screen ad): the clock
+    /// then stands still as while paused, and goes on as it was (a stopped clock stays stopped). The scene sets it.
+    /// </summary>
+    public Func<bool> IsBoardBlocked { get; set; } = static () => false;
+
     public void StartTimer()
     {
         _time = 0;
@@ -53,7 +59,7 @@ public class MostrelStopwatch : Behaviour, IFrameDemand
 
     protected override void OnFrame()
     {
-        if (!applicationPaused) Advance(Clock.DeltaTime);
+        if (!applicationPaused && !IsBoardBlocked()) Advance(Clock.DeltaTime);
     }
 
     protected override void OnApplicationPause(bool paused) => applicationPaused = paused;
@@ -61,7 +67,7 @@ public class MostrelStopwatch : Behaviour, IFrameDemand
     /// <summary>A running clock needs the frame that reaches its next whole second; a stopped or paused one none.</summary>
     public double SecondsUntilFrame(FrameClock clock)
     {
-        if (!_shouldRun || applicationPaused) return double.PositiveInfinity;
+        if (!_shouldRun || applicationPaused || IsBoardBlocked()) return double.PositiveInfinity;
         // Just past the second, so the frame's single-precision sum surely crosses it.
         var left = MathF.Floor(_time) + 1 - _time + SecondMargin;
         return clock.TimeScale > 0 ? left / clock.TimeScale : double.PositiveInfinity;

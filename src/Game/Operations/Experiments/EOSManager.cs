@@ -116,7 +116,8 @@ public sealed class EOSManager : Behaviour, IExperimentValues
         if (AgeGateExperiment.Attributes is { } birthDates)
             foreach (var (key, value) in birthDates) attributes[key] = value;
         var playerId = long.TryParse(playerIdText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
-        var environment = BuildInfo.isProductionBuild() ? EOSEnvironment.Production : EOSEnvironment.Development;
+        // The build type the scene's container was made for, as the app id it sends.
+        var environment = PackageProvider.OptionsFor(Scene.Current).IsProductionBuild ? EOSEnvironment.Production : EOSEnvironment.Development;
         Task<AssignmentsResult> request;
         try
         {

@@ -47,6 +47,9 @@ public sealed class GDPRManager : Behaviour
 
     public string PortalUrl { get; set; } = DefaultPortalUrl;
 
+    /// <summary>What a player without a browser is told in place of the portal's address (which carries the PIN).</summary>
+    public const string NotOpenedSupportKey = "BrowserNotOpenedSupport";
+
     public string CustomerSupportUrl { get; set; } = DefaultCustomerSupportUrl;
 
     /// <summary>The maker's id of this app: the one the kit's service client speaks for, else the build's.</summary>
@@ -183,6 +186,7 @@ public sealed class GDPRManager : Behaviour
         var player = GdprYelmid;
         var appId = AppId;
         var portal = PortalUrl;
+        var support = CustomerSupportUrl;
         return GeneratePin().ContinueWith(t =>
         {
             if (!t.IsCompletedSuccessfully) return;
@@ -192,8 +196,10 @@ public sealed class GDPRManager : Behaviour
                 return;
             }
 
+            // Without a browser the player learns where support is, never the address with the PIN.
             SystemBrowser.OpenUrl(string.Create(CultureInfo.InvariantCulture,
-                $"{portal.TrimEnd('/')}/portal/#/app/{Uri.EscapeDataString(appId)}/player/{Uri.EscapeDataString(player)}{pinQuery}{Uri.EscapeDataString(t.Result)}"));
+                $"{portal.TrimEnd('/')}/portal/#/app/{Uri.EscapeDataString(appId)}/player/{Uri.EscapeDataString(player)}{pinQuery}{Uri.EscapeDataString(t.Result)}"),
+                Platform.Localisation.Localization.Format(NotOpenedSupportKey, support));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

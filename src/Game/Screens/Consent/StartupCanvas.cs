@@ -31,6 +31,9 @@ public sealed class StartupCanvas : Behaviour, IFrameDemand
 
     private (int Width, int Height) laidOutFor;
 
+    /// <summary>Whether one of its popups is open: the player cannot reach the board behind it.</summary>
+    public bool BlocksBoard => HasOpen(Popups?.Owner) || HasOpen(Compliance?.Owner);
+
     public double SecondsUntilFrame(FrameClock clock) =>
         (Scene.Screen.Width, Scene.Screen.Height) != laidOutFor ? 0 : double.PositiveInfinity;
 
@@ -41,4 +44,7 @@ public sealed class StartupCanvas : Behaviour, IFrameDemand
         laidOutFor = size;
         _safeAreaCanvas?.UpdateLayout(size.Width >= size.Height ? MostrelOrientation.Landscape : MostrelOrientation.Portrait);
     }
+
+    private static bool HasOpen(SceneObject? parent) =>
+        parent is not null && parent.Children.Any(static c => c.ActiveSelf && !c.IsDestroyPending && !c.IsDestroyed);
 }

@@ -1,7 +1,8 @@
 using Platform.Content;
 using Platform.Diagnostics;
+using Platform.Scenes;
 using Quorvel.Drak.Services.Common;
-using Tavrin.Build;
+using Vantrel.Core.Packages;
 
 namespace Tavrin.Operations;
 
@@ -51,8 +52,8 @@ public static class AppSettings
 
     public static string AdsLegalUrl => Page(Model.Value.AdsLegalUrl, "https://www.example.com/quorvel/ads-privacy");
 
-    /// <summary>The production id in production builds, the development id otherwise.</summary>
-    public static string GetAppId() => GetAppId(BuildInfo.isProductionBuild());
+    /// <summary>The production id in production builds, the development id otherwise (the current scene's build type).</summary>
+    public static string GetAppId() => GetAppId(PackageProvider.OptionsFor(Scene.Current).IsProductionBuild);
 
     public static string GetAppId(bool productionBuild) => productionBuild ? AppId : AppIdDev;
 

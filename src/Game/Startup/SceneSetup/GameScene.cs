@@ -52,7 +52,8 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(drawing);
         options ??= new GameSceneOptions();
-        // Whatever touches the provider first builds the scene's kit container for this run.
+        // Whatever touches the provider first builds the scene's kit container for this run. Its options are
+        // the one place the rest of the scene reads the build type from.
         PackageProvider.Configure(scene, new PackageOptions
         {
             BuildType = options.BuildConfiguration ?? BuildInfo.getConfiguration(),
@@ -82,7 +83,7 @@ public static class GameScene
         BuildCamera(scene, options);
         var stopwatch = scene.CreateObject("Stopwatch");
         stopwatch.Tag = MostrelStopwatch.SceneTag;
-        stopwatch.AddBehaviour<MostrelStopwatch>();
+        var clock = stopwatch.AddBehaviour<MostrelStopwatch>();
         var audio = scene.CreateObject("Audio");
         audio.Tag = MostrelAudioManager.SceneTag;
         var sounds = audio.AddBehaviour<MostrelAudioManager>();
@@ -100,10 +101,14 @@ public static class GameScene
         SettingsCanvas settingsScreen;
         using (StartupProfile.Phase("settings-screen")) settingsScreen = SettingsScreen.Build(scene, drawing.Backend, mainCanvas);
         using (StartupProfile.Phase("end-game-screen")) EndGameScreen.Build(scene, drawing.Backend, mainCanvas.GetBehaviour<CanvasActions>()!);
-        using (StartupProfile.Phase("daily-screens")) DailyChallengeScreen.Build(scene, drawing.Backend, options.BuildConfiguration, options.QuitApplication);
+        using (StartupProfile.Phase("daily-screens")) DailyChallengeScreen.Build(scene, drawing.Backend, PackageProvider.OptionsFor(scene).BuildType, options.QuitApplication);
         StartupCanvas startup;
         using (StartupProfile.Phase("startup-screen")) startup = StartupScreen.Build(scene, drawing.Backend, settingsScreen.GetBehaviour<SettingsActions>()!);
         forceUpdate.AlertTemplate = terms.AlertTemplate = mainCanvas.AlertTemplate;
+        // The player cannot touch the board behind a start-up popup or a full-screen ad: the game's time holds.
+        clock.IsBoardBlocked = () => startup.BlocksBoard || ads.IsShowingInterstitial;
+        // An alert opens above what asked for it: over the start-up's popups while one is up.
+        settingsScreen.GetBehaviour<SettingsActions>()!.OpenStartupPopups = () => startup.BlocksBoard ? startup.Popups : null;
         forceUpdate.ParentRectTransform = terms.ParentRectTransform = ageGate.ParentRectTransform = startup.Popups;
         terms.MandatoryLegalPopupTemplate = settingsScreen.GetBehaviour<SettingsActions>()!.MandatoryTosPpPopupTemplate;
         ageGate.AgeGateSelectPopupTemplate = startup.AgeGateTemplate;

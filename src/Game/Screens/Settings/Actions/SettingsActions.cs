@@ -46,6 +46,12 @@ public sealed class SettingsActions : Behaviour
     /// <summary>The engine's internet-reachability flag; tests give their own.</summary>
     public Func<NetworkReachability> InternetReachability = Reachability.Internet;
 
+    /// <summary>
+    /// Where the start-up's open popups are, when one is up (the scene gives it): a PIN asked for from one of them
+    /// (the age gate's account link) fails with its alert there, above the popup, not on this screen beneath.
+    /// </summary>
+    public Func<RectTransform?> OpenStartupPopups { get; set; } = static () => null;
+
     private RectTransform? rectTransform;
     private bool listening;
 
@@ -124,7 +130,7 @@ public sealed class SettingsActions : Behaviour
     public void OnGdprPinFail() => ShowAlert(new AlertModel(
         Localization.Get("Error"), Localization.Get("PinErrorDesc"),
         default, new AlertButtonModel(Localization.Get("OK"), true),
-        ActionRequired: false, CloseOnSubmit: false));
+        ActionRequired: false, CloseOnSubmit: false), OpenStartupPopups());
 
     /// <summary>The status popup for the manager's status; nothing for <see cref="GdprStatus.None"/>. Only the compliance handler calls it.</summary>
     public void OnGdprStatusCompleted()
@@ -175,9 +181,9 @@ public sealed class SettingsActions : Behaviour
         default, new AlertButtonModel(Localization.Get("OK"), true),
         ActionRequired: false, CloseOnSubmit: false));
 
-    private AlertPopup? ShowAlert(AlertModel model)
+    private AlertPopup? ShowAlert(AlertModel model, RectTransform? above = null)
     {
-        var alert = Create(AlertTemplate)?.GetBehaviour<AlertPopup>();
+        var alert = (above is null ? Create(AlertTemplate) : AlertTemplate is { } template ? Scene.Instantiate(template, above.Owner) : null)?.GetBehaviour<AlertPopup>();
         if (alert is null)
         {
             EngineLog.Warning($"No alert template to show '{model.Title}'.");
