@@ -113,6 +113,24 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     }
 
     [Fact]
+    public void A_stored_account_without_token_text_whose_credentials_the_service_does_not_know_goes_so_the_next_login_makes_a_new_one()
+    {
+        starts.Secret("unknown-secret");
+        Store("{\"install_credentials\":{\"id\":\"1\",\"secret\":\"unknown-secret\"},\"game_account\":{\"app_id\":1,\"player_id\":\"5\"},\"yelmis_token\":{\"issued_at\":\"100\"}}");
+
+        Result<AccountDetails, LoginErrorInfo> unknown = starts.Start(Login);
+        Assert.False(unknown.IsSuccessful);
+        Assert.Equal(LoginError.AccountNotFound, unknown.ErrorValue.LoginError);
+        Assert.Single(Fake.RequestsTo("POST", Identity.RecoverWithCredentialsPath));
+
+        long player = SignsIn();
+        Assert.Equal(Identity.Accounts.Single().PlayerId, player);
+        Assert.Equal(player, SignsIn());
+        Assert.Single(Fake.RequestsTo("POST", Identity.RecoverWithCredentialsPath));
+        starts.AssertNoSecretAnywhere();
+    }
+
+    [Fact]
     public void A_refresh_reply_lost_to_a_client_time_out_ends_as_no_connection_and_the_next_start_recovers_the_same_player()
     {
         long player = SignsIn();
@@ -168,6 +186,10 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
             Assert.Equal(player, result.SuccessValue.GameAccount!.PlayerId.Value);
             starts.Text(result);
         });
+        // The second refresh met the rotated token and recovered, rotating it once more.
+        Assert.Equal(2, Fake.RequestsTo("POST", Identity.RefreshPath).Count);
+        Assert.Single(Fake.RequestsTo("POST", Identity.RecoverWithCredentialsPath));
+        Assert.Equal(3, Identity.Accounts.Single().TokensIssued);
 
         Assert.Equal(player, SignsIn());
         Assert.Equal(player, SignsIn());
