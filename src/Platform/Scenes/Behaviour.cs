@@ -33,6 +33,7 @@ public abstract class Behaviour
         {
             if (enabled == value) return;
             enabled = value;
+            Scene.GeometryChanged();
             if (!Owner.ActiveInHierarchy || IsDestroyed) return;
             if (value) Enable();
             else Disable();
@@ -172,6 +173,7 @@ public abstract class Behaviour
         if (IsEnableCalled) Disable();
         StopAllRoutines();
         IsDestroyed = true;
+        Scene.GeometryChanged();
         if (IsCreated) Invoke(OnDestroy, nameof(OnDestroy));
     }
 

@@ -70,6 +70,7 @@ public sealed partial class SceneObject
     {
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        Scene.GeometryChanged();
         if (!IsTemplate) Scene.BehaviourAdded(behaviour);
         if (ActiveInHierarchy) behaviour.Activate();
     }

@@ -81,6 +81,7 @@ public sealed partial class SceneObject
         var world = keepWorldTransform ? (WorldPosition, WorldAngle, WorldScale) : default;
         Detach();
         Parent = parent;
+        Scene.GeometryChanged();
         if (parent is null) Scene.AddRoot(this);
         else parent.children.Add(this);
         InvalidateTransform();
@@ -112,6 +113,7 @@ public sealed partial class SceneObject
         MarkDestroyed();
         Detach();
         Parent = null;
+        Scene.GeometryChanged();
     }
 
     public override string ToString() => name;
@@ -121,6 +123,7 @@ public sealed partial class SceneObject
         var now = ActiveSelf && !IsDestroyed && !IsTemplate && (Parent?.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Scene.GeometryChanged();
         if (now)
         {
             // The object may be switched off again by its own callbacks; stop walking when it is.
@@ -139,6 +142,7 @@ public sealed partial class SceneObject
         IsDestroyed = true;
         IsDestroyPending = false;
         ActiveInHierarchy = false;
+        Scene.GeometryChanged();
         for (var i = 0; i < behaviours.Count; i++)
         {
             behaviours[i].MarkDestroyed();
