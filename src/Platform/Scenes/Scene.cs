@@ -14,6 +14,9 @@ public sealed partial class Scene
 
     private readonly List<SceneObject> roots = [];
     private readonly List<Behaviour> live = [];
+    // The live behaviours that may still have per-frame work, in the same order: the frame loop walks
+    // only these, and drops those found to have none (or destroyed) as it goes.
+    private readonly List<Behaviour> framed = [];
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<Routine> routines = [];
     private readonly List<SceneObject> pendingDestroys = [];
@@ -114,13 +117,7 @@ public sealed partial class Scene
         {
             RunSystems(beforeBehaviours: true);
             RunStarts();
-            var count = live.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var b = live[i];
-                // Most behaviours have no per-frame work: once their type's empty one ran, they are passed by.
-                if (!b.HasNoFrameWork && b.IsStarted && b.IsActiveAndEnabled) b.RunFrame();
-            }
+            RunBehaviourFrames();
 
             RunRoutines();
             RunSystems(beforeBehaviours: false);
@@ -201,7 +198,11 @@ public sealed partial class Scene
 
     internal void AddRoutine(Routine routine) => routines.Add(routine);
 
-    internal void BehaviourAdded(Behaviour behaviour) => live.Add(behaviour);
+    internal void BehaviourAdded(Behaviour behaviour)
+    {
+        live.Add(behaviour);
+        framed.Add(behaviour);
+    }
 
     internal void BehaviourRemoved() => removedBehaviours++;
 
@@ -233,6 +234,24 @@ public sealed partial class Scene
         }
 
         pendingStarts.Clear();
+    }
+
+    private void RunBehaviourFrames()
+    {
+        var count = framed.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var b = framed[i];
+            // Most behaviours have no per-frame work: once their type's empty one ran, they are passed by.
+            if (!b.HasNoFrameWork && b.IsStarted && b.IsActiveAndEnabled) b.RunFrame();
+            if (!b.HasNoFrameWork && !b.IsDestroyed) framed[kept++] = b;
+        }
+
+        // Behaviours added by this frame's work came after the walked ones; they keep their place behind the kept.
+        var added = framed.Count - count;
+        for (var i = 0; i < added; i++) framed[kept + i] = framed[count + i];
+        framed.RemoveRange(kept + added, framed.Count - kept - added);
     }
 
     private void RunRoutines()
