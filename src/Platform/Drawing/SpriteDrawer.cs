@@ -63,7 +63,7 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
 
     private void Collect(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || obj.SpritesBelow == 0) return;
         var behaviours = obj.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {

@@ -71,6 +71,7 @@ public sealed partial class SceneObject
         behaviour.Attach(this);
         behaviours.Add(behaviour);
         Scene.GeometryChanged();
+        if (behaviour is Drawing.SpriteRenderer) CountSprites(1);
         if (!IsTemplate) Scene.BehaviourAdded(behaviour);
         if (ActiveInHierarchy) behaviour.Activate();
     }

@@ -10,6 +10,8 @@ public sealed partial class SceneObject
     private readonly List<SceneObject> children = [];
     private string name;
     private string tag = string.Empty;
+    // Sprite renderers on this object and below it: the sprite walk passes by subtrees without any.
+    private int spritesBelow;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -54,6 +56,9 @@ public sealed partial class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>How many sprite renderers (live or not) hang on this object and its descendants; zero means none to draw below.</summary>
+    internal int SpritesBelow => spritesBelow;
+
     /// <summary>True from <see cref="Destroy"/> until the end of the frame, when the object goes.</summary>
     public bool IsDestroyPending { get; internal set; }
 
@@ -84,6 +89,7 @@ public sealed partial class SceneObject
         Scene.GeometryChanged();
         if (parent is null) Scene.AddRoot(this);
         else parent.children.Add(this);
+        parent?.CountSprites(spritesBelow);
         InvalidateTransform();
         if (keepWorldTransform) (WorldPosition, WorldAngle, WorldScale) = world;
         RefreshActive();
@@ -96,6 +102,7 @@ public sealed partial class SceneObject
         Detach();
         if (Parent is null) Scene.AddRoot(this);
         else Parent.children.Add(this);
+        Parent?.CountSprites(spritesBelow);
     }
 
     /// <summary>Marks the object and its descendants for destruction at the end of the frame.</summary>
@@ -155,7 +162,13 @@ public sealed partial class SceneObject
     private void Detach()
     {
         if (Parent is null) Scene.RemoveRoot(this);
-        else Parent.children.Remove(this);
+        else if (Parent.children.Remove(this)) Parent.CountSprites(-spritesBelow);
+    }
+
+    internal void CountSprites(int change)
+    {
+        if (change == 0) return;
+        for (var o = this; o is not null; o = o.Parent) o.spritesBelow += change;
     }
 
     private void ThrowIfDestroyed()
