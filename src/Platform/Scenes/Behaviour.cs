@@ -56,6 +56,9 @@ public abstract class Behaviour
     /// <summary>True once the base <see cref="OnFrame"/> ran: the type has no per-frame work of its own.</summary>
     internal bool HasNoFrameWork { get; private set; }
 
+    /// <summary>For an instance of a type already known to keep the base <see cref="OnFrame"/>.</summary>
+    internal void MarkNoFrameWork() => HasNoFrameWork = true;
+
     public T? GetBehaviour<T>() where T : class => Owner.GetBehaviour<T>();
 
     /// <summary>Starts a routine on this behaviour; its first step runs before this returns.</summary>
@@ -104,6 +107,7 @@ public abstract class Behaviour
     }
 
     // Only the base marks it: a behaviour that keeps this one has no per-frame work and needs no frames.
+    // The scene takes that for the whole type, so an override must not call it.
     protected internal virtual void OnFrame() => HasNoFrameWork = true;
 
     protected internal virtual void OnDisable()

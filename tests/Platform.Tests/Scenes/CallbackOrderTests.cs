@@ -32,6 +32,9 @@ public class CallbackOrderTests
         host.Scene.CreateObject("quiet2").AddBehaviour<Quiet>();
         host.Scene.CreateObject("spawner").AddBehaviour<Spawner>();
         host.Scene.CreateObject("b").AddBehaviour<Recorder>();
+        var sleeper = host.Scene.CreateObject("sleeper");
+        sleeper.SetActive(false);
+        sleeper.AddBehaviour<Recorder>();
         host.Step();
         host.Step();
         CallLog.Reset();
@@ -43,6 +46,13 @@ public class CallbackOrderTests
         Assert.Equal(
             ["a:Frame", "spawned:Frame", "b:Frame", "c1:Frame", "c2:Frame", "a:Frame", "spawned:Frame", "b:Frame", "c1:Frame", "c2:Frame", "c3:Frame"],
             CallLog.Entries.Where(e => e.EndsWith(":Frame", StringComparison.Ordinal)));
+
+        // One switched off all along still frames once it is switched on, in its place.
+        sleeper.SetActive(true);
+        host.Step();
+        CallLog.Reset();
+        host.Step();
+        Assert.Equal(["a", "spawned", "b", "sleeper", "c1"], CallLog.Entries.Where(e => e.EndsWith(":Frame", StringComparison.Ordinal)).Take(5).Select(e => e[..e.IndexOf(':')]));
     }
 
     [Fact]
