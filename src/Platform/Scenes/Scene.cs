@@ -333,7 +333,7 @@ public sealed partial class Scene
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Tag == tag) return obj;
         // Indexed: a foreach over the read-only list would box its enumerator on every object, every frame.
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var found = FindByTag(children[i], tag);
@@ -347,7 +347,7 @@ public sealed partial class Scene
     {
         if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) found.Add(obj);
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) CollectByTag(children[i], tag, found);
     }
 

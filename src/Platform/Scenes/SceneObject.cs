@@ -48,6 +48,9 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<SceneObject> Children => children;
 
+    // The engine's own walks index the list itself: through the read-only interface each item is a dispatch.
+    internal List<SceneObject> ChildList => children;
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf { get; private set; } = true;
 

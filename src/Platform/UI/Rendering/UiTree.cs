@@ -34,7 +34,7 @@ internal static class UiTree
             return;
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
@@ -46,7 +46,7 @@ internal static class UiTree
         Canvas? canvas = null;
         CanvasGroup? group = null;
         RectMask? firstMask = null;
-        var behaviours = obj.Behaviours;
+        var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
@@ -60,7 +60,7 @@ internal static class UiTree
         if (group is { Enabled: true }) alpha *= group.Alpha;
         var mask = firstMask is { Enabled: true } ? firstMask : null;
         visitor.Enter(obj, alpha, mask);
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, visitor);
         visitor.Leave(obj, mask);
     }
