@@ -6,12 +6,13 @@ using Platform.Drawing;
 namespace Platform.Cards;
 
 /// <summary>
-/// The card pictures, painted by our own code at start-up into two atlases: "CardsClassic" and
+/// The card pictures, painted by our own code when first drawn into two atlases: "CardsClassic" and
 /// "CardsSmall" (larger corner marks for the small-cards setting). Each holds the 52 faces named "0"
 /// (ace of spades) to "51" (king of diamonds), in the raw-index groups spades, clubs, hearts, diamonds,
 /// plus "back". Both sets also name "overlay" (a white card shape to tint for dimming, the empty places
 /// and the shadows): one small texture of its own that both share, so the board of either set draws
-/// from one atlas only.
+/// from one atlas only. An atlas's pixels follow the size its cards are shown at (its regions stay in
+/// pixels of 200x300 a card).
 /// </summary>
 public sealed class CardArt
 {
@@ -74,12 +75,13 @@ public sealed class CardArt
 
     private static SpriteSet PaintSet(IDrawingBackend backend, string name, bool largeMarks, Sprite overlay)
     {
+        // Painted at the size the window shows cards: a board of 72-pixel cards holds an eighth of the atlas's pixels.
         var texture = backend.CreateTexture(name, Columns * PixelWidth, Rows * PixelHeight, PictureVersion($"{name}:{largeMarks}"), list =>
         {
             var painter = new CardPainter(backend, list, largeMarks);
             for (var i = 0; i < 52; i++) painter.Face(Cell(i % 13, i / 13), group: i / 13, rank: i % 13 + 1);
             painter.Back(Cell(13, 0));
-        });
+        }, fitsDrawnSize: true);
         var sprites = new List<Sprite>();
         for (var i = 0; i < 52; i++) sprites.Add(new Sprite(i.ToString(CultureInfo.InvariantCulture), texture, Region(i % 13, i / 13), PixelsPerUnit));
         sprites.Add(new Sprite(BackName, texture, Region(13, 0), PixelsPerUnit));

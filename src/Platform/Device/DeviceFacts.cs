@@ -14,6 +14,7 @@ public static class DeviceFacts
 {
     private static readonly Lazy<string> Model = new(DeviceModelReader.Read);
     private static readonly Lazy<string> Maker = new(DeviceModelReader.ReadManufacturer);
+    private static readonly Lazy<(string Name, int Mhz)> Processor = new(ProcessorReader.Read);
     private static Func<DisplayInfo> displays = RaylibDisplays.Read;
 
     public static OperatingSystemFamily OperatingSystemFamily =>
@@ -37,6 +38,12 @@ public static class DeviceFacts
     public static long SystemMemoryMB => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20;
 
     public static int ProcessorCount => Environment.ProcessorCount;
+
+    /// <summary>The processor's name ("Intel(R) Core(TM) i7-8650U CPU @ 1.90GHz"); "Unknown" when the system does not say; read once.</summary>
+    public static string ProcessorType => Processor.Value.Name;
+
+    /// <summary>The processor's clock in MHz as the system reports it; 0 when it does not; read once.</summary>
+    public static int ProcessorFrequencyMhz => Processor.Value.Mhz;
 
     /// <summary>The game's screen (its window) in pixels; 0 without a running scene.</summary>
     public static int ScreenWidth => Scene.Current?.Screen.Width ?? 0;

@@ -11,9 +11,10 @@ public interface IDrawingBackend
     /// <summary>
     /// A texture whose pixels follow from <paramref name="version"/> alone (the build of the code that paints it
     /// and the inputs it paints from): a backend that keeps pictures loads a kept one without calling
-    /// <paramref name="paint"/>, which fills the draw list otherwise.
+    /// <paramref name="paint"/>, which fills the draw list otherwise. With <paramref name="fitsDrawnSize"/> a
+    /// backend with pixels may paint it at the size it is drawn (its sprites' regions stay in its own pixels).
     /// </summary>
-    Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint)
+    Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint, bool fitsDrawnSize = false)
     {
         ArgumentNullException.ThrowIfNull(paint);
         var content = new DrawList();

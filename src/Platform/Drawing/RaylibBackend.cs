@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     private readonly List<Texture2D> textures = [];
     private readonly List<Texture> pending = [];
+    private readonly List<Fitted> fitted = [];
+    // A fitted texture was made again for the size it is shown at: the next frame is drawn whole with it.
+    private bool refitted;
     private readonly DrawList last = new();
     private Color lastBackground;
     private readonly ShownFrame shown = new(WindowSize);
@@ -74,13 +77,81 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     }
 
     /// <summary>A kept picture of that version is loaded when first drawn, never painted; otherwise it is painted when first drawn and kept.</summary>
-    public Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint)
+    public Texture CreateTexture(string name, int width, int height, string version, Action<DrawList> paint, bool fitsDrawnSize = false)
     {
         ArgumentNullException.ThrowIfNull(paint);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "A texture needs a positive size.");
-        var key = Cache is null ? null : TextureCache.KeyForVersion(width, height, version, FontIdentity);
-        return Pending(name, key, width, height, () => Painted(paint));
+        if (!fitsDrawnSize)
+        {
+            var key = Cache is null ? null : TextureCache.KeyForVersion(width, height, version, FontIdentity);
+            return Pending(name, key, width, height, () => Painted(paint));
+        }
+
+        var texture = new Texture(name, width, height, (object?)null) { FitsDrawnSize = true };
+        DrawList? content = null;
+        // Painted once at most (a kept picture needs none); kept for painting again at another size.
+        var entry = new Fitted(texture, version, () => content ??= Painted(paint));
+        fitted.Add(entry);
+        texture.Remake(() => MakeFitted(entry));
+        pending.Add(texture);
+        return texture;
     }
+
+    /// <summary>The size of the image behind a texture now, null while it is not made (a fitted one's follows the size it is drawn at).</summary>
+    public (int Width, int Height)? MadeSize(Texture texture) =>
+        texture?.Made is Texture2D made ? (made.Width, made.Height) : null;
+
+    /// <summary>Steps of a fitted texture's resolution: a card of 200 pixels is painted 4 pixels wider at a time.</summary>
+    private const float FitStep = 0.02f;
+
+    /// <summary>Smaller by this much before a fitted texture is painted again smaller, so a window resized back and forth does not repaint at every step.</summary>
+    private const float FitShrinkMargin = 0.1f;
+
+    // A fitted texture at its resolution: its kept picture of that size, or painted at that scale.
+    private Texture2D MakeFitted(Fitted entry)
+    {
+        var texture = entry.Texture;
+        var (width, height) = ((int)MathF.Ceiling(texture.Width * texture.Resolution), (int)MathF.Ceiling(texture.Height * texture.Resolution));
+        var key = Cache is null ? null : TextureCache.KeyForVersion(width, height, entry.Version, FontIdentity);
+        if (key is not null && File.Exists(Cache!.PathFor(texture.Name, key)) && Load(texture.Name, key, width, height) is { } loaded) return loaded;
+        var content = entry.Content();
+        return Paint(texture.Name, DrawsTextures(content) ? null : key, width, height, content, texture.Resolution);
+    }
+
+    // The resolution that shows a texture drawn at this scale without enlarging it: whole steps, at most its own size.
+    private static float FitResolution(float drawnScale) => Math.Clamp(MathF.Ceiling(drawnScale / FitStep - 1e-3f) * FitStep, FitStep, 1f);
+
+    // After a whole frame: a fitted texture drawn larger than its pixels, or much smaller, is made again for the next one.
+    private bool Refit()
+    {
+        var any = false;
+        foreach (var entry in fitted)
+        {
+            var texture = entry.Texture;
+            var drawn = texture.DrawnScale;
+            texture.DrawnScale = 0;
+            if (drawn <= 0 || texture.Made is not Texture2D made) continue;
+            var want = FitResolution(drawn);
+            if (want <= texture.Resolution && want > texture.Resolution - FitShrinkMargin) continue;
+            texture.Resolution = want;
+            texture.Remake(() =>
+            {
+                Unload(made);
+                return MakeFitted(entry);
+            });
+            any = true;
+        }
+
+        return any;
+    }
+
+    private void Unload(Texture2D texture)
+    {
+        Raylib.UnloadTexture(texture);
+        textures.Remove(texture);
+    }
+
+    private sealed record Fitted(Texture Texture, string Version, Func<DrawList> Content);
 
     // Made when first drawn (before the frame or painting that draws it begins): a kept picture is loaded, any
     // other painted then, so the first frame paints only what it shows. A kept file found damaged is painted after all.
@@ -128,14 +199,17 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         Cache?.DiscardPrefetched();
     }
 
-    private Texture2D Paint(string name, string? key, int width, int height, DrawList content)
+    private Texture2D Paint(string name, string? key, int width, int height, DrawList content, float scale = 1f)
     {
         using var phase = StartupProfile.Phase("paint-" + name);
         MakePending(content);
         var target = PaintTarget(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
         Draw(content);
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
         // Painted once: the framebuffer goes, the texture stays.
         Rlgl.UnloadFramebuffer(target.Id);
@@ -159,7 +233,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     public long StillLayerFrames { get; private set; }
 
     /// <summary>True when the window is known to show the last whole frame at its present size, so a frame may be drawn only where it changed; until then every frame must be drawn whole.</summary>
-    public bool ShowsLastWholeFrame => shown.Holds(WindowSize);
+    public bool ShowsLastWholeFrame => shown.Holds(WindowSize) && !refitted;
 
     /// <summary>The window's size changed: whole frames until its drawable has caught up.</summary>
     public void WindowResized() => shown.Resized();
@@ -341,14 +415,25 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         Raylib.EndDrawing();
         // A frame drawn where it changed and swapped (the back buffer held the last one) leaves the window whole as it was.
         if (area is null) shown.WholeSwapped(size);
+        if (area is null && capturePath is null) refitted = Refit();
     }
 
     // Painting a texture switches the target and its projection: done before a frame or another painting begins.
+    // A fitted texture made now is made at the size this list draws it.
     private static void MakePending(DrawList list)
     {
         foreach (ref readonly var c in list.Commands)
-            if (c.Texture is { IsPending: true } texture) _ = texture.Native;
+            if (c.Texture is { IsPending: true, FitsDrawnSize: true } fits) fits.DrawnScale = MathF.Max(fits.DrawnScale, DrawnScale(c));
+        foreach (ref readonly var c in list.Commands)
+        {
+            if (c.Texture is not { IsPending: true } texture) continue;
+            if (texture is { FitsDrawnSize: true, DrawnScale: > 0 }) texture.Resolution = FitResolution(texture.DrawnScale);
+            _ = texture.Native;
+        }
     }
+
+    private static float DrawnScale(in DrawCommand c) =>
+        MathF.Max(c.Source.Width == 0 ? 0 : MathF.Abs(c.Size.X / c.Source.Width), c.Source.Height == 0 ? 0 : MathF.Abs(c.Size.Y / c.Source.Height));
 
     private static (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -365,8 +450,11 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             switch (c.Kind)
             {
                 case DrawKind.Texture when c.Texture?.Native is Texture2D texture:
-                    // Render textures hold their rows bottom up: read the region upside down.
-                    var s = c.Source;
+                    if (c.Texture.FitsDrawnSize && area is null) c.Texture.DrawnScale = MathF.Max(c.Texture.DrawnScale, DrawnScale(c));
+                    // Render textures hold their rows bottom up: read the region upside down. A fitted texture's
+                    // own pixels are its image's at its resolution.
+                    var r = c.Texture.Resolution;
+                    var s = new System.Drawing.RectangleF(c.Source.X * r, c.Source.Y * r, c.Source.Width * r, c.Source.Height * r);
                     var source = new RlRectangle(s.X, texture.Height - s.Y - s.Height, s.Width, -s.Height);
                     Raylib.DrawTexturePro(texture, source, new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, color);
                     break;

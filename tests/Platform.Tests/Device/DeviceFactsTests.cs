@@ -74,11 +74,22 @@ public sealed class DeviceFactsTests
     public void The_machine_s_facts_are_read_without_failing()
     {
         Assert.InRange(DeviceFacts.ProcessorCount, 1, 4096);
+        Assert.False(string.IsNullOrWhiteSpace(DeviceFacts.ProcessorType));
+        Assert.True(DeviceFacts.ProcessorFrequencyMhz >= 0);
         Assert.True(DeviceFacts.SystemMemoryMB > 0);
         Assert.False(string.IsNullOrWhiteSpace(DeviceFacts.DeviceModel));
         Assert.False(string.IsNullOrWhiteSpace(DeviceFacts.OperatingSystemDescription));
         Assert.Equal(OperatingSystem.IsLinux(), DeviceFacts.OperatingSystemFamily == OperatingSystemFamily.Linux);
         Assert.Equal(PersistentDataFolder.Path, DeviceFacts.PersistentDataPath);
+    }
+
+    [Theory]
+    [InlineData("processor\t: 0\nmodel name\t: Intel(R) Xeon(R) CPU @ 2.20GHz\ncpu MHz\t\t: 2199.998\nprocessor\t: 1\nmodel name\t: other", "Intel(R) Xeon(R) CPU @ 2.20GHz", 2199)]
+    [InlineData("processor\t: 0\nBogoMIPS\t: 48.00\nCPU part\t: 0xd0c", "Unknown", 0)]
+    [InlineData("model name\t:\ncpu MHz\t: fast", "Unknown", 0)]
+    public void The_processor_is_the_first_one_the_system_lists(string cpuInfo, string name, int mhz)
+    {
+        Assert.Equal((name, mhz), ProcessorReader.FromCpuInfo(cpuInfo.Split('\n')));
     }
 
     [Fact]

@@ -17,15 +17,18 @@ public abstract class DeviceInfoEngineCommon : DeviceInfoBase
 
     public override string PersistentDataPath => DeviceFacts.PersistentDataPath;
 
-    /// <summary>The installation's id: read from the stored preferences, or made, stored and saved on first use.</summary>
+    /// <summary>
+    /// The installation's id: read from the stored preferences, or made, stored and saved on first use. A
+    /// stored text that is empty or not an id (damaged) is made anew too, or the device would read "Unknown" for good.
+    /// </summary>
     public override string DeviceUniqueIdentifier
     {
         get
         {
             var store = StoredPreferences.Current;
-            if (store.HasKey(DeviceUniqueIdentifierKey))
+            if (store.HasKey(DeviceUniqueIdentifierKey) && store.GetString(DeviceUniqueIdentifierKey) is { } stored && IsIdForm(stored))
             {
-                return store.GetString(DeviceUniqueIdentifierKey);
+                return stored;
             }
 
             var id = Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
@@ -42,6 +45,9 @@ public abstract class DeviceInfoEngineCommon : DeviceInfoBase
             return id;
         }
     }
+
+    /// <summary>Whether a text is a device id: a GUID in its 8-4-4-4-12 hexadecimal form.</summary>
+    public static bool IsIdForm(string? text) => text is { Length: 36 } && Guid.TryParseExact(text, "D", out _);
 
     public override string UserAgent => FormatUserAgent(
         Application.ProductName,

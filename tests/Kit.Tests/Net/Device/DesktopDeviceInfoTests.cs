@@ -45,6 +45,56 @@ public sealed class DesktopDeviceInfoTests : IDisposable
         Assert.Equal(36, first.Length);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("Unknown")]
+    [InlineData("not-an-id-at-all-not-an-id-at-all-xx")]
+    [InlineData("{0f8fad5b-d9cb-469f-a165-70867728950e}")]
+    [InlineData("0f8fad5bd9cb469fa16570867728950e")]
+    public void A_stored_device_id_that_is_empty_or_not_an_id_is_made_anew_and_kept(string damaged)
+    {
+        var folder = Directory.CreateTempSubdirectory("tavrin-device-id-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, FilePreferenceStore.FileName);
+            using (var before = new FilePreferenceStore(path))
+            {
+                before.SetString(DeviceInfoEngineCommon.DeviceUniqueIdentifierKey, damaged);
+                before.Save();
+            }
+
+            string id;
+            using (var store = new FilePreferenceStore(path))
+            {
+                StoredPreferences.Current = store;
+                id = new DeviceInfoCacheDecorator(new DeviceInfoEngineDesktop(), prePopulateCache: true).DeviceUniqueIdentifier;
+            }
+
+            Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), id);
+            using var after = new FilePreferenceStore(path);
+            Assert.Equal(id, after.GetString(DeviceInfoEngineCommon.DeviceUniqueIdentifierKey));
+            StoredPreferences.Current = after;
+            Assert.Equal(id, new DeviceInfoEngineDesktop().DeviceUniqueIdentifier);
+        }
+        finally
+        {
+            StoredPreferences.Current = previousStore;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_stored_id_in_capitals_is_an_id_and_stays_as_it_is()
+    {
+        var store = new CountingStore();
+        store.SetString(DeviceInfoEngineCommon.DeviceUniqueIdentifierKey, "0F8FAD5B-D9CB-469F-A165-70867728950E");
+        StoredPreferences.Current = store;
+
+        Assert.Equal("0F8FAD5B-D9CB-469F-A165-70867728950E", new DeviceInfoEngineDesktop().DeviceUniqueIdentifier);
+        Assert.Equal(0, store.Saves);
+    }
+
     [Fact]
     public void Device_id_survives_a_restart()
     {

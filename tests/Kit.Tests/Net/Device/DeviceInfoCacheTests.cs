@@ -26,13 +26,14 @@ public class DeviceInfoCacheTests
     }
 
     [Theory]
-    [InlineData(nameof(DeviceInfoBase.DeviceUniqueIdentifier))]
-    [InlineData(nameof(DeviceInfoBase.UserAgent))]
-    public void Kept_text_that_fails_once_stays_unknown_for_good(string name)
+    [InlineData(nameof(DeviceInfoBase.DeviceUniqueIdentifier), false)]
+    [InlineData(nameof(DeviceInfoBase.DeviceUniqueIdentifier), true)]
+    [InlineData(nameof(DeviceInfoBase.UserAgent), false)]
+    public void Kept_text_that_fails_once_stays_unknown_for_good(string name, bool prePopulate)
     {
         var calls = 0;
         var platform = new ScriptedDeviceInfo().Answer(name, () => ++calls == 1 ? throw new InvalidOperationException() : "late");
-        var cache = Wrap(platform);
+        var cache = new DeviceInfoCacheDecorator(platform, prePopulate);
         Assert.Equal("Unknown", Read(cache, name));
         Assert.Equal("Unknown", Read(cache, name));
         Assert.Equal(1, platform.AsksOf(name));

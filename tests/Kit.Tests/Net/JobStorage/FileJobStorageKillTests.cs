@@ -8,7 +8,8 @@ namespace Kit.Tests.Net.JobStorage;
 /// <summary>
 /// A child process stores jobs and is killed at a random moment; a store started over its folder then
 /// replays what it left. Every job the child knew written, in a batch it had not begun to end, comes back
-/// intact; each batch's jobs come back in the order they were stored; no cut-off line is delivered.
+/// intact; each batch's jobs come back in the order they were stored; no cut-off line is delivered. Every
+/// child ends itself after <see cref="JobStoreKillProbe.LifeTime"/> whatever the test does.
 /// </summary>
 public sealed class FileJobStorageKillTests
 {
@@ -36,7 +37,40 @@ public sealed class FileJobStorageKillTests
         }
     }
 
-    private static (long LastWritten, HashSet<int> Ended) RunAndKill(string root, int seed, TimeSpan killAfter)
+    [Fact]
+    public void Runs_killed_at_random_while_each_stores_its_replayed_jobs_again_lose_no_job_any_of_them_wrote()
+    {
+        var random = new Random(41);
+        for (var round = 0; round < 2; round++)
+        {
+            var root = Directory.CreateTempSubdirectory("jobstore-generations-").FullName;
+            try
+            {
+                var written = new List<long>();
+                for (var generation = 1; generation <= 5; generation++)
+                {
+                    var (lastWritten, _) = RunAndKill(root, random.Next(), TimeSpan.FromMilliseconds(random.Next(20, 800)), generation);
+                    for (var number = generation * JobStoreKillProbe.GenerationSpan; number <= lastWritten; number++)
+                    {
+                        written.Add(number);
+                    }
+                }
+
+                var replayed = Replay(root);
+                var context = $"round {round}: {written.Count} written, {replayed.Count} replayed";
+                Assert.All(replayed, job => Assert.True(job.IsIntact, $"{context}: job {job.Number} came back damaged"));
+                var back = replayed.Select(job => job.Number).ToHashSet();
+                Assert.All(written, number => Assert.True(back.Contains(number), $"{context}: job {number} was written and not replayed"));
+                Assert.All(back, number => Assert.InRange(number % JobStoreKillProbe.GenerationSpan, 0, JobStoreKillProbe.JobsPerGeneration - 1));
+            }
+            finally
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+
+    private static (long LastWritten, HashSet<int> Ended) RunAndKill(string root, int seed, TimeSpan killAfter, int? generation = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -49,6 +83,10 @@ public sealed class FileJobStorageKillTests
         start.ArgumentList.Add(JobStoreKillProbe.Name);
         start.ArgumentList.Add(root);
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        if (generation is { } g)
+        {
+            start.ArgumentList.Add(g.ToString(CultureInfo.InvariantCulture));
+        }
 
         var lines = new List<string>();
         using var ready = new ManualResetEventSlim();
@@ -84,7 +122,7 @@ public sealed class FileJobStorageKillTests
         }
         finally
         {
-            child.Kill();
+            child.Kill(entireProcessTree: true);
             Assert.True(child.WaitForExit(Patience));
         }
 
