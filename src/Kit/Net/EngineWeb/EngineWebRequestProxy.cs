@@ -1,4 +1,5 @@
 using Platform.Net;
+using Platform.Time;
 
 namespace Quorvel.Core.Net.EngineWebRequestImplementation;
 
@@ -52,7 +53,7 @@ public class EngineWebRequestProxy : IEngineWebRequestProxy
     }
 
     public bool IsTimedOut =>
-        IsSent && timeout >= 1 && (DateTime.Now - SendDateTime).TotalSeconds > timeout && isDone && error == EngineTimeoutError;
+        IsSent && timeout >= 1 && (WallClock.Now - SendDateTime).TotalSeconds > timeout && isDone && error == EngineTimeoutError;
 
     public void InitializeEngineWebRequestProxy(string url, string method) => request = new WebRequest(url, method);
 
@@ -62,7 +63,7 @@ public class EngineWebRequestProxy : IEngineWebRequestProxy
     {
         if (request is null) return;
         IsSent = true;
-        SendDateTime = DateTime.Now;
+        SendDateTime = WallClock.Now;
         request.Send();
     }
 

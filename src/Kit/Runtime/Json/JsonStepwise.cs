@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Platform.Time;
 
 namespace Quorvel.Core.JsonUtil;
 
@@ -35,7 +36,7 @@ public static class JsonStepwise
         private int depth;
         private int nesting;
 
-        public Serializer(object? obj, StringBuilder? sbuilder) : this(obj, sbuilder, TimeProvider.System)
+        public Serializer(object? obj, StringBuilder? sbuilder) : this(obj, sbuilder, WallClock.Provider)
         {
         }
 

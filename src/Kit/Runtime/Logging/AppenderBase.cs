@@ -1,10 +1,12 @@
+using Platform.Time;
+
 namespace Quorvel.Core.YelmLogger;
 
 /// <summary>An appender that also takes the stack trace and the time the message occurred.</summary>
 public abstract class AppenderBase : IAppender
 {
     public virtual void WriteMessage(LogLevel level, string name, string message, Exception? e) =>
-        WriteMessage(level, name, message, e, null, DateTime.UtcNow);
+        WriteMessage(level, name, message, e, null, WallClock.UtcNow);
 
     public virtual bool UsesStackTrace => false;
 

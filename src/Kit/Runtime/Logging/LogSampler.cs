@@ -1,3 +1,5 @@
+using Platform.Time;
+
 namespace Quorvel.Core.YelmLogger;
 
 /// <summary>
@@ -18,11 +20,14 @@ public sealed class LogSampler
         this.sampleByUser = sampleByUser;
     }
 
+    /// <summary>Makes the per-call generator at the first draw: time-seeded from the platform's clock unless a test gives its own.</summary>
+    internal Func<Random> NewGenerator { get; init; } = static () => new Random(unchecked((int)WallClock.Provider.GetTimestamp()));
+
     public bool IsSampled(object? userId)
     {
         if (!sampleByUser)
         {
-            rand ??= new Random();
+            rand ??= NewGenerator();
             return rand.NextDouble() <= sampleRate;
         }
         if (userId is not null && !userId.Equals(this.userId))

@@ -1,3 +1,4 @@
+using Platform.Time;
 using Quorvel.Core.Util;
 
 namespace Quorvel.Core.Tasks;
@@ -52,7 +53,7 @@ public static partial class TaskUtil
             else
                 source.TrySetResult(true);
         }
-        TimerDelay.Start(delay, cancellationToken, TimeProviderOverride ?? TimeProvider.System, canceled =>
+        TimerDelay.Start(delay, cancellationToken, TimeProviderOverride ?? WallClock.Provider, canceled =>
         {
             if (dispatcher.IsDisposed)
                 Deliver(canceled);

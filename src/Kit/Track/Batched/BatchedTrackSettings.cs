@@ -39,9 +39,14 @@ public partial class BatchedTrackSettings
 
     public event EventHandler? SettingsChanged;
 
-    /// <summary>A new builder with the defaults on every read.</summary>
+    /// <summary>
+    /// A new builder with the defaults on every read: both priorities with <see cref="DefaultBatcherSettings"/> (each its
+    /// own object), flood control after 100 batches, 50000 calls sent or 50000 calls queued within 60 s, invalid
+    /// calls not logged.
+    /// </summary>
     public static Builder DefaultBuilder => new(
-        DefaultBatcherSettings(), DefaultBatcherSettings(), 100, 50000, 50000, TimeSpan.FromSeconds(60), false);
+        normalPrioritySettings: DefaultBatcherSettings(), highPrioritySettings: DefaultBatcherSettings(), maxBatchesSentBeforeFlood: 100,
+        maxCallsSentBeforeFlood: 50000, maxCallsQueuedBeforeFlood: 50000, floodTime: TimeSpan.FromSeconds(60), logInvalidTrackCalls: false);
 
     public BatcherSettings? NormalPrioritySettings
     {
@@ -92,7 +97,12 @@ public partial class BatchedTrackSettings
         set => Change(ref logInvalidTrackCalls, value);
     }
 
-    private static BatcherSettings DefaultBatcherSettings() => new(10000, 1, 1000, 5f, 5, true);
+    /// <summary>
+    /// One priority's default limits: 10000 queued calls, one batch out at a time, 1000 calls a batch, a 5 s
+    /// interval restarted when a call enters an empty queue, 5 retries.
+    /// </summary>
+    private static BatcherSettings DefaultBatcherSettings() =>
+        new(maxQueuedJobs: 10000, maxConcurrentBatches: 1, maxBatchSize: 1000, interval: 5f, maxRetries: 5, resetTimerOnNewBatch: true);
 
     private void CopyFrom(BatchedTrackSettings other)
     {

@@ -39,6 +39,13 @@ public partial class Batcher<TJob> : IDisposable
     {
     }
 
+    /// <summary>
+    /// The limits of a batcher given none: 64000 queued jobs, 16 batches out at once, 2000 jobs a batch, a 5 s
+    /// interval, 3 retries, and an interval that a job entering an empty queue does not restart.
+    /// </summary>
+    internal static BatcherSettings DefaultSettings() =>
+        new(maxQueuedJobs: 64000, maxConcurrentBatches: 16, maxBatchSize: 2000, interval: 5, maxRetries: 3, resetTimerOnNewBatch: false);
+
     internal Batcher(IHeartBeat? heartBeat, RunJobRetryTypeDelegate<TJob>? runJob, BatcherSettings? settings, Func<DateTime> clock)
     {
         this.clock = clock;
@@ -52,7 +59,7 @@ public partial class Batcher<TJob> : IDisposable
             return;
         }
 
-        this.settings = settings ?? new BatcherSettings(64000, 16, 2000, 5, 3, false);
+        this.settings = settings ?? DefaultSettings();
         this.heartBeat = heartBeat;
         this.runJob = runJob;
         heartBeat!.HeartBeat += tick;

@@ -1,3 +1,4 @@
+using Platform.Time;
 using Quorvel.Core.ErrorHandling;
 
 namespace Quorvel.Core.Util;
@@ -57,7 +58,7 @@ public static class TimeUtil
         }
     }
 
-    public static DateTime CurrentDateTime() => OverrideDateTimeUtc ?? DateTime.UtcNow;
+    public static DateTime CurrentDateTime() => OverrideDateTimeUtc ?? WallClock.UtcNow;
 
     public static long CurrentTimestamp() => DateTimeToTimestamp(CurrentDateTime());
 

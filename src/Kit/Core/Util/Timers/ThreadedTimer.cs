@@ -1,3 +1,5 @@
+using Platform.Time;
+
 namespace Quorvel.Core.Util;
 
 /// <summary>A one-shot timer of the system timer service; the action runs on a timer thread.</summary>
@@ -12,7 +14,7 @@ public class ThreadedTimer : TimerBase
     private object? arming;
 
     public ThreadedTimer(TimeSpan delay, Action action)
-        : this(delay, action, TimeProvider.System)
+        : this(delay, action, WallClock.Provider)
     {
     }
 

@@ -1,3 +1,5 @@
+using Platform.Time;
+
 namespace Quorvel.Core.Util;
 
 public class ThreadedTimerFactory : ITimerFactory
@@ -5,7 +7,7 @@ public class ThreadedTimerFactory : ITimerFactory
     private readonly TimeProvider timeProvider;
 
     public ThreadedTimerFactory()
-        : this(TimeProvider.System)
+        : this(WallClock.Provider)
     {
     }
 

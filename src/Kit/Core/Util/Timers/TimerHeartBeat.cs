@@ -1,3 +1,5 @@
+using Platform.Time;
+
 namespace Quorvel.Core.Util;
 
 /// <summary>
@@ -11,7 +13,7 @@ public class TimerHeartBeat : IHeartBeat, IDisposable
     private bool disposed;
 
     public TimerHeartBeat(ThreadDispatcherBase threadDispatcher, TimeSpan delay)
-        : this(threadDispatcher, delay, TimeProvider.System)
+        : this(threadDispatcher, delay, WallClock.Provider)
     {
     }
 

@@ -1,3 +1,5 @@
+using Platform.Time;
+
 namespace Quorvel.Core.Util;
 
 public class TimerHeartBeatFactory : IHeartBeatFactory
@@ -5,7 +7,7 @@ public class TimerHeartBeatFactory : IHeartBeatFactory
     private readonly TimeProvider timeProvider;
 
     public TimerHeartBeatFactory()
-        : this(TimeProvider.System)
+        : this(WallClock.Provider)
     {
     }
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Platform.Time;
 using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Log;
@@ -172,8 +172,9 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
 
     private static Func<TimeSpan> StartStopwatch()
     {
-        var stopwatch = Stopwatch.StartNew();
-        return () => stopwatch.Elapsed;
+        var clock = WallClock.Provider;
+        var start = clock.GetTimestamp();
+        return () => clock.GetElapsedTime(start);
     }
 
     // Every recording operation: not disposed and started, both checks evaluated.

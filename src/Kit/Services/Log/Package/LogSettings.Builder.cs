@@ -63,8 +63,16 @@ public sealed partial class LogSettings
             SplunkLoggingMatchPattern = ".*";
             SplunkLoggingLevel = LogLevel.Error;
             SplunkLoggingSampleRate = 1;
-            LogBatcherSettings = new BatcherSettings(10000, 16, 2000, 5, 3, false);
-            PerformanceBatcherSettings = new BatcherSettings(10000, 16, 2000, 5, 3, false);
+            LogBatcherSettings = DefaultBatcherSettings();
+            PerformanceBatcherSettings = DefaultBatcherSettings();
         }
+
+        /// <summary>
+        /// The default limits of both the log and the performance batches (each its own object): 10000 queued
+        /// entries, 16 batches out at once, 2000 entries a batch, a 5 s interval not restarted by a new entry,
+        /// 3 retries.
+        /// </summary>
+        private static BatcherSettings DefaultBatcherSettings() =>
+            new(maxQueuedJobs: 10000, maxConcurrentBatches: 16, maxBatchSize: 2000, interval: 5, maxRetries: 3, resetTimerOnNewBatch: false);
     }
 }
