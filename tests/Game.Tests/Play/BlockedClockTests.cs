@@ -1,5 +1,8 @@
 using Game.Tests.Operations.Support;
+using Platform.Ads;
 using Platform.Storage;
+using Tavrin.Ads;
+using Tavrin.AgeGate;
 using Tavrin.Operations;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
@@ -10,7 +13,7 @@ namespace Game.Tests.Play;
 /// <summary>Behind a start-up popup that keeps the player from the board the game's time holds, as while minimised.</summary>
 public sealed class BlockedClockTests : BoardScope
 {
-    public static TheoryData<string> BlockingPopups => ["mandatory terms", "forced update"];
+    public static TheoryData<string> BlockingPopups => ["mandatory terms", "forced update", "age gate"];
 
     [Theory]
     [MemberData(nameof(BlockingPopups))]
@@ -64,6 +67,35 @@ public sealed class BlockedClockTests : BoardScope
         Assert.Equal(1, Score(rig).Duration);
     }
 
+    [Fact]
+    public void A_full_screen_ad_holds_the_clock_while_it_is_on_screen()
+    {
+        var rig = new ConsentRig(TermsAccepted());
+        var mediation = AdMediation.For(rig.Board.Host.Scene);
+        var ads = rig.Board.Host.Scene.Roots.Select(static r => r.GetBehaviour<AdsHelper>()).OfType<AdsHelper>().Single();
+        // The rig starts offline; the library starts at its next try and asks for both slots.
+        ads.Reachability = static () => Platform.Net.NetworkReachability.ReachableViaLocalAreaNetwork;
+        rig.Board.Host.Advance(AdsHelper.OfflineStartWait + 3);
+        FirstMove(rig);
+        rig.Board.Host.Advance(2.5);
+        Assert.NotEmpty(mediation.PendingLoads);
+        foreach (var load in mediation.PendingLoads.ToList()) load.Succeed("p0");
+        rig.Board.Host.Step();
+
+        // A new deal asked for: the ad shows first, over the game being left.
+        MostrelMessenger.Broadcast(MostrelMessengerEvents.NewGameClicked);
+        Assert.True(ads.IsShowingInterstitial);
+        var before = Score(rig);
+        rig.Board.Host.Advance(30);
+        Assert.Equal(before, Score(rig));
+
+        mediation.ShowingAd!.Close();
+        rig.Board.Settle(1);
+        // The game left behind the ad adds only the time it was played.
+        Assert.Equal(before.Duration, rig.Store.GetInt(MostrelPreferencesKeys.TotalDurationStat));
+        Assert.Equal(0, Score(rig).Duration);
+    }
+
     private static Tavrin.Board.Score.CurrentGameScore Score(ConsentRig rig) => rig.Board.Board.GameEngine.GetCurrentGameScore();
 
     private static void FirstMove(ConsentRig rig)
@@ -77,11 +109,20 @@ public sealed class BlockedClockTests : BoardScope
     {
         if (popup == "mandatory terms")
             rig.Eos.Assign(EOSExperiments.TosPp, EOSVariants.Variant1, ("mandatory", "True"), ("tos_version", "3"), ("pp_version", "2"));
-        else
+        else if (popup == "forced update")
             rig.Eos.Assign(EOSExperiments.DesktopForceUpdate, EOSVariants.Variant1, ("minVersion", "7"), ("immediate", "True"));
+        else
+            rig.Eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, EOSVariants.Variant1, ("show", "True"), ("min_age", "13"), ("type", "range"),
+                ("ranges", "[[0,12],[13,17],[18,null]]"), ("cooldown", "600"));
         rig.Login();
         rig.Board.Host.Step();
-        Assert.True(popup == "mandatory terms" ? rig.Open<MandatoryTosPpPopup>().Count == 1 : rig.Open<AlertPopup>().Count == 1, popup + " should be open");
+        var open = popup switch
+        {
+            "mandatory terms" => rig.Open<MandatoryTosPpPopup>().Count,
+            "forced update" => rig.Open<AlertPopup>().Count,
+            _ => rig.Open<AgeGateSelectPopup>().Count,
+        };
+        Assert.True(open == 1, popup + " should be open");
     }
 
     private static void Accept(ConsentRig rig)
