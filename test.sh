@@ -31,8 +31,22 @@ if [ ${#need[@]} -gt 0 ]; then
     exit 2
   fi
   echo "test.sh: installing ${need[*]}"
-  "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq
-  "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+  "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=300 update -qq
+  "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=300 install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+
+# The keyring tests run GNOME Keyring's Secret Service on a private session bus. Where these cannot be
+# installed the tests say so and are skipped, and the key-file fallback is tested alone.
+keyring=()
+command -v dbus-daemon >/dev/null 2>&1 || keyring+=(dbus-daemon)
+command -v gnome-keyring-daemon >/dev/null 2>&1 || keyring+=(gnome-keyring)
+if [ ${#keyring[@]} -gt 0 ]; then
+  if [ "$(id -u)" -eq 0 ]; then keyring_root=(); elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then keyring_root=(sudo); else keyring_root=(false); fi
+  echo "test.sh: installing ${keyring[*]} for the keyring tests"
+  apt_keyring() { "${keyring_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=300 "$@"; }
+  if ! { apt_keyring update -qq && apt_keyring install -y -qq --no-install-recommends "${keyring[@]}" >/dev/null; }; then
+    echo "test.sh: could not install ${keyring[*]}; the keyring tests are skipped (install them to run them)" >&2
+  fi
 fi
 
 # Layout and naming as .editorconfig has them: a slip fails here; `dotnet format` puts most right.

@@ -3,6 +3,7 @@ using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Files;
 using Platform.Hosting;
+using Platform.Security;
 using Platform.Storage;
 
 namespace Tavrin.App;
@@ -22,6 +23,8 @@ public static class Program
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
+        // The keyring is asked for the secret store's key on the pool; the first sign-in waits for it, no frame does.
+        SecretStore.Start();
         // Pictures that are the same on every run are painted once, then loaded: read ahead while the window opens.
         var pictures = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
         pictures.Prefetch();

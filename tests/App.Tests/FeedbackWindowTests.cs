@@ -6,6 +6,8 @@ using Platform.UI.Rects;
 using Quorvel.Authentication;
 using Quorvel.Drak.Services.Common;
 using Quorvel.Drak.Services.Identity;
+using ServiceFake;
+using ServiceFake.Feedback;
 using Tavrin.App;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
@@ -37,29 +39,7 @@ public sealed class FeedbackWindowTests : IDisposable
         var typed = Path.Combine(Shots, "feedback-typed.png");
         using var host = new DesktopHost(GameWindow.Title, 450, 800);
         var game = new GameWindow(host);
-        // The form opens for a signed-in, online player: an account stored as a login stores it.
-        PackageProvider.Instance.AccountStore.Save(new AccountDetails
-        {
-            InstallCredentials = new InstallCredentials(12345, "install-secret"),
-            GameAccount = new GameAccount(true, 4242, null, new Pid(13000012345), created: true),
-            YelmisToken = new YelmisToken("token", DateTime.UtcNow, DateTime.UtcNow.AddHours(1), null),
-        });
-        var canvas = MainCanvas.ScreenCanvas!;
-        var actions = canvas.Owner.GetBehaviourInDescendants<SettingsActions>()!;
-        actions.InternetReachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-        RunUntilStill(game);
-        var window = XdoTool.WindowOfThisProcess();
-        var gear = canvas._toolbar!.Owner.Children.First(c => c.Name == "Settings").GetBehaviour<RectTransform>()!;
-        XdoTool.ClickAt(window, ScreenCentre(game, gear));
-        RunUntilStill(game);
-        var list = canvas.Owner.GetBehaviourInDescendants<ScrollerController>()!;
-        list.MyScroller!.ReloadData(1);
-        RunUntilStill(game);
-        var row = list.MyScroller.ActiveCellViews.Values.OfType<ActionCellView>().Single(v => v.Item?.ItemType == SettingItemType.Feedback);
-        XdoTool.ClickAt(window, ScreenCentre(game, row.GetBehaviour<RectTransform>()!));
-        RunUntilStill(game);
-        var form = actions.FeedbackPopup!.GetBehaviour<FeedbackPopup>()!;
-        Assert.True(form.Owner.ActiveInHierarchy);
+        var (form, window) = OpenForm(game);
 
         var email = form._emailInputField!.GetBehaviour<RectTransform>()!;
         XdoTool.ClickAt(window, ScreenCentre(game, email));
@@ -84,6 +64,68 @@ public sealed class FeedbackWindowTests : IDisposable
         // The message's last line, with "END", is what the field shows at its bottom.
         Assert.True(CountInk(shot, (textBox.Left, textBox.Bottom - 40), (textBox.Right, textBox.Bottom - 6)) > 20,
             "the end of the message should be in sight at the bottom of its field");
+    }
+
+    [Fact]
+    public void Return_breaks_the_line_in_the_message_and_the_post_carries_it_while_the_address_stays_one_line()
+    {
+        using var fake = FakeServer.Start();
+        var service = FakeFeedbackService.AddTo(fake);
+        using var host = new DesktopHost(GameWindow.Title, 450, 800);
+        var game = new GameWindow(host);
+        var (form, window) = OpenForm(game);
+        form.Settings = new FeedbackSettings { Url = service.Url };
+
+        var email = form._emailInputField!.GetBehaviour<RectTransform>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, email));
+        XdoTool.Type(window, "player@example.com", () => game.RunFrame());
+        XdoTool.Key(window, "Return");
+        RunUntilStill(game);
+        Assert.Equal("player@example.com", form._emailInputField.Text);
+        var text = form._feedbackInputField!.GetBehaviour<RectTransform>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, text));
+        XdoTool.Type(window, "ok?", () => game.RunFrame());
+        XdoTool.Key(window, "Return");
+        RunUntilStill(game);
+        XdoTool.Type(window, "second line", () => game.RunFrame());
+        RunUntilStill(game);
+        Assert.Equal("ok?\nsecond line", form._feedbackInputField.Text);
+
+        XdoTool.ClickAt(window, ScreenCentre(game, form._sendButton!.GetBehaviour<RectTransform>()!));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (service.Posts.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(30)) Assert.True(game.RunFrame());
+        var fields = Assert.Single(service.Posts).ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal("ok?\nsecond line", fields["feedback"]);
+        Assert.Equal("player@example.com", fields["email"]);
+        Assert.Contains("feedback=ok%3F%0Asecond+line&", Assert.Single(fake.RequestsTo("POST", FakeFeedbackService.Path)).BodyText);
+    }
+
+    // The form opens for a signed-in, online player: an account stored as a login stores it.
+    private static (FeedbackPopup Form, string Window) OpenForm(GameWindow game)
+    {
+        PackageProvider.Instance.AccountStore.Save(new AccountDetails
+        {
+            InstallCredentials = new InstallCredentials(12345, "install-secret"),
+            GameAccount = new GameAccount(true, 4242, null, new Pid(13000012345), created: true),
+            YelmisToken = new YelmisToken("token", DateTime.UtcNow, DateTime.UtcNow.AddHours(1), null),
+        });
+        var canvas = MainCanvas.ScreenCanvas!;
+        var actions = canvas.Owner.GetBehaviourInDescendants<SettingsActions>()!;
+        actions.InternetReachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        RunUntilStill(game);
+        var window = XdoTool.WindowOfThisProcess();
+        var gear = canvas._toolbar!.Owner.Children.First(c => c.Name == "Settings").GetBehaviour<RectTransform>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, gear));
+        RunUntilStill(game);
+        var list = canvas.Owner.GetBehaviourInDescendants<ScrollerController>()!;
+        list.MyScroller!.ReloadData(1);
+        RunUntilStill(game);
+        var row = list.MyScroller.ActiveCellViews.Values.OfType<ActionCellView>().Single(v => v.Item?.ItemType == SettingItemType.Feedback);
+        XdoTool.ClickAt(window, ScreenCentre(game, row.GetBehaviour<RectTransform>()!));
+        RunUntilStill(game);
+        var form = actions.FeedbackPopup!.GetBehaviour<FeedbackPopup>()!;
+        Assert.True(form.Owner.ActiveInHierarchy);
+        return (form, window);
     }
 
     private static void AssertNoInk(Screenshot shot, (float X, float Y) from, (float X, float Y) to, string where)

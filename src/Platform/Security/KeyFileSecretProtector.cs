@@ -36,7 +36,7 @@ public sealed class KeyFileSecretProtector : ISecretProtector
     {
     }
 
-    private KeyFileSecretProtector(Func<string> keyPath)
+    internal KeyFileSecretProtector(Func<string> keyPath)
     {
         this.keyPath = keyPath;
     }

@@ -1,8 +1,9 @@
 namespace Platform.Security;
 
 /// <summary>
-/// The process-wide <see cref="ISecretProtector"/>. On the desktop it is a <see cref="KeyFileSecretProtector"/>
-/// whose key lives in the persistent data folder (read when first needed, so a test's folder override counts).
+/// The process-wide <see cref="ISecretProtector"/>. On the desktop it is a <see cref="KeyringSecretProtector"/>:
+/// its key in the desktop's keyring, else (no keyring at all) in a key file in the persistent data folder, read
+/// when first needed, so a test's folder override counts.
 /// </summary>
 public static class SecretStore
 {
@@ -28,12 +29,21 @@ public static class SecretStore
                 return value;
             }
 
-            Interlocked.CompareExchange(ref current, KeyFileSecretProtector.InDataFolder(), null);
+            Interlocked.CompareExchange(ref current, KeyringSecretProtector.InDataFolder(), null);
             return Volatile.Read(ref current)!;
         }
 
         set => Volatile.Write(ref current, value);
     }
+
+    /// <summary>How long the first sign-in waits for the keyring's answer before it goes on without it.</summary>
+    public static readonly TimeSpan FirstUseWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>Starts looking up the key on the thread pool (at start-up, so the first sign-in finds it ready).</summary>
+    public static void Start() => (Current as KeyringSecretProtector)?.Start();
+
+    /// <summary>Completes once the key's look-up has ended or <paramref name="timeout"/> has passed; never faults.</summary>
+    public static Task WhenReady(TimeSpan timeout) => Current is KeyringSecretProtector keyring ? keyring.WhenReady(timeout) : Task.CompletedTask;
 
     /// <summary>True when <paramref name="stored"/> is in protected form, under either key (whether or not it still decrypts).</summary>
     public static bool IsProtected(string? stored) =>

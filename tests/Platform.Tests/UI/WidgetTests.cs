@@ -77,6 +77,33 @@ public sealed class WidgetTests
     }
 
     [Theory]
+    [InlineData(false, "abcd", "a|ab|abc")]
+    [InlineData(true, "a\nb\nc", "")]
+    public void Enter_ends_the_edit_of_a_one_line_field_and_breaks_the_line_of_a_multi_line_one_within_its_limit(bool multiLine, string text, string endedWith)
+    {
+        var box = ui.Box("field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50));
+        box.Owner.AddBehaviour<Image>();
+        var field = box.Owner.AddBehaviour<InputField>();
+        field.MultiLine = multiLine;
+        field.CharacterLimit = 5;
+        field.OnEndEdit.AddListener(t => log.Add(t));
+        var events = EventSystem.For(ui.Host.Scene);
+        ui.Tap(ui.Screen(Vector2.Zero));
+
+        // Each line break counts against the limit; one past it is dropped as a typed character is.
+        events.TypeText("a");
+        events.PressKey(EditKey.Enter);
+        events.TypeText("b");
+        events.PressKey(EditKey.Enter);
+        events.TypeText("c");
+        events.PressKey(EditKey.Enter);
+        events.TypeText("d");
+
+        Assert.Equal(text, field.Text);
+        Assert.Equal(endedWith, string.Join('|', log));
+    }
+
+    [Theory]
     [InlineData(false, "a.long.address.that.goes.on.and.on@mail.example.org")]
     [InlineData(true, "A message much longer than its box, typed word by word until the lines run past the bottom edge of the field.")]
     public void A_field_draws_what_is_typed_only_inside_its_box_and_keeps_the_caret_in_sight(bool wrapped, string typed)

@@ -11,7 +11,9 @@ namespace Quorvel.Authentication;
 /// secret store (the process-wide one unless a store is given its own), one entry per id. Nothing is cached:
 /// every call reads the stored value afresh. A value stored in plain form before (a JSON array) is still
 /// read; the next write protects it. A protected value that does not open reads as empty and is logged
-/// without its content, and the next write replaces it.
+/// without its content; the next write keeps it aside under a key of its own before replacing it. A value
+/// whose key cannot be reached now (the keyring locked or stopped) also reads as empty, and no write replaces
+/// it in that run.
 /// </summary>
 internal sealed class ProtectedRecordArray<T, TId>
     where T : class
@@ -51,7 +53,7 @@ internal sealed class ProtectedRecordArray<T, TId>
 
     private ISecretProtector Protector => protector ?? SecretStore.Current;
 
-    internal List<T> Read() => preferences is null ? [] : StoredArray.Read(ReadText(), parse, storeName);
+    internal List<T> Read() => preferences is null ? [] : StoredArray.Read(ReadText(out _), parse, storeName);
 
     /// <summary>Stores the record in place of every one with its id, or after the others when there is none.</summary>
     internal void Put(T record)
@@ -60,11 +62,15 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+        if (ReadWritable() is not { } current)
+        {
+            return;
+        }
         TId id = idOf(record);
         var json = new JsonFragment();
         json.ArrayBegin();
         bool replaced = false;
-        foreach (T stored in Read())
+        foreach (T stored in current)
         {
             bool same = idOf(stored).Equals(id);
             json.Write(same ? toJson(record) : toJson(stored));
@@ -84,9 +90,13 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+        if (ReadWritable() is not { } current)
+        {
+            return;
+        }
         var json = new JsonFragment();
         json.ArrayBegin();
-        foreach (T stored in Read())
+        foreach (T stored in current)
         {
             if (!idOf(stored).Equals(id))
             {
@@ -107,20 +117,35 @@ internal sealed class ProtectedRecordArray<T, TId>
         preferences.Save();
     }
 
-    private string ReadText()
+    // The records as stored, or null when the stored value cannot be reached now and so must not be replaced.
+    private List<T>? ReadWritable()
+    {
+        string text = ReadText(out SecretReadStatus status);
+        if (status == SecretReadStatus.Unavailable)
+        {
+            global::Platform.Diagnostics.EngineLog.Warning(storeName + ": the change was not stored, so the stored value that cannot be read now stays as it is");
+            return null;
+        }
+        return StoredArray.Read(text, parse, storeName);
+    }
+
+    private string ReadText(out SecretReadStatus status)
     {
         string text = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
+        status = text.Length == 0 ? SecretReadStatus.Absent : SecretReadStatus.Plain;
         if (text.Length == 0 || !SecretStore.IsProtected(text))
         {
             return text;
         }
         SecretRead read = Protector.Unprotect(text);
+        status = read.Status;
         if (read.HasValue)
         {
             return read.Value!;
         }
-        global::Platform.Diagnostics.EngineLog.Warning(
-            storeName + ": the stored value cannot be read (" + read.Problem + "); it reads as empty and the next save replaces it");
+        global::Platform.Diagnostics.EngineLog.Warning(read.Status == SecretReadStatus.Unavailable
+            ? storeName + ": the stored value cannot be read now (" + read.Problem + "); it reads as empty and stays as it is"
+            : storeName + ": the stored value cannot be read (" + read.Problem + "); it reads as empty and the next save keeps it aside");
         return string.Empty;
     }
 
@@ -132,7 +157,12 @@ internal sealed class ProtectedRecordArray<T, TId>
             global::Platform.Diagnostics.EngineLog.Error(storeName + ": the value could not be protected and was not stored");
             return;
         }
-        preferences!.SetString(Key!, protectedText);
+        string stored = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
+        if (SecretStore.IsProtected(stored) && Protector.Unprotect(stored).Status == SecretReadStatus.Unreadable)
+        {
+            UnreadableSecrets.KeepAside(preferences, Key!, stored);
+        }
+        preferences.SetString(Key!, protectedText);
         preferences.Save();
     }
 }

@@ -8,7 +8,7 @@ using Platform.UI.Text;
 namespace Platform.UI.Widgets;
 
 /// <summary>
-/// One line of editable text. A tap selects it and puts the caret at the end; typing and the edit keys
+/// Editable text, one line unless <see cref="MultiLine"/>. A tap selects it and puts the caret at the end; typing and the edit keys
 /// then reach it through the <see cref="EventSystem"/>. The placeholder shows while the text is empty.
 /// Setting <see cref="Text"/> from code notifies as typing does, since callers use it to clear the field.
 /// The field shows its text only inside its own box: text longer than the box is scrolled, sideways on
@@ -39,8 +39,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFrameDemand
 
     public UiEvent<string> OnValueChanged { get; private set; } = new();
 
-    /// <summary>Enter, or leaving the field.</summary>
+    /// <summary>Enter in a one-line field, or leaving the field.</summary>
     public UiEvent<string> OnEndEdit { get; private set; } = new();
+
+    /// <summary>Enter inserts a line break (within the character limit) instead of ending the edit.</summary>
+    public bool MultiLine { get; set; }
 
     /// <summary>Most characters kept; 0 for no limit.</summary>
     public int CharacterLimit
@@ -65,7 +68,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFrameDemand
     internal void Type(string typed)
     {
         if (!IsInteractive) return;
-        var clean = new string(typed.Where(static c => !char.IsControl(c)).ToArray());
+        Insert(new string(typed.Where(static c => !char.IsControl(c)).ToArray()));
+    }
+
+    private void Insert(string clean)
+    {
         // Past the limit, what is typed is dropped; the text already there stays whole.
         if (characterLimit > 0) clean = clean[..Math.Min(clean.Length, Math.Max(0, characterLimit - text.Length))];
         if (clean.Length == 0) return;
@@ -87,6 +94,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFrameDemand
             case EditKey.Right: CaretPosition = Math.Min(text.Length, CaretPosition + 1); break;
             case EditKey.Home: CaretPosition = 0; break;
             case EditKey.End: CaretPosition = text.Length; break;
+            case EditKey.Enter when MultiLine: Insert("\n"); break;
             case EditKey.Enter: OnEndEdit.Invoke(text); break;
         }
     }

@@ -8,7 +8,7 @@ using Quorvel.Drak.Services.Identity;
 
 namespace Kit.Tests.Identity.SignIn;
 
-/// <summary>Protected values that no longer open: read as empty, logged without their content, replaced at the next save.</summary>
+/// <summary>Protected values that no longer open: read as empty, logged without their content, kept aside at the next save.</summary>
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class StoredSecretsLogTests : IDisposable
 {
@@ -41,7 +41,7 @@ public sealed class StoredSecretsLogTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void An_account_store_value_that_does_not_decrypt_reads_as_no_accounts_and_the_next_save_replaces_it(string kind)
+    public void An_account_store_value_that_does_not_decrypt_reads_as_no_accounts_and_the_next_save_keeps_it_aside(string kind)
     {
         string key = rig.Accounts.PreferencesKey!;
         string stored = kind == "foreign" ? Foreign("[" + SignInRig.Account(1, 11, "lost-token").ToJson() + "]") : kind;
@@ -59,6 +59,8 @@ public sealed class StoredSecretsLogTests : IDisposable
 
         rig.Accounts.Save(SignInRig.Account(2, 22, "fresh"));
         Assert.Equal(2, rig.Accounts.GetAccounts()!.Single().GameAccount!.PlayerId.Value);
+        var kept = Assert.Single(log, l => l.Contains($"is kept under '{key}_unreadable_", StringComparison.Ordinal));
+        Assert.Equal(stored, rig.Preferences.GetString(kept.Split('\'')[3]));
     }
 
     [Fact]

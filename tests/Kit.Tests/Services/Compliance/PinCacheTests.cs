@@ -186,10 +186,15 @@ public sealed class PinCacheTests : IClassFixture<FakeServerFixture>, IDisposabl
 
         Assert.NotEqual("246802", pin);
         Assert.Equal(1, Fetches);
-        var line = Assert.Single(log, l => l.Contains(PinKey, StringComparison.Ordinal));
+        var line = Assert.Single(log, l => l.Contains($"privacy PIN under '{PinKey}'", StringComparison.Ordinal));
         Assert.Contains("unreadable", line, StringComparison.Ordinal);
         Assert.DoesNotContain(log, l => l.Contains("246802", StringComparison.Ordinal) || l.Contains(sealedPin, StringComparison.Ordinal));
         Assert.Equal(pin, protector.Unprotect(preferences.GetString(PinKey)).Value);
+
+        // The PIN that no longer opens is kept beside its key, not overwritten.
+        var kept = Assert.Single(log, l => l.Contains($"is kept under '{PinKey}_unreadable_", StringComparison.Ordinal));
+        var asideKey = kept.Split('\'')[3];
+        Assert.Equal(sealedPin, preferences.GetString(asideKey));
     }
 
     [Theory]

@@ -37,6 +37,8 @@ internal static class FeedbackPopupBuilder
         var inner = new Vector2(-32, -24);
         var text = Text(Rect(rect.Owner, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, inner), string.Empty, 26, ScreenColors.Ink, alignment);
         text.WordWrap = height > 100;
+        // The message's box takes paragraphs: Return breaks its line; the address stays one line.
+        field.MultiLine = height > 100;
         placeholder = Text(Rect(rect.Owner, "Placeholder", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, inner), string.Empty, 26, ScreenColors.Muted, alignment);
         field.TextComponent = text;
         field.Placeholder = placeholder;

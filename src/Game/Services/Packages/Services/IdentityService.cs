@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Security;
 using Platform.Storage;
 using Quorvel.Authentication;
 using Quorvel.Core.Util;
@@ -43,6 +44,8 @@ public class IdentityService
     /// </summary>
     public async Task<AccountDetails> Auth(int attempt)
     {
+        // The stored account may be under the keyring's key: give its look-up a bounded time to answer.
+        await SecretStore.WhenReady(SecretStore.FirstUseWait);
         ForgetDamagedLegacyId();
         var pair = GetSavedInstallCredentials();
         Result<AccountDetails, LoginErrorInfo>? result = null;

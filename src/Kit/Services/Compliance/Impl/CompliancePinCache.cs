@@ -101,9 +101,11 @@ public class CompliancePinCache : CompliancePinCacheBase
         }
 
         var read = Protector.Unprotect(preferences.GetString(pinKey, null));
-        if (read.Status == SecretReadStatus.Unreadable)
+        if (read.Status is SecretReadStatus.Unreadable or SecretReadStatus.Unavailable)
         {
-            EngineLog.Warning($"The stored privacy PIN under '{pinKey}' is unreadable ({read.Problem}); a new one is fetched.");
+            EngineLog.Warning(read.Status == SecretReadStatus.Unreadable
+                ? $"The stored privacy PIN under '{pinKey}' is unreadable ({read.Problem}); a new one is fetched."
+                : $"The stored privacy PIN under '{pinKey}' cannot be read now ({read.Problem}); a new one is fetched and the stored one stays.");
             return null;
         }
 
@@ -115,13 +117,21 @@ public class CompliancePinCache : CompliancePinCacheBase
     {
         try
         {
-            if (!Protector.TryProtect(pin, out var sealedPin))
+            // A stored PIN whose key cannot be reached now stays; one that no longer opens is kept aside.
+            var stored = preferences!.GetString(pinKey, null);
+            var current = SecretStore.IsProtected(stored) ? Protector.Unprotect(stored).Status : SecretReadStatus.Absent;
+            if (current == SecretReadStatus.Unavailable || !Protector.TryProtect(pin, out var sealedPin))
             {
                 EngineLog.Warning($"The privacy PIN could not be protected; it is not kept under '{pinKey}'.");
                 return;
             }
 
-            preferences!.SetString(pinKey, sealedPin);
+            if (current == SecretReadStatus.Unreadable)
+            {
+                UnreadableSecrets.KeepAside(preferences, pinKey, stored!);
+            }
+
+            preferences.SetString(pinKey, sealedPin);
             preferences.SetLong(timestampKey, TimeUtil.CurrentTimestamp());
             preferences.Save();
         }
