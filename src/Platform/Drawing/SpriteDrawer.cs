@@ -21,12 +21,19 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
     private int count;
     private IReadOnlyList<string> sortingLayers = [SpriteRenderer.DefaultLayer];
     private Camera? camera;
+    // Renderers mostly share a few layer names; the last one asked is found again without comparing.
+    private string? lastLayer;
+    private int lastLayerIndex;
 
     /// <summary>Sorting layer names, bottom first.</summary>
     public IReadOnlyList<string> SortingLayers
     {
         get => sortingLayers;
-        set => sortingLayers = value?.ToArray() ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            sortingLayers = value?.ToArray() ?? throw new ArgumentNullException(nameof(value));
+            lastLayer = null;
+        }
     }
 
     /// <summary>The renderers drawn in the last frame, bottom first.</summary>
@@ -63,17 +70,24 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
 
     private void Collect(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
-        var behaviours = obj.Behaviours;
+        if (!obj.ActiveInHierarchy || obj.SpritesBelow == 0) return;
+        var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not SpriteRenderer { Enabled: true, Sprite: not null, IsDestroyed: false } r) continue;
             if (count == entries.Length) Array.Resize(ref entries, count * 2);
-            entries[count] = new Entry(r, LayerIndex(r.SortingLayer), r.SortingOrder, count);
+            var layer = r.SortingLayer;
+            if (!ReferenceEquals(layer, lastLayer))
+            {
+                lastLayerIndex = LayerIndex(layer);
+                lastLayer = layer;
+            }
+
+            entries[count] = new Entry(r, lastLayerIndex, r.SortingOrder, count);
             count++;
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 

@@ -61,7 +61,7 @@ public sealed class BoxHitArea : Behaviour, IPointerHandler
     private void Forward(PointerEvent e, Action<IPointerHandler, PointerEvent> call)
     {
         if (IsDestroyed) return;
-        var behaviours = Owner.Behaviours;
+        var behaviours = Owner.BehaviourList;
         // Indexed: a handler may add behaviours while it runs.
         for (var i = 0; i < behaviours.Count; i++)
         {

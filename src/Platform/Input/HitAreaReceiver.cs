@@ -35,7 +35,7 @@ public sealed class HitAreaReceiver(Scene scene, Func<SpriteDrawer> sprites) : I
     private void Visit(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        var behaviours = obj.Behaviours;
+        var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not BoxHitArea { IsActiveAndEnabled: true } area || !area.Contains(point)) continue;
@@ -48,7 +48,7 @@ public sealed class HitAreaReceiver(Scene scene, Func<SpriteDrawer> sprites) : I
             }
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Visit(children[i]);
     }
 

@@ -33,6 +33,7 @@ public abstract class Behaviour
         {
             if (enabled == value) return;
             enabled = value;
+            Scene.GeometryChanged();
             if (!Owner.ActiveInHierarchy || IsDestroyed) return;
             if (value) Enable();
             else Disable();
@@ -54,6 +55,9 @@ public abstract class Behaviour
 
     /// <summary>True once the base <see cref="OnFrame"/> ran: the type has no per-frame work of its own.</summary>
     internal bool HasNoFrameWork { get; private set; }
+
+    /// <summary>For an instance of a type already known to keep the base <see cref="OnFrame"/>.</summary>
+    internal void MarkNoFrameWork() => HasNoFrameWork = true;
 
     public T? GetBehaviour<T>() where T : class => Owner.GetBehaviour<T>();
 
@@ -103,6 +107,7 @@ public abstract class Behaviour
     }
 
     // Only the base marks it: a behaviour that keeps this one has no per-frame work and needs no frames.
+    // The scene takes that for the whole type, so an override must not call it.
     protected internal virtual void OnFrame() => HasNoFrameWork = true;
 
     protected internal virtual void OnDisable()
@@ -172,6 +177,7 @@ public abstract class Behaviour
         if (IsEnableCalled) Disable();
         StopAllRoutines();
         IsDestroyed = true;
+        Scene.GeometryChanged();
         if (IsCreated) Invoke(OnDestroy, nameof(OnDestroy));
     }
 

@@ -8,6 +8,8 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
+    internal List<Behaviour> BehaviourList => behaviours;
+
     /// <summary>Attaches a new behaviour; on an active object its creation and enable callbacks run before this returns.</summary>
     public T AddBehaviour<T>() where T : Behaviour, new()
     {
@@ -70,6 +72,8 @@ public sealed partial class SceneObject
     {
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        Scene.GeometryChanged();
+        if (behaviour is Drawing.SpriteRenderer) CountSprites(1);
         if (!IsTemplate) Scene.BehaviourAdded(behaviour);
         if (ActiveInHierarchy) behaviour.Activate();
     }

@@ -40,6 +40,7 @@ public sealed partial class SceneObject
         get => localScale;
         set
         {
+            if (localScale != value) Scene.GeometryChanged();
             localScale = value;
             InvalidateTransform();
         }

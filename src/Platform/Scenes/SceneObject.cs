@@ -10,6 +10,8 @@ public sealed partial class SceneObject
     private readonly List<SceneObject> children = [];
     private string name;
     private string tag = string.Empty;
+    // Sprite renderers on this object and below it: the sprite walk passes by subtrees without any.
+    private int spritesBelow;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -46,6 +48,9 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<SceneObject> Children => children;
 
+    // The engine's own walks index the list itself: through the read-only interface each item is a dispatch.
+    internal List<SceneObject> ChildList => children;
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf { get; private set; } = true;
 
@@ -53,6 +58,9 @@ public sealed partial class SceneObject
     public bool ActiveInHierarchy { get; private set; }
 
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>How many sprite renderers (live or not) hang on this object and its descendants; zero means none to draw below.</summary>
+    internal int SpritesBelow => spritesBelow;
 
     /// <summary>True from <see cref="Destroy"/> until the end of the frame, when the object goes.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -81,8 +89,10 @@ public sealed partial class SceneObject
         var world = keepWorldTransform ? (WorldPosition, WorldAngle, WorldScale) : default;
         Detach();
         Parent = parent;
+        Scene.GeometryChanged();
         if (parent is null) Scene.AddRoot(this);
         else parent.children.Add(this);
+        parent?.CountSprites(spritesBelow);
         InvalidateTransform();
         if (keepWorldTransform) (WorldPosition, WorldAngle, WorldScale) = world;
         RefreshActive();
@@ -95,6 +105,7 @@ public sealed partial class SceneObject
         Detach();
         if (Parent is null) Scene.AddRoot(this);
         else Parent.children.Add(this);
+        Parent?.CountSprites(spritesBelow);
     }
 
     /// <summary>Marks the object and its descendants for destruction at the end of the frame.</summary>
@@ -112,6 +123,7 @@ public sealed partial class SceneObject
         MarkDestroyed();
         Detach();
         Parent = null;
+        Scene.GeometryChanged();
     }
 
     public override string ToString() => name;
@@ -121,6 +133,7 @@ public sealed partial class SceneObject
         var now = ActiveSelf && !IsDestroyed && !IsTemplate && (Parent?.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Scene.GeometryChanged();
         if (now)
         {
             // The object may be switched off again by its own callbacks; stop walking when it is.
@@ -139,6 +152,7 @@ public sealed partial class SceneObject
         IsDestroyed = true;
         IsDestroyPending = false;
         ActiveInHierarchy = false;
+        Scene.GeometryChanged();
         for (var i = 0; i < behaviours.Count; i++)
         {
             behaviours[i].MarkDestroyed();
@@ -151,7 +165,13 @@ public sealed partial class SceneObject
     private void Detach()
     {
         if (Parent is null) Scene.RemoveRoot(this);
-        else Parent.children.Remove(this);
+        else if (Parent.children.Remove(this)) Parent.CountSprites(-spritesBelow);
+    }
+
+    internal void CountSprites(int change)
+    {
+        if (change == 0) return;
+        for (var o = this; o is not null; o = o.Parent) o.spritesBelow += change;
     }
 
     private void ThrowIfDestroyed()

@@ -28,6 +28,35 @@ public class SpriteOrderTests
     }
 
     [Fact]
+    public void Sprites_are_found_under_objects_that_gain_lose_or_move_them_between_frames()
+    {
+        var s = new SpriteScene();
+        var table = s.Host.Scene.CreateObject("table");
+        var empty = s.Host.Scene.CreateObject("empty");
+        var column = s.Host.Scene.CreateObject("column", table);
+        var card = s.Add("card", parent: column);
+        var doomed = s.Add("doomed", parent: column);
+        s.Host.Step();
+        Assert.Equal(["card", "doomed"], s.DrawnNames());
+
+        card.Owner.SetParent(empty);
+        doomed.Owner.Destroy();
+        s.Host.Step();
+        Assert.Equal(["card"], s.DrawnNames());
+
+        s.Add("late", parent: s.Host.Scene.CreateObject("deep", column));
+        card.Owner.SetAsLastSibling();
+        empty.SetParent(column);
+        s.Host.Step();
+        Assert.Equal(["late", "card"], s.DrawnNames());
+
+        s.Host.Scene.Instantiate(column, table);
+        empty.DestroyNow();
+        s.Host.Step();
+        Assert.Equal(["late", "late", "card"], s.DrawnNames());
+    }
+
+    [Fact]
     public void A_sprite_lands_where_the_camera_maps_its_world_position_with_its_size_and_tint()
     {
         var s = new SpriteScene(800, 600);

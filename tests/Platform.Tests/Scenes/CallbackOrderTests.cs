@@ -24,6 +24,38 @@ public class CallbackOrderTests
     }
 
     [Fact]
+    public void Frames_keep_the_order_behaviours_came_in_while_those_without_frame_work_drop_out()
+    {
+        var host = new HeadlessHost();
+        host.Scene.CreateObject("quiet1").AddBehaviour<Quiet>();
+        host.Scene.CreateObject("a").AddBehaviour<Recorder>();
+        host.Scene.CreateObject("quiet2").AddBehaviour<Quiet>();
+        host.Scene.CreateObject("spawner").AddBehaviour<Spawner>();
+        host.Scene.CreateObject("b").AddBehaviour<Recorder>();
+        var sleeper = host.Scene.CreateObject("sleeper");
+        sleeper.SetActive(false);
+        sleeper.AddBehaviour<Recorder>();
+        host.Step();
+        host.Step();
+        CallLog.Reset();
+
+        host.Step();
+        host.Step();
+
+        // The spawner's two children (one from each of the two frames before) frame after "b", in the order they came.
+        Assert.Equal(
+            ["a:Frame", "spawned:Frame", "b:Frame", "c1:Frame", "c2:Frame", "a:Frame", "spawned:Frame", "b:Frame", "c1:Frame", "c2:Frame", "c3:Frame"],
+            CallLog.Entries.Where(e => e.EndsWith(":Frame", StringComparison.Ordinal)));
+
+        // One switched off all along still frames once it is switched on, in its place.
+        sleeper.SetActive(true);
+        host.Step();
+        CallLog.Reset();
+        host.Step();
+        Assert.Equal(["a", "spawned", "b", "sleeper", "c1"], CallLog.Entries.Where(e => e.EndsWith(":Frame", StringComparison.Ordinal)).Take(5).Select(e => e[..e.IndexOf(':')]));
+    }
+
+    [Fact]
     public void An_inactive_object_is_created_when_first_activated_and_starts_once()
     {
         var host = new HeadlessHost();
@@ -98,5 +130,19 @@ public class CallbackOrderTests
     private sealed class Throwing : Behaviour
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Quiet : Behaviour;
+
+    // Frames as "spawned" and adds a new recorder each frame it runs, its name counting up.
+    private sealed class Spawner : Behaviour
+    {
+        private int made;
+
+        protected internal override void OnFrame()
+        {
+            CallLog.Add("spawned:Frame");
+            Scene.CreateObject($"c{++made}").AddBehaviour<Recorder>();
+        }
     }
 }

@@ -80,7 +80,7 @@ public sealed class EventSystem : IPointerReceiver
         var e = new ScrollEvent(screenPoint, delta);
         for (var o = hit; o is not null && !e.Used; o = o.Parent)
         {
-            var behaviours = o.Behaviours;
+            var behaviours = o.BehaviourList;
             for (var i = 0; i < behaviours.Count && !e.Used; i++)
             {
                 if (behaviours[i] is not IScrollHandler handler || behaviours[i] is not { IsActiveAndEnabled: true }) continue;

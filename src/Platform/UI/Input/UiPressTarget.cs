@@ -66,7 +66,7 @@ internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPoin
 
     private static T? Handler<T>(SceneObject o) where T : class
     {
-        var behaviours = o.Behaviours;
+        var behaviours = o.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is T handler and Behaviour { IsActiveAndEnabled: true }) return handler;
         return null;
@@ -84,7 +84,7 @@ internal sealed class UiPressTarget(EventSystem events, SceneObject key) : IPoin
     private static void Send<T>(SceneObject? to, PointerEvent e, Action<T, PointerEvent> call) where T : class
     {
         if (to is null) return;
-        var behaviours = to.Behaviours;
+        var behaviours = to.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not T handler || behaviours[i] is not { IsActiveAndEnabled: true }) continue;

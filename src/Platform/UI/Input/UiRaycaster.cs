@@ -40,7 +40,7 @@ public sealed class UiRaycaster(Scene scene) : IUiVisitor
 
     void IUiVisitor.Enter(SceneObject obj, float alpha, RectMask? mask)
     {
-        var behaviours = obj.Behaviours;
+        var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Graphic { Enabled: true, RaycastTarget: true } graphic) continue;

@@ -16,10 +16,10 @@ public static class LayoutRebuilder
     public static void Rebuild(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        var behaviours = obj.Behaviours;
+        var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is LayoutGroup { Enabled: true } group) group.SetLayout();
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Rebuild(children[i]);
     }
 }

@@ -15,7 +15,7 @@ public static class LayoutSizes
         var current = child.Size;
         Vector2 min = default, pref = default, flex = default;
         var anyContent = false;
-        var behaviours = child.Owner.Behaviours;
+        var behaviours = child.Owner.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var behaviour = behaviours[i];

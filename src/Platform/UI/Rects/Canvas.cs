@@ -27,6 +27,7 @@ public sealed class Canvas : Behaviour
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be a positive number.");
             scaleFactor = value;
+            Scene.GeometryChanged();
         }
     }
 

@@ -13,7 +13,17 @@ public sealed class CanvasScaler : Behaviour
     private Vector2 referenceResolution = new(800, 600);
     private float match;
 
-    public ScaleMode Mode { get; set; } = ScaleMode.ConstantPixelSize;
+    private ScaleMode mode = ScaleMode.ConstantPixelSize;
+
+    public ScaleMode Mode
+    {
+        get => mode;
+        set
+        {
+            mode = value;
+            Scene.GeometryChanged();
+        }
+    }
 
     public float ScaleFactor
     {
@@ -22,6 +32,7 @@ public sealed class CanvasScaler : Behaviour
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be a positive number.");
             scaleFactor = value;
+            Scene.GeometryChanged();
         }
     }
 
@@ -32,6 +43,7 @@ public sealed class CanvasScaler : Behaviour
         {
             if (!(value.X > 0) || !(value.Y > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "A reference resolution needs a positive width and height.");
             referenceResolution = value;
+            Scene.GeometryChanged();
         }
     }
 
@@ -39,12 +51,16 @@ public sealed class CanvasScaler : Behaviour
     public float MatchWidthOrHeight
     {
         get => match;
-        set => match = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            match = Math.Clamp(value, 0f, 1f);
+            Scene.GeometryChanged();
+        }
     }
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
-        if (Mode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        if (mode == ScaleMode.ConstantPixelSize) return scaleFactor;
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
         var logWidth = MathF.Log2(screenWidth / referenceResolution.X);
         var logHeight = MathF.Log2(screenHeight / referenceResolution.Y);

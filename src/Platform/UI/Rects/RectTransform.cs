@@ -13,16 +13,55 @@ public sealed class RectTransform : Behaviour
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin { get; set; } = Half;
+    private Vector2 anchorMin = Half;
+    private Vector2 anchorMax = Half;
+    private Vector2 pivot = Half;
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMax { get; set; } = Half;
+    // The drawing walk asks every rectangle for its world values each frame, and each answer used to
+    // climb to the canvas. They are kept until the scene's geometry stamp or the screen's size changes.
+    private long keptStamp = -1;
+    private int keptWidth;
+    private int keptHeight;
+    private RectTransform? keptParent;
+    private Canvas? keptRootCanvas;
+    private float keptScaleAbove;
+    private Rect keptRect;
+    private Vector2 keptPivotPosition;
+    private Vector2 keptWorldScale;
+    private Vector2 keptWorldPosition;
 
-    public Vector2 Pivot { get; set; } = Half;
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
 
     /// <summary>Size beyond the stretch between the anchors; the size itself when both anchors meet.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
 
     /// <summary>Lower left corner relative to the lower left anchor.</summary>
     public Vector2 OffsetMin
@@ -55,15 +94,22 @@ public sealed class RectTransform : Behaviour
     }
 
     /// <summary>The nearest rectangle above this one; null at a canvas root.</summary>
-    public RectTransform? ParentRect => Owner.Parent?.GetBehaviour<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            Refresh();
+            return keptParent;
+        }
+    }
 
     /// <summary>The rectangle relative to the pivot, in this object's own units.</summary>
     public Rect Rect
     {
         get
         {
-            if (RootCanvas() is { } canvas) return RectMath.LocalRect(canvas.Size, Half);
-            return RectMath.LocalRect(RectMath.Size(ParentSize, AnchorMin, AnchorMax, SizeDelta), Pivot);
+            Refresh();
+            return keptRect;
         }
     }
 
@@ -74,16 +120,22 @@ public sealed class RectTransform : Behaviour
     public float Height => Rect.Height;
 
     /// <summary>The size of the rectangle this one is anchored in: the parent's, or the canvas's at a root.</summary>
-    public Vector2 ParentSize => ParentRect?.Size ?? ScreenInCanvasUnits();
+    public Vector2 ParentSize
+    {
+        get
+        {
+            Refresh();
+            return keptParent?.keptRect.Size ?? ScreenInCanvasUnits();
+        }
+    }
 
     /// <summary>Where the pivot sits relative to the parent's pivot.</summary>
     public Vector2 LocalPivotPosition
     {
         get
         {
-            if (RootCanvas() is not null) return Vector2.Zero;
-            var parentRect = ParentRect?.Rect ?? RectMath.LocalRect(ScreenInCanvasUnits(), Half);
-            return RectMath.PivotInParent(parentRect, AnchorMin, AnchorMax, Pivot, AnchoredPosition);
+            Refresh();
+            return keptPivotPosition;
         }
     }
 
@@ -92,9 +144,8 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            if (RootCanvas() is { } canvas) return new Vector2(canvas.ScaleFactor) * LocalScale;
-            var above = ParentRect?.WorldScale ?? new Vector2(CanvasScaleAbove());
-            return above * LocalScale;
+            Refresh();
+            return keptWorldScale;
         }
     }
 
@@ -103,17 +154,15 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            if (RootCanvas() is not null) return new Vector2(Scene.Screen.Width, Scene.Screen.Height) * 0.5f;
-            var parent = ParentRect;
-            var parentPivot = parent?.WorldPosition ?? new Vector2(Scene.Screen.Width, Scene.Screen.Height) * 0.5f;
-            var parentScale = parent?.WorldScale ?? new Vector2(CanvasScaleAbove());
-            return parentPivot + parentScale * LocalPivotPosition;
+            Refresh();
+            return keptWorldPosition;
         }
         set
         {
-            if (RootCanvas() is not null) return;
-            var parentScale = ParentRect?.WorldScale ?? new Vector2(CanvasScaleAbove());
-            AnchoredPosition += (value - WorldPosition) / parentScale;
+            Refresh();
+            if (keptRootCanvas is not null) return;
+            var parentScale = keptParent?.keptWorldScale ?? new Vector2(keptScaleAbove);
+            AnchoredPosition += (value - keptWorldPosition) / parentScale;
         }
     }
 
@@ -122,9 +171,10 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            var rect = Rect;
-            var scale = WorldScale;
-            var at = WorldPosition;
+            Refresh();
+            var rect = keptRect;
+            var scale = keptWorldScale;
+            var at = keptWorldPosition;
             var a = at + rect.Min * scale;
             var b = at + rect.Max * scale;
             return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
@@ -160,8 +210,54 @@ public sealed class RectTransform : Behaviour
     /// <summary>Draws last among its siblings.</summary>
     public void SetAsLastSibling() => Owner.SetAsLastSibling();
 
-    private Canvas? RootCanvas() =>
-        ParentRect is null && GetBehaviour<Canvas>() is { } canvas ? canvas : null;
+    protected internal override void OnCloned() => keptStamp = -1;
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Scene.GeometryChanged();
+    }
+
+    // Parents first, each from its own kept values: the same sums as walking up every time.
+    private void Refresh()
+    {
+        var scene = Scene;
+        var screen = scene.Screen;
+        var stamp = scene.GeometryStamp;
+        if (keptStamp == stamp && keptWidth == screen.Width && keptHeight == screen.Height) return;
+        var parent = Owner.Parent?.GetBehaviour<RectTransform>();
+        parent?.Refresh();
+        keptParent = parent;
+        keptRootCanvas = parent is null && GetBehaviour<Canvas>() is { } canvas ? canvas : null;
+        var screenSize = new Vector2(screen.Width, screen.Height);
+        var scaleAbove = parent is null && keptRootCanvas is null ? CanvasScaleAbove() : 1f;
+        keptScaleAbove = scaleAbove;
+        var localScale = LocalScale;
+        if (keptRootCanvas is { } root)
+        {
+            var factor = root.ScaleFactor;
+            keptRect = RectMath.LocalRect(screenSize / factor, Half);
+            keptPivotPosition = Vector2.Zero;
+            keptWorldScale = new Vector2(factor) * localScale;
+            keptWorldPosition = screenSize * 0.5f;
+        }
+        else
+        {
+            var parentSize = parent?.keptRect.Size ?? screenSize / scaleAbove;
+            keptRect = RectMath.LocalRect(RectMath.Size(parentSize, anchorMin, anchorMax, sizeDelta), pivot);
+            var parentRect = parent?.keptRect ?? RectMath.LocalRect(screenSize / scaleAbove, Half);
+            keptPivotPosition = RectMath.PivotInParent(parentRect, anchorMin, anchorMax, pivot, anchoredPosition);
+            var parentScale = parent?.keptWorldScale ?? new Vector2(scaleAbove);
+            keptWorldScale = parentScale * localScale;
+            var parentPivot = parent?.keptWorldPosition ?? screenSize * 0.5f;
+            keptWorldPosition = parentPivot + parentScale * keptPivotPosition;
+        }
+
+        keptStamp = stamp;
+        keptWidth = screen.Width;
+        keptHeight = screen.Height;
+    }
 
     private float CanvasScaleAbove() => Owner.GetBehaviourInParents<Canvas>(includeInactive: true)?.ScaleFactor ?? 1f;
 

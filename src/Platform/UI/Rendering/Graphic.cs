@@ -20,7 +20,18 @@ public abstract class Graphic : Behaviour, IAlphaTarget, IColorTarget
     /// <summary>Whether pointers stop at this graphic (and reach the controls above it in the hierarchy).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => GetBehaviour<RectTransform>() ?? Owner.AddBehaviour<RectTransform>();
+    // Drawing asks for it every frame; an object's behaviours only ever grow, so the first one found stays first while it lives.
+    private RectTransform? keptRectTransform;
+
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (keptRectTransform is { IsDestroyed: false } kept && kept.Owner == Owner) return kept;
+            keptRectTransform = GetBehaviour<RectTransform>() ?? Owner.AddBehaviour<RectTransform>();
+            return keptRectTransform;
+        }
+    }
 
     /// <summary>Adds the graphic's commands; <paramref name="alpha"/> is the product of the groups above it.</summary>
     protected internal abstract void Draw(UiPainter painter, float alpha);

@@ -22,7 +22,7 @@ public sealed class UiRenderer(Scene scene) : IDrawSource, IUiVisitor
 
     void IUiVisitor.Enter(SceneObject obj, float alpha, RectMask? mask)
     {
-        var behaviours = obj.Behaviours;
+        var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic) continue;

@@ -34,7 +34,7 @@ internal static class UiTree
             return;
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
@@ -42,11 +42,25 @@ internal static class UiTree
     public static void Walk(SceneObject obj, float alpha, IUiVisitor visitor)
     {
         if (!obj.ActiveInHierarchy) return;
-        if (obj.GetBehaviour<Canvas>() is { Enabled: false }) return;
-        if (obj.GetBehaviour<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
-        var mask = obj.GetBehaviour<RectMask>() is { Enabled: true } m ? m : null;
+        // One pass over the behaviours, the first live one of each kind counting, as the typed look-ups would find it.
+        Canvas? canvas = null;
+        CanvasGroup? group = null;
+        RectMask? firstMask = null;
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsDestroyed) continue;
+            if (b is Canvas c) canvas ??= c;
+            else if (b is CanvasGroup g) group ??= g;
+            else if (b is RectMask r) firstMask ??= r;
+        }
+
+        if (canvas is { Enabled: false }) return;
+        if (group is { Enabled: true }) alpha *= group.Alpha;
+        var mask = firstMask is { Enabled: true } ? firstMask : null;
         visitor.Enter(obj, alpha, mask);
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, visitor);
         visitor.Leave(obj, mask);
     }
