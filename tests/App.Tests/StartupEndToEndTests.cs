@@ -155,12 +155,22 @@ public sealed class StartupEndToEndTests : IDisposable
 
     private List<JsonNode> Records() => fake.ReceivedRecords().Select(text => JsonNode.Parse(text)!).ToList();
 
-    /// <summary>Every record the server got, as text without the index the sending batch gave it.</summary>
-    private List<string> Delivered() => Records().Select(record =>
+    /// <summary>
+    /// Every unit the server got, once, as text without the index the sending batch gave it. Delivery is at least
+    /// once: a unit whose reply a slow machine lost is sent again under its batch uuid and index, and counts once;
+    /// one name never stands for two records.
+    /// </summary>
+    private List<string> Delivered()
     {
-        record.AsObject().Remove("index");
-        return record.ToJsonString();
-    }).ToList();
+        var units = fake.ReceivedUnits().GroupBy(u => u.Unit).ToList();
+        Assert.All(units, unit => Assert.Single(unit.Select(u => u.Record).Distinct()));
+        return units.Select(unit =>
+        {
+            var record = JsonNode.Parse(unit.First().Record)!;
+            record.AsObject().Remove("index");
+            return record.ToJsonString();
+        }).ToList();
+    }
 
     /// <summary>
     /// The lines of every queue file, or none while a sent batch's file cannot be read yet. The store

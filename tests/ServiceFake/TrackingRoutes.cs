@@ -68,6 +68,36 @@ public static class TrackingRoutes
         return records;
     }
 
+    /// <summary>
+    /// Every record the server got with the name of its unit, its batch's uuid and its index there; a unit sent
+    /// again (its reply lost to a time-out, its batch replayed after a kill) comes again under the same name.
+    /// </summary>
+    public static IReadOnlyList<(string Unit, string Record)> ReceivedUnits(this FakeServer fake)
+    {
+        ArgumentNullException.ThrowIfNull(fake);
+        var units = new List<(string, string)>();
+        foreach (var request in fake.RequestsTo("POST", EventsPath))
+        {
+            if (Parse(request) is not { } body || body["batches"] is not JsonArray batches)
+            {
+                continue;
+            }
+
+            foreach (var batch in batches)
+            {
+                if (batch?["records"] is not JsonArray list)
+                {
+                    continue;
+                }
+
+                var uuid = batch["batchUuid"]?.ToJsonString() ?? "null";
+                units.AddRange(list.Select(record => ($"{uuid}:{record?["index"]?.ToJsonString() ?? "null"}", record?.ToJsonString() ?? "null")));
+            }
+        }
+
+        return units;
+    }
+
     private static FakeReply Batches(RecordedRequest request, bool withRecords)
     {
         if (Parse(request) is not { } body || body["batches"] is not JsonArray batches)
