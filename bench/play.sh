@@ -4,6 +4,9 @@
 # seconds (default 3) after a new deal's house ad is closed (the deal's flights), and the resident set
 # after both; RUNS rounds (default 3), each over a fresh data folder where one move was made (so the
 # clock runs, as in a game under way). CPU is split into the game's own thread and Mesa's raster threads.
+# Then the floor under this GL driver, from the bare Raylib-cs window (bench/BareWindow) with the game's
+# raster thread count: a card going round the same circle, drawn and shown only where it changed, and the
+# same drawn whole every frame (as flights are); each figure is printed beside it.
 # Then bench/startup.sh times the launch against the bare Raylib-cs window (LAUNCH_RUNS rounds, default 5).
 # GAME=path/to/Tavrin measures another build. Needs a display: uses DISPLAY, or starts a private Xvfb.
 set -euo pipefail
@@ -24,6 +27,7 @@ trap cleanup EXIT
 
 dotnet build -c Release bench/Bench.csproj -v quiet -nologo >/dev/null
 probe="bench/bin/Release/net10.0/Bench.dll"
+dotnet publish bench/BareWindow -c Release -o "$work/bare" -v quiet -nologo >/dev/null
 if [ -z "${GAME:-}" ]; then
   dotnet publish src/App -c Release -o "$work/game" -v quiet -nologo >/dev/null
   GAME="$work/game/Tavrin"
@@ -54,7 +58,7 @@ seconds() { awk -v t="$1" -v k="$tick" 'BEGIN { printf "%.2f", t / k }'; }
 point() { awk -v n="$1" '$1 == n { print $2, $3 }' "$work/points"; }
 
 echo "machine: $(nproc) cores, load before: $(cut -d' ' -f1-3 /proc/loadavg)"
-: >"$work/drag.all"; : >"$work/deal.all"; : >"$work/rss.all"
+: >"$work/drag.all"; : >"$work/deal.all"; : >"$work/rss.all"; : >"$work/floor-drag.all"; : >"$work/floor-whole.all"
 for run in $(seq "$RUNS"); do
   rm -rf "$work/data" "$work/copy"
   XDG_DATA_HOME="$work/data" dotnet "$probe" idle-prepare >/dev/null
@@ -89,6 +93,10 @@ for run in $(seq "$RUNS"); do
   echo "$((c1 - c0)) $((m1 - m0)) $((r1 - r0))" >>"$work/deal.all"
   awk '$1 == "VmRSS:" { print $2 }' "/proc/$game/status" >>"$work/rss.all"
   kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
+
+  # The game sets Mesa's raster threads to 4 (src/Platform/Hosting/NativeTuning.cs); the floor runs with the same.
+  LP_NUM_THREADS="${LP_NUM_THREADS:-4}" "$work/bare/BareWindow" drag "$DRAG" | awk '$1 == "cpu-seconds" { print $2 }' >>"$work/floor-drag.all"
+  LP_NUM_THREADS="${LP_NUM_THREADS:-4}" "$work/bare/BareWindow" whole "$DEAL" | awk '$1 == "cpu-seconds" { print $2 }' >>"$work/floor-whole.all"
 done
 
 report() {
@@ -103,6 +111,12 @@ report() {
 echo "runs: $RUNS; medians (min-max)"
 report "drag" "$work/drag.all" "$DRAG"
 report "deal" "$work/deal.all" "$DEAL"
+floor() { sort -n "$1" | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+median_s() { sort -n "$1" | awk -v k="$tick" '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] / k }'; }
+awk -v game="$(median_s "$work/drag.all")" -v bare="$(floor "$work/floor-drag.all")" -v span="$DRAG" \
+  'BEGIN { printf "bare window, the same drag drawn only where it changed: %.2f s CPU over %d s (the drag above: %.2f x that)\n", bare, span, game / bare }'
+awk -v game="$(median_s "$work/deal.all")" -v bare="$(floor "$work/floor-whole.all")" -v span="$DEAL" \
+  'BEGIN { printf "bare window, a card drawn whole every frame: %.2f s CPU over %d s (the deal above: %.2f x that)\n", bare, span, game / bare }'
 sort -n "$work/rss.all" | awk '{ v[NR] = $1 } END { printf "resident after play: %.1f MB (%.1f-%.1f)\n", v[int((NR + 1) / 2)] / 1024, v[1] / 1024, v[NR] / 1024 }'
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
 echo
