@@ -6,7 +6,7 @@
 # clock runs, as in a game under way). CPU is split into the game's own thread and Mesa's raster threads.
 # Then the floor under this GL driver, from the bare Raylib-cs window (bench/BareWindow) with the game's
 # raster thread count: a card going round the same circle, drawn and shown only where it changed, and the
-# same drawn whole every frame (as flights are); each figure is printed beside it.
+# same drawn whole every frame (as flights are), and its resident set; each figure is printed beside the game's.
 # Then bench/startup.sh times the launch against the bare Raylib-cs window (LAUNCH_RUNS rounds, default 5).
 # GAME=path/to/Tavrin measures another build. Needs a display: uses DISPLAY, or starts a private Xvfb.
 set -euo pipefail
@@ -58,7 +58,7 @@ seconds() { awk -v t="$1" -v k="$tick" 'BEGIN { printf "%.2f", t / k }'; }
 point() { awk -v n="$1" '$1 == n { print $2, $3 }' "$work/points"; }
 
 echo "machine: $(nproc) cores, load before: $(cut -d' ' -f1-3 /proc/loadavg)"
-: >"$work/drag.all"; : >"$work/deal.all"; : >"$work/rss.all"; : >"$work/floor-drag.all"; : >"$work/floor-whole.all"
+: >"$work/drag.all"; : >"$work/deal.all"; : >"$work/rss.all"; : >"$work/floor-drag.all"; : >"$work/floor-whole.all"; : >"$work/floor-rss.all"
 for run in $(seq "$RUNS"); do
   rm -rf "$work/data" "$work/copy"
   XDG_DATA_HOME="$work/data" dotnet "$probe" idle-prepare >/dev/null
@@ -95,7 +95,9 @@ for run in $(seq "$RUNS"); do
   kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
 
   # The game sets Mesa's raster threads to 4 (src/Platform/Hosting/NativeTuning.cs); the floor runs with the same.
-  LP_NUM_THREADS="${LP_NUM_THREADS:-4}" "$work/bare/BareWindow" drag "$DRAG" | awk '$1 == "cpu-seconds" { print $2 }' >>"$work/floor-drag.all"
+  LP_NUM_THREADS="${LP_NUM_THREADS:-4}" "$work/bare/BareWindow" drag "$DRAG" >"$work/bare.out"
+  awk '$1 == "cpu-seconds" { print $2 }' "$work/bare.out" >>"$work/floor-drag.all"
+  awk '$1 == "resident-kb" { print $2 }' "$work/bare.out" >>"$work/floor-rss.all"
   LP_NUM_THREADS="${LP_NUM_THREADS:-4}" "$work/bare/BareWindow" whole "$DEAL" | awk '$1 == "cpu-seconds" { print $2 }' >>"$work/floor-whole.all"
 done
 
@@ -118,6 +120,7 @@ awk -v game="$(median_s "$work/drag.all")" -v bare="$(floor "$work/floor-drag.al
 awk -v game="$(median_s "$work/deal.all")" -v bare="$(floor "$work/floor-whole.all")" -v span="$DEAL" \
   'BEGIN { printf "bare window, a card drawn whole every frame: %.2f s CPU over %d s (the deal above: %.2f x that)\n", bare, span, game / bare }'
 sort -n "$work/rss.all" | awk '{ v[NR] = $1 } END { printf "resident after play: %.1f MB (%.1f-%.1f)\n", v[int((NR + 1) / 2)] / 1024, v[1] / 1024, v[NR] / 1024 }'
+awk -v bare="$(floor "$work/floor-rss.all")" 'BEGIN { printf "bare window, resident after its drag: %.1f MB\n", bare / 1024 }'
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
 echo
 RUNS="${LAUNCH_RUNS:-5}" GAME="$GAME" bench/startup.sh

@@ -9,7 +9,8 @@ using Raylib_cs;
 // goes round the same circle as bench/play.sh's drag at 60 frames a second over a cleared table; "drag"
 // draws each frame only inside the changed area and shows only that area (GLX_MESA_copy_sub_buffer, as
 // the game does), "whole" draws and swaps every frame whole (as the game's flights do). Prints
-// "cpu-seconds" (the process's CPU over the frames), "frames" and whether only changed areas were shown.
+// "cpu-seconds" (the process's CPU over the frames), "frames", whether only changed areas were shown, and
+// "resident-kb", the resident set after the frames.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Bare window");
@@ -79,8 +80,9 @@ internal static unsafe class Moving
         }
 
         var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        var resident = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
         Raylib.UnloadTexture(card);
-        return $"cpu-seconds {used.TotalSeconds:F3}\nframes {frames}\nchanged-area-only {(copy is null ? "no" : "yes")}";
+        return $"cpu-seconds {used.TotalSeconds:F3}\nframes {frames}\nchanged-area-only {(copy is null ? "no" : "yes")}\nresident-kb {resident ?? "0"}";
     }
 
     // The drag's circle: 150 pixels across, 100 down, once a second.
