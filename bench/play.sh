@@ -90,7 +90,8 @@ for run in $(seq "$RUNS"); do
   xdotool mousemove --window "$win" "$xx" "$xy" click 1
   sleep "$DEAL"
   read -r m1 r1 <<<"$(split "$game")"; c1=$(ticks "$game")
-  echo "$((c1 - c0)) $((m1 - m0)) $((r1 - r0))" >>"$work/deal.all"
+  # A round whose house ad did not come (the deal ran before the close) shows no flights: left out.
+  if [ $((c1 - c0)) -ge 3 ]; then echo "$((c1 - c0)) $((m1 - m0)) $((r1 - r0))" >>"$work/deal.all"; else echo "round $run: no deal seen after the ad's close; left out"; fi
   awk '$1 == "VmRSS:" { print $2 }' "/proc/$game/status" >>"$work/rss.all"
   kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
 
