@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Globalization;
 using System.Numerics;
 using Platform.Drawing;
@@ -6,6 +7,7 @@ using Platform.Storage;
 using Tavrin.App;
 using Tavrin.Board.Cards;
 using static App.Tests.GameWindowSteps;
+using Color = Platform.Drawing.Color;
 
 namespace App.Tests;
 
@@ -64,6 +66,44 @@ public sealed class MovingDrawWindowTests : IDisposable
         Assert.True(host.Drawing.PartialPresents > partial, "the flight should be drawn where it changed");
         RunUntilStill(game);
         AssertShowsWholeFrame(host, window, "after the flight");
+    }
+
+    [Fact]
+    public void Changes_far_apart_drawn_as_separate_areas_leave_the_picture_a_whole_frame_draws()
+    {
+        using var host = new DesktopHost(GameWindow.Title, 640, 480);
+        host.Drawing.Background = Color.FromHex("#1E6B3A");
+        var picture = new TwoChanges();
+        host.Drawing.AddSource(picture);
+        for (var i = 0; i < 4; i++) Assert.True(host.RunFrame());
+        var window = XdoTool.WindowOfThisProcess();
+        var (separate, still) = (host.Drawing.SeparateAreaPresents, host.Backend.StillLayerFrames);
+        for (var step = 1; step <= 6; step++)
+        {
+            // Two frames close together: the second draws the part under the moving box from the still layer.
+            picture.Step = 2 * step - 1;
+            Assert.True(host.RunFrame());
+            picture.Step = 2 * step;
+            Assert.True(host.RunFrame());
+            AssertShowsWholeFrame(host, window, $"step {step}");
+        }
+
+        Assert.True(host.Drawing.SeparateAreaPresents >= separate + 12, "the box and the label should be drawn as two areas");
+        Assert.True(host.Backend.StillLayerFrames >= still + 6, "the tiles under the box should come from the still layer");
+    }
+
+    // Tiles, a box going right over them at the bottom, and a counter at the top left, changing together.
+    private sealed class TwoChanges : IDrawSource
+    {
+        public int Step;
+
+        public void Draw(DrawList list)
+        {
+            for (var i = 0; i < 24; i++)
+                list.FillRoundedRectangle(new RectangleF(20 + 25 * i, 360 + 7 * (i % 3), 22, 60), 5, Color.FromHex(i % 2 == 0 ? "#F0F0F0" : "#C03030"));
+            list.FillRectangle(new RectangleF(300 + 9.5f * Step, 380, 50, 70), new Color(0.1f, 0.2f, 0.9f, 0.8f), rotation: 3 * Step);
+            list.DrawText(Step.ToString(CultureInfo.InvariantCulture) + ":0" + (Step % 10).ToString(CultureInfo.InvariantCulture), new Vector2(16, 12), 28, Color.White);
+        }
     }
 
     // What the window shows now against the same frame drawn whole.

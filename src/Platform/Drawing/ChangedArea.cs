@@ -4,10 +4,11 @@ using System.Numerics;
 namespace Platform.Drawing;
 
 /// <summary>
-/// Where two frames differ, as one rectangle of screen pixels: the union of what each changed command
-/// covered before and covers now, so drawing every command clipped to it turns the first picture into
-/// the second. Found only when the frames hold the same number of commands, their clips agree and the
-/// area is small; otherwise the whole frame is drawn.
+/// Where two frames differ, as rectangles of screen pixels: the union of what each changed command covered
+/// before and covers now, kept as separate rectangles where changes lie apart (a dragged card and the
+/// clock's label), so drawing every command clipped to each turns the first picture into the second. Found
+/// only when the frames hold the same number of commands, their clips agree and the areas are small;
+/// otherwise the whole frame is drawn.
 /// </summary>
 public static class ChangedArea
 {
@@ -17,16 +18,26 @@ public static class ChangedArea
     /// <summary>Above this share of the screen a partial draw saves too little to be worth it.</summary>
     public const float MaxScreenShare = 0.5f;
 
-    public static bool TryFind(DrawList before, DrawList after, Func<string, float, Vector2> measureText, Size screen, out Rectangle changed)
+    /// <summary>At most this many separate rectangles; more changes apart are joined to their nearest.</summary>
+    public const int MaxAreas = 4;
+
+    /// <summary>
+    /// Fills <paramref name="areas"/> with where the frames differ (none when nothing visible changed) and
+    /// returns true, or returns false when the frame must be drawn whole. Changes apart are kept apart only
+    /// while their rectangles cover at most half of their union: each one drawn costs a pass of its own.
+    /// </summary>
+    public static bool TryFind(DrawList before, DrawList after, Func<string, float, Vector2> measureText, Size screen, List<Rectangle> areas)
     {
         ArgumentNullException.ThrowIfNull(before);
         ArgumentNullException.ThrowIfNull(after);
         ArgumentNullException.ThrowIfNull(measureText);
-        changed = Rectangle.Empty;
+        ArgumentNullException.ThrowIfNull(areas);
+        areas.Clear();
         if (before.Count != after.Count || screen.Width <= 0 || screen.Height <= 0) return false;
         var old = before.Commands;
         var now = after.Commands;
-        var (left, top, right, bottom) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        Span<RectangleF> groups = stackalloc RectangleF[MaxAreas + 1];
+        var count = 0;
         for (var i = 0; i < now.Length; i++)
         {
             if (old[i] == now[i]) continue;
@@ -35,18 +46,75 @@ public static class ChangedArea
             foreach (var box in (ReadOnlySpan<RectangleF>)[Bounds(old[i], measureText), Bounds(now[i], measureText)])
             {
                 if (!float.IsFinite(box.X) || !float.IsFinite(box.Y) || !float.IsFinite(box.Right) || !float.IsFinite(box.Bottom)) return false;
-                (left, top) = (MathF.Min(left, box.Left), MathF.Min(top, box.Top));
-                (right, bottom) = (MathF.Max(right, box.Right), MathF.Max(bottom, box.Bottom));
+                groups[count++] = box;
+                count = Join(groups, count);
             }
         }
 
-        if (left > right) return false;
-        var x0 = Math.Clamp((int)MathF.Floor(left) - Margin, 0, screen.Width);
-        var y0 = Math.Clamp((int)MathF.Floor(top) - Margin, 0, screen.Height);
-        var x1 = Math.Clamp((int)MathF.Ceiling(right) + Margin, 0, screen.Width);
-        var y1 = Math.Clamp((int)MathF.Ceiling(bottom) + Margin, 0, screen.Height);
-        changed = Rectangle.FromLTRB(x0, y0, x1, y1);
-        return (float)changed.Width * changed.Height <= MaxScreenShare * screen.Width * screen.Height;
+        if (count == 0) return false;
+        // What lies off the screen needs no drawing.
+        long parts = 0;
+        for (var g = 0; g < count; g++)
+        {
+            var pixels = ToPixels(groups[g], screen);
+            if (pixels.Width <= 0 || pixels.Height <= 0) continue;
+            parts += (long)pixels.Width * pixels.Height;
+            areas.Add(pixels);
+        }
+
+        var union = areas.Count == 0 ? Rectangle.Empty : areas[0];
+        foreach (var pixels in areas) union = Rectangle.Union(union, pixels);
+        if (areas.Count > 1 && parts * 2 > (long)union.Width * union.Height)
+        {
+            areas.Clear();
+            areas.Add(union);
+            parts = (long)union.Width * union.Height;
+        }
+
+        return parts <= MaxScreenShare * screen.Width * screen.Height;
+    }
+
+    // Joins the last box to every box it meets (margins included), then the boxes over the limit to their nearest; returns how many remain.
+    private static int Join(Span<RectangleF> groups, int count)
+    {
+        var joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (var a = 0; a < count && !joined; a++)
+                for (var b = a + 1; b < count && !joined; b++)
+                {
+                    if (!Widened(groups[a]).IntersectsWith(groups[b])) continue;
+                    groups[a] = RectangleF.Union(groups[a], groups[b]);
+                    groups[b] = groups[--count];
+                    joined = true;
+                }
+        }
+
+        if (count <= MaxAreas) return count;
+        var last = groups[--count];
+        var nearest = 0;
+        for (var g = 1; g < count; g++)
+            if (Grown(groups[g], last) < Grown(groups[nearest], last)) nearest = g;
+        groups[nearest] = RectangleF.Union(groups[nearest], last);
+        return Join(groups, count);
+    }
+
+    private static RectangleF Widened(RectangleF box) => RectangleF.Inflate(box, 2 * Margin, 2 * Margin);
+
+    private static float Grown(RectangleF group, RectangleF box)
+    {
+        var union = RectangleF.Union(group, box);
+        return union.Width * union.Height - group.Width * group.Height;
+    }
+
+    private static Rectangle ToPixels(RectangleF box, Size screen)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(box.Left) - Margin, 0, screen.Width);
+        var y0 = Math.Clamp((int)MathF.Floor(box.Top) - Margin, 0, screen.Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(box.Right) + Margin, 0, screen.Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(box.Bottom) + Margin, 0, screen.Height);
+        return Rectangle.FromLTRB(x0, y0, x1, y1);
     }
 
     /// <summary>The screen box a command may touch (before the clip it is drawn in).</summary>

@@ -19,6 +19,7 @@ public sealed class FrameComposer
     private readonly List<IDrawSource> sources = [];
     private DrawList current = new();
     private DrawList shown = new();
+    private readonly List<System.Drawing.Rectangle> changedAreas = [];
     private Color shownBackground;
     private bool anyShown;
 
@@ -42,6 +43,9 @@ public sealed class FrameComposer
     /// <summary>Frames presented by drawing only the area that changed.</summary>
     public long PartialPresents { get; private set; }
 
+    /// <summary>Of those, the frames whose changes lay apart and were drawn as separate areas.</summary>
+    public long SeparateAreaPresents { get; private set; }
+
     /// <summary>The colour behind everything.</summary>
     public Color Background { get; set; } = Color.Black;
 
@@ -59,9 +63,12 @@ public sealed class FrameComposer
             foreach (var source in sources) source.Draw(current);
         if (!force && anyShown && shownBackground == Background && current.ContentEquals(shown)) return false;
         if (!force && anyShown && shownBackground == Background && backend is IChangedAreaPresenter partial
-            && ChangedArea.TryFind(shown, current, measureText, new DrawingSize(scene.Screen.Width, scene.Screen.Height), out var changed)
-            && partial.PresentChanged(current, Background, changed))
+            && ChangedArea.TryFind(shown, current, measureText, new DrawingSize(scene.Screen.Width, scene.Screen.Height), changedAreas)
+            && partial.PresentChanged(current, Background, changedAreas))
+        {
             PartialPresents++;
+            if (changedAreas.Count > 1) SeparateAreaPresents++;
+        }
         else
             backend.Present(current, Background);
         (current, shown) = (shown, current);

@@ -25,6 +25,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private readonly DrawList last = new();
     private Color lastBackground;
     private readonly ShownFrame shown = new(WindowSize);
+    // The changed areas of the frame being shown (null: it is drawn whole), and the one being drawn now.
+    private IReadOnlyList<DrawingRectangle>? areas;
     private DrawingRectangle? area;
     private readonly StillLayer still = new();
     private int drawFrom;
@@ -241,11 +243,12 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     /// <summary>The window lost what it showed (exposed, restored from minimised): a whole frame again.</summary>
     public void WindowContentsLost() => shown.Lost();
 
-    public bool PresentChanged(DrawList frame, Color background, DrawingRectangle changed)
+    public bool PresentChanged(DrawList frame, Color background, IReadOnlyList<DrawingRectangle> changed)
     {
         ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(changed);
         if (!ShowsLastWholeFrame || background != lastBackground) return false;
-        // The area is drawn whole (background, then every command clipped to it), so copying it alone needs
+        // Each area is drawn whole (background, then every command clipped to it), so copying the areas alone needs
         // nothing of the back buffer; a swap shows the rest of the buffer too, which must then be the last frame.
         copyArea = BackBuffer.CanCopyArea;
         if (!copyArea && !BackBuffer.HoldsLastFrame()) return false;
@@ -255,14 +258,14 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             last.CopyFrom(frame);
         }
 
-        area = changed;
+        areas = changed;
         try
         {
             Show(null);
         }
         finally
         {
-            area = null;
+            areas = null;
             drawFrom = 0;
         }
 
@@ -382,15 +385,28 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         // The size drawn for: the end of the frame polls the window's events, which may bring another.
         var size = WindowSize;
         Raylib.BeginDrawing();
-        if (area is { } changed) Clip(changed);
-        if (area is { } kept && drawFrom > 0)
+        if (areas is null)
         {
-            still.CopyInto(kept);
-            StillLayerFrames++;
+            Raylib.ClearBackground(ToRaylib(lastBackground));
+            Draw(last, 0, last.Count);
         }
-        else Raylib.ClearBackground(ToRaylib(lastBackground));
-        Draw(last, drawFrom, last.Count);
-        if (area is not null) Raylib.EndScissorMode();
+        else
+        {
+            // Each area in a pass of its own, clipped to it: what meets two is drawn in both, each time over its background.
+            foreach (var changed in areas)
+            {
+                area = changed;
+                Clip(changed);
+                if (drawFrom > 0) still.CopyInto(changed);
+                else Raylib.ClearBackground(ToRaylib(lastBackground));
+                Draw(last, drawFrom, last.Count);
+                Raylib.EndScissorMode();
+            }
+
+            area = null;
+            if (drawFrom > 0) StillLayerFrames++;
+        }
+
         // Profiled, the batch is sent before the swap so the two are timed apart.
         if (StartupProfile.IsOn) Rlgl.DrawRenderBatchActive();
         drawPhase.Dispose();
@@ -403,19 +419,19 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             Raylib.UnloadImage(image);
         }
 
-        if (area is { } copied && copyArea)
+        if (areas is not null && copyArea)
         {
-            // In place of Raylib's end of frame: the batch drawn, the area shown, no swap; the window's events polled as it would.
+            // In place of Raylib's end of frame: the batch drawn, the areas shown, no swap; the window's events polled as it would.
             Rlgl.DrawRenderBatchActive();
-            BackBuffer.CopyToWindow(copied, Raylib.GetScreenHeight());
+            foreach (var copied in areas) BackBuffer.CopyToWindow(copied, Raylib.GetScreenHeight());
             Raylib.PollInputEvents();
             return;
         }
 
         Raylib.EndDrawing();
         // A frame drawn where it changed and swapped (the back buffer held the last one) leaves the window whole as it was.
-        if (area is null) shown.WholeSwapped(size);
-        if (area is null && capturePath is null) refitted = Refit();
+        if (areas is null) shown.WholeSwapped(size);
+        if (areas is null && capturePath is null) refitted = Refit();
     }
 
     // Painting a texture switches the target and its projection: done before a frame or another painting begins.

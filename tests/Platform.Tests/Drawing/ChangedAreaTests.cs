@@ -18,12 +18,13 @@ public sealed class ChangedAreaTests
         var before = Table("0:09");
         var after = Table("0:10 ");
 
-        Assert.True(ChangedArea.TryFind(before, after, Measure, Screen, out var changed));
+        var changed = new List<Rectangle>();
+        Assert.True(ChangedArea.TryFind(before, after, Measure, Screen, changed));
 
         // The text at (100, 50), size 20: glyphs may reach half the size past the measured 50 x 20.
         var reach = 10;
-        Assert.Equal(Rectangle.FromLTRB(100 - reach - ChangedArea.Margin, 50 - reach - ChangedArea.Margin,
-            100 + 50 + reach + ChangedArea.Margin, 50 + 20 + reach + ChangedArea.Margin), changed);
+        Assert.Equal([Rectangle.FromLTRB(100 - reach - ChangedArea.Margin, 50 - reach - ChangedArea.Margin,
+            100 + 50 + reach + ChangedArea.Margin, 50 + 20 + reach + ChangedArea.Margin)], changed);
     }
 
     [Fact]
@@ -34,10 +35,51 @@ public sealed class ChangedAreaTests
         var after = new DrawList();
         after.FillRectangle(new RectangleF(200, 200, 40, 20), Color.White, rotation: 90);
 
-        Assert.True(ChangedArea.TryFind(before, after, Measure, Screen, out var changed));
+        var changed = new List<Rectangle>();
+        Assert.True(ChangedArea.TryFind(before, after, Measure, Screen, changed));
 
         // Turned a quarter about its top left corner, the box lies left of it and below.
-        Assert.Equal(Rectangle.FromLTRB(180 - ChangedArea.Margin, 200 - ChangedArea.Margin, 240 + ChangedArea.Margin, 240 + ChangedArea.Margin), changed);
+        Assert.Equal([Rectangle.FromLTRB(180 - ChangedArea.Margin, 200 - ChangedArea.Margin, 240 + ChangedArea.Margin, 240 + ChangedArea.Margin)], changed);
+    }
+
+    // Small squares of 10 pixels that move 10 to the right; each case lists where they stand before the move.
+    public static TheoryData<string, int[], int> SeparateChangeCases => new()
+    {
+        // The card and the clock's label: two areas, each the square's old and new place with the margin.
+        { "two changes far apart", [20, 20, 600, 500], 2 },
+        // A gap of a few pixels: one area, as two would cost a pass more for nothing.
+        { "two changes side by side", [20, 20, 45, 20], 1 },
+        // Apart, but their two areas would cover more than half of the box around both.
+        { "two changes one above the other", [20, 20, 20, 37], 1 },
+        // More than the limit: each further one joins its nearest, and all are still covered.
+        { "six changes far apart", [20, 20, 300, 20, 600, 20, 20, 300, 300, 300, 600, 300], ChangedArea.MaxAreas },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeparateChangeCases))]
+    public void Changes_that_lie_apart_are_drawn_as_separate_areas_that_cover_every_change(string why, int[] corners, int expectedAreas)
+    {
+        var (before, after) = (new DrawList(), new DrawList());
+        for (var i = 0; i < corners.Length; i += 2)
+        {
+            before.FillRectangle(new RectangleF(corners[i], corners[i + 1], 10, 10), Color.White);
+            after.FillRectangle(new RectangleF(corners[i] + 10, corners[i + 1], 10, 10), Color.White);
+        }
+
+        var changed = new List<Rectangle>();
+        Assert.True(ChangedArea.TryFind(before, after, Measure, Screen, changed), why);
+
+        Assert.Equal(expectedAreas, changed.Count);
+        for (var i = 0; i < corners.Length; i += 2)
+        {
+            var moved = Rectangle.FromLTRB(corners[i] - ChangedArea.Margin, corners[i + 1] - ChangedArea.Margin, corners[i] + 20 + ChangedArea.Margin, corners[i + 1] + 10 + ChangedArea.Margin);
+            Assert.True(changed.Any(a => a.Contains(moved)), $"{why}: the square at {corners[i]},{corners[i + 1]} lies in no area");
+        }
+
+        for (var a = 0; a < changed.Count; a++)
+            for (var b = a + 1; b < changed.Count; b++)
+                Assert.False(changed[a].IntersectsWith(changed[b]), $"{why}: areas {changed[a]} and {changed[b]} overlap");
+        if (expectedAreas == 2) Assert.Equal(Rectangle.FromLTRB(17, 17, 43, 33), changed.Single(a => a.X < 100));
     }
 
     public static TheoryData<string, Action<DrawList>> WholeFrameCases => new()
@@ -56,7 +98,7 @@ public sealed class ChangedAreaTests
         var after = Table("0:09");
         change(after);
 
-        Assert.False(ChangedArea.TryFind(before, after, Measure, Screen, out _), why);
+        Assert.False(ChangedArea.TryFind(before, after, Measure, Screen, []), why);
     }
 
     [Fact]
@@ -126,7 +168,7 @@ public sealed class ChangedAreaTests
 
         public void Present(DrawList frame, Color background) => Log.Add("whole");
 
-        public bool PresentChanged(DrawList frame, Color background, Rectangle changed)
+        public bool PresentChanged(DrawList frame, Color background, IReadOnlyList<Rectangle> changed)
         {
             if (!Accepts) return false;
             Log.Add("changed");
