@@ -393,8 +393,10 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         else
         {
             // Each area in a pass of its own, clipped to it: what meets two is drawn in both, each time over its background.
-            foreach (var changed in areas)
+            // Indexed, so a frame allocates no enumerator.
+            for (var i = 0; i < areas.Count; i++)
             {
+                var changed = areas[i];
                 area = changed;
                 Clip(changed);
                 if (drawFrom > 0) still.CopyInto(changed);
@@ -423,7 +425,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         {
             // In place of Raylib's end of frame: the batch drawn, the areas shown, no swap; the window's events polled as it would.
             Rlgl.DrawRenderBatchActive();
-            foreach (var copied in areas) BackBuffer.CopyToWindow(copied, Raylib.GetScreenHeight());
+            for (var i = 0; i < areas.Count; i++) BackBuffer.CopyToWindow(areas[i], Raylib.GetScreenHeight());
             Raylib.PollInputEvents();
             return;
         }
