@@ -1,3 +1,4 @@
+using Kit.Tests.Core;
 using Kit.Tests.Metrics.UserAcquisition.Support;
 using Quorvel.Core.Util;
 using Quorvel.Metrics.UserAcquisition;
@@ -5,6 +6,11 @@ using Quorvel.Metrics.UserAcquisition;
 namespace Kit.Tests.Metrics.UserAcquisition;
 
 /// <summary>What the tracker's operations hand to its started strategy, and what it refuses.</summary>
+/// <remarks>
+/// Alone, as its rig sets the process-wide clock and its wrapper makes its object in the current scene: run beside
+/// other tests, that object went into another test's scene while that one ran its frame.
+/// </remarks>
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class TrackerEventTests : IDisposable
 {
     private readonly AttributionRig rig = new();
