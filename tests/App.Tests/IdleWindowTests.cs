@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Platform.Drawing;
 using Platform.Hosting;
@@ -75,12 +74,8 @@ public sealed class IdleWindowTests : IDisposable
         var whole = WindowCapture.Of(window);
 
         Assert.Equal((whole.Width, whole.Height), (afterTicks.Width, afterTicks.Height));
-        var differing = new List<string>();
-        for (var y = 0; y < whole.Height; y++)
-            for (var x = 0; x < whole.Width; x++)
-                if (whole.At(x, y) != afterTicks.At(x, y) && differing.Count < 10)
-                    differing.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {afterTicks.At(x, y):X6} for {whole.At(x, y):X6}"));
-        Assert.True(differing.Count == 0, "pixels differ: " + string.Join("; ", differing));
+        var (differing, first) = afterTicks.DifferencesFrom(whole, listed: 10);
+        Assert.True(differing == 0, "pixels differ: " + first);
     }
 
     /// <summary>

@@ -115,11 +115,7 @@ public sealed class MovingDrawWindowTests : IDisposable
         Raylib_cs.Raylib.PollInputEvents();
         var whole = WindowCapture.Of(window);
         Assert.Equal((whole.Width, whole.Height), (shown.Width, shown.Height));
-        var differing = new List<string>();
-        for (var y = 0; y < whole.Height; y++)
-            for (var x = 0; x < whole.Width; x++)
-                if (whole.At(x, y) != shown.At(x, y) && differing.Count < 10)
-                    differing.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {shown.At(x, y):X6} for {whole.At(x, y):X6}"));
-        Assert.True(differing.Count == 0, $"{when}: pixels differ: " + string.Join("; ", differing));
+        var (differing, first) = shown.DifferencesFrom(whole, listed: 10);
+        Assert.True(differing == 0, $"{when}: pixels differ: " + first);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Platform.Hosting;
 using Platform.Storage;
@@ -89,15 +88,7 @@ public sealed class ResizeWindowTests : IDisposable
         var whole = WindowCapture.Of(window);
         Assert.Equal(size, (whole.Width, whole.Height));
         Assert.Equal(size, (shown.Width, shown.Height));
-        var differing = 0;
-        var first = new List<string>();
-        for (var y = 0; y < whole.Height; y++)
-            for (var x = 0; x < whole.Width; x++)
-            {
-                if (whole.At(x, y) == shown.At(x, y)) continue;
-                if (differing++ < 8) first.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {shown.At(x, y):X6} for {whole.At(x, y):X6}"));
-            }
-
-        Assert.True(differing == 0, $"{when}: {differing} pixels differ from a whole frame: {string.Join("; ", first)}");
+        var (differing, first) = shown.DifferencesFrom(whole, listed: 8);
+        Assert.True(differing == 0, $"{when}: {differing} pixels differ from a whole frame: {first}");
     }
 }

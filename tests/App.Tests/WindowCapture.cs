@@ -23,6 +23,21 @@ internal sealed unsafe partial class WindowCapture
     /// <summary>The pixel's red, green and blue as 0xRRGGBB.</summary>
     public uint At(int x, int y) => pixels[y * Width + x];
 
+    /// <summary>How many pixels differ from <paramref name="expected"/> (of the same size), and the first <paramref name="listed"/> as "(x,y) shown for expected".</summary>
+    public (int Count, string First) DifferencesFrom(WindowCapture expected, int listed)
+    {
+        var count = 0;
+        var first = new List<string>();
+        for (var y = 0; y < expected.Height; y++)
+            for (var x = 0; x < expected.Width; x++)
+            {
+                if (expected.At(x, y) == At(x, y)) continue;
+                if (count++ < listed) first.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {At(x, y):X6} for {expected.At(x, y):X6}"));
+            }
+
+        return (count, string.Join("; ", first));
+    }
+
     /// <summary>Reads the window (xdotool's decimal id) as it is on the display now.</summary>
     public static WindowCapture Of(string window)
     {

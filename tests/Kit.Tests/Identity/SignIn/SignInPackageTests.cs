@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kit.Tests.Core;
 using Platform.Files;
 using Platform.Hosting;
@@ -49,20 +48,7 @@ public sealed class SignInPackageTests : IClassFixture<FakeServerFixture>, IDisp
         }
     }
 
-    private static T Pump<T>(HeadlessHost host, Task<T> task)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(40))
-            {
-                throw new TimeoutException("the sign-in did not end");
-            }
-            host.Step(1 / 60.0);
-            Thread.Sleep(1);
-        }
-        return task.GetAwaiter().GetResult();
-    }
+    private static T Pump<T>(HeadlessHost host, Task<T> task) => HostPump.Until(host, task, TimeSpan.FromSeconds(40), "sign-in");
 
     [Fact]
     public void The_package_registers_the_flow_its_stores_tracking_channels_and_migration()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Diagnostics;
 using Platform.Files;
 using Platform.Hosting;
@@ -133,20 +132,7 @@ internal sealed class SignInStarts : IDisposable
         }
     }
 
-    private static T Pump<T>(HeadlessHost host, Task<T> task)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                throw new TimeoutException("the start did not end");
-            }
-            host.Step(1 / 60.0);
-            Thread.Sleep(1);
-        }
-        return task.GetAwaiter().GetResult();
-    }
+    private static T Pump<T>(HeadlessHost host, Task<T> task) => HostPump.Until(host, task, TimeSpan.FromSeconds(60), "start");
 
     private sealed class CapturingAppender : IAppender
     {
