@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -14,7 +15,7 @@ using Raylib_cs;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Bare window");
-if (args.Length == 2 && args[0] is "drag" or "whole" && double.TryParse(args[1], out var seconds))
+if (args.Length == 2 && args[0] is "drag" or "whole" && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
 {
     Console.WriteLine(Moving.Run(args[0] == "drag", seconds));
 }
