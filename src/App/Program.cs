@@ -23,28 +23,35 @@ public static class Program
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
-        // The keyring is asked for the secret store's key on the pool; the first sign-in waits for it, no frame does.
-        SecretStore.Start();
-        // Pictures that are the same on every run are painted once, then loaded: read ahead while the window opens.
-        var pictures = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
-        pictures.Prefetch();
         DesktopHost host;
+        GameWindow? game = null;
         try
         {
-            using (StartupProfile.Phase("window")) host = new DesktopHost(GameWindow.Title);
+            // All but the window is done while it opens, the game's scene on this thread, which then runs its frames.
+            using (StartupProfile.Phase("window"))
+            {
+                host = new DesktopHost(GameWindow.Title, whileOpening: opening =>
+                {
+                    // The keyring is asked for the secret store's key on the pool; the first sign-in waits for it, no frame does.
+                    SecretStore.Start();
+                    // Pictures that are the same on every run are painted once, then loaded: read ahead meanwhile.
+                    var pictures = new TextureCache(Path.Combine(PersistentDataFolder.Path, PicturesFolder));
+                    pictures.Prefetch();
+                    opening.Backend.Cache = pictures;
+                    game = new GameWindow(opening, serviceAddress: launch.ServiceAddress, houseAds: true);
+                });
+            }
         }
-        catch (InvalidOperationException e)
+        catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
 
-        host.Backend.Cache = pictures;
-
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using (host) new GameWindow(host, serviceAddress: launch.ServiceAddress, houseAds: true).Run();
+        using (host) game!.Run();
         return 0;
 
         void Close(PosixSignalContext context)

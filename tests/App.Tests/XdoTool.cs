@@ -17,6 +17,15 @@ internal static class XdoTool
         return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
     }
 
+    /// <summary>How many X windows this process has now (xdotool finds none: exit code 1).</summary>
+    public static int WindowsOfThisProcess()
+    {
+        using var process = Start("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var output = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(20_000), "xdotool search did not finish");
+        return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+    }
+
     /// <summary>Moves the pointer to a point of the window (pixels, y down) and clicks the left button there: press and release at once.</summary>
     public static void ClickAt(string window, Vector2 at) =>
         Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y), "click", "1");

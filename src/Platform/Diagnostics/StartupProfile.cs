@@ -34,6 +34,15 @@ public static class StartupProfile
         if (IsOn) Recorded.Add(new StartupPhase(name, beginUnixMicroseconds, Now(), depth));
     }
 
+    /// <summary>Now, as the phases count it; any thread may take it, to hand a phase it timed to <see cref="Ended"/>.</summary>
+    public static long Timestamp() => Now();
+
+    /// <summary>A phase timed on another thread (<see cref="Timestamp"/>), recorded at the present depth.</summary>
+    public static void Ended(string name, long beginUnixMicroseconds, long endUnixMicroseconds)
+    {
+        if (IsOn) Recorded.Add(new StartupPhase(name, beginUnixMicroseconds, endUnixMicroseconds, depth));
+    }
+
     /// <summary>Ends recording and hands back what it recorded, in the order the phases ended.</summary>
     public static IReadOnlyList<StartupPhase> Stop()
     {

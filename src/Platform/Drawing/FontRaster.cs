@@ -34,6 +34,27 @@ internal sealed unsafe class FontRaster : IDisposable
     public static FontRaster? Start(string path, int size, int[] codepoints) =>
         File.Exists(path) ? new FontRaster(path, size, codepoints) : null;
 
+    /// <summary>
+    /// The font for measuring text before its atlas is uploaded (waits for the rasterising); false when the
+    /// file could not be read. Raylib measures from the glyphs alone, yet refuses a font without an atlas
+    /// once a window is up, so this copy names an atlas it never has: it must only be measured, never drawn.
+    /// </summary>
+    public bool TryGlyphs(out Font font)
+    {
+        font = default;
+        if (work.GetAwaiter().GetResult() is not { } glyphs) return false;
+        font = new Font
+        {
+            BaseSize = Size,
+            GlyphCount = CodepointCount,
+            GlyphPadding = GlyphPadding,
+            Texture = new Texture2D { Id = uint.MaxValue },
+            Recs = glyphs.Recs,
+            Glyphs = glyphs.Glyphs,
+        };
+        return true;
+    }
+
     /// <summary>The font with its atlas on the GPU (the window must be open); false when the file could not be read.</summary>
     public bool TakeFont(out Font font)
     {

@@ -24,28 +24,46 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private bool refitted;
     private readonly DrawList last = new();
     private Color lastBackground;
-    private readonly ShownFrame shown = new(WindowSize);
+    private ShownFrame shown = new((0, 0));
     // The changed areas of the frame being shown (null: it is drawn whole), and the one being drawn now.
     private IReadOnlyList<DrawingRectangle>? areas;
     private DrawingRectangle? area;
     private readonly StillLayer still = new();
     private int drawFrom;
     private bool copyArea;
+    private FontRaster? raster;
+    private readonly Func<bool> awaitWindow;
     private Font font;
+    private bool fontKnown;
+    private string fontIdentity = "raylib-default";
     private bool ownsFont;
     private bool disposed;
 
     public RaylibBackend()
-        : this(StartFont())
+        : this(StartFont(), static () => true)
     {
+        WindowOpened();
     }
 
-    /// <summary>With the shipped font rasterised ahead (<see cref="StartFont"/>, begun before the window opened).</summary>
-    internal RaylibBackend(FontRaster? raster)
+    /// <summary>
+    /// With the shipped font rasterised ahead (<see cref="StartFont"/>), made before the window is open:
+    /// textures wait for their first draw and text is measured from the glyphs alone, so the scene can be
+    /// built while the window opens. <paramref name="awaitWindow"/> waits for the window (false: it did not
+    /// open), which only text without the shipped font needs. <see cref="WindowOpened"/> finishes the backend.
+    /// </summary>
+    internal RaylibBackend(FontRaster? raster, Func<bool> awaitWindow)
     {
+        this.raster = raster;
+        this.awaitWindow = awaitWindow;
+    }
+
+    /// <summary>The window is open and current on this thread: the font's atlas goes up and the driver is asked what it offers.</summary>
+    internal void WindowOpened()
+    {
+        shown = new ShownFrame(WindowSize);
         if (raster is not null && raster.TakeFont(out font))
         {
-            FontIdentity = $"{Path.GetFileName(raster.Path)}:{new FileInfo(raster.Path).Length}:{raster.Size}:{raster.CodepointCount}";
+            fontIdentity = IdentityOf(raster);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             ownsFont = true;
             DropGlyphImages(font);
@@ -56,8 +74,28 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             font = Raylib.GetFontDefault();
         }
 
+        (raster, fontKnown) = (null, true);
         BackBuffer.Inspect();
     }
+
+    // Before the window opened: the shipped font's glyphs, or Raylib's own font once the window is there.
+    private void KnowFont()
+    {
+        if (fontKnown) return;
+        if (raster is not null && raster.TryGlyphs(out font))
+        {
+            fontIdentity = IdentityOf(raster);
+            fontKnown = true;
+        }
+        else if (awaitWindow())
+        {
+            font = Raylib.GetFontDefault();
+            fontKnown = true;
+        }
+    }
+
+    private static string IdentityOf(FontRaster raster) =>
+        $"{Path.GetFileName(raster.Path)}:{new FileInfo(raster.Path).Length}:{raster.Size}:{raster.CodepointCount}";
 
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
@@ -65,7 +103,14 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     public TextureCache? Cache { get; set; }
 
     /// <summary>What the kept pictures depend on besides their draw lists: the font they measure and draw text with.</summary>
-    public string FontIdentity { get; private set; } = "raylib-default";
+    public string FontIdentity
+    {
+        get
+        {
+            KnowFont();
+            return fontIdentity;
+        }
+    }
 
     public Texture CreateTexture(string name, int width, int height, DrawList content)
     {
@@ -221,7 +266,11 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         return target.Texture;
     }
 
-    public Vector2 MeasureText(string text, float fontSize) => Raylib.MeasureTextEx(font, text ?? string.Empty, fontSize, 0f);
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        KnowFont();
+        return fontKnown ? Raylib.MeasureTextEx(font, text ?? string.Empty, fontSize, 0f) : Vector2.Zero;
+    }
 
     public void Present(DrawList frame, Color background)
     {
@@ -309,6 +358,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         textures.Clear();
         if (ownsFont) Raylib.UnloadFont(font);
         ownsFont = false;
+        raster?.Dispose();
+        raster = null;
     }
 
     // Raylib keeps every glyph's bitmap in memory besides the atlas texture; only drawing text into images reads them.

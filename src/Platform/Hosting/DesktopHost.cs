@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Audio;
+using Platform.Device;
 using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Input;
@@ -10,6 +11,8 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable Raylib window running the scene at <see cref="Application.TargetFrameRate"/>.
+/// The window opens on a thread of its own while the constructing thread builds the scene; that thread then
+/// takes the window and runs the frames. A window that cannot open is a <see cref="WindowUnavailableException"/>.
 /// A frame is drawn only when its picture changed, and whole until the window is known to show the last
 /// whole frame at its size (after a resize, an expose, a restore: <see cref="RaylibBackend.ShowsLastWholeFrame"/>). Between frames
 /// nobody needs (nothing animates, no timer is due, no input came) the loop waits for the window's
@@ -32,46 +35,55 @@ public sealed class DesktopHost : IDisposable
     private volatile bool closeRequested;
     private bool closed;
 
-    public DesktopHost(string title, int width = 1280, int height = 720)
+    /// <param name="whileOpening">
+    /// Runs on this thread while the window opens, with the host whose window is not open yet: the scene may be
+    /// built, textures made and text measured, but nothing drawn and no window asked. The host is returned
+    /// once both are done. The thread that builds the scene then runs its frames.
+    /// </param>
+    public DesktopHost(string title, int width = 1280, int height = 720, Action<DesktopHost>? whileOpening = null)
     {
         NativeTuning.BeforeWindow();
-        // The font's glyphs are rasterised on the pool while the window opens; only their upload waits for it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var opening = WindowOpening.Start(title, width, height);
+        RaylibDisplays.WhileOpening(opening.Displays);
+        // The font's glyphs are rasterised on the pool while the window opens; only their upload waits for it.
         var font = RaylibBackend.StartFont();
         try
         {
-            using (StartupProfile.Phase("open-window"))
-            using (var probe = DisplayProbe.Open(out var problem))
-            {
-                if (problem is not null) throw new InvalidOperationException($"Could not open the window '{title}': {problem}.");
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-                Raylib.InitWindow(width, height, title);
-            }
-
-            if (!Raylib.IsWindowReady())
-                throw new InvalidOperationException($"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?");
+            Scene = new Scene();
+            Scene.Screen.Resize(width, height);
+            Scene.MakeCurrent(Scene);
+            Backend = new RaylibBackend(font, opening.Opened);
+            Drawing = new FrameComposer(Scene, Backend);
+            Input = new InputDispatcher(Scene, Drawing.Sprites);
+            // Without an audio device the game stays silent.
+            using (StartupProfile.Phase("audio")) AudioOutput.OpenDevice();
+            window = new WindowWatch(Scene);
+            UI.UiSystem.Attach(Scene, Drawing, Input);
+            whileOpening?.Invoke(this);
+            opening.Finish();
         }
         catch
         {
-            font?.Dispose();
+            if (Backend is null) font?.Dispose();
+            Backend?.Dispose();
+            opening.Abandon();
+            AudioOutput.CloseDevice();
             throw;
+        }
+        finally
+        {
+            RaylibDisplays.WhileOpening(null);
         }
 
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(320, 240);
-        Scene = new Scene();
         Scene.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Scene.MakeCurrent(Scene);
-        using (StartupProfile.Phase("font")) Backend = new RaylibBackend(font);
-        Drawing = new FrameComposer(Scene, Backend);
-        // The mouse and Escape reach the input before each frame; without an audio device the game stays silent.
-        Input = new InputDispatcher(Scene, Drawing.Sprites);
+        using (StartupProfile.Phase("font")) Backend.WindowOpened();
+        // The mouse and Escape reach the input before each frame, from the window now current on this thread.
         Scene.AddSystem(new RaylibInputFeed(Input), InputDispatcher.SystemOrder - 1);
-        using (StartupProfile.Phase("audio")) AudioOutput.OpenDevice();
-        window = new WindowWatch(Scene);
-        UI.UiSystem.Attach(Scene, Drawing, Input);
         canWait = WindowEvents.TryInstall();
         var windowThread = Environment.CurrentManagedThreadId;
         // The window's own thread is never waiting when it asks: it looks before its next wait.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Platform.Hosting;
@@ -31,9 +30,10 @@ internal static unsafe class NativeTuning
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
         if (NativeLibrary.TryGetExport(libc, "setenv", out var setenv))
         {
-            var threads = Math.Min(SoftwareRasterThreads, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
+            // One digit, written without a culture: formatting a number would load the globalization data here, on the window's path.
+            var threads = (char)('0' + Math.Min(SoftwareRasterThreads, Environment.ProcessorCount));
             // The driver reads its own environment (getenv), not the runtime's copy; a value the user set stays.
-            SetEnvironment(setenv, "LP_NUM_THREADS", threads);
+            SetEnvironment(setenv, "LP_NUM_THREADS", threads.ToString());
         }
 
         if (NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt))

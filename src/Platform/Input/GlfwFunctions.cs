@@ -5,18 +5,24 @@ namespace Platform.Input;
 /// <summary>
 /// GLFW functions that Raylib links inside its library without exporting or wrapping: the callback
 /// setters of the input hook and the event wait the desktop host idles in. Found once in the library's
-/// symbol table (64-bit Linux only). Also what the drawing asks about the window's buffers.
+/// symbol table (64-bit Linux only). Also what the drawing asks about the window's buffers, and the
+/// context switch that hands the window from the thread that opened it to the one that runs the frames,
+/// and the monitors read before the window exists.
 /// </summary>
 internal static class GlfwFunctions
 {
     private static readonly HashSet<string> Names =
     [
-        "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
+        "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
         "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
         "glfwGetX11Display", "glfwGetGLXWindow",
+        "glfwInit", "glfwGetMonitors", "glfwGetPrimaryMonitor", "glfwGetVideoMode", "glfwGetMonitorPhysicalSize",
     ];
 
     private static readonly Lazy<(Dictionary<string, nint> Found, string? Problem)> Lookup = new(Resolve);
+
+    /// <summary>False where the functions are never found (not 64-bit Linux); known without looking.</summary>
+    public static bool MayBeFound => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64;
 
     /// <summary>The function's address in the loaded library; false, with the reason, where it cannot be had.</summary>
     public static bool TryFind(string name, out nint address, out string problem)
@@ -35,7 +41,7 @@ internal static class GlfwFunctions
     private static (Dictionary<string, nint>, string?) Resolve()
     {
         var none = new Dictionary<string, nint>(StringComparer.Ordinal);
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        if (!MayBeFound)
             return (none, "the windowing layer's own functions are reached only on 64-bit Linux");
         try
         {

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Platform.Device;
+using Platform.Hosting;
+using Tavrin.App;
+
+namespace App.Tests;
+
+/// <summary>The game is built on the frame thread while the window opens on another; what it reads then is what the open window gives.</summary>
+[Collection(nameof(WindowCollection))]
+public sealed class WindowOpeningTests
+{
+    private const string Sample = "Score: 1024 ♠♥";
+
+    [Fact]
+    public void The_game_built_while_the_window_opens_reads_the_displays_and_text_sizes_the_open_window_gives_and_runs_on_that_thread()
+    {
+        var built = new BuiltWhileOpening();
+        GameWindow? game = null;
+        using var host = new DesktopHost(GameWindow.Title, 720, 540, whileOpening: opening =>
+        {
+            built.Thread = Environment.CurrentManagedThreadId;
+            built.Text = opening.Backend.MeasureText(Sample, 32);
+            built.Displays = DeviceFacts.Display;
+            game = new GameWindow(opening);
+        });
+
+        Assert.Equal(Environment.CurrentManagedThreadId, built.Thread);
+        Assert.NotEqual(DisplayInfo.None, built.Displays);
+        Assert.Equal(DeviceFacts.Display, built.Displays);
+        Assert.True(built.Text.X > 0 && built.Text.Y > 0, $"measured {built.Text}");
+        Assert.Equal(host.Backend.MeasureText(Sample, 32), built.Text);
+
+        for (var i = 0; i < 3; i++) Assert.True(game!.RunFrame());
+        Assert.True(host.DrawnFrames > 0);
+        Assert.True(host.Backend.ShowsLastWholeFrame);
+    }
+
+    public static TheoryData<string> FailedStarts => ["no display", "the build fails"];
+
+    [Theory]
+    [MemberData(nameof(FailedStarts))]
+    public void A_start_that_fails_while_the_window_opens_says_why_and_leaves_no_window_so_the_next_start_opens_one(string failure)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Exception? thrown;
+        try
+        {
+            if (failure == "no display")
+            {
+                // The check before the window reads the runtime's copy; the C library's stays for the next start.
+                Environment.SetEnvironmentVariable("DISPLAY", null);
+                Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            }
+
+            thrown = Record.Exception(() => new DesktopHost(GameWindow.Title, 640, 480, whileOpening: opening =>
+            {
+                _ = new GameWindow(opening);
+                if (failure == "the build fails") throw new InvalidDataException("the build failed");
+            }).Dispose());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+
+        if (failure == "no display")
+            Assert.Equal($"Could not open the window '{GameWindow.Title}': no display (DISPLAY and WAYLAND_DISPLAY are unset).", Assert.IsType<WindowUnavailableException>(thrown).Message);
+        else
+            Assert.Equal("the build failed", Assert.IsType<InvalidDataException>(thrown).Message);
+        Assert.Equal(0, XdoTool.WindowsOfThisProcess());
+
+        using var host = new DesktopHost(GameWindow.Title, 640, 480);
+        var game = new GameWindow(host);
+        for (var i = 0; i < 3; i++) Assert.True(game.RunFrame());
+        Assert.True(host.DrawnFrames > 0);
+        Assert.Equal(1, XdoTool.WindowsOfThisProcess());
+    }
+
+    private sealed class BuiltWhileOpening
+    {
+        public int Thread { get; set; }
+
+        public Vector2 Text { get; set; }
+
+        public DisplayInfo Displays { get; set; }
+    }
+}
