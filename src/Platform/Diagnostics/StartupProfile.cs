@@ -4,7 +4,8 @@ namespace Platform.Diagnostics;
 
 /// <summary>
 /// Time marks of one start, by phase, up to the first presented frame. Off unless the app switches it on
-/// (bench/startup.sh asks for it), so tests and later frames record nothing. Engine thread only.
+/// (bench/startup.sh asks for it), so tests and later frames record nothing. Engine thread only, but for
+/// <see cref="Timestamp"/>, with which another thread times a phase the engine thread then records.
 /// </summary>
 public static class StartupProfile
 {

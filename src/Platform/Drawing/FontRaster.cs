@@ -43,15 +43,7 @@ internal sealed unsafe class FontRaster : IDisposable
     {
         font = default;
         if (work.GetAwaiter().GetResult() is not { } glyphs) return false;
-        font = new Font
-        {
-            BaseSize = Size,
-            GlyphCount = CodepointCount,
-            GlyphPadding = GlyphPadding,
-            Texture = new Texture2D { Id = uint.MaxValue },
-            Recs = glyphs.Recs,
-            Glyphs = glyphs.Glyphs,
-        };
+        font = With(glyphs, new Texture2D { Id = uint.MaxValue });
         return true;
     }
 
@@ -62,18 +54,20 @@ internal sealed unsafe class FontRaster : IDisposable
         if (taken) throw new InvalidOperationException("The font was taken already.");
         taken = true;
         if (work.GetAwaiter().GetResult() is not { } glyphs) return false;
-        font = new Font
-        {
-            BaseSize = Size,
-            GlyphCount = CodepointCount,
-            GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
-            Recs = glyphs.Recs,
-            Glyphs = glyphs.Glyphs,
-        };
+        font = With(glyphs, Raylib.LoadTextureFromImage(glyphs.Atlas));
         Raylib.UnloadImage(glyphs.Atlas);
         return true;
     }
+
+    private Font With(Rasterised glyphs, Texture2D atlas) => new()
+    {
+        BaseSize = Size,
+        GlyphCount = CodepointCount,
+        GlyphPadding = GlyphPadding,
+        Texture = atlas,
+        Recs = glyphs.Recs,
+        Glyphs = glyphs.Glyphs,
+    };
 
     /// <summary>Frees what was rasterised when the font was never taken (the window did not open).</summary>
     public void Dispose()
