@@ -14,21 +14,23 @@ public sealed class WindowOpeningTests
     [Fact]
     public void The_game_built_while_the_window_opens_reads_the_displays_and_text_sizes_the_open_window_gives_and_runs_on_that_thread()
     {
-        var built = new BuiltWhileOpening();
+        var buildThread = 0;
+        var text = Vector2.Zero;
+        var displays = DisplayInfo.None;
         GameWindow? game = null;
         using var host = new DesktopHost(GameWindow.Title, 720, 540, whileOpening: opening =>
         {
-            built.Thread = Environment.CurrentManagedThreadId;
-            built.Text = opening.Backend.MeasureText(Sample, 32);
-            built.Displays = DeviceFacts.Display;
+            buildThread = Environment.CurrentManagedThreadId;
+            text = opening.Backend.MeasureText(Sample, 32);
+            displays = DeviceFacts.Display;
             game = new GameWindow(opening);
         });
 
-        Assert.Equal(Environment.CurrentManagedThreadId, built.Thread);
-        Assert.NotEqual(DisplayInfo.None, built.Displays);
-        Assert.Equal(DeviceFacts.Display, built.Displays);
-        Assert.True(built.Text.X > 0 && built.Text.Y > 0, $"measured {built.Text}");
-        Assert.Equal(host.Backend.MeasureText(Sample, 32), built.Text);
+        Assert.Equal(Environment.CurrentManagedThreadId, buildThread);
+        Assert.NotEqual(DisplayInfo.None, displays);
+        Assert.Equal(DeviceFacts.Display, displays);
+        Assert.True(text.X > 0 && text.Y > 0, $"measured {text}");
+        Assert.Equal(host.Backend.MeasureText(Sample, 32), text);
 
         for (var i = 0; i < 3; i++) Assert.True(game!.RunFrame());
         Assert.True(host.DrawnFrames > 0);
@@ -76,14 +78,5 @@ public sealed class WindowOpeningTests
         for (var i = 0; i < 3; i++) Assert.True(game.RunFrame());
         Assert.True(host.DrawnFrames > 0);
         Assert.Equal(1, XdoTool.WindowsOfThisProcess());
-    }
-
-    private sealed class BuiltWhileOpening
-    {
-        public int Thread { get; set; }
-
-        public Vector2 Text { get; set; }
-
-        public DisplayInfo Displays { get; set; }
     }
 }

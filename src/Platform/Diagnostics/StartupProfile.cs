@@ -30,10 +30,7 @@ public static class StartupProfile
     public static PhaseScope Phase(string name) => IsOn ? new PhaseScope(name, Now(), depth++) : default;
 
     /// <summary>A phase that began before the profile could (the runtime's own start), ending now.</summary>
-    public static void EndedNow(string name, long beginUnixMicroseconds)
-    {
-        if (IsOn) Recorded.Add(new StartupPhase(name, beginUnixMicroseconds, Now(), depth));
-    }
+    public static void EndedNow(string name, long beginUnixMicroseconds) => Ended(name, beginUnixMicroseconds, Now());
 
     /// <summary>Now, as the phases count it; any thread may take it, to hand a phase it timed to <see cref="Ended"/>.</summary>
     public static long Timestamp() => Now();
