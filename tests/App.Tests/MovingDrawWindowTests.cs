@@ -36,7 +36,7 @@ public sealed class MovingDrawWindowTests : IDisposable
         var from = camera.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
 
         XdoTool.MouseDown(window, from);
-        var (partial, still) = (host.Drawing.PartialPresents, host.Backend.StillLayerFrames);
+        var (partial, still, cpu) = (host.Drawing.PartialPresents, host.Backend.StillLayerFrames, host.Backend.CpuFrames);
         for (var step = 1; step <= 24; step++)
         {
             var angle = step * MathF.PI / 8;
@@ -48,6 +48,7 @@ public sealed class MovingDrawWindowTests : IDisposable
 
         Assert.True(host.Drawing.PartialPresents > partial + 12, "the drag should be drawn where it changed");
         Assert.True(host.Backend.StillLayerFrames > still + 8, "the table under the drag should come from the still layer");
+        Assert.True(host.Backend.CpuFrames > cpu + 8, $"the drag should be composed on the CPU: {host.Backend.CpuFrames - cpu} of {host.Backend.StillLayerFrames - still} frames were");
         XdoTool.MouseUp();
         RunUntilStill(game);
         AssertShowsWholeFrame(host, window, "after the drop");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Diagnostics;
 using Raylib_cs;
 using DrawingRectangle = System.Drawing.Rectangle;
@@ -29,10 +30,16 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private IReadOnlyList<DrawingRectangle>? areas;
     private DrawingRectangle? area;
     private readonly StillLayer still = new();
+    private readonly MovingPictures moving = new();
+    private readonly CpuCompositor cpu = new();
+    private readonly List<CpuCompositor.Placed> placed = [];
     private int drawFrom;
     private bool copyArea;
     private FontRaster? raster;
     private readonly Func<bool> awaitWindow;
+    // Made once: a method group passed on makes a delegate at every call, and every command of a changed-area frame is measured.
+    private readonly Func<string, float, Vector2> measure;
+    private readonly (string? Text, float Size, Vector2 Measured)[] measured = new (string?, float, Vector2)[64];
     private Font font;
     private bool fontKnown;
     private string fontIdentity = "raylib-default";
@@ -55,6 +62,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     {
         this.raster = raster;
         this.awaitWindow = awaitWindow;
+        measure = MeasureText;
     }
 
     /// <summary>The window is open and current on this thread: the font's atlas goes up and the driver is asked what it offers.</summary>
@@ -75,7 +83,9 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         }
 
         (raster, fontKnown) = (null, true);
+        Array.Clear(measured);
         BackBuffer.Inspect();
+        WindowPixels.Forget();
     }
 
     // Before the window opened: the shipped font's glyphs, or Raylib's own font once the window is there.
@@ -269,19 +279,34 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     public Vector2 MeasureText(string text, float fontSize)
     {
         KnowFont();
-        return fontKnown ? Raylib.MeasureTextEx(font, text ?? string.Empty, fontSize, 0f) : Vector2.Zero;
+        if (!fontKnown) return Vector2.Zero;
+        text ??= string.Empty;
+        // Every changed-area frame measures each label it passes to know whether it meets the area, and Raylib
+        // finds each glyph by a search through all of the font's: the same strings are remembered by reference.
+        ref var kept = ref measured[(RuntimeHelpers.GetHashCode(text) ^ fontSize.GetHashCode()) & (measured.Length - 1)];
+        if (ReferenceEquals(kept.Text, text) && kept.Size == fontSize) return kept.Measured;
+        kept = (text, fontSize, Raylib.MeasureTextEx(font, text, fontSize, 0f));
+        return kept.Measured;
     }
 
     public void Present(DrawList frame, Color background)
     {
         still.Drop();
-        if (!ReferenceEquals(frame, last)) last.CopyFrom(frame);
+        if (!ReferenceEquals(frame, last))
+        {
+            moving.Follow(last, frame);
+            last.CopyFrom(frame);
+        }
+
         lastBackground = background;
         Show(null);
     }
 
     /// <summary>Changed-area frames that copied their still lower part from the still layer rather than drawing it.</summary>
     public long StillLayerFrames { get; private set; }
+
+    /// <summary>Of those, the frames composed on the CPU and put into the window, the driver drawing nothing.</summary>
+    public long CpuFrames => cpu.Frames;
 
     /// <summary>True when the window is known to show the last whole frame at its present size, so a frame may be drawn only where it changed; until then every frame must be drawn whole.</summary>
     public bool ShowsLastWholeFrame => shown.Holds(WindowSize) && !refitted;
@@ -303,6 +328,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         if (!copyArea && !BackBuffer.HoldsLastFrame()) return false;
         if (!ReferenceEquals(frame, last))
         {
+            moving.Follow(last, frame);
             UseStillLayer(frame, background);
             last.CopyFrom(frame);
         }
@@ -310,6 +336,14 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         areas = changed;
         try
         {
+            if (copyArea && drawFrom > 0 && ComposeOnCpu())
+            {
+                StillLayerFrames++;
+                // The pixels go out with the poll's flush, as a drawn frame's would.
+                Raylib.PollInputEvents();
+                return true;
+            }
+
             Show(null);
         }
         finally
@@ -319,6 +353,25 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         }
 
         return true;
+    }
+
+    // Where everything above the still layer that meets the areas is a moving picture, the areas are composed on
+    // the CPU: only copied to the window, the driver does not draw.
+    private unsafe bool ComposeOnCpu()
+    {
+        placed.Clear();
+        var commands = last.Commands;
+        for (var i = drawFrom; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            var meets = false;
+            for (var k = 0; k < areas!.Count && !meets; k++) meets = Meets(c, areas[k]);
+            if (!meets) continue;
+            if (c.Kind != DrawKind.Texture || moving.Find(i) is not { Pixels: not null } picture) return false;
+            placed.Add(new CpuCompositor.Placed(picture, picture.At(c)));
+        }
+
+        return cpu.TryShow(still.Pixels, still.Size, areas!, placed);
     }
 
     // Frames that change only above a still lower part (a drag) draw that part once into the still layer,
@@ -354,6 +407,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         if (disposed) return;
         disposed = true;
         still.Dispose();
+        moving.Dispose();
+        cpu.Dispose();
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         textures.Clear();
         if (ownsFont) Raylib.UnloadFont(font);
@@ -386,6 +441,30 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             Id = framebuffer,
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format },
         };
+    }
+
+    /// <summary>
+    /// Starts painting into the target with the window's row order (its first row is the picture's top) rather
+    /// than a render texture's: the rasteriser then rounds every edge and every filtered texel as in the window.
+    /// </summary>
+    internal static void BeginUpright(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Turned over, every triangle faces the other way.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    internal static void EndUpright()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
     }
 
     // The kept rows are the render texture's own (bottom up), so the loaded texture draws as the painted one did.
@@ -506,26 +585,28 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     private static (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    private void Draw(DrawList list) => Draw(list, 0, list.Count);
+    private void Draw(DrawList list) => Draw(list, 0, list.Count, framePictures: false);
 
-    private void Draw(DrawList list, int start, int end)
+    // A frame's commands (not a painting's) are drawn as their moving pictures where they have one.
+    private void Draw(DrawList list, int start, int end, bool framePictures = true)
     {
-        foreach (ref readonly var c in list.Commands[start..end])
+        var commands = list.Commands;
+        var pictures = framePictures && moving.Count > 0;
+        for (var i = start; i < end; i++)
         {
+            ref readonly var c = ref commands[i];
             // Drawing only a changed area, what cannot reach it is not sent at all: under a software rasteriser
             // even a quad the scissor throws away costs its set-up.
             if (area is { } only && !Meets(c, only)) continue;
             var color = ToRaylib(c.Color);
             switch (c.Kind)
             {
+                case DrawKind.Texture when pictures && moving.Find(i) is { } picture:
+                    MovingPictures.Draw(picture, c);
+                    break;
                 case DrawKind.Texture when c.Texture?.Native is Texture2D texture:
                     if (c.Texture.FitsDrawnSize && area is null) c.Texture.DrawnScale = MathF.Max(c.Texture.DrawnScale, DrawnScale(c));
-                    // Render textures hold their rows bottom up: read the region upside down. A fitted texture's
-                    // own pixels are its image's at its resolution.
-                    var r = c.Texture.Resolution;
-                    var s = new System.Drawing.RectangleF(c.Source.X * r, c.Source.Y * r, c.Source.Width * r, c.Source.Height * r);
-                    var source = new RlRectangle(s.X, texture.Height - s.Y - s.Height, s.Width, -s.Height);
-                    Raylib.DrawTexturePro(texture, source, new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, color);
+                    DrawTextured(c, texture);
                     break;
                 case DrawKind.Rectangle:
                     Raylib.DrawRectanglePro(new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, color);
@@ -555,11 +636,22 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         }
     }
 
+    /// <summary>Draws a texture command with the texture made for it.</summary>
+    internal static void DrawTextured(in DrawCommand c, Texture2D texture)
+    {
+        // Render textures hold their rows bottom up: read the region upside down. A fitted texture's
+        // own pixels are its image's at its resolution.
+        var r = c.Texture!.Resolution;
+        var s = new System.Drawing.RectangleF(c.Source.X * r, c.Source.Y * r, c.Source.Width * r, c.Source.Height * r);
+        var source = new RlRectangle(s.X, texture.Height - s.Y - s.Height, s.Width, -s.Height);
+        Raylib.DrawTexturePro(texture, source, new RlRectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, ToRaylib(c.Color));
+    }
+
     // Clips always count; anything else by its box, widened as the changed area is for soft edges.
     private bool Meets(in DrawCommand c, DrawingRectangle inside)
     {
         if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) return true;
-        var box = ChangedArea.Bounds(c, MeasureText);
+        var box = ChangedArea.Bounds(c, measure);
         box.Inflate(ChangedArea.Margin, ChangedArea.Margin);
         return box.IntersectsWith(inside);
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using DrawingRectangle = System.Drawing.Rectangle;
 using RlColor = Raylib_cs.Color;
@@ -14,7 +15,7 @@ namespace Platform.Drawing;
 /// drag frame's cost. The copy is exact (no blending, no filtering), so the picture is the one a whole frame
 /// draws. Held only while frames follow each other closely; a still table holds no texture.
 /// </summary>
-internal sealed class StillLayer : IDisposable
+internal sealed unsafe class StillLayer : IDisposable
 {
     /// <summary>Below this many commands the still part costs too little to be worth a texture.</summary>
     public const int MinCommands = 16;
@@ -27,6 +28,8 @@ internal sealed class StillLayer : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private RenderTexture2D target;
+    // The layer's picture in memory, for frames composed on the CPU; read when first asked for.
+    private uint* pixels;
     private (int Width, int Height) size;
     private Color background;
     private int count;
@@ -77,27 +80,33 @@ internal sealed class StillLayer : IDisposable
 
         size = windowSize;
         background = frameBackground;
-        Raylib.BeginTextureMode(target);
         // Drawn with the window's rows and not a render texture's: the rasteriser then rounds every edge and
         // every filtered texel as it does in the window, so the copy equals what the window would have drawn.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, windowSize.Width, 0, windowSize.Height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        // Turned over, every triangle faces the other way.
-        Rlgl.DisableBackfaceCulling();
+        RaylibBackend.BeginUpright(target);
         Raylib.ClearBackground(new RlColor(frameBackground.RByte, frameBackground.GByte, frameBackground.BByte, frameBackground.AByte));
     }
 
     /// <summary>Ends drawing the still part: it holds the frame's first <paramref name="commands"/>.</summary>
     public void End(int commands)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
+        RaylibBackend.EndUpright();
         count = commands;
+    }
+
+    /// <summary>The layer's size: the window's when it was drawn.</summary>
+    public (int Width, int Height) Size => size;
+
+    /// <summary>The layer's pixels as the window takes them (<see cref="GlReadBack"/>), read once after it was drawn; null while none is held or where they cannot be read.</summary>
+    public uint* Pixels
+    {
+        get
+        {
+            if (pixels != null || count == 0) return pixels;
+            pixels = (uint*)NativeMemory.Alloc((nuint)(size.Width * size.Height), sizeof(uint));
+            if (GlReadBack.Read(target, pixels)) return pixels;
+            NativeMemory.Free(pixels);
+            return pixels = null;
+        }
     }
 
     /// <summary>Copies the layer's pixels of the area into the frame being drawn, replacing what was there.</summary>
@@ -124,6 +133,8 @@ internal sealed class StillLayer : IDisposable
 
     private void Release()
     {
+        if (pixels != null) NativeMemory.Free(pixels);
+        pixels = null;
         if (target.Id == 0) return;
         Rlgl.UnloadFramebuffer(target.Id);
         Rlgl.UnloadTexture(target.Texture.Id);

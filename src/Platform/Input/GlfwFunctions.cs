@@ -15,7 +15,7 @@ internal static class GlfwFunctions
     [
         "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
         "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
-        "glfwGetX11Display", "glfwGetGLXWindow",
+        "glfwGetX11Display", "glfwGetGLXWindow", "glfwGetX11Window",
         "glfwInit", "glfwGetMonitors", "glfwGetPrimaryMonitor", "glfwGetVideoMode", "glfwGetMonitorPhysicalSize",
     ];
 

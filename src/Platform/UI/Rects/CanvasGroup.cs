@@ -27,21 +27,30 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     {
         var result = 1f;
         for (var o = obj; o is not null; o = o.Parent)
-            if (o.GetBehaviour<CanvasGroup>() is { Enabled: true } group) result *= group.alpha;
+            if (On(o) is { Enabled: true } group) result *= group.alpha;
         return result;
     }
 
     public static bool BlocksRaycastsAt(SceneObject obj)
     {
         for (var o = obj; o is not null; o = o.Parent)
-            if (o.GetBehaviour<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return false;
+            if (On(o) is { Enabled: true, BlocksRaycasts: false }) return false;
         return true;
     }
 
     public static bool InteractableAt(SceneObject obj)
     {
         for (var o = obj; o is not null; o = o.Parent)
-            if (o.GetBehaviour<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
+            if (On(o) is { Enabled: true, Interactable: false }) return false;
         return true;
+    }
+
+    // Typed by hand: buttons ask for every frame they draw, up through their parents, and a generic look-up's type test costs several times a plain one.
+    private static CanvasGroup? On(SceneObject obj)
+    {
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is CanvasGroup { IsDestroyed: false } group) return group;
+        return null;
     }
 }

@@ -28,7 +28,7 @@ internal static class UiTree
     private static void Collect(SceneObject obj, List<Canvas> into)
     {
         if (!obj.ActiveInHierarchy) return;
-        if (obj.GetBehaviour<Canvas>() is { } canvas && obj.Parent?.GetBehaviour<RectTransform>() is null)
+        if (CanvasOn(obj) is { } canvas && (obj.Parent is not { } parent || !HasRectTransform(parent)))
         {
             if (canvas.Enabled) into.Add(canvas);
             return;
@@ -36,6 +36,23 @@ internal static class UiTree
 
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+
+    // Typed by hand: this walk meets every object of the scene each frame, and a generic look-up's type test costs several times a plain one.
+    private static Canvas? CanvasOn(SceneObject obj)
+    {
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Canvas { IsDestroyed: false } canvas) return canvas;
+        return null;
+    }
+
+    private static bool HasRectTransform(SceneObject obj)
+    {
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is RectTransform { IsDestroyed: false }) return true;
+        return false;
     }
 
     /// <summary>Calls the visitor for every active object under the canvas in drawing order, with the alpha of the groups above it.</summary>

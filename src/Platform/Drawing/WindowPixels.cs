@@ -1,0 +1,131 @@
+using System.Drawing;
+using System.Runtime.InteropServices;
+using Platform.Input;
+
+namespace Platform.Drawing;
+
+/// <summary>
+/// Puts pixels composed on the CPU straight into the window, as the X server's own image request
+/// (XPutImage), bypassing the GL driver. Offered only under Mesa's software rasteriser: there the
+/// driver's own buffer swap is that same request into the same window over the same connection, so
+/// both land in order and whatever the driver shows next replaces them as it would its own picture.
+/// Elsewhere the GPU draws a small area for almost nothing, and a compositor may keep the GL picture
+/// apart from the window's. Linux, GLX (the X11 windows Raylib opens), a 24-bit true-colour window only.
+/// </summary>
+internal static unsafe class WindowPixels
+{
+    private const int ZPixmap = 2;
+    private const uint GlRenderer = 0x1F01;
+    private const int WindowAttributesBytes = 256;
+    private const int AttributesDepth = 20;
+    private const int AttributesVisual = 24;
+    private const int VisualRedMask = 24;
+    private const int VisualGreenMask = 32;
+    private const int VisualBlueMask = 40;
+    private const int ImageData = 16;
+    private const int ImageBitsPerPixel = 48;
+
+    private static delegate* unmanaged<nint, nint, int, int, int, nint, uint, uint, int, int, nint> createImage;
+    private static delegate* unmanaged<nint, nint, nint, nint, int, int, int, int, uint, uint, int> putImage;
+    private static delegate* unmanaged<nint, int> free;
+    private static nint display;
+    private static nint window;
+    private static nint context;
+    private static nint visual;
+
+    private static bool inspected;
+
+    /// <summary>
+    /// True when <see cref="Put"/> can show pixels in the window current on this thread. Asked first after the
+    /// window opened (a round trip to the X server: not before the first frame), then known.
+    /// </summary>
+    public static bool CanPut
+    {
+        get
+        {
+            if (!inspected) Inspect();
+            return putImage != null;
+        }
+    }
+
+    /// <summary>A window was opened: it is asked again when first needed (what was learned of the last one went with its connection).</summary>
+    public static void Forget()
+    {
+        inspected = false;
+        putImage = null;
+    }
+
+    private static void Inspect()
+    {
+        inspected = true;
+        putImage = null;
+        try
+        {
+            if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out _)
+                || !GlfwFunctions.TryFind("glfwGetX11Display", out var getDisplay, out _)
+                || !GlfwFunctions.TryFind("glfwGetX11Window", out var getWindow, out _)
+                || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
+                || !NativeLibrary.TryGetExport(gl, "glGetString", out var getString)
+                || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
+                || !NativeLibrary.TryGetExport(x11, "XGetWindowAttributes", out var getAttributes)
+                || !NativeLibrary.TryGetExport(x11, "XCreateGC", out var createGc)
+                || !NativeLibrary.TryGetExport(x11, "XCreateImage", out var create)
+                || !NativeLibrary.TryGetExport(x11, "XPutImage", out var put)
+                || !NativeLibrary.TryGetExport(x11, "XFree", out var xFree))
+                return;
+            var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)getString)(GlRenderer)) ?? string.Empty;
+            if (!renderer.Contains("llvmpipe", StringComparison.Ordinal) && !renderer.Contains("softpipe", StringComparison.Ordinal)) return;
+            var glfwWindow = ((delegate* unmanaged<nint>)current)();
+            if (glfwWindow == 0) return;
+            var (x, w) = (((delegate* unmanaged<nint>)getDisplay)(), ((delegate* unmanaged<nint, nint>)getWindow)(glfwWindow));
+            if (x == 0 || w == 0) return;
+            var attributes = stackalloc byte[WindowAttributesBytes];
+            if (((delegate* unmanaged<nint, nint, byte*, int>)getAttributes)(x, w, attributes) == 0) return;
+            var v = *(nint*)(attributes + AttributesVisual);
+            // Pixels as the CPU composes them: blue, green, red, one spare byte, in a 32-bit word.
+            if (*(int*)(attributes + AttributesDepth) != 24 || v == 0
+                || *(nuint*)(v + VisualRedMask) != 0xFF0000 || *(nuint*)(v + VisualGreenMask) != 0xFF00 || *(nuint*)(v + VisualBlueMask) != 0xFF)
+                return;
+            var gc = ((delegate* unmanaged<nint, nint, nuint, nint, nint>)createGc)(x, w, 0, 0);
+            if (gc == 0) return;
+            (display, window, context, visual) = (x, w, gc, v);
+            createImage = (delegate* unmanaged<nint, nint, int, int, int, nint, uint, uint, int, int, nint>)create;
+            free = (delegate* unmanaged<nint, int>)xFree;
+            putImage = (delegate* unmanaged<nint, nint, nint, nint, int, int, int, int, uint, uint, int>)put;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            putImage = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="pixels"/> (32-bit blue-green-red words, <paramref name="stride"/> words a row, top row
+    /// first) in the window's rectangle <paramref name="area"/>; the rest of the window stays. Sent with the next
+    /// flush of the connection (the window's event poll does one). False, with nothing sent, where it cannot be.
+    /// </summary>
+    public static bool Put(uint* pixels, int stride, Rectangle area)
+    {
+        if (putImage == null || area.Width <= 0 || area.Height <= 0) return false;
+        var image = createImage(display, visual, 24, ZPixmap, 0, (nint)pixels, (uint)area.Width, (uint)area.Height, 32, stride * 4);
+        if (image == 0) return false;
+        try
+        {
+            // A server that keeps 24-bit pixels in another width would read these words wrongly.
+            if (*(int*)(image + ImageBitsPerPixel) != 32)
+            {
+                putImage = null;
+                return false;
+            }
+
+            putImage(display, window, context, image, 0, 0, area.X, area.Y, (uint)area.Width, (uint)area.Height);
+            return true;
+        }
+        finally
+        {
+            // The pixels are the caller's: only the image's header goes.
+            *(nint*)(image + ImageData) = 0;
+            free(image);
+        }
+    }
+}
