@@ -32,18 +32,12 @@ internal static unsafe class BackBuffer
         (display, drawable) = (0, 0);
         try
         {
-            if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out _)
-                || !GlfwFunctions.TryFind("glfwGetX11Display", out var getDisplay, out _)
-                || !GlfwFunctions.TryFind("glfwGetGLXWindow", out var getDrawable, out _)
+            if (!GlfwFunctions.TryCurrentX11("glfwGetGLXWindow", out var glxDisplay, out var glxDrawable)
                 || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
                 || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions)
                 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
                 || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen))
                 return;
-            var window = ((delegate* unmanaged<nint>)current)();
-            if (window == 0) return;
-            var (glxDisplay, glxDrawable) = (((delegate* unmanaged<nint>)getDisplay)(), ((delegate* unmanaged<nint, nint>)getDrawable)(window));
-            if (glxDisplay == 0 || glxDrawable == 0) return;
             var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(glxDisplay);
             var names = (Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(glxDisplay, screen)) ?? string.Empty).Split(' ');
             (display, drawable) = (glxDisplay, glxDrawable);

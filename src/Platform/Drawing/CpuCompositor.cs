@@ -143,8 +143,7 @@ internal sealed unsafe class CpuCompositor : IDisposable
             RaylibBackend.BeginUpright(target);
             Raylib.ClearBackground(RlColor.Black);
             var whole = new RlRectangle(0, 0, side, side);
-            Rlgl.SetBlendFactors(1, 0, 0x8006);
-            Raylib.BeginBlendMode(BlendMode.Custom);
+            RaylibBackend.BeginReplacing();
             Raylib.DrawTexturePro(belowTexture, whole, whole, System.Numerics.Vector2.Zero, 0f, RlColor.White);
             Raylib.EndBlendMode();
             Raylib.DrawTexturePro(aboveTexture, whole, whole, System.Numerics.Vector2.Zero, 0f, RlColor.White);

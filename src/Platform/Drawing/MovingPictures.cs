@@ -139,8 +139,7 @@ internal sealed unsafe class MovingPictures : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // What the command hands the blender, unblended: where it covers nothing the picture stays clear and blends as nothing.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        RaylibBackend.BeginReplacing();
         RaylibBackend.DrawTextured(c with { Position = c.Position - new Vector2(x0, y0) }, texture);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();

@@ -15,6 +15,10 @@ namespace Platform.Drawing;
 /// </summary>
 public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
     /// <summary>Size the shipped font is rasterised at; text is scaled from it.</summary>
     private const int FontBaseSize = 64;
 
@@ -359,6 +363,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     // the CPU: only copied to the window, the driver does not draw.
     private unsafe bool ComposeOnCpu()
     {
+        if (!CpuCompositor.MayCompose) return false;
         placed.Clear();
         var commands = last.Commands;
         for (var i = drawFrom; i < commands.Length; i++)
@@ -465,6 +470,13 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>Until Raylib's <c>EndBlendMode</c>, what is drawn replaces what lies below (source times one, destination times zero).</summary>
+    internal static void BeginReplacing()
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
     }
 
     // The kept rows are the render texture's own (bottom up), so the loaded texture draws as the painted one did.

@@ -23,10 +23,6 @@ internal sealed unsafe class StillLayer : IDisposable
     /// <summary>Changed-area frames further apart than this are no movement (the clock's second): the texture goes.</summary>
     private const double MovementGapSeconds = 0.25;
 
-    private const int GlOne = 1;
-    private const int GlZero = 0;
-    private const int GlFuncAdd = 0x8006;
-
     private RenderTexture2D target;
     // The layer's picture in memory, for frames composed on the CPU; read when first asked for.
     private uint* pixels;
@@ -115,8 +111,7 @@ internal sealed unsafe class StillLayer : IDisposable
         var texture = target.Texture;
         // Its rows are the window's, top first.
         var source = new RlRectangle(area.X, area.Y, area.Width, area.Height);
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        RaylibBackend.BeginReplacing();
         Raylib.DrawTexturePro(texture, source, new RlRectangle(area.X, area.Y, area.Width, area.Height), System.Numerics.Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
     }

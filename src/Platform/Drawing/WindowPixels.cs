@@ -61,9 +61,7 @@ internal static unsafe class WindowPixels
         putImage = null;
         try
         {
-            if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out _)
-                || !GlfwFunctions.TryFind("glfwGetX11Display", out var getDisplay, out _)
-                || !GlfwFunctions.TryFind("glfwGetX11Window", out var getWindow, out _)
+            if (!GlfwFunctions.TryCurrentX11("glfwGetX11Window", out var x, out var w)
                 || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
                 || !NativeLibrary.TryGetExport(gl, "glGetString", out var getString)
                 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
@@ -75,10 +73,6 @@ internal static unsafe class WindowPixels
                 return;
             var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)getString)(GlRenderer)) ?? string.Empty;
             if (!renderer.Contains("llvmpipe", StringComparison.Ordinal) && !renderer.Contains("softpipe", StringComparison.Ordinal)) return;
-            var glfwWindow = ((delegate* unmanaged<nint>)current)();
-            if (glfwWindow == 0) return;
-            var (x, w) = (((delegate* unmanaged<nint>)getDisplay)(), ((delegate* unmanaged<nint, nint>)getWindow)(glfwWindow));
-            if (x == 0 || w == 0) return;
             var attributes = stackalloc byte[WindowAttributesBytes];
             if (((delegate* unmanaged<nint, nint, byte*, int>)getAttributes)(x, w, attributes) == 0) return;
             var v = *(nint*)(attributes + AttributesVisual);

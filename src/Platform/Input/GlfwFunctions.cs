@@ -24,6 +24,23 @@ internal static class GlfwFunctions
     /// <summary>False where the functions are never found (not 64-bit Linux); known without looking.</summary>
     public static bool MayBeFound => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64;
 
+    /// <summary>
+    /// The X display of the window whose context is current on this thread and one of its X handles, as the GLFW
+    /// function named returns it ("glfwGetGLXWindow", "glfwGetX11Window"); false where there is none.
+    /// </summary>
+    public static unsafe bool TryCurrentX11(string handleFunction, out nint display, out nint handle)
+    {
+        (display, handle) = (0, 0);
+        if (!TryFind("glfwGetCurrentContext", out var current, out _)
+            || !TryFind("glfwGetX11Display", out var getDisplay, out _)
+            || !TryFind(handleFunction, out var getHandle, out _))
+            return false;
+        var window = ((delegate* unmanaged<nint>)current)();
+        if (window == 0) return false;
+        (display, handle) = (((delegate* unmanaged<nint>)getDisplay)(), ((delegate* unmanaged<nint, nint>)getHandle)(window));
+        return display != 0 && handle != 0;
+    }
+
     /// <summary>The function's address in the loaded library; false, with the reason, where it cannot be had.</summary>
     public static bool TryFind(string name, out nint address, out string problem)
     {
