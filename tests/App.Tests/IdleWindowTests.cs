@@ -45,6 +45,29 @@ public sealed class IdleWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_table_at_rest_gives_back_what_the_work_before_left_behind_once()
+    {
+        using var host = new DesktopHost(Table.Title, 640, 480) { MaxIdleSeconds = 0.6 };
+        Table.Build(host);
+        PlaceTarget(host);
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        // A burst of work leaves garbage the collector may not have come for yet.
+        GC.KeepAlive(new byte[4 * 1024 * 1024]);
+
+        var collections = GC.CollectionCount(GC.MaxGeneration);
+        host.WaitForNextFrame();
+        Assert.True(host.RunFrame());
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > collections, "the first wait at rest should collect what the burst left");
+
+        collections = GC.CollectionCount(GC.MaxGeneration);
+        var waits = host.IdleWaits;
+        host.WaitForNextFrame();
+        Assert.True(host.RunFrame());
+        Assert.True(host.IdleWaits > waits, "the loop should have waited");
+        Assert.Equal(collections, GC.CollectionCount(GC.MaxGeneration));
+    }
+
+    [Fact]
     public void Clock_ticks_drawn_only_where_they_changed_leave_the_picture_a_whole_frame_draws()
     {
         using var host = new DesktopHost(GameWindow.Title, 720, 540);

@@ -91,6 +91,21 @@ public sealed class MovingDrawWindowTests : IDisposable
 
         Assert.True(host.Drawing.SeparateAreaPresents >= separate + 12, "the box and the label should be drawn as two areas");
         Assert.True(host.Backend.StillLayerFrames >= still + 6, "the tiles under the box should come from the still layer");
+
+        // Once the box stops, the loop waits, and the picture at rest holds no layer of the window's size.
+        for (var step = 13; step <= 14; step++)
+        {
+            picture.Step = step;
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.True(host.Backend.HoldsStillLayer, "the moving box should hold the still layer");
+        host.WaitForNextFrame();
+        Assert.True(host.RunFrame());
+        var waits = host.IdleWaits;
+        host.WaitForNextFrame();
+        Assert.True(host.IdleWaits > waits, "the loop should wait once nothing changes");
+        Assert.False(host.Backend.HoldsStillLayer, "the still layer should go once nothing moves");
     }
 
     // Tiles, a box going right over them at the bottom, and a counter at the top left, changing together.

@@ -30,6 +30,7 @@ public sealed class UiWindowTests
         var cardPresses = new List<string>();
         Label counter;
         Vector2 swatchAt, lastRowAt, panelAt;
+        System.Drawing.RectangleF counterBox;
         using (var host = new DesktopHost(Table.Title, 640, 480))
         {
             Table.Build(host);
@@ -86,6 +87,8 @@ public sealed class UiWindowTests
             var listRect = listBox.WorldRect;
             lastRowAt = new Vector2(listRect.Center.X, host.Scene.Screen.Height - listRect.Y - 10);
             panelAt = Centre(host, panel) + new Vector2(0, 150);
+            var c = counter.RectTransform.WorldRect;
+            counterBox = new System.Drawing.RectangleF(c.X, host.Scene.Screen.Height - c.Y - c.Height, c.Width, c.Height);
         }
 
         Assert.Equal("Taps: 2", counter.Text);
@@ -94,7 +97,31 @@ public sealed class UiWindowTests
         AssertNear(Pressed, image.At(swatchAt.X, swatchAt.Y));
         AssertNear(LastRow, image.At(lastRowAt.X, lastRowAt.Y));
         AssertNear(Color.White, image.At(panelAt.X, panelAt.Y));
+        AssertGlyphs(image, counterBox, Color.FromHex("#202020"), Color.White);
     }
+
+    // Text is its colour blended over what lies under it by the glyphs' coverage: no pixel of its box lies outside
+    // that blend (coverage drawn opaque gives dark boxes), and some are the colour itself (coverage lost shows nothing).
+    private static void AssertGlyphs(Screenshot image, System.Drawing.RectangleF box, Color ink, Color under)
+    {
+        var inked = 0;
+        for (var y = (int)box.Top; y < (int)box.Bottom; y++)
+        {
+            for (var x = (int)box.Left; x < (int)box.Right; x++)
+            {
+                var at = image.At(x, y);
+                Assert.True(Between(ink.R, under.R, at.R) && Between(ink.G, under.G, at.G) && Between(ink.B, under.B, at.B), $"({x}, {y}) is {at}, not a blend of {ink} over {under}");
+                if (Near(ink, at)) inked++;
+            }
+        }
+
+        Assert.True(inked > box.Width * box.Height / 100, $"only {inked} pixels of the label's box show its colour");
+    }
+
+    private static bool Between(float a, float b, float value) => value >= Math.Min(a, b) - 0.02f && value <= Math.Max(a, b) + 0.02f;
+
+    private static bool Near(Color expected, Color actual) =>
+        Math.Abs(expected.R - actual.R) < 0.08f && Math.Abs(expected.G - actual.G) < 0.08f && Math.Abs(expected.B - actual.B) < 0.08f;
 
     private static void Tap(DesktopHost host, Button button)
     {
@@ -148,9 +175,7 @@ public sealed class UiWindowTests
         return Sprite.Whole("panel", host.Backend.CreateTexture("panel", 64, 64, paint), pixelsPerUnit: 100);
     }
 
-    private static void AssertNear(Color expected, Color actual) =>
-        Assert.True(Math.Abs(expected.R - actual.R) < 0.08f && Math.Abs(expected.G - actual.G) < 0.08f && Math.Abs(expected.B - actual.B) < 0.08f,
-            $"expected {expected}, found {actual}");
+    private static void AssertNear(Color expected, Color actual) => Assert.True(Near(expected, actual), $"expected {expected}, found {actual}");
 
     private sealed class CardSpy : Behaviour, IPointerHandler
     {

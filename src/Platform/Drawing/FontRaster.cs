@@ -6,7 +6,7 @@ namespace Platform.Drawing;
 /// <summary>
 /// The shipped font's glyphs rasterised on the pool, as Raylib's own font loading does it, so the engine
 /// thread can open the window meanwhile; only the atlas's upload to the GPU waits for the window
-/// (<see cref="TakeFont"/>). The font is then the one Raylib would have loaded, glyph for glyph.
+/// (<see cref="TakeFont"/>). The font then draws as the one Raylib would have loaded, glyph for glyph.
 /// </summary>
 internal sealed unsafe class FontRaster : IDisposable
 {
@@ -54,7 +54,7 @@ internal sealed unsafe class FontRaster : IDisposable
         if (taken) throw new InvalidOperationException("The font was taken already.");
         taken = true;
         if (work.GetAwaiter().GetResult() is not { } glyphs) return false;
-        font = With(glyphs, Raylib.LoadTextureFromImage(glyphs.Atlas));
+        font = With(glyphs, CoverageTexture.Upload(glyphs.Atlas));
         Raylib.UnloadImage(glyphs.Atlas);
         return true;
     }
@@ -85,7 +85,9 @@ internal sealed unsafe class FontRaster : IDisposable
             TaskScheduler.Default);
     }
 
-    // What LoadFontEx does short of the upload: the glyphs, their atlas, and each glyph's image cut from it.
+    // What LoadFontEx does short of the upload: the glyphs and their atlas. Raylib's atlas is white with the
+    // glyphs' coverage as alpha; only the coverage is kept. Each glyph's own image is dropped: only drawing text
+    // into images reads them, which this game never does.
     private static Rasterised? Rasterise(string path, int size, int[] codepoints)
     {
         byte[] data;
@@ -109,10 +111,12 @@ internal sealed unsafe class FontRaster : IDisposable
             for (var i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
 
-            return new Rasterised(glyphs, recs, atlas, codepoints.Length);
+            var coverage = CoverageTexture.FromWhiteAlpha(atlas);
+            Raylib.UnloadImage(atlas);
+            return new Rasterised(glyphs, recs, coverage, codepoints.Length);
         }
     }
 

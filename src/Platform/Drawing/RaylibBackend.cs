@@ -78,7 +78,6 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
             fontIdentity = IdentityOf(raster);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             ownsFont = true;
-            DropGlyphImages(font);
         }
         else
         {
@@ -293,6 +292,12 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         return kept.Measured;
     }
 
+    /// <summary>
+    /// Nothing moves for longer than a movement's gap (the loop waits): the still layer goes now, where its next
+    /// frame would only drop it, so a table left after a drag or a deal holds no window-sized picture.
+    /// </summary>
+    public void Rest() => still.Drop();
+
     public void Present(DrawList frame, Color background)
     {
         still.Drop();
@@ -308,6 +313,9 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     /// <summary>Changed-area frames that copied their still lower part from the still layer rather than drawing it.</summary>
     public long StillLayerFrames { get; private set; }
+
+    /// <summary>True while the still layer holds the lower part of a movement's frames.</summary>
+    public bool HoldsStillLayer => still.Count > 0;
 
     /// <summary>Of those, the frames composed on the CPU and put into the window, the driver drawing nothing.</summary>
     public long CpuFrames => cpu.Frames;
@@ -420,16 +428,6 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         ownsFont = false;
         raster?.Dispose();
         raster = null;
-    }
-
-    // Raylib keeps every glyph's bitmap in memory besides the atlas texture; only drawing text into images reads them.
-    private static unsafe void DropGlyphImages(Font loaded)
-    {
-        for (var i = 0; i < loaded.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(loaded.Glyphs[i].Image);
-            loaded.Glyphs[i].Image = default;
-        }
     }
 
     // A colour target only: Raylib's own render textures add a depth buffer as large again, which 2D painting never reads.

@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
 {
     private const double MaxFrameSeconds = 0.25;
 
+    // Shorter waits come between the moves of a drag held still or a slow flight, where a collection may be felt.
+    private const double MinRestSeconds = 0.5;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly bool canWait;
     private double lastFrameAt;
@@ -184,6 +187,12 @@ public sealed class DesktopHost : IDisposable
             {
                 IdleWaits++;
                 waitedFor = needAt - lastFrameAt;
+                // A wait this long is the table at rest: what the work before it left behind goes back first.
+                if (needAt - clock.Elapsed.TotalSeconds >= MinRestSeconds)
+                {
+                    Backend.Rest();
+                    MemoryTrim.TrimIfWorthwhile();
+                }
                 WindowEvents.Wait(needAt - clock.Elapsed.TotalSeconds);
             }
         }
