@@ -33,17 +33,16 @@ internal static unsafe class BackBuffer
         try
         {
             if (!GlfwFunctions.TryCurrentX11("glfwGetGLXWindow", out var glxDisplay, out var glxDrawable)
-                || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
-                || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions)
+                || !GlLibrary.TryExport("glXQueryExtensionsString", out var extensions)
                 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
                 || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen))
                 return;
             var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(glxDisplay);
             var names = (Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(glxDisplay, screen)) ?? string.Empty).Split(' ');
             (display, drawable) = (glxDisplay, glxDrawable);
-            if (names.Contains("GLX_MESA_copy_sub_buffer") && NativeLibrary.TryGetExport(gl, "glXCopySubBufferMESA", out var copy))
+            if (names.Contains("GLX_MESA_copy_sub_buffer") && GlLibrary.TryExport("glXCopySubBufferMESA", out var copy))
                 copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;
-            if (names.Contains("GLX_EXT_buffer_age") && NativeLibrary.TryGetExport(gl, "glXQueryDrawable", out var query))
+            if (names.Contains("GLX_EXT_buffer_age") && GlLibrary.TryExport("glXQueryDrawable", out var query))
                 queryDrawable = (delegate* unmanaged<nint, nint, int, uint*, void>)query;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

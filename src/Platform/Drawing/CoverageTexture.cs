@@ -64,7 +64,7 @@ internal static unsafe class CoverageTexture
     }
 
     private static delegate* unmanaged<int, int, int*, void> Find() =>
-        NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var set)
+        GlLibrary.TryExport("glTexParameteriv", out var set)
             ? (delegate* unmanaged<int, int, int*, void>)set
             : null;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Platform.Drawing;
@@ -25,7 +24,7 @@ internal static unsafe class GlReadBack
     }
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> Find() =>
-        NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glReadPixels", out var read)
+        GlLibrary.TryExport("glReadPixels", out var read)
             ? (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read
             : null;
 }

@@ -62,8 +62,7 @@ internal static unsafe class WindowPixels
         try
         {
             if (!GlfwFunctions.TryCurrentX11("glfwGetX11Window", out var x, out var w)
-                || !NativeLibrary.TryLoad("libGL.so.1", out var gl)
-                || !NativeLibrary.TryGetExport(gl, "glGetString", out var getString)
+                || !GlLibrary.TryExport("glGetString", out var getString)
                 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
                 || !NativeLibrary.TryGetExport(x11, "XGetWindowAttributes", out var getAttributes)
                 || !NativeLibrary.TryGetExport(x11, "XCreateGC", out var createGc)
