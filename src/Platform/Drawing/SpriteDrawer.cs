@@ -7,7 +7,8 @@ namespace Platform.Drawing;
 /// <summary>
 /// Turns the scene's sprite renderers into draw commands through the main camera: by sorting layer (in
 /// the order of <see cref="SortingLayers"/>; unknown names count as "Default"), then sorting order, then
-/// hierarchy order. <see cref="DrawnOrder"/> keeps the last frame's order for hit testing.
+/// hierarchy order. <see cref="DrawnOrder"/> keeps the last frame's order for hit testing. The order is found
+/// again only when the scene's stamps say it may have changed; frames that only move sprites (a drag) reuse it.
 /// </summary>
 public sealed class SpriteDrawer(Scene scene) : IDrawSource
 {
@@ -24,6 +25,8 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
     // Renderers mostly share a few layer names; the last one asked is found again without comparing.
     private string? lastLayer;
     private int lastLayerIndex;
+    // The scene's geometry and draw-order stamps when the order in drawn was found; null: find it again.
+    private (long Geometry, long DrawOrder)? orderedAt;
 
     /// <summary>Sorting layer names, bottom first.</summary>
     public IReadOnlyList<string> SortingLayers
@@ -33,6 +36,7 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
         {
             sortingLayers = value?.ToArray() ?? throw new ArgumentNullException(nameof(value));
             lastLayer = null;
+            orderedAt = null;
         }
     }
 
@@ -51,22 +55,46 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
 
     public void Draw(DrawList frame)
     {
-        drawn.Clear();
         var cam = MainCamera();
-        if (cam is null) return;
+        if (cam is null)
+        {
+            drawn.Clear();
+            orderedAt = null;
+            return;
+        }
+
+        if (!OrderHolds()) Order();
+        var pixelsPerUnit = cam.PixelsPerUnit;
+        for (var i = 0; i < drawn.Count; i++) Emit(frame, drawn[i], cam, pixelsPerUnit);
+    }
+
+    // The stamps cover every change to what is drawn and in which order; each renderer is still checked, so a
+    // change they missed costs a walk, never a sprite drawn that should not be.
+    private bool OrderHolds()
+    {
+        if (orderedAt != (scene.GeometryStamp, scene.DrawOrderStamp)) return false;
+        for (var i = 0; i < drawn.Count; i++)
+            if (!IsDrawn(drawn[i])) return false;
+        return true;
+    }
+
+    private void Order()
+    {
+        drawn.Clear();
         count = 0;
         var roots = scene.RootList;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
         entries.AsSpan(0, count).Sort(ByDrawOrder);
-        var pixelsPerUnit = cam.PixelsPerUnit;
         for (var i = 0; i < count; i++)
         {
-            var r = entries[i].Renderer;
-            drawn.Add(r);
-            Emit(frame, r, cam, pixelsPerUnit);
+            drawn.Add(entries[i].Renderer);
             entries[i] = default;
         }
+
+        orderedAt = (scene.GeometryStamp, scene.DrawOrderStamp);
     }
+
+    private static bool IsDrawn(SpriteRenderer r) => r is { Enabled: true, Sprite: not null, IsDestroyed: false } && r.Owner.ActiveInHierarchy;
 
     private void Collect(SceneObject obj)
     {
@@ -74,7 +102,7 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
         var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
-            if (behaviours[i] is not SpriteRenderer { Enabled: true, Sprite: not null, IsDestroyed: false } r) continue;
+            if (behaviours[i] is not SpriteRenderer r || !IsDrawn(r)) continue;
             if (count == entries.Length) Array.Resize(ref entries, count * 2);
             var layer = r.SortingLayer;
             if (!ReferenceEquals(layer, lastLayer))

@@ -7,5 +7,12 @@ public sealed partial class Scene
 {
     internal long GeometryStamp { get; private set; }
 
+    // A stamp that moves whenever the order sprites are drawn in may have changed beyond what the geometry stamp
+    // sees: an object's place among its siblings, a top-level object coming or going, a sprite renderer's sprite
+    // (none or some), sorting layer or order. With the geometry stamp still, the last frame's order holds.
+    internal long DrawOrderStamp { get; private set; }
+
     internal void GeometryChanged() => GeometryStamp++;
+
+    internal void DrawOrderChanged() => DrawOrderStamp++;
 }

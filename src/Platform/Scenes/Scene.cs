@@ -211,10 +211,15 @@ public sealed partial class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!obj.IsTemplate) roots.Add(obj);
+        if (obj.IsTemplate) return;
+        roots.Add(obj);
+        DrawOrderChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (roots.Remove(obj)) DrawOrderChanged();
+    }
 
     /// <summary>Every top-level object of the running scene, hidden ones included, in order.</summary>
     internal List<SceneObject> RootList => roots;

@@ -91,8 +91,7 @@ public sealed partial class SceneObject
         Parent = parent;
         Scene.GeometryChanged();
         if (parent is null) Scene.AddRoot(this);
-        else parent.children.Add(this);
-        parent?.CountSprites(spritesBelow);
+        else parent.AddChild(this);
         InvalidateTransform();
         if (keepWorldTransform) (WorldPosition, WorldAngle, WorldScale) = world;
         RefreshActive();
@@ -104,8 +103,7 @@ public sealed partial class SceneObject
         ThrowIfDestroyed();
         Detach();
         if (Parent is null) Scene.AddRoot(this);
-        else Parent.children.Add(this);
-        Parent?.CountSprites(spritesBelow);
+        else Parent.AddChild(this);
     }
 
     /// <summary>Marks the object and its descendants for destruction at the end of the frame.</summary>
@@ -162,10 +160,21 @@ public sealed partial class SceneObject
         for (var i = 0; i < children.Count; i++) children[i].MarkDestroyed();
     }
 
+    private void AddChild(SceneObject child)
+    {
+        children.Add(child);
+        CountSprites(child.spritesBelow);
+        Scene.DrawOrderChanged();
+    }
+
     private void Detach()
     {
         if (Parent is null) Scene.RemoveRoot(this);
-        else if (Parent.children.Remove(this)) Parent.CountSprites(-spritesBelow);
+        else if (Parent.children.Remove(this))
+        {
+            Parent.CountSprites(-spritesBelow);
+            Scene.DrawOrderChanged();
+        }
     }
 
     internal void CountSprites(int change)

@@ -56,6 +56,44 @@ public class SpriteOrderTests
         Assert.Equal(["late", "late", "card"], s.DrawnNames());
     }
 
+    // Frames that change nothing keep the last order; each of these changes must reach the next frame.
+    [Theory]
+    [InlineData("order", new[] { "b", "c", "a" })]
+    [InlineData("layer", new[] { "b", "c", "a" })]
+    [InlineData("no sprite", new[] { "b", "c" })]
+    [InlineData("sprite again", new[] { "a", "b", "c" })]
+    [InlineData("disabled", new[] { "b", "c" })]
+    [InlineData("inactive", new[] { "b", "c" })]
+    [InlineData("last sibling", new[] { "b", "c", "a" })]
+    [InlineData("added", new[] { "a", "b", "c", "d" })]
+    public void A_change_between_frames_reaches_the_order_drawn(string change, string[] expected)
+    {
+        var s = new SpriteScene();
+        s.Host.Drawing.Sprites.SortingLayers = ["Default", "Top"];
+        var a = s.Add("a");
+        s.Add("b");
+        s.Add("c");
+        var sprite = a.Sprite;
+        if (change == "sprite again") a.Sprite = null;
+        s.Host.Step();
+        s.Host.Step();
+
+        switch (change)
+        {
+            case "order": a.SortingOrder = 1; break;
+            case "layer": a.SortingLayer = "Top"; break;
+            case "no sprite": a.Sprite = null; break;
+            case "sprite again": a.Sprite = sprite; break;
+            case "disabled": a.Enabled = false; break;
+            case "inactive": a.Owner.SetActive(false); break;
+            case "last sibling": a.Owner.SetAsLastSibling(); break;
+            case "added": s.Add("d"); break;
+        }
+
+        s.Host.Step();
+        Assert.Equal(expected, s.DrawnNames());
+    }
+
     [Fact]
     public void A_sprite_lands_where_the_camera_maps_its_world_position_with_its_size_and_tint()
     {
