@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using Rectangle = System.Drawing.Rectangle;
 using RlColor = Raylib_cs.Color;
@@ -97,16 +98,57 @@ internal sealed unsafe class CpuCompositor : IDisposable
         return (halves | (over - (over >> 8))) & 0xFF00FF;
     }
 
+    /// <summary>
+    /// <see cref="Blend"/> of each source word over the destination word in place, four at a time where the
+    /// processor has vectors: each channel widened to 16 bits, so the same rounding needs no packing. Only the
+    /// alpha byte may differ from <see cref="Blend"/>'s (always opaque here); the window takes none.
+    /// </summary>
+    internal static void BlendRow(Span<uint> into, ReadOnlySpan<uint> from)
+    {
+        if (from.Length != into.Length) throw new ArgumentException("A row blends as many words as it holds.", nameof(from));
+        var count = into.Length;
+        ref var to = ref MemoryMarshal.GetReference(into);
+        ref readonly var over = ref MemoryMarshal.GetReference(from);
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var most = Vector128.Create((ushort)255);
+            var opaque = Vector128.Create(0xFF000000u);
+            var everyByte = Vector128.Create(0x01010101u);
+            for (; i + 4 <= count; i += 4)
+            {
+                var source = Vector128.LoadUnsafe(in over, (nuint)i);
+                var destination = Vector128.LoadUnsafe(ref to, (nuint)i);
+                // Each pixel's alpha, and one minus it, in all four of its bytes.
+                var alpha = (source >>> 24) * everyByte;
+                var rest = Vector128<uint>.AllBitsSet - alpha;
+                var (sourceLow, sourceHigh) = Vector128.Widen(source.AsByte());
+                var (destinationLow, destinationHigh) = Vector128.Widen(destination.AsByte());
+                var (alphaLow, alphaHigh) = Vector128.Widen(alpha.AsByte());
+                var (restLow, restHigh) = Vector128.Widen(rest.AsByte());
+                var low = Vector128.Min(Scaled(sourceLow, alphaLow) + Scaled(destinationLow, restLow), most);
+                var high = Vector128.Min(Scaled(sourceHigh, alphaHigh) + Scaled(destinationHigh, restHigh), most);
+                (Vector128.Narrow(low, high).AsUInt32() | opaque).StoreUnsafe(ref to, (nuint)i);
+            }
+        }
+
+        for (; i < count; i++) into[i] = Blend(from[i], into[i]);
+    }
+
+    // x times y over 255 in each 16-bit lane, rounded as the rasteriser's 8-bit multiply does (at most 65407: no lane overflows).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<ushort> Scaled(Vector128<ushort> x, Vector128<ushort> y)
+    {
+        var t = x * y;
+        return (t + (t >>> 8) + Vector128.Create((ushort)0x80)) >>> 8;
+    }
+
     private static void BlendOver(uint* into, Rectangle area, uint* pixels, Rectangle at)
     {
         var meet = Rectangle.Intersect(area, at);
         if (meet.Width <= 0 || meet.Height <= 0) return;
         for (var y = meet.Top; y < meet.Bottom; y++)
-        {
-            var row = into + (y - area.Y) * area.Width - area.X;
-            var from = pixels + (y - at.Y) * at.Width - at.X;
-            for (var x = meet.Left; x < meet.Right; x++) row[x] = Blend(from[x], row[x]);
-        }
+            BlendRow(new Span<uint>(into + (y - area.Y) * area.Width + (meet.Left - area.X), meet.Width), new ReadOnlySpan<uint>(pixels + (y - at.Y) * at.Width + (meet.Left - at.X), meet.Width));
     }
 
     private uint* Scratch(int words)
@@ -119,7 +161,7 @@ internal sealed unsafe class CpuCompositor : IDisposable
     }
 
     // Draws every alpha over every destination value (with varied sources) in a target like the still layer and
-    // compares what the driver made with what Blend makes.
+    // compares what the driver made with what BlendRow makes.
     private static bool BlendsAsDriver()
     {
         const int side = CheckSide;
@@ -149,8 +191,11 @@ internal sealed unsafe class CpuCompositor : IDisposable
             Raylib.DrawTexturePro(aboveTexture, whole, whole, System.Numerics.Vector2.Zero, 0f, RlColor.White);
             RaylibBackend.EndUpright();
             if (!GlReadBack.Read(target, read)) return false;
+            // Blended as frames are, row by row, into the words that held what lay below.
+            for (var i = 0; i < side * side; i++) (below[i], above[i]) = (Swapped(below[i]), Swapped(above[i]));
+            for (var y = 0; y < side; y++) BlendRow(new Span<uint>(below + y * side, side), new ReadOnlySpan<uint>(above + y * side, side));
             for (var i = 0; i < side * side; i++)
-                if (((Blend(Swapped(above[i]), Swapped(below[i])) ^ read[i]) & 0xFFFFFF) != 0) return false;
+                if (((below[i] ^ read[i]) & 0xFFFFFF) != 0) return false;
             return true;
         }
         finally

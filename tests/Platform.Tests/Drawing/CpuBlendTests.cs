@@ -31,6 +31,31 @@ public sealed class CpuBlendTests
             }
     }
 
+    [Theory]
+    [InlineData(256 * 256)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void A_row_blended_four_at_a_time_matches_one_at_a_time(int length)
+    {
+        // Every alpha over every destination value in the long row; the short ones leave each tail the vectors do not take.
+        var random = new Random(length);
+        var source = new uint[length];
+        var destination = new uint[length];
+        for (var i = 0; i < length; i++)
+        {
+            source[i] = ((uint)(i >> 8) << 24) | ((uint)random.Next() & 0xFFFFFF);
+            destination[i] = ((uint)random.Next() & 0xFF000000) | (uint)(i & 0xFF) * 0x010101 ^ ((uint)random.Next() & 0x0F0F0F);
+        }
+
+        var blended = (uint[])destination.Clone();
+        CpuCompositor.BlendRow(blended, source);
+
+        for (var i = 0; i < length; i++)
+            Assert.True((blended[i] & 0xFFFFFF) == (CpuCompositor.Blend(source[i], destination[i]) & 0xFFFFFF), $"pixel {i}: {source[i]:X8} over {destination[i]:X8} gave {blended[i]:X8}");
+    }
+
     private static uint Scaled(uint x, uint y)
     {
         var t = x * y;
