@@ -102,13 +102,11 @@ internal sealed unsafe class MovingPictures : IDisposable
         Raylib.DrawTexturePro(picture.Texture, new RlRectangle(0, 0, at.Width, at.Height), new RlRectangle(at.X, at.Y, at.Width, at.Height), Vector2.Zero, 0f, RlColor.White);
     }
 
-    public void Clear()
+    public void Dispose()
     {
         foreach (var p in held) Release(p);
         held.Clear();
     }
-
-    public void Dispose() => Clear();
 
     // The same command moved by whole pixels.
     private static bool Matches(in DrawCommand sampled, in DrawCommand now)
@@ -128,23 +126,14 @@ internal sealed unsafe class MovingPictures : IDisposable
         if (width > MaxSide || height > MaxSide || width <= 0 || height <= 0) return null;
 
         var target = RaylibBackend.PaintTarget(width, height);
-        Raylib.BeginTextureMode(target);
         // In the window's row order, so the picture's first row is its top and it draws upright unflipped.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, 0, height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
+        RaylibBackend.BeginUpright(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // What the command hands the blender, unblended: where it covers nothing the picture stays clear and blends as nothing.
         RaylibBackend.BeginReplacing();
         RaylibBackend.DrawTextured(c with { Position = c.Position - new Vector2(x0, y0) }, texture);
         Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
+        RaylibBackend.EndUpright();
 
         uint* pixels = null;
         if (readPixels)
