@@ -43,7 +43,8 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
     private readonly Func<bool> awaitWindow;
     // Made once: a method group passed on makes a delegate at every call, and every command of a changed-area frame is measured.
     private readonly Func<string, float, Vector2> measure;
-    private readonly (string? Text, float Size, Vector2 Measured)[] measured = new (string?, float, Vector2)[64];
+    private const int MeasuredLimit = 1024;
+    private readonly Dictionary<(string Text, float Size), Vector2> measured = new(MeasuredKey.Instance);
     private Font font;
     private bool fontKnown;
     private string fontIdentity = "raylib-default";
@@ -86,7 +87,7 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         }
 
         (raster, fontKnown) = (null, true);
-        Array.Clear(measured);
+        measured.Clear();
         BackBuffer.Inspect();
         WindowPixels.Forget();
     }
@@ -286,10 +287,10 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         text ??= string.Empty;
         // Every changed-area frame measures each label it passes to know whether it meets the area, and Raylib
         // finds each glyph by a search through all of the font's: the same strings are remembered by reference.
-        ref var kept = ref measured[(RuntimeHelpers.GetHashCode(text) ^ fontSize.GetHashCode()) & (measured.Length - 1)];
-        if (ReferenceEquals(kept.Text, text) && kept.Size == fontSize) return kept.Measured;
-        kept = (text, fontSize, Raylib.MeasureTextEx(font, text, fontSize, 0f));
-        return kept.Measured;
+        if (measured.TryGetValue((text, fontSize), out var known)) return known;
+        // Texts that come and go (a clock's seconds) would otherwise pile up.
+        if (measured.Count >= MeasuredLimit) measured.Clear();
+        return measured[(text, fontSize)] = Raylib.MeasureTextEx(font, text, fontSize, 0f);
     }
 
     /// <summary>
@@ -682,5 +683,15 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
         for (var c = 0x2010; c < 0x2030; c++) points.Add(c);
         for (var c = 0x2660; c < 0x2668; c++) points.Add(c);
         return points.ToArray();
+    }
+
+    // By reference: comparing the characters of every label every frame is what the memory saves.
+    private sealed class MeasuredKey : IEqualityComparer<(string Text, float Size)>
+    {
+        public static readonly MeasuredKey Instance = new();
+
+        public bool Equals((string Text, float Size) x, (string Text, float Size) y) => ReferenceEquals(x.Text, y.Text) && x.Size == y.Size;
+
+        public int GetHashCode((string Text, float Size) key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Text), key.Size);
     }
 }
