@@ -94,6 +94,9 @@ public abstract class Behaviour
         routines.Clear();
     }
 
+    /// <summary>Where a UI tree starts (a canvas): its object and their ancestors count it, so the walk that looks for them passes by the rest.</summary>
+    internal virtual bool IsUiRoot => false;
+
     protected internal virtual void OnCreate()
     {
     }

@@ -73,7 +73,8 @@ public sealed partial class SceneObject
         behaviour.Attach(this);
         behaviours.Add(behaviour);
         Scene.GeometryChanged();
-        if (behaviour is Drawing.SpriteRenderer) CountSprites(1);
+        if (behaviour is Drawing.SpriteRenderer) CountBelow(1, 0);
+        else if (behaviour.IsUiRoot) CountBelow(0, 1);
         if (!IsTemplate) Scene.BehaviourAdded(behaviour);
         if (ActiveInHierarchy) behaviour.Activate();
     }

@@ -10,8 +10,9 @@ public sealed partial class SceneObject
     private readonly List<SceneObject> children = [];
     private string name;
     private string tag = string.Empty;
-    // Sprite renderers on this object and below it: the sprite walk passes by subtrees without any.
+    // Sprite renderers and UI roots on this object and below it: the sprite and canvas walks pass by subtrees without any.
     private int spritesBelow;
+    private int uiRootsBelow;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -61,6 +62,9 @@ public sealed partial class SceneObject
 
     /// <summary>How many sprite renderers (live or not) hang on this object and its descendants; zero means none to draw below.</summary>
     internal int SpritesBelow => spritesBelow;
+
+    /// <summary>How many UI roots (see <see cref="Behaviour.IsUiRoot"/>, live or not) hang on this object and its descendants.</summary>
+    internal int UiRootsBelow => uiRootsBelow;
 
     /// <summary>True from <see cref="Destroy"/> until the end of the frame, when the object goes.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -163,7 +167,7 @@ public sealed partial class SceneObject
     private void AddChild(SceneObject child)
     {
         children.Add(child);
-        CountSprites(child.spritesBelow);
+        CountBelow(child.spritesBelow, child.uiRootsBelow);
         Scene.DrawOrderChanged();
     }
 
@@ -172,15 +176,15 @@ public sealed partial class SceneObject
         if (Parent is null) Scene.RemoveRoot(this);
         else if (Parent.children.Remove(this))
         {
-            Parent.CountSprites(-spritesBelow);
+            Parent.CountBelow(-spritesBelow, -uiRootsBelow);
             Scene.DrawOrderChanged();
         }
     }
 
-    internal void CountSprites(int change)
+    internal void CountBelow(int sprites, int uiRoots)
     {
-        if (change == 0) return;
-        for (var o = this; o is not null; o = o.Parent) o.spritesBelow += change;
+        if (sprites == 0 && uiRoots == 0) return;
+        for (var o = this; o is not null; o = o.Parent) (o.spritesBelow, o.uiRootsBelow) = (o.spritesBelow + sprites, o.uiRootsBelow + uiRoots);
     }
 
     private void ThrowIfDestroyed()

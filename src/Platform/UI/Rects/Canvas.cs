@@ -19,6 +19,8 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
+    internal override bool IsUiRoot => true;
+
     /// <summary>Pixels per canvas unit; a <see cref="CanvasScaler"/> on the object sets it each frame.</summary>
     public float ScaleFactor
     {
