@@ -53,6 +53,12 @@ public abstract class Behaviour
 
     internal bool IsStartQueued { get; set; }
 
+    /// <summary>Its place in the scene's per-frame walk: the order it joined the scene.</summary>
+    internal long FrameOrder { get; set; }
+
+    /// <summary>Switched off and out of the per-frame walk until it is enabled again.</summary>
+    internal bool IsParked { get; set; }
+
     /// <summary>True once the base <see cref="OnFrame"/> ran: the type has no per-frame work of its own.</summary>
     internal bool HasNoFrameWork { get; private set; }
 
@@ -227,6 +233,7 @@ public abstract class Behaviour
     {
         if (IsEnableCalled) return;
         IsEnableCalled = true;
+        Scene.Unpark(this);
         Invoke(OnEnable, nameof(OnEnable));
         if (!IsStarted) Scene.QueueStart(this);
     }

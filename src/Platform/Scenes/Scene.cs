@@ -14,11 +14,6 @@ public sealed partial class Scene
 
     private readonly List<SceneObject> roots = [];
     private readonly List<Behaviour> live = [];
-    // The live behaviours that may still have per-frame work, in the same order: the frame loop walks
-    // only these, and drops those found to have none (or destroyed) as it goes. A type found to keep the
-    // empty base callback keeps it for every instance, so later ones of that type never join.
-    private readonly List<Behaviour> framed = [];
-    private readonly HashSet<Type> typesWithoutFrameWork = [];
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<Routine> routines = [];
     private readonly List<SceneObject> pendingDestroys = [];
@@ -203,6 +198,7 @@ public sealed partial class Scene
     internal void BehaviourAdded(Behaviour behaviour)
     {
         live.Add(behaviour);
+        behaviour.FrameOrder = nextFrameOrder++;
         if (typesWithoutFrameWork.Contains(behaviour.GetType())) behaviour.MarkNoFrameWork();
         else framed.Add(behaviour);
     }
@@ -242,39 +238,6 @@ public sealed partial class Scene
         }
 
         pendingStarts.Clear();
-    }
-
-    private void RunBehaviourFrames()
-    {
-        var count = framed.Count;
-        var kept = 0;
-        var learned = false;
-        for (var i = 0; i < count; i++)
-        {
-            var b = framed[i];
-            // Most behaviours have no per-frame work: once their type's empty one ran, they are passed by.
-            if (!b.HasNoFrameWork && b.IsStarted && b.IsActiveAndEnabled) b.RunFrame();
-            if (b.HasNoFrameWork) learned |= typesWithoutFrameWork.Add(b.GetType());
-            else if (!b.IsDestroyed)
-            {
-                // Written only once something dropped out: a store per behaviour per frame is not free.
-                if (kept != i) framed[kept] = b;
-                kept++;
-            }
-        }
-
-        // Behaviours added by this frame's work came after the walked ones; they keep their place behind the kept.
-        var added = framed.Count - count;
-        for (var i = 0; i < added; i++) framed[kept + i] = framed[count + i];
-        framed.RemoveRange(kept + added, framed.Count - kept - added);
-        if (!learned) return;
-        // Waiting ones (not started, switched off) of a type just found quiet go too.
-        framed.RemoveAll(b =>
-        {
-            if (!typesWithoutFrameWork.Contains(b.GetType())) return false;
-            b.MarkNoFrameWork();
-            return true;
-        });
     }
 
     private void RunRoutines()

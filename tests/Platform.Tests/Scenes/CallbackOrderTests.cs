@@ -55,6 +55,32 @@ public class CallbackOrderTests
         Assert.Equal(["a", "spawned", "b", "sleeper", "c1"], CallLog.Entries.Where(e => e.EndsWith(":Frame", StringComparison.Ordinal)).Take(5).Select(e => e[..e.IndexOf(':')]));
     }
 
+    // A switched off behaviour leaves the walk; switched on again by another's frame work, it frames in its own place:
+    // this frame when the walk has not passed it yet, from the next one when it has.
+    [Theory]
+    [InlineData(true, new[] { "a", "switch", "target", "b", "a", "switch", "target", "b" })]
+    [InlineData(false, new[] { "a", "switch", "b", "a", "target", "switch", "b" })]
+    public void A_behaviour_switched_on_during_a_frame_frames_in_its_place(bool switchFirst, string[] expected)
+    {
+        var host = new HeadlessHost();
+        host.Scene.CreateObject("a").AddBehaviour<Recorder>();
+        var target = switchFirst ? null : host.Scene.CreateObject("target").AddBehaviour<Recorder>();
+        var switcher = host.Scene.CreateObject("switch").AddBehaviour<Switcher>();
+        target ??= host.Scene.CreateObject("target").AddBehaviour<Recorder>();
+        host.Scene.CreateObject("b").AddBehaviour<Recorder>();
+        host.Step();
+        target.Enabled = false;
+        host.Step();
+        host.Step();
+        CallLog.Reset();
+
+        switcher.Target = target;
+        host.Step();
+        host.Step();
+
+        Assert.Equal(expected, CallLog.Entries.Where(e => e.EndsWith(":Frame", StringComparison.Ordinal)).Select(e => e[..e.IndexOf(':')]));
+    }
+
     [Fact]
     public void An_inactive_object_is_created_when_first_activated_and_starts_once()
     {
@@ -133,6 +159,20 @@ public class CallbackOrderTests
     }
 
     private sealed class Quiet : Behaviour;
+
+    // Frames as "switch" and switches its target on, once.
+    private sealed class Switcher : Behaviour
+    {
+        public Behaviour? Target { get; set; }
+
+        protected internal override void OnFrame()
+        {
+            CallLog.Add("switch:Frame");
+            if (Target is null) return;
+            Target.Enabled = true;
+            Target = null;
+        }
+    }
 
     // Frames as "spawned" and adds a new recorder each frame it runs, its name counting up.
     private sealed class Spawner : Behaviour
