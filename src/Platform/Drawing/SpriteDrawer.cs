@@ -98,7 +98,7 @@ public sealed class SpriteDrawer(Scene scene) : IDrawSource
 
     private void Collect(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy || obj.SpritesBelow == 0) return;
+        if (!obj.ActiveInHierarchy || obj.CountBelow(CountedKind.Sprite) == 0) return;
         var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {

@@ -9,6 +9,8 @@ namespace Platform.Drawing;
 /// </summary>
 public sealed class SpriteRenderer : Behaviour
 {
+    internal override CountedKind Counted => CountedKind.Sprite;
+
     public const string DefaultLayer = "Default";
 
     private string sortingLayer = DefaultLayer;

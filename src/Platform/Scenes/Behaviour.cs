@@ -100,8 +100,8 @@ public abstract class Behaviour
         routines.Clear();
     }
 
-    /// <summary>Where a UI tree starts (a canvas): its object and their ancestors count it, so the walk that looks for them passes by the rest.</summary>
-    internal virtual bool IsUiRoot => false;
+    /// <summary>The kind its object and their ancestors count it as, if any.</summary>
+    internal virtual CountedKind Counted => CountedKind.None;
 
     protected internal virtual void OnCreate()
     {

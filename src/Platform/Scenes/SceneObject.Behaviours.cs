@@ -73,8 +73,8 @@ public sealed partial class SceneObject
         behaviour.Attach(this);
         behaviours.Add(behaviour);
         Scene.GeometryChanged();
-        if (behaviour is Drawing.SpriteRenderer) CountBelow(1, 0);
-        else if (behaviour.IsUiRoot) CountBelow(0, 1);
+        if (behaviour.Counted is var kind and not CountedKind.None)
+            for (var o = this; o is not null; o = o.Parent) o.below[(int)kind]++;
         if (!IsTemplate) Scene.BehaviourAdded(behaviour);
         if (ActiveInHierarchy) behaviour.Activate();
     }

@@ -10,9 +10,7 @@ public sealed partial class SceneObject
     private readonly List<SceneObject> children = [];
     private string name;
     private string tag = string.Empty;
-    // Sprite renderers and UI roots on this object and below it: the sprite and canvas walks pass by subtrees without any.
-    private int spritesBelow;
-    private int uiRootsBelow;
+    private Counts below;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -60,11 +58,8 @@ public sealed partial class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>How many sprite renderers (live or not) hang on this object and its descendants; zero means none to draw below.</summary>
-    internal int SpritesBelow => spritesBelow;
-
-    /// <summary>How many UI roots (see <see cref="Behaviour.IsUiRoot"/>, live or not) hang on this object and its descendants.</summary>
-    internal int UiRootsBelow => uiRootsBelow;
+    /// <summary>How many behaviours of the kind (live or not) hang on this object and its descendants; zero means none to find below.</summary>
+    internal int CountBelow(CountedKind kind) => below[(int)kind];
 
     /// <summary>True from <see cref="Destroy"/> until the end of the frame, when the object goes.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -167,7 +162,7 @@ public sealed partial class SceneObject
     private void AddChild(SceneObject child)
     {
         children.Add(child);
-        CountBelow(child.spritesBelow, child.uiRootsBelow);
+        AddBelow(child.below, 1);
         Scene.DrawOrderChanged();
     }
 
@@ -176,19 +171,31 @@ public sealed partial class SceneObject
         if (Parent is null) Scene.RemoveRoot(this);
         else if (Parent.children.Remove(this))
         {
-            Parent.CountBelow(-spritesBelow, -uiRootsBelow);
+            Parent.AddBelow(below, -1);
             Scene.DrawOrderChanged();
         }
     }
 
-    internal void CountBelow(int sprites, int uiRoots)
+    private void AddBelow(in Counts counts, int sign)
     {
-        if (sprites == 0 && uiRoots == 0) return;
-        for (var o = this; o is not null; o = o.Parent) (o.spritesBelow, o.uiRootsBelow) = (o.spritesBelow + sprites, o.uiRootsBelow + uiRoots);
+        for (var k = 0; k < Counts.Kinds; k++)
+        {
+            var change = counts[k] * sign;
+            if (change == 0) continue;
+            for (var o = this; o is not null; o = o.Parent) o.below[k] += change;
+        }
     }
 
     private void ThrowIfDestroyed()
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' has been destroyed.");
+    }
+
+    // One count for each counted kind.
+    [System.Runtime.CompilerServices.InlineArray(Kinds)]
+    private struct Counts
+    {
+        public const int Kinds = 3;
+        private int first;
     }
 }

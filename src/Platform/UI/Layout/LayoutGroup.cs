@@ -20,6 +20,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     public RectOffset Padding { get; set; } = new();
 
+    internal override CountedKind Counted => CountedKind.LayoutGroup;
+
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     public RectTransform RectTransform => GetBehaviour<RectTransform>() ?? Owner.AddBehaviour<RectTransform>();

@@ -15,7 +15,7 @@ public static class LayoutRebuilder
     /// <summary>Runs every layout group under the object, itself included.</summary>
     public static void Rebuild(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || obj.CountBelow(CountedKind.LayoutGroup) == 0) return;
         var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is LayoutGroup { Enabled: true } group) group.SetLayout();

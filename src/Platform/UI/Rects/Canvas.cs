@@ -19,7 +19,7 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
-    internal override bool IsUiRoot => true;
+    internal override CountedKind Counted => CountedKind.UiRoot;
 
     /// <summary>Pixels per canvas unit; a <see cref="CanvasScaler"/> on the object sets it each frame.</summary>
     public float ScaleFactor

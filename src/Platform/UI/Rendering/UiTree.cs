@@ -27,7 +27,7 @@ internal static class UiTree
 
     private static void Collect(SceneObject obj, List<Canvas> into)
     {
-        if (!obj.ActiveInHierarchy || obj.UiRootsBelow == 0) return;
+        if (!obj.ActiveInHierarchy || obj.CountBelow(CountedKind.UiRoot) == 0) return;
         if (CanvasOn(obj) is { } canvas && (obj.Parent is not { } parent || !HasRectTransform(parent)))
         {
             if (canvas.Enabled) into.Add(canvas);
