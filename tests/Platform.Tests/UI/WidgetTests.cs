@@ -225,6 +225,35 @@ public sealed class WidgetTests
         Assert.Equal(["ok"], log);
     }
 
+    // A control keeps the groups' answer between changes; each of these must reach it.
+    [Theory]
+    [InlineData("group interactable", true)]
+    [InlineData("group switched off", true)]
+    [InlineData("moved out", true)]
+    [InlineData("moved under", false)]
+    [InlineData("group added", false)]
+    public void A_change_to_the_groups_above_a_button_reaches_it(string change, bool interactive)
+    {
+        var panel = ui.Box("panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var blocked = ui.Box("blocked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var group = blocked.Owner.AddBehaviour<CanvasGroup>();
+        group.Interactable = false;
+        var button = ui.Button("ok", Vector2.Zero, new Vector2(100, 50), log, change is "moved under" or "group added" ? panel.Owner : blocked.Owner);
+        var initially = button.IsInteractive;
+
+        switch (change)
+        {
+            case "group interactable": group.Interactable = true; break;
+            case "group switched off": group.Enabled = false; break;
+            case "moved out": button.Owner.SetParent(panel.Owner); break;
+            case "moved under": button.Owner.SetParent(blocked.Owner); break;
+            case "group added": panel.Owner.AddBehaviour<CanvasGroup>().Interactable = false; break;
+        }
+
+        Assert.Equal(!interactive, initially);
+        Assert.Equal(interactive, button.IsInteractive);
+    }
+
     [Fact]
     public void Group_alphas_multiply_down_the_tree_into_what_is_drawn()
     {

@@ -10,7 +10,10 @@ namespace Platform.UI.Rects;
 /// </summary>
 public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
+    // Bumped by whatever can change an answer of InteractableAt, in any scene: controls keep theirs until it moves.
+    private static long changes;
     private float alpha = 1f;
+    private bool interactable = true;
 
     public float Alpha
     {
@@ -20,7 +23,19 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
 
     public bool BlocksRaycasts { get; set; } = true;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Moves whenever a group is made, switched on or off, destroyed or changes <see cref="Interactable"/>.</summary>
+    internal static long Changes => Volatile.Read(ref changes);
 
     /// <summary>The product of the alphas of the enabled groups on the object and above it.</summary>
     public static float AlphaOf(SceneObject obj)
@@ -37,6 +52,16 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
             if (On(o) is { Enabled: true, BlocksRaycasts: false }) return false;
         return true;
     }
+
+    protected internal override void OnCreate() => Changed();
+
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
+    protected internal override void OnDestroy() => Changed();
+
+    private static void Changed() => Interlocked.Increment(ref changes);
 
     public static bool InteractableAt(SceneObject obj)
     {
