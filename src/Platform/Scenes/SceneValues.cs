@@ -21,7 +21,8 @@ public sealed class SceneValues<[DynamicallyAccessedMembers(SceneValues.KeptMemb
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(create);
-        return values.GetValue(scene, _ => create());
+        // Looked up first: the factory's closure is made only when the value is.
+        return values.TryGetValue(scene, out var value) ? value : values.GetValue(scene, _ => create());
     }
 
     /// <summary>Gives the scene its value; null takes it away again.</summary>

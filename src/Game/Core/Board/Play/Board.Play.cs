@@ -38,8 +38,17 @@ public sealed partial class Board
     }
 
     /// <summary>(1 + empty reserve cells) doubled for every empty column.</summary>
-    public int AllowedMoveableCardAmount() =>
-        MoveRules.AllowedMoveableCardAmount(tavrins.Count(t => t.CardsAmount() == 0), tableaus.Count(t => t.CardsAmount() == 0));
+    // Asked at every step of a drag: counted by hand, without a delegate and an enumerator each time.
+    public int AllowedMoveableCardAmount() => MoveRules.AllowedMoveableCardAmount(EmptyHolders(tavrins), EmptyHolders(tableaus));
+
+    private static int EmptyHolders<T>(List<T> holders)
+        where T : CardHolderBase
+    {
+        var empty = 0;
+        foreach (var holder in holders)
+            if (holder.CardsAmount() == 0) empty++;
+        return empty;
+    }
 
     public void DefineBoardState()
     {
