@@ -4,7 +4,7 @@ namespace Platform.Scenes;
 
 // The transform: position (x, y in the view plane, z depth), rotation about the view axis in degrees
 // (counter-clockwise, y up) and scale, each local to the parent. World values are derived on demand and
-// cached until this object or one of its parents moves.
+// cached until this object or one of its parents moves, turns or scales.
 public sealed partial class SceneObject
 {
     private Vector3 localPosition;
@@ -12,6 +12,8 @@ public sealed partial class SceneObject
     private Vector3 localScale = Vector3.One;
     private Matrix3x2 worldMatrix;
     private float worldZ;
+    private float worldAngle;
+    private Vector3 worldScale;
     private bool worldValid;
 
     public Vector3 LocalPosition
@@ -58,14 +60,24 @@ public sealed partial class SceneObject
 
     public float WorldAngle
     {
-        get => Parent is null ? localAngle : Parent.WorldAngle + localAngle;
+        get
+        {
+            EnsureWorld();
+            return worldAngle;
+        }
+
         set => LocalAngle = Parent is null ? value : value - Parent.WorldAngle;
     }
 
     /// <summary>The product of the scales up the hierarchy (rotation not taken into account).</summary>
     public Vector3 WorldScale
     {
-        get => Parent is null ? localScale : Parent.WorldScale * localScale;
+        get
+        {
+            EnsureWorld();
+            return worldScale;
+        }
+
         set => LocalScale = Parent is null ? value : value / NonZero(Parent.WorldScale);
     }
 
@@ -99,15 +111,17 @@ public sealed partial class SceneObject
         var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
             * Matrix3x2.CreateRotation(localAngle * MathF.PI / 180f)
             * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-        if (Parent is null)
+        // Angle and scale too: drawing asks each sprite for both every frame, and cards hang under one another.
+        if (Parent is not { } parent)
         {
             worldMatrix = local;
-            worldZ = localPosition.Z;
+            (worldZ, worldAngle, worldScale) = (localPosition.Z, localAngle, localScale);
         }
         else
         {
-            worldMatrix = local * Parent.WorldMatrix;
-            worldZ = Parent.WorldPosition.Z + localPosition.Z;
+            parent.EnsureWorld();
+            worldMatrix = local * parent.worldMatrix;
+            (worldZ, worldAngle, worldScale) = (parent.worldZ + localPosition.Z, parent.worldAngle + localAngle, parent.worldScale * localScale);
         }
 
         worldValid = true;

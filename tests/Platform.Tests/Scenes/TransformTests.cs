@@ -34,6 +34,16 @@ public class TransformTests
         Assert.Equal(new Vector3(0, 2, 0), child.WorldPosition, Close);
         Assert.Equal(90, child.WorldAngle, 4);
         Assert.Equal(new Vector3(2, 2, 1), child.WorldScale);
+
+        // World values are kept between reads: a grandparent turning or scaling later must still reach them.
+        var table = host.Scene.CreateObject("table");
+        parent.SetParent(table, keepWorldTransform: false);
+        Assert.Equal(90, child.WorldAngle, 4);
+        table.LocalAngle = -30;
+        table.LocalScale = new Vector3(0.5f, 1, 1);
+        child.LocalAngle = 5;
+        Assert.Equal(65, child.WorldAngle, 4);
+        Assert.Equal(new Vector3(1, 2, 1), child.WorldScale);
     }
 
     [Fact]
