@@ -45,6 +45,13 @@ public sealed class StartupCanvas : Behaviour, IFrameDemand
         _safeAreaCanvas?.UpdateLayout(size.Width >= size.Height ? MostrelOrientation.Landscape : MostrelOrientation.Portrait);
     }
 
-    private static bool HasOpen(SceneObject? parent) =>
-        parent is not null && parent.Children.Any(static c => c.ActiveSelf && !c.IsDestroyPending && !c.IsDestroyed);
+    // The clock asks every frame whether the board is blocked: looked through by hand, without a delegate and an enumerator.
+    private static bool HasOpen(SceneObject? parent)
+    {
+        if (parent is null) return false;
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is { ActiveSelf: true, IsDestroyPending: false, IsDestroyed: false }) return true;
+        return false;
+    }
 }

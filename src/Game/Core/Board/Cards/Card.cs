@@ -22,6 +22,7 @@ public sealed partial class Card : Behaviour, IPointerHandler
     public Card? followingCard;
     private InputCapacity inputCapacity;
     private Vector3 _userInputOffset;
+    private Platform.Drawing.Camera? pointerCamera;
     private int flightCounter;
     private Tween flight;
 
@@ -176,9 +177,11 @@ public sealed partial class Card : Behaviour, IPointerHandler
         card.Board is { } board && board.BoardState != BoardState.BoardStateWon && card.Holder?.IsMoveableCard(card) == true;
 
     /// <summary>The world point under a screen point, on the plane of the board.</summary>
-    private static Vector3 PointerWorldPoint(Vector2 screen)
+    private Vector3 PointerWorldPoint(Vector2 screen)
     {
-        var camera = MostrelCamera.MainCamera;
+        // Asked at every step of a drag: the scene's main camera is looked up again only once the kept one is gone.
+        if (pointerCamera is not { IsDestroyed: false }) pointerCamera = MostrelCamera.MainCamera;
+        var camera = pointerCamera;
         if (camera is null) return Vector3.Zero;
         var world = camera.ScreenToWorld(screen, -camera.Owner.WorldPosition.Z);
         return world with { Z = 0 };

@@ -24,6 +24,15 @@ public partial class Batcher<TJob>
 
     private void RunPass(bool ignorePaused)
     {
+        // Most beats find nothing queued: then the clock (and the lock behind an overridden one) is not asked.
+        lock (queueLock)
+        {
+            if (queuedJobs.Count == 0)
+            {
+                return;
+            }
+        }
+
         var now = clock();
         Queue<QueuedJob> working;
         lock (queueLock)
