@@ -36,7 +36,7 @@ public sealed class MovingDrawWindowTests : IDisposable
         var from = camera.WorldToScreen(card.Owner.WorldPosition + new Vector3(card.boxCollider2D.Offset, 0));
 
         XdoTool.MouseDown(window, from);
-        var (partial, still, cpu) = (host.Drawing.PartialPresents, host.Backend.StillLayerFrames, host.Backend.CpuFrames);
+        var (partial, still, cpu, shared) = (host.Drawing.PartialPresents, host.Backend.StillLayerFrames, host.Backend.CpuFrames, host.Backend.SharedFrames);
         for (var step = 1; step <= 24; step++)
         {
             var angle = step * MathF.PI / 8;
@@ -49,9 +49,19 @@ public sealed class MovingDrawWindowTests : IDisposable
         Assert.True(host.Drawing.PartialPresents > partial + 12, "the drag should be drawn where it changed");
         Assert.True(host.Backend.StillLayerFrames > still + 8, "the table under the drag should come from the still layer");
         Assert.True(host.Backend.CpuFrames > cpu + 8, $"the drag should be composed on the CPU: {host.Backend.CpuFrames - cpu} of {host.Backend.StillLayerFrames - still} frames were");
+        Assert.True(host.Backend.SharedFrames - shared == host.Backend.CpuFrames - cpu, "the composed frames should reach the X server through shared memory");
         XdoTool.MouseUp();
         RunUntilStill(game);
         AssertShowsWholeFrame(host, window, "after the drop");
+        // The memory the drag shared with the X server is held between its frames and given back at rest.
+        Assert.True(RaylibBackend.HoldsSharedMemory, "the drag's memory shared with the X server should be held until rest");
+        for (var wait = 0; wait < 4 && RaylibBackend.HoldsSharedMemory; wait++)
+        {
+            host.WaitForNextFrame();
+            game.RunFrame();
+        }
+
+        Assert.False(RaylibBackend.HoldsSharedMemory, "the memory shared with the X server should go once nothing moves");
 
         // A tap sends a card flying to where it goes; the frames of its flight are checked as it moves.
         var tapped = game.Board.Holders().Select(h => h.GetLastCard()).OfType<Card>().First(c => game.Board.TapTarget(c) is not null);

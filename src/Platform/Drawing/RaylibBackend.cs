@@ -295,9 +295,14 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     /// <summary>
     /// Nothing moves for longer than a movement's gap (the loop waits): the still layer goes now, where its next
-    /// frame would only drop it, so a table left after a drag or a deal holds no window-sized picture.
+    /// frame would only drop it, so a table left after a drag or a deal holds no window-sized picture, nor the
+    /// memory it shares with the X server.
     /// </summary>
-    public void Rest() => still.Drop();
+    public void Rest()
+    {
+        still.Drop();
+        WindowPixels.Release();
+    }
 
     public void Present(DrawList frame, Color background)
     {
@@ -320,6 +325,12 @@ public sealed class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDis
 
     /// <summary>Of those, the frames composed on the CPU and put into the window, the driver drawing nothing.</summary>
     public long CpuFrames => cpu.Frames;
+
+    /// <summary>Frames of <see cref="CpuFrames"/> shown through memory shared with the X server.</summary>
+    public long SharedFrames => cpu.SharedFrames;
+
+    /// <summary>True while segments of memory shared with the X server are held (between a drag's frames).</summary>
+    public static bool HoldsSharedMemory => WindowPixels.HoldsShared;
 
     /// <summary>True when the window is known to show the last whole frame at its present size, so a frame may be drawn only where it changed; until then every frame must be drawn whole.</summary>
     public bool ShowsLastWholeFrame => shown.Holds(WindowSize) && !refitted;

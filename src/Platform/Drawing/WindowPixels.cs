@@ -12,7 +12,7 @@ namespace Platform.Drawing;
 /// Elsewhere the GPU draws a small area for almost nothing, and a compositor may keep the GL picture
 /// apart from the window's. Linux, GLX (the X11 windows Raylib opens), a 24-bit true-colour window only.
 /// </summary>
-internal static unsafe class WindowPixels
+internal static unsafe partial class WindowPixels
 {
     private const int ZPixmap = 2;
     private const uint GlRenderer = 0x1F01;
@@ -51,8 +51,11 @@ internal static unsafe class WindowPixels
     /// <summary>A window was opened: it is asked again when first needed (what was learned of the last one went with its connection).</summary>
     public static void Forget()
     {
+        Unmap();
         inspected = false;
         putImage = null;
+        shmPutImage = null;
+        sharingRefused = false;
     }
 
     private static void Inspect()
@@ -85,6 +88,7 @@ internal static unsafe class WindowPixels
             createImage = (delegate* unmanaged<nint, nint, int, int, int, nint, uint, uint, int, int, nint>)create;
             free = (delegate* unmanaged<nint, int>)xFree;
             putImage = (delegate* unmanaged<nint, nint, nint, nint, int, int, int, int, uint, uint, int>)put;
+            InspectSharing(x, x11);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -100,6 +104,7 @@ internal static unsafe class WindowPixels
     public static bool Put(uint* pixels, int stride, Rectangle area)
     {
         if (putImage == null || area.Width <= 0 || area.Height <= 0) return false;
+        if (TryPutShared(pixels, stride, area)) return true;
         var image = createImage(display, visual, 24, ZPixmap, 0, (nint)pixels, (uint)area.Width, (uint)area.Height, 32, stride * 4);
         if (image == 0) return false;
         try
@@ -116,9 +121,14 @@ internal static unsafe class WindowPixels
         }
         finally
         {
-            // The pixels are the caller's: only the image's header goes.
-            *(nint*)(image + ImageData) = 0;
-            free(image);
+            FreeHeader(image);
         }
+    }
+
+    // The pixels are not Xlib's: only the image's header goes.
+    private static void FreeHeader(nint image)
+    {
+        *(nint*)(image + ImageData) = 0;
+        free(image);
     }
 }
