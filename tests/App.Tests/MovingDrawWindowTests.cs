@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
 using System.Numerics;
@@ -55,7 +56,9 @@ public sealed class MovingDrawWindowTests : IDisposable
         AssertShowsWholeFrame(host, window, "after the drop");
         // The memory the drag shared with the X server is held between its frames and given back at rest.
         Assert.True(RaylibBackend.HoldsSharedMemory, "the drag's memory shared with the X server should be held until rest");
-        for (var wait = 0; wait < 4 && RaylibBackend.HoldsSharedMemory; wait++)
+        // A frame that drew (the clock's label) is followed by one at the rate, so rest may take a few seconds' frames.
+        var resting = Stopwatch.StartNew();
+        while (RaylibBackend.HoldsSharedMemory && resting.Elapsed < TimeSpan.FromSeconds(5))
         {
             host.WaitForNextFrame();
             game.RunFrame();
