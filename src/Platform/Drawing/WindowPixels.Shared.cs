@@ -82,6 +82,7 @@ internal static unsafe partial class WindowPixels
         return (uint*)segment.Info->Address + area.Y * stride + area.X;
     }
 
+    /// <summary>True while a segment is mapped (from a drag's first composed frame until rest).</summary>
     public static bool HoldsShared => Segments[0].Image != 0 || Segments[1].Image != 0;
 
     /// <summary>Gives the shared segments back (the table is at rest, or the window changed size).</summary>
