@@ -121,6 +121,48 @@ public sealed class MovingDrawWindowTests : IDisposable
         Assert.False(host.Backend.HoldsStillLayer, "the still layer should go once nothing moves");
     }
 
+    [Fact]
+    public void Two_pictures_moving_apart_composed_into_one_frame_leave_the_picture_a_whole_frame_draws()
+    {
+        using var host = new DesktopHost(GameWindow.Title, 640, 480);
+        host.Drawing.Background = Color.FromHex("#1E6B3A");
+        var paint = new DrawList();
+        paint.FillRoundedRectangle(new RectangleF(0, 0, 40, 56), 6, Color.White);
+        paint.FillCircle(new Vector2(20, 28), 12, new Color(0.8f, 0.1f, 0.1f, 0.7f));
+        var picture = new TwoMoving(host.Backend.CreateTexture("moving", 40, 56, paint));
+        host.Drawing.AddSource(picture);
+        for (var i = 0; i < 4; i++) Assert.True(host.RunFrame());
+        var window = XdoTool.WindowOfThisProcess();
+        var (separate, cpu, shared) = (host.Drawing.SeparateAreaPresents, host.Backend.CpuFrames, host.Backend.SharedFrames);
+        for (var step = 1; step <= 8; step++)
+        {
+            picture.Step = step;
+            Assert.True(host.RunFrame());
+            if (step % 2 == 0) AssertShowsWholeFrame(host, window, $"step {step}");
+        }
+
+        // Each composed frame holds both areas, one after the other in the memory shared with the X server.
+        Assert.True(host.Drawing.SeparateAreaPresents >= separate + 6, "the two pictures should be drawn as two areas");
+        Assert.True(host.Backend.CpuFrames >= cpu + 4, "the two areas should be composed on the CPU");
+        Assert.Equal(host.Backend.CpuFrames - cpu, host.Backend.SharedFrames - shared);
+    }
+
+    // Tiles, and one picture drawn twice, going apart over them by whole pixels.
+    private sealed class TwoMoving(Texture texture) : IDrawSource
+    {
+        public int Step;
+
+        public void Draw(DrawList list)
+        {
+            for (var i = 0; i < 24; i++)
+                list.FillRoundedRectangle(new RectangleF(20 + 25 * i, 200 + 7 * (i % 3), 22, 90), 5, Color.FromHex(i % 2 == 0 ? "#F0F0F0" : "#C03030"));
+            var size = new Vector2(40, 56);
+            var source = new RectangleF(0, 0, 40, 56);
+            list.DrawTexture(texture, source, new Vector2(200 - 7 * Step, 210), size, Vector2.Zero, 0f, Color.White);
+            list.DrawTexture(texture, source, new Vector2(400 + 9 * Step, 215 + 2 * Step), size, Vector2.Zero, 0f, Color.White);
+        }
+    }
+
     // Tiles, a box going right over them at the bottom, and a counter at the top left, changing together.
     private sealed class TwoChanges : IDrawSource
     {

@@ -6,14 +6,19 @@ namespace Platform.Drawing;
 // X's shared memory extension (MIT-SHM): where the server shares memory with this process, areas are composed
 // straight into a segment it reads, so the pixels never pass through the socket. Two segments take turns; one is
 // written again only once the server has told us (by the sequence of what it last sent) that it read the put
-// made from it, which a drag's motion events do long before then; otherwise we wait for it. Segments are readable
-// by this user alone and marked for removal at once, so they go with the process however it ends.
+// made from it, which a drag's motion events do long before then; otherwise we wait for it. A frame's areas lie
+// one after another from the segment's start, each its own width a row: a card's area then spans a dozen pages
+// of it, the same ones every frame, not a page a row across a window-wide picture (each first touched page costs
+// a fault). Segments are readable by this user alone and marked for removal at once, so they go with the process
+// however it ends.
 internal static unsafe partial class WindowPixels
 {
     private const int IpcPrivate = 0;
     private const int IpcCreate = 0x200;
     private const int IpcRemove = 0;
     private const int OwnerReadWrite = 0x180;
+    private const int ImageWidth = 0;
+    private const int ImageHeight = 4;
     private const int ImageBytesPerLine = 44;
 
     private static delegate* unmanaged<nint, int, int> sync;
@@ -27,6 +32,8 @@ internal static unsafe partial class WindowPixels
 
     private static readonly Segment[] Segments = new Segment[2];
     private static int turn;
+    // Words of this frame's segment its areas took so far.
+    private static long used;
     private static (int Width, int Height) segmentSize;
     private static bool sharingRefused;
     private static bool attachFailed;
@@ -70,16 +77,23 @@ internal static unsafe partial class WindowPixels
         segmentSize = window;
         if (segment.LastPut != 0 && lastProcessed(display) < segment.LastPut) sync(display, 0);
         segment.LastPut = 0;
+        used = 0;
         return true;
     }
 
-    /// <summary>Where to compose <paramref name="area"/>'s pixels in this frame's segment, <paramref name="stride"/> words a row; null when none.</summary>
+    /// <summary>
+    /// Where to compose <paramref name="area"/>'s pixels in this frame's segment, after the areas before it,
+    /// <paramref name="stride"/> (its width) words a row; null when it does not fit.
+    /// </summary>
     public static uint* Shared(Rectangle area, out int stride)
     {
-        stride = segmentSize.Width;
+        stride = area.Width;
         var segment = Segments[turn];
-        if (segment.Image == 0 || area.X < 0 || area.Y < 0 || area.Right > segmentSize.Width || area.Bottom > segmentSize.Height) return null;
-        return (uint*)segment.Info->Address + area.Y * stride + area.X;
+        var words = (long)area.Width * area.Height;
+        if (segment.Image == 0 || area.Width <= 0 || area.Height <= 0 || used + words > (long)segmentSize.Width * segmentSize.Height) return null;
+        var at = (uint*)segment.Info->Address + used;
+        used += words;
+        return at;
     }
 
     /// <summary>True while a segment is mapped (from a drag's first composed frame until rest).</summary>
@@ -105,9 +119,17 @@ internal static unsafe partial class WindowPixels
     private static bool TryPutShared(uint* pixels, int stride, Rectangle area)
     {
         ref var segment = ref Segments[turn];
-        if (segment.Image == 0 || stride != segmentSize.Width || pixels != (uint*)segment.Info->Address + area.Y * stride + area.X) return false;
+        if (segment.Image == 0) return false;
+        var start = (uint*)segment.Info->Address;
+        if (stride != area.Width || pixels < start || pixels + (long)area.Width * area.Height > start + used) return false;
+        // The image's header is ours to point at the area: Xlib sends its data's offset in the segment and its size.
+        var image = segment.Image;
+        *(nint*)(image + ImageData) = (nint)pixels;
+        *(int*)(image + ImageWidth) = area.Width;
+        *(int*)(image + ImageHeight) = area.Height;
+        *(int*)(image + ImageBytesPerLine) = area.Width * 4;
         segment.LastPut = nextRequest(display);
-        shmPutImage(display, window, context, segment.Image, area.X, area.Y, area.X, area.Y, (uint)area.Width, (uint)area.Height, 0);
+        shmPutImage(display, window, context, image, 0, 0, area.X, area.Y, (uint)area.Width, (uint)area.Height, 0);
         return true;
     }
 
