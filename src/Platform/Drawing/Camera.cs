@@ -14,6 +14,8 @@ public sealed class Camera : Behaviour
     public const string MainTag = "MainCamera";
 
     private float fieldOfView = 60f;
+    // Every sprite's place each frame goes through it: worked out once per field of view.
+    private float tanHalf = HalfTan(60f);
 
     /// <summary>The main camera of the current scene: the first on an active object tagged <see cref="MainTag"/>.</summary>
     public static Camera? Main => Scene.Current?.FindByTag(MainTag)?.GetBehaviour<Camera>();
@@ -26,6 +28,7 @@ public sealed class Camera : Behaviour
         {
             if (!(value > 0f && value < 180f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The field of view must lie between 0 and 180 degrees.");
             fieldOfView = value;
+            tanHalf = HalfTan(value);
         }
     }
 
@@ -67,5 +70,7 @@ public sealed class Camera : Behaviour
         return (eye, distance * Tan());
     }
 
-    private float Tan() => MathF.Tan(fieldOfView * MathF.PI / 360f);
+    private float Tan() => tanHalf;
+
+    private static float HalfTan(float degrees) => MathF.Tan(degrees * MathF.PI / 360f);
 }

@@ -18,6 +18,8 @@ public sealed class TouchInput : IFrameSystem, IFrameDemand
     private Touch? touch;
     private bool wasPressed;
     private Vector2? endsAt;
+    // A scene keeps its one dispatcher: looked up once, not every frame.
+    private InputDispatcher? dispatcher;
 
     private TouchInput(Scene scene)
     {
@@ -42,7 +44,7 @@ public sealed class TouchInput : IFrameSystem, IFrameDemand
 
     void IFrameSystem.RunFrame(FrameClock clock)
     {
-        var input = InputDispatcher.For(scene);
+        var input = dispatcher ??= InputDispatcher.For(scene);
         var pressed = input.IsPressed;
         var at = input.Position;
         var last = touch?.Position ?? at;

@@ -53,6 +53,9 @@ public abstract class CardHolderBase : Behaviour, ICardHolder
 
     public abstract int CardsAmount();
 
+    /// <summary>No card here; asked at every step of a drag, so a column answers without counting its cards.</summary>
+    public virtual bool IsEmpty => CardsAmount() == 0;
+
     public abstract void ResetCardHolder();
 
     public void StartHintAnimation()

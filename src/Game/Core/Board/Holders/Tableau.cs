@@ -174,6 +174,8 @@ public sealed class Tableau : CardHolderBase
 
     public override int CardsAmount() => _inactiveCards.Count + RunLength();
 
+    public override bool IsEmpty => _activeCard is null && _inactiveCards.Count == 0;
+
     public override void ResetCardHolder()
     {
         _inactiveCards.Clear();

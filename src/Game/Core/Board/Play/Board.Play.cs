@@ -46,7 +46,7 @@ public sealed partial class Board
     {
         var empty = 0;
         foreach (var holder in holders)
-            if (holder.CardsAmount() == 0) empty++;
+            if (holder.IsEmpty) empty++;
         return empty;
     }
 
