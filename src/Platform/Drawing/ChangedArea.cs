@@ -142,7 +142,8 @@ public static class ChangedArea
     // The box placed with its origin point at the pivot and turned clockwise about it, as the backend draws it.
     private static RectangleF Turned(Vector2 pivot, Vector2 origin, Vector2 size, float degrees)
     {
-        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        // Unturned (nearly every command), the sine and cosine are 0 and 1: the corners below come out the same.
+        var (sin, cos) = degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * MathF.PI / 180f);
         var (left, top, right, bottom) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
         foreach (var corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new(size.X, 0), new(0, size.Y), size])
         {
