@@ -26,6 +26,7 @@ internal sealed unsafe class StillLayer : IDisposable
     private RenderTexture2D target;
     // The layer's picture in memory, for frames composed on the CPU; read when first asked for.
     private uint* pixels;
+    private int pixelWords;
     private (int Width, int Height) size;
     private Color background;
     private int count;
@@ -98,9 +99,10 @@ internal sealed unsafe class StillLayer : IDisposable
         get
         {
             if (pixels != null || count == 0) return pixels;
-            pixels = (uint*)NativeMemory.Alloc((nuint)(size.Width * size.Height), sizeof(uint));
+            pixelWords = size.Width * size.Height;
+            pixels = WindowSizedPixels.Alloc(pixelWords);
             if (GlReadBack.Read(target, pixels)) return pixels;
-            NativeMemory.Free(pixels);
+            WindowSizedPixels.Free(pixels, pixelWords);
             return pixels = null;
         }
     }
@@ -128,7 +130,7 @@ internal sealed unsafe class StillLayer : IDisposable
 
     private void Release()
     {
-        if (pixels != null) NativeMemory.Free(pixels);
+        WindowSizedPixels.Free(pixels, pixelWords);
         pixels = null;
         if (target.Id == 0) return;
         Rlgl.UnloadFramebuffer(target.Id);
