@@ -17,7 +17,7 @@ internal static unsafe partial class WindowSizedPixels
     /// <summary>Room for <paramref name="words"/> pixels; give it back with <see cref="Free"/> and the same count.</summary>
     public static uint* Alloc(int words)
     {
-        if (!OperatingSystem.IsLinux()) return (uint*)NativeMemory.Alloc((nuint)words, sizeof(uint));
+        if (!Mapped(words)) return (uint*)NativeMemory.Alloc((nuint)Math.Max(words, 0), sizeof(uint));
         var bytes = (nuint)words * sizeof(uint);
         var mapped = Native.Map(0, bytes, ReadWrite, PrivateAnonymous, -1, 0);
         if (mapped == -1) throw new OutOfMemoryException($"No memory for {words} pixels.");
@@ -28,9 +28,12 @@ internal static unsafe partial class WindowSizedPixels
     public static void Free(uint* pixels, int words)
     {
         if (pixels == null) return;
-        if (!OperatingSystem.IsLinux()) NativeMemory.Free(pixels);
+        if (!Mapped(words)) NativeMemory.Free(pixels);
         else Native.Unmap((nint)pixels, (nuint)words * sizeof(uint));
     }
+
+    // No mapping is ever empty.
+    private static bool Mapped(int words) => OperatingSystem.IsLinux() && words > 0;
 
     private static partial class Native
     {
