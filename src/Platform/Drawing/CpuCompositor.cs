@@ -51,19 +51,17 @@ internal sealed unsafe class CpuCompositor : IDisposable
         {
             var area = Rectangle.Intersect(areas[i], bounds);
             if (area.Width <= 0 || area.Height <= 0) continue;
-            var stride = area.Width;
-            var into = shared ? WindowPixels.Shared(area, out stride) : null;
+            var into = shared ? WindowPixels.Shared(area) : null;
             if (into == null)
             {
                 shared = false;
                 into = Scratch(area.Width * area.Height);
-                stride = area.Width;
             }
 
             for (var y = 0; y < area.Height; y++)
-                new ReadOnlySpan<uint>(layer + (area.Y + y) * layerSize.Width + area.X, area.Width).CopyTo(new Span<uint>(into + y * stride, area.Width));
-            foreach (var (picture, at) in over) BlendOver(into, stride, area, picture.Pixels, at);
-            if (!WindowPixels.Put(into, stride, area)) return false;
+                new ReadOnlySpan<uint>(layer + (area.Y + y) * layerSize.Width + area.X, area.Width).CopyTo(new Span<uint>(into + y * area.Width, area.Width));
+            foreach (var (picture, at) in over) BlendOver(into, area, picture.Pixels, at);
+            if (!WindowPixels.Put(into, area.Width, area)) return false;
         }
 
         Frames++;
@@ -156,12 +154,12 @@ internal sealed unsafe class CpuCompositor : IDisposable
         return (t + (t >>> 8) + Vector128.Create((ushort)0x80)) >>> 8;
     }
 
-    private static void BlendOver(uint* into, int stride, Rectangle area, uint* pixels, Rectangle at)
+    private static void BlendOver(uint* into, Rectangle area, uint* pixels, Rectangle at)
     {
         var meet = Rectangle.Intersect(area, at);
         if (meet.Width <= 0 || meet.Height <= 0) return;
         for (var y = meet.Top; y < meet.Bottom; y++)
-            BlendRow(new Span<uint>(into + (y - area.Y) * stride + (meet.Left - area.X), meet.Width), new ReadOnlySpan<uint>(pixels + (y - at.Y) * at.Width + (meet.Left - at.X), meet.Width));
+            BlendRow(new Span<uint>(into + (y - area.Y) * area.Width + (meet.Left - area.X), meet.Width), new ReadOnlySpan<uint>(pixels + (y - at.Y) * at.Width + (meet.Left - at.X), meet.Width));
     }
 
     private uint* Scratch(int words)

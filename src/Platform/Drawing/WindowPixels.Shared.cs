@@ -82,12 +82,11 @@ internal static unsafe partial class WindowPixels
     }
 
     /// <summary>
-    /// Where to compose <paramref name="area"/>'s pixels in this frame's segment, after the areas before it,
-    /// <paramref name="stride"/> (its width) words a row; null when it does not fit.
+    /// Where to compose <paramref name="area"/>'s pixels in this frame's segment, after the areas before it, its
+    /// width in words a row; null when it does not fit.
     /// </summary>
-    public static uint* Shared(Rectangle area, out int stride)
+    public static uint* Shared(Rectangle area)
     {
-        stride = area.Width;
         var segment = Segments[turn];
         var words = (long)area.Width * area.Height;
         if (segment.Image == 0 || area.Width <= 0 || area.Height <= 0 || used + words > (long)segmentSize.Width * segmentSize.Height) return null;
