@@ -6,8 +6,10 @@
 # printed too), then the measured start, SETTLE seconds after launch (default 5). The game measured is
 # the published one (`dotnet publish src/App -c Release`, as installed); APP picks another executable
 # (e.g. src/App/bin/Release/net10.0/Tavrin, the JIT build). Targets: at most 1% of one core, at most
-# 110 MB resident. Needs a display: uses DISPLAY, or starts a private Xvfb (Mesa's software GL then
-# draws, and its threads and memory count in the figures).
+# 108 MB resident. Then the resident set of the last run by what it maps (the game's executable, the GL
+# driver's libraries, other libraries, memory of no file), beside the same for the bare Raylib-cs window
+# (bench/BareWindow) five seconds into its drag. Needs a display: uses DISPLAY, or starts a private Xvfb
+# (Mesa's software GL then draws, and its threads and memory count in the figures).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 RUNS="${RUNS:-5}"
@@ -17,6 +19,7 @@ dotnet build -c Release bench/Bench.csproj -v quiet -nologo >/dev/null
 probe="bench/bin/Release/net10.0/Bench.dll"
 tick=$(getconf CLK_TCK)
 data="$(mktemp -d)"
+dotnet publish bench/BareWindow -c Release -o "$data/bare" -v quiet -nologo >/dev/null
 if [ -z "${APP:-}" ]; then
   dotnet publish src/App -c Release -o "$data/game" -v quiet -nologo >/dev/null
   APP="$data/game/Tavrin"
@@ -24,8 +27,10 @@ fi
 app="$APP"
 xvfb=""
 game=""
+bare=""
 cleanup() {
   [ -n "$game" ] && kill "$game" 2>/dev/null || true
+  [ -n "$bare" ] && kill "$bare" 2>/dev/null || true
   [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
   rm -rf "$data"
 }
@@ -41,6 +46,14 @@ cpu_ticks() { sed 's/.*) //' "/proc/$1/stat" | awk '{ print $12 + $13 }'; }
 status() { awk -v key="$2:" '$1 == key { print $2 }' "/proc/$1/status"; }
 duration() { awk '/"GameDuration"/ { found = 1 } found && /"int"/ { gsub(/[^0-9]/, ""); print; exit }' "$1/Tavrin/preferences.json"; }
 now() { date +%s.%N; }
+# A process's resident set by what it maps, in MB: its own executable, the GL driver's libraries, other
+# files, memory of no file (heaps, stacks, the driver's textures and buffers, shared segments).
+resident_split() {
+  awk -v exe="$(readlink "/proc/$1/exe")" '
+    /^[0-9a-f]+-[0-9a-f]+ / { path = (NF >= 6 && $6 ~ /^\// && $6 !~ /^\/SYSV/) ? $6 : "" }
+    /^Rss:/ { if (path == exe) e += $2; else if (path ~ /libLLVM|_dri\.so|\/libGL|libglapi/) d += $2; else if (path != "") l += $2; else a += $2 }
+    END { printf "executable %.1f MB, GL driver %.1f MB, other libraries %.1f MB, no file %.1f MB", e / 1024, d / 1024, l / 1024, a / 1024 }' "/proc/$1/smaps"
+}
 
 echo "machine: $(nproc) cores, load before: $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "app: $app"
@@ -61,7 +74,8 @@ for run in $(seq "$RUNS"); do
   sleep "$MEASURE"
   t1=$(now); c1=$(cpu_ticks "$game")
   rss=$(status "$game" VmRSS); peak=$(status "$game" VmHWM); threads=$(status "$game" Threads)
-  names=$(for t in /proc/"$game"/task/*; do cat "$t/comm"; done | sed 's/[0-9]*$//' | sort | uniq -c | awk '{ printf "%s%s x%d", sep, $2, $1; sep = ", " }')
+  names=$(for t in /proc/"$game"/task/*; do cat "$t/comm"; done | sed 's/[0-9]*$//' | sort | uniq -c | awk '{ n = $1; sub(/^ *[0-9]+ /, ""); printf "%s%s x%d", sep, $0, n; sep = ", " }')
+  split=$(resident_split "$game")
   kill -TERM "$game"; wait "$game" 2>/dev/null || true; game=""
   after=$(duration "$data")
   line=$(awk -v c="$((c1 - c0))" -v hz="$tick" -v t0="$t0" -v t1="$t1" -v rss="$rss" -v peak="$peak" -v th="$threads" -v b="$before" -v a="$after" -v up="$SETTLE" -v first="$first" '
@@ -71,12 +85,18 @@ for run in $(seq "$RUNS"); do
   printf 'run %d: cpu %5.2f%% of one core, rss %4d MB (peak %d MB), %d threads, game clock +%ds over ~%ds; first start rss %d MB\n' "$run" "$cpu" "$mb" "$hwm" "$th" "$clock" "$wall" "$firstmb"
 done
 echo "threads (last run): $names"
+echo "resident by mapping (last run): $split"
+LP_NUM_THREADS="${LP_NUM_THREADS:-4}" "$data/bare/BareWindow" drag 7 >/dev/null &
+bare=$!
+sleep 5
+echo "bare window, 5 s into its drag: $(status "$bare" VmRSS | awk '{ printf "%.0f MB", $1 / 1024 }'): $(resident_split "$bare")"
+wait "$bare" 2>/dev/null || true; bare=""
 printf '%s\n' "${results[@]}" | awk '
   { cpu[NR] = $1; rss[NR] = $2; th[NR] = $4; first[NR] = $7 }
   function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t } return a[int((n + 1) / 2)] }
   END {
     m = median(cpu, NR); printf "idle cpu: median %.2f%% of one core, min %.2f%%, max %.2f%% (target 1%%)\n", m, cpu[1], cpu[NR]
-    m = median(rss, NR); printf "resident: median %d MB, min %d MB, max %d MB (target 110 MB)\n", m, rss[1], rss[NR]
+    m = median(rss, NR); printf "resident: median %d MB, min %d MB, max %d MB (target 108 MB)\n", m, rss[1], rss[NR]
     m = median(th, NR); printf "threads: median %d\n", m
     m = median(first, NR); printf "first start (paints the card art): median %d MB resident\n", m
   }'
