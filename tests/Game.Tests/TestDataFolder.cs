@@ -1,9 +1,14 @@
 using System.Runtime.CompilerServices;
 using Platform.Files;
+using Platform.Security;
 
 namespace Game.Tests;
 
-/// <summary>Game scenes start the file logger in the persistent data folder: in tests that is a folder of this run, never the user's.</summary>
+/// <summary>
+/// Game scenes start the file logger in the persistent data folder: in tests that is a folder of this run, never
+/// the user's. Secrets are kept with a key file there: the desktop's keyring is asked once a run, so its answer
+/// (on a machine without one, a warning) would land in whichever test's scene was current then.
+/// </summary>
 internal static class TestDataFolder
 {
     public static readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tavrin-game-tests-" + Environment.ProcessId);
@@ -12,6 +17,7 @@ internal static class TestDataFolder
     internal static void PointAway()
     {
         PersistentDataFolder.Override = Path;
+        SecretStore.Current = KeyFileSecretProtector.InDataFolder();
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try
