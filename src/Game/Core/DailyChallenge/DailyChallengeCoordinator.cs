@@ -49,13 +49,13 @@ public sealed class DailyChallengeCoordinator : Behaviour
 
     // Bookkeeping of an interstitial before the calendar's play button and of rewarded replays: the bus keeps
     // it up to date, nothing reads it, and nothing asks for the play button's interstitial.
-    private int _selectedDayIdForRewardedAd = 0;
+    private readonly int _selectedDayIdForRewardedAd = 0;
     private int _playButtonInterstitialFrequency;
     private int _playButtonCurrentClickCount;
     private bool _isPlayButtonRequestedInterstitial;
-    private bool _isRequestFailed = false;
+    private readonly bool _isRequestFailed = false;
     private bool _dailyChallengeWonReceived;
-    private RewardedAdInfo? _rewardedAdInfo = null;
+    private readonly RewardedAdInfo? _rewardedAdInfo = null;
     private DailyChallengeManager? manager;
     private Func<DateTime> clock = static () => WallClock.Now;
     private Random? random;

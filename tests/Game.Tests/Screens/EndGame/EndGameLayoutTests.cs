@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game.Tests.Play;
 using Tavrin.CrossPromo;
-using Tavrin.Utilities;
 using Tavrin.UI.EndGame;
+using Tavrin.Utilities;
 
 namespace Game.Tests.Screens.EndGame;
 
