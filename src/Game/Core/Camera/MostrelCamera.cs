@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Device;
 using Platform.Drawing;
 using Platform.Scenes;
 using Tavrin.Settings;
@@ -112,12 +113,19 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
         Owner.LocalPosition = local with { Y = local.Y - y };
     }
 
-    /// <summary>On the desktop the window is turned by resizing it; there is no auto-rotate setting to follow.</summary>
+    /// <summary>
+    /// Follows the device's auto-rotate switch: allows or forbids all four automatic orientations, then rotates
+    /// automatically within them, so with the switch off the picture stays as it is. On the desktop the window's
+    /// shape sets the orientation, so a resize still lays the board out again either way.
+    /// </summary>
     public void ToggleAutoRotation()
     {
+        Scene.Screen.AutoRotationAllowed = DeviceAutoRotationIsOn();
+        Scene.Screen.RotatesAutomatically = true;
     }
 
-    public bool DeviceAutoRotationIsOn() => true;
+    /// <summary>The system's auto-rotate switch; a desktop has no orientation lock, so its stand-in answers on.</summary>
+    public bool DeviceAutoRotationIsOn() => AndroidStandIn.Current.AutoRotationEnabled;
 
     protected override void OnApplicationFocus(bool focused)
     {
