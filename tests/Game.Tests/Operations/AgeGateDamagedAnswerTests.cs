@@ -142,6 +142,36 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
         Assert.Equal(attributionOff ? 0 : 1, rig.AttributionEnabled);
     }
 
+    [Fact]
+    public void Without_a_usable_copy_a_locked_player_has_nothing_to_choose_until_a_usable_answer_offers_its_ranges_in_the_open_gate()
+    {
+        // The copy names the minimum but offers nothing to choose, and the cool-down has ended.
+        var store = LockedStore();
+        store.SetString(MostrelPreferencesKeys.AgeGateExperiment, "{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"Range\",\"ranges\":\"[[0,12],[13,null]]\"}");
+        store.SetString(StartupPreferencesKeys.AgeGateCooldownPrefsKey, (WallClock.Provider.GetUtcNow().ToUnixTimeSeconds() - 10).ToString(CultureInfo.InvariantCulture));
+        var rig = new ConsentRig(store);
+        rig.Board.Settle(1);
+        var popup = Assert.Single(rig.Open<AgeGateSelectPopup>());
+        Assert.Equal(AgeGateSelectPopupState.UpdateAge, popup.State);
+
+        rig.Tap(popup._updateAgeButton!);
+        Assert.Equal(AgeGateSelectPopupState.ShowOptions, popup.State);
+        Assert.DoesNotContain(popup._ageButtons, b => b.Owner.ActiveInHierarchy);
+
+        Answer(rig.Eos, "cooldown", "600");
+        rig.Login();
+        rig.Board.Settle(1);
+
+        Assert.Same(popup, Assert.Single(rig.Open<AgeGateSelectPopup>()));
+        Assert.Equal(["0-12", "13+"], popup._ageButtons.Where(b => b.Owner.ActiveInHierarchy).Select(b => popup._ageButtonTexts[popup._ageButtons.IndexOf(b)].Text));
+        Assert.Equal(0, rig.AttributionEnabled);
+        rig.Tap(popup._ageButtons[1]);
+        rig.Tap(popup._continueButton!);
+        rig.Board.Settle(1);
+        Assert.Empty(rig.Open<AgeGateSelectPopup>());
+        Assert.Equal(1, rig.AttributionEnabled);
+    }
+
     // The answer's age gate: the good configuration with one variable damaged, or a refused assignment.
     private static void Answer(ScriptedEosService eos, string? variable, string? text)
     {

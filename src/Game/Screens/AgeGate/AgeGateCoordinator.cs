@@ -46,7 +46,14 @@ public sealed class AgeGateCoordinator : Behaviour, IAgeGatePrompt
     public void ShowAgeGateSelectPopupIfNeeded()
     {
         if (EOSManager.MainManager?.AgeGateExperiment is not { IsInitialized: true } experiment) return;
-        if (isShowingPopup || !experiment.RequiresAgeVerification) return;
+        if (isShowingPopup)
+        {
+            // A usable configuration that came after the popup opened gives it the ranges to choose from.
+            if (Popup is { Owner.ActiveInHierarchy: true } open) open.RefreshAgeRanges();
+            return;
+        }
+
+        if (!experiment.RequiresAgeVerification) return;
         // A fresh player accepts the terms first; a locked one must not play the saved deal while the flag is
         // missing or damaged.
         if (!experiment.IsLockedByStoredAnswer && StoredPreferences.Current.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) != 1) return;
