@@ -42,12 +42,14 @@ public sealed class ConsentOrderTests : BoardScope
     // A player an earlier answer locked needs no acceptance first: whatever the stored flag says, the gate is up
     // from the first frame, offline, and after every answer.
     [Theory]
-    [InlineData("missing", false)]
-    [InlineData("stored as text", false)]
-    [InlineData("zero", false)]
-    [InlineData("missing, with a mandatory acceptance pending", true)]
-    public void A_player_locked_by_a_stored_answer_is_gated_from_the_first_frame_whatever_the_stored_terms_flag_says(string flag, bool termsPending)
+    [InlineData("missing", "none")]
+    [InlineData("stored as text", "none")]
+    [InlineData("zero", "none")]
+    [InlineData("missing", "pending at the start")]
+    [InlineData("missing", "asked for by the answer")]
+    public void A_player_locked_by_a_stored_answer_is_gated_from_the_first_frame_whatever_the_stored_terms_flag_says(string flag, string terms)
     {
+        var termsPending = terms == "pending at the start";
         var store = new MemoryPreferenceStore();
         store.SetString(MostrelPreferencesKeys.Settings, "10000");
         store.SetInt(MostrelPreferencesKeys.EnableAutoCompleteForOnce, 1);
@@ -70,21 +72,26 @@ public sealed class ConsentOrderTests : BoardScope
 
         var gate = Assert.Single(rig.Open<AgeGateSelectPopup>());
         Assert.Equal(AgeGateSelectPopupState.Cooldown, gate.State);
-        if (termsPending)
-        {
-            // Both open together: the gate, opened last, is drawn over the terms.
-            var terms = Assert.Single(rig.Open<MandatoryTosPpPopup>());
-            var shown = gate.Owner.Parent!.Children.ToList();
-            Assert.True(shown.IndexOf(gate.Owner) > shown.IndexOf(terms.Owner), "the age gate should be drawn above the terms");
-        }
+        if (termsPending) AssertGateOverTerms(rig, gate);
 
         rig.Eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, EOSVariants.Variant1, ("show", "True"), ("min_age", "13"), ("type", "range"),
             ("ranges", "[[0,12],[13,null]]"), ("cooldown", "600"));
+        if (terms == "asked for by the answer")
+            rig.Eos.Assign(EOSExperiments.TosPp, EOSVariants.Variant1, ("mandatory", "True"), ("tos_version", "4"), ("pp_version", "2"));
         rig.Login();
         rig.Board.Settle(1);
 
-        Assert.Single(rig.Open<AgeGateSelectPopup>());
+        Assert.Same(gate, Assert.Single(rig.Open<AgeGateSelectPopup>()));
+        if (terms != "none") AssertGateOverTerms(rig, gate);
         Assert.Equal(0, rig.AttributionEnabled);
+    }
+
+    // Both open together: the gate is drawn over the terms, whichever opened first.
+    private static void AssertGateOverTerms(ConsentRig rig, AgeGateSelectPopup gate)
+    {
+        var terms = Assert.Single(rig.Open<MandatoryTosPpPopup>());
+        var shown = gate.Owner.Parent!.Children.ToList();
+        Assert.True(shown.IndexOf(gate.Owner) > shown.IndexOf(terms.Owner), "the age gate should be drawn above the terms");
     }
 
     [Fact]
