@@ -130,6 +130,24 @@ public sealed class AnalyticsClockChangeTests
         Assert.Equal(expected, rig.Track.Counts("session").Select(c => c.Kingdom + " " + c.Value));
     }
 
+    /// <summary>Ten real minutes in the foreground are reported as ten, wherever the clock was moved meanwhile.</summary>
+    [Theory]
+    [InlineData(-60)]
+    [InlineData(1440)]
+    public void A_stretch_in_the_foreground_across_a_clock_change_is_timed_on_the_real_clock(int shiftMinutes)
+    {
+        using var rig = new AnalyticsRig().Started();
+        rig.Advance(TimeSpan.FromMinutes(5)).Service.OnHeartBeat();
+        rig.Now += TimeSpan.FromMinutes(shiftMinutes);
+        rig.Advance(TimeSpan.FromMinutes(5)).Lifecycle.Pause(true);
+        rig.Advance(TimeSpan.FromMinutes(2)).Lifecycle.Pause(false);
+        rig.Advance(TimeSpan.FromMinutes(3)).Lifecycle.Pause(true);
+
+        Assert.Equal(
+            ["backgrounded 600", "foregrounded 120", "backgrounded 180"],
+            rig.Track.Counts("session").Where(c => c.Kingdom != "started").Select(c => c.Kingdom + " " + c.Value));
+    }
+
     /// <summary>
     /// Telemetry reports come at the same elapsed times wherever the clock is moved: with a sample every minute for
     /// three hours, after 1, 3, 7, 15, 31, 63 and 127 minutes, for recorded events and code flows alike.

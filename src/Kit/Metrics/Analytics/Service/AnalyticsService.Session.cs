@@ -29,6 +29,7 @@ public sealed partial class AnalyticsService
             sharedState!.HasStarted = true;
             var now = Now;
             mSubSessionStart = now;
+            subSessionStartElapsed = Elapsed;
             if (ReadStamp(InstalledTimestampKey) == 0)
             {
                 WriteStamp(InstalledTimestampKey, DateTimeToTimestampUtc(now));
@@ -276,7 +277,7 @@ public sealed partial class AnalyticsService
             RecordPotentialEndOfSession(true);
             mSubSessionEnd = now;
             subSessionEndElapsed = Elapsed;
-            Track!.LogCount("session", StretchSeconds(mSubSessionStart, now), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
+            Track!.LogCount("session", StretchSeconds(subSessionEndElapsed - subSessionStartElapsed), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
             RefreshAppLoadId("OnAppPaused");
             hooks!.RaiseAppPaused();
             Track.SendImmediately();
@@ -305,6 +306,7 @@ public sealed partial class AnalyticsService
             var now = Now;
             var elapsed = Elapsed;
             mSubSessionStart = now;
+            subSessionStartElapsed = elapsed;
             var away = elapsed - subSessionEndElapsed;
             Track!.LogCount("session", StretchSeconds(away), new Taxonomy("foregrounded", "warm_start"), sharedState!.SessionId);
             if (mLoadType == LoadType.None)
@@ -482,8 +484,6 @@ public sealed partial class AnalyticsService
 
     private static long WholeSeconds(DateTime from, DateTime to) => (long)(to - from).TotalSeconds;
 
-    // A stretch between two readings of a clock that may have been set back in between.
-    private static long StretchSeconds(DateTime from, DateTime to) => Math.Max(0, WholeSeconds(from, to));
-
+    // A stretch between two readings of the monotonic clock, in whole seconds.
     private static long StretchSeconds(TimeSpan stretch) => Math.Max(0, (long)stretch.TotalSeconds);
 }

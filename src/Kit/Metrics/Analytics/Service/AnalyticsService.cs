@@ -62,8 +62,9 @@ public sealed partial class AnalyticsService : AnalyticsServiceBase
     // The stored session end as last written, so the per-frame heartbeat never reads the store.
     private long storedEndTimestamp;
 
-    // The monotonic twins of the pause moment and the last state change: a stretch inside one process is
-    // measured on them, since the wall clock may have been moved in between.
+    // The monotonic twins of the foreground stretch's start, the pause moment and the last state change: a
+    // stretch inside one process is measured on them, since the wall clock may have been moved in between.
+    private TimeSpan subSessionStartElapsed;
     private TimeSpan subSessionEndElapsed;
     private TimeSpan lastStateElapsed;
 
