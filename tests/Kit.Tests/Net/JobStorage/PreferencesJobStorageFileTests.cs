@@ -63,6 +63,9 @@ public sealed class PreferencesJobStorageFileTests : IDisposable
 
         Assert.Equal(["a,3", "b,40"], loaded);
         Run(file => Assert.Equal(3, file.GetInt(Prefix + "MaxBatchId", -1)));
+        var next = new List<string>();
+        Run(file => Open(file, next).Init());
+        Assert.Empty(next);
     }
 
     [Fact]
