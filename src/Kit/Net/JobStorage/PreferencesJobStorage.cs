@@ -104,7 +104,7 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         // with more concurrent batches) widens the read up to a fixed cap; one beyond the cap is damaged.
         var bound = IdBound;
         var storedMax = prefs.GetInt(PrefsMaxBatchIdKey, batcherSettings.MaxConcurrentBatches);
-        var damaged = storedMax < 0 || storedMax > MaxIdHintCap;
+        var damaged = storedMax < 0 || storedMax > Math.Max(bound, MaxIdHintCap);
         var aboveBound = !damaged && storedMax > bound;
         var maxId = aboveBound ? storedMax : bound;
         var replayed = new List<(int Id, string Text)>();
@@ -121,20 +121,6 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         {
             JobStorageReport.Warn<PreferencesJobStorageLog>(string.Format(
                 CultureInfo.InvariantCulture, "{0}: the stored max batch id is out of range; batches 0 to {1} are read and the id is set to the highest found", PrefsPrefix, bound));
-        }
-
-        if (damaged || aboveBound)
-        {
-            // Ids past the bound are never handed out again, so the next start reads only up to the bound.
-            var highest = replayed.FindLast(batch => batch.Id <= bound);
-            if (highest.Text is not null)
-            {
-                prefs.SetInt(PrefsMaxBatchIdKey, highest.Id);
-            }
-            else
-            {
-                prefs.DeleteKey(PrefsMaxBatchIdKey);
-            }
         }
 
         foreach (var (id, _) in replayed)
@@ -162,6 +148,22 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         }
 
         notReplayedYet.Clear();
+
+        // Ids past the bound are never handed out again, so once their jobs are replayed and gone the next start
+        // reads only up to the bound. Set only now: a start stopped during the replay must read them again.
+        if (damaged || aboveBound)
+        {
+            var highest = replayed.FindLast(batch => batch.Id <= bound);
+            if (highest.Text is not null)
+            {
+                prefs.SetInt(PrefsMaxBatchIdKey, highest.Id);
+            }
+            else
+            {
+                prefs.DeleteKey(PrefsMaxBatchIdKey);
+            }
+        }
+
         if (replayed.Count > 0 || damaged || aboveBound)
         {
             Save();

@@ -69,6 +69,38 @@ public sealed class PreferencesJobStorageFileTests : IDisposable
     }
 
     [Fact]
+    public void A_start_stopped_during_the_replay_of_ids_past_the_bound_leaves_them_for_the_next_one()
+    {
+        Run(file =>
+        {
+            file.SetString(Prefix + "3", "a,3");
+            file.SetString(Prefix + "40", "b,40");
+            file.SetInt(Prefix + "MaxBatchId", 40);
+        });
+
+        // What a kill leaves once the first job is stored again: the file as that store's save wrote it.
+        var stopped = Path.Combine(folder, "stopped.json");
+        Run(file =>
+        {
+            PreferencesJobStorage<TextJob>? store = null;
+            store = Open(file, [], job =>
+            {
+                store!.Store(job);
+                if (!File.Exists(stopped))
+                {
+                    File.Copy(PrefsFile, stopped);
+                }
+            });
+            store.Init();
+        });
+
+        File.Move(stopped, PrefsFile, overwrite: true);
+        var next = new List<string>();
+        Run(file => Open(file, next).Init());
+        Assert.Equal(["a,3", "a,3", "b,40"], next.Order());
+    }
+
+    [Fact]
     public void More_open_batches_than_the_bound_lose_no_job_and_report_each_one_not_stored()
     {
         Run(file =>
