@@ -237,6 +237,7 @@ public sealed class TrackerStartTests : IDisposable
     [InlineData("{\"appsflyer_enabled\":false}", true)]
     [InlineData("[\"appsflyer_enabled\",\"False\"]", true)]
     [InlineData("not json", true)]
+    [InlineData("{\"appsflyer_enabled\":\"\\u12G4\"}", true)]
     public void A_failed_toggle_uses_the_stored_one_over_the_defaults(string stored, bool starts)
     {
         rig.Preferences.SetString(UATracker.MMPToggleConfigKey, stored);

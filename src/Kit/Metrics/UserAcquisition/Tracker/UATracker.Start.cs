@@ -158,7 +158,7 @@ public sealed partial class UATracker
         }
         else if (preferences.HasKey(MMPToggleConfigKey))
         {
-            if (Json.Deserialize(preferences.GetString(MMPToggleConfigKey)) is IDictionary<string, object?> stored)
+            if (StoredToggle() is IDictionary<string, object?> stored)
             {
                 foreach (var (key, value) in stored)
                 {
@@ -173,6 +173,19 @@ public sealed partial class UATracker
 
         PruneTrackerStrategies(toggle);
         ProcessStartTrackingSession();
+    }
+
+    // A stored toggle with a broken escape is as unreadable as any other damage.
+    private object? StoredToggle()
+    {
+        try
+        {
+            return Json.Deserialize(preferences.GetString(MMPToggleConfigKey));
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     private void PruneTrackerStrategies(IReadOnlyDictionary<string, string?> toggle)
