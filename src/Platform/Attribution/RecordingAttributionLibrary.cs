@@ -11,7 +11,8 @@ namespace Platform.Attribution;
 /// The attribution library's stand-in: it sends nothing and keeps each call as a line, in memory (the
 /// last <see cref="RecentCapacity"/>) and in a bounded log file under its folder, so a run can be looked
 /// at afterwards. The developer key and the uninstall token never appear there: they read "[Redacted]".
-/// Its install id is made once and kept in the folder.
+/// Its install id ("&lt;unix ms&gt;-&lt;19 digits&gt;") is made once and kept in the folder's install-id file
+/// (a temporary file renamed into place); a stored one that is no install id is replaced and logged.
 /// </summary>
 public sealed class RecordingAttributionLibrary : IAttributionLibrary
 {

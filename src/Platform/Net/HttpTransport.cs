@@ -4,7 +4,8 @@ namespace Platform.Net;
 
 /// <summary>
 /// The one HTTP client of the process. One handler keeps pooled connections, so requests to the same host
-/// reuse them instead of opening a socket each; every time-out is the request's own.
+/// reuse them instead of opening a socket each; every time-out is the request's own. Connections are
+/// recycled every 2 min, replies are decompressed, and no cookies are kept.
 /// </summary>
 internal static class HttpTransport
 {

@@ -8,7 +8,10 @@ namespace Platform.Scenes;
 /// A piece of behaviour attached to a scene object. The scene calls, in this order: <see cref="OnCreate"/>
 /// once, when the object is first active; <see cref="OnEnable"/> each time it becomes active and enabled;
 /// <see cref="OnStart"/> once, at the start of the next frame; <see cref="OnFrame"/> every frame while active
-/// and enabled; <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
+/// and enabled; <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>. An exception in a callback is
+/// logged to <see cref="Platform.Diagnostics.EngineLog"/> and the frame goes on. <see cref="OnFrame"/> runs in
+/// the order the behaviours joined the scene; a type that keeps the empty base <see cref="OnFrame"/> leaves
+/// the frame walk for good, and a switched off behaviour is parked until it is enabled again.
 /// </summary>
 // Cloning a template reads and writes every behaviour's fields (Scene.Cloning): a trimmed
 // native build keeps those for every behaviour type.

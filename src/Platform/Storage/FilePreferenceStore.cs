@@ -12,8 +12,8 @@ namespace Platform.Storage;
 /// kill loses at most that last moment and the frame loop never waits for the disk. Every write goes
 /// to a temporary file that is then renamed over the old one, so the file on disk is always one whole
 /// state, never part of a <see cref="MemoryPreferenceStore.ChangeTogether"/>. <see cref="Save"/>
-/// writes at once (the quit does). An unreadable file gives an empty store; the file is moved aside
-/// and the error logged.
+/// writes at once (the quit does). A failed write is logged once and tried again every 5 s. An
+/// unreadable file gives an empty store; the file is moved aside and the error logged.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {

@@ -7,6 +7,9 @@ namespace Platform.Tweening;
 /// Runs every tween, sequence and delayed call. The frame loop calls <see cref="Update"/> once
 /// per frame; tests step it by hand. Nodes are pooled and handed out behind generation-checked
 /// handles, so a handle kept after its tween ended can never reach the node's next life.
+/// Nothing completes inside the call that starts it (a zero duration finishes at the next update), and
+/// work made during an update first moves at the next one. A throwing callback is logged to the engine
+/// log and stops only its tween. The ease is <see cref="Easing.Default"/> unless set.
 /// Engine thread only, like the scene it serves.
 /// </summary>
 public sealed partial class TweenEngine

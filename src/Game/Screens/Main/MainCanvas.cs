@@ -17,7 +17,8 @@ namespace Tavrin.UI;
 /// <summary>
 /// The screen layer over the card table: toolbar, scoreboard, hint toast, winner banner and the hidden
 /// debug panel, laid out around the banner and the safe area. It tells the camera where the board may
-/// start and locks undo and the new-game button while cards fly.
+/// start and locks undo and the new-game button while cards fly. It lays itself out again for every new
+/// window size (within one orientation too) and then has the camera place the board again.
 /// Panels of other screens go under <see cref="AddPanel"/>; alerts open with <see cref="ShowAlert"/>.
 /// </summary>
 public sealed class MainCanvas : Behaviour, IFrameDemand

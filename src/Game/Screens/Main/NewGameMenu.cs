@@ -128,7 +128,7 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
 
     public void UpdateVerticalOffset(float offset) => _verticalOffset = Math.Abs(offset);
 
-    /// <summary>Its own width, but never wider than the main canvas; the main canvas calls it again on every change of size.</summary>
+    /// <summary>Its own width (460 units, <c>NewGameMenuBuilder.Width</c>), but never wider than the main canvas; the main canvas calls it again on every change of size.</summary>
     public void UpdateWidth()
     {
         if (_panelRectTransform is null || MainCanvas.ScreenCanvas?.GetBehaviour<RectTransform>() is not { } canvas) return;

@@ -6,8 +6,8 @@ using Quorvel.Core.YelmLogger;
 namespace Quorvel.Core.Net;
 
 /// <summary>
-/// The monitor the game uses: it samples the engine's internet-reachability flag (every periodic check)
-/// and never sends a request.
+/// The monitor the game uses: it samples the engine's internet-reachability flag (every periodic check,
+/// <see cref="NetSettings.PeriodicCheckDelayTimeSpan"/>, 10 s by default) and never sends a request.
 /// </summary>
 public class ReachabilityNetStatus : NetStatusCommon
 {

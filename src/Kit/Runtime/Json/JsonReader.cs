@@ -6,7 +6,9 @@ namespace Quorvel.Core.JsonUtil;
 /// <summary>
 /// Pull reader over a JSON text: the caller asks for an object, a key, a value, and skips what it
 /// does not know. It never copies the text; strings come back as <see cref="JsonString"/> slices.
-/// Syntax errors raise <see cref="ParseException"/>.
+/// Syntax errors raise <see cref="ParseException"/>. Text of any size or nesting reads on a thread with a
+/// 1 MB stack: a number rewritten for the platform's parser is copied onto the stack only up to 256
+/// characters (else into a pooled buffer), and trees deeper than <see cref="MaxDepth"/> are an error.
 /// </summary>
 public partial class JsonReader
 {

@@ -4,7 +4,10 @@ using Platform.UI.Rendering;
 
 namespace Platform.UI.Widgets;
 
-/// <summary>A clickable that tints its target graphic: normal, pressed, or disabled.</summary>
+/// <summary>
+/// A clickable that tints its target graphic: normal, pressed, or disabled. The press tint is undone before
+/// the click's listeners run, so a listener may recolour the button.
+/// </summary>
 public sealed class Button : Clickable, IFrameDemand
 {
     private Color? baseColor;

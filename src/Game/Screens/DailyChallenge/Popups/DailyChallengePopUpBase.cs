@@ -5,7 +5,11 @@ using Tavrin.Ads;
 
 namespace Tavrin.UI.DailyChallenge;
 
-/// <summary>The pop-in of the daily-challenge popups: shown invisible, then grown from a tenth of its size while it fades in.</summary>
+/// <summary>
+/// The pop-in of the daily-challenge popups: shown invisible, then grown from a tenth of its size with an
+/// out-back ease over <see cref="_scaleAnimDuration"/> (0.5 s) while it fades in over
+/// <see cref="_fadeAnimDuration"/> (0.25 s).
+/// </summary>
 public abstract class DailyChallengePopUpBase : DailyChallengePanelBase
 {
     public const float HiddenScale = 0.1f;

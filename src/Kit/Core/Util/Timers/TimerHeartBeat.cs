@@ -5,6 +5,7 @@ namespace Quorvel.Core.Util;
 /// <summary>
 /// A heartbeat on a periodic system timer. Handlers never run on the timer thread: each tick is one
 /// <see cref="ThreadDispatcherBase.Invoke"/>, so with a serial dispatcher they run one tick at a time.
+/// The dispatchers' own heartbeats (<see cref="ThreadDispatcherBase.GenerateHeartBeat"/>) beat every 0.1 s.
 /// </summary>
 public class TimerHeartBeat : IHeartBeat, IDisposable
 {

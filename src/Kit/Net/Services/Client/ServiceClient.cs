@@ -12,6 +12,10 @@ namespace Quorvel.Drak.Services.Common;
 /// The registered client of the maker's services: builds the URL, gzips large bodies, adds the shared
 /// headers, sends through the web client, bounds the wait by the service time-out and maps every outcome to a
 /// <see cref="TransportError"/>. It never retries; <see cref="ServiceClientResult{T}.IsRetryable"/> guides the caller.
+/// A time-out is retryable and a late answer changes nothing. A 403 with an expiry category
+/// (<c>pbr.auth.Expired</c>, <c>pbr.auth.NetworkTokenInvalid</c>, or <c>pbr.auth.Exception</c> with
+/// <c>yelmis.account.accountNotFound</c>) on a request started after the last readiness raises
+/// <see cref="ServiceClientBase.SessionExpired"/>, once until the next readiness.
 /// Engine thread only: the counters and flags are plain fields.
 /// </summary>
 public partial class ServiceClient : ServiceClientCommon
