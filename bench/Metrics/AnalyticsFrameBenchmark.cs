@@ -10,7 +10,7 @@ namespace Bench.Metrics;
 /// The analytics service's share of every frame, as the container builds it: the heartbeat (stored-end
 /// check, telemetry tick, hook without listeners) and one counted frame (sampler question without
 /// subscribers, histogram, hook, heartbeat). The clock stands still, so no report or store rewrite falls
-/// inside the measurement. Both should allocate nothing.
+/// inside the measurement. Both should allocate nothing (about 50 ns each when it was written).
 /// </summary>
 [MemoryDiagnoser]
 public class AnalyticsFrameBenchmark

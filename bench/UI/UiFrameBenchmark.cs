@@ -13,7 +13,8 @@ namespace Bench.UI;
 /// <summary>
 /// Headless frames of a settings-like screen: a column of six labelled buttons laid out every frame, a
 /// clock label written from a reused character buffer, and a 24-row recycled list scrolled back and forth.
-/// Setup stays outside the measurement; a steady frame should allocate nothing.
+/// Setup stays outside the measurement; a steady frame should allocate nothing (about 30 µs a frame when it
+/// was written; rows coming into view allocate).
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmark
