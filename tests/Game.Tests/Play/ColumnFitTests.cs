@@ -35,6 +35,21 @@ public sealed class ColumnFitTests : BoardScope
         AssertFollowsTheOverlapInUse(rig, column);
     }
 
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(400, 300)]
+    public void A_fresh_deal_in_a_small_window_ends_every_column_above_the_toolbar(int width, int height)
+    {
+        var rig = new BoardRig(autoComplete: false, width: width, height: height, seeds: new FixedSeed(3));
+        rig.Settle(3);
+
+        foreach (var column in rig.Board.tableaus)
+        {
+            AssertEndsAboveTheToolbar(rig, column);
+            AssertFollowsTheOverlapInUse(rig, column);
+        }
+    }
+
     [Fact]
     public void A_received_card_tightens_the_column_its_removal_loosens_it_and_the_undo_tightens_it_again()
     {
@@ -66,7 +81,7 @@ public sealed class ColumnFitTests : BoardScope
     [Fact]
     public void The_hint_aims_a_card_at_the_slot_the_tightened_column_gives_it_above_the_toolbar()
     {
-        var rig = new BoardRig(autoComplete: false, layout: ElevenRun, width: 1280, height: 720);
+        var rig = new BoardRig(autoComplete: false, layout: ElevenRun, width: 1280, height: 660);
         var column = rig.Column(1);
         var aimed = column.GetNextCardPositionForCard(rig.Card("2D"));
 
@@ -74,6 +89,21 @@ public sealed class ColumnFitTests : BoardScope
 
         Assert.True(Vector3.Distance(aimed, rig.Card("2D").Owner.WorldPosition) < 1e-4f, $"the hint aimed at {aimed}, the card rests at {rig.Card("2D").Owner.WorldPosition}");
         AssertEndsAboveTheToolbar(rig, column);
+    }
+
+    [Fact]
+    public void A_card_in_flight_when_the_room_shrinks_lands_in_the_slot_of_the_tightened_column()
+    {
+        var rig = new BoardRig(autoComplete: false, layout: ElevenRun, width: 1280, height: 720);
+        rig.Tap(rig.Card("2D"), settle: false);
+        Assert.True(rig.Card("2D").IsFlying);
+
+        rig.Host.Resize(1280, 660);
+        rig.Settle();
+
+        Assert.Equal("C1", rig.NameOf(rig.Card("2D").Holder));
+        AssertEndsAboveTheToolbar(rig, rig.Column(1));
+        AssertFollowsTheOverlapInUse(rig, rig.Column(1));
     }
 
     [Theory]

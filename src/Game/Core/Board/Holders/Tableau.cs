@@ -241,8 +241,13 @@ public sealed class Tableau : CardHolderBase
         var d = noAnimation ? 0f : FlightSeconds;
         var flight = TweenEngine.For(Scene).Move(card.Owner, target, d).SetDelay(d * index);
         card.TrackFlight(flight);
-        if (rawIndex == DealEndRawIndex && index == DealEndCardIndex)
-            flight.OnComplete(() => MostrelMessenger.Broadcast(MostrelMessengerEvents.CardDistributeAnimationDidFinish));
+        var endsTheDeal = rawIndex == DealEndRawIndex && index == DealEndCardIndex;
+        flight.OnComplete(() =>
+        {
+            // Dealt without animation, the other columns' cards land after the deal's end has fitted them.
+            Landed(card);
+            if (endsTheDeal) MostrelMessenger.Broadcast(MostrelMessengerEvents.CardDistributeAnimationDidFinish);
+        });
     }
 
     /// <summary>After the deal, and whenever the column loses its whole run: the last card below becomes the run.</summary>
@@ -385,6 +390,12 @@ public sealed class Tableau : CardHolderBase
     protected override void Landed(Card card)
     {
         if (card.Holder != this) return;
+        if (_inactiveCards.Contains(card))
+        {
+            card.Owner.WorldPosition = SlotPosition(_inactiveCards.IndexOf(card));
+            return;
+        }
+
         for (var c = _activeCard; c is not null && c != card; c = c.followingCard)
             if (c.IsFlying) return;
         var i = PileIndexOf(card);
