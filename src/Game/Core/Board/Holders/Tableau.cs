@@ -25,11 +25,11 @@ public sealed class Tableau : CardHolderBase
 
     /// <summary>
     /// The least share of a card's height a tightened column shows of classic faces: their corner marks
-    /// (rank and suit at 50 of the picture's 300 pixels, 6 below its top) end at about 0.17 of the height.
+    /// (rank and suit) end 0.185 of the height down at the lowest (the jack's descender), so both stay whole.
     /// </summary>
     public const float MinBigCardVisibleRatio = 0.2f;
 
-    /// <summary>Small cards carry larger marks that end just above their design ratio: they never tighten.</summary>
+    /// <summary>Small cards carry larger marks, ending 0.227 of the height down: at their design ratio already, they never tighten.</summary>
     public const float MinSmallCardVisibleRatio = PrevSmallCardVisibleRatio;
 
     /// <summary>Card heights kept free between a tightened column's last card and the floor, so the card never touches the toolbar.</summary>
@@ -341,8 +341,7 @@ public sealed class Tableau : CardHolderBase
         UpdatePrevCardVisibleRatio();
         if (_prevCardVisibleRatio != before) PlaceRestingCards(restingCount);
         // Also a run that arrives from a column of another overlap takes this one's touch areas.
-        for (var c = _activeCard; c is not null; c = c.followingCard)
-            if (c.InputCapacity == InputCapacity.TopCustom) c.SetInputCapacity(InputCapacity.TopCustom, _prevCardVisibleRatio);
+        for (var c = _activeCard; c is not null; c = c.followingCard) c.UpdateTopCustomArea(_prevCardVisibleRatio);
     }
 
     private float MinimumVisibleRatio() => Settings.GetSetting(Setting.SmallCards) ? MinSmallCardVisibleRatio : MinBigCardVisibleRatio;
