@@ -164,4 +164,60 @@ public sealed class KeyringSignInTests : IClassFixture<FakeServerFixture>, IDisp
         Assert.Single(Identity.Accounts);
         starts.AssertNoSecretAnywhere();
     }
+
+    [KeyringFact]
+    public void With_its_wait_set_the_kits_sign_in_reads_the_store_once_the_keyring_answers_and_goes_on_on_the_engine_thread()
+    {
+        var keyring = Keyring();
+        long first = SignsInOnceAnswered(Asking(keyring));
+        var asked = new TaskCompletionSource();
+        var late = Run(AskingOnce(keyring, asked.Task));
+        var threads = new List<(string Call, int Thread)>();
+        int engineThread = Environment.CurrentManagedThreadId;
+
+        long signedIn = Player(starts.Start(
+            drak =>
+            {
+                var login = Login(drak);
+                Assert.False(login.IsCompleted, "the sign-in did not wait for the keyring");
+                asked.SetResult();
+                return login;
+            },
+            builder =>
+            {
+                builder.AddDecorator<AuthenticationFlowSettings>((_, settings) => new AuthenticationFlowSettings.Builder(settings!) { SecretStoreWait = Bound }.Build());
+                builder.AddDecorator<AccountStoreBase>((_, store) => new ThreadRecordingAccountStore(store!, threads));
+            }));
+
+        Assert.True(late.UsesKeyring);
+        Assert.Equal(first, signedIn);
+        Assert.Contains(threads, t => t.Call == "save");
+        Assert.All(threads, t => Assert.Equal(engineThread, t.Thread));
+    }
+
+    /// <summary>Notes the thread of every read and write of the stored accounts.</summary>
+    private sealed class ThreadRecordingAccountStore(AccountStoreBase inner, List<(string Call, int Thread)> threads) : AccountStoreBase
+    {
+        public override AccountDetails? GetLastUsedAccount() => Noted("last used", inner.GetLastUsedAccount);
+
+        public override IReadOnlyList<AccountDetails>? GetAccounts() => Noted("accounts", inner.GetAccounts);
+
+        public override void Save(AccountDetails? accountDetails) => Noted("save", () => { inner.Save(accountDetails); return 0; });
+
+        public override void Delete(long deviceId) => Noted("delete", () => { inner.Delete(deviceId); return 0; });
+
+        public override void DeleteAll() => Noted("delete all", () => { inner.DeleteAll(); return 0; });
+
+        protected override void Dispose(bool disposing) => inner.Dispose();
+
+        private T Noted<T>(string call, Func<T> run)
+        {
+            lock (threads)
+            {
+                threads.Add((call, Environment.CurrentManagedThreadId));
+            }
+
+            return run();
+        }
+    }
 }
