@@ -111,15 +111,21 @@ internal sealed class ProtectedRecordArray<T, TId>
         }
         var json = new JsonFragment();
         json.ArrayBegin();
+        bool kept = false;
         foreach (T stored in current)
         {
             if (!idOf(stored).Equals(id))
             {
                 json.Write(toJson(stored));
+                kept = true;
             }
         }
         json.ArrayEnd();
-        Store(json.ToString());
+        // Once the run has seen and removed every stored record, a new one stands over or beside none of them.
+        if (Store(json.ToString()) != SecretWrite.Refused && !kept)
+        {
+            readUnavailable = false;
+        }
     }
 
     /// <summary>Stores the record as the only one, in one guarded write: what <see cref="Put"/> refuses, this refuses too.</summary>
@@ -151,6 +157,7 @@ internal sealed class ProtectedRecordArray<T, TId>
         KeepAsideIfUnreadable();
         preferences.DeleteKey(Key!);
         preferences.Save();
+        readUnavailable = false;
     }
 
     // A record new to a run that could not read what is stored must not take its place or stand beside it.
@@ -206,9 +213,10 @@ internal sealed class ProtectedRecordArray<T, TId>
     }
 
     // Nothing is stored when the value cannot be protected, never the plain text.
-    private void Store(string json)
+    private SecretWrite Store(string json)
     {
-        switch (Protector.Write(json, slot, StoreProtected))
+        SecretWrite written = Protector.Write(json, slot, StoreProtected);
+        switch (written)
         {
             case SecretWrite.Deferred:
                 global::Platform.Diagnostics.EngineLog.Info(storeName + ": the change is kept in memory until the secret store has its key, and stored then");
@@ -217,6 +225,7 @@ internal sealed class ProtectedRecordArray<T, TId>
                 global::Platform.Diagnostics.EngineLog.Error(storeName + ": the value could not be protected and was not stored");
                 break;
         }
+        return written;
     }
 
     // At once, or on the thread pool once the secret store has its key.

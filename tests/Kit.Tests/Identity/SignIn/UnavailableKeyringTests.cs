@@ -92,6 +92,25 @@ public sealed class UnavailableKeyringTests : IDisposable
         Assert.Equal("refreshed", again.GetAccounts()!.Single().YelmisToken!.Token);
     }
 
+    [Theory]
+    [InlineData("delete")]
+    [InlineData("delete all")]
+    public async Task Once_the_run_has_removed_the_stored_accounts_it_could_not_read_at_first_a_new_one_is_stored(string removal)
+    {
+        var running = await Accounts(KeyringStatus.Found);
+        running.Save(SignInRig.Account(1, 11, "kept-token"));
+        var (late, _, answer) = WhileAsked();
+        Assert.Null(late.GetLastUsedAccount());
+        await answer();
+
+        // As when the service no longer knows the stored account, or the player signs out.
+        if (removal == "delete") late.Delete(11);
+        else late.DeleteAll();
+        late.Save(SignInRig.Account(2, 22, "made-after"));
+
+        Assert.Equal(2, (await Accounts(KeyringStatus.Found)).GetAccounts()!.Single().GameAccount!.PlayerId.Value);
+    }
+
     [Fact]
     public async Task A_single_sign_on_save_while_the_stored_token_cannot_be_read_now_deletes_nothing()
     {
