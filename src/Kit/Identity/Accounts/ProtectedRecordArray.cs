@@ -15,8 +15,8 @@ namespace Quorvel.Authentication;
 /// key cannot be reached now (the keyring locked, stopped or still being asked) also reads as empty, and no
 /// write replaces it then; the array remembers for the rest of the run that it read so, and from then on never
 /// stores a record whose id is not among those stored (one made while the stored ones could not be seen would
-/// otherwise be saved over or beside them once the key arrives), while the stored ones are still written. A
-/// write made while the secret store still asks for its key is read back from memory and stored once it has
+/// otherwise be saved over or beside them once the key arrives) until the run itself has removed them all, while
+/// the stored ones are still written. A write made while the secret store still asks for its key is read back from memory and stored once it has
 /// answered, on the thread pool: the preferences must take writes from any thread, as the engine's do.
 /// </summary>
 internal sealed class ProtectedRecordArray<T, TId>
