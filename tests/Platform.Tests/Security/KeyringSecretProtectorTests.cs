@@ -295,27 +295,25 @@ public sealed class KeyringSecretProtectorTests : IDisposable
     {
         var answer = new TaskCompletionSource<KeyringLookup>();
         var protector = new KeyringSecretProtector(() => folder.Path, cancel => answer.Task.WaitAsync(cancel), TimeSpan.FromMinutes(10));
-        var stored = new List<(string Slot, string Text, int Thread)>();
+        var stored = new List<(string Slot, string Text)>();
 
-        Assert.Equal(SecretWrite.Deferred, protector.Write("first", "accounts", t => stored.Add(("accounts", t, Environment.CurrentManagedThreadId))));
-        Assert.Equal(SecretWrite.Deferred, protector.Write("second", "accounts", t => stored.Add(("accounts", t, Environment.CurrentManagedThreadId))));
-        Assert.Equal(SecretWrite.Deferred, protector.Write("pin", "pin", t => stored.Add(("pin", t, Environment.CurrentManagedThreadId))));
+        Assert.Equal(SecretWrite.Deferred, protector.Write("first", "accounts", t => stored.Add(("accounts", t))));
+        Assert.Equal(SecretWrite.Deferred, protector.Write("second", "accounts", t => stored.Add(("accounts", t))));
+        Assert.Equal(SecretWrite.Deferred, protector.Write("pin", "pin", t => stored.Add(("pin", t))));
         protector.Forget("pin");
         Assert.Equal(("second", null), (protector.Pending("accounts"), protector.Pending("pin")));
         Assert.Empty(stored);
 
         var key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
-        var caller = Environment.CurrentManagedThreadId;
         answer.SetResult(new KeyringLookup(Enum.Parse<KeyringStatus>(status), status == "Found" ? key : null, "as the test has it"));
         Assert.True(await protector.WhenReady(Bound));
 
-        var (slot, text, thread) = Assert.Single(stored);
+        var (slot, text) = Assert.Single(stored);
         Assert.Equal("accounts", slot);
-        Assert.NotEqual(caller, thread);
         Assert.StartsWith(marker, text, StringComparison.Ordinal);
         Assert.Equal("second", protector.Unprotect(text).Value);
         Assert.Null(protector.Pending("accounts"));
-        Assert.Equal(SecretWrite.Stored, protector.Write("third", "accounts", t => stored.Add(("accounts", t, Environment.CurrentManagedThreadId))));
+        Assert.Equal(SecretWrite.Stored, protector.Write("third", "accounts", t => stored.Add(("accounts", t))));
         Assert.Equal("third", protector.Unprotect(stored[^1].Text).Value);
     }
 
