@@ -42,12 +42,14 @@ public sealed class FirstUseWaitTests : IDisposable
     }
 
     // One start of the game in a scene of its own over the stored accounts given; its player once the login ended.
-    private (string Player, string? StoredAccounts) Start(string? storedAccounts, Task<byte[]> answer, Action<RealStartRig, Task>? whileSigningIn = null)
+    private (string Player, string? StoredAccounts) Start(string? storedAccounts, Action<PendingKeyring> answer, Action<RealStartRig, Task>? whileSigningIn = null)
     {
         var scene = new Scene();
         Scene.MakeCurrent(scene);
         using var rig = new RealStartRig(scene, NetworkReachability.ReachableViaLocalAreaNetwork);
-        SecretStore.Current = KeyringLookUp.Store(() => rig.Folder, answer, Bound);
+        var keyring = new PendingKeyring(rig.Folder);
+        SecretStore.Current = keyring.Protector;
+        answer(keyring);
         if (storedAccounts is not null) rig.Store.SetString(AccountsKey, storedAccounts);
 
         GameScene.Build(scene, rig.Host.Drawing, new GameSceneOptions { BuildConfiguration = BuildType.DEBUG, ServiceAddress = fake.Url("/") });
@@ -61,16 +63,16 @@ public sealed class FirstUseWaitTests : IDisposable
     [Fact]
     public void A_keyring_that_answers_while_the_first_sign_in_waits_leaves_the_stored_player_signed_in()
     {
-        var (first, stored) = Start(null, Task.FromResult(Key));
+        var (first, stored) = Start(null, keyring => keyring.AnswerKey(Key));
         Assert.StartsWith(SecretStore.KeyringMarker, stored, StringComparison.Ordinal);
 
-        var answer = new TaskCompletionSource<byte[]>();
-        var (second, _) = Start(stored, answer.Task, (rig, login) =>
+        PendingKeyring? late = null;
+        var (second, _) = Start(stored, keyring => late = keyring, (rig, login) =>
         {
             // The player types the unlock password a few frames into the start, within the wait.
             for (var frame = 0; frame < 10; frame++) rig.Host.Step(1 / 60.0);
             Assert.False(login.IsCompleted, "the login did not wait for the keyring");
-            answer.SetResult(Key);
+            late!.AnswerKey(Key);
         });
 
         Assert.Equal(first, second);

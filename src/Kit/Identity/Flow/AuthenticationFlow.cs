@@ -64,7 +64,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
     // The secret store answers on the thread pool; the sign-in goes on through the dispatcher, on the engine thread.
     private async Task<Result<AccountDetails, LoginErrorInfo>> LoginOnceReady(Task ready, bool frictionlessRecover)
     {
-        await TaskUtil.Resumed(ready);
+        await ready.OnDispatcher(TaskUtil.CurrentDispatcher());
         return Usable() ? await LoginLastUsed(frictionlessRecover) : SignInResults.Fail<AccountDetails>(LoginError.Preconditions, null);
     }
 

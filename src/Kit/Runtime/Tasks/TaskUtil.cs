@@ -63,30 +63,6 @@ public static partial class TaskUtil
         return source.Task;
     }
 
-    /// <summary>
-    /// Completes once <paramref name="task"/> has ended (whatever its outcome), the completion posted through the
-    /// installed dispatcher, so code awaiting it goes on there (on the engine thread in the game) even when the
-    /// task ends on the thread pool.
-    /// </summary>
-    internal static Task Resumed(Task task)
-    {
-        ArgumentNullException.ThrowIfNull(task);
-        var source = new TaskCompletionSource();
-        var dispatcher = CurrentDispatcher();
-        task.ContinueWith(
-            _ =>
-            {
-                if (dispatcher.IsDisposed)
-                    source.TrySetResult();
-                else
-                    dispatcher.Invoke(() => source.TrySetResult());
-            },
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-        return source.Task;
-    }
-
     /// <summary>Forgets queued exclusive work, the installed dispatcher factory and the shared default dispatcher, and resets engine routines.</summary>
     public static void Cleanup()
     {
