@@ -1,18 +1,16 @@
-using Platform.Scenes;
-
 namespace Platform.Diagnostics;
 
 /// <summary>
 /// The engine's own log. Entries go to the current scene's sink when that scene was given one
-/// (<see cref="SetSceneSink"/>: tests keep their scenes' entries apart), else to the one process-wide
+/// (<c>Scene.LogSink</c>: tests keep their scenes' entries apart), else to the one process-wide
 /// sink (standard error by default), which the kit and the game replace to forward entries into their
 /// own loggers.
 /// </summary>
 public static class EngineLog
 {
     private static readonly Action<EngineLogEntry> DefaultSink = WriteToStandardError;
-    private static readonly SceneValues<Action<EngineLogEntry>> SceneSinks = new();
     private static Action<EngineLogEntry> sink = DefaultSink;
+    private static Func<Action<EngineLogEntry>?> currentSceneSink = static () => null;
 
     /// <summary>Receives every entry of scenes without a sink of their own; setting null restores the standard-error sink.</summary>
     public static Action<EngineLogEntry> Sink
@@ -21,8 +19,11 @@ public static class EngineLog
         set => Volatile.Write(ref sink, value ?? DefaultSink);
     }
 
-    /// <summary>Sends the entries written while <paramref name="scene"/> is current to <paramref name="sceneSink"/>; null sends them to <see cref="Sink"/> again.</summary>
-    public static void SetSceneSink(Scene scene, Action<EngineLogEntry>? sceneSink) => SceneSinks.Set(scene, sceneSink);
+    /// <summary>The sink of the scene now current, if it has one: the scenes, which lie above the log, answer it.</summary>
+    internal static Func<Action<EngineLogEntry>?> CurrentSceneSink
+    {
+        set => Volatile.Write(ref currentSceneSink, value);
+    }
 
     public static void Info(string message) => Write(new EngineLogEntry(EngineLogType.Info, message, string.Empty));
 
@@ -37,7 +38,7 @@ public static class EngineLog
     {
         try
         {
-            (SceneSinks.Find(Scene.Current) ?? Sink)(entry);
+            (Volatile.Read(ref currentSceneSink)() ?? Sink)(entry);
         }
         catch (Exception)
         {

@@ -12,6 +12,9 @@ public sealed partial class Scene
     private static readonly AsyncLocal<Scene?> LocalCurrent = new();
     private static Scene? globalCurrent;
 
+    // The engine log sits below the scenes: it asks them for the current scene's sink through this.
+    static Scene() => EngineLog.CurrentSceneSink = static () => Current?.LogSink;
+
     private readonly List<SceneObject> roots = [];
     private readonly List<Behaviour> live = [];
     private readonly List<Behaviour> pendingStarts = [];
@@ -25,6 +28,9 @@ public sealed partial class Scene
 
     /// <summary>The screen this scene is shown on; hosts resize it with the window.</summary>
     public Screen Screen { get; } = new(1280, 720);
+
+    /// <summary>Receives the engine log's entries written while this scene is current; null sends them to <see cref="EngineLog.Sink"/>.</summary>
+    public Action<EngineLogEntry>? LogSink { get; set; }
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool IsInFrame { get; private set; }

@@ -17,4 +17,30 @@ public interface ISecretProtector
 
     /// <summary>What a stored value holds; never throws. A marked value that does not decrypt is <see cref="SecretReadStatus.Unreadable"/>.</summary>
     SecretRead Unprotect(string? stored);
+
+    /// <summary>
+    /// Protects <paramref name="plain"/> for one stored place (<paramref name="slot"/>, compared by value) and hands
+    /// the protected form to <paramref name="store"/>: before it returns when a key is at hand, or, while the key is
+    /// still being looked up, once the look-up ends, on the thread pool (a later write to the same slot takes the
+    /// place of one still waiting; <see cref="Pending"/> gives it meanwhile).
+    /// </summary>
+    SecretWrite Write(string plain, object slot, Action<string> store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!TryProtect(plain, out var protectedText))
+        {
+            return SecretWrite.Refused;
+        }
+
+        store(protectedText);
+        return SecretWrite.Stored;
+    }
+
+    /// <summary>The plain text of a deferred <see cref="Write"/> to <paramref name="slot"/> still waiting for the key, else null.</summary>
+    string? Pending(object slot) => null;
+
+    /// <summary>Drops a deferred <see cref="Write"/> to <paramref name="slot"/> (its stored place was deleted meanwhile).</summary>
+    void Forget(object slot)
+    {
+    }
 }

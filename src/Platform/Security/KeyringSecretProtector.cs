@@ -15,18 +15,23 @@ namespace Platform.Security;
 /// <list type="bullet">
 /// <item>the key: every new value is protected with it; the key file is deleted once no file in the data folder
 /// holds a value under it (checked at start and after each protection);</item>
-/// <item>no keyring on this desktop (no session bus, nothing serving the Secret Service): the key file is used, with
-/// one log line, but only while no file in the data folder holds a value under the keyring's key;</item>
-/// <item>locked, declined, slow, or still being asked: values under the keyring's key read as
+/// <item>any other answer (no keyring on this desktop, locked, declined, no default collection, an item that is
+/// no key, an error, no answer in time) while no file in the data folder holds a value under the keyring's key:
+/// the key file is used, with one log line, and values move under the keyring's key at their next write in a
+/// run where it answers;</item>
+/// <item>any other answer while a stored value needs the keyring's key: values under it read as
 /// <see cref="SecretReadStatus.Unavailable"/> and nothing new is protected, so nothing stored is replaced.</item>
 /// </list>
+/// While the look-up runs, values under the keyring's key read as unavailable and <see cref="TryProtect"/>
+/// refuses; a <see cref="Write"/> is kept in memory and stored, on the thread pool, as soon as the look-up ends.
 /// </summary>
 public sealed class KeyringSecretProtector : ISecretProtector
 {
     /// <summary>How long one look-up may take in all, the time to answer an unlock prompt included.</summary>
     public static readonly TimeSpan DefaultLookupTimeout = TimeSpan.FromMinutes(2);
 
-    private const long LargestScannedFile = 8 << 20;
+    // The search reads files in pieces of this size, each overlapping the last by the marker's length.
+    private const int ScanPiece = 64 << 10;
 
     private readonly Func<string> dataFolder;
     private readonly KeyFileSecretProtector keyFile;
@@ -34,6 +39,11 @@ public sealed class KeyringSecretProtector : ISecretProtector
     private readonly TimeSpan lookupTimeout;
     private readonly TaskCompletionSource<KeyringLookup> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Lock startGate = new();
+
+    // Writes made while the look-up runs, by slot, and the mode's change from pending: one lock, so a write either
+    // waits here or finds the look-up ended and its waiting writes stored.
+    private readonly Lock writeGate = new();
+    private readonly Dictionary<object, (string Plain, Action<string> Store)> deferred = [];
     private int started;
     private int retiring;
     private volatile Mode mode = Mode.Pending;
@@ -161,6 +171,48 @@ public sealed class KeyringSecretProtector : ISecretProtector
         }
     }
 
+    public SecretWrite Write(string plain, object slot, Action<string> store)
+    {
+        ArgumentNullException.ThrowIfNull(plain);
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(store);
+        Start();
+        lock (writeGate)
+        {
+            if (mode == Mode.Pending)
+            {
+                deferred[slot] = (plain, store);
+                return SecretWrite.Deferred;
+            }
+        }
+
+        if (!TryProtect(plain, out var protectedText))
+        {
+            return SecretWrite.Refused;
+        }
+
+        store(protectedText);
+        return SecretWrite.Stored;
+    }
+
+    public string? Pending(object slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        lock (writeGate)
+        {
+            return deferred.TryGetValue(slot, out var waiting) ? waiting.Plain : null;
+        }
+    }
+
+    public void Forget(object slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        lock (writeGate)
+        {
+            deferred.Remove(slot);
+        }
+    }
+
     public SecretRead Unprotect(string? stored)
     {
         Start();
@@ -182,29 +234,68 @@ public sealed class KeyringSecretProtector : ISecretProtector
 
     private void Settle(KeyringLookup found)
     {
-        detail = found.Detail;
-        switch (found.Status)
+        // The search of the data folder runs before the gate is taken: a write meanwhile is only kept waiting.
+        Mode settled;
+        if (found.Status == KeyringStatus.Found)
         {
-            case KeyringStatus.Found:
-                key = found.Key;
-                mode = Mode.Keyring;
-                RetireKeyFile();
-                break;
-            case KeyringStatus.NoService when !DataFolderHolds(SecretStore.KeyringMarker):
-                mode = Mode.KeyFile;
-                EngineLog.Warning($"No keyring on this desktop ({found.Detail}); secrets are protected with the key file '{keyFile.KeyFilePath}'.");
-                break;
-            case KeyringStatus.NoService:
-                mode = Mode.Unavailable;
-                EngineLog.Warning($"No keyring answers ({found.Detail}), yet stored secrets need its key: they stay as they are, and new ones are not stored this run.");
-                break;
-            default:
-                mode = Mode.Unavailable;
-                EngineLog.Warning($"The keyring's key is not available ({found.Detail}): secrets stored under it stay as they are, and new ones are not stored this run.");
-                break;
+            settled = Mode.Keyring;
+        }
+        else if (!DataFolderHolds(SecretStore.KeyringMarker))
+        {
+            settled = Mode.KeyFile;
+            EngineLog.Warning(found.Status == KeyringStatus.NoService
+                ? $"No keyring on this desktop ({found.Detail}); secrets are protected with the key file '{keyFile.KeyFilePath}'."
+                : $"The keyring gives no key ({found.Detail}) and no stored secret needs it; secrets are protected with the key file '{keyFile.KeyFilePath}'.");
+        }
+        else
+        {
+            settled = Mode.Unavailable;
+            EngineLog.Warning(found.Status == KeyringStatus.NoService
+                ? $"No keyring answers ({found.Detail}), yet stored secrets need its key: they stay as they are, and new ones are not stored this run."
+                : $"The keyring's key is not available ({found.Detail}): secrets stored under it stay as they are, and new ones are not stored this run.");
+        }
+
+        detail = found.Detail;
+        if (settled == Mode.Keyring)
+        {
+            key = found.Key;
+        }
+
+        lock (writeGate)
+        {
+            mode = settled;
+            foreach (var (_, (plain, store)) in deferred)
+            {
+                StoreDeferred(plain, store);
+            }
+
+            deferred.Clear();
+        }
+
+        if (settled == Mode.Keyring)
+        {
+            RetireKeyFile();
         }
 
         outcome.TrySetResult(found);
+    }
+
+    // On the look-up's thread; the caller's store must take writes from any thread.
+    private void StoreDeferred(string plain, Action<string> store)
+    {
+        if (!TryProtect(plain, out var protectedText))
+        {
+            return;
+        }
+
+        try
+        {
+            store(protectedText);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("A secret kept while the keyring was asked could not be stored: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private void RetireKeyFileSoon()
@@ -309,21 +400,30 @@ public sealed class KeyringSecretProtector : ISecretProtector
         }
     }
 
+    // Read in overlapping pieces, so a file of any size is searched whole and a marker across two pieces is found.
     private static bool HoldsNow(string file, byte[] wanted)
     {
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > LargestScannedFile)
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            var buffer = new byte[ScanPiece + wanted.Length];
+            var kept = 0;
+            int read;
+            while ((read = stream.Read(buffer, kept, buffer.Length - kept)) > 0)
             {
-                return false;
+                var filled = kept + read;
+                if (buffer.AsSpan(0, filled).IndexOf(wanted) >= 0)
+                {
+                    return true;
+                }
+
+                kept = Math.Min(wanted.Length - 1, filled);
+                buffer.AsSpan(filled - kept, kept).CopyTo(buffer);
             }
 
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes.AsSpan().IndexOf(wanted) >= 0;
+            return false;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or EndOfStreamException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }

@@ -89,7 +89,8 @@ internal sealed class AssemblyRooms
         if (at < 0) return;
         var rest = path[(at + sourceRoot.Length)..];
         var slash = rest.IndexOf('/');
-        if (slash <= 0) return;
+        // What the build generates (obj/) is no room: its types have their rooms from their written files.
+        if (slash <= 0 || rest.StartsWith("obj/", StringComparison.Ordinal)) return;
         if (!rooms.TryGetValue(type, out var set)) rooms[type] = set = [];
         set.Add(rest[..slash]);
         if (!files.TryGetValue(type, out var paths)) files[type] = paths = [];

@@ -34,10 +34,10 @@ internal sealed class BoardRig
     {
         Host = TestHost.Create(width, height);
         // Anything the engine logs above information is a fault: a callback threw or a routine could not run.
-        EngineLog.SetSceneSink(Host.Scene, entry =>
+        Host.Scene.LogSink = entry =>
         {
             if (entry.Type != EngineLogType.Info) EngineProblems.Add($"{entry.Type}: {entry.Message}");
-        });
+        };
         Store = store ?? new MemoryPreferenceStore();
         StoredPreferences.SetSceneStore(Host.Scene, Store);
         AudioOutput.SetSceneOutput(Host.Scene, Sounds);

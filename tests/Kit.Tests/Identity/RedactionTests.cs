@@ -34,6 +34,13 @@ public class RedactionTests
     [InlineData("{\"sso_token\":{\"token\":\"abc\",\"x\":1", "{\"sso_token\":\"[Redacted]\",\"x\":1")]
     [InlineData("tokens=keep my_token=keep password: abc", "tokens=keep my_token=keep password: \"[Redacted]\"")]
     [InlineData("", "")]
+    [InlineData("Cookie: session=abc; csrftoken=xyz", "Cookie: \"[Redacted]\"")]
+    [InlineData("Authorization: Bearer abc123secret\nHost: x", "Authorization: \"[Redacted]\"\nHost: x")]
+    [InlineData("set-cookie: id=a1; Path=/; HttpOnly\r\nVary: *", "set-cookie: \"[Redacted]\"\r\nVary: *")]
+    [InlineData("password=p@ss word&user=me", "password=\"[Redacted]\"&user=me")]
+    [InlineData("secret: two words, then=1", "secret: \"[Redacted]\", then=1")]
+    [InlineData("token=a b}c", "token=\"[Redacted]\"}c")]
+    [InlineData("token=a b\nnext", "token=\"[Redacted]\"\nnext")]
     public void A_text_that_is_not_strict_json_shows_all_but_the_values_after_secret_names(string text, string expected)
     {
         Assert.Equal(expected, IdentityRedaction.Redact(text));

@@ -39,7 +39,7 @@ public class RoutineTests
     public void A_routine_that_stops_itself_in_a_step_ends_there_and_the_frame_goes_on(bool thenEnds)
     {
         var problems = new List<string>();
-        EngineLog.SetSceneSink(host.Scene, entry => problems.Add(entry.Message));
+        host.Scene.LogSink = entry => problems.Add(entry.Message);
         Routine? self = null;
         self = runner.StartRoutine(Steps());
         host.Step();

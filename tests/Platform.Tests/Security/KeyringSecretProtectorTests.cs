@@ -26,9 +26,9 @@ public sealed class KeyringSecretProtectorTests : IDisposable
         folder.Dispose();
     }
 
-    private PrivateKeyring Keyring(bool running = true)
+    private PrivateKeyring Keyring(bool running = true, bool withLogin = true)
     {
-        var keyring = PrivateKeyring.Start(running);
+        var keyring = PrivateKeyring.Start(running, withLogin);
         keyrings.Add(keyring);
         return keyring;
     }
@@ -121,6 +121,7 @@ public sealed class KeyringSecretProtectorTests : IDisposable
     {
         var keyring = Keyring();
         var sealedText = Protect(await Started(folder.Path, keyring.Address), "482913");
+        Store(folder.Path, (PinKey, sealedText));
         await new SecretServiceKeyring(keyring.Address, "TavrinTests").LockDefaultCollectionAsync(CancellationToken.None).WaitAsync(Bound);
 
         var locked = await Started(folder.Path, keyring.Address, timeout: TimeSpan.FromSeconds(15));
@@ -153,6 +154,20 @@ public sealed class KeyringSecretProtectorTests : IDisposable
         Assert.False(File.Exists(keyFile.KeyFilePath), "the key file stayed when no value needed it");
         Assert.Equal(("[{\"account\":1}]", "482913"), (third.Unprotect(Stored(folder.Path, AccountsKey)).Value, third.Unprotect(Stored(folder.Path, PinKey)).Value));
         Assert.All([Stored(folder.Path, AccountsKey), Stored(folder.Path, PinKey)], v => Assert.StartsWith(SecretStore.KeyringMarker, v, StringComparison.Ordinal));
+    }
+
+    [KeyringFact]
+    public async Task A_keyring_without_a_default_collection_makes_none_and_a_fresh_install_uses_the_key_file()
+    {
+        var keyring = Keyring(withLogin: false);
+
+        var protector = await Started(folder.Path, keyring.Address);
+        var sealedText = Protect(protector, "482913");
+
+        Assert.True(protector.UsesKeyFile, string.Join(" | ", log));
+        Assert.StartsWith(SecretStore.Marker, sealedText, StringComparison.Ordinal);
+        Assert.Single(log, line => line.Contains("(the keyring has no default collection)", StringComparison.Ordinal));
+        Assert.Equal("482913", (await Started(folder.Path, keyring.Address)).Unprotect(sealedText).Value);
     }
 
     [KeyringFact]
@@ -213,12 +228,111 @@ public sealed class KeyringSecretProtectorTests : IDisposable
     public async Task A_keyring_that_does_not_answer_in_time_leaves_values_unavailable_for_the_run()
     {
         var underKeyring = SecretStore.KeyringMarker + Convert.ToBase64String(new byte[40]);
+        Store(folder.Path, (PinKey, underKeyring));
         var protector = await Started(folder.Path, "unused", cancel => Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => new KeyringLookup(KeyringStatus.Found, new byte[32], "late"), TaskScheduler.Default), TimeSpan.FromSeconds(1));
 
         Assert.False(protector.UsesKeyring || protector.UsesKeyFile);
         Assert.Equal(SecretReadStatus.Unavailable, protector.Unprotect(underKeyring).Status);
         Assert.False(protector.TryProtect("late", out _));
         Assert.Contains(log, line => line.Contains("did not answer within 1 s", StringComparison.Ordinal));
+        Assert.Empty(KeyFiles(folder.Path));
+    }
+
+    public static TheoryData<string> NoKey => ["Locked", "Declined", "TimedOut", "Failed", "NoService"];
+
+    private static Func<CancellationToken, Task<KeyringLookup>> Answering(string status) => status == "TimedOut"
+        ? cancel => Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => new KeyringLookup(KeyringStatus.Found, new byte[32], "late"), TaskScheduler.Default)
+        : _ => Task.FromResult(new KeyringLookup(Enum.Parse<KeyringStatus>(status), null, "as the test has it"));
+
+    [Theory]
+    [MemberData(nameof(NoKey))]
+    public async Task A_keyring_that_gives_no_key_uses_the_key_file_with_one_line_unless_a_stored_value_needs_the_keyring(string status)
+    {
+        var fresh = await Started(folder.Path, "unused", Answering(status), TimeSpan.FromSeconds(1));
+        var sealedText = Protect(fresh, "482913");
+        Protect(fresh, "482914");
+
+        Assert.True(fresh.UsesKeyFile, string.Join(" | ", log));
+        Assert.StartsWith(SecretStore.Marker, sealedText, StringComparison.Ordinal);
+        Assert.Single(log, line => line.Contains("secrets are protected with the key file", StringComparison.Ordinal));
+        Assert.Equal("482913", (await Started(folder.Path, bus: null)).Unprotect(sealedText).Value);
+
+        var other = folder.File("keyring-install");
+        Directory.CreateDirectory(other);
+        var underKeyring = SecretStore.KeyringMarker + Convert.ToBase64String(new byte[40]);
+        Store(other, (PinKey, underKeyring));
+        var held = await Started(other, "unused", Answering(status), TimeSpan.FromSeconds(1));
+
+        Assert.False(held.UsesKeyring || held.UsesKeyFile);
+        Assert.Equal(SecretReadStatus.Unavailable, held.Unprotect(underKeyring).Status);
+        Assert.False(held.TryProtect("new-pin", out _));
+        Assert.Empty(KeyFiles(other));
+    }
+
+    // A value sealed under the keyring anywhere in a preferences file, however large, or across the pieces it is read in.
+    [Theory]
+    [InlineData(0)]
+    [InlineData((64 << 10) - 7)]
+    [InlineData((8 << 20) + 100)]
+    public async Task A_keyring_value_anywhere_in_a_large_preferences_file_keeps_the_key_file_away(int offset)
+    {
+        var bytes = new byte[Math.Max(offset + 4096, 9 << 20)];
+        bytes.AsSpan().Fill((byte)'x');
+        System.Text.Encoding.ASCII.GetBytes(SecretStore.KeyringMarker).CopyTo(bytes, offset);
+        File.WriteAllBytes(folder.File(FilePreferenceStore.FileName), bytes);
+
+        var protector = await Started(folder.Path, bus: null);
+
+        Assert.False(protector.UsesKeyFile, "a stored keyring value was not found");
+        Assert.False(protector.TryProtect("new-pin", out _));
+        Assert.Empty(KeyFiles(folder.Path));
+    }
+
+    [Theory]
+    [InlineData("Found", "~aes-gcm:keyring:v1:")]
+    [InlineData("Declined", "~aes-gcm:v1:")]
+    public async Task A_write_made_while_the_keyring_is_asked_is_kept_in_memory_and_stored_once_it_answers(string status, string marker)
+    {
+        var answer = new TaskCompletionSource<KeyringLookup>();
+        var protector = new KeyringSecretProtector(() => folder.Path, cancel => answer.Task.WaitAsync(cancel), TimeSpan.FromMinutes(10));
+        var stored = new List<(string Slot, string Text)>();
+
+        Assert.Equal(SecretWrite.Deferred, protector.Write("first", "accounts", t => stored.Add(("accounts", t))));
+        Assert.Equal(SecretWrite.Deferred, protector.Write("second", "accounts", t => stored.Add(("accounts", t))));
+        Assert.Equal(SecretWrite.Deferred, protector.Write("pin", "pin", t => stored.Add(("pin", t))));
+        protector.Forget("pin");
+        Assert.Equal(("second", null), (protector.Pending("accounts"), protector.Pending("pin")));
+        Assert.Empty(stored);
+
+        var key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
+        answer.SetResult(new KeyringLookup(Enum.Parse<KeyringStatus>(status), status == "Found" ? key : null, "as the test has it"));
+        Assert.True(await protector.WhenReady(Bound));
+
+        var (slot, text) = Assert.Single(stored);
+        Assert.Equal("accounts", slot);
+        Assert.StartsWith(marker, text, StringComparison.Ordinal);
+        Assert.Equal("second", protector.Unprotect(text).Value);
+        Assert.Null(protector.Pending("accounts"));
+        Assert.Equal(SecretWrite.Stored, protector.Write("third", "accounts", t => stored.Add(("accounts", t))));
+        Assert.Equal("third", protector.Unprotect(stored[^1].Text).Value);
+    }
+
+    [Fact]
+    public async Task A_write_kept_while_the_keyring_is_asked_is_not_stored_when_stored_values_need_a_key_that_never_came()
+    {
+        var underKeyring = SecretStore.KeyringMarker + Convert.ToBase64String(new byte[40]);
+        Store(folder.Path, (PinKey, underKeyring));
+        var answer = new TaskCompletionSource<KeyringLookup>();
+        var protector = new KeyringSecretProtector(() => folder.Path, cancel => answer.Task.WaitAsync(cancel), TimeSpan.FromMinutes(10));
+        var stored = new List<string>();
+
+        Assert.Equal(SecretWrite.Deferred, protector.Write("new-pin", PinKey, stored.Add));
+        answer.SetResult(new KeyringLookup(KeyringStatus.Locked, null, "the keyring is locked"));
+        Assert.True(await protector.WhenReady(Bound));
+
+        Assert.Empty(stored);
+        Assert.Null(protector.Pending(PinKey));
+        Assert.Equal(SecretWrite.Refused, protector.Write("newer-pin", PinKey, stored.Add));
         Assert.Empty(KeyFiles(folder.Path));
     }
 }

@@ -20,6 +20,7 @@ internal sealed class PrivateKeyring : IDisposable
     private readonly Process bus;
     private readonly StringBuilder errors = new();
     private Process? keyring;
+    private bool withLogin = true;
 
     private PrivateKeyring()
     {
@@ -61,10 +62,14 @@ internal sealed class PrivateKeyring : IDisposable
     /// <summary>Null when this machine can run a private keyring; else why not (the test is then skipped with it).</summary>
     public static string? Missing { get; } = FindMissing();
 
-    /// <summary>A private bus with the keyring running (or only the bus, for a desktop without a keyring).</summary>
-    public static PrivateKeyring Start(bool withKeyring = true)
+    /// <summary>
+    /// A private bus with the keyring running (or only the bus, for a desktop without a keyring); without
+    /// <paramref name="withLogin"/> the keyring starts as bus activation starts it in a fresh home: no login
+    /// keyring, so no default collection.
+    /// </summary>
+    public static PrivateKeyring Start(bool withKeyring = true, bool withLogin = true)
     {
-        var made = new PrivateKeyring();
+        var made = new PrivateKeyring { withLogin = withLogin };
         if (withKeyring)
         {
             made.StartKeyring();
@@ -80,7 +85,9 @@ internal sealed class PrivateKeyring : IDisposable
             return;
         }
 
-        keyring = Start("gnome-keyring-daemon", ["--foreground", "--unlock", "--components=secrets"], stdin: Password);
+        keyring = withLogin
+            ? Start("gnome-keyring-daemon", ["--foreground", "--unlock", "--components=secrets"], stdin: Password)
+            : Start("gnome-keyring-daemon", ["--foreground", "--components=secrets"], stdin: null);
         if (!WaitForOwner(owned: true))
         {
             string told;

@@ -32,6 +32,18 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
     /// </summary>
     public Func<Vector2>? BoardPlaceholderPosition { get; set; }
 
+    /// <summary>
+    /// The screen point above which the board ends (the toolbar's top), as the camera measures screen points.
+    /// The main canvas gives it; until then the board may run to the screen's bottom edge.
+    /// </summary>
+    public Func<Vector2>? BoardFloorPosition { get; set; }
+
+    /// <summary>
+    /// Raised each time the camera has lined the board up (its first frame, a turn, a new window size, the
+    /// scoreboard shown or hidden): the room between the board's top and its floor may have changed.
+    /// </summary>
+    public event Action? BoardArranged;
+
     /// <summary>Whether the device takes the tablet's landscape board; the scene gives the device's answer, a phone's until then.</summary>
     public Func<bool> IsTablet { get; set; } = static () => false;
 
@@ -111,6 +123,16 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
         var y = camera.ScreenToWorld(p, -c).Y;
         var local = Owner.LocalPosition;
         Owner.LocalPosition = local with { Y = local.Y - y };
+        BoardArranged?.Invoke();
+    }
+
+    /// <summary>The height on the board's plane of the board's floor, for the camera as it stands now; none without a camera.</summary>
+    public float? BoardFloorY()
+    {
+        var camera = GetBehaviour<Camera>();
+        if (camera is null) return null;
+        var p = BoardFloorPosition?.Invoke() ?? new Vector2(Scene.Screen.Width / 2f, Scene.Screen.Height);
+        return camera.ScreenToWorld(p, -Owner.WorldPosition.Z).Y;
     }
 
     /// <summary>

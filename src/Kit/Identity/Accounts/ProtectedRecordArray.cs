@@ -8,12 +8,16 @@ namespace Quorvel.Authentication;
 
 /// <summary>
 /// Records kept as one JSON array under one stored key ("{key}_{appId}"), protected at rest by the platform's
-/// secret store (the process-wide one unless a store is given its own), one entry per id. Nothing is cached:
+/// secret store (the process-wide one unless a store is given its own), one entry per id. No record is cached:
 /// every call reads the stored value afresh. A value stored in plain form before (a JSON array) is still
 /// read; the next write protects it. A protected value that does not open reads as empty and is logged
-/// without its content; the next write keeps it aside under a key of its own before replacing it. A value
-/// whose key cannot be reached now (the keyring locked or stopped) also reads as empty, and no write replaces
-/// it in that run.
+/// without its content; the next write or delete keeps it aside under a key of its own first. A value whose
+/// key cannot be reached now (the keyring locked, stopped or still being asked) also reads as empty, and no
+/// write replaces it then; the array remembers for the rest of the run that it read so, and from then on never
+/// stores a record whose id is not among those stored (one made while the stored ones could not be seen would
+/// otherwise be saved over or beside them once the key arrives) until the run itself has removed them all, while
+/// the stored ones are still written. A write made while the secret store still asks for its key is read back from memory and stored once it has
+/// answered, on the thread pool: the preferences must take writes from any thread, as the engine's do.
 /// </summary>
 internal sealed class ProtectedRecordArray<T, TId>
     where T : class
@@ -25,6 +29,12 @@ internal sealed class ProtectedRecordArray<T, TId>
     private readonly Func<T, JsonFragment> toJson;
     private readonly Func<T, TId> idOf;
     private readonly PreferencesBase? preferences;
+
+    // The stored place as the secret store knows it, for a write kept until it has its key.
+    private readonly (PreferencesBase, string) slot;
+
+    // Set for the rest of the run by a read that could not open the stored value.
+    private volatile bool readUnavailable;
 
     /// <summary>Without preferences, an app id or a key the failed checks are logged and the array stays empty.</summary>
     internal ProtectedRecordArray(
@@ -46,6 +56,7 @@ internal sealed class ProtectedRecordArray<T, TId>
         }
         this.preferences = preferences;
         Key = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", preferencesKey, appId);
+        slot = (preferences!, Key);
     }
 
     /// <summary>The stored key; null when the checks failed.</summary>
@@ -67,6 +78,10 @@ internal sealed class ProtectedRecordArray<T, TId>
             return;
         }
         TId id = idOf(record);
+        if (HeldBack(current, id))
+        {
+            return;
+        }
         var json = new JsonFragment();
         json.ArrayBegin();
         bool replaced = false;
@@ -96,25 +111,64 @@ internal sealed class ProtectedRecordArray<T, TId>
         }
         var json = new JsonFragment();
         json.ArrayBegin();
+        bool kept = false;
         foreach (T stored in current)
         {
             if (!idOf(stored).Equals(id))
             {
                 json.Write(toJson(stored));
+                kept = true;
             }
         }
+        json.ArrayEnd();
+        // Once the run has seen and removed every stored record, a new one stands over or beside none of them.
+        if (Store(json.ToString()) != SecretWrite.Refused && !kept)
+        {
+            readUnavailable = false;
+        }
+    }
+
+    /// <summary>Stores the record as the only one, in one guarded write: what <see cref="Put"/> refuses, this refuses too.</summary>
+    internal void Replace(T record)
+    {
+        if (preferences is null)
+        {
+            return;
+        }
+        if (ReadWritable() is not { } current || HeldBack(current, idOf(record)))
+        {
+            return;
+        }
+        var json = new JsonFragment();
+        json.ArrayBegin();
+        json.Write(toJson(record));
         json.ArrayEnd();
         Store(json.ToString());
     }
 
+    /// <summary>The deliberate delete (a sign-out): it goes through whatever is stored, keeping an unreadable value aside first.</summary>
     internal void Clear()
     {
         if (preferences is null)
         {
             return;
         }
+        Protector.Forget(slot);
+        KeepAsideIfUnreadable();
         preferences.DeleteKey(Key!);
         preferences.Save();
+        readUnavailable = false;
+    }
+
+    // A record new to a run that could not read what is stored must not take its place or stand beside it.
+    private bool HeldBack(List<T> current, TId id)
+    {
+        if (!readUnavailable || current.Exists(stored => idOf(stored).Equals(id)))
+        {
+            return false;
+        }
+        global::Platform.Diagnostics.EngineLog.Warning(storeName + ": a record made while the stored value could not be read is not stored this run, so the stored ones stay as they are");
+        return true;
     }
 
     // The records as stored, or null when the stored value cannot be reached now and so must not be replaced.
@@ -131,6 +185,11 @@ internal sealed class ProtectedRecordArray<T, TId>
 
     private string ReadText(out SecretReadStatus status)
     {
+        if (Protector.Pending(slot) is { } waiting)
+        {
+            status = SecretReadStatus.Decrypted;
+            return waiting;
+        }
         string text = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
         status = text.Length == 0 ? SecretReadStatus.Absent : SecretReadStatus.Plain;
         if (text.Length == 0 || !SecretStore.IsProtected(text))
@@ -143,6 +202,10 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return read.Value!;
         }
+        if (read.Status == SecretReadStatus.Unavailable)
+        {
+            readUnavailable = true;
+        }
         global::Platform.Diagnostics.EngineLog.Warning(read.Status == SecretReadStatus.Unavailable
             ? storeName + ": the stored value cannot be read now (" + read.Problem + "); it reads as empty and stays as it is"
             : storeName + ": the stored value cannot be read (" + read.Problem + "); it reads as empty and the next save keeps it aside");
@@ -150,19 +213,35 @@ internal sealed class ProtectedRecordArray<T, TId>
     }
 
     // Nothing is stored when the value cannot be protected, never the plain text.
-    private void Store(string json)
+    private SecretWrite Store(string json)
     {
-        if (!Protector.TryProtect(json, out string? protectedText))
+        SecretWrite written = Protector.Write(json, slot, StoreProtected);
+        switch (written)
         {
-            global::Platform.Diagnostics.EngineLog.Error(storeName + ": the value could not be protected and was not stored");
-            return;
+            case SecretWrite.Deferred:
+                global::Platform.Diagnostics.EngineLog.Info(storeName + ": the change is kept in memory until the secret store has its key, and stored then");
+                break;
+            case SecretWrite.Refused:
+                global::Platform.Diagnostics.EngineLog.Error(storeName + ": the value could not be protected and was not stored");
+                break;
         }
+        return written;
+    }
+
+    // At once, or on the thread pool once the secret store has its key.
+    private void StoreProtected(string protectedText)
+    {
+        KeepAsideIfUnreadable();
+        preferences!.SetString(Key!, protectedText);
+        preferences.Save();
+    }
+
+    private void KeepAsideIfUnreadable()
+    {
         string stored = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
         if (SecretStore.IsProtected(stored) && Protector.Unprotect(stored).Status == SecretReadStatus.Unreadable)
         {
             UnreadableSecrets.KeepAside(preferences, Key!, stored);
         }
-        preferences.SetString(Key!, protectedText);
-        preferences.Save();
     }
 }

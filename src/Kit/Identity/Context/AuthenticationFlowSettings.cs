@@ -19,6 +19,7 @@ public class AuthenticationFlowSettings
             ? null
             : new ReadOnlyDictionary<string, string>(new Dictionary<string, string>(builder.CustomAttributes));
         AuthFlowCallbacks = builder.AuthFlowCallbacks ?? new AuthenticationFlowCallbacksNoOp();
+        SecretStoreWait = builder.SecretStoreWait > TimeSpan.Zero ? builder.SecretStoreWait : TimeSpan.Zero;
     }
 
     /// <summary>Asked before an anonymous account is made when the device knows another login; none turns that off.</summary>
@@ -32,6 +33,13 @@ public class AuthenticationFlowSettings
     public IDictionary<string, string>? CustomAttributes { get; }
 
     public AuthenticationFlowCallbacksBase AuthFlowCallbacks { get; }
+
+    /// <summary>
+    /// How long the start's sign-in (<see cref="AuthenticationFlowBase.Login(bool)"/>) waits for the platform's
+    /// secret store to have its key before it reads the stored accounts; zero, the default, does not wait. Reading
+    /// without the key is safe either way: an account made then is never stored over or beside the stored ones.
+    /// </summary>
+    public TimeSpan SecretStoreWait { get; }
 
     public void ChangeLocale(string? locale) => Locale = locale;
 
@@ -51,6 +59,7 @@ public class AuthenticationFlowSettings
             Locale = settings.Locale;
             DisableSso = settings.DisableSso;
             CustomAttributes = settings.CustomAttributes;
+            SecretStoreWait = settings.SecretStoreWait;
         }
 
         public AuthenticationFlowCallbacksBase? AuthFlowCallbacks { get; set; }
@@ -63,6 +72,9 @@ public class AuthenticationFlowSettings
         public bool DisableSso { get; set; }
 
         public IDictionary<string, string>? CustomAttributes { get; set; }
+
+        /// <summary>Zero (no wait) unless set; a negative wait counts as zero.</summary>
+        public TimeSpan SecretStoreWait { get; set; }
 
         public AuthenticationFlowSettings Build() => new(this);
     }

@@ -1,3 +1,4 @@
+using Platform.Security;
 using Quorvel.Authentication.Impl;
 using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.Tasks;
@@ -55,6 +56,20 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return Refused();
         }
+        TimeSpan wait = context!.Settings.SecretStoreWait;
+        Task ready = wait > TimeSpan.Zero ? SecretStore.WhenReady(wait) : Task.CompletedTask;
+        return ready.IsCompleted ? LoginLastUsed(frictionlessRecover) : LoginOnceReady(ready, frictionlessRecover);
+    }
+
+    // The secret store answers on the thread pool; the sign-in goes on through the dispatcher, on the engine thread.
+    private async Task<Result<AccountDetails, LoginErrorInfo>> LoginOnceReady(Task ready, bool frictionlessRecover)
+    {
+        await ready.OnDispatcher(TaskUtil.CurrentDispatcher());
+        return Usable() ? await LoginLastUsed(frictionlessRecover) : SignInResults.Fail<AccountDetails>(LoginError.Preconditions, null);
+    }
+
+    private Task<Result<AccountDetails, LoginErrorInfo>> LoginLastUsed(bool frictionlessRecover)
+    {
         AccountDetails? last = context!.AccountStore.GetLastUsedAccount();
         return last is not null ? context.CommandLauncher.LoginAccount(last, null) : LoginNew(frictionlessRecover);
     }

@@ -11,7 +11,8 @@ namespace Quorvel.Drak.Services.Identity;
 /// under a secret key is shown with its own secret members hidden (a token's times, an e-mail-password state
 /// stay readable), and an array under one has its scalars hidden. A text that is not one strict JSON value
 /// (a request line, a reply cut short) is shown with the values after secret names hidden, however they are
-/// written: quoted or bare, after a colon or an equals sign.
+/// written: quoted or bare, after a colon or an equals sign; a secret header's value (authorization, cookie,
+/// set-cookie) to the end of its line, any other to the next ',', ';', '&amp;', '}' or ']' or the line's end.
 /// </summary>
 internal static class IdentityRedaction
 {
@@ -19,13 +20,25 @@ internal static class IdentityRedaction
     internal const string Marker = LoggableText.Redacted;
 
     private const string QuotedMarker = "\"" + Marker + "\"";
+
     private const int MaxDepth = JsonReader.MaxDepth;
 
-    // A secret name, quoted or not, a colon or equals sign, then its value: a string in either quote (to the
-    // end when cut short) or a bare run. The alternatives cannot overlap, so it runs in linear time.
+    // Declared before the patterns that use it: static fields start in the order they are written.
+    private static readonly string[] HeaderNames = ["authorization", "cookie", "set-cookie"];
+
+    // A header that names a secret (authorization, cookie, set-cookie), quoted or not, a colon or equals sign:
+    // its value is everything to the end of the line ("Bearer abc", "a=1; b=2").
+    private static readonly Regex SecretHeaderInText = new(
+        "(?<![\\w-])(?<key>[\"']?(?:" + string.Join('|', HeaderNames.Select(Regex.Escape)) + ")[\"']?)(?![\\w-])(?<sep>[ \t]*[:=][ \t]*)[^\r\n]*",
+        RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture | RegexOptions.IgnoreCase,
+        TimeSpan.FromSeconds(1));
+
+    // Any other secret name, quoted or not, a colon or equals sign, then its value: a string in either quote (to
+    // the end when cut short) or a run, blanks included, to the next ',', ';', '&', '}' or ']' or the line's end.
+    // The alternatives cannot overlap, so it runs in linear time.
     private static readonly Regex SecretValueInText = new(
-        "(?<![\\w-])(?<key>[\"']?(?:" + string.Join('|', SecretKeys.Names.Select(Regex.Escape)) + ")[\"']?)(?![\\w-])(?<sep>\\s*[:=]\\s*)"
-            + "(?:\"(?:[^\"\\\\]|\\\\.)*\"?|'(?:[^'\\\\]|\\\\.)*'?|[^,;&}\\]\\s]+)",
+        "(?<![\\w-])(?<key>[\"']?(?:" + string.Join('|', SecretKeys.Names.Except(HeaderNames).Select(Regex.Escape)) + ")[\"']?)(?![\\w-])(?<sep>\\s*[:=]\\s*)"
+            + "(?:\"(?:[^\"\\\\]|\\\\.)*\"?|'(?:[^'\\\\]|\\\\.)*'?|[^,;&}\\]\r\n]+)",
         RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture | RegexOptions.IgnoreCase,
         TimeSpan.FromSeconds(1));
 
@@ -47,7 +60,8 @@ internal static class IdentityRedaction
     {
         try
         {
-            return SecretValueInText.Replace(text, "${key}${sep}" + QuotedMarker);
+            string headersHidden = SecretHeaderInText.Replace(text, "${key}${sep}" + QuotedMarker);
+            return SecretValueInText.Replace(headersHidden, "${key}${sep}" + QuotedMarker);
         }
         catch (RegexMatchTimeoutException)
         {

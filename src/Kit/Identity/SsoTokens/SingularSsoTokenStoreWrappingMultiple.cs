@@ -2,7 +2,10 @@ using Quorvel.Core.ErrorHandling;
 
 namespace Quorvel.Authentication.Impl;
 
-/// <summary>One token over a store of several: saving replaces everything, reading gives the newest.</summary>
+/// <summary>
+/// One token over a store of several: saving leaves the saved one the only one, in one guarded write (so a
+/// token that cannot be read now is not deleted first), reading gives the newest, deleting clears the store.
+/// </summary>
 public class SingularSsoTokenStoreWrappingMultiple : SingularSsoTokenStoreBase
 {
     private readonly SsoTokenStoreBase? store;
@@ -42,8 +45,7 @@ public class SingularSsoTokenStoreWrappingMultiple : SingularSsoTokenStoreBase
         {
             return;
         }
-        store.DeleteAll();
-        store.Save(ssoTokenInfo);
+        store.Replace(ssoTokenInfo!);
     }
 
     public override void Delete()

@@ -19,5 +19,15 @@ public abstract class SsoTokenStoreBase : IDisposable
 
     public abstract void DeleteAll();
 
+    /// <summary>
+    /// Leaves <paramref name="ssoTokenInfo"/> the only token. A store of its own may do it in one guarded write;
+    /// any other clears and saves.
+    /// </summary>
+    internal virtual void Replace(SsoTokenInfo ssoTokenInfo)
+    {
+        DeleteAll();
+        Save(ssoTokenInfo);
+    }
+
     protected abstract void Dispose(bool disposing);
 }

@@ -50,6 +50,15 @@ public class SsoTokenStorePreferences : SsoTokenStoreBase
         }
     }
 
+    // One write that a stored value unreadable now refuses, and that keeps one that no longer opens aside.
+    internal override void Replace(SsoTokenInfo ssoTokenInfo)
+    {
+        if (!disposed)
+        {
+            tokens.Replace(ssoTokenInfo);
+        }
+    }
+
     public override void Delete(Yelmid quorvelAccountId)
     {
         if (!disposed)

@@ -30,5 +30,9 @@ internal sealed class PendingKeyring
     public void AnswerNoService() =>
         answer.SetResult(Activator.CreateInstance(LookupType, Enum.Parse(StatusType, "NoService"), null, "no keyring on this desktop")!);
 
+    /// <summary>The look-up ends with the keyring's key.</summary>
+    public void AnswerKey(byte[] key) =>
+        answer.SetResult(Activator.CreateInstance(LookupType, Enum.Parse(StatusType, "Found"), key, "the keyring's key")!);
+
     private async Task<T> LookUp<T>(CancellationToken cancel) => (T)await answer.Task.WaitAsync(cancel);
 }

@@ -81,4 +81,36 @@ public sealed class StoredSecretsLogTests : IDisposable
         Assert.Single(rig.Accounts.GetAccounts()!);
         Assert.Equal("Account store: 1 stored entries could not be read and were left out", Assert.Single(log));
     }
+
+    public static TheoryData<string> Replacing => ["single-sign-on save", "single-sign-on delete", "accounts delete all"];
+
+    // A value that does not open may open again once its key is found: no write or delete leaves it nowhere.
+    [Theory]
+    [MemberData(nameof(Replacing))]
+    public void A_value_that_does_not_decrypt_is_kept_aside_before_a_save_or_a_delete_replaces_it(string change)
+    {
+        var info = new SsoTokenInfo(new UserAccount(new Yelmid(1), null, null, null, null, null, null), new SsoToken("sso-lost", DateTime.UtcNow, null));
+        string key = change.StartsWith("accounts", StringComparison.Ordinal) ? rig.Accounts.PreferencesKey! : rig.SsoStore.PreferencesKey!;
+        string stored = Foreign("[" + (key == rig.Accounts.PreferencesKey ? SignInRig.Account(1, 11, "lost-token").ToJson() : info.ToJson()) + "]");
+        rig.Preferences.SetString(key, stored);
+
+        switch (change)
+        {
+            case "single-sign-on save":
+                rig.Sso.Save(new SsoTokenInfo(new UserAccount(new Yelmid(2), null, null, null, null, null, null), new SsoToken("sso-new", DateTime.UtcNow, null)));
+                Assert.Equal("sso-new", rig.Sso.Get()!.SsoToken!.Token);
+                break;
+            case "single-sign-on delete":
+                rig.Sso.Delete();
+                Assert.Null(rig.Sso.Get());
+                break;
+            default:
+                rig.Accounts.DeleteAll();
+                Assert.Empty(rig.Accounts.GetAccounts()!);
+                break;
+        }
+
+        var kept = Assert.Single(log, l => l.Contains($"is kept under '{key}_unreadable_", StringComparison.Ordinal));
+        Assert.Equal(stored, rig.Preferences.GetString(kept.Split('\'')[3]));
+    }
 }
