@@ -212,7 +212,7 @@ public sealed class PackageProvider : IDisposable
         return builder.Build();
     }
 
-    /// <summary>The override address, when it may be used: never in production, only an absolute http(s) address.</summary>
+    /// <summary>The override address, when it may be used: never in production, only an absolute http(s) address without query or fragment (anything else is logged and ignored).</summary>
     internal static string? ServiceAddressFor(PackageOptions options)
     {
         if (string.IsNullOrWhiteSpace(options.ServiceAddress)) return null;
