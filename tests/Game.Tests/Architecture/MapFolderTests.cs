@@ -6,7 +6,8 @@ namespace Game.Tests.Architecture;
 /// docs/ARCHITECTURE.md is a map: its capability tables (the tables whose first column is "capability") name
 /// the folders where each capability lives. Every folder a row names exists in the repository, so a room that
 /// moves takes its row along. A folder written with braces (src/Kit/Core/{Container,Release}) names each
-/// folder in them; text after a path ("(builders)") is not part of it.
+/// folder in them; text after a path ("(builders)") is not part of it. The files the prose names (the
+/// frame's code, the rooms' READMEs) exist too.
 /// </summary>
 public sealed partial class MapFolderTests
 {
@@ -18,6 +19,18 @@ public sealed partial class MapFolderTests
 
         Assert.True(folders.Count > 100, $"only {folders.Count} folders were read from the capability rows");
         var missing = folders.Where(f => !Directory.Exists(Path.Combine(root, f))).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_file_the_map_names_exists()
+    {
+        var root = RepositoryRoot();
+        var files = FilePath().Matches(File.ReadAllText(Path.Combine(root, "docs", "ARCHITECTURE.md"))).Select(m => m.Value).Distinct().ToList();
+
+        Assert.Contains("src/Platform/Hosting/DesktopHost.cs", files);
+        Assert.Contains("src/Platform/Drawing/README.md", files);
+        var missing = files.Where(f => !File.Exists(Path.Combine(root, f))).ToList();
         Assert.Empty(missing);
     }
 
@@ -96,6 +109,10 @@ public sealed partial class MapFolderTests
 
         throw new InvalidOperationException($"No Tavrin.slnx above {AppContext.BaseDirectory}.");
     }
+
+    // A file under src/, tests/ or bench/ that the prose names: the frame's code and the rooms' READMEs.
+    [GeneratedRegex(@"(?:src|tests|bench)/[\w./]+\.(?:cs|md)\b")]
+    private static partial Regex FilePath();
 
     // A path under src/ or tests/, optionally ending in one brace group of folder names.
     [GeneratedRegex(@"(?<stem>(?:src|tests)/[\w./]*?)(?:\{(?<braces>[^}]*)\}|(?=[\s,;)`]|$))")]
