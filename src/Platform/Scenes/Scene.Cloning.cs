@@ -31,7 +31,12 @@ public sealed partial class Scene
     public SceneObject? LoadTemplate(string path) =>
         path is not null && templatesByPath.TryGetValue(path, out var t) && !t.IsDestroyed ? t : null;
 
-    /// <summary>Clones the template (or any object) under the parent; the clone's creation and enable callbacks run before this returns.</summary>
+    /// <summary>
+    /// Clones the template (or any object) under the parent; the clone's creation and enable callbacks run
+    /// before this returns. Behaviour fields, public or not, that point inside the template (objects,
+    /// behaviours, and arrays and lists of them) point into the clone; other reference fields are shared, so
+    /// mutable state is built in <see cref="Behaviour.OnCreate"/> (or made anew in <see cref="Behaviour.OnCloned"/>).
+    /// </summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);

@@ -62,6 +62,25 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Non_public_and_inherited_references_point_into_the_clone_as_public_ones_do()
+    {
+        // Builders fill internal fields across assemblies; cloning must repoint them as public ones.
+        var host = new HeadlessHost();
+        var template = host.Scene.CreateTemplate("panel");
+        var title = host.Scene.CreateObject("title", template);
+        var view = template.AddBehaviour<HiddenLinked>();
+        view.Title = title;
+        view.Rows = [title];
+        view.SetBase(title);
+
+        var clone = host.Scene.Instantiate(template).GetBehaviour<HiddenLinked>()!;
+
+        Assert.Same(clone.Owner.Children[0], clone.Title);
+        Assert.Same(clone.Title, clone.Rows![0]);
+        Assert.Same(clone.Title, clone.BaseTitle);
+    }
+
+    [Fact]
     public void A_clone_of_an_inactive_object_stays_inactive_and_is_not_created()
     {
         var host = new HeadlessHost();
@@ -97,5 +116,20 @@ public class TemplateTests
         public SceneObject? Outside;
         public List<SceneObject>? Parts;
         public List<int>? Values;
+    }
+
+    private class HiddenBase : Behaviour
+    {
+        private SceneObject? baseTitle;
+
+        internal SceneObject? BaseTitle => baseTitle;
+
+        internal void SetBase(SceneObject title) => baseTitle = title;
+    }
+
+    private sealed class HiddenLinked : HiddenBase
+    {
+        internal SceneObject? Title;
+        internal List<SceneObject>? Rows;
     }
 }

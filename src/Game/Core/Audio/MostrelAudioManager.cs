@@ -9,9 +9,9 @@ public sealed class MostrelAudioManager : Behaviour
 {
     public const string SceneTag = "MainAudioManager";
 
-    public AudioSource? _cardAudioSource;
-    public AudioSource? _dealAudioSource;
-    public AudioSource? _winAudioSource;
+    internal AudioSource? _cardAudioSource;
+    internal AudioSource? _dealAudioSource;
+    internal AudioSource? _winAudioSource;
     private static readonly SceneTagCache<MostrelAudioManager> MainAudioManagerCache = new(SceneTag);
 
     public SettingsManager? Settings { get; set; }

@@ -9,7 +9,7 @@ public sealed class BackButtonHandler : Behaviour
     private IBackButtonHandler? _handler;
 
     /// <summary>Set in the scene: register whenever this component is enabled.</summary>
-    public bool autoRegistration;
+    internal bool autoRegistration;
 
     protected override void OnCreate() => _handler = GetBehaviour<IBackButtonHandler>();
 

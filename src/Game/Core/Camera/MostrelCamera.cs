@@ -19,7 +19,7 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
     /// <summary>Fraction of the screen height above the board when no screen gives a placeholder (banner and scoreboard).</summary>
     public const float DefaultBoardTopFraction = 0.04f;
 
-    public IMostrelScreen MostrelScreen = null!;
+    internal IMostrelScreen MostrelScreen = null!;
     private MostrelOrientation currentOrientation;
     private float arrangedAspect;
     // Kept per scene: scenes on several threads (tests) never see each other's camera.

@@ -30,18 +30,18 @@ public sealed class DailyChallengeCoordinator : Behaviour
 
     private static readonly SceneTagCache<DailyChallengeCoordinator> MainCoordinatorCache = new(MainBoardTag);
 
-    public string janSeedsFile = "DailySeeds/January";
-    public string febSeedsFile = "DailySeeds/February";
-    public string marSeedsFile = "DailySeeds/March";
-    public string aprSeedsFile = "DailySeeds/April";
-    public string maySeedsFile = "DailySeeds/May";
-    public string junSeedsFile = "DailySeeds/June";
-    public string julSeedsFile = "DailySeeds/July";
-    public string augSeedsFile = "DailySeeds/August";
-    public string sepSeedsFile = "DailySeeds/September";
-    public string octSeedsFile = "DailySeeds/October";
-    public string novSeedsFile = "DailySeeds/November";
-    public string decSeedsFile = "DailySeeds/December";
+    internal string janSeedsFile = "DailySeeds/January";
+    internal string febSeedsFile = "DailySeeds/February";
+    internal string marSeedsFile = "DailySeeds/March";
+    internal string aprSeedsFile = "DailySeeds/April";
+    internal string maySeedsFile = "DailySeeds/May";
+    internal string junSeedsFile = "DailySeeds/June";
+    internal string julSeedsFile = "DailySeeds/July";
+    internal string augSeedsFile = "DailySeeds/August";
+    internal string sepSeedsFile = "DailySeeds/September";
+    internal string octSeedsFile = "DailySeeds/October";
+    internal string novSeedsFile = "DailySeeds/November";
+    internal string decSeedsFile = "DailySeeds/December";
 
     private List<string>[] lists = EmptyLists();
     private int _loadedSeed;

@@ -31,9 +31,9 @@ public sealed class HintCoordinator : Behaviour
 
     private static readonly SceneTagCache<HintCoordinator> MainCoordinatorCache = new(MainBoardTag);
 
-    public List<IHintTableau> _tableaus = [];
-    public List<IHintHolder> _foundations = [];
-    public List<IHintHolder> _tavrins = [];
+    internal List<IHintTableau> _tableaus = [];
+    internal List<IHintHolder> _foundations = [];
+    internal List<IHintHolder> _tavrins = [];
 
     private SpriteRenderer? _hintIndicator;
 

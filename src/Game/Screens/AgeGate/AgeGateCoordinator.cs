@@ -18,8 +18,8 @@ public sealed class AgeGateCoordinator : Behaviour, IAgeGatePrompt
     private static readonly SceneTagCache<AgeGateCoordinator> MainCoordinatorCache = new(SceneTag);
 
     /// <summary>The popup's template and where it goes (set in the scene).</summary>
-    public SceneObject? AgeGateSelectPopupTemplate;
-    public RectTransform? ParentRectTransform;
+    internal SceneObject? AgeGateSelectPopupTemplate;
+    internal RectTransform? ParentRectTransform;
 
     private bool isShowingPopup;
     private bool listening;

@@ -40,28 +40,28 @@ public sealed class AgeGateSelectPopup : Behaviour
 
     private const float MaxAgeButtonWidth = 320;
 
-    public Label? _titleText;
-    public Label? _selectAgeText;
-    public SceneObject? _selectionContent;
-    public SceneObject? _failureContent;
-    public Label? _failureText;
+    internal Label? _titleText;
+    internal Label? _selectAgeText;
+    internal SceneObject? _selectionContent;
+    internal SceneObject? _failureContent;
+    internal Label? _failureText;
 
     /// <summary>The age buttons, one per offered range; more are made from the first when the gate offers more.</summary>
-    public List<Button> _ageButtons = [];
-    public List<Label> _ageButtonTexts = [];
-    public RectTransform? _ageButtonArea;
+    internal List<Button> _ageButtons = [];
+    internal List<Label> _ageButtonTexts = [];
+    internal RectTransform? _ageButtonArea;
 
-    public Button? _continueButton;
-    public Label? _continueButtonText;
-    public Button? _updateAgeButton;
-    public Label? _updateAgeButtonText;
-    public Button? _supportButton;
-    public Label? _supportButtonText;
-    public Button? _playerIdButton;
-    public Label? _playerIdButtonText;
-    public Button? _termsButton;
-    public Button? _privacyButton;
-    public SceneObject? _privacyText;
+    internal Button? _continueButton;
+    internal Label? _continueButtonText;
+    internal Button? _updateAgeButton;
+    internal Label? _updateAgeButtonText;
+    internal Button? _supportButton;
+    internal Label? _supportButtonText;
+    internal Button? _playerIdButton;
+    internal Label? _playerIdButtonText;
+    internal Button? _termsButton;
+    internal Button? _privacyButton;
+    internal SceneObject? _privacyText;
 
     private readonly HashSet<Button> wired = [];
     private IAgeGateExperiment? experiment;

@@ -15,10 +15,10 @@ public sealed class CompliancePopupHandler : Behaviour
     public const string Coppa = "COPPA";
 
     /// <summary>Set in the scene: the four status popups (the settings screen's templates).</summary>
-    public SceneObject? CoppaDeletedPopupTemplate;
-    public SceneObject? GdprDeletedPopupTemplate;
-    public SceneObject? GdprSuspendedPopupTemplate;
-    public SceneObject? GdprPendingDeletePopupTemplate;
+    internal SceneObject? CoppaDeletedPopupTemplate;
+    internal SceneObject? GdprDeletedPopupTemplate;
+    internal SceneObject? GdprSuspendedPopupTemplate;
+    internal SceneObject? GdprPendingDeletePopupTemplate;
 
     private readonly Dictionary<SceneObject, SceneObject> open = [];
     private bool listening;

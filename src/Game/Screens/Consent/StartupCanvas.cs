@@ -18,16 +18,16 @@ public sealed class StartupCanvas : Behaviour, IFrameDemand
     /// <summary>Above the end-of-game screen, the daily challenge and its developer menu.</summary>
     public const int CanvasSortingOrder = 80;
 
-    public SafeAreaCanvas? _safeAreaCanvas;
+    internal SafeAreaCanvas? _safeAreaCanvas;
 
     /// <summary>Where the start-up's popups and alerts open.</summary>
-    public RectTransform? Popups;
+    internal RectTransform? Popups;
 
-    public CompliancePopupHandler? Compliance;
+    internal CompliancePopupHandler? Compliance;
 
-    public SceneObject? AgeGateTemplate;
+    internal SceneObject? AgeGateTemplate;
 
-    public IdfaCanvas? Idfa;
+    internal IdfaCanvas? Idfa;
 
     private (int Width, int Height) laidOutFor;
 

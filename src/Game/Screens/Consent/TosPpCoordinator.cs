@@ -27,9 +27,9 @@ public sealed class TosPpCoordinator : Behaviour, ILegalPopups
     private static readonly SceneTagCache<TosPpCoordinator> MainCoordinatorCache = new(SceneTag);
 
     /// <summary>Set in the scene: the mandatory popup's template, the alert's template, and where both go.</summary>
-    public SceneObject? MandatoryLegalPopupTemplate;
-    public SceneObject? AlertTemplate;
-    public RectTransform? ParentRectTransform;
+    internal SceneObject? MandatoryLegalPopupTemplate;
+    internal SceneObject? AlertTemplate;
+    internal RectTransform? ParentRectTransform;
 
     private SceneObject? legalPopup;
 

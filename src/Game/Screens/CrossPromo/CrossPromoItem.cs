@@ -15,14 +15,14 @@ public sealed class CrossPromoItem : Behaviour
     public const string PromotedGame = "brimsey";
 
     /// <summary>Where the item is shown ("play_menu", "win_screen").</summary>
-    public string location = string.Empty;
+    internal string location = string.Empty;
 
     /// <summary>Which game it promotes.</summary>
-    public string game = string.Empty;
+    internal string game = string.Empty;
 
-    public Button? _button;
+    internal Button? _button;
 
-    public string? link;
+    internal string? link;
 
     protected override void OnCreate() => _button?.OnClick.AddListener(OnClick);
 

@@ -7,8 +7,8 @@ namespace Tavrin.CrossPromo;
 /// <summary>The texts of a cross-promotion block: its title and a line about the promoted game.</summary>
 public sealed class CrossPromoPanel : Behaviour
 {
-    public Label? _titleText;
-    public Label? _infoText;
+    internal Label? _titleText;
+    internal Label? _infoText;
 
     protected override void OnStart()
     {

@@ -16,14 +16,14 @@ public sealed class RewardedAdButton : Behaviour
         Ready = 2,
     }
 
-    public Button? WatchButton;
-    public SceneObject? _loadingObject;
-    public SceneObject? _noConnectionObject;
-    public Label _loadingText = null!;
-    public Label _noConnectionText = null!;
-    public Label _watchText = null!;
-    public bool _hideAdIcon;
-    public SceneObject? _adIconObject;
+    internal Button? WatchButton;
+    internal SceneObject? _loadingObject;
+    internal SceneObject? _noConnectionObject;
+    internal Label _loadingText = null!;
+    internal Label _noConnectionText = null!;
+    internal Label _watchText = null!;
+    internal bool _hideAdIcon;
+    internal SceneObject? _adIconObject;
     private bool created;
     private string? watchTextSetEarly;
 

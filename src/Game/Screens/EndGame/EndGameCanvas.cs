@@ -15,13 +15,13 @@ public sealed class EndGameCanvas : Behaviour, IFrameDemand
     public const float ReferenceWidth = 1080.0f;
     public const float ReferenceHeight = 1920.0f;
 
-    public EndGamePanel _portraitPanel = null!;
-    public EndGamePanel _landscapePanel = null!;
-    public SceneObject? _crossPromoPanel;
-    public Canvas _canvas = null!;
-    public CanvasScaler _scaler = null!;
-    public CanvasGroup _group = null!;
-    public float _fadeInDuration = 0.3f;
+    internal EndGamePanel _portraitPanel = null!;
+    internal EndGamePanel _landscapePanel = null!;
+    internal SceneObject? _crossPromoPanel;
+    internal Canvas _canvas = null!;
+    internal CanvasScaler _scaler = null!;
+    internal CanvasGroup _group = null!;
+    internal float _fadeInDuration = 0.3f;
     private Tween _fadeTweener;
     private (int Width, int Height) laidOutFor;
 

@@ -23,27 +23,27 @@ public sealed class EndGameStat : Behaviour
     private const float MeasureHeight = 50f;
     private const string TimeTemplate = "  :  ";
 
-    public Label _contentText = null!;
-    public Label _valueText = null!;
-    public string _key = string.Empty;
-    public string _bestKey = string.Empty;
-    public Image _bestBackground = null!;
-    public Image _bestIncreaseImage = null!;
-    public Image _bestIcon = null!;
-    public Image _icon = null!;
-    public LayoutElement? _contentTextLayoutElement;
-    public float _backgroundInitialScale = 0.85f;
-    public float _backgroundInitialAlpha;
-    public float _backgroundFadeInDuration = 0.4f;
-    public float _bestIconFadeInDuration = 0.4f;
-    public float _bestIncreaseFadeInDuration = 0.4f;
-    public float _bestIncreaseLoopHeight = 6f;
-    public float _bestIncreaseLoopDuration = 0.6f;
-    public float _contextTextInitialScale = 0.85f;
-    public float _valueTextTargetScale = 1.25f;
+    internal Label _contentText = null!;
+    internal Label _valueText = null!;
+    internal string _key = string.Empty;
+    internal string _bestKey = string.Empty;
+    internal Image _bestBackground = null!;
+    internal Image _bestIncreaseImage = null!;
+    internal Image _bestIcon = null!;
+    internal Image _icon = null!;
+    internal LayoutElement? _contentTextLayoutElement;
+    internal float _backgroundInitialScale = 0.85f;
+    internal float _backgroundInitialAlpha;
+    internal float _backgroundFadeInDuration = 0.4f;
+    internal float _bestIconFadeInDuration = 0.4f;
+    internal float _bestIncreaseFadeInDuration = 0.4f;
+    internal float _bestIncreaseLoopHeight = 6f;
+    internal float _bestIncreaseLoopDuration = 0.6f;
+    internal float _contextTextInitialScale = 0.85f;
+    internal float _valueTextTargetScale = 1.25f;
 
     /// <summary>Called when the row's best highlight starts; the owner may replace or clear it.</summary>
-    public Action? OnHighScoreAnimationStart;
+    internal Action? OnHighScoreAnimationStart;
 
     private Sequence _backgroundSequence;
     private Sequence _bestIconSequence;

@@ -10,10 +10,10 @@ namespace Tavrin.Scripts.UI.IDFA;
 /// <summary>Gives the tracking popups' canvas its reference resolution: the phone's, or on tablets the one of the camera's orientation.</summary>
 public sealed class IdfaCanvasScaler : Behaviour
 {
-    public Vector2 _tabletPortraitResolution = new(1536, 2048);
-    public Vector2 _tabletLandscapeResolution = new(2048, 1536);
-    public Vector2 _phoneResolution = new(750, 1334);
-    public CanvasScaler? _scaler;
+    internal Vector2 _tabletPortraitResolution = new(1536, 2048);
+    internal Vector2 _tabletLandscapeResolution = new(2048, 1536);
+    internal Vector2 _phoneResolution = new(750, 1334);
+    internal CanvasScaler? _scaler;
 
     private bool listening;
 

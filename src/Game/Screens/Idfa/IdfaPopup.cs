@@ -25,17 +25,17 @@ public class IdfaPopup : Behaviour, IPointerClickHandler
     /// <summary>The page about ads and privacy the content text links to (a setting).</summary>
     public static string AdsLegalUrl => AppSettings.AdsLegalUrl;
 
-    public Button? _acceptButton;
-    public Button? _declineButton;
-    public Label? _contentText;
-    public CanvasGroup? _panelGroup;
-    public Image? _tintImage;
-    public Color _tintColor = new(0, 0, 0, 0.6f);
-    public float _fadeInDuration = 0.5f;
-    public float _fadeOutDuration = 0.25f;
-    public bool _useBounce;
-    public RectTransform? _panelRect;
-    public bool _isPrimary;
+    internal Button? _acceptButton;
+    internal Button? _declineButton;
+    internal Label? _contentText;
+    internal CanvasGroup? _panelGroup;
+    internal Image? _tintImage;
+    internal Color _tintColor = new(0, 0, 0, 0.6f);
+    internal float _fadeInDuration = 0.5f;
+    internal float _fadeOutDuration = 0.25f;
+    internal bool _useBounce;
+    internal RectTransform? _panelRect;
+    internal bool _isPrimary;
 
     private Sequence fadeSequence;
 

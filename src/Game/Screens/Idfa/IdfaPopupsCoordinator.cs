@@ -16,9 +16,9 @@ namespace Tavrin.IdfaPopups;
 /// </summary>
 public sealed class IdfaPopupsCoordinator : Behaviour
 {
-    public IdfaCanvas? _canvas;
-    public IdfaPopup? _primaryPopup;
-    public IdfaPopup? _secondaryPopup;
+    internal IdfaCanvas? _canvas;
+    internal IdfaPopup? _primaryPopup;
+    internal IdfaPopup? _secondaryPopup;
 
     private int eosInterval;
     private int eosSessionLimit;

@@ -8,8 +8,8 @@ namespace Tavrin.UI;
 /// <summary>A small number badge; the hint badge shows the hints left as they are announced.</summary>
 public sealed class AccessoryView : Behaviour
 {
-    public AccessoryViewType _accessoryViewType;
-    public Label? _remainingAmountText;
+    internal AccessoryViewType _accessoryViewType;
+    internal Label? _remainingAmountText;
 
     private bool listening;
 

@@ -9,15 +9,15 @@ namespace Tavrin.UI;
 /// <summary>A won game's time, score and moves, each marked "best" when it beat the record.</summary>
 public sealed class BestScoresPanel : Behaviour
 {
-    public SceneObject? _bestTime;
-    public SceneObject? _bestScore;
-    public SceneObject? _bestMoves;
-    public Label? _bestTimeText;
-    public Label? _bestScoreText;
-    public Label? _bestMovesText;
-    public Label? _bestTimeIndicatorText;
-    public Label? _bestScoreIndicatorText;
-    public Label? _bestMovesIndicatorText;
+    internal SceneObject? _bestTime;
+    internal SceneObject? _bestScore;
+    internal SceneObject? _bestMoves;
+    internal Label? _bestTimeText;
+    internal Label? _bestScoreText;
+    internal Label? _bestMovesText;
+    internal Label? _bestTimeIndicatorText;
+    internal Label? _bestScoreIndicatorText;
+    internal Label? _bestMovesIndicatorText;
 
     protected override void OnStart()
     {

@@ -29,14 +29,14 @@ public sealed class NewGameMenu : Behaviour, IBackButtonHandler
     private static readonly Vector2 ClosedPivot = new(1, 1);
     private static readonly Vector2 OpenPivot = new(1, 0);
 
-    public RectTransform? _panelRectTransform;
-    public SceneObject? _dimmedBackground;
-    public Label? _newGameText;
-    public Label? _replayGameText;
-    public SceneObject? _crossPromoRow;
-    public List<SceneObject> _movingRows = [];
-    public SceneObject? _tosPpInfoPanel;
-    public float AnimationDuration = 1.0f;
+    internal RectTransform? _panelRectTransform;
+    internal SceneObject? _dimmedBackground;
+    internal Label? _newGameText;
+    internal Label? _replayGameText;
+    internal SceneObject? _crossPromoRow;
+    internal List<SceneObject> _movingRows = [];
+    internal SceneObject? _tosPpInfoPanel;
+    internal float AnimationDuration = 1.0f;
 
     private float _verticalOffset;
     private Image? _dimmedBackgroundImage;

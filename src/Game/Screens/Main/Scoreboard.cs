@@ -11,9 +11,9 @@ namespace Tavrin.UI;
 /// <summary>The time, score and move counters above the board; shrunk to nothing while the scoreboard setting hides it.</summary>
 public sealed class Scoreboard : Behaviour
 {
-    public Label? TimeText;
-    public Label? ScoreText;
-    public Label? MoveText;
+    internal Label? TimeText;
+    internal Label? ScoreText;
+    internal Label? MoveText;
 
     protected override void OnCreate()
     {

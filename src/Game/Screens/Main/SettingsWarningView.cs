@@ -7,7 +7,7 @@ namespace Tavrin.UI;
 /// <summary>The badge on the settings button: shown while updated terms or privacy versions wait to be seen, hidden when the settings open.</summary>
 public sealed class SettingsWarningView : Behaviour
 {
-    public SceneObject? _accessoryView;
+    internal SceneObject? _accessoryView;
 
     private bool _activated;
     private int _tosVersion;

@@ -16,8 +16,8 @@ public sealed class TosPpInfoPanel : Behaviour, IPointerClickHandler
     public const int TosLinkIndex = 0;
     public const int PpLinkIndex = 1;
 
-    public Label? _legalText;
-    public bool _isCanvasSetToScreenSpaceCamera;
+    internal Label? _legalText;
+    internal bool _isCanvasSetToScreenSpaceCamera;
 
     protected override void OnCreate()
     {

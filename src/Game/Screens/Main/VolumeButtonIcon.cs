@@ -9,9 +9,9 @@ namespace Tavrin.UI;
 /// <summary>On the toolbar's sound button: shows the speaker with waves while the sound is on, crossed out while it is off.</summary>
 public sealed class VolumeButtonIcon : Behaviour
 {
-    public Image? _icon;
-    public Sprite? _onSprite;
-    public Sprite? _offSprite;
+    internal Image? _icon;
+    internal Sprite? _onSprite;
+    internal Sprite? _offSprite;
 
     protected override void OnCreate() => MostrelMessenger.AddListener<Setting, bool>(MostrelMessengerEvents.SettingUpdated, OnSettingUpdated);
 

@@ -7,18 +7,18 @@ namespace Tavrin.UI.Settings;
 /// <summary>The one generic message box: a caller fills it from an <see cref="AlertModel"/> right after creating it.</summary>
 public sealed class AlertPopup : Behaviour
 {
-    public Label? _titleText;
-    public Label? _descriptionText;
-    public Label? _submitButtonText;
-    public Label? _cancelButtonText;
-    public Button? _submitButton;
-    public Button? _cancelButton;
-    public Button? _closeButton;
+    internal Label? _titleText;
+    internal Label? _descriptionText;
+    internal Label? _submitButtonText;
+    internal Label? _cancelButtonText;
+    internal Button? _submitButton;
+    internal Button? _cancelButton;
+    internal Button? _closeButton;
 
     /// <summary>Runs on submit; callers may add listeners or put an event of their own here.</summary>
-    public UiEvent? OnSubmitEvent = new();
+    internal UiEvent? OnSubmitEvent = new();
 
-    public bool CloseOnSubmit;
+    internal bool CloseOnSubmit;
 
     // The close cross is bound here, not in the template: a template's listeners would reach the template.
     protected override void OnCreate() => _closeButton?.OnClick.AddListener(OnCancel);

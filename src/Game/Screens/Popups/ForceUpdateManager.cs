@@ -29,9 +29,9 @@ public sealed class ForceUpdateManager : Behaviour
     private static readonly SceneTagCache<ForceUpdateManager> MainManagerCache = new(SceneTag);
 
     /// <summary>Set in the scene: the alert's template, where it goes, and what its button does (<see cref="OnUpdate"/>).</summary>
-    public SceneObject? AlertTemplate;
-    public RectTransform? ParentRectTransform;
-    public UiEvent? _onUpdateEvent;
+    internal SceneObject? AlertTemplate;
+    internal RectTransform? ParentRectTransform;
+    internal UiEvent? _onUpdateEvent;
 
     private bool nonImmediateForceUpdateRequired;
     private bool listening;

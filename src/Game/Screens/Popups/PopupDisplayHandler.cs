@@ -15,13 +15,13 @@ public class PopupDisplayHandler : Behaviour, IBackButtonHandler
     public const float FadeSeconds = 0.2f;
 
     /// <summary>Destroy the popup's object once it has closed (set in the template).</summary>
-    public bool destroyOnClose;
+    internal bool destroyOnClose;
 
     /// <summary>Called each time the popup finishes closing, after it was deactivated and before any destruction.</summary>
-    public Action? onClosed;
+    internal Action? onClosed;
 
     /// <summary>The content box that is shrunk when it is taller than the root; none switches the fit off.</summary>
-    public RectTransform? _popupContent;
+    internal RectTransform? _popupContent;
 
     private CanvasGroup _canvasGroup = null!;
     private BackButtonHandler? _backButtonHandler;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tavrin.Operations;
 using Tavrin.Operations.GDPR;
 using Tavrin.Statistics;
@@ -114,7 +115,7 @@ public sealed class SettingsPopupTests : ScreenScope
 
         var shown = Assert.Single(made);
         var behaviour = shown.Behaviours.Single(b => b.GetType() == popup);
-        var titleLabel = (Platform.UI.Widgets.Label)popup.GetField("_titleText")!.GetValue(behaviour)!;
+        var titleLabel = (Platform.UI.Widgets.Label)popup.GetField("_titleText", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(behaviour)!;
         Assert.Equal(title, titleLabel.Text);
     }
 

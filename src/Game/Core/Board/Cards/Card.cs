@@ -17,9 +17,9 @@ public sealed partial class Card : Behaviour, IPointerHandler
     public static readonly Vector2 CardSize = new(0.285f, 0.4275f);
 
     private CardModel? _model;
-    public CardView View = null!;
-    public BoxHitArea boxCollider2D = null!;
-    public Card? followingCard;
+    internal CardView View = null!;
+    internal BoxHitArea boxCollider2D = null!;
+    internal Card? followingCard;
     private InputCapacity inputCapacity;
     private Vector3 _userInputOffset;
     private Platform.Drawing.Camera? pointerCamera;

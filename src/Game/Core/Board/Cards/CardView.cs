@@ -19,10 +19,10 @@ public sealed class CardView : Behaviour
     /// <summary>The pile index a card takes while it is lifted: above every resting card.</summary>
     public static int DragSortOrderIndex => 52;
 
-    public SpriteRenderer _background = null!;
-    public SpriteRenderer _cardShadow = null!;
-    public SpriteSet? _spriteAtlasClassic;
-    public SpriteSet? _spriteAtlasSmall;
+    internal SpriteRenderer _background = null!;
+    internal SpriteRenderer _cardShadow = null!;
+    internal SpriteSet? _spriteAtlasClassic;
+    internal SpriteSet? _spriteAtlasSmall;
     private int _rawIndex;
     private bool _cardFaceOpen = true;
     private SettingsManager? settings;

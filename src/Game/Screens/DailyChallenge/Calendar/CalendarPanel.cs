@@ -17,25 +17,25 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// </summary>
 public sealed class CalendarPanel : DailyChallengePanelBase
 {
-    public Button _backButton = null!;
-    public Button _helpButton = null!;
-    public Label _headerText = null!;
-    public BrimseyCalendarView _calendarView = null!;
-    public Button _trophyRoomButton = null!;
-    public Image _trophyNotificationImage = null!;
-    public Label _trophyText = null!;
-    public MonthlyProgressView _monthlyProgressView = null!;
-    public Image _crownImage = null!;
-    public Sprite? _crownSolvedSprite;
-    public Sprite? _crownUnsolvedSprite;
-    public Label _selectedDateText = null!;
-    public Label _solveStatusText = null!;
-    public Button _playButton = null!;
-    public Image _playButtonImage = null!;
-    public Sprite? _buttonActiveSprite;
-    public Sprite? _buttonDisabledSprite;
-    public Label _playText = null!;
-    public Platform.Scenes.SceneObject _playButtonPlaySection = null!;
+    internal Button _backButton = null!;
+    internal Button _helpButton = null!;
+    internal Label _headerText = null!;
+    internal BrimseyCalendarView _calendarView = null!;
+    internal Button _trophyRoomButton = null!;
+    internal Image _trophyNotificationImage = null!;
+    internal Label _trophyText = null!;
+    internal MonthlyProgressView _monthlyProgressView = null!;
+    internal Image _crownImage = null!;
+    internal Sprite? _crownSolvedSprite;
+    internal Sprite? _crownUnsolvedSprite;
+    internal Label _selectedDateText = null!;
+    internal Label _solveStatusText = null!;
+    internal Button _playButton = null!;
+    internal Image _playButtonImage = null!;
+    internal Sprite? _buttonActiveSprite;
+    internal Sprite? _buttonDisabledSprite;
+    internal Label _playText = null!;
+    internal Platform.Scenes.SceneObject _playButtonPlaySection = null!;
 
     private DailyChallengeCoordinator? _coordinator;
     private MonthlyProgress? _selectedMonthlyProgress;

@@ -6,9 +6,9 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// <summary>A month page with arrows to the month before and after.</summary>
 public class CalendarView : Behaviour
 {
-    public Button PreviousMonthButton = null!;
-    public Button NextMonthButton = null!;
-    public MonthView MonthView = null!;
+    internal Button PreviousMonthButton = null!;
+    internal Button NextMonthButton = null!;
+    internal MonthView MonthView = null!;
     private DateTime _currentDateTime;
 
     public virtual void Init()

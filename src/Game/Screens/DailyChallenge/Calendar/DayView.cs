@@ -7,7 +7,7 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// <summary>One cell of a month page: its date and day number.</summary>
 public class DayView : Behaviour
 {
-    public Label DayNumberText = null!;
+    internal Label DayNumberText = null!;
 
     /// <summary>The cell's local date-time; the page's cells keep the time of day of the date the page was built from.</summary>
     public DateTime DateTime { get; private set; }

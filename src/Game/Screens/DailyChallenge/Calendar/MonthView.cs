@@ -10,15 +10,15 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// </summary>
 public class MonthView : Behaviour
 {
-    public Label MondayText = null!;
-    public Label TuesdayText = null!;
-    public Label WednesdayText = null!;
-    public Label ThursdayText = null!;
-    public Label FridayText = null!;
-    public Label SaturdayText = null!;
-    public Label SundayText = null!;
-    public Label MonthNameText = null!;
-    public List<DayView> _allDays = [];
+    internal Label MondayText = null!;
+    internal Label TuesdayText = null!;
+    internal Label WednesdayText = null!;
+    internal Label ThursdayText = null!;
+    internal Label FridayText = null!;
+    internal Label SaturdayText = null!;
+    internal Label SundayText = null!;
+    internal Label MonthNameText = null!;
+    internal List<DayView> _allDays = [];
 
     /// <summary>The cells showing a day of the page, in day order.</summary>
     public List<DayView> DayViews { get; } = [];

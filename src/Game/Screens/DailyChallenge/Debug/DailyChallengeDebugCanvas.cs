@@ -21,13 +21,13 @@ public sealed class DailyChallengeDebugCanvas : Behaviour, IFrameDemand
     public const float MinPointDistance = 10;
     public const int MinGesturePoints = 10;
 
-    public Button _buttonTemplate = null!;
-    public SceneObject _buttonParent = null!;
-    public DailyChallengeCanvas _dailyChallengeCanvas = null!;
-    public int _bronzeLimit = 10;
-    public int _silverLimit = 20;
-    public int _goldLimit = 30;
-    public int numOfCircleToShow = 2;
+    internal Button _buttonTemplate = null!;
+    internal SceneObject _buttonParent = null!;
+    internal DailyChallengeCanvas _dailyChallengeCanvas = null!;
+    internal int _bronzeLimit = 10;
+    internal int _silverLimit = 20;
+    internal int _goldLimit = 30;
+    internal int numOfCircleToShow = 2;
     private readonly List<Vector2> _gestureDetector = [];
     private int _debugTrophyCount;
     private int _debugMonthTrophyCount;

@@ -23,7 +23,7 @@ public sealed class DailyChallengeCanvas : Behaviour, IFrameDemand
     private (int Width, int Height) checkedFor;
     private bool listening;
 
-    public CanvasScaler? _scaler;
+    internal CanvasScaler? _scaler;
 
     public IReadOnlyDictionary<DailyChallengePanelType, DailyChallengePanelBase> Panels => _panels;
 

@@ -13,12 +13,12 @@ namespace Tavrin.UI.DailyChallenge;
 /// </summary>
 public abstract class DailyChallengePanelBase : Behaviour, IBackButtonHandler
 {
-    public Image TintImage = null!;
-    public Color _tintColor = new(0, 0, 0, 0.6f);
-    public float _tintFadeAnimDuration = 0.3f;
-    public DailyChallengePanelType _panelType;
-    public BackButtonHandler BackButtonHandler = null!;
-    public SceneObject? _backgroundImage;
+    internal Image TintImage = null!;
+    internal Color _tintColor = new(0, 0, 0, 0.6f);
+    internal float _tintFadeAnimDuration = 0.3f;
+    internal DailyChallengePanelType _panelType;
+    internal BackButtonHandler BackButtonHandler = null!;
+    internal SceneObject? _backgroundImage;
     protected Tween _tintFadeTweener;
     private bool registeredForBackKey;
 

@@ -12,9 +12,9 @@ namespace Tavrin.UI.DailyChallenge;
 /// </summary>
 public sealed class SafeAreaController : Behaviour
 {
-    public RectTransform _safeAreaRectTransform = null!;
-    public RectTransform _scalerTransform = null!;
-    public Vector2 _referenceSize = new(750, 1334);
+    internal RectTransform _safeAreaRectTransform = null!;
+    internal RectTransform _scalerTransform = null!;
+    internal Vector2 _referenceSize = new(750, 1334);
     private bool listening;
 
     public event Action? OnScaleUpdated;

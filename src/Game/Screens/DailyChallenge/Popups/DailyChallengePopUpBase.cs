@@ -14,8 +14,8 @@ public abstract class DailyChallengePopUpBase : DailyChallengePanelBase
 {
     public const float HiddenScale = 0.1f;
 
-    public float _scaleAnimDuration = 0.5f;
-    public float _fadeAnimDuration = 0.25f;
+    internal float _scaleAnimDuration = 0.5f;
+    internal float _fadeAnimDuration = 0.25f;
     protected Sequence _sequence;
 
     public CanvasGroup CanvasGroup { get; private set; } = null!;

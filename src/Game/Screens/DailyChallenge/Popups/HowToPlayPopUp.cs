@@ -6,12 +6,12 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>The two-page explanation of the daily challenge; the calendar opens it on the first visit and from its help button.</summary>
 public sealed class HowToPlayPopUp : DailyChallengePopUpBase
 {
-    public Label _headerText = null!;
-    public Label _firstTabFirstSentenceText = null!;
-    public Label _secondTabFirstSentenceText = null!;
-    public Label _secondTabSecondSentenceText = null!;
-    public ScrollableTabView _scrollableTabView = null!;
-    public Button _closeButton = null!;
+    internal Label _headerText = null!;
+    internal Label _firstTabFirstSentenceText = null!;
+    internal Label _secondTabFirstSentenceText = null!;
+    internal Label _secondTabSecondSentenceText = null!;
+    internal ScrollableTabView _scrollableTabView = null!;
+    internal Button _closeButton = null!;
     private Action? _closeCallback;
 
     public override void Init()

@@ -6,8 +6,8 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>Asks for the upright screen while a portrait-only panel is open; the back key closes every daily-challenge panel.</summary>
 public sealed class LandscapeWarningPanel : DailyChallengePanelBase
 {
-    public Label _headerText = null!;
-    public Label _contentText = null!;
+    internal Label _headerText = null!;
+    internal Label _contentText = null!;
 
     public override void Init()
     {

@@ -6,7 +6,7 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>One page's dot under a paged view: filled while its page is the current one.</summary>
 public sealed class ScrollableTabPin : Behaviour
 {
-    public Image _filledImage = null!;
+    internal Image _filledImage = null!;
 
     public void SetPinState(bool on) => _filledImage.Owner.SetActive(on);
 }

@@ -18,8 +18,8 @@ public sealed class ScrollableTabView : Behaviour, IBeginDragHandler, IDragHandl
     public const float MinRequiredMoveDistance = 25.0f;
     public const float SnapSeconds = 0.2f;
 
-    public ScrollRect _scrollRect = null!;
-    public ScrollableTabPin[] _scrollableTabPins = [];
+    internal ScrollRect _scrollRect = null!;
+    internal ScrollableTabPin[] _scrollableTabPins = [];
     private float _contentWidth;
     private float _tabWidth;
     private int _tabCount;

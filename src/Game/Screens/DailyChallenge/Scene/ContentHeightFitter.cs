@@ -7,8 +7,8 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>Keeps a popup box as tall as its column of content asks, so a short popup has no empty tail.</summary>
 internal sealed class ContentHeightFitter : Behaviour, IFrameDemand
 {
-    public VerticalLayoutGroup Layout = null!;
-    public float MinHeight;
+    internal VerticalLayoutGroup Layout = null!;
+    internal float MinHeight;
 
     protected override void OnFrame() => Fit();
 

@@ -17,24 +17,24 @@ public sealed class MonthlyProgressView : Behaviour
 {
     public const float BounceSeconds = 0.25f;
 
-    public Label _bronzeCountText = null!;
-    public Label _silverCountText = null!;
-    public Label _goldCountText = null!;
-    public Label _progressText = null!;
-    public Image _bronzeCupImage = null!;
-    public Image _silverCupImage = null!;
-    public Image _goldCupImage = null!;
+    internal Label _bronzeCountText = null!;
+    internal Label _silverCountText = null!;
+    internal Label _goldCountText = null!;
+    internal Label _progressText = null!;
+    internal Image _bronzeCupImage = null!;
+    internal Image _silverCupImage = null!;
+    internal Image _goldCupImage = null!;
 
     /// <summary>24 images each: months 1..12 of the even-year art, then months 1..12 of the odd-year art.</summary>
-    public List<Sprite> _bronzeTrophies = [];
-    public List<Sprite> _silverTrophies = [];
-    public List<Sprite> _goldTrophies = [];
-    public bool _useBounce;
-    public bool _onlyAnimateIncrease;
-    public float _delay;
-    public Image _fillImage = null!;
-    public float _animationDuration = 1f;
-    public float _bounceScale = 1.2f;
+    internal List<Sprite> _bronzeTrophies = [];
+    internal List<Sprite> _silverTrophies = [];
+    internal List<Sprite> _goldTrophies = [];
+    internal bool _useBounce;
+    internal bool _onlyAnimateIncrease;
+    internal float _delay;
+    internal Image _fillImage = null!;
+    internal float _animationDuration = 1f;
+    internal float _bounceScale = 1.2f;
     private Tween _fillTweener;
     private Sequence _bounceSequence;
     private Sequence _textBounceSequence;

@@ -7,8 +7,8 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>On each trophy artwork object: its trophy and shadow images, and the month whose art it carries.</summary>
 public sealed class TrophyPopUpImageHelper : Behaviour
 {
-    public Image _trophyImage = null!;
-    public Image _shadowImage = null!;
+    internal Image _trophyImage = null!;
+    internal Image _shadowImage = null!;
 
     public int Month { get; set; }
 

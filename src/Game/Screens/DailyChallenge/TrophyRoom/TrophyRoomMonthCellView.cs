@@ -20,18 +20,18 @@ public sealed class TrophyRoomMonthCellView : ListCellView
     }
 
     /// <summary>24 sprites each: months 1..12 of the even-year art, then of the odd-year art.</summary>
-    public List<Sprite> _deactiveTrophies = [];
-    public List<Sprite> _bronzeTrophies = [];
-    public List<Sprite> _silverTrophies = [];
-    public List<Sprite> _goldTrophies = [];
-    public Image _bigTrophy = null!;
-    public Image _bigTrophyBackground = null!;
-    public Sprite? _bigTrophyActiveBackground;
-    public Sprite? _bigTrophyDeactiveBackground;
-    public Label _monthTitleText = null!;
-    public Label _monthProgressText = null!;
-    public MonthlyProgressView _monthlyProgressView = null!;
-    public Label _congratulationsText = null!;
+    internal List<Sprite> _deactiveTrophies = [];
+    internal List<Sprite> _bronzeTrophies = [];
+    internal List<Sprite> _silverTrophies = [];
+    internal List<Sprite> _goldTrophies = [];
+    internal Image _bigTrophy = null!;
+    internal Image _bigTrophyBackground = null!;
+    internal Sprite? _bigTrophyActiveBackground;
+    internal Sprite? _bigTrophyDeactiveBackground;
+    internal Label _monthTitleText = null!;
+    internal Label _monthProgressText = null!;
+    internal MonthlyProgressView _monthlyProgressView = null!;
+    internal Label _congratulationsText = null!;
     private TrophyMonth? _trophyMonth;
     private bool titled;
 

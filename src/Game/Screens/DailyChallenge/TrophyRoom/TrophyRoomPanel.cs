@@ -17,11 +17,11 @@ public sealed class TrophyRoomPanel : DailyChallengePanelBase, IListViewDataSour
     public const float MonthRowHeight = 258;
     public const int DebugMonthCount = 96;
 
-    public RecycledListView Scroller = null!;
-    public TrophyRoomYearCellView TrophyRoomYearCellViewTemplate = null!;
-    public TrophyRoomMonthCellView TrophyRoomMonthCellViewTemplate = null!;
-    public Label _titleText = null!;
-    public Button _backButton = null!;
+    internal RecycledListView Scroller = null!;
+    internal TrophyRoomYearCellView TrophyRoomYearCellViewTemplate = null!;
+    internal TrophyRoomMonthCellView TrophyRoomMonthCellViewTemplate = null!;
+    internal Label _titleText = null!;
+    internal Button _backButton = null!;
     private TrophyRoomDataSource _dataSource = new(null);
     private bool _isDebugActive;
     private bool titled;

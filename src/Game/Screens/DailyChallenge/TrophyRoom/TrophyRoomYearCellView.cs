@@ -6,7 +6,7 @@ namespace Tavrin.UI.DailyChallenge;
 /// <summary>A year heading row of the trophy room.</summary>
 public sealed class TrophyRoomYearCellView : ListCellView
 {
-    public Label YearText = null!;
+    internal Label YearText = null!;
 
     public void UpdateCell(TrophyRoomYear? row) => YearText.Text = row?.Year ?? string.Empty;
 }

@@ -6,9 +6,9 @@ namespace Tavrin.UI.Settings;
 /// <summary>A child's data was deleted to protect their privacy; its close button clears the local data too.</summary>
 public sealed class CoppaDeletedPopup : Behaviour
 {
-    public Label? _titleText;
-    public Label? _descText;
-    public Button? _closeButton;
+    internal Label? _titleText;
+    internal Label? _descText;
+    internal Button? _closeButton;
 
     protected override void OnCreate() => _closeButton?.OnClick.AddListener(() => GetBehaviour<GdprActions>()?.OnDeleteUserData());
 

@@ -7,7 +7,7 @@ namespace Tavrin.UI.Settings;
 /// <summary>The buttons of the data-protection status popups: customer service, the request's status, deleting the local data.</summary>
 public sealed class GdprActions : Behaviour
 {
-    public Label? _yelmidText;
+    internal Label? _yelmidText;
 
     protected override void OnEnable()
     {

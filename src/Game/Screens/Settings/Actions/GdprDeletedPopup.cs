@@ -6,12 +6,12 @@ namespace Tavrin.UI.Settings;
 /// <summary>The player's data was deleted on request: customer service, or OK, which clears the local data too.</summary>
 public sealed class GdprDeletedPopup : Behaviour
 {
-    public Label? _titleText;
-    public Label? _descText;
-    public Label? _csButtonText;
-    public Label? _okButtonText;
-    public Button? _csButton;
-    public Button? _okButton;
+    internal Label? _titleText;
+    internal Label? _descText;
+    internal Label? _csButtonText;
+    internal Label? _okButtonText;
+    internal Button? _csButton;
+    internal Button? _okButton;
 
     protected override void OnCreate()
     {

@@ -6,10 +6,10 @@ namespace Tavrin.UI.Settings;
 /// <summary>The player's account is suspended while a request is handled; the button leads to customer service.</summary>
 public sealed class GdprSuspendedPopup : Behaviour
 {
-    public Label? _titleText;
-    public Label? _descText;
-    public Label? _buttonText;
-    public Button? _button;
+    internal Label? _titleText;
+    internal Label? _descText;
+    internal Label? _buttonText;
+    internal Button? _button;
 
     protected override void OnCreate() => _button?.OnClick.AddListener(() => GetBehaviour<GdprActions>()?.OnCustomerService());
 

@@ -16,25 +16,25 @@ namespace Tavrin.UI.Settings;
 /// </summary>
 public sealed class LegalPopup : Behaviour
 {
-    public Label? _titleText;
-    public Label? _tosText;
-    public Label? _ppText;
-    public Label? _pdrText;
-    public Label? _ccpaText;
-    public SceneObject? ccpaContainer;
-    public SceneObject? _tosAccessory;
-    public SceneObject? _ppAccessory;
-    public Button? _tosButton;
-    public Button? _ppButton;
-    public Button? _pdrButton;
-    public Button? _ccpaButton;
-    public int _tosVersion;
-    public int _ppVersion;
+    internal Label? _titleText;
+    internal Label? _tosText;
+    internal Label? _ppText;
+    internal Label? _pdrText;
+    internal Label? _ccpaText;
+    internal SceneObject? ccpaContainer;
+    internal SceneObject? _tosAccessory;
+    internal SceneObject? _ppAccessory;
+    internal Button? _tosButton;
+    internal Button? _ppButton;
+    internal Button? _pdrButton;
+    internal Button? _ccpaButton;
+    internal int _tosVersion;
+    internal int _ppVersion;
 
-    public Action? OnTos;
-    public Action? OnPp;
-    public Action? OnPdr;
-    public Action? OnCCPA;
+    internal Action? OnTos;
+    internal Action? OnPp;
+    internal Action? OnPdr;
+    internal Action? OnCCPA;
 
     private PopupDisplayHandler? handler;
     private bool listening;

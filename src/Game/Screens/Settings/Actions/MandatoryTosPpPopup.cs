@@ -12,14 +12,14 @@ namespace Tavrin.UI.Settings;
 /// <summary>The compulsory terms popup the start-up shows: both documents' links, and an accept button that is the only way on.</summary>
 public sealed class MandatoryTosPpPopup : Behaviour
 {
-    public Label? _titleText;
-    public Label? _descText;
-    public Label? _tosButtonText;
-    public Label? _ppButtonText;
-    public Label? _acceptButtonText;
-    public Button? _tosButton;
-    public Button? _ppButton;
-    public Button? _acceptButton;
+    internal Label? _titleText;
+    internal Label? _descText;
+    internal Label? _tosButtonText;
+    internal Label? _ppButtonText;
+    internal Label? _acceptButtonText;
+    internal Button? _tosButton;
+    internal Button? _ppButton;
+    internal Button? _acceptButton;
 
     protected override void OnCreate()
     {

@@ -16,17 +16,17 @@ public sealed class PdrPopup : Behaviour
     public const string PlayerPrefix = "<b>Quorvel ID:</b> ";
     public const string PinPrefix = "<b>PIN:</b> ";
 
-    public Label? _playerText;
-    public Label? _pinText;
-    public Label? _titleText;
-    public Label? _descText;
-    public Label? _linkText;
-    public Label? _websiteText;
-    public Label? _pdrButtonText;
-    public Label? _csButtonText;
-    public Label? _cancelButtonText;
-    public Button? _pdrButton;
-    public Button? _csButton;
+    internal Label? _playerText;
+    internal Label? _pinText;
+    internal Label? _titleText;
+    internal Label? _descText;
+    internal Label? _linkText;
+    internal Label? _websiteText;
+    internal Label? _pdrButtonText;
+    internal Label? _csButtonText;
+    internal Label? _cancelButtonText;
+    internal Button? _pdrButton;
+    internal Button? _csButton;
 
     protected override void OnCreate()
     {

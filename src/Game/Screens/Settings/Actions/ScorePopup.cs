@@ -6,13 +6,13 @@ namespace Tavrin.UI.Settings;
 /// <summary>The scoring rules: points for a card to a foundation, per second and per undo, as fixed texts.</summary>
 public sealed class ScorePopup : Behaviour
 {
-    public Label? _scoringTitle;
-    public Label? _aceslotTitle;
-    public Label? _secondTitle;
-    public Label? _undoTitle;
-    public Label? _aceslot;
-    public Label? _second;
-    public Label? _undo;
+    internal Label? _scoringTitle;
+    internal Label? _aceslotTitle;
+    internal Label? _secondTitle;
+    internal Label? _undoTitle;
+    internal Label? _aceslot;
+    internal Label? _second;
+    internal Label? _undo;
 
     protected override void OnStart()
     {

@@ -26,25 +26,25 @@ public sealed class SettingsActions : Behaviour
     public const string DefaultInviteLink = "https://www.example.com/tavrin/invite";
     public const string ShareChooserTitle = "Tavrin";
 
-    public SceneObject? ScorePopup;
-    public SceneObject? StatsPopup;
-    public SceneObject? FeedbackPopup;
-    public SceneObject? AlertTemplate;
-    public SceneObject? GdprDeletedPopupTemplate;
-    public SceneObject? CoppaDeletedPopupTemplate;
-    public SceneObject? GdprSuspendedPopupTemplate;
-    public SceneObject? GdprPendingDeletePopupTemplate;
-    public SceneObject? PdrPopupTemplate;
-    public SceneObject? LegalPopupTemplate;
+    internal SceneObject? ScorePopup;
+    internal SceneObject? StatsPopup;
+    internal SceneObject? FeedbackPopup;
+    internal SceneObject? AlertTemplate;
+    internal SceneObject? GdprDeletedPopupTemplate;
+    internal SceneObject? CoppaDeletedPopupTemplate;
+    internal SceneObject? GdprSuspendedPopupTemplate;
+    internal SceneObject? GdprPendingDeletePopupTemplate;
+    internal SceneObject? PdrPopupTemplate;
+    internal SceneObject? LegalPopupTemplate;
 
     /// <summary>The compulsory terms popup's template, for the start-up code that shows it.</summary>
-    public SceneObject? MandatoryTosPpPopupTemplate;
+    internal SceneObject? MandatoryTosPpPopupTemplate;
 
     /// <summary>The app's invite link in the shared text (a setting).</summary>
-    public string InviteLink = DefaultInviteLink;
+    internal string InviteLink = DefaultInviteLink;
 
     /// <summary>The engine's internet-reachability flag; tests give their own.</summary>
-    public Func<NetworkReachability> InternetReachability = Reachability.Internet;
+    internal Func<NetworkReachability> InternetReachability = Reachability.Internet;
 
     /// <summary>
     /// Where the start-up's open popups are, when one is up (the scene gives it): a PIN asked for from one of them

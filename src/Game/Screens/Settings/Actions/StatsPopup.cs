@@ -16,11 +16,11 @@ public sealed class StatsPopup : Behaviour
 
     private static readonly string[] KeyTexts = ["GamesWon", "GamesPlayed", "BestScore", "LeastMoves", "BestTime", "TotalTime"];
 
-    public Label? _statsTitle;
-    public Label[] _keys = [];
-    public Label[] _stats = [];
-    public Label? _resetText;
-    public Button? _resetButton;
+    internal Label? _statsTitle;
+    internal Label[] _keys = [];
+    internal Label[] _stats = [];
+    internal Label? _resetText;
+    internal Button? _resetButton;
 
     protected override void OnCreate() => _resetButton?.OnClick.AddListener(OnReset);
 

@@ -14,15 +14,15 @@ namespace Tavrin.UI.Settings;
 /// </summary>
 public class ActionCellView : ListCellView, IFrameDemand
 {
-    public Label? _titleText;
-    public Image? _icon;
-    public SceneObject? _accessory;
+    internal Label? _titleText;
+    internal Image? _icon;
+    internal SceneObject? _accessory;
 
     /// <summary>The terms and privacy versions the badge waits for; the template's values unless an optional update is announced.</summary>
-    public int _tosVersion;
-    public int _ppVersion;
+    internal int _tosVersion;
+    internal int _ppVersion;
 
-    public Action? TapAction;
+    internal Action? TapAction;
 
     private Button? button;
     private bool activated;

@@ -8,7 +8,7 @@ namespace Tavrin.UI.Settings;
 /// <summary>Turns a click on its object (a graphic that takes the pointer) into <see cref="OnClick"/>.</summary>
 public sealed class ClickDetector : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public Action? OnClick;
+    internal Action? OnClick;
 
     public void OnPointerClick(PointerEvent e)
     {

@@ -21,27 +21,27 @@ namespace Tavrin.UI.Settings;
 /// </summary>
 public sealed class ScrollerController : Behaviour, IListViewDataSource
 {
-    public RecycledListView? MyScroller;
+    internal RecycledListView? MyScroller;
 
-    public ToggleCellView? ToggleCellTemplate;
-    public HeaderCellView? HeaderCellTemplate;
-    public ActionCellView? ActionCellTemplate;
-    public SeparatorCellView? SeparatorCellTemplate;
-    public InfoCellView? InfoCellTemplate;
+    internal ToggleCellView? ToggleCellTemplate;
+    internal HeaderCellView? HeaderCellTemplate;
+    internal ActionCellView? ActionCellTemplate;
+    internal SeparatorCellView? SeparatorCellTemplate;
+    internal InfoCellView? InfoCellTemplate;
 
-    public Sprite? ScoreSprite;
-    public Sprite? ShareSprite;
-    public Sprite? StatsSprite;
-    public Sprite? VolumeOnSprite;
-    public Sprite? VolumeOffSprite;
-    public Sprite? FeedbackSprite;
-    public Sprite? InfoSprite;
+    internal Sprite? ScoreSprite;
+    internal Sprite? ShareSprite;
+    internal Sprite? StatsSprite;
+    internal Sprite? VolumeOnSprite;
+    internal Sprite? VolumeOffSprite;
+    internal Sprite? FeedbackSprite;
+    internal Sprite? InfoSprite;
 
-    public UiEvent OnScoreEvent = new();
-    public UiEvent OnStatsEvent = new();
-    public UiEvent OnFeedbackEvent = new();
-    public UiEvent OnShareEvent = new();
-    public UiEvent OnLegalEvent = new();
+    internal UiEvent OnScoreEvent = new();
+    internal UiEvent OnStatsEvent = new();
+    internal UiEvent OnFeedbackEvent = new();
+    internal UiEvent OnShareEvent = new();
+    internal UiEvent OnLegalEvent = new();
 
     private readonly List<SettingItem> settingItems = [];
     private bool listening;

@@ -21,12 +21,12 @@ public sealed class SettingsCanvas : Behaviour, IBackButtonHandler
     /// <summary>A swipe closes the screen when it starts left of this share of the screen's width.</summary>
     public const float SwipeStartShare = 0.2f;
 
-    public RectTransform? _content;
-    public RectTransform? _container;
-    public RectTransform? _toolbar;
-    public SwipeDetector? _swipeDetector;
-    public Label? _backButtonText;
-    public Label? _titleText;
+    internal RectTransform? _content;
+    internal RectTransform? _container;
+    internal RectTransform? _toolbar;
+    internal SwipeDetector? _swipeDetector;
+    internal Label? _backButtonText;
+    internal Label? _titleText;
 
     private SafeAreaCanvas? safeAreaCanvas;
     private RectTransform canvasRect = null!;

@@ -9,10 +9,10 @@ namespace Tavrin.UI.Settings;
 /// </summary>
 public sealed class ToggleCellView : ActionCellView
 {
-    public Slider? _slider;
-    public ClickDetector[] _clickables = [];
+    internal Slider? _slider;
+    internal ClickDetector[] _clickables = [];
 
-    public Action<ToggleSettingItem, bool>? ToggleAction;
+    internal Action<ToggleSettingItem, bool>? ToggleAction;
 
     private ToggleSettingItem? toggleItem;
 

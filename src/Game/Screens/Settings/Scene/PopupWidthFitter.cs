@@ -6,8 +6,8 @@ namespace Tavrin.UI.Settings;
 /// <summary>Keeps a popup's box at most <see cref="MaxWidth"/> wide and never wider than its parent less the margins.</summary>
 internal sealed class PopupWidthFitter : Behaviour, IFrameDemand
 {
-    public float MaxWidth = 600;
-    public float Margin = 24;
+    internal float MaxWidth = 600;
+    internal float Margin = 24;
 
     protected override void OnEnable() => Fit();
 

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Quorvel.Core.ErrorHandling;
-using Quorvel.Metrics.Analytics.Adapters;
-using Taxonomy = Quorvel.Drak.Services.Track.Taxonomy;
 
 namespace Quorvel.Metrics.Analytics;
 
@@ -20,15 +17,8 @@ public partial class AnalyticsTelemetry
         codeFlowId = default;
         try
         {
-            var checks = default(MultiPreconditions);
-            CheckUsable(ref checks, nameof(BeginCodeFlow));
-            checks.False(string.IsNullOrEmpty(codeFlowName), "CodeFlowName can't be null or empty.");
-            if (Settings is { } settings)
-            {
-                checks.True(begunCodeFlows.Count < settings.TelemetryCodeFlowLimit, CodeFlowLimitText, settings.TelemetryCodeFlowLimit);
-            }
-
-            if (!checks.IsSuccessful)
+            if (!MayBegin(nameof(BeginCodeFlow), codeFlowName, "CodeFlowName can't be null or empty.", begunCodeFlows.Count,
+                    static settings => settings.TelemetryCodeFlowLimit, CodeFlowLimitText))
             {
                 return false;
             }
@@ -126,39 +116,13 @@ public partial class AnalyticsTelemetry
             return;
         }
 
-        if (sharedState!.LogServiceFacade is { } facade)
+        foreach (var (outcome, count) in records.Counts)
         {
-            var builder = new LogPerformanceBuilder();
-            sharedState.FillBuilder(builder);
-            if (key.CodeFlowUserData.Length > 0)
-            {
-                builder.GamePhase += "-" + key.CodeFlowUserData;
-            }
-
-            builder.NumberOfSamples = (int)Math.Min(total, int.MaxValue);
-            facade.StartBatch();
-            foreach (var (outcome, count) in records.Counts)
-            {
-                builder.Category = "codeFlow_" + key.CodeFlowName + "_" + outcome.State + "_" + outcome.Info;
-                builder.FrameTime = count;
-                facade.LogPerformance(builder);
-            }
-
-            facade.EndBatch();
-        }
-        else if (sharedState.TrackService is { } track)
-        {
-            var phase = SharedState.GetCurrentGamePhase(key.Phase, key.UserData);
-            var family = total.ToString(CultureInfo.InvariantCulture);
-            var genus = key.CodeFlowUserData.Length > 0 ? key.CodeFlowUserData : null;
-            foreach (var (outcome, count) in records.Counts)
-            {
-                var clazz = outcome.Info.Length > 0 ? outcome.State + "_" + outcome.Info : outcome.State.ToString();
-                var task = track.LogCount("code_flow", count, new Taxonomy(key.CodeFlowName, phase, clazz, family, genus), sharedState.SessionId);
-                TrackCompletion.Watch(task, "LogCount", "code_flow");
-            }
+            var trackClass = outcome.Info.Length > 0 ? outcome.State + "_" + outcome.Info : outcome.State.ToString();
+            reportLines.Add(new ReportLine("codeFlow_" + key.CodeFlowName + "_" + outcome.State + "_" + outcome.Info, count, trackClass, count));
         }
 
+        SendReport("code_flow", key.Phase, key.UserData, key.CodeFlowName, key.CodeFlowUserData, total);
         records.Counts.Clear();
     }
 

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Quorvel.Core.ErrorHandling;
-using Quorvel.Metrics.Analytics.Adapters;
-using Taxonomy = Quorvel.Drak.Services.Track.Taxonomy;
 
 namespace Quorvel.Metrics.Analytics;
 
@@ -26,15 +23,8 @@ public partial class AnalyticsTelemetry
         eventId = default;
         try
         {
-            var checks = default(MultiPreconditions);
-            CheckUsable(ref checks, nameof(BeginRecordedEvent));
-            checks.False(string.IsNullOrEmpty(eventName), "EventName can't be null or empty.");
-            if (Settings is { } settings)
-            {
-                checks.True(begunRecordedEvents.Count < settings.TelemetryRecordEventLimit, RecordEventLimitText, settings.TelemetryRecordEventLimit);
-            }
-
-            if (!checks.IsSuccessful)
+            if (!MayBegin(nameof(BeginRecordedEvent), eventName, "EventName can't be null or empty.", begunRecordedEvents.Count,
+                    static settings => settings.TelemetryRecordEventLimit, RecordEventLimitText))
             {
                 return false;
             }
@@ -215,39 +205,12 @@ public partial class AnalyticsTelemetry
 
         values[5] = (int)(samples.MaxTime + 0.5f);
 
-        if (sharedState!.LogServiceFacade is { } facade)
+        for (var i = 0; i < StatisticClasses.Length; i++)
         {
-            var builder = new LogPerformanceBuilder();
-            sharedState.FillBuilder(builder);
-            if (key.EventUserData.Length > 0)
-            {
-                builder.GamePhase += "-" + key.EventUserData;
-            }
-
-            builder.NumberOfSamples = (int)Math.Min(n, int.MaxValue);
-            facade.StartBatch();
-            for (var i = 0; i < StatisticClasses.Length; i++)
-            {
-                builder.Category = "event_" + key.EventName + "_" + StatisticClasses[i];
-                builder.FrameTime = i == 0 ? Math.Truncate(values[0]) : values[i];
-                facade.LogPerformance(builder);
-            }
-
-            facade.EndBatch();
-        }
-        else if (sharedState.TrackService is { } track)
-        {
-            var phase = SharedState.GetCurrentGamePhase(key.Phase, key.UserData);
-            var family = n.ToString(CultureInfo.InvariantCulture);
-            var genus = key.EventUserData.Length > 0 ? key.EventUserData : null;
-            for (var i = 0; i < StatisticClasses.Length; i++)
-            {
-                var task = track.LogCount(
-                    "event", (long)values[i], new Taxonomy(key.EventName, phase, StatisticClasses[i], family, genus), sharedState.SessionId);
-                TrackCompletion.Watch(task, "LogCount", "event");
-            }
+            reportLines.Add(new ReportLine("event_" + key.EventName + "_" + StatisticClasses[i], i == 0 ? Math.Truncate(values[0]) : values[i], StatisticClasses[i], (long)values[i]));
         }
 
+        SendReport("event", key.Phase, key.UserData, key.EventName, key.EventUserData, n);
         Array.Clear(samples.Buckets);
         Array.Clear(samples.TotalPerBucket);
         samples.MaxTime = 0;

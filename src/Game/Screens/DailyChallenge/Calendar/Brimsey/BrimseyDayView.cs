@@ -6,16 +6,16 @@ namespace Tavrin.UI.DailyChallenge.Calendar.Brimsey;
 /// <summary>A day cell of the daily-challenge calendar: its state's images, the selection ring and the tap.</summary>
 public sealed class BrimseyDayView : DayView
 {
-    public Image _playableDaySelectedImage = null!;
-    public Image _unplayableDaySelectedImage = null!;
-    public Image _playableImage = null!;
-    public Image _unplayableRingImage = null!;
-    public Image _completedImage = null!;
-    public Image _eventPlayableSelectedImage = null!;
-    public Color _disabledColor = new(0.7f, 0.7f, 0.7f);
-    public Color _normalColor = Color.Black;
-    public Color _selectedColor = Color.White;
-    public Button _button = null!;
+    internal Image _playableDaySelectedImage = null!;
+    internal Image _unplayableDaySelectedImage = null!;
+    internal Image _playableImage = null!;
+    internal Image _unplayableRingImage = null!;
+    internal Image _completedImage = null!;
+    internal Image _eventPlayableSelectedImage = null!;
+    internal Color _disabledColor = new(0.7f, 0.7f, 0.7f);
+    internal Color _normalColor = Color.Black;
+    internal Color _selectedColor = Color.White;
+    internal Button _button = null!;
     internal BrimseyDayViewGlow? _glow;
     internal bool _isSelected;
 

@@ -11,8 +11,8 @@ public sealed class BrimseyMonthView : MonthView
     public const float GlowStepSeconds = 0.5f;
     public const int GlowLoops = 5;
 
-    public List<BrimseyDayViewGlow> _dayViewGlows = [];
-    public CanvasGroup _glowCanvasGroup = null!;
+    internal List<BrimseyDayViewGlow> _dayViewGlows = [];
+    internal CanvasGroup _glowCanvasGroup = null!;
     private Sequence _glowSequence;
 
     public override void Init()

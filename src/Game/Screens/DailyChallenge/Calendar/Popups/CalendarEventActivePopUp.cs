@@ -12,12 +12,12 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// <summary>A one-off announcement of a special event over a dark tint, shown once per event stamp.</summary>
 public sealed class CalendarEventActivePopUp : Behaviour
 {
-    public SceneObject _eventActivePopUpObject = null!;
-    public CanvasGroup _eventActivePopUpCanvasGroup = null!;
-    public Label _eventActivePopUpHeaderText = null!;
-    public Label _eventActivePopUpContentText = null!;
-    public Image _tintImage = null!;
-    public Color _tintColor = new(0, 0, 0, 0.6f);
+    internal SceneObject _eventActivePopUpObject = null!;
+    internal CanvasGroup _eventActivePopUpCanvasGroup = null!;
+    internal Label _eventActivePopUpHeaderText = null!;
+    internal Label _eventActivePopUpContentText = null!;
+    internal Image _tintImage = null!;
+    internal Color _tintColor = new(0, 0, 0, 0.6f);
     private Sequence _eventActiveSequence;
     private bool listening;
 

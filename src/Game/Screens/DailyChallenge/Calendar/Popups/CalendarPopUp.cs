@@ -17,19 +17,19 @@ public abstract class CalendarPopUp : Behaviour, IBackButtonHandler, IFrameDeman
 {
     public const float FadeSeconds = 0.3f;
 
-    public RectTransform PopUpRectTransform = null!;
-    public RectTransform ArrowRectTransform = null!;
-    public float PopUpYOffset = 40;
-    public float PopUpSideOffset = 10;
-    public RectTransform DayViewRectTransform = null!;
-    public Label DayText = null!;
-    public Image CrownImage = null!;
-    public Label HeaderText = null!;
-    public Label ContentText = null!;
-    public CanvasGroup CanvasGroup = null!;
-    public ConnectorImageHelper ConnectorImageHelper = null!;
-    public BackButtonHandler BackButtonHandler = null!;
-    public float ShowDuration = 3;
+    internal RectTransform PopUpRectTransform = null!;
+    internal RectTransform ArrowRectTransform = null!;
+    internal float PopUpYOffset = 40;
+    internal float PopUpSideOffset = 10;
+    internal RectTransform DayViewRectTransform = null!;
+    internal Label DayText = null!;
+    internal Image CrownImage = null!;
+    internal Label HeaderText = null!;
+    internal Label ContentText = null!;
+    internal CanvasGroup CanvasGroup = null!;
+    internal ConnectorImageHelper ConnectorImageHelper = null!;
+    internal BackButtonHandler BackButtonHandler = null!;
+    internal float ShowDuration = 3;
     protected Sequence _fadeSequence;
     protected Tween _fadeOutTweener;
 

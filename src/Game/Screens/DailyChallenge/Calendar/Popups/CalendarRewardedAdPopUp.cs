@@ -9,10 +9,10 @@ namespace Tavrin.UI.DailyChallenge.Calendar;
 /// <summary>The calendar bubble offering a missed day for watching adverts; its watch buttons only close it (no advert is asked for).</summary>
 public sealed class CalendarRewardedAdPopUp : CalendarPopUp
 {
-    public RewardedAdButton _watchMultipleButton = null!;
-    public RewardedAdButton _watchSingleButton = null!;
-    public RectTransform _topArrowRectTransform = null!;
-    public float _showAboveHeightLimit = 300;
+    internal RewardedAdButton _watchMultipleButton = null!;
+    internal RewardedAdButton _watchSingleButton = null!;
+    internal RectTransform _topArrowRectTransform = null!;
+    internal float _showAboveHeightLimit = 300;
     private int _playedGameCount;
     private int _watchedAdCount;
     private int _requiredAdCount;

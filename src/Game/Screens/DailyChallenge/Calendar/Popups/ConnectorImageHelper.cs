@@ -10,8 +10,8 @@ public sealed class ConnectorImageHelper : Behaviour
 {
     public const float FadeSeconds = 0.3f;
 
-    public List<Image> _connectorImages = [];
-    public Color _fadeColor = new(0.6f, 0.6f, 0.6f);
+    internal List<Image> _connectorImages = [];
+    internal Color _fadeColor = new(0.6f, 0.6f, 0.6f);
     private List<Sequence> _sequences = [];
 
     public int RunningCount => _sequences.Count(s => s.IsActive);

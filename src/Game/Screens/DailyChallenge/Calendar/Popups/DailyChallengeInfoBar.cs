@@ -19,9 +19,9 @@ public sealed class DailyChallengeInfoBar : Behaviour
         Resume = 1,
     }
 
-    public Label _infoText = null!;
-    public CanvasGroup _canvasGroup = null!;
-    public float _showDuration = 3;
+    internal Label _infoText = null!;
+    internal CanvasGroup _canvasGroup = null!;
+    internal float _showDuration = 3;
     private Sequence _fadeSequence;
     private bool listening;
 
