@@ -22,9 +22,7 @@ public sealed class FieldSurfaceTests
     // Files under other changes for now; their fields are still to become internal.
     private static readonly string[] NotYet =
     [
-        "Tavrin.UI.MainCanvas", "Tavrin.UI.ToolbarSlots", "Tavrin.UI.CanvasActions",
         "Tavrin.UI.Settings.FeedbackPopup", "Tavrin.UI.Settings.FeedbackResult",
-        "Tavrin.Board.Board", "Tavrin.Board.CardHolderBase", "Tavrin.Board.Foundation", "Tavrin.Board.HolderPlacement",
     ];
 
     [Fact]
