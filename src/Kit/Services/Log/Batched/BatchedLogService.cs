@@ -124,16 +124,9 @@ public partial class BatchedLogService : LogServiceBase
         var results = new List<Result>();
         foreach (var entry in entries!)
         {
-            if (!LogService.IsSendable(entry))
+            if (LogService.Refusal(entry) is { } refusal)
             {
-                var refused = default(MultiPreconditions);
-                refused.NotNull(entry, "entry");
-                if (entry is not null)
-                {
-                    LogService.CheckLevel(ref refused, entry.Level);
-                }
-
-                results.Add(Result.Error(null, refused.ErrorMessage));
+                results.Add(Result.Error(null, refusal));
                 continue;
             }
 
