@@ -9,9 +9,15 @@ public partial class BatchedLogService
 {
     private static global::Quorvel.Core.YelmLogger.LoggerBase Logger => global::Quorvel.Core.YelmLogger.Log<BatchedLogService>.Instance;
 
-    // The batcher hands over up to MaxBatchSize entries; they are owed until the back end has them.
-    private void RunLogJobs(IEnumerable<LogEntry> jobs, Action<bool> callback)
+    // The batcher hands over up to MaxBatchSize entries; they are owed until the back end has them. While
+    // the back-off waits out a failure, a new batch waits with the failed ones and goes back untried.
+    private void RunLogJobs(IEnumerable<LogEntry> jobs, Action<BatchRetryType> callback)
     {
+        if (!failures!.TryPass(_ => callback(BatchRetryType.UncountedRetry)))
+        {
+            return;
+        }
+
         var list = jobs.ToList();
         ledger.CloseOpenBatch();
         var modifiers = ModifiersFor(list);
@@ -25,32 +31,30 @@ public partial class BatchedLogService
         ClearCachedModifiers();
     }
 
-    // A batch not delivered as a whole (refused, cancelled, faulted) is a counted retry with its entries
-    // stored again; entries the back end rejected one by one are retried on their own, each with its own
+    // A batch not delivered as a whole (refused, cancelled, faulted) waits out the back-off in its stored
+    // batch, then goes back with its entries stored again: a counted retry only once the wait has reached
+    // its cap, so the package's 3 retries come after about five minutes of doubling waits and three of five
+    // minutes each. Entries the back end rejected one by one are retried on their own, each with its own
     // count; delivered entries are forgotten. Then the stored batches that now hold lines of entries no
     // longer owed are rewritten without them.
-    private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<bool> callback)
+    private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<BatchRetryType> callback)
     {
         // After disposal the storages are closed: whatever was not ended is replayed by the next run.
         if (disposed)
         {
-            callback(false);
+            callback(BatchRetryType.None);
             return;
         }
 
         var result = finished.IsCompletedSuccessfully ? finished.Result : null;
         if (result is null || !result.IsSuccessful)
         {
-            // Entries given up by the batcher here are reported and forgotten by the drop handler.
-            callback(true);
-            foreach (var job in jobs)
-            {
-                ledger.StoreAgain(job);
-            }
-
-            CompactStoredBatches();
+            failures!.Failed(atCap => RetryFailedBatch(jobs, callback, atCap));
             return;
         }
+
+        // The back end answered: batches waiting out a failure go now.
+        failures!.Answered();
 
         var entryResults = result.EntryResults ?? [];
         var maxRetries = entryBatcher!.MaxRetries;
@@ -77,7 +81,33 @@ public partial class BatchedLogService
         }
 
         CompactStoredBatches();
-        callback(false);
+        callback(BatchRetryType.None);
+    }
+
+    private void RetryFailedBatch(List<LogEntry> jobs, Action<BatchRetryType> callback, bool atCap)
+    {
+        if (disposed)
+        {
+            callback(BatchRetryType.None);
+            return;
+        }
+
+        // Entries given up by the batcher here are reported and forgotten by the drop handler.
+        callback(atCap ? BatchRetryType.CountedRetry : BatchRetryType.UncountedRetry);
+        foreach (var job in jobs)
+        {
+            ledger.StoreAgain(job);
+        }
+
+        CompactStoredBatches();
+    }
+
+    private void TickFailures()
+    {
+        if (!disposed)
+        {
+            failures?.Tick();
+        }
     }
 
     // Half the storage's write queue at most, so rewriting never crowds out new entries.
