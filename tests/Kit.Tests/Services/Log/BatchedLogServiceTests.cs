@@ -300,14 +300,19 @@ public sealed class BatchedLogServiceTests : IDisposable
         rig.Write(rig.QueueDir, "LogCalls0.txt", Line("queued", "debug"));
 
         rig.Open();
-        Assert.Empty(rig.QueueLines());
         rig.Tick();
 
         // The two storages replay side by side; each one's lines keep their order.
         string[] expected = [Line("left"), "{\"DeserializationError\":\"source = [1,2]; level = warn\"},error", Line("queued", "debug")];
         Assert.Equal(expected.Order(StringComparer.Ordinal), rig.Inner.Last.Lines.Order(StringComparer.Ordinal));
         Assert.Equal(expected[..2], rig.Inner.Last.Lines.Where(line => !line.Contains("queued", StringComparison.Ordinal)));
-        Assert.Equal(3, rig.LogLines().Length);
+
+        // Each replayed line stays where it was, once, until the back end has its entry.
+        Assert.Equal([Line("left"), "[1,2],warn"], rig.LogLines());
+        Assert.Equal([Line("queued", "debug")], rig.QueueLines());
+        rig.Inner.Last.Deliver();
+        Assert.Empty(rig.LogLines());
+        Assert.Empty(rig.QueueLines());
     }
 
     [Fact]

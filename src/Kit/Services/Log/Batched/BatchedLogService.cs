@@ -30,6 +30,12 @@ public partial class BatchedLogService : LogServiceBase
     private readonly IHeartBeat? heartBeat;
     private readonly FailureHold? failures;
     private readonly Action holdTick;
+    private readonly Func<DateTime> clock = TimeUtil.CurrentDateTime;
+
+    // Batches kept back until the HTTP service may send (its user is signed in), with when to look again.
+    private readonly List<Action<BatchRetryType>> waitingForSignIn = [];
+    private readonly List<LogEntry> unsendableReplays = [];
+    private DateTime signInCheckAt;
     private IDictionary<string, object?> cachedModifiers = new Dictionary<string, object?>();
     private bool disposed;
 
@@ -58,6 +64,7 @@ public partial class BatchedLogService : LogServiceBase
     {
         ledger = new LogJobLedger(null);
         holdTick = TickFailures;
+        this.clock = clock;
         var checks = default(MultiPreconditions);
         checks.NotNull(service, "service");
         checks.NotNull(heartBeat, "heartBeat");
@@ -75,7 +82,7 @@ public partial class BatchedLogService : LogServiceBase
         failures = new FailureHold(clock, FirstFailureBackOff, MaxFailureBackOff);
         this.heartBeat = heartBeat;
         heartBeat!.HeartBeat += holdTick;
-        (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(holdTick, failures.UntilDue);
+        (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(holdTick, UntilTickNeeded);
         this.preferences = preferences;
         LoadModifiersFromPreferences();
         entryBatcher.OnJobDropped += HandleOnJobDropped;
@@ -88,6 +95,7 @@ public partial class BatchedLogService : LogServiceBase
 
             storage.OnInsufficientJobStorage += HandleInsufficientJobStorage;
             storage.OnJobLoaded += HandleLogMessagesLoaded;
+            storage.KeepReplayedBatches();
             storage.Init();
         }
 
@@ -273,6 +281,7 @@ public partial class BatchedLogService : LogServiceBase
         }
 
         failures?.Clear();
+        waitingForSignIn.Clear();
         (service as IDisposable)?.Dispose();
         entryBatcher?.Dispose();
         logStorage?.Dispose();

@@ -57,6 +57,9 @@ public partial class LogService : LogServiceBase
 
     private bool SendsNow => serviceClient!.HasUserAuth || QueuesDisabled;
 
+    /// <summary>True while a call would go to the pre-login queue instead of the back end.</summary>
+    internal bool WaitsForSignIn => !disposed && serviceClient is not null && !SendsNow;
+
     public override Task<Result> Log(string? level, IDictionary<string, object?>? entry)
     {
         var checks = Usable();
