@@ -20,6 +20,19 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(ProfileVariable) == "1") StartupProfile.Start();
         var launch = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
+        // Two copies on one folder would each write the saved game and the stored account over the other's.
+        var folder = PersistentDataFolder.Path;
+        if (!RunningCopy.TryClaim(folder, out var runningCopy, out var problem))
+        {
+            var shown = RunningCopy.TryAskToShow(folder);
+            Console.Error.WriteLine(shown
+                ? $"{GameWindow.Title} is already running on {folder}: its window was brought forward."
+                : $"{GameWindow.Title} is already running on {folder} and did not answer; close it before starting another.");
+            return shown ? 0 : 1;
+        }
+
+        if (problem is not null) Console.Error.WriteLine($"The data folder could not be locked for this copy ({problem}); it runs without the lock.");
+        using var claim = runningCopy;
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
@@ -51,6 +64,7 @@ public static class Program
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        runningCopy?.ServeWindow(host);
         using (host) game!.Run();
         return 0;
 
