@@ -100,6 +100,28 @@ public sealed class FeedbackWindowTests : IDisposable
         Assert.Contains("feedback=ok%3F%0Asecond+line&", Assert.Single(fake.RequestsTo("POST", FakeFeedbackService.Path)).BodyText);
     }
 
+    [Theory]
+    [InlineData("", "X Y BackSpace Z", "XZ")]
+    [InlineData("", "Q Left W", "WQ")]
+    [InlineData("abcde", "BackSpace BackSpace BackSpace", "ab")]
+    [InlineData("ab", "Return c Left Left BackSpace", "a\nc")]
+    public void Keys_typed_within_one_frame_reach_the_field_in_the_order_typed(string before, string keys, string expected)
+    {
+        using var host = new DesktopHost(GameWindow.Title, 450, 800);
+        var game = new GameWindow(host);
+        var (form, window) = OpenForm(game);
+        var text = form._feedbackInputField!.GetBehaviour<RectTransform>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, text));
+        if (before.Length > 0) XdoTool.Type(window, before, () => game.RunFrame());
+        RunUntilStill(game);
+
+        // Sent while no frame runs: every key reaches the window in one poll.
+        XdoTool.Keys(window, keys.Split(' '));
+        RunUntilStill(game);
+
+        Assert.Equal(expected, form._feedbackInputField.Text);
+    }
+
     // The form opens for a signed-in, online player: an account stored as a login stores it.
     private static (FeedbackPopup Form, string Window) OpenForm(GameWindow game)
     {

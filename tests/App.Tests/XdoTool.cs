@@ -87,6 +87,9 @@ internal static class XdoTool
     /// <summary>Gives the window the keyboard and presses and releases a key there (an X key name such as "Escape").</summary>
     public static void Key(string window, string key) => Run("windowfocus", window, "key", key);
 
+    /// <summary>Gives the window the keyboard and presses and releases the keys one after another, a millisecond apart.</summary>
+    public static void Keys(string window, params string[] keys) => Run(["windowfocus", window, "key", "--delay", "1", .. keys]);
+
     /// <summary>
     /// Types text into the window a character every 20 ms while <paramref name="frame"/> runs the game, as
     /// a person types: the window's character queue holds only a few presses between two frames.
