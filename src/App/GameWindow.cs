@@ -48,6 +48,8 @@ public sealed class GameWindow
             Console.Out.Flush();
         }
 
+        // The desktop's title bar and task list show the game's own picture, painted once the board is in sight.
+        using (StartupProfile.Phase("icon")) WindowIcon.TrySet();
         Host.Backend.LoadPending();
         Host.Run();
     }

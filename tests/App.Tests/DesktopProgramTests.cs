@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Hosting;
 using Platform.Storage;
 using Tavrin.Board.Engine;
 
@@ -28,7 +29,8 @@ public sealed class DesktopProgramTests : IDisposable
     {
         using var first = new GameProgram(home);
         var window = first.WaitForWindow();
-        var seed = WaitFor(() => SavedSeed() is var s && s != GamePersistentStore.NoGameSeedNumber ? s : (int?)null, "the first copy's deal should be saved");
+        var seed = GamePersistentStore.NoGameSeedNumber;
+        WaitUntil(() => (seed = SavedSeed()) != GamePersistentStore.NoGameSeedNumber, "the first copy's deal should be saved");
         XdoTool.FocusRoot();
         Assert.NotEqual(window, XdoTool.FocusedWindow());
 
@@ -36,7 +38,7 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(second.WaitForExit(Patience), "a second copy on the same data folder should end, not run a game of its own");
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("already running", second.Errors, StringComparison.Ordinal);
-        WaitFor(() => XdoTool.FocusedWindow() == window ? true : (bool?)null, "the first copy's window should come forward");
+        WaitUntil(() => XdoTool.FocusedWindow() == window, "the first copy's window should come forward");
 
         Assert.False(first.HasExited, "the first copy should run on");
         first.Terminate();
@@ -57,6 +59,73 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.False(next.HasExited, next.HasExited ? next.Output : string.Empty);
     }
 
+    [Fact]
+    public void The_window_carries_the_game_s_icon_at_every_size_and_the_class_its_desktop_entry_names()
+    {
+        using var game = new GameProgram(home);
+        var window = game.WaitForWindow();
+
+        // _NET_WM_ICON: width, height, then that many pixels as ARGB, for each size in turn.
+        long[] icon = [];
+        WaitUntil(() => (icon = XProp(window, "_NET_WM_ICON", "32c")) is { Length: > 2 }, "the window should carry an icon");
+        var sizes = new List<int>();
+        var card = 0;
+        for (var at = 0; at + 2 <= icon.Length; at += 2 + (int)(icon[at] * icon[at + 1]))
+        {
+            Assert.Equal(icon[at], icon[at + 1]);
+            sizes.Add((int)icon[at]);
+            var pixels = icon.AsSpan(at + 2, (int)(icon[at] * icon[at + 1]));
+            if (icon[at] == 32) card = pixels.ToArray().Count(static p => p == 0xFFFFFFFF);
+        }
+
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256], sizes);
+        Assert.True(card > 100, $"the 32-pixel icon should show the white card, not {card} white pixels");
+        var entry = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "tavrin.desktop"));
+        var wmClass = Assert.Single(entry, static l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        Assert.Equal($"WM_CLASS = \"{wmClass}\", \"{wmClass}\"", Run("xprop", "-id", window, "-notype", "WM_CLASS").Trim());
+    }
+
+    [Fact]
+    public void The_icon_file_shipped_with_the_program_is_the_window_s_own()
+    {
+        var shipped = Path.Combine(DevelopmentBuild.RepositoryRoot, "src", "App", "Desktop", "tavrin.png");
+        var image = Raylib_cs.Raylib.LoadImage(shipped);
+        try
+        {
+            Assert.Equal((256, 256, Raylib_cs.PixelFormat.UncompressedR8G8B8A8), (image.Width, image.Height, image.Format));
+            unsafe
+            {
+                Assert.True(new ReadOnlySpan<byte>(image.Data, 256 * 256 * 4).SequenceEqual(WindowIcon.Paint(256)),
+                    "src/App/Desktop/tavrin.png should be painted again (WindowIcon.WritePng) after a change to the icon");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static long[] XProp(string window, string property, string format)
+    {
+        // Read whole: xprop stops a long property short by default.
+        var text = Run("xprop", "-len", "4000000", "-id", window, "-notype", "-f", property, format, "=$0+", property).Trim();
+        var at = text.IndexOf('=', StringComparison.Ordinal);
+        if (!text.StartsWith(property, StringComparison.Ordinal) || at < 0) return [];
+        return text[(at + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(static v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    private static string Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(20_000), $"{program} did not finish");
+        return output.Result + errors.Result;
+    }
+
     private int SavedSeed()
     {
         var file = Path.Combine(GameProgram.DataFolder(home), FilePreferenceStore.FileName);
@@ -65,16 +134,13 @@ public sealed class DesktopProgramTests : IDisposable
         return new GamePersistentStore(store).GetSeedNumber();
     }
 
-    private static T WaitFor<T>(Func<T?> found, string what)
-        where T : struct
+    private static void WaitUntil(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
+        while (!done())
         {
-            if (found() is { } value) return value;
+            if (clock.Elapsed > Patience) throw new Xunit.Sdk.XunitException(what + string.Create(CultureInfo.InvariantCulture, $" within {Patience}"));
             Thread.Sleep(100);
         }
-
-        throw new Xunit.Sdk.XunitException(what + string.Create(CultureInfo.InvariantCulture, $" within {Patience}"));
     }
 }
