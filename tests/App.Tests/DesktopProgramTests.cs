@@ -57,6 +57,24 @@ public sealed class DesktopProgramTests : IDisposable
         using var next = new GameProgram(home);
         next.WaitForWindow();
         Assert.False(next.HasExited, next.HasExited ? next.Output : string.Empty);
+        // The killed copy's socket is still there: the next copy listens in its place.
+        using var third = new GameProgram(home);
+        Assert.True(third.WaitForExit(Patience), "a third copy should end");
+        Assert.True(third.ExitCode == 0, third.Output);
+    }
+
+    [Fact]
+    public void A_second_launch_whose_running_copy_does_not_answer_ends_saying_so()
+    {
+        var folder = GameProgram.DataFolder(home);
+        Directory.CreateDirectory(folder);
+        // A copy that holds the folder and has no socket (yet): .NET's FileShare.None is the same flock.
+        using var held = new FileStream(Path.Combine(folder, RunningCopy.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        using var launch = new GameProgram(home);
+        Assert.True(launch.WaitForExit(Patience), "a copy on a held data folder should end");
+        Assert.Equal(1, launch.ExitCode);
+        Assert.Contains($"already running on {folder} and did not answer", launch.Errors, StringComparison.Ordinal);
     }
 
     [Fact]
