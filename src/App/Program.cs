@@ -22,7 +22,11 @@ public static class Program
         var launch = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
         // Two copies on one folder would each write the saved game and the stored account over the other's.
         var folder = PersistentDataFolder.Path;
-        if (!RunningCopy.TryClaim(folder, out var runningCopy, out var problem))
+        RunningCopy? runningCopy;
+        string? problem;
+        bool claimed;
+        using (StartupProfile.Phase("claim-folder")) claimed = RunningCopy.TryClaim(folder, out runningCopy, out problem);
+        if (!claimed)
         {
             var shown = RunningCopy.TryAskToShow(folder);
             Console.Error.WriteLine(shown
@@ -33,6 +37,7 @@ public static class Program
 
         if (problem is not null) Console.Error.WriteLine($"The data folder could not be locked for this copy ({problem}); it runs without the lock.");
         using var claim = runningCopy;
+        var icon = WindowIcon.PaintInBackground();
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
@@ -65,7 +70,7 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         runningCopy?.ServeWindow(host);
-        using (host) game!.Run();
+        using (host) game!.Run(icon);
         return 0;
 
         void Close(PosixSignalContext context)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Diagnostics;
 using Raylib_cs;
 using Color = Platform.Drawing.Color;
@@ -26,7 +27,27 @@ public static unsafe class WindowIcon
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
     /// <summary>The icon of <paramref name="side"/> pixels square, rows top down, four bytes a pixel (red, green, blue, alpha; not premultiplied).</summary>
-    public static byte[] Paint(int side)
+    public static byte[] Paint(int side) => Paint(side, File.ReadAllBytes(FontPath));
+
+    /// <summary>
+    /// The icon at every one of <see cref="Sizes"/>, painted on the pool (a tenth of a second or more of work); null
+    /// for a font that cannot be read.
+    /// </summary>
+    public static Task<byte[][]?> PaintInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            var font = File.ReadAllBytes(FontPath);
+            return Sizes.Select(side => Paint(side, font)).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Info($"The window shows no icon of its own: {e.Message}");
+            return null;
+        }
+    });
+
+    private static byte[] Paint(int side, byte[] font)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(side, 8);
         var pixels = new Vector4[side * side];
@@ -40,8 +61,8 @@ public static unsafe class WindowIcon
         var edge = MathF.Max(1, side / 64f);
         Fill(pixels, side, at, at + new Vector2(width, height), corner, Edge);
         Fill(pixels, side, at + new Vector2(edge), at + new Vector2(width, height) - new Vector2(edge), MathF.Max(0, corner - edge), Paper);
-        Glyph(pixels, side, Spade, (int)MathF.Round(height * 0.62f), at + new Vector2(width / 2, height * 0.55f));
-        if (side >= 48) Glyph(pixels, side, "A", (int)MathF.Round(height * 0.2f), at + new Vector2(width * 0.2f, height * 0.14f));
+        Glyph(pixels, side, font, Spade, (int)MathF.Round(height * 0.62f), at + new Vector2(width / 2, height * 0.55f));
+        if (side >= 48) Glyph(pixels, side, font, "A", (int)MathF.Round(height * 0.2f), at + new Vector2(width * 0.2f, height * 0.14f));
 
         var bytes = new byte[side * side * 4];
         for (var i = 0; i < pixels.Length; i++)
@@ -58,42 +79,33 @@ public static unsafe class WindowIcon
         return bytes;
     }
 
-    /// <summary>Gives the window current on this thread the icon at every size (X: _NET_WM_ICON); false, logged, where it cannot.</summary>
-    public static bool TrySet()
+    /// <summary>Gives the window current on this thread the icon at every size painted (<see cref="PaintInBackground"/>; X: _NET_WM_ICON).</summary>
+    public static void Set(byte[][] painted)
     {
+        ArgumentNullException.ThrowIfNull(painted);
+        if (painted.Length != Sizes.Count) throw new ArgumentException($"{painted.Length} pictures for {Sizes.Count} sizes.", nameof(painted));
+        var images = stackalloc Image[painted.Length];
+        var handles = painted.Select(static p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
         try
         {
-            var painted = Sizes.Select(Paint).ToArray();
-            var images = stackalloc Image[painted.Length];
-            var handles = painted.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
-            try
+            for (var i = 0; i < painted.Length; i++)
             {
-                for (var i = 0; i < painted.Length; i++)
+                images[i] = new Image
                 {
-                    images[i] = new Image
-                    {
-                        Data = (void*)handles[i].AddrOfPinnedObject(),
-                        Width = Sizes[i],
-                        Height = Sizes[i],
-                        Mipmaps = 1,
-                        Format = PixelFormat.UncompressedR8G8B8A8,
-                    };
-                }
-
-                // GLFW copies the pixels into the window's property before it returns.
-                Raylib.SetWindowIcons(images, painted.Length);
-            }
-            finally
-            {
-                foreach (var handle in handles) handle.Free();
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = Sizes[i],
+                    Height = Sizes[i],
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
             }
 
-            return true;
+            // GLFW copies the pixels into the window's property before it returns.
+            Raylib.SetWindowIcons(images, painted.Length);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        finally
         {
-            EngineLog.Info($"The window shows no icon of its own: {e.Message}");
-            return false;
+            foreach (var handle in handles) handle.Free();
         }
     }
 
@@ -146,10 +158,9 @@ public static unsafe class WindowIcon
     }
 
     // One glyph of the card font, rasterised at that size, its box centred on the point, in ink.
-    private static void Glyph(Vector4[] pixels, int side, string text, int size, Vector2 centre)
+    private static void Glyph(Vector4[] pixels, int side, byte[] data, string text, int size, Vector2 centre)
     {
         if (size < 4) return;
-        var data = File.ReadAllBytes(FontPath);
         var codepoint = char.ConvertToUtf32(text, 0);
         fixed (byte* file = data)
         {
