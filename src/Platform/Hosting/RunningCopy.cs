@@ -1,7 +1,5 @@
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 using Platform.Diagnostics;
 using Platform.Scenes;
 using Raylib_cs;
@@ -10,15 +8,16 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// One running copy of the game per data folder. The copy that runs holds an exclusive lock on a file of its
-/// own in the folder (flock; the operating system drops it when the process ends, however it ends, so a kill
-/// never leaves the folder locked) and listens on a local socket beside it; a second launch finds the lock
+/// own in the folder (flock, through FileShare.None; the operating system drops it when the process ends, however
+/// it ends, so a kill never leaves the folder locked) and listens on a local socket beside it; a second launch finds the lock
 /// taken, asks through the socket for the running copy's window to come forward, and ends.
 /// </summary>
 /// <remarks>
-/// Taking the lock is one open and one flock; the socket is set up on the pool, so the first start waits for
-/// neither. A request is one short line ("show"); anything else is ignored and answered with nothing.
+/// Taking the lock is one open and one flock; the socket is set up and served on a thread of its own, so the first
+/// start waits for neither. A request is one short line ("show"), answered "shown"; anything else is ignored and
+/// answered with nothing. Callers are served one at a time, each within <see cref="AnswerLimit"/>.
 /// </remarks>
-public sealed partial class RunningCopy : IDisposable
+public sealed class RunningCopy : IDisposable
 {
     /// <summary>The lock file's name in the data folder; held, never written.</summary>
     public const string LockFileName = "running.lock";
@@ -31,21 +30,18 @@ public sealed partial class RunningCopy : IDisposable
 
     private const string ShowRequest = "show\n";
     private const string ShownAnswer = "shown\n";
-    private const int ReadWrite = 0x2;
-    private const int Create = 0x40;
-    private const int CloseOnExec = 0x80000;
-    private const int OwnerReadWrite = 0x180;
-    private const int LockExclusive = 2;
-    private const int LockNonBlocking = 4;
+    // EWOULDBLOCK on Linux.
     private const int WouldBlock = 11;
 
-    private readonly SafeFileHandle lockFile;
+    private readonly FileStream lockFile;
     private readonly string socketPath;
-    private readonly CancellationTokenSource stop = new();
+    private readonly Lock gate = new();
+    // The socket listening for a second launch, once bound; none after Dispose.
     private Socket? listener;
+    private bool disposed;
     private volatile bool shown = true;
 
-    private RunningCopy(SafeFileHandle lockFile, string socketPath)
+    private RunningCopy(FileStream lockFile, string socketPath)
     {
         this.lockFile = lockFile;
         this.socketPath = socketPath;
@@ -53,7 +49,7 @@ public sealed partial class RunningCopy : IDisposable
 
     /// <summary>
     /// Takes the folder for this process (creating it); false, with the reason, when another copy holds it.
-    /// A folder that cannot be locked at all (not writable, no flock, not Linux) is used without the lock:
+    /// A folder that cannot be locked at all (not writable, no flock) is used without the lock:
     /// true with no <paramref name="claim"/> and the reason in <paramref name="problem"/>.
     /// </summary>
     public static bool TryClaim(string folder, out RunningCopy? claim, out string? problem)
@@ -71,32 +67,21 @@ public sealed partial class RunningCopy : IDisposable
             return true;
         }
 
-        if (!OperatingSystem.IsLinux())
+        FileStream file;
+        try
         {
-            problem = "the lock is taken on Linux only";
-            return true;
+            // FileShare.None is flock(LOCK_EX | LOCK_NB) on Unix, on a descriptor closed on exec (no program the game
+            // starts inherits the lock); a lock held elsewhere fails with the errno EWOULDBLOCK as its HResult.
+            file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
-
-        // Opened by hand: .NET's FileStream takes a flock of its own, shared unless FileShare.None, and reports a held
-        // lock as any other IOException. Close-on-exec, so no program the game starts inherits the lock.
-        var file = new SafeFileHandle((nint)Open(lockPath, ReadWrite | Create | CloseOnExec, OwnerReadWrite), ownsHandle: true);
-        if (file.IsInvalid)
+        catch (IOException e) when (e.HResult == WouldBlock && !OperatingSystem.IsWindows())
         {
-            problem = $"{lockPath}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
-            return true;
+            problem = $"another copy of the game is already running on {folder}";
+            return false;
         }
-
-        if (Flock(file, LockExclusive | LockNonBlocking) != 0)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var error = Marshal.GetLastPInvokeError();
-            file.Dispose();
-            if (error == WouldBlock)
-            {
-                problem = $"another copy of the game is already running on {folder}";
-                return false;
-            }
-
-            problem = $"{lockPath}: {Marshal.GetPInvokeErrorMessage(error)}";
+            problem = $"{lockPath}: {e.Message}";
             return true;
         }
 
@@ -110,22 +95,17 @@ public sealed partial class RunningCopy : IDisposable
         ArgumentNullException.ThrowIfNull(folder);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            using var limit = new CancellationTokenSource(AnswerLimit);
-            socket.ConnectAsync(new UnixDomainSocketEndPoint(Path.Combine(folder, SocketFileName)), limit.Token).AsTask().GetAwaiter().GetResult();
-            socket.Send(Encoding.ASCII.GetBytes(ShowRequest));
-            var answer = new byte[ShownAnswer.Length];
-            var read = 0;
-            while (read < answer.Length)
+            // A local socket connects at once or not at all; only the answer is waited for, and not for long.
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
             {
-                var got = socket.ReceiveAsync(answer.AsMemory(read), SocketFlags.None, limit.Token).AsTask().GetAwaiter().GetResult();
-                if (got == 0) break;
-                read += got;
-            }
-
-            return Encoding.ASCII.GetString(answer, 0, read) == ShownAnswer;
+                ReceiveTimeout = (int)AnswerLimit.TotalMilliseconds,
+                SendTimeout = (int)AnswerLimit.TotalMilliseconds,
+            };
+            socket.Connect(new UnixDomainSocketEndPoint(Path.Combine(folder, SocketFileName)));
+            socket.Send(Encoding.ASCII.GetBytes(ShowRequest));
+            return Encoding.ASCII.GetString(ReceiveUpTo(socket, ShownAnswer.Length)) == ShownAnswer;
         }
-        catch (Exception e) when (e is SocketException or OperationCanceledException or ArgumentException or IOException)
+        catch (Exception e) when (e is SocketException or ArgumentException or IOException or ObjectDisposedException)
         {
             return false;
         }
@@ -140,8 +120,14 @@ public sealed partial class RunningCopy : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        if (Interlocked.Exchange(ref listener, null) is { } socket)
+        Socket? socket;
+        lock (gate)
+        {
+            disposed = true;
+            (socket, listener) = (listener, null);
+        }
+
+        if (socket is not null)
         {
             socket.Dispose();
             TryDelete(socketPath);
@@ -164,11 +150,12 @@ public sealed partial class RunningCopy : IDisposable
 
     private RunningCopy Listen()
     {
-        ThreadPool.UnsafeQueueUserWorkItem(static copy => copy.StartListening(), this, preferLocal: false);
+        new Thread(Serve) { Name = "Running copy", IsBackground = true }.Start();
         return this;
     }
 
-    private void StartListening()
+    // One request at a time, each bounded by the answer limit: all a second launch needs, and no more to anyone else.
+    private void Serve()
     {
         Socket socket;
         try
@@ -186,66 +173,54 @@ public sealed partial class RunningCopy : IDisposable
             return;
         }
 
-        if (stop.IsCancellationRequested || Interlocked.CompareExchange(ref listener, socket, null) is not null)
+        lock (gate)
         {
-            socket.Dispose();
-            return;
-        }
-
-        _ = Serve(socket);
-    }
-
-    private async Task Serve(Socket socket)
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            Socket client;
-            try
+            if (disposed)
             {
-                client = await socket.AcceptAsync(stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
-            {
+                socket.Dispose();
+                TryDelete(socketPath);
                 return;
             }
 
-            _ = Answer(client);
+            listener = socket;
         }
-    }
 
-    private async Task Answer(Socket client)
-    {
-        using (client)
+        while (true)
         {
             try
             {
-                using var limit = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-                limit.CancelAfter(AnswerLimit);
-                var request = new byte[ShowRequest.Length];
-                var read = 0;
-                while (read < request.Length)
-                {
-                    var got = await client.ReceiveAsync(request.AsMemory(read), SocketFlags.None, limit.Token).ConfigureAwait(false);
-                    if (got == 0) return;
-                    read += got;
-                }
-
-                if (Encoding.ASCII.GetString(request) != ShowRequest) return;
+                using var client = socket.Accept();
+                client.ReceiveTimeout = client.SendTimeout = (int)AnswerLimit.TotalMilliseconds;
+                if (Encoding.ASCII.GetString(ReceiveUpTo(client, ShowRequest.Length)) != ShowRequest) continue;
                 shown = false;
                 FrameWake.Request();
-                await client.SendAsync(Encoding.ASCII.GetBytes(ShownAnswer), SocketFlags.None, limit.Token).ConfigureAwait(false);
+                client.Send(Encoding.ASCII.GetBytes(ShownAnswer));
             }
-            catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
+            catch (SocketException) when (!Volatile.Read(ref disposed))
             {
+                // That caller went away or was too slow; the next is served.
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // Disposed: the copy is ending.
+                return;
             }
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags, int mode);
+    private static byte[] ReceiveUpTo(Socket socket, int length)
+    {
+        var bytes = new byte[length];
+        var read = 0;
+        while (read < length)
+        {
+            var got = socket.Receive(bytes, read, length - read, SocketFlags.None);
+            if (got == 0) break;
+            read += got;
+        }
 
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(SafeFileHandle descriptor, int operation);
+        return bytes.AsSpan(0, read).ToArray();
+    }
 
     // On the frame thread, the only one that may touch the window.
     private sealed class Summons(RunningCopy copy) : IFrameSystem, IFrameDemand
