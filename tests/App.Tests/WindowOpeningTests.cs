@@ -37,6 +37,28 @@ public sealed class WindowOpeningTests
         Assert.True(host.Backend.ShowsLastWholeFrame);
     }
 
+    [Fact]
+    public void Device_facts_read_while_the_window_opens_name_the_windows_graphics_driver()
+    {
+        (string Maker, string Name, string Api, string Version, int Memory) read = default;
+        using var host = new DesktopHost(GameWindow.Title, 640, 480, whileOpening: _ =>
+        {
+            // What the kit's cold start reads and keeps for the run, read as early as it can be.
+            var device = new Quorvel.Core.Platform.DeviceInfoBuilder().BuildCaching(null);
+            read = (device.GPUManufacturer, device.GPUName, device.GraphicsApiName, device.GraphicsApiVersion, device.GPUMemorySize);
+        });
+
+        // The driver asked again, now that its context is current on this thread.
+        Assert.Equal((DriverText(0x1F00), DriverText(0x1F01), "open_gl"), (read.Maker, read.Name, read.Api));
+        Assert.Equal(DriverText(0x1F02).Split(' ')[0], read.Version);
+        Assert.True(read.Memory >= 0);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint GlGetString(uint name);
+
+    private static string DriverText(uint name) => System.Runtime.InteropServices.Marshal.PtrToStringUTF8(GlGetString(name))!;
+
     public static TheoryData<string> FailedStarts => ["no display", "the build fails"];
 
     [Theory]

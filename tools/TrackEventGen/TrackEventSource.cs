@@ -131,7 +131,12 @@ public static class TrackEventSource
         s.Append(Invariant($"    public const string EventName = \"{ev.EventName}\";\n"));
         s.Append(Invariant($"    public const string EventVersion = \"{ev.Version}\";\n\n"));
         s.Append(Invariant($"    private readonly {ev.Kind.Class} trackEvent = new(EventName, EventVersion);\n"));
-        if (ev.Fixed.Count > 0)
+        if (ev.HasAction)
+        {
+            s.Append("    private readonly bool analyticsTriggered;\n");
+        }
+
+        if (ev.Fixed.Count > 0 || ev.HasAction)
         {
             s.Append('\n');
             s.Append(Invariant($"    public {ev.Class}()\n    {{\n"));
@@ -141,6 +146,13 @@ public static class TrackEventSource
             }
 
             s.Append("    }\n");
+        }
+
+        if (ev.HasAction)
+        {
+            s.Append('\n');
+            s.Append(Invariant($"    public {ev.Class}(bool analyticsTriggered)\n        : this()\n    {{\n"));
+            s.Append("        this.analyticsTriggered = analyticsTriggered;\n    }\n");
         }
 
         foreach (var e in ev.Enums)
@@ -173,6 +185,17 @@ public static class TrackEventSource
         {
             var key = ev.Kind.Key(property.Key)!;
             string target = "trackEvent." + key.Property;
+            if (ev.ConversionOf(property) == Conversion.Action)
+            {
+                string other = "trackEvent." + ev.Kind.Key("phylum")!.Property;
+                s.Append('\n');
+                s.Append(Invariant($"    public string? {property.Name}\n    {{\n        set\n        {{\n"));
+                s.Append(Invariant($"            if (analyticsTriggered)\n            {{\n                {target} = value;\n            }}\n"));
+                s.Append(Invariant($"            else\n            {{\n                {target} = null;\n                {other} = value;\n            }}\n"));
+                s.Append("        }\n    }\n");
+                continue;
+            }
+
             (string type, string value) = ev.ConversionOf(property) switch
             {
                 Conversion.Direct => (CsType(key.Type), "value"),

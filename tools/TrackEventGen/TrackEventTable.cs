@@ -270,6 +270,9 @@ public enum Conversion
     NumericEnum,
     GuildSource,
     GuildEnvironment,
+
+    /// <summary>A text for "kingdom" when the analytics service made the event, else for "phylum" with "kingdom" unset.</summary>
+    Action,
 }
 
 public sealed class EventProperty(string name, string type, string key, int line)
@@ -306,12 +309,16 @@ public sealed class EventRow(string className, string eventName, string version,
 
     public EnumDef? Enum(string name) => Enums.SingleOrDefault(e => e.Name == name);
 
+    /// <summary>An action property makes the event's constructor take whether the analytics service made it.</summary>
+    public bool HasAction => Properties.Any(p => ConversionOf(p) == Conversion.Action);
+
     public Conversion ConversionOf(EventProperty property) => property.Type switch
     {
         "text" or "long" or "double" or "bool" or "longs" => Conversion.Direct,
         "decimal" => Conversion.DecimalText,
         "guild:Source" => Conversion.GuildSource,
         "guild:Environment" => Conversion.GuildEnvironment,
+        "action" => Conversion.Action,
         _ => Enum(property.Type)?.Numeric == true ? Conversion.NumericEnum : Conversion.NestedEnum,
     };
 
@@ -346,7 +353,7 @@ public sealed class EventRow(string className, string eventName, string version,
                 "double" => KeyType.Double,
                 "bool" => KeyType.Bool,
                 "longs" => KeyType.Longs,
-                "text" or "decimal" or "guild:Source" or "guild:Environment" => KeyType.Text,
+                "text" or "decimal" or "guild:Source" or "guild:Environment" or "action" => KeyType.Text,
                 _ => Enum(property.Type) is { } e
                     ? (e.Numeric ? KeyType.Long : KeyType.Text)
                     : throw TrackEventTable.Error(property.Line, "unknown type " + property.Type),
@@ -355,6 +362,11 @@ public sealed class EventRow(string className, string eventName, string version,
             if (key.Type != needed)
             {
                 throw TrackEventTable.Error(property.Line, property.Name + " does not fit key " + property.Key);
+            }
+
+            if (property.Type == "action" && (property.Key != "kingdom" || Kind.Key("phylum") is not { Type: KeyType.Text }))
+            {
+                throw TrackEventTable.Error(property.Line, "an action goes to kingdom, or else phylum, of a kind that has both");
             }
         }
     }

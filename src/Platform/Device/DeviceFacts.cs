@@ -50,6 +50,9 @@ public static class DeviceFacts
 
     public static int ScreenHeight => Scene.Current?.Screen.Height ?? 0;
 
+    /// <summary>The window's graphics driver: maker, device, version text and memory; Unknown without a window.</summary>
+    public static GraphicsFacts Graphics => GraphicsDriver.Read();
+
     /// <summary>The displays, read when asked (they change as the window moves between monitors); on the engine thread, as the window system wants.</summary>
     public static DisplayInfo Display => DisplaySource();
 

@@ -22,6 +22,16 @@ public sealed class Screen
 
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 
+    /// <summary>
+    /// Whether the device may turn the picture to each of the four orientations by itself (a phone's auto-rotate).
+    /// A desktop turns nothing: the window's shape alone sets the orientation, so a resized window lays out
+    /// again whatever this says.
+    /// </summary>
+    public bool AutoRotationAllowed { get; set; } = true;
+
+    /// <summary>True once the orientation follows the device's automatic rotation (within <see cref="AutoRotationAllowed"/>).</summary>
+    public bool RotatesAutomatically { get; set; }
+
     public void Resize(int width, int height)
     {
         if (width < 0) throw new ArgumentOutOfRangeException(nameof(width), width, "A screen cannot have a negative width.");

@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Platform.Device;
 using Platform.Diagnostics;
+using Platform.Drawing;
 using Platform.Input;
 using Raylib_cs;
 
@@ -16,6 +18,11 @@ namespace Platform.Hosting;
 /// </summary>
 internal sealed unsafe class WindowOpening
 {
+    private const uint GlVendor = 0x1F00;
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
+    private const int GlxRendererVideoMemory = 0x8187;
+
     private readonly string title;
     private readonly int width;
     private readonly int height;
@@ -37,6 +44,8 @@ internal sealed unsafe class WindowOpening
     // The displays as the opening found them before the window existed; null: not found, read from the window.
     private DisplayInfo? displays;
     private readonly ManualResetEventSlim displaysKnown = new();
+    // Set once the opening thread is done: the driver has answered, or will only when the window is opened here.
+    private readonly ManualResetEventSlim driverAsked = new();
 
     private WindowOpening(string title, int width, int height)
     {
@@ -49,6 +58,7 @@ internal sealed unsafe class WindowOpening
     public static WindowOpening Start(string title, int width, int height)
     {
         var opening = new WindowOpening(title, width, height);
+        GraphicsDriver.WhileOpening(opening.driverAsked.Wait);
         opening.thread.Start();
         // The opening thread needs GLFW's functions only once the window is open; they are looked up here meanwhile.
         GlfwFunctions.TryFind("glfwMakeContextCurrent", out _, out _);
@@ -163,6 +173,7 @@ internal sealed unsafe class WindowOpening
         finally
         {
             displaysKnown.Set();
+            driverAsked.Set();
         }
     }
 
@@ -179,9 +190,39 @@ internal sealed unsafe class WindowOpening
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
-        return Raylib.IsWindowReady()
-            ? null
-            : $"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?";
+        if (!Raylib.IsWindowReady())
+            return $"Could not open the window '{title}'; is a display available (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')?";
+        // The new context is current on this thread: the one moment the driver can be asked before the scene reads it.
+        GraphicsDriver.Answered(AskDriver());
+        return null;
+    }
+
+    private static GraphicsFacts AskDriver()
+    {
+        if (!GlLibrary.TryExport("glGetString", out var getString)) return GraphicsFacts.Unknown;
+        var text = (delegate* unmanaged<uint, nint>)getString;
+        return new GraphicsFacts(DriverText(text, GlVendor), DriverText(text, GlRenderer), DriverText(text, GlVersion), DriverMemoryMB());
+    }
+
+    private static string DriverText(delegate* unmanaged<uint, nint> getString, uint name) =>
+        Marshal.PtrToStringUTF8(getString(name)) is { Length: > 0 } text ? text : GraphicsFacts.Unknown.Vendor;
+
+    // Mesa's drivers say their memory through GLX_MESA_query_renderer; others leave it unknown (0).
+    private static int DriverMemoryMB()
+    {
+        if (!GlLibrary.TryExport("glXGetCurrentDisplay", out var currentDisplay)
+            || !GlLibrary.TryExport("glXQueryExtensionsString", out var extensions)
+            || !GlLibrary.TryExport("glXGetProcAddressARB", out var procAddress))
+            return 0;
+        var display = ((delegate* unmanaged<nint>)currentDisplay)();
+        if (display == 0) return 0;
+        var names = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(display, 0)) ?? string.Empty;
+        if (!names.Split(' ').Contains("GLX_MESA_query_renderer")) return 0;
+        var name = "glXQueryCurrentRendererIntegerMESA\0"u8;
+        nint query;
+        fixed (byte* n = name) query = ((delegate* unmanaged<byte*, nint>)procAddress)(n);
+        uint megabytes = 0;
+        return query != 0 && ((delegate* unmanaged<int, uint*, int>)query)(GlxRendererVideoMemory, &megabytes) != 0 ? (int)Math.Min(megabytes, int.MaxValue) : 0;
     }
 
     // GLFW is started ahead of Raylib (which then finds it started): its monitors are known before any window.

@@ -16,6 +16,7 @@ namespace Platform.Scenes;
 public abstract class Behaviour
 {
     private bool enabled = true;
+    private BehaviourStage stage;
     private List<Routine>? routines;
 
     /// <summary>The object this behaviour is attached to.</summary>
@@ -43,14 +44,16 @@ public abstract class Behaviour
     /// <summary>True while the object is active in the scene and this behaviour is enabled.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
-    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyed => stage == BehaviourStage.Destroyed;
 
-    internal bool IsCreated { get; private set; }
+    internal bool IsCreated => stage is not BehaviourStage.New and not BehaviourStage.Destroyed;
 
-    internal bool IsEnableCalled { get; private set; }
+    /// <summary>Its <see cref="OnEnable"/> ran last of the two, not <see cref="OnDisable"/>.</summary>
+    internal bool IsEnableCalled => stage is BehaviourStage.Enabled or BehaviourStage.Started;
 
-    internal bool IsStarted { get; private set; }
+    internal bool IsStarted => stage is BehaviourStage.Started or BehaviourStage.Stopped;
 
+    /// <summary>In the scene's queue of starts for the next frame.</summary>
     internal bool IsStartQueued { get; set; }
 
     /// <summary>Its place in the scene's per-frame walk: the order it joined the scene.</summary>
@@ -147,7 +150,8 @@ public abstract class Behaviour
         var copy = (Behaviour)MemberwiseClone();
         copy.Owner = owner;
         copy.routines = null;
-        copy.IsCreated = copy.IsEnableCalled = copy.IsStarted = copy.IsStartQueued = copy.IsDestroyed = false;
+        copy.stage = BehaviourStage.New;
+        copy.IsStartQueued = false;
         copy.OnCloned();
         return copy;
     }
@@ -164,9 +168,9 @@ public abstract class Behaviour
     internal void Activate()
     {
         if (IsDestroyed) return;
-        if (!IsCreated)
+        if (stage == BehaviourStage.New)
         {
-            IsCreated = true;
+            stage = BehaviourStage.Created;
             Invoke(OnCreate, nameof(OnCreate));
             if (IsDestroyed || !Owner.ActiveInHierarchy) return;
         }
@@ -185,15 +189,16 @@ public abstract class Behaviour
         if (IsDestroyed) return;
         if (IsEnableCalled) Disable();
         StopAllRoutines();
-        IsDestroyed = true;
+        var created = IsCreated;
+        stage = BehaviourStage.Destroyed;
         Scene.GeometryChanged();
-        if (IsCreated) Invoke(OnDestroy, nameof(OnDestroy));
+        if (created) Invoke(OnDestroy, nameof(OnDestroy));
     }
 
     internal void RunStart()
     {
         if (IsStarted || !IsActiveAndEnabled) return;
-        IsStarted = true;
+        stage = IsEnableCalled ? BehaviourStage.Started : BehaviourStage.Stopped;
         Invoke(OnStart, nameof(OnStart));
     }
 
@@ -232,7 +237,7 @@ public abstract class Behaviour
     private void Enable()
     {
         if (IsEnableCalled) return;
-        IsEnableCalled = true;
+        stage = IsStarted ? BehaviourStage.Started : BehaviourStage.Enabled;
         Scene.Unpark(this);
         Invoke(OnEnable, nameof(OnEnable));
         if (!IsStarted) Scene.QueueStart(this);
@@ -241,7 +246,7 @@ public abstract class Behaviour
     private void Disable()
     {
         if (!IsEnableCalled) return;
-        IsEnableCalled = false;
+        stage = IsStarted ? BehaviourStage.Stopped : BehaviourStage.Created;
         Invoke(OnDisable, nameof(OnDisable));
     }
 }

@@ -9,7 +9,10 @@ namespace Game.Tests.Architecture;
 /// <summary>
 /// Reads a built assembly with its portable symbols: which room (the folder under the source root)
 /// each type's files lie in, and which of the assembly's own types each type uses, in signatures,
-/// attributes and method bodies alike.
+/// attributes (their constructors and their <see cref="Type"/> arguments) and method bodies alike. A
+/// constant leaves nothing in the built code (the compiler copies its value), so its uses are found in
+/// the type's source files instead, by the constant's "Type.Name" (a constant reached through a
+/// <c>using static</c> is not seen).
 /// </summary>
 internal sealed class AssemblyRooms
 {
@@ -21,6 +24,8 @@ internal sealed class AssemblyRooms
 
     private readonly Dictionary<TypeDefinitionHandle, HashSet<string>> rooms = [];
     private readonly Dictionary<TypeDefinitionHandle, HashSet<TypeDefinitionHandle>> uses = [];
+    private readonly Dictionary<TypeDefinitionHandle, HashSet<string>> files = [];
+    private readonly Dictionary<string, TypeDefinitionHandle> byName = new(StringComparer.Ordinal);
     private readonly MetadataReader metadata;
 
     public AssemblyRooms(string assemblyPath, string sourceRoot)
@@ -28,8 +33,10 @@ internal sealed class AssemblyRooms
         var pe = new PEReader(ImmutableArray.Create(File.ReadAllBytes(assemblyPath)));
         metadata = pe.GetMetadataReader();
         var symbols = MetadataReaderProvider.FromPortablePdbImage(ImmutableArray.Create(File.ReadAllBytes(Path.ChangeExtension(assemblyPath, ".pdb")))).GetMetadataReader();
+        foreach (var handle in metadata.TypeDefinitions) byName[SerializedName(handle)] = handle;
         ReadRooms(symbols, sourceRoot);
         foreach (var handle in metadata.TypeDefinitions) CollectUses(pe, handle);
+        CollectConstantUses();
     }
 
     /// <summary>Top-level types by full name, with the rooms their files lie in.</summary>
@@ -85,6 +92,8 @@ internal sealed class AssemblyRooms
         if (slash <= 0) return;
         if (!rooms.TryGetValue(type, out var set)) rooms[type] = set = [];
         set.Add(rest[..slash]);
+        if (!files.TryGetValue(type, out var paths)) files[type] = paths = [];
+        paths.Add(path);
     }
 
     private TypeDefinitionHandle Outermost(TypeDefinitionHandle type)
@@ -95,6 +104,13 @@ internal sealed class AssemblyRooms
             if (outer.IsNil) return type;
             type = outer;
         }
+    }
+
+    // As a type argument of an attribute names it: "Namespace.Outer+Inner".
+    private string SerializedName(TypeDefinitionHandle handle)
+    {
+        var outer = metadata.GetTypeDefinition(handle).GetDeclaringType();
+        return outer.IsNil ? Name(handle) : SerializedName(outer) + "+" + metadata.GetString(metadata.GetTypeDefinition(handle).Name);
     }
 
     private string Name(TypeDefinitionHandle handle)
@@ -140,7 +156,112 @@ internal sealed class AssemblyRooms
 
     private void AddAttributes(TypeCollector provider, CustomAttributeHandleCollection attributes)
     {
-        foreach (var a in attributes) AddEntity(provider, metadata.GetCustomAttribute(a).Constructor);
+        foreach (var a in attributes)
+        {
+            var attribute = metadata.GetCustomAttribute(a);
+            AddEntity(provider, attribute.Constructor);
+            var named = new AttributeTypeNames(this);
+            try
+            {
+                attribute.DecodeValue(named);
+            }
+            catch (BadImageFormatException)
+            {
+                // An enum argument of another assembly's type whose size was guessed wrong: its types stay unread.
+            }
+
+            foreach (var name in named.Names)
+            {
+                // "Namespace.Type, Assembly, ..." for a type of another assembly, which is no room of this one.
+                if (byName.TryGetValue(name, out var used)) provider.Found.Add(used);
+            }
+        }
+    }
+
+    // A use of a constant, by its type's name and its own, in the files of every other type.
+    private void CollectConstantUses()
+    {
+        var constants = new List<(TypeDefinitionHandle Owner, System.Text.RegularExpressions.Regex Use)>();
+        foreach (var handle in metadata.TypeDefinitions)
+        {
+            var type = metadata.GetTypeDefinition(handle);
+            foreach (var f in type.GetFields())
+            {
+                var field = metadata.GetFieldDefinition(f);
+                if ((field.Attributes & System.Reflection.FieldAttributes.Literal) == 0) continue;
+                var use = $@"\b{System.Text.RegularExpressions.Regex.Escape(metadata.GetString(type.Name))}\s*\.\s*{System.Text.RegularExpressions.Regex.Escape(metadata.GetString(field.Name))}\b";
+                constants.Add((Outermost(handle), new System.Text.RegularExpressions.Regex(use)));
+            }
+        }
+
+        foreach (var (user, paths) in files)
+        {
+            var text = string.Concat(paths.Where(File.Exists).Select(File.ReadAllText));
+            foreach (var (owner, use) in constants)
+            {
+                if (owner != user && use.IsMatch(text)) uses[user].Add(owner);
+            }
+        }
+    }
+
+    /// <summary>Decodes an attribute's arguments only to note the names of the types passed to it.</summary>
+    private sealed class AttributeTypeNames(AssemblyRooms assembly) : ICustomAttributeTypeProvider<string>
+    {
+        private const string SystemType = "System.Type";
+
+        public List<string> Names { get; } = [];
+
+        public string GetPrimitiveType(PrimitiveTypeCode typeCode) => typeCode.ToString();
+        public string GetSystemType() => SystemType;
+        public bool IsSystemType(string type) => type == SystemType;
+        public string GetSZArrayType(string elementType) => elementType + "[]";
+
+        public string GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => assembly.SerializedName(handle);
+
+        public string GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        {
+            var type = reader.GetTypeReference(handle);
+            var ns = reader.GetString(type.Namespace);
+            return (ns.Length == 0 ? string.Empty : ns + ".") + reader.GetString(type.Name);
+        }
+
+        public string GetTypeFromSerializedName(string name)
+        {
+            Names.Add(name);
+            return name;
+        }
+
+        // An enum of this assembly says its size in its value field; another assembly's is taken as an int.
+        public PrimitiveTypeCode GetUnderlyingEnumType(string type)
+        {
+            if (!assembly.byName.TryGetValue(type, out var handle)) return PrimitiveTypeCode.Int32;
+            foreach (var f in assembly.metadata.GetTypeDefinition(handle).GetFields())
+            {
+                var field = assembly.metadata.GetFieldDefinition(f);
+                if ((field.Attributes & System.Reflection.FieldAttributes.Static) != 0) continue;
+                return field.DecodeSignature(new EnumValueType(), null);
+            }
+
+            return PrimitiveTypeCode.Int32;
+        }
+    }
+
+    private sealed class EnumValueType : ISignatureTypeProvider<PrimitiveTypeCode, object?>
+    {
+        public PrimitiveTypeCode GetPrimitiveType(PrimitiveTypeCode typeCode) => typeCode;
+        public PrimitiveTypeCode GetArrayType(PrimitiveTypeCode elementType, ArrayShape shape) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetByReferenceType(PrimitiveTypeCode elementType) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetFunctionPointerType(MethodSignature<PrimitiveTypeCode> signature) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetGenericInstantiation(PrimitiveTypeCode genericType, ImmutableArray<PrimitiveTypeCode> typeArguments) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetGenericMethodParameter(object? genericContext, int index) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetGenericTypeParameter(object? genericContext, int index) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetModifiedType(PrimitiveTypeCode modifier, PrimitiveTypeCode unmodifiedType, bool isRequired) => unmodifiedType;
+        public PrimitiveTypeCode GetPinnedType(PrimitiveTypeCode elementType) => elementType;
+        public PrimitiveTypeCode GetPointerType(PrimitiveTypeCode elementType) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetSZArrayType(PrimitiveTypeCode elementType) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => PrimitiveTypeCode.Int32;
+        public PrimitiveTypeCode GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) => PrimitiveTypeCode.Int32;
     }
 
     private void AddConstraints(TypeCollector provider, GenericParameterHandleCollection parameters)

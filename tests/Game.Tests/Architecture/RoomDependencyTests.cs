@@ -33,7 +33,13 @@ public sealed class RoomDependencyTests
     [Fact]
     public void A_planted_use_of_a_room_above_fails_its_row()
     {
-        Assert.Equal(["Game.Tests.Architecture.Planted.PlantedLow -> Game.Tests.Architecture.Planted.PlantedHigh (High)"], PlantedOrder.UsesAgainst(Planted.Value, "Low"));
+        Assert.Equal(
+            [
+                "Game.Tests.Architecture.Planted.PlantedLow -> Game.Tests.Architecture.Planted.PlantedHigh (High)",
+                "Game.Tests.Architecture.Planted.PlantedLowMarks -> Game.Tests.Architecture.Planted.PlantedHigh (High)",
+                "Game.Tests.Architecture.Planted.PlantedLowMarks -> Game.Tests.Architecture.Planted.PlantedHighNamed (High)",
+            ],
+            PlantedOrder.UsesAgainst(Planted.Value, "Low"));
         Assert.Empty(PlantedOrder.UsesAgainst(Planted.Value, "High"));
     }
 

@@ -221,6 +221,55 @@ public sealed class DailyChallengeCoordinatorTests : DailyScope
     }
 
     [Fact]
+    public void The_scene_coordinator_keeps_its_bus_bookkeeping_while_it_lives_and_leaves_the_bus_when_destroyed()
+    {
+        var host = TestHost.Create();
+        Scene.MakeCurrent(host.Scene);
+        var board = host.Scene.CreateObject("board");
+        try
+        {
+            var coordinator = board.AddBehaviour<DailyChallengeCoordinator>();
+            coordinator.Use(NewManager(), () => now, new Random(1));
+            host.Step();
+            var march = new MonthlyProgress { monthId = 202403, totalDays = 31 };
+
+            var seen = new List<bool>();
+            foreach (var clearing in new[] { MostrelMessengerEvents.NewGameClicked, MostrelMessengerEvents.ReplayGameClicked })
+            {
+                MostrelMessenger.Broadcast(MostrelMessengerEvents.DailyChallengeTrophyWon, march);
+                seen.Add(coordinator.DailyChallengeWonReceived);
+                MostrelMessenger.Broadcast(clearing);
+                seen.Add(coordinator.DailyChallengeWonReceived);
+            }
+
+            Assert.Equal([true, false, true, false], seen);
+            Assert.Equal(1, coordinator.PlayButtonInterstitialFrequency);
+
+            // The interstitial handlers act only for an interstitial the play button asked for.
+            coordinator.PlayButtonCurrentClickCount = 3;
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.InterstitialDismissed);
+            Assert.Equal(3, coordinator.PlayButtonCurrentClickCount);
+            coordinator.IsPlayButtonRequestedInterstitial = true;
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.InterstitialNotReady);
+            Assert.Equal(3, coordinator.PlayButtonCurrentClickCount);
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.InterstitialDismissed);
+            Assert.Equal(0, coordinator.PlayButtonCurrentClickCount);
+
+            board.DestroyNow();
+
+            // Nothing of it is left on the bus: a broadcast of another shape finds no listener to refuse it.
+            foreach (var name in new[] { MostrelMessengerEvents.InterstitialDismissed, MostrelMessengerEvents.InterstitialNotReady, MostrelMessengerEvents.DailyChallengeTrophyWon })
+                MostrelMessenger.Broadcast(name, 1, 2);
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.ReplayGameClicked, 1, 2);
+        }
+        finally
+        {
+            if (!board.IsDestroyed) board.DestroyNow();
+            Scene.MakeCurrent(null);
+        }
+    }
+
+    [Fact]
     public void Screen_flags_read_their_stored_values()
     {
         var manager = NewManager();

@@ -13,14 +13,15 @@ using Tavrin.Utilities;
 namespace Game.Tests.Operations;
 
 /// <summary>
-/// A player the age gate locked stays locked whatever the next answers carry: a damaged configuration or a
-/// failed assignment leaves the last good copy in charge, across restarts too; only an answer without the
-/// experiment lifts the gate.
+/// A player the age gate locked stays locked whatever the next answers carry: a damaged or incomplete
+/// configuration or a failed assignment leaves the last good copy in charge, across restarts too; only an
+/// answer without the experiment, or one that switches the gate off, lifts the gate.
 /// </summary>
 public sealed class AgeGateDamagedAnswerTests : BoardScope
 {
     private const string GoodCopy = "{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[[0,12],[13,null]]\",\"cooldown\":\"600\"}";
 
+    // The good configuration with one variable changed; no text leaves the variable out, "*" leaves out them all.
     public static TheoryData<string, string?, string?> DamagedAnswers => new()
     {
         { "a fraction in the cool-down", "cooldown", "3725.5" },
@@ -28,6 +29,14 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
         { "a minimum that is no number", "min_age", "thirteen" },
         { "ranges cut short", "ranges", "[[0,12],[13" },
         { "a refused assignment", null, null },
+        { "no variables at all", "*", null },
+        { "no minimum", "min_age", null },
+        { "no show", "show", null },
+        { "a type in capitals", "type", "Range" },
+        { "a date gate, which offers nothing to answer", "type", "date" },
+        { "a yes-or-no gate, which offers nothing to answer", "type", "binary" },
+        { "no ranges", "ranges", null },
+        { "an empty list of ranges", "ranges", "[]" },
     };
 
     [Theory]
@@ -83,6 +92,7 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
     [InlineData("3725.0", "True", 3725, true)]
     [InlineData("3725", "1", 3725, true)]
     [InlineData("600", "0", 600, false)]
+    [InlineData("600", "False", 600, false)]
     [InlineData("6e2", "true", 600, true)]
     public void Whole_numbers_with_a_zero_fraction_and_show_as_one_or_zero_are_a_usable_configuration(string cooldown, string show, int seconds, bool asks)
     {
@@ -99,14 +109,21 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
         Assert.Equal(asks ? 0 : 1, rig.AttributionEnabled);
     }
 
+    // A stored answer with its cool-down keeps attribution off until a usable answer comes; the gate opens only
+    // where the stored copy still names a minimum the answer is under.
     [Theory]
-    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "12", true, true)]
-    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[[0,12\"}", "12", true, true)]
-    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "17", true, false)]
-    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "12", false, false)]
-    [InlineData("{\"show\":\"maybe\",\"min_age\":\"x\"}", "12", true, false)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "12", true, true, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[[0,12\"}", "12", true, true, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "17", true, false, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"cooldown\":\"3725.5\"}", "12", false, false, false)]
+    [InlineData("{\"show\":\"maybe\",\"min_age\":\"x\"}", "12", true, false, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"Range\",\"ranges\":\"[[0,12],[13,null]]\"}", "12", true, true, true)]
+    [InlineData("{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"range\",\"ranges\":\"[]\"}", "12", true, true, true)]
+    [InlineData("{}", "12", true, false, true)]
+    [InlineData("{}", "12", false, false, false)]
+    [InlineData("{\"show\":\"True\",\"type\":\"range\",\"ranges\":\"[[0,12],[13,null]]\"}", "12", true, false, true)]
     public void Without_a_usable_configuration_a_stored_answer_under_the_stored_minimum_with_a_cool_down_keeps_the_gate(
-        string storedCopy, string answer, bool coolDown, bool gated)
+        string storedCopy, string answer, bool coolDown, bool gated, bool attributionOff)
     {
         // A copy an earlier version stored damaged, and no answer at this start.
         var store = LockedStore();
@@ -122,7 +139,37 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
 
         Assert.Equal(gated, rig.Experiments.AgeGateExperiment.RequiresAgeVerification);
         Assert.Equal(gated ? 1 : 0, rig.Open<AgeGateSelectPopup>().Count);
-        Assert.Equal(gated ? 0 : 1, rig.AttributionEnabled);
+        Assert.Equal(attributionOff ? 0 : 1, rig.AttributionEnabled);
+    }
+
+    [Fact]
+    public void Without_a_usable_copy_a_locked_player_has_nothing_to_choose_until_a_usable_answer_offers_its_ranges_in_the_open_gate()
+    {
+        // The copy names the minimum but offers nothing to choose, and the cool-down has ended.
+        var store = LockedStore();
+        store.SetString(MostrelPreferencesKeys.AgeGateExperiment, "{\"show\":\"True\",\"min_age\":\"13\",\"type\":\"Range\",\"ranges\":\"[[0,12],[13,null]]\"}");
+        store.SetString(StartupPreferencesKeys.AgeGateCooldownPrefsKey, (WallClock.Provider.GetUtcNow().ToUnixTimeSeconds() - 10).ToString(CultureInfo.InvariantCulture));
+        var rig = new ConsentRig(store);
+        rig.Board.Settle(1);
+        var popup = Assert.Single(rig.Open<AgeGateSelectPopup>());
+        Assert.Equal(AgeGateSelectPopupState.UpdateAge, popup.State);
+
+        rig.Tap(popup._updateAgeButton!);
+        Assert.Equal(AgeGateSelectPopupState.ShowOptions, popup.State);
+        Assert.DoesNotContain(popup._ageButtons, b => b.Owner.ActiveInHierarchy);
+
+        Answer(rig.Eos, "cooldown", "600");
+        rig.Login();
+        rig.Board.Settle(1);
+
+        Assert.Same(popup, Assert.Single(rig.Open<AgeGateSelectPopup>()));
+        Assert.Equal(["0-12", "13+"], popup._ageButtons.Where(b => b.Owner.ActiveInHierarchy).Select(b => popup._ageButtonTexts[popup._ageButtons.IndexOf(b)].Text));
+        Assert.Equal(0, rig.AttributionEnabled);
+        rig.Tap(popup._ageButtons[1]);
+        rig.Tap(popup._continueButton!);
+        rig.Board.Settle(1);
+        Assert.Empty(rig.Open<AgeGateSelectPopup>());
+        Assert.Equal(1, rig.AttributionEnabled);
     }
 
     // The answer's age gate: the good configuration with one variable damaged, or a refused assignment.
@@ -142,7 +189,9 @@ public sealed class AgeGateDamagedAnswerTests : BoardScope
             ["ranges"] = "[[0,12],[13,null]]",
             ["cooldown"] = "600",
         };
-        variables[variable] = text!;
+        if (variable == "*") variables.Clear();
+        else if (text is null) variables.Remove(variable);
+        else variables[variable] = text;
         eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, "Variant9", [.. variables.Select(v => (v.Key, v.Value))]);
     }
 

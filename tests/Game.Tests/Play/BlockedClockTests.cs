@@ -4,6 +4,7 @@ using Platform.Storage;
 using Tavrin.Ads;
 using Tavrin.AgeGate;
 using Tavrin.Operations;
+using Tavrin.Operations.GDPR;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
@@ -13,7 +14,7 @@ namespace Game.Tests.Play;
 /// <summary>Behind a start-up popup that keeps the player from the board the game's time holds, as while minimised.</summary>
 public sealed class BlockedClockTests : BoardScope
 {
-    public static TheoryData<string> BlockingPopups => ["mandatory terms", "forced update", "age gate"];
+    public static TheoryData<string> BlockingPopups => ["mandatory terms", "forced update", "age gate", "data protection"];
 
     [Theory]
     [MemberData(nameof(BlockingPopups))]
@@ -107,6 +108,16 @@ public sealed class BlockedClockTests : BoardScope
 
     private static void Open(ConsentRig rig, string popup)
     {
+        if (popup == "data protection")
+        {
+            // The status check's answer: the compliance handler opens its popup, on its own canvas.
+            rig.Gdpr.Status = GdprStatus.PendingDelete;
+            MostrelMessenger.Broadcast(MostrelMessengerEvents.GDPRStatusCompleted);
+            rig.Board.Host.Step();
+            Assert.True(rig.Startup.Compliance!.Owner.Children.Count(c => c.ActiveSelf) == 1, popup + " should be open");
+            return;
+        }
+
         if (popup == "mandatory terms")
             rig.Eos.Assign(EOSExperiments.TosPp, EOSVariants.Variant1, ("mandatory", "True"), ("tos_version", "3"), ("pp_version", "2"));
         else if (popup == "forced update")

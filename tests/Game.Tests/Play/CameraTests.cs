@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Device;
 using Platform.Drawing;
 using Tavrin.Board;
 using Tavrin.Board.Cards;
@@ -40,6 +41,31 @@ public sealed class CameraTests : BoardScope
         Assert.Equal(BoardLayout.ToWorld(BoardLayout.Foundation(0, MostrelOrientation.Landscape)), rig.Board.foundations[0].Owner.LocalPosition);
         GameFlowTests.AssertEveryCardInItsSlot(rig);
         AssertBoardOnScreen(rig);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Gaining_focus_follows_the_devices_auto_rotate_switch_and_a_resized_window_still_turns_the_board(bool autoRotate)
+    {
+        var previous = AndroidStandIn.Current;
+        try
+        {
+            AndroidStandIn.Current = new AndroidStandIn { AutoRotationEnabled = autoRotate };
+            var rig = new BoardRig(autoComplete: false);
+
+            rig.Host.Focus(true);
+
+            Assert.Equal((autoRotate, true), (rig.Host.Scene.Screen.AutoRotationAllowed, rig.Host.Scene.Screen.RotatesAutomatically));
+            rig.Host.Resize(1280, 720);
+            rig.Host.Step();
+            Assert.Equal(MostrelOrientation.Landscape, MostrelCamera.MainMostrelCamera!.CurrentOrientation);
+            GameFlowTests.AssertEveryCardInItsSlot(rig);
+        }
+        finally
+        {
+            AndroidStandIn.Current = previous;
+        }
     }
 
     [Fact]

@@ -102,6 +102,21 @@ public sealed class PopupTests : ScreenScope
     }
 
     [Fact]
+    public void A_default_alert_model_shows_empty_texts_both_buttons_hidden_and_a_close_button()
+    {
+        AlertModel model = default;
+        Assert.Equal(("", "", "", ""), (model.Title, model.Description, model.SubmitButton.Title, model.CancelButton.Title));
+        Assert.Equal(new AlertModel("", "", new AlertButtonModel("", false), new AlertButtonModel("", false), false, false), model);
+
+        var rig = new ScreenRig();
+        var alert = rig.Canvas.ShowAlert(model)!;
+        rig.Board.Settle(0.5);
+
+        Assert.Equal(("", "", "", ""), (alert._titleText!.Text, alert._descriptionText!.Text, alert._submitButtonText!.Text, alert._cancelButtonText!.Text));
+        Assert.Equal((false, false, true), (alert._submitButton!.Owner.ActiveSelf, alert._cancelButton!.Owner.ActiveSelf, alert._closeButton!.Owner.ActiveSelf));
+    }
+
+    [Fact]
     public void The_close_cross_of_each_alert_closes_that_alert()
     {
         var rig = new ScreenRig();

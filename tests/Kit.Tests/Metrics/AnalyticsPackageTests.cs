@@ -101,6 +101,40 @@ public sealed class AnalyticsPackageTests : IDisposable
     }
 
     [Fact]
+    public void A_relaunch_with_the_clock_put_back_behind_the_stored_end_reports_the_visit_and_the_time_away_not_the_day()
+    {
+        var firstStart = now;
+        string firstId;
+        using (var launch = new Launch(this))
+        {
+            launch.Start();
+            firstId = launch.Analytics.SessionId!;
+            launch.Idle(TimeSpan.FromMinutes(10));
+
+            // Forward a day, one heartbeat writes the stored end there, and the process is killed (no stop).
+            Advance(TimeSpan.FromDays(1));
+            launch.Idle(TimeSpan.FromMinutes(1));
+        }
+
+        // The clock put back a day before the relaunch, five real minutes after the kill.
+        Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromDays(1));
+        Assert.Equal(firstStart + TimeSpan.FromMinutes(16), now);
+        using (var launch = new Launch(this))
+        {
+            launch.Start();
+            launch.SignIn();
+            var records = launch.SendAll();
+
+            // The first launch's own "started" may reach the fake now too, from its queue file.
+            var ended = Assert.Single(Sessions(records), r => Text(r, "kingdom") == "ended");
+            Assert.Equal(("background", firstId), (Text(ended, "phylum"), Text(ended, "attribute")));
+            Assert.Equal(16 * 60, Convert.ToInt64(ended["value"], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.NotEqual(firstId, launch.Analytics.SessionId);
+            Assert.Single(Sessions(records), r => Text(r, "kingdom") == "started" && Text(r, "attribute") == launch.Analytics.SessionId);
+        }
+    }
+
+    [Fact]
     public void A_sign_in_before_the_start_costs_that_process_its_sign_in_reports()
     {
         using var launch = new Launch(this);

@@ -104,6 +104,18 @@ public sealed class FakeIdentityService
         return service;
     }
 
+    /// <summary>An account the service already holds, as one an earlier app version made and kept the install credentials of.</summary>
+    public FakeIdentityAccount AddAccount()
+    {
+        lock (gate)
+        {
+            var account = new FakeIdentityAccount(nextInstallId++, NewSecret(), nextPlayerId++);
+            IssueToken(account);
+            accounts.Add(account);
+            return account;
+        }
+    }
+
     /// <summary>The next refresh is handled (the token rotates) but its reply goes out only after <paramref name="delay"/>.</summary>
     public void DelayNextRefreshReply(TimeSpan delay)
     {
@@ -133,13 +145,7 @@ public sealed class FakeIdentityService
         {
             return Malformed();
         }
-        FakeIdentityAccount account;
-        lock (gate)
-        {
-            account = new FakeIdentityAccount(nextInstallId++, NewSecret(), nextPlayerId++);
-            IssueToken(account);
-            accounts.Add(account);
-        }
+        FakeIdentityAccount account = AddAccount();
         return FakeReply.Envelope(AccountJson(account, withInstallCredentials: true, created: true));
     }
 

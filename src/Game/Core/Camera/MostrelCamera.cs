@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Device;
 using Platform.Drawing;
 using Platform.Scenes;
 using Tavrin.Settings;
@@ -30,6 +31,18 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
     /// canvas gives it; until then a strip at the top is left free.
     /// </summary>
     public Func<Vector2>? BoardPlaceholderPosition { get; set; }
+
+    /// <summary>
+    /// The screen point above which the board ends (the toolbar's top), as the camera measures screen points.
+    /// The main canvas gives it; until then the board may run to the screen's bottom edge.
+    /// </summary>
+    public Func<Vector2>? BoardFloorPosition { get; set; }
+
+    /// <summary>
+    /// Raised each time the camera has lined the board up (its first frame, a turn, a new window size, the
+    /// scoreboard shown or hidden): the room between the board's top and its floor may have changed.
+    /// </summary>
+    public event Action? BoardArranged;
 
     /// <summary>Whether the device takes the tablet's landscape board; the scene gives the device's answer, a phone's until then.</summary>
     public Func<bool> IsTablet { get; set; } = static () => false;
@@ -110,14 +123,31 @@ public sealed class MostrelCamera : Behaviour, IFrameDemand
         var y = camera.ScreenToWorld(p, -c).Y;
         var local = Owner.LocalPosition;
         Owner.LocalPosition = local with { Y = local.Y - y };
+        BoardArranged?.Invoke();
     }
 
-    /// <summary>On the desktop the window is turned by resizing it; there is no auto-rotate setting to follow.</summary>
+    /// <summary>The height on the board's plane of the board's floor, for the camera as it stands now; none without a camera.</summary>
+    public float? BoardFloorY()
+    {
+        var camera = GetBehaviour<Camera>();
+        if (camera is null) return null;
+        var p = BoardFloorPosition?.Invoke() ?? new Vector2(Scene.Screen.Width / 2f, Scene.Screen.Height);
+        return camera.ScreenToWorld(p, -Owner.WorldPosition.Z).Y;
+    }
+
+    /// <summary>
+    /// Follows the device's auto-rotate switch: allows or forbids all four automatic orientations, then rotates
+    /// automatically within them, so with the switch off the picture stays as it is. On the desktop the window's
+    /// shape sets the orientation, so a resize still lays the board out again either way.
+    /// </summary>
     public void ToggleAutoRotation()
     {
+        Scene.Screen.AutoRotationAllowed = DeviceAutoRotationIsOn();
+        Scene.Screen.RotatesAutomatically = true;
     }
 
-    public bool DeviceAutoRotationIsOn() => true;
+    /// <summary>The system's auto-rotate switch; a desktop has no orientation lock, so its stand-in answers on.</summary>
+    public bool DeviceAutoRotationIsOn() => AndroidStandIn.Current.AutoRotationEnabled;
 
     protected override void OnApplicationFocus(bool focused)
     {

@@ -46,6 +46,16 @@ public sealed class DailyChallengeCoordinator : Behaviour
     private List<string>[] lists = EmptyLists();
     private int _loadedSeed;
     private int _dcSeed;
+
+    // Bookkeeping of an interstitial before the calendar's play button and of rewarded replays: the bus keeps
+    // it up to date, nothing reads it, and nothing asks for the play button's interstitial.
+    private readonly int _selectedDayIdForRewardedAd = 0;
+    private int _playButtonInterstitialFrequency;
+    private int _playButtonCurrentClickCount;
+    private bool _isPlayButtonRequestedInterstitial;
+    private readonly bool _isRequestFailed = false;
+    private bool _dailyChallengeWonReceived;
+    private readonly RewardedAdInfo? _rewardedAdInfo = null;
     private DailyChallengeManager? manager;
     private Func<DateTime> clock = static () => WallClock.Now;
     private Random? random;
@@ -63,6 +73,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
 
     /// <summary>The cached coordinator, else the one on the object tagged "MainBoard".</summary>
     public static DailyChallengeCoordinator? MainCoordinator => MainCoordinatorCache.Get();
+
+    public bool PlayButtonShouldBeConsumedForInterstitial { get; set; }
 
     public int AllowedRewardedGameCountPerDay { get; set; }
 
@@ -93,6 +105,26 @@ public sealed class DailyChallengeCoordinator : Behaviour
     private DailyChallengeManager Manager => manager ?? DailyChallengeManager.Instance;
 
     private Random Random => random ?? GameRandom.Source;
+
+    /// <summary>A trophy was won since the last new or replayed game.</summary>
+    internal bool DailyChallengeWonReceived => _dailyChallengeWonReceived;
+
+    internal int PlayButtonInterstitialFrequency => _playButtonInterstitialFrequency;
+
+    internal bool IsPlayButtonRequestedInterstitial
+    {
+        get => _isPlayButtonRequestedInterstitial;
+        set => _isPlayButtonRequestedInterstitial = value;
+    }
+
+    internal int PlayButtonCurrentClickCount
+    {
+        get => _playButtonCurrentClickCount;
+        set => _playButtonCurrentClickCount = value;
+    }
+
+    internal (bool RequestFailed, int DayForRewardedAd, RewardedAdInfo? Rewarded) RewardedBookkeeping =>
+        (_isRequestFailed, _selectedDayIdForRewardedAd, _rewardedAdInfo);
 
     private int TodayDayId => MonthIdHelper.GetDayIdFromDateTime(Now);
 
@@ -208,6 +240,18 @@ public sealed class DailyChallengeCoordinator : Behaviour
         ShouldShowPrevious2Month = true;
         BronzeCupDaysLimit = StartBronzeCupDaysLimit;
         SilverCupDaysLimit = StartSilverCupDaysLimit;
+        _playButtonInterstitialFrequency = 1;
+    }
+
+    // At creation, so that the handlers stand where the bus's order puts them; none of them throws, so none
+    // silences a listener after it.
+    protected override void OnCreate()
+    {
+        MostrelMessenger.AddListener(MostrelMessengerEvents.NewGameClicked, ClearTrophyWon);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.ReplayGameClicked, ClearTrophyWon);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.InterstitialDismissed, OnInterstitialDismissed);
+        MostrelMessenger.AddListener(MostrelMessengerEvents.InterstitialNotReady, OnInterstitialNotReady);
+        MostrelMessenger.AddListener<MonthlyProgress>(MostrelMessengerEvents.DailyChallengeTrophyWon, OnTrophyWon);
     }
 
     protected override void OnStart()
@@ -217,8 +261,31 @@ public sealed class DailyChallengeCoordinator : Behaviour
         CheckData();
     }
 
+    // A coordinator that is gone must not be called by the bus, nor kept alive by it.
     protected override void OnDestroy()
     {
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.NewGameClicked, ClearTrophyWon);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.ReplayGameClicked, ClearTrophyWon);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.InterstitialDismissed, OnInterstitialDismissed);
+        MostrelMessenger.RemoveListener(MostrelMessengerEvents.InterstitialNotReady, OnInterstitialNotReady);
+        MostrelMessenger.RemoveListener<MonthlyProgress>(MostrelMessengerEvents.DailyChallengeTrophyWon, OnTrophyWon);
+    }
+
+    private void ClearTrophyWon() => _dailyChallengeWonReceived = false;
+
+    private void OnTrophyWon(MonthlyProgress month) => _dailyChallengeWonReceived = true;
+
+    private void OnInterstitialNotReady()
+    {
+        if (!_isPlayButtonRequestedInterstitial) return;
+        Logger.Info("Interstitial not ready for play button. Play button click count: " + _playButtonCurrentClickCount);
+    }
+
+    private void OnInterstitialDismissed()
+    {
+        if (!_isPlayButtonRequestedInterstitial) return;
+        _playButtonCurrentClickCount = 0;
+        Logger.Info("Interstitial dismissed for play button.");
     }
 
     private void CheckData()

@@ -31,17 +31,28 @@ public sealed class AgeGateData
     public static AgeGateData Parse(string json)
     {
         using var document = JsonDocument.Parse(json);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the variables are a JSON object, not {root.ValueKind}");
-        return new AgeGateData
-        {
-            MinAge = Integer(root, "min_age"),
-            Show = Boolean(root, "show"),
-            Cooldown = Integer(root, "cooldown"),
-            RawRanges = Text(root, "ranges"),
-            Version = Text(root, "version"),
-            Type = AgeGateTypeExtension.GetAgeGateType(Text(root, "type")),
-        };
+        return Read(Root(document));
+    }
+
+    /// <summary>
+    /// Reads a configuration the gate can act on: "show" readable; when it is on, also a whole-number "min_age",
+    /// the type "range" or "age" and at least one range, which are read into <see cref="AgeRanges"/>. Anything
+    /// less throws as <see cref="Parse"/> does, naming what is missing: an incomplete answer must not pass for
+    /// one that switches the gate off.
+    /// </summary>
+    public static AgeGateData ParseUsable(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = Root(document);
+        Require(root, "show");
+        var data = Read(root);
+        if (!data.Show) return data;
+        Require(root, "min_age");
+        if (data.Type is not (AgeGateType.Age or AgeGateType.Range))
+            throw new FormatException($"the type \"{Text(root, "type")}\" offers no age ranges to choose from");
+        Require(root, "ranges");
+        data.AgeRanges = ReadRanges(data.RawRanges);
+        return data.AgeRanges.Length > 0 ? data : throw new FormatException("\"ranges\" offers no age range");
     }
 
     /// <summary>
@@ -56,7 +67,7 @@ public sealed class AgeGateData
         {
             using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("min_age", out _)) return false;
+            if (root.ValueKind != JsonValueKind.Object || Text(root, "min_age").Trim().Length == 0) return false;
             minAge = Integer(root, "min_age");
             return true;
         }
@@ -73,12 +84,7 @@ public sealed class AgeGateData
         if (string.IsNullOrEmpty(RawRanges) || Type is not (AgeGateType.Age or AgeGateType.Range)) return true;
         try
         {
-            using var document = JsonDocument.Parse(RawRanges);
-            var list = document.RootElement;
-            if (list.ValueKind != JsonValueKind.Array) throw new FormatException($"the ranges are a JSON list, not {list.ValueKind}");
-            var ranges = new RegionalAgeRange[list.GetArrayLength()];
-            for (var i = 0; i < ranges.Length; i++) ranges[i] = new RegionalAgeRange(list[i]);
-            AgeRanges = ranges;
+            AgeRanges = ReadRanges(RawRanges);
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException)
@@ -86,6 +92,38 @@ public sealed class AgeGateData
             Logger.Error("[AgeGateData] Error while parsing: " + e.Message);
             return false;
         }
+    }
+
+    private static JsonElement Root(JsonDocument document)
+    {
+        var root = document.RootElement;
+        return root.ValueKind == JsonValueKind.Object ? root : throw new FormatException($"the variables are a JSON object, not {root.ValueKind}");
+    }
+
+    private static AgeGateData Read(JsonElement root) => new()
+    {
+        MinAge = Integer(root, "min_age"),
+        Show = Boolean(root, "show"),
+        Cooldown = Integer(root, "cooldown"),
+        RawRanges = Text(root, "ranges"),
+        Version = Text(root, "version"),
+        Type = AgeGateTypeExtension.GetAgeGateType(Text(root, "type")),
+    };
+
+    private static RegionalAgeRange[] ReadRanges(string rawRanges)
+    {
+        using var document = JsonDocument.Parse(rawRanges);
+        var list = document.RootElement;
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatException($"the ranges are a JSON list, not {list.ValueKind}");
+        var ranges = new RegionalAgeRange[list.GetArrayLength()];
+        for (var i = 0; i < ranges.Length; i++) ranges[i] = new RegionalAgeRange(list[i]);
+        return ranges;
+    }
+
+    // Missing, null and blank all read as the default elsewhere; where the value decides, none of them will do.
+    private static void Require(JsonElement root, string name)
+    {
+        if (Text(root, name).Trim().Length == 0) throw new FormatException($"\"{name}\" is missing");
     }
 
     private static string Text(JsonElement root, string name) =>

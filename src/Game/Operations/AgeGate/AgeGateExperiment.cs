@@ -25,6 +25,9 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
     private readonly TimeProvider? clock;
     private AgeGateData? data;
 
+    // This run's answer named no age gate: the operator took it away, so a stored answer holds nothing back.
+    private bool answeredWithoutGate;
+
     /// <summary>Over the engine's stored preferences and the wall clock.</summary>
     public AgeGateExperiment()
     {
@@ -44,11 +47,17 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
 
     public AgeGateData? Data => data;
 
-    // A gate that offers nothing to choose ("date", "binary") could never be passed: it asks nothing.
-    // Without a usable configuration a player an earlier one locked stays locked.
+    // Only a usable configuration is kept, and one that is on offers ranges. Without one, a player an earlier
+    // configuration locked stays locked where the stored copy still names the minimum.
     public bool RequiresAgeVerification => data is null
-        ? IsLockedByStoredAnswer
+        ? IsLockedWithoutConfiguration
         : data is { Show: true, AgeRanges.Length: > 0 } && !IsCachedAgeAllowedToPlay;
+
+    public bool IsLockedByStoredAnswer => RequiresAgeVerification && HasStoredAnswer;
+
+    // Without a usable configuration an answer with its cool-down may be a locked player's whose minimum is lost,
+    // or an allowed one's whose copy was deleted: off is the safe side for both until a usable answer comes.
+    public bool WithholdsAttribution => RequiresAgeVerification || (data is null && !answeredWithoutGate && HasStoredAnswer && IsInCooldown);
 
     public bool IsCachedAgeAllowedToPlay => IsAllowedToPlay(StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey));
 
@@ -91,6 +100,7 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
         EosVariant = eosVariant;
         Yelmid = playerId;
         Logger.Info("[AgeGateExperiment] Variant: " + eosVariant + " Variables: " + variablesJson);
+        if (variablesJson is { Length: 0 }) answeredWithoutGate = true;
         Parse(variablesJson);
         IsInitialized = true;
     }
@@ -103,6 +113,7 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
         IsInitialized = false;
         Yelmid = -1;
         data = null;
+        answeredWithoutGate = false;
         ClearLocalDataCache();
     }
 
@@ -151,27 +162,24 @@ public sealed class AgeGateExperiment : IAgeGateExperiment
         return date.ToString(DateFormat, CultureInfo.InvariantCulture);
     }
 
+    // Only a usable configuration replaces the one in force: a damaged or incomplete one must not unlock a locked player.
     private void Parse(string? variablesJson)
     {
         if (string.IsNullOrEmpty(variablesJson)) return;
         try
         {
-            var parsed = AgeGateData.Parse(variablesJson);
-            // Ranges that do not read would offer nothing to choose, and so ask nothing: the earlier configuration stays.
-            if (parsed.Show && !IsAllowedToPlay(parsed, StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey)) && !parsed.SetAgeRanges()) return;
-            data = parsed;
+            data = AgeGateData.ParseUsable(variablesJson);
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            // The earlier configuration stays: a damaged answer must not unlock a locked player.
             Logger.Error("[AgeGateExperiment] Error while parsing " + e.Message);
         }
     }
 
-    private static bool IsAllowedToPlay(AgeGateData data, int age) => age >= data.MinAge;
+    private bool HasStoredAnswer => StoredInt(StartupPreferencesKeys.AgeGateSelectedAgePrefsKey) != -1;
 
-    // A stored answer under the minimum the stored configuration names, with its cool-down recorded.
-    private bool IsLockedByStoredAnswer
+    // A stored answer under the minimum the stored copy still names, with its cool-down recorded.
+    private bool IsLockedWithoutConfiguration
     {
         get
         {

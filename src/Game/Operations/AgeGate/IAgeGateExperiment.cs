@@ -13,11 +13,21 @@ public interface IAgeGateExperiment
     /// </summary>
     bool RequiresAgeVerification { get; }
 
+    /// <summary>The gate asks again of a player who already answered: an answer under the minimum locked them.</summary>
+    bool IsLockedByStoredAnswer { get; }
+
+    /// <summary>
+    /// Install attribution waits: the gate asks for an age, or, without a usable configuration and without an
+    /// answer that took the gate away, an answer with its cool-down is stored.
+    /// </summary>
+    bool WithholdsAttribution { get; }
+
     bool IsCachedAgeAllowedToPlay { get; }
 
     /// <summary>An answer set a cool-down end, whether or not it has passed.</summary>
     bool IsInCooldown { get; }
 
+    /// <summary>No text keeps the configuration in force; an empty one is an answer without the experiment.</summary>
     void Update(string? variablesJson, string? eosVariant, long playerId);
 
     bool IsAllowedToPlay(int age);

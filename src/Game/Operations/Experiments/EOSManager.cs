@@ -165,11 +165,12 @@ public sealed class EOSManager : Behaviour, IExperimentValues
         }
 
         AgeGatePromptCache.Get()?.ShowAgeGateSelectPopupIfNeeded();
-        if (!AgeGateExperiment.RequiresAgeVerification) EnableAttribution();
+        if (!AgeGateExperiment.WithholdsAttribution) EnableAttribution();
     }
 
-    // Only an answer without the experiment clears the stored copy. A failed assignment or variables that do not
-    // read as a configuration leave the last good copy in charge: a damaged answer must not unlock a locked player.
+    // Only an answer without the experiment clears the stored copy. A failed assignment or variables that are not
+    // a usable configuration leave the last good copy in charge: a damaged or incomplete answer must not unlock a
+    // locked player.
     private void ApplyAgeGate(EOSAssignmentResult? ageGate, long playerId)
     {
         var store = StoredPreferences.Current;
@@ -202,7 +203,8 @@ public sealed class EOSManager : Behaviour, IExperimentValues
         json = JsonSerializer.Serialize(variables, ExperimentJsonContext.Default.IDictionaryStringString);
         try
         {
-            return AgeGateData.Parse(json).SetAgeRanges();
+            AgeGateData.ParseUsable(json);
+            return true;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {

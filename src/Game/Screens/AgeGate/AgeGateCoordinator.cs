@@ -7,8 +7,9 @@ using Tavrin.Utilities;
 namespace Tavrin.Operations;
 
 /// <summary>
-/// Opens the age gate's popup, on the object tagged "MainOperations": once the terms are accepted and the
-/// experiment reader's gate is initialised and asks for an age. At most one popup per scene.
+/// Opens the age gate's popup, on the object tagged "MainOperations": once the experiment reader's gate is
+/// initialised and asks for an age, and the terms are accepted; a player an earlier answer locked is gated
+/// whatever the stored acceptance says. At most one popup per scene.
 /// </summary>
 public sealed class AgeGateCoordinator : Behaviour, IAgeGatePrompt
 {
@@ -32,7 +33,7 @@ public sealed class AgeGateCoordinator : Behaviour, IAgeGatePrompt
     {
         MostrelMessenger.AddListener(MostrelMessengerEvents.TosPPAccepted, ShowAgeGateSelectPopupIfNeeded);
         listening = true;
-        if (StoredPreferences.Current.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) == 1) ShowAgeGateSelectPopupIfNeeded();
+        ShowAgeGateSelectPopupIfNeeded();
     }
 
     protected override void OnDestroy()
@@ -45,8 +46,17 @@ public sealed class AgeGateCoordinator : Behaviour, IAgeGatePrompt
     public void ShowAgeGateSelectPopupIfNeeded()
     {
         if (EOSManager.MainManager?.AgeGateExperiment is not { IsInitialized: true } experiment) return;
-        if (StoredPreferences.Current.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) != 1 || isShowingPopup) return;
+        if (isShowingPopup)
+        {
+            // A usable configuration that came after the popup opened gives it the ranges to choose from.
+            if (Popup is { Owner.ActiveInHierarchy: true } open) open.RefreshAgeRanges();
+            return;
+        }
+
         if (!experiment.RequiresAgeVerification) return;
+        // A fresh player accepts the terms first; a locked one must not play the saved deal while the flag is
+        // missing or damaged.
+        if (!experiment.IsLockedByStoredAnswer && StoredPreferences.Current.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) != 1) return;
         if (AgeGateSelectPopupTemplate is null || ParentRectTransform is null) return;
         isShowingPopup = true;
         var popup = Scene.Instantiate(AgeGateSelectPopupTemplate, ParentRectTransform.Owner).GetBehaviour<AgeGateSelectPopup>()

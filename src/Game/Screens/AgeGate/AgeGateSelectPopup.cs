@@ -63,7 +63,9 @@ public sealed class AgeGateSelectPopup : Behaviour
     public Button? _privacyButton;
     public SceneObject? _privacyText;
 
+    private readonly HashSet<Button> wired = [];
     private IAgeGateExperiment? experiment;
+    private IReadOnlyList<RegionalAgeRange> offered = [];
     private long cooldownEndsAt = -1;
     private int selectedIndex = -1;
     private Routine? countdown;
@@ -85,6 +87,26 @@ public sealed class AgeGateSelectPopup : Behaviour
         LayOutAgeButtons(gate?.AgeRanges ?? []);
         if (_playerIdButtonText is not null)
             _playerIdButtonText.Text = string.Format(CultureInfo.InvariantCulture, PlayerIdFormat, gate?.Yelmid ?? 0);
+    }
+
+    /// <summary>
+    /// Offers the ranges of the configuration now in force when they differ from those offered: a gate opened
+    /// without a usable configuration offers nothing until one comes.
+    /// </summary>
+    public void RefreshAgeRanges()
+    {
+        if (experiment is null || experiment.AgeRanges.SequenceEqual(offered)) return;
+        // A choice among the old ranges means nothing among the new ones.
+        if (selectedIndex >= 0)
+        {
+            foreach (var button in _ageButtons)
+                if (button.TargetGraphic is { } graphic) graphic.Color = Color.White;
+            foreach (var label in _ageButtonTexts) label.Color = Color.Black;
+        }
+
+        selectedIndex = -1;
+        LayOutAgeButtons(experiment.AgeRanges);
+        if (State == AgeGateSelectPopupState.ShowOptions) UpdateContinueButton();
     }
 
     protected override void OnStart()
@@ -252,6 +274,7 @@ public sealed class AgeGateSelectPopup : Behaviour
 
     private void LayOutAgeButtons(IReadOnlyList<RegionalAgeRange> ranges)
     {
+        offered = [.. ranges];
         if (_ageButtons.Count == 0) return;
         var template = _ageButtons[0].Owner;
         while (_ageButtons.Count < ranges.Count)
@@ -274,8 +297,8 @@ public sealed class AgeGateSelectPopup : Behaviour
             var button = _ageButtons[i];
             button.Owner.SetActive(i < ranges.Count);
             if (i >= ranges.Count) continue;
-            var captured = button;
-            button.OnClick.AddListener(() => OnAgeClick(captured));
+            // Laid out again when the ranges change: each button is wired once.
+            if (wired.Add(button)) button.OnClick.AddListener(() => OnAgeClick(button));
             if (i < _ageButtonTexts.Count) _ageButtonTexts[i].Text = ranges[i].RangeText;
             if (button.GetBehaviour<RectTransform>() is { } rect)
             {

@@ -47,6 +47,8 @@ public sealed class TosPpCoordinator : Behaviour, ILegalPopups
         if (LegalPopup is not null || MandatoryLegalPopupTemplate is null || ParentRectTransform is null) return;
         YelmTrackEvents.SendTosView();
         legalPopup = Scene.Instantiate(MandatoryLegalPopupTemplate, ParentRectTransform.Owner);
+        // A locked player's age gate stays over the terms: nothing behind it is for them until it lets them through.
+        if (AgeGateCoordinator.MainCoordinator?.Popup?.Owner is { ActiveInHierarchy: true } gate && gate.Parent == legalPopup.Parent) gate.SetAsLastSibling();
         if (legalPopup.GetBehaviour<PopupDisplayHandler>() is { } display) display.onClosed += ShowNewPPPopupIfNeeded;
         else MostrelMessenger.AddListener(MostrelMessengerEvents.TosPPAccepted, AfterMandatoryAcceptance);
         MostrelMessenger.Broadcast(MostrelMessengerEvents.ShouldHideBannerAd);

@@ -36,6 +36,9 @@ public static class EndGameScreen
         screen._group = group;
         screen._portraitPanel = portrait;
         screen._landscapePanel = landscape;
+        // One block, not two: the screen's own portrait-only block is the portrait panel's, under its results, so
+        // the screen shows it in portrait and the panel's switch rule hides it again when promotion is off.
+        screen._crossPromoPanel = portrait._crossPromoObject;
         root.SetActive(true);
         return screen;
     }

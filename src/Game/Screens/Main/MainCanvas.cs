@@ -57,6 +57,7 @@ public sealed class MainCanvas : Behaviour, IFrameDemand
     private (int Width, int Height) laidOutFor;
     private DailyChallengeCoordinator? dailyCoordinator;
     private Func<Vector2>? placeholder;
+    private Func<Vector2>? floor;
     private float scoreboardSceneY;
 
     /// <summary>The main canvas on the object tagged "ScreenCanvas"; looked up again once the cached one is gone.</summary>
@@ -87,7 +88,13 @@ public sealed class MainCanvas : Behaviour, IFrameDemand
         SafeAreaRect.CurrentDevice = _currentDevice;
         _debugPanel?.SetActive(false);
         placeholder = PlaceholderScreenPoint;
-        if (MostrelCamera.MainMostrelCamera is { } camera) camera.BoardPlaceholderPosition = placeholder;
+        floor = FloorScreenPoint;
+        if (MostrelCamera.MainMostrelCamera is { } camera)
+        {
+            camera.BoardPlaceholderPosition = placeholder;
+            camera.BoardFloorPosition = floor;
+        }
+
         dailyCoordinator = DailyChallengeCoordinator.MainCoordinator;
         if (dailyCoordinator is not null) dailyCoordinator.DayCannotBeDealt += OnDayCannotBeDealt;
         laidOutFor = (Scene.Screen.Width, Scene.Screen.Height);
@@ -127,8 +134,11 @@ public sealed class MainCanvas : Behaviour, IFrameDemand
         MostrelMessenger.RemoveListener<int, int, string>(MostrelMessengerEvents.PresentingHint, ShowToast);
         MostrelMessenger.RemoveListener(MostrelMessengerEvents.PresentingHintEnded, HideToast);
         if (dailyCoordinator is not null) dailyCoordinator.DayCannotBeDealt -= OnDayCannotBeDealt;
-        if (MostrelCamera.MainMostrelCamera is { } camera && camera.BoardPlaceholderPosition == placeholder)
-            camera.BoardPlaceholderPosition = null;
+        if (MostrelCamera.MainMostrelCamera is { } camera)
+        {
+            if (camera.BoardPlaceholderPosition == placeholder) camera.BoardPlaceholderPosition = null;
+            if (camera.BoardFloorPosition == floor) camera.BoardFloorPosition = null;
+        }
     }
 
     /// <summary>The screen point (pixels, y up from the bottom) under which the board starts: below the banner, the unsafe top strip and the scoreboard.</summary>
@@ -264,6 +274,10 @@ public sealed class MainCanvas : Behaviour, IFrameDemand
     // The camera measures screen points from the top.
     private Vector2 PlaceholderScreenPoint() =>
         new(Scene.Screen.Width / 2f, Scene.Screen.Height - BoardPlaceholderPosition().Y);
+
+    // The toolbar's top: the columns end above it. Its rectangle is measured in pixels up from the bottom.
+    private Vector2 FloorScreenPoint() =>
+        new(Scene.Screen.Width / 2f, Scene.Screen.Height - (_toolbar?.RectTransform.WorldRect.YMax ?? 0f));
 
     private MostrelOrientation Orientation() =>
         Scene.Screen.Width >= Scene.Screen.Height ? MostrelOrientation.Landscape : MostrelOrientation.Portrait;

@@ -60,7 +60,18 @@ public static class AndroidDeviceValues
     public static List<DeviceStorageInfo> StorageInfosOf(string? json)
     {
         var infos = new List<DeviceStorageInfo>();
-        if (Json.Deserialize(json) is not IList list)
+        object? parsed;
+        try
+        {
+            parsed = Json.Deserialize(json);
+        }
+        catch (FormatException)
+        {
+            // A broken escape: no list.
+            parsed = null;
+        }
+
+        if (parsed is not IList list)
         {
             return infos;
         }

@@ -59,8 +59,8 @@ public abstract class DeviceInfoEngineCommon : DeviceInfoBase
     /// <summary>Battery level, 0 to 1; -1 when the engine does not know (a desktop without a battery reading).</summary>
     protected virtual float BatteryLevel => -1;
 
-    /// <summary>The engine's graphics device version text; none when no graphics device is known.</summary>
-    protected virtual string? GraphicsDeviceVersion => null;
+    /// <summary>The engine's graphics device version text (the driver's GL_VERSION); none when no graphics device is known.</summary>
+    protected virtual string? GraphicsDeviceVersion => DeviceFacts.Graphics is { IsKnown: true } graphics ? graphics.Version : null;
 
     public override int DeviceBatteryLevelPercentage => (int)(BatteryLevel * 100);
 
@@ -68,21 +68,22 @@ public abstract class DeviceInfoEngineCommon : DeviceInfoBase
 
     public override BatteryChargingStatus DeviceBatteryChargingStatus => BatteryChargingStatus.Unknown;
 
-    public override string GPUManufacturer => Unknown;
+    public override string GPUManufacturer => DeviceFacts.Graphics.Vendor;
 
-    public override string GPUName => Unknown;
+    public override string GPUName => DeviceFacts.Graphics.Renderer;
 
     public override GPUArchitecture GPUArchitecture => GPUArchitecture.Unknown;
 
     public override GPUMemoryType GPUMemoryType => GPUMemoryType.Unknown;
 
-    public override int GPUMemorySize => 0;
+    public override int GPUMemorySize => DeviceFacts.Graphics.MemoryMB;
 
     public override string GPUDriverVersion => Unknown;
 
     public override string GPUDriverList => Unknown;
 
-    public override string GraphicsApiName => Unknown;
+    /// <summary>The game draws through desktop OpenGL: "open_gl" once its driver answered.</summary>
+    public override string GraphicsApiName => DeviceFacts.Graphics.IsKnown ? "open_gl" : Unknown;
 
     public override string GraphicsApiVersion => GraphicsApiVersionOf(GraphicsDeviceVersion);
 

@@ -12,6 +12,12 @@ namespace Quorvel.Drak.Services.Common;
 /// </summary>
 public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
 {
+    // The highest stored max id still taken for one an older build handed out; a larger one is damaged.
+    private const int MaxIdHintCap = 1024;
+
+    // The current batch while every id up to the bound is held by a batch not yet ended.
+    private const int NoBatch = -1;
+
     protected readonly string PrefsPrefix = string.Empty;
     protected readonly string PrefsMaxBatchIdKey = string.Empty;
 
@@ -25,6 +31,7 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
     private readonly HashSet<int> notReplayedYet = [];
     private EventHandler<InsufficientJobStorageEventArgs<TJob>>? insufficientJobStorage;
     private bool initialized;
+    private bool fullReported;
     private int currentBatchId;
     private bool disposed;
 
@@ -53,7 +60,10 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
 
     public event EventHandler<JobEventArgs<TJob>>? OnJobLoaded;
 
-    /// <summary>Never raised: a full preference store shows only as jobs that were not kept.</summary>
+    /// <summary>
+    /// Raised, on the caller's thread, for each job not stored because every batch id is held by a batch not yet
+    /// ended; a full preference store shows only as jobs that were not kept.
+    /// </summary>
     public event EventHandler<InsufficientJobStorageEventArgs<TJob>>? OnInsufficientJobStorage
     {
         add => insufficientJobStorage += value;
@@ -68,8 +78,8 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
     public virtual bool IsDisposed => disposed;
 
     /// <summary>
-    /// Raises <see cref="OnJobLoaded"/> for every job earlier runs left, then removes exactly the entries it
-    /// read. New jobs (also those the subscribers store again while the replay runs, and the batches they begin)
+    /// Raises <see cref="OnJobLoaded"/> for every job earlier runs left (every id up to the bound, and up to a
+    /// larger stored max id under a fixed cap), then removes exactly the entries it read. New jobs (also those the subscribers store again while the replay runs, and the batches they begin)
     /// go to batches the replay did not read, so an interrupted replay loses nothing. Needs a subscriber, or the
     /// store stays uninitialized.
     /// </summary>
@@ -89,12 +99,14 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
 
         initialized = true;
 
-        // The store cannot list its keys, so a damaged max id (one the allocator never hands out) would make
-        // the scan endless: only ids up to the bound are read, and the entry is set right.
+        // The store cannot list its keys, so every id this build hands out is read, whatever the max id says: a
+        // missing, mistyped or too small one would orphan the jobs above it. A max above the bound (an older build
+        // with more concurrent batches) widens the read up to a fixed cap; one beyond the cap is damaged.
         var bound = IdBound;
         var storedMax = prefs.GetInt(PrefsMaxBatchIdKey, batcherSettings.MaxConcurrentBatches);
-        var damaged = storedMax < 0 || storedMax > bound;
-        var maxId = damaged ? bound : storedMax;
+        var damaged = storedMax < 0 || storedMax > Math.Max(bound, MaxIdHintCap);
+        var aboveBound = !damaged && storedMax > bound;
+        var maxId = aboveBound ? storedMax : bound;
         var replayed = new List<(int Id, string Text)>();
         for (var id = 0; id <= maxId; id++)
         {
@@ -109,14 +121,6 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         {
             JobStorageReport.Warn<PreferencesJobStorageLog>(string.Format(
                 CultureInfo.InvariantCulture, "{0}: the stored max batch id is out of range; batches 0 to {1} are read and the id is set to the highest found", PrefsPrefix, bound));
-            if (replayed.Count > 0)
-            {
-                prefs.SetInt(PrefsMaxBatchIdKey, replayed[^1].Id);
-            }
-            else
-            {
-                prefs.DeleteKey(PrefsMaxBatchIdKey);
-            }
         }
 
         foreach (var (id, _) in replayed)
@@ -125,8 +129,11 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         }
 
         currentBatchId = NextBatchId(-1);
-        prefs.DeleteKey(GetBatchKey(currentBatchId));
-        prefs.DeleteKey(GetBatchCountKey(currentBatchId));
+        if (currentBatchId != NoBatch)
+        {
+            prefs.DeleteKey(GetBatchKey(currentBatchId));
+            prefs.DeleteKey(GetBatchCountKey(currentBatchId));
+        }
 
         foreach (var (_, text) in replayed)
         {
@@ -141,7 +148,23 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         }
 
         notReplayedYet.Clear();
-        if (replayed.Count > 0 || damaged)
+
+        // Ids past the bound are never handed out again, so once their jobs are replayed and gone the next start
+        // reads only up to the bound. Set only now: a start stopped during the replay must read them again.
+        if (damaged || aboveBound)
+        {
+            var highest = replayed.FindLast(batch => batch.Id <= bound);
+            if (highest.Text is not null)
+            {
+                prefs.SetInt(PrefsMaxBatchIdKey, highest.Id);
+            }
+            else
+            {
+                prefs.DeleteKey(PrefsMaxBatchIdKey);
+            }
+        }
+
+        if (replayed.Count > 0 || damaged || aboveBound)
         {
             Save();
         }
@@ -153,6 +176,19 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         var live = Preconditions.True(initialized && !disposed, "Store: initialized && !disposed");
         if (!notDefault || !live)
         {
+            return;
+        }
+
+        if (currentBatchId == NoBatch)
+        {
+            // Every id is held by a batch not yet ended: storing into one would cost its jobs.
+            if (!fullReported)
+            {
+                fullReported = true;
+                JobStorageReport.Warn<PreferencesJobStorageLog>($"{PrefsPrefix}: every batch id is held by a batch not yet ended; no job is stored until one ends");
+            }
+
+            RaiseInsufficient(job);
             return;
         }
 
@@ -206,12 +242,15 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
             return 0;
         }
 
+        // With no id free, the batch closed now holds nothing stored; its id says so and its end touches nothing.
         var closed = currentBatchId;
-        notEndedBatches.Add(closed);
-        currentBatchId = NextBatchId(closed);
+        if (closed != NoBatch)
+        {
+            notEndedBatches.Add(closed);
+        }
 
-        // The first store into the new batch then replaces whatever an ended batch left under its entry.
-        prefs.DeleteKey(GetBatchCountKey(currentBatchId));
+        currentBatchId = NextBatchId(closed);
+        ClearCount(currentBatchId);
         return closed;
     }
 
@@ -222,11 +261,22 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
             return;
         }
 
+        if (batchId == NoBatch)
+        {
+            return;
+        }
+
         try
         {
             notEndedBatches.Remove(batchId);
             prefs.DeleteKey(GetBatchKey(batchId));
             prefs.DeleteKey(GetBatchCountKey(batchId));
+            if (currentBatchId == NoBatch)
+            {
+                currentBatchId = NextBatchId(-1);
+                ClearCount(currentBatchId);
+            }
+
             Save();
         }
         catch (Exception e)
@@ -296,7 +346,7 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
     protected int IdBound => 4 * (Math.Max(0, batcherSettings.MaxConcurrentBatches) + 1);
 
     // Passes over open batches and the ids the replay still needs; when no id up to the bound is left, takes
-    // a read one (which then holds new jobs and is not deleted), and at last the next one of the cycle.
+    // a read one (which then holds new jobs and is not deleted), and else none: an open batch is never reused.
     private int NextBatchId(int after)
     {
         var max = batcherSettings.MaxConcurrentBatches;
@@ -314,11 +364,30 @@ public class PreferencesJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposable
         var id = BatchIds.Next(after, max, notEndedBatches, IdBound);
         if (id < 0)
         {
-            id = after + 1 > max || after < 0 ? 0 : after + 1;
+            return NoBatch;
         }
 
         notReplayedYet.Remove(id);
         return id;
+    }
+
+    // The first store into a new batch then replaces whatever an ended batch left under its entry.
+    private void ClearCount(int batchId)
+    {
+        if (batchId != NoBatch)
+        {
+            fullReported = false;
+            prefs.DeleteKey(GetBatchCountKey(batchId));
+        }
+    }
+
+    private void RaiseInsufficient(TJob job)
+    {
+        var handlers = insufficientJobStorage;
+        if (handlers is not null)
+        {
+            EventsUtil.SafeInvoke(handlers, Log<PreferencesJobStorageLog>.Instance, this, new InsufficientJobStorageEventArgs<TJob>(job));
+        }
     }
 
     private void Save()

@@ -64,7 +64,17 @@ public static class LoggableText
             return text;
         }
 
-        var parsed = Json.Deserialize(text);
+        object? parsed;
+        try
+        {
+            parsed = Json.Deserialize(text);
+        }
+        catch (FormatException)
+        {
+            // A broken escape: redacted as text, like any body that is not whole JSON.
+            parsed = null;
+        }
+
         if (parsed is IDictionary or IList)
         {
             var redacted = RedactValue(parsed, 0, out var changed);

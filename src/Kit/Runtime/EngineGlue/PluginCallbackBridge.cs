@@ -97,7 +97,18 @@ public class PluginCallbackBridge : Behaviour
     /// <summary>Called by native code with a JSON message {"callbackId", "data", "error"}; anything else is ignored.</summary>
     public void InvokeCallback(string? message)
     {
-        if (Json.Deserialize(message) is not Dictionary<string, object?> answer)
+        object? parsed;
+        try
+        {
+            parsed = Json.Deserialize(message);
+        }
+        catch (FormatException)
+        {
+            // A broken escape: as unreadable as any other message that is no JSON object.
+            return;
+        }
+
+        if (parsed is not Dictionary<string, object?> answer)
             return;
         if (!answer.TryGetValue("callbackId", out var idValue) || idValue is not string id)
             return;

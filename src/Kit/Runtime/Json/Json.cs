@@ -6,26 +6,30 @@ namespace Quorvel.Core.JsonUtil;
 
 /// <summary>
 /// JSON text to and from a loose object model: string-keyed dictionaries, lists, strings, longs,
-/// doubles, booleans and null. Reading never throws: what cannot be read becomes null.
+/// doubles, booleans and null. What cannot be read becomes null, with one exception: a \u escape whose
+/// four characters are not hexadecimal or are cut short raises <see cref="FormatException"/>.
 /// </summary>
 public static class Json
 {
     /// <summary>Deeper trees are refused on writing too, so a value that contains itself cannot overflow the stack.</summary>
     public const int MaxDepth = LooseJsonParser.MaxDepth;
 
+    /// <exception cref="FormatException">The text holds a broken \u escape.</exception>
     public static object? Deserialize(string? json)
     {
         if (json is null)
         {
             return null;
         }
+        var parser = new LooseJsonParser(json, strictNumbers: false);
         try
         {
-            return new LooseJsonParser(json, strictNumbers: false).ParseValue();
+            return parser.ParseValue();
         }
-        catch (FormatException)
+        catch (FormatException) when (parser.NestingTooDeep)
         {
-            // A broken escape or runaway nesting: malformed text reads as none.
+            // Runaway nesting is bad structure like any other: it reads as none. A broken \u escape is not
+            // papered over; it reaches the caller, and callers that feed foreign text catch it.
             return null;
         }
     }

@@ -40,6 +40,9 @@ internal sealed class LooseJsonParser
         this.strictNumbers = strictNumbers;
     }
 
+    /// <summary>Whether the parse was given up for nesting deeper than <see cref="MaxDepth"/>.</summary>
+    public bool NestingTooDeep { get; private set; }
+
     /// <summary>One value from the start of the text; what follows it is ignored.</summary>
     public object? ParseValue() => ParseValue(0);
 
@@ -240,10 +243,11 @@ internal sealed class LooseJsonParser
 
     private static bool IsWordBreak(char c) => c is ' ' or '\t' or '\n' or '\r' or '{' or '}' or '[' or ']' or ',' or ':' or '"';
 
-    private static void CheckDepth(int depth)
+    private void CheckDepth(int depth)
     {
         if (depth >= MaxDepth)
         {
+            NestingTooDeep = true;
             throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"Nesting deeper than {MaxDepth} levels"));
         }
     }

@@ -34,7 +34,8 @@ public class RetryHelper<T> where T : Result
         Func<TimeSpan, CancellationToken, ThreadDispatcherBase?, Task>? taskDelayer = null)
     {
         this.task = task ?? throw new ArgumentNullException(nameof(task));
-        if (retryIntervalMultiplier < 1)
+        // NaN compares false with everything, and every wait after the first would become 0.
+        if (!(retryIntervalMultiplier >= 1))
             throw new ArgumentOutOfRangeException(nameof(retryIntervalMultiplier), retryIntervalMultiplier, "The multiplier must be at least 1");
         if (maxRetryDelay < TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(maxRetryDelay), maxRetryDelay, "The longest wait must not be negative");

@@ -16,7 +16,7 @@ internal static class TrackReplies
 
     private static EventsReply Read(string? text, Grammar grammar)
     {
-        if (Json.Deserialize(text) is not Dictionary<string, object?> top)
+        if (ReadJson(text) is not Dictionary<string, object?> top)
         {
             throw new FormatException(grammar.TopNull);
         }
@@ -40,6 +40,19 @@ internal static class TrackReplies
         }
 
         return new EventsReply(total, batches);
+    }
+
+    // A broken escape reads as no reply at all, as any text the dictionary reader cannot read.
+    private static object? ReadJson(string? text)
+    {
+        try
+        {
+            return Json.Deserialize(text);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     private static BatchReply ReadBatchResult(Dictionary<string, object?>? entry, Grammar grammar)

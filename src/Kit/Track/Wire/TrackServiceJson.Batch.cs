@@ -192,7 +192,17 @@ public partial class TrackServiceJson
             result,
             text =>
             {
-                if (Json.Deserialize(text) is not IList<object?> list || list.Any(element => element is null))
+                object? parsed;
+                try
+                {
+                    parsed = Json.Deserialize(text);
+                }
+                catch (FormatException)
+                {
+                    parsed = null;
+                }
+
+                if (parsed is not IList<object?> list || list.Any(element => element is null))
                 {
                     throw new FormatException("The reply is not an array of flags.");
                 }

@@ -111,8 +111,18 @@ public partial class TrackServiceJson
     }
 
     // The tracking reply is an object that carries "batches"; a broken one of those is the server's own fault.
-    private static bool IsTrackingReply(string? text) =>
-        Json.Deserialize(text) is Dictionary<string, object?> reply && reply.ContainsKey("batches");
+    // Text with a broken escape is not one.
+    private static bool IsTrackingReply(string? text)
+    {
+        try
+        {
+            return Json.Deserialize(text) is Dictionary<string, object?> reply && reply.ContainsKey("batches");
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
 
     private static Result<TrackEventError> EventResult(TrackReplies.EventsReply reply, TrackEventBase trackEvent)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Tests.Play;
+using Tavrin.CrossPromo;
 using Tavrin.UI.EndGame;
+using Tavrin.Utilities;
 
 namespace Game.Tests.Screens.EndGame;
 
@@ -34,6 +36,23 @@ public sealed class EndGameLayoutTests : BoardScope
         var (h, s) = EndGamePanel.LandscapeTop(safe);
         Assert.Equal(height, h, 3);
         Assert.Equal(scale, s, 4);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, false, 0)]
+    [InlineData(720, 1280, true, 1)]
+    [InlineData(1280, 720, false, 0)]
+    [InlineData(1280, 720, true, 0)]
+    public void The_screen_shows_one_cross_promotion_block_in_portrait_with_promotion_on_and_none_otherwise(int width, int height, bool promotion, int blocks)
+    {
+        var rig = new EndGameRig(width: width, height: height);
+        Platform.Storage.StoredPreferences.Current.SetInt(MostrelPreferencesKeys.TavrinCrossPromoActive, promotion ? 1 : 0);
+        rig.WinAndShow();
+        rig.Game.Host.Step();
+
+        Assert.NotNull(rig.Canvas._crossPromoPanel);
+        var shown = rig.Canvas.Owner.GetBehavioursInDescendants<CrossPromoPanel>(includeInactive: true).Count(p => p.Owner.ActiveInHierarchy);
+        Assert.Equal(blocks, shown);
     }
 
     [Theory]

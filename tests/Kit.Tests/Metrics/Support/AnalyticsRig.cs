@@ -8,7 +8,7 @@ namespace Kit.Tests.Metrics.Support;
 
 /// <summary>
 /// One launch of the analytics service with everything around it under the test's hand: a manual clock
-/// for the service (and the tracking batchers), a manual elapsed time for the telemetry, a recording
+/// for the service (and the tracking batchers), a manual elapsed time for the service and the telemetry, a recording
 /// tracking service, a lifecycle the test raises, the store kept across launches.
 /// </summary>
 internal sealed class AnalyticsRig : IDisposable
@@ -34,7 +34,7 @@ internal sealed class AnalyticsRig : IDisposable
         var builder = new AnalyticsSettings.Builder(AppId, AppVersion, Device);
         configure?.Invoke(builder);
         Settings = builder.Build()!;
-        State = new SharedState(Settings, Track, Preferences, Device) { Clock = () => Now };
+        State = new SharedState(Settings, Track, Preferences, Device) { Clock = () => Now, ElapsedClock = () => Elapsed };
         Telemetry = new AnalyticsTelemetry(State, Hooks) { ElapsedTime = () => Elapsed };
         Sampler = new AnalyticsSampler(Settings.TrackNonCritical);
         Service = new AnalyticsService(State, Hooks, Sampler, Telemetry, Client, Lifecycle, Device);
@@ -72,7 +72,7 @@ internal sealed class AnalyticsRig : IDisposable
 
     public static string Key(string subKey) => "Quorvel_Metrics_Analytics_" + subKey + "_" + AppId;
 
-    /// <summary>Moves the service's clock and the telemetry's elapsed time on together.</summary>
+    /// <summary>Moves the service's clock and the elapsed time (the service's and the telemetry's) on together.</summary>
     public AnalyticsRig Advance(TimeSpan span)
     {
         Now += span;

@@ -57,11 +57,11 @@ public sealed class ToggleFakeServerTests : IDisposable
         _ => FakeReply.Json(200, "{\"assignments\":[]}"),
     };
 
-    private UATracker Start(UATrackerSettings settings)
+    private UATracker Start(UATrackerSettings settings, RecordingWrapper? into = null, InMemoryPreferences? store = null)
     {
         var strategy = new AppsFlyerTrackerStrategy(
-            new FakeTrackFacade(), new AttributionDevice(), new AppsFlyerSettings.Builder("dev-key", "", false, 500, false).Build(), wrapper);
-        var tracker = new UATracker(preferences, true, null, adapter, settings, new FakeTrackFacade(), [strategy]) { DelayDispatcher = rig.Dispatcher };
+            new FakeTrackFacade(), new AttributionDevice(), new AppsFlyerSettings.Builder("dev-key", "", false, 500, false).Build(), into ?? wrapper);
+        var tracker = new UATracker(store ?? preferences, true, null, adapter, settings, new FakeTrackFacade(), [strategy]) { DelayDispatcher = rig.Dispatcher };
         tracker.Enable();
         tracker.StartTrackingSession();
         return tracker;
@@ -139,6 +139,26 @@ public sealed class ToggleFakeServerTests : IDisposable
 
         Assert.Equal(2, adapter.Requests);
         Assert.Empty(tracker.Strategies);
+    }
+
+    [Fact]
+    public void A_tracker_waiting_on_a_disposed_tracker_s_request_gets_the_answer_its_retries_bring()
+    {
+        experiments.Assign(MMPToggleConfigAdapter.requestMMPConfig, "on", "{\"appsflyer_enabled\":\"True\"}");
+        fake.Script("POST", Path, FakeReply.Status(503));
+        var asker = Start(Retries(3));
+        var waiterWrapper = new RecordingWrapper();
+        var waiter = Start(Retries(3), waiterWrapper, new InMemoryPreferences());
+
+        asker.Dispose();
+        PumpUntilStarted(waiter);
+
+        Assert.Equal(2, adapter.Requests);
+        Assert.True(waiter.LastToggleResult!.IsSuccessful, waiter.LastToggleResult.ErrorInfo?.Message);
+        Assert.Single(waiterWrapper.Calls, call => call == "Initialize");
+        Assert.Null(asker.LastToggleResult);
+        Assert.Empty(wrapper.Calls);
+        Assert.False(UATracker.IsMMPToggleConfigRequestInFlight);
     }
 
     private sealed class CountingAdapter(IMMPToggleConfigAdapterBase inner) : IMMPToggleConfigAdapterBase

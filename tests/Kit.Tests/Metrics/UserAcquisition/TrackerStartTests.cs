@@ -237,6 +237,7 @@ public sealed class TrackerStartTests : IDisposable
     [InlineData("{\"appsflyer_enabled\":false}", true)]
     [InlineData("[\"appsflyer_enabled\",\"False\"]", true)]
     [InlineData("not json", true)]
+    [InlineData("{\"appsflyer_enabled\":\"\\u12G4\"}", true)]
     public void A_failed_toggle_uses_the_stored_one_over_the_defaults(string stored, bool starts)
     {
         rig.Preferences.SetString(UATracker.MMPToggleConfigKey, stored);
@@ -355,6 +356,47 @@ public sealed class TrackerStartTests : IDisposable
         Assert.Null(disposed.Strategy.OnTrackEventStarted);
         Assert.Null(disposed.Tracker.LastToggleResult);
         Assert.True(served.Tracker.LastToggleResult!.IsSuccessful);
+        Assert.False(UATracker.IsMMPToggleConfigRequestInFlight);
+    }
+
+    /// <summary>
+    /// The asker fails its first request and is disposed; the shared request goes on while one of its waiters
+    /// lives, one request at a time however many wait, and stops once none does.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 2, 2)]
+    [InlineData(1, 2, 1)]
+    [InlineData(2, 1, 0)]
+    public void A_disposed_asker_s_request_goes_on_while_a_living_tracker_waits_on_it(int waitersDisposed, int requests, int started)
+    {
+        var adapter = new ScriptedToggleAdapter().Then(ScriptedToggleAdapter.Failure(), ScriptedToggleAdapter.Success(("appsflyer_enabled", "True")));
+        var asker = rig.Make(adapter);
+        asker.Tracker.Enable();
+        asker.Tracker.StartTrackingSession();
+        var waiters = Enumerable.Range(0, 2).Select(_ => rig.Make(adapter, preferences: new CountingPreferences())).ToList();
+        foreach (var waiter in waiters)
+        {
+            waiter.Tracker.Enable();
+            waiter.Tracker.StartTrackingSession();
+        }
+
+        asker.Tracker.Dispose();
+        foreach (var waiter in waiters.Take(waitersDisposed))
+        {
+            waiter.Tracker.Dispose();
+        }
+
+        foreach (var wait in new[] { 1.0, 2, 4, 60 })
+        {
+            rig.Advance(wait);
+        }
+
+        Assert.Equal(requests, adapter.Requests);
+        Assert.Equal(started, waiters.Sum(waiter => Starts(waiter.Wrapper)));
+        Assert.All(waiters.Skip(waitersDisposed), waiter => Assert.True(waiter.Tracker.LastToggleResult!.IsSuccessful));
+        Assert.Equal(0, Starts(asker.Wrapper));
+        Assert.Null(asker.Tracker.LastToggleResult);
+        Assert.False(rig.Preferences.HasKey(UATracker.MMPToggleConfigKey));
         Assert.False(UATracker.IsMMPToggleConfigRequestInFlight);
     }
 

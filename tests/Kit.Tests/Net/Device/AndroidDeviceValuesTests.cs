@@ -91,6 +91,7 @@ public class AndroidDeviceValuesTests
         Assert.False(Assert.Single(AndroidDeviceValues.StorageInfosOf("[{\"IsExternal\":\"0\"}]")).IsExternalStorage);
         Assert.Empty(AndroidDeviceValues.StorageInfosOf("{\"TotalSizeInBytes\":100}"));
         Assert.Empty(AndroidDeviceValues.StorageInfosOf("[]"));
+        Assert.Empty(AndroidDeviceValues.StorageInfosOf("[{\"TotalSizeInBytes\":\"\\u12\"}]"));
         Assert.Empty(AndroidDeviceValues.StorageInfosOf(null));
         Assert.ThrowsAny<Exception>(() => AndroidDeviceValues.StorageInfosOf("[{\"TotalSizeInBytes\":1}, 5]"));
     }

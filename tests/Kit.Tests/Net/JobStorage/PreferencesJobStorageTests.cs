@@ -26,23 +26,25 @@ public sealed class PreferencesJobStorageTests
     }
 
     [Fact]
-    public void Init_replays_every_entry_up_to_the_max_batch_id_skipping_empty_and_unreadable_pieces()
+    public void Init_replays_every_entry_up_to_the_bound_skipping_empty_and_unreadable_pieces()
     {
         prefs.SetString(Prefix + "0", "a,1\n\nb,2");
         prefs.SetString(Prefix + "2", "no comma\nnull,3\nc,4");
         prefs.SetString(Prefix + "3", "d,5");
-        prefs.SetString(Prefix + "4", "beyond,6");
+        prefs.SetString(Prefix + "4", "e,6");
+        prefs.SetString(Prefix + "17", "beyond,7");
 
         var store = Open();
 
-        Assert.Equal(["a,1", "b,2", "c,4", "d,5"], loaded);
+        // With no max id, the ids up to 4 x (MaxConcurrentBatches + 1) are read.
+        Assert.Equal(["a,1", "b,2", "c,4", "d,5", "e,6"], loaded);
         Assert.False(prefs.HasKey(Prefix + "0"));
-        Assert.False(prefs.HasKey(Prefix + "3"));
-        Assert.True(prefs.HasKey(Prefix + "4"));
+        Assert.False(prefs.HasKey(Prefix + "4"));
+        Assert.True(prefs.HasKey(Prefix + "17"));
 
         // The first store after the replay starts a fresh entry.
-        store.Store(new TextJob("e,7"));
-        Assert.Equal(["e,7"], Enumerable.Range(0, 4).Select(id => prefs.GetString(Prefix + id, null)).OfType<string>());
+        store.Store(new TextJob("f,8"));
+        Assert.Equal(["f,8"], Enumerable.Range(0, 17).Select(id => prefs.GetString(Prefix + id, null)).OfType<string>());
     }
 
     [Fact]

@@ -139,6 +139,8 @@ public sealed class ServiceClientOutcomeTests : IClassFixture<FakeServerFixture>
         { "/outcome/invalid", FakeReply.InvalidJson() },
         { "/outcome/empty", FakeReply.Empty() },
         { "/outcome/html", FakeReply.Text(200, "<html>maintenance</html>", "text/html") },
+        { "/outcome/escape-not-hex", FakeReply.Envelope("{\"name\":\"\\u12G4\"}") },
+        { "/outcome/escape-cut-short", FakeReply.Json(200, "{\"http_code\":200,\"data\":\"\\u00") },
     };
 
     [Theory]

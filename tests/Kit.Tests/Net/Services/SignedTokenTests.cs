@@ -50,6 +50,7 @@ public sealed class SignedTokenTests : IClassFixture<FakeServerFixture>, IDispos
         Assert.Empty(ServiceClientJwt.ParseJwt(" ")!);
         Assert.Null(ServiceClientJwt.ParseJwt("JWT.onlyone"));
         Assert.Null(ServiceClientJwt.ParseJwt(Token("[1,2]")));
+        Assert.Null(ServiceClientJwt.ParseJwt(Token("{\"exp\":1,\"k\":\"\\u12\"}")));
         Assert.Equal(DateTime.UnixEpoch.AddSeconds(1), ServiceClientJwt.GetJwtExpiration(Token(Json)));
         Assert.Null(ServiceClientJwt.GetJwtExpiration(Token("{\"exp\":\"soon\"}")));
     }

@@ -117,6 +117,7 @@ public class TextFormTests
     [InlineData("{\"tokens\":\"kept\"", "{\"tokens\":\"kept\"")]
     [InlineData("plain text", "plain text")]
     [InlineData("", "")]
+    [InlineData("{\"token\":\"abc\",\"x\":\"\\u12G4\"}", "{\"token\":\"[Redacted]\",\"x\":\"\\u12G4\"}")]
     public void Bodies_that_are_not_whole_json_are_redacted_too(string body, string expected)
     {
         Assert.Equal(expected, LoggableText.Body(body));

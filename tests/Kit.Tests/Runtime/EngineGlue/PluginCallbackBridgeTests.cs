@@ -82,6 +82,7 @@ public sealed class PluginCallbackBridgeTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("""{"data":"no id"}""")]
     [InlineData("""{"callbackId":"999999","data":"unknown id"}""")]
+    [InlineData("""{"callbackId":"\u00""")]
     [InlineData(null)]
     public void Messages_that_name_no_waiting_callback_are_ignored(string? message)
     {

@@ -68,9 +68,10 @@ public class DictionaryJsonTests
     [InlineData("\"\\u12G4\"")]
     [InlineData("{\"a\":\"\\u12\"}")]
     [InlineData("[\"\\u")]
-    public void A_broken_unicode_escape_reads_as_none(string text)
+    public void A_broken_unicode_escape_raises_a_format_error(string text)
     {
-        Assert.Null(JsonText.Deserialize(text));
+        Assert.Throws<FormatException>(() => JsonText.Deserialize(text));
+        Assert.Throws<FormatException>(() => JsonText.Deserialize(new StringReader(text)));
     }
 
     [Fact]

@@ -185,10 +185,17 @@ public class JsonFuzzTests
         }
     }
 
-    /// <summary>The dictionary reader never throws; its stepwise twin raises only the format errors its numbers, escapes and depth may cause.</summary>
+    /// <summary>The dictionary reader raises only the format error of a broken escape; its stepwise twin only those its numbers, escapes and depth may cause.</summary>
     private static void CheckLoose(string text)
     {
-        _ = JsonText.Deserialize(text);
+        try
+        {
+            _ = JsonText.Deserialize(text);
+        }
+        catch (FormatException e) when (e.GetType() == typeof(FormatException) && e.Message.StartsWith("Invalid \\u escape", StringComparison.Ordinal))
+        {
+        }
+
         try
         {
             _ = JsonStepwise.Deserialize(text);

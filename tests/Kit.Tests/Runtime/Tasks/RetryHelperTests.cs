@@ -173,4 +173,16 @@ public class RetryHelperTests
 
         Assert.Equal(parameter, error.ParamName);
     }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(double.NaN)]
+    public void A_multiplier_below_1_or_not_a_number_is_refused_with_one_message(double multiplier)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => new RetryHelper<Result>(
+            () => Task.FromResult(Result.Success()), 3, TimeSpan.FromMilliseconds(50), multiplier, TimeSpan.FromSeconds(1)));
+
+        Assert.Equal("retryIntervalMultiplier", error.ParamName);
+        Assert.StartsWith("The multiplier must be at least 1", error.Message, StringComparison.Ordinal);
+    }
 }

@@ -212,6 +212,19 @@ public sealed class BatchedLogServiceTests : IDisposable
     }
 
     [Fact]
+    public void Stored_modifiers_with_a_broken_escape_are_none_and_the_front_still_starts()
+    {
+        rig.Preferences = new InMemoryPreferences();
+        rig.Preferences.SetString(BatchedLogService.BatchModifiersPreferencesKey, "{\"DeviceOS\":\"\\u12G4\"}");
+        var front = rig.Open();
+
+        front.Log("info", new Dictionary<string, object?> { ["m"] = "a" });
+        rig.Tick();
+
+        Assert.Empty(rig.Inner.Last.Modifiers!);
+    }
+
+    [Fact]
     public void A_retried_batch_keeps_the_modifiers_it_was_first_sent_with()
     {
         var front = rig.Open();

@@ -33,6 +33,7 @@ public sealed class LogEntryTests
     [InlineData("{\"a\":,warn", "source = {\"a\":; level = warn")]
     [InlineData("42,info", "source = 42; level = info")]
     [InlineData("{\"a\":1},x,y", "source = {\"a\":1},x; level = y")]
+    [InlineData("{\"a\":\"\\u12G4\"},warn", "source = {\"a\":\"\\u12G4\"}; level = warn")]
     public void A_line_whose_json_is_not_an_object_reads_as_an_error_entry_naming_what_was_read(string line, string error)
     {
         var entry = ReadLine(line);

@@ -167,6 +167,7 @@ public sealed class LogServiceWireTests : IClassFixture<FakeServerFixture>, IDis
         { FakeReply.Json(400, "{\"error\":\"elsewhere\"}"), "Internal error." },
         { FakeReply.Text(500, "down"), "Internal error." },
         { FakeReply.NonObject(), "Internal error." },
+        { FakeReply.Json(400, "{\"error_data\":{\"code\":9,\"message\":\"\\u12G4\"}}"), "Internal error." },
     };
 
     [Theory]

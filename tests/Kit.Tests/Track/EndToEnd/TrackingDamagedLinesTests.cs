@@ -33,6 +33,9 @@ public sealed partial class TrackingDamagedLinesTests : IDisposable
         Json.Serialize(new Dictionary<string, object?> { ["eventName"] = "count.x", ["eventVersion"] = "1", ["isHPEvent"] = false, ["trackEvent"] = "\"counter\":" }) + ",|v2",
         Json.Serialize(new Dictionary<string, object?> { ["eventName"] = "count.x", ["eventVersion"] = "1", ["isHPEvent"] = false, ["trackEvent"] = "1,2,3" }) + ",|v2",
         Json.Serialize(new Dictionary<string, object?> { ["trackCall"] = "\"counter\":\"bad\"" }) + "{\"trackCall\":\"1\"},count|v1",
+        "\"counter\":\"\\u12G4\",count",
+        "{\"trackCall\":\"\\\"counter\\\":\\\"\\u12G4\\\"\"},count|v1",
+        "{\"eventName\":\"count.x\",\"eventVersion\":\"1\",\"trackEvent\":\"\\u00\"},|v2",
     ];
 
     [Fact]

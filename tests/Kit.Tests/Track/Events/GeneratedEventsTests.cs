@@ -93,7 +93,16 @@ public sealed partial class GeneratedEventsTests
                     var property = row.Properties[i];
                     var (value, wire) = Sample(row, property, type, i, mode);
                     type.GetProperty(property.Name)!.SetValue(ev, value);
-                    expected[property.Key] = wire;
+                    if (row.ConversionOf(property) == Conversion.Action)
+                    {
+                        // Made without the analytics service: the action is the phylum's, the kingdom none.
+                        expected["kingdom"] = null;
+                        expected["phylum"] = wire;
+                    }
+                    else
+                    {
+                        expected[property.Key] = wire;
+                    }
                 }
             }
 
@@ -137,6 +146,8 @@ public sealed partial class GeneratedEventsTests
                     "longs" => plain ? (new long[] { i, i + 1 }, new long[] { i, i + 1 }) : (Array.Empty<long>(), Array.Empty<long>()),
                     _ => throw new InvalidOperationException(property.Type),
                 };
+            case Conversion.Action:
+                return plain ? ("a" + i, "a" + i) : ("", "");
             case Conversion.DecimalText:
                 return plain ? (1000L + i, (1000 + i).ToString(CultureInfo.InvariantCulture)) : (null, null);
             case Conversion.GuildSource:

@@ -75,6 +75,7 @@ public sealed class TrackServiceJsonCallsTests
     [Theory]
     [InlineData("{\"a\":1}")]
     [InlineData("[true,null]")]
+    [InlineData("[\"\\u12G4\"]")]
     public void A_multi_reply_that_is_not_an_array_of_values_is_unexpected(string reply)
     {
         var rig = new WireRig();

@@ -129,6 +129,7 @@ public sealed class TrackServiceJsonEventsTests
     [InlineData("[1]", true)]
     [InlineData("", true)]
     [InlineData("<html><body><form action=\"/login\">Sign in to the hotel network</form></body></html>", true)]
+    [InlineData("{\"batches\":1,\"batchResults\":[{\"batchUuid\":\"\\u12G4\"}]}", true)]
     public void An_unreadable_reply_fails_the_call_and_only_one_that_is_no_tracking_reply_may_be_retried(string reply, bool retryable)
     {
         var rig = new WireRig();

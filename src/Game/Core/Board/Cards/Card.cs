@@ -91,8 +91,7 @@ public sealed partial class Card : Behaviour, IPointerHandler
                 View.Open();
                 break;
             case InputCapacity.TopCustom:
-                var height = CardSize.Y * activeAreaPercentage;
-                SetBox(new Vector2(0, (1 - activeAreaPercentage) * 0.5f * CardSize.Y), new Vector2(CardSize.X, height));
+                SetTopBox(activeAreaPercentage);
                 View.Open();
                 break;
             default:
@@ -165,6 +164,15 @@ public sealed partial class Card : Behaviour, IPointerHandler
 
     /// <summary>Ends a running flight at once at its target, with everything its landing does.</summary>
     internal void LandFlightNow() => flight.Kill(complete: true);
+
+    /// <summary>A covered run card's touchable strip follows its column's overlap; the face stays as it is.</summary>
+    internal void UpdateTopCustomArea(float activeAreaPercentage)
+    {
+        if (inputCapacity == InputCapacity.TopCustom) SetTopBox(activeAreaPercentage);
+    }
+
+    private void SetTopBox(float activeAreaPercentage) =>
+        SetBox(new Vector2(0, (1 - activeAreaPercentage) * 0.5f * CardSize.Y), new Vector2(CardSize.X, CardSize.Y * activeAreaPercentage));
 
     private void SetBox(Vector2 offset, Vector2 size)
     {

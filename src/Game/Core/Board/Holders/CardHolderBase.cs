@@ -89,9 +89,15 @@ public abstract class CardHolderBase : Behaviour, ICardHolder
         card.TrackFlight(TweenEngine.For(Scene).Move(card.Owner, target, FlightSeconds).OnComplete(() =>
         {
             card.UpdatePileIndex(pileIndex);
+            Landed(card);
             card.FinishFlight(flight);
             MostrelMessenger.Broadcast(MostrelMessengerEvents.CardTargetAnimationDidFinish);
         }));
+    }
+
+    /// <summary>A flight this holder started has put its card at the flight's target.</summary>
+    protected virtual void Landed(Card card)
+    {
     }
 
     /// <summary>Puts every card the holder keeps at its place for the holder's present position and spacing.</summary>

@@ -13,13 +13,27 @@ namespace Tavrin.Board;
 /// <summary>
 /// A column: cards below its run that cannot be touched, and the run (each card one rank below the one
 /// before it, colours alternating) hanging from its head through each card's following card. After every
-/// change the run is as long as it can be.
+/// change the run is as long as it can be. The cards overlap by the design's ratio where the column then
+/// ends above the board's floor (the toolbar's top); a longer column tightens just enough to end there,
+/// never below what leaves each card's corner marks in sight, and loosens again as cards leave.
 /// </summary>
 public sealed class Tableau : CardHolderBase
 {
     public const float PortraitPrevBigCardVisibleRatio = 0.352f;
     public const float LandscapePrevBigCardVisibleRatio = 0.312f;
     public const float PrevSmallCardVisibleRatio = 0.234f;
+
+    /// <summary>
+    /// The least share of a card's height a tightened column shows of classic faces: their corner marks
+    /// (rank and suit) end 0.185 of the height down at the lowest (the jack's descender), so both stay whole.
+    /// </summary>
+    public const float MinBigCardVisibleRatio = 0.2f;
+
+    /// <summary>Small cards carry larger marks, ending 0.227 of the height down: at their design ratio already, they never tighten.</summary>
+    public const float MinSmallCardVisibleRatio = PrevSmallCardVisibleRatio;
+
+    /// <summary>Card heights kept free between a tightened column's last card and the floor, so the card never touches the toolbar.</summary>
+    public const float FloorMargin = 0.05f;
 
     /// <summary>The column whose last dealt card ends the deal.</summary>
     public const int DealEndRawIndex = 103;
@@ -39,6 +53,18 @@ public sealed class Tableau : CardHolderBase
     {
         get => settings ??= SettingsManager.Instance;
         set => settings = value;
+    }
+
+    /// <summary>
+    /// The overlap of a column of <paramref name="cardCount"/> cards: <paramref name="ratio"/> where its last card then ends
+    /// within <paramref name="room"/> (card heights from the first card's top down to the floor), else just tight enough to
+    /// end there, never below <paramref name="minimum"/> (nor above the ratio).
+    /// </summary>
+    public static float FittedRatio(float ratio, float minimum, int cardCount, float room)
+    {
+        if (cardCount < 2 || float.IsNaN(room)) return ratio;
+        var fit = (room - 1) / (cardCount - 1);
+        return MathF.Max(MathF.Min(ratio, fit), MathF.Min(minimum, ratio));
     }
 
     public static bool IsNextCard(Card card, Card lastCard) => MoveRules.IsNextTableauCard(card.Model, lastCard.Model);
@@ -103,6 +129,9 @@ public sealed class Tableau : CardHolderBase
         if (last is null) _activeCard = card;
         else last.followingCard = card;
 
+        // More cards may need a tighter overlap: the cards already here move at once, the newcomers fly to the new slots.
+        FitToRoom(pileIndex);
+        SpaceRunBelow(card);
         if (isLoadGame) Place(card, SlotPosition(pileIndex), pileIndex);
         else Fly(card, SlotPosition(pileIndex), pileIndex);
         ReshowLastCardFaceLater();
@@ -125,6 +154,7 @@ public sealed class Tableau : CardHolderBase
             above.SetInputCapacity(InputCapacity.Full, 0);
         }
 
+        FitToRoom();
         ShowFace(GetLastCard());
     }
 
@@ -187,6 +217,7 @@ public sealed class Tableau : CardHolderBase
     {
         ArgumentNullException.ThrowIfNull(cards);
         _inactiveCards = cards;
+        UpdatePrevCardVisibleRatio();
         for (var i = 0; i < cards.Count; i++) ReceiveInactiveCard(cards[i], i, false, noAnimation);
         if (!listensToDealEnd)
         {
@@ -210,8 +241,13 @@ public sealed class Tableau : CardHolderBase
         var d = noAnimation ? 0f : FlightSeconds;
         var flight = TweenEngine.For(Scene).Move(card.Owner, target, d).SetDelay(d * index);
         card.TrackFlight(flight);
-        if (rawIndex == DealEndRawIndex && index == DealEndCardIndex)
-            flight.OnComplete(() => MostrelMessenger.Broadcast(MostrelMessengerEvents.CardDistributeAnimationDidFinish));
+        var endsTheDeal = rawIndex == DealEndRawIndex && index == DealEndCardIndex;
+        flight.OnComplete(() =>
+        {
+            // Dealt without animation, the other columns' cards land after the deal's end has fitted them.
+            Landed(card);
+            if (endsTheDeal) MostrelMessenger.Broadcast(MostrelMessengerEvents.CardDistributeAnimationDidFinish);
+        });
     }
 
     /// <summary>After the deal, and whenever the column loses its whole run: the last card below becomes the run.</summary>
@@ -253,8 +289,16 @@ public sealed class Tableau : CardHolderBase
         return null;
     }
 
-    /// <summary>Where a card arriving now would rest.</summary>
-    public Vector3 GetNextCardPositionForCard(Card card) => SlotPosition(CardsAmount());
+    /// <summary>Where a card (and the run below it) arriving now would rest, at the overlap the column would then use.</summary>
+    public Vector3 GetNextCardPositionForCard(Card card)
+    {
+        var arriving = 0;
+        for (var c = card; c is not null; c = c.followingCard) arriving++;
+        var n = CardsAmount();
+        var ratio = FittedRatio(BaseVisibleRatio(), MinimumVisibleRatio(), n + Math.Max(arriving, 1), RoomInCardHeights());
+        var p = Owner.WorldPosition;
+        return new Vector3(p.X, p.Y - n * ratio * Card.CardSize.Y, p.Z);
+    }
 
     public Vector3 SlotPosition(int pileIndex)
     {
@@ -271,12 +315,90 @@ public sealed class Tableau : CardHolderBase
 
     public override void PlaceCardsAtOnce() => UpdateCardPositions();
 
-    public void UpdatePrevCardVisibleRatio()
+    /// <summary>The overlap for the column's cards now: the design's ratio, tightened where the column would run past the floor.</summary>
+    public void UpdatePrevCardVisibleRatio() =>
+        _prevCardVisibleRatio = FittedRatio(BaseVisibleRatio(), MinimumVisibleRatio(), CardsAmount(), RoomInCardHeights());
+
+    /// <summary>The design's overlap for the card size and the screen's shape.</summary>
+    public float BaseVisibleRatio()
     {
         var screen = Scene.Screen;
-        _prevCardVisibleRatio = Settings.GetSetting(Setting.SmallCards) ? PrevSmallCardVisibleRatio
+        return Settings.GetSetting(Setting.SmallCards) ? PrevSmallCardVisibleRatio
             : screen.Width > screen.Height ? LandscapePrevBigCardVisibleRatio
             : PortraitPrevBigCardVisibleRatio;
+    }
+
+    /// <summary>
+    /// Works the overlap out again for the cards the column holds and the room the board has now. When it
+    /// changed, the resting cards move to their new places at once (a card in flight lands in its new place)
+    /// and the touch areas of the run follow.
+    /// </summary>
+    public void FitToRoom() => FitToRoom(int.MaxValue);
+
+    private void FitToRoom(int restingCount)
+    {
+        var before = _prevCardVisibleRatio;
+        UpdatePrevCardVisibleRatio();
+        if (_prevCardVisibleRatio != before) PlaceRestingCards(restingCount);
+        // Also a run that arrives from a column of another overlap takes this one's touch areas.
+        for (var c = _activeCard; c is not null; c = c.followingCard) c.UpdateTopCustomArea(_prevCardVisibleRatio);
+    }
+
+    private float MinimumVisibleRatio() => Settings.GetSetting(Setting.SmallCards) ? MinSmallCardVisibleRatio : MinBigCardVisibleRatio;
+
+    // From the first card's top down to the floor, less the margin; unbounded while no camera stands over the board.
+    private float RoomInCardHeights()
+    {
+        if (MostrelCamera.MainMostrelCamera?.BoardFloorY() is not { } floor) return float.PositiveInfinity;
+        var h = Card.CardSize.Y;
+        return (Owner.WorldPosition.Y + h / 2 - floor) / h - FloorMargin;
+    }
+
+    // The first cards of the column, by pile index, at their slots; a card in flight, with the cards below
+    // it in the scene, is left to its landing.
+    private void PlaceRestingCards(int count)
+    {
+        var i = 0;
+        foreach (var card in _inactiveCards)
+        {
+            if (i >= count) return;
+            if (!card.IsFlying) card.Owner.WorldPosition = SlotPosition(i);
+            i++;
+        }
+
+        for (var c = _activeCard; c is not null && i < count; c = c.followingCard, i++)
+        {
+            if (c.IsFlying) return;
+            c.Owner.WorldPosition = SlotPosition(i);
+        }
+    }
+
+    // A run keeps the spacing of the column it left until it is spaced for this one; it travels below its head.
+    private void SpaceRunBelow(Card head)
+    {
+        var step = new Vector3(0, _prevCardVisibleRatio * Card.CardSize.Y, 0);
+        var at = head.Owner.WorldPosition;
+        for (var c = head.followingCard; c is not null; c = c.followingCard)
+        {
+            at -= step;
+            c.Owner.WorldPosition = at;
+        }
+    }
+
+    // A flight aims where its card's slot was when it started; the column may have tightened or loosened since.
+    protected override void Landed(Card card)
+    {
+        if (card.Holder != this) return;
+        if (_inactiveCards.Contains(card))
+        {
+            card.Owner.WorldPosition = SlotPosition(_inactiveCards.IndexOf(card));
+            return;
+        }
+
+        for (var c = _activeCard; c is not null && c != card; c = c.followingCard)
+            if (c.IsFlying) return;
+        var i = PileIndexOf(card);
+        for (var c = card; c is not null; c = c.followingCard) c.Owner.WorldPosition = SlotPosition(i++);
     }
 
     public void UpdateCardVisibleArea()
@@ -311,6 +433,7 @@ public sealed class Tableau : CardHolderBase
             ReceiveCard(activeCards[i], true);
         }
 
+        FitToRoom();
         ShowFace(GetLastCard());
     }
 

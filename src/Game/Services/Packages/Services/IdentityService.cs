@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform.Security;
 using Platform.Storage;
 using Quorvel.Authentication;
+using Quorvel.Core.Tasks;
 using Quorvel.Core.Util;
 using Quorvel.Drak.Services.Identity;
 using Tavrin.Utilities;
@@ -12,7 +13,8 @@ namespace Vantrel.Core.Packages.Services;
 /// <summary>
 /// The game's login over the kit's sign-in flow: recovers an account an earlier app version kept under
 /// "ICId"/"ICSecret", else refreshes or creates one through the flow; one retry when the service does not
-/// know the account; "LoginCompleted" on success, one "errors" count on a final failure. The legacy secret
+/// know the account. The pair goes once it recovered its account or the service said it knows it not, and
+/// stays for the next start on any other outcome; "LoginCompleted" on success, one "errors" count on a final failure. The legacy secret
 /// is never logged and goes nowhere but the recovery call.
 /// </summary>
 public class IdentityService
@@ -44,8 +46,10 @@ public class IdentityService
     /// </summary>
     public async Task<AccountDetails> Auth(int attempt)
     {
-        // The stored account may be under the keyring's key: give its look-up a bounded time to answer.
-        await SecretStore.WhenReady(SecretStore.FirstUseWait);
+        // The stored account may be under the keyring's key: give its look-up a bounded time to answer. The
+        // look-up ends on the pool; the rest of the sign-in (stores, flow, routines) is the engine thread's.
+        var keyring = SecretStore.WhenReady(SecretStore.FirstUseWait);
+        if (!keyring.IsCompleted) await keyring.OnDispatcher(PackageProvider.Instance.EngineDispatcher);
         ForgetDamagedLegacyId();
         var pair = GetSavedInstallCredentials();
         Result<AccountDetails, LoginErrorInfo>? result = null;
@@ -54,7 +58,9 @@ public class IdentityService
             try
             {
                 result = await AuthenticationFlow.RecoverWithCredentials(pair);
-                ClearSavedInstallCredentials();
+                // Only an answer about the pair itself ends it: offline, a time-out or a server error, and the
+                // next start tries the same pair again.
+                if (result.IsSuccessful || IsUnknownAccount(result.ErrorValue)) ClearSavedInstallCredentials();
             }
             catch (Exception e)
             {
@@ -83,7 +89,7 @@ public class IdentityService
         }
 
         var error = result?.ErrorValue;
-        if (attempt == 0 && error?.LoginError is LoginError.AccountNotFound or LoginError.InvalidInstallCredentials)
+        if (attempt == 0 && IsUnknownAccount(error))
         {
             ClearSavedInstallCredentials();
             return await Auth(1);
@@ -92,6 +98,9 @@ public class IdentityService
         if (error is not null) LoginFailureCount.Send(error);
         throw new LoginFailedException(LoginFailedMessage);
     }
+
+    private static bool IsUnknownAccount(LoginErrorInfo? error) =>
+        error?.LoginError is LoginError.AccountNotFound or LoginError.InvalidInstallCredentials;
 
     private static long? ParseId(string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;

@@ -29,6 +29,7 @@ public sealed partial class AnalyticsService
             sharedState!.HasStarted = true;
             var now = Now;
             mSubSessionStart = now;
+            subSessionStartElapsed = Elapsed;
             if (ReadStamp(InstalledTimestampKey) == 0)
             {
                 WriteStamp(InstalledTimestampKey, DateTimeToTimestampUtc(now));
@@ -45,8 +46,14 @@ public sealed partial class AnalyticsService
                 var id = Preferences!.GetString(GetPrefsKey(PreviousSessionIdKey), string.Empty);
                 if (!string.IsNullOrEmpty(id))
                 {
-                    // A stored end ahead of now means the clock was set back since: that session is over.
-                    if (start == ZeroUtcValue || start >= end || end + Settings!.NewSessionAfterInactivityTimeSpan <= now || ClockMovedBack(end, now))
+                    if (ClockMovedBack(end, now) && start != ZeroUtcValue && start <= end)
+                    {
+                        // A stored end ahead of now was written by a clock since set back: it is no real end. The
+                        // session ended by now at the latest, and none of its times lies after that.
+                        end = now;
+                        TrackSessionEnd(false, Earliest(start, end), Earliest(active, end), end, id);
+                    }
+                    else if (start == ZeroUtcValue || start >= end || end + Settings!.NewSessionAfterInactivityTimeSpan <= now || ClockMovedBack(end, now))
                     {
                         TrackSessionEnd(false, start, active, end, id);
                     }
@@ -269,7 +276,8 @@ public sealed partial class AnalyticsService
             mAppPaused = true;
             RecordPotentialEndOfSession(true);
             mSubSessionEnd = now;
-            Track!.LogCount("session", StretchSeconds(mSubSessionStart, now), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
+            subSessionEndElapsed = Elapsed;
+            Track!.LogCount("session", StretchSeconds(subSessionEndElapsed - subSessionStartElapsed), new Taxonomy("backgrounded", "background"), sharedState!.SessionId);
             RefreshAppLoadId("OnAppPaused");
             hooks!.RaiseAppPaused();
             Track.SendImmediately();
@@ -296,8 +304,11 @@ public sealed partial class AnalyticsService
         {
             RemovePotentialEndOfSesssion(false);
             var now = Now;
+            var elapsed = Elapsed;
             mSubSessionStart = now;
-            Track!.LogCount("session", StretchSeconds(mSubSessionEnd, now), new Taxonomy("foregrounded", "warm_start"), sharedState!.SessionId);
+            subSessionStartElapsed = elapsed;
+            var away = elapsed - subSessionEndElapsed;
+            Track!.LogCount("session", StretchSeconds(away), new Taxonomy("foregrounded", "warm_start"), sharedState!.SessionId);
             if (mLoadType == LoadType.None)
             {
                 mLoadTimeAccumulatedInSeconds = 0;
@@ -306,11 +317,17 @@ public sealed partial class AnalyticsService
 
             mLastStartLoadTimeUtc = now;
             telemetry!.OnAppResumed();
-            if (mLastStateTimeUtc + Settings!.NewSessionAfterInactivityTimeSpan <= now)
+            if (lastStateElapsed + Settings!.NewSessionAfterInactivityTimeSpan <= elapsed)
             {
+                // The session ended at the pause, dated by the clock as it stood then.
                 TrackSessionEnd(false, mStartSessionUtc, mActiveSessionUtc, mLastStateTimeUtc, sharedState.SessionId);
                 mStartSessionUtc = Now;
                 TrackSessionStart(false);
+            }
+            else
+            {
+                // The session goes on: a clock moved during the pause moves its dates with it, its length stays.
+                MoveSessionDates((now - mSubSessionEnd) - away);
             }
 
             RecordPotentialEndOfSession(true);
@@ -445,8 +462,28 @@ public sealed partial class AnalyticsService
         }
     }
 
+    private void MoveSessionDates(TimeSpan clockJump)
+    {
+        if (clockJump.Duration() < TimeSpan.FromSeconds(1))
+        {
+            return;
+        }
+
+        if (mStartSessionUtc != ZeroUtcValue)
+        {
+            mStartSessionUtc += clockJump;
+        }
+
+        if (mActiveSessionUtc != ZeroUtcValue)
+        {
+            mActiveSessionUtc += clockJump;
+        }
+    }
+
+    private static DateTime Earliest(DateTime time, DateTime bound) => time > bound ? bound : time;
+
     private static long WholeSeconds(DateTime from, DateTime to) => (long)(to - from).TotalSeconds;
 
-    // A stretch between two readings of a clock that may have been set back in between.
-    private static long StretchSeconds(DateTime from, DateTime to) => Math.Max(0, WholeSeconds(from, to));
+    // A stretch between two readings of the monotonic clock, in whole seconds.
+    private static long StretchSeconds(TimeSpan stretch) => Math.Max(0, (long)stretch.TotalSeconds);
 }

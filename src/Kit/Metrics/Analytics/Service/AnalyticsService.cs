@@ -62,6 +62,12 @@ public sealed partial class AnalyticsService : AnalyticsServiceBase
     // The stored session end as last written, so the per-frame heartbeat never reads the store.
     private long storedEndTimestamp;
 
+    // The monotonic twins of the foreground stretch's start, the pause moment and the last state change: a
+    // stretch inside one process is measured on them, since the wall clock may have been moved in between.
+    private TimeSpan subSessionStartElapsed;
+    private TimeSpan subSessionEndElapsed;
+    private TimeSpan lastStateElapsed;
+
     public AnalyticsService(
         SharedState? sharedState, AnalyticsHooks? hooks, AnalyticsSampler? sampler, DefaultAnalyticsTelemetryBase? telemetry,
         ServiceClientBase? serviceClient, IApplicationLifecycleConsumer? applicationLifecycleConsumer)
@@ -152,6 +158,8 @@ public sealed partial class AnalyticsService : AnalyticsServiceBase
 
     private DateTime Now => sharedState!.UtcNow;
 
+    private TimeSpan Elapsed => sharedState!.Elapsed;
+
     public override bool SetOfflineStatus(bool isOffline)
     {
         var checks = default(MultiPreconditions);
@@ -229,6 +237,7 @@ public sealed partial class AnalyticsService : AnalyticsServiceBase
     {
         mLastState = state;
         mLastStateTimeUtc = Now;
+        lastStateElapsed = Elapsed;
     }
 
     /// <summary>"Quorvel_Metrics_Analytics_" + sub-key + "_" + the app id, made once per sub-key.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Time;
 using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.Platform;
 using Quorvel.Core.Util;
@@ -10,7 +11,8 @@ namespace Quorvel.Metrics.Analytics;
 /// <summary>
 /// What the analytics service and its telemetry share: settings, the tracking service, the preference
 /// store, device values read once, the session id, the started and offline flags, the current game phase
-/// and user data, and the clock every analytics time is read from.
+/// and user data, the clock that dates every analytics report and the monotonic clock that times the
+/// stretches inside one process.
 /// </summary>
 public class SharedState : IDisposable
 {
@@ -18,6 +20,7 @@ public class SharedState : IDisposable
 
     private readonly DeviceInfoBase? deviceInfo;
     private Func<DateTime>? clock;
+    private Func<TimeSpan>? elapsedClock;
     private string currentUserData = string.Empty;
     private bool disposed;
 
@@ -56,6 +59,18 @@ public class SharedState : IDisposable
     }
 
     public DateTime UtcNow => Clock();
+
+    /// <summary>
+    /// Monotonic time since this state first asked for it: pauses and report intervals are timed on it, since a
+    /// wall clock set back or forward moves only the dates. Replaceable (tests, benchmarks).
+    /// </summary>
+    public Func<TimeSpan> ElapsedClock
+    {
+        get => elapsedClock ??= StartStopwatch();
+        set => elapsedClock = value;
+    }
+
+    public TimeSpan Elapsed => ElapsedClock();
 
     internal AnalyticsSettings? Settings { get; }
 
@@ -121,6 +136,13 @@ public class SharedState : IDisposable
         builder.ClientId = CachedClientId;
         builder.DeviceMemoryMB = CachedDeviceMemoryMB;
         builder.CarrierName = CachedCarrierName;
+    }
+
+    private static Func<TimeSpan> StartStopwatch()
+    {
+        var provider = WallClock.Provider;
+        var start = provider.GetTimestamp();
+        return () => provider.GetElapsedTime(start);
     }
 
     internal void LogError(string text)

@@ -12,7 +12,7 @@ public partial class AnalyticsTelemetry
     private readonly SortedDictionary<CodeFlowId, InitialCodeFlow> begunCodeFlows = new();
     private readonly SortedDictionary<CodeFlowKey, CodeFlowRecords> codeFlowCounts = new();
     private readonly List<CodeFlowId> missingCodeFlows = [];
-    private DateTime lastCodeFlowReport = AnalyticsService.ZeroUtcValue;
+    private TimeSpan? lastCodeFlowReport;
     private uint nextCodeFlowId = CodeFlowId.FirstValidId;
 
     public override bool BeginCodeFlow(string? codeFlowName, string? codeFlowUserData, out CodeFlowId codeFlowId)
@@ -94,8 +94,8 @@ public partial class AnalyticsTelemetry
             records.Counts[outcome] = records.Counts.GetValueOrDefault(outcome) + 1;
         }
 
-        var now = sharedState!.UtcNow;
-        if (sendingAllowed && now - lastCodeFlowReport >= Scaled(settings.SendCodeFlowEveryTimeSpan, CurrentSentCodeFlowLimiter))
+        var now = ElapsedTime();
+        if (sendingAllowed && Due(lastCodeFlowReport, now, Scaled(settings.SendCodeFlowEveryTimeSpan, CurrentSentCodeFlowLimiter)))
         {
             ReportCodeFlows();
             CurrentSentCodeFlowLimiter *= settings.SentCodeFlowLimiterMultiplier;

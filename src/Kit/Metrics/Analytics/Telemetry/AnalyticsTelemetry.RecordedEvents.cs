@@ -14,7 +14,7 @@ public partial class AnalyticsTelemetry
     private readonly SortedDictionary<RecordedEventId, InitialRecordedEvent> begunRecordedEvents = new();
     private readonly SortedDictionary<RecordedEventKey, RecordedEventSamples> recordedEventSamples = new();
     private readonly List<RecordedEventId> staleRecordedEvents = [];
-    private DateTime lastRecordedEventReport = AnalyticsService.ZeroUtcValue;
+    private TimeSpan? lastRecordedEventReport;
     private uint nextRecordedEventId = RecordedEventId.FirstValidId;
     private int bucketCount;
 
@@ -145,8 +145,8 @@ public partial class AnalyticsTelemetry
             Count(samples, milliseconds);
         }
 
-        var now = sharedState!.UtcNow;
-        if (now - lastRecordedEventReport >= Scaled(settings.SendRecordedEventEveryTimeSpan, CurrentSentRecordedEventLimiter))
+        var now = ElapsedTime();
+        if (Due(lastRecordedEventReport, now, Scaled(settings.SendRecordedEventEveryTimeSpan, CurrentSentRecordedEventLimiter)))
         {
             ReportRecordedEvents();
             CurrentSentRecordedEventLimiter *= settings.SentRecordedEventLimiterMultiplier;

@@ -8,8 +8,9 @@ namespace Quorvel.Metrics.Analytics;
 /// <summary>
 /// The telemetry: durations in logarithmic buckets and code-flow outcome counts, grouped by the game phase
 /// and user data current when they began, reported as tracking counts (or through the log facade) at
-/// intervals that double after each report. Durations run on a monotonic clock with background time left
-/// out; report times use the shared state's clock. Everything runs on the engine thread.
+/// intervals that double after each report. Durations and report intervals run on the shared state's monotonic
+/// clock (background time left out of durations), so a wall clock set back or forward moves neither. Everything
+/// runs on the engine thread.
 /// </summary>
 public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
 {
@@ -40,10 +41,10 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
         }
     }
 
-    /// <summary>Monotonic time since the telemetry first asked for it; replaceable (tests).</summary>
+    /// <summary>Monotonic time, the shared state's unless replaced (tests).</summary>
     public Func<TimeSpan> ElapsedTime
     {
-        get => elapsedTime ??= StartStopwatch();
+        get => elapsedTime ??= sharedState is null ? StartStopwatch() : SharedElapsed;
         set => elapsedTime = value;
     }
 
@@ -65,7 +66,7 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
             return;
         }
 
-        lastRecordedEventReport = sharedState.UtcNow;
+        lastRecordedEventReport = ElapsedTime();
         lastCodeFlowReport = lastRecordedEventReport;
         CurrentSentRecordedEventLimiter = 1f;
         CurrentSentCodeFlowLimiter = 1f;
@@ -169,6 +170,11 @@ public partial class AnalyticsTelemetry : DefaultAnalyticsTelemetryBase
 
         base.Dispose(disposing);
     }
+
+    private TimeSpan SharedElapsed() => sharedState!.Elapsed;
+
+    // Never reported yet (before processing begins) counts as due.
+    private static bool Due(TimeSpan? lastReport, TimeSpan now, TimeSpan interval) => lastReport is not { } last || now - last >= interval;
 
     private static Func<TimeSpan> StartStopwatch()
     {

@@ -11,6 +11,10 @@ public sealed partial class UATracker
     // The toggle request in flight, shared by every tracker of the process; engine thread only.
     private static Task<MMPToggleConfigResult>? mmpToggleConfigRequestTask;
 
+    // The trackers that joined the request in flight: while one of them lives, the request goes on with its
+    // retries even after the tracker that asked was disposed.
+    private static List<UATracker>? mmpToggleConfigWaiters;
+
     /// <summary>Where the waits between toggle requests end; none is the installed dispatcher (the container's).</summary>
     internal ThreadDispatcherBase? DelayDispatcher { get; set; }
 
@@ -38,16 +42,19 @@ public sealed partial class UATracker
         if (mmpToggleConfigRequestTask is { } inFlight)
         {
             // Another tracker is asking already: its answer serves this one too.
+            mmpToggleConfigWaiters?.Add(this);
             inFlight.Callback(task => HandleSharedResult(task));
             return;
         }
 
+        var waiters = new List<UATracker>();
         Task<MMPToggleConfigResult>? shared = null;
-        shared = RequestMMPToggleConfigAsync().Callback(task =>
+        shared = RequestMMPToggleConfigAsync(waiters).Callback(task =>
         {
             if (ReferenceEquals(mmpToggleConfigRequestTask, shared))
             {
                 mmpToggleConfigRequestTask = null;
+                mmpToggleConfigWaiters = null;
             }
 
             return task.IsCompletedSuccessfully ? task.Result : Failed(task.Exception?.InnerException);
@@ -57,10 +64,14 @@ public sealed partial class UATracker
         if (!shared.IsCompleted)
         {
             mmpToggleConfigRequestTask = shared;
+            mmpToggleConfigWaiters = waiters;
         }
     }
 
-    private async Task<MMPToggleConfigResult> RequestMMPToggleConfigAsync()
+    // Nobody is left to use an answer: the asker is disposed and so is every tracker that joined its request.
+    private bool Abandoned(List<UATracker> waiters) => disposed && !waiters.Exists(waiter => !waiter.disposed);
+
+    private async Task<MMPToggleConfigResult> RequestMMPToggleConfigAsync(List<UATracker> waiters)
     {
         var delay = uaTrackerSettings.MMPToggleConfigRetryInitialDelay;
         var maxRetries = uaTrackerSettings.MMPToggleConfigMaxRetries;
@@ -79,15 +90,19 @@ public sealed partial class UATracker
                 result = Failed(e);
             }
 
-            // Once disposed, the answer only completes the shared request, for the trackers still waiting on it.
-            if (disposed)
+            if (Abandoned(waiters))
             {
                 return result;
             }
 
             if (result.IsSuccessful || retries >= maxRetries)
             {
-                HandleToggleResult(result);
+                // Once disposed, the answer only completes the shared request, for the trackers still waiting on it.
+                if (!disposed)
+                {
+                    HandleToggleResult(result);
+                }
+
                 return result;
             }
 
@@ -100,7 +115,7 @@ public sealed partial class UATracker
                 // A wait that fails only shortens the pause before the next request.
             }
 
-            if (disposed)
+            if (Abandoned(waiters))
             {
                 return result;
             }
@@ -143,7 +158,7 @@ public sealed partial class UATracker
         }
         else if (preferences.HasKey(MMPToggleConfigKey))
         {
-            if (Json.Deserialize(preferences.GetString(MMPToggleConfigKey)) is IDictionary<string, object?> stored)
+            if (StoredToggle() is IDictionary<string, object?> stored)
             {
                 foreach (var (key, value) in stored)
                 {
@@ -158,6 +173,19 @@ public sealed partial class UATracker
 
         PruneTrackerStrategies(toggle);
         ProcessStartTrackingSession();
+    }
+
+    // A stored toggle with a broken escape is as unreadable as any other damage.
+    private object? StoredToggle()
+    {
+        try
+        {
+            return Json.Deserialize(preferences.GetString(MMPToggleConfigKey));
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     private void PruneTrackerStrategies(IReadOnlyDictionary<string, string?> toggle)

@@ -271,7 +271,18 @@ public abstract class ServiceClientCommon : ServiceClientBase
             return new ServiceClientResult<Dictionary<string, object?>>(result.ErrorInfo!, result.Request, result.Response, result.IsRetryable);
         }
 
-        return Json.Deserialize(result.ResponseValue) is Dictionary<string, object?> reply
+        object? parsed;
+        try
+        {
+            parsed = Json.Deserialize(result.ResponseValue);
+        }
+        catch (FormatException)
+        {
+            // A broken escape in the reply is as unreadable as any other damage.
+            parsed = null;
+        }
+
+        return parsed is Dictionary<string, object?> reply
             ? new ServiceClientResult<Dictionary<string, object?>>(reply, result.Request, result.Response)
             : new ServiceClientResult<Dictionary<string, object?>>(TransportError.CouldNotDeserializeResponse, result.Request, result.Response, null, null, false);
     }

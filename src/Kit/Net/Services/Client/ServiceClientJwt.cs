@@ -65,7 +65,15 @@ public class ServiceClientJwt
             _ => payload,
         };
         var text = Encoding.ASCII.GetString(Convert.FromBase64String(payload));
-        return Quorvel.Core.JsonUtil.Json.Deserialize(text) as Dictionary<string, object?>;
+        try
+        {
+            return Quorvel.Core.JsonUtil.Json.Deserialize(text) as Dictionary<string, object?>;
+        }
+        catch (FormatException)
+        {
+            // A broken escape: the payload is no JSON object.
+            return null;
+        }
     }
 
     /// <summary>The payload's "exp" in Unix seconds as a UTC time; none when missing or not an integer.</summary>

@@ -43,7 +43,17 @@ public static partial class ServiceUtils
     {
         if (text is not null && contentType is not null && contentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
         {
-            var parsed = Json.Deserialize(text);
+            object? parsed;
+            try
+            {
+                parsed = Json.Deserialize(text);
+            }
+            catch (FormatException)
+            {
+                // Redacted as text below, like any body that is not whole JSON.
+                parsed = null;
+            }
+
             if (parsed is not null)
             {
                 return LoggableText.Data(parsed);

@@ -129,9 +129,16 @@ public partial class BatchedLogService
     {
         cachedModifiers = new Dictionary<string, object?>();
         var text = preferences?.GetString(BatchModifiersPreferencesKey);
-        if (!string.IsNullOrEmpty(text) && Json.Deserialize(text) is Dictionary<string, object?> { Count: > 0 } stored)
+        try
         {
-            cachedModifiers = stored;
+            if (!string.IsNullOrEmpty(text) && Json.Deserialize(text) is Dictionary<string, object?> { Count: > 0 } stored)
+            {
+                cachedModifiers = stored;
+            }
+        }
+        catch (FormatException)
+        {
+            // A stored text with a broken escape holds no modifiers.
         }
     }
 

@@ -37,7 +37,18 @@ public class LogEntry
             return;
         }
 
-        if (Json.Deserialize(source) is Dictionary<string, object?> fields && NothingFollowsTheObject(source!))
+        Dictionary<string, object?>? fields;
+        try
+        {
+            fields = Json.Deserialize(source) as Dictionary<string, object?>;
+        }
+        catch (FormatException)
+        {
+            // A broken escape: read as any other text that is not an object.
+            fields = null;
+        }
+
+        if (fields is not null && NothingFollowsTheObject(source!))
         {
             Level = level;
             Entry = fields;

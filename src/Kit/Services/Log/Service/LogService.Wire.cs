@@ -35,9 +35,18 @@ public partial class LogService
         }
 
         var message = InternalError;
-        if (result.Response?.Text is { } text
-            && Json.Deserialize(text) is Dictionary<string, object?> reply
-            && CollectionsUtil.GetDictionary(reply, "error_data") is { } errorData)
+        object? parsed;
+        try
+        {
+            parsed = result.Response?.Text is { } text ? Json.Deserialize(text) : null;
+        }
+        catch (FormatException)
+        {
+            // A reply with a broken escape names no error.
+            parsed = null;
+        }
+
+        if (parsed is Dictionary<string, object?> reply && CollectionsUtil.GetDictionary(reply, "error_data") is { } errorData)
         {
             message = FormatError(errorData);
         }
