@@ -130,6 +130,7 @@ public sealed class FeedbackWindowTests : IDisposable
     [InlineData("", "Q Left W", "WQ")]
     [InlineData("abcde", "BackSpace BackSpace BackSpace", "ab")]
     [InlineData("ab", "Return c Left Left BackSpace", "a\nc")]
+    [InlineData("ab", "KP_Enter c", "ab\nc")]
     public void Keys_typed_within_one_frame_reach_the_field_in_the_order_typed(string before, string keys, string expected)
     {
         using var host = new DesktopHost(GameWindow.Title, 450, 800);
