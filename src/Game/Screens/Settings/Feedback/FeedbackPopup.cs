@@ -36,8 +36,8 @@ public sealed class FeedbackPopup : Behaviour
     public Label? _feedbackInfo;
     public Label? _feedbackSend;
 
-    /// <summary>The endpoint, the app's id there and the placeholder address.</summary>
-    public FeedbackSettings Settings = FeedbackSettings.Default;
+    /// <summary>The endpoint, the app's id there and the placeholder address; null: the build's own (<see cref="FeedbackSettings.For"/>).</summary>
+    public FeedbackSettings? Settings;
 
     private PopupDisplayHandler? popupDisplayHandler;
 
@@ -96,8 +96,8 @@ public sealed class FeedbackPopup : Behaviour
         var message = Typed(_feedbackInputField);
         var provider = PackageProvider.Instance;
         var playerId = provider.PlayerId;
-        var email = IsValid(typedEmail) ? typedEmail : Settings.PlaceholderEmail;
-        var settings = Settings;
+        var settings = Settings ?? FeedbackSettings.For(provider.ServiceAddress);
+        var email = IsValid(typedEmail) ? typedEmail : settings.PlaceholderEmail;
         var client = provider.WebClient;
         var engine = provider.EngineDispatcher;
         PostsInFlight++;
