@@ -77,8 +77,8 @@ public partial class BatchedLogService : LogServiceBase
         this.logStorage = logStorage;
         this.queueStorage = queueStorage;
         ledger = new LogJobLedger(logStorage);
-        entryBatcher = new Batcher<LogEntry>(heartBeat!, RunLogJobs, entryBatcherSettings ?? DefaultSettings(), clock);
-        metricBatcher = new Batcher<IPerformanceMetric>(heartBeat!, (jobs, done) => RunPerformanceJobs(jobs, retry => done(retry ? BatchRetryType.CountedRetry : BatchRetryType.None)), metricBatcherSettings ?? DefaultSettings(), clock);
+        entryBatcher = new Batcher<LogEntry>(heartBeat!, RunLogJobs, entryBatcherSettings ?? Batcher<LogEntry>.DefaultSettings(), clock);
+        metricBatcher = new Batcher<IPerformanceMetric>(heartBeat!, (jobs, done) => RunPerformanceJobs(jobs, retry => done(retry ? BatchRetryType.CountedRetry : BatchRetryType.None)), metricBatcherSettings ?? Batcher<IPerformanceMetric>.DefaultSettings(), clock);
         failures = new FailureHold(clock, FirstFailureBackOff, MaxFailureBackOff);
         this.heartBeat = heartBeat;
         heartBeat!.HeartBeat += holdTick;
@@ -288,8 +288,6 @@ public partial class BatchedLogService : LogServiceBase
         queueStorage?.Dispose();
         metricBatcher?.Dispose();
     }
-
-    private static BatcherSettings DefaultSettings() => new(64000, 16, 2000, 5, 3, false);
 
     private MultiPreconditions Usable()
     {
