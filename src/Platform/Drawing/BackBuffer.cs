@@ -21,8 +21,15 @@ internal static unsafe class BackBuffer
     private static nint display;
     private static nint drawable;
 
-    /// <summary>True when a rectangle of the back buffer can be copied into the window alone (<see cref="CopyToWindow"/>).</summary>
-    public static bool CanCopyArea => copySubBuffer != null;
+    /// <summary>
+    /// How changed areas reach the window: copied alone (<see cref="CopyToWindow"/>) where the driver can, else by a
+    /// swap where it reports the back buffer's age (<see cref="Age"/>), else not at all. A test may name another
+    /// way the driver offers (<see cref="SinkOverride"/>).
+    /// </summary>
+    public static AreaSink Sink => SinkOverride ?? (copySubBuffer != null ? AreaSink.CopySubBuffer : queryDrawable != null ? AreaSink.BufferAge : AreaSink.None);
+
+    /// <summary>For tests: the sink used in place of the driver's first choice, or null. The driver must offer it.</summary>
+    internal static AreaSink? SinkOverride { get; set; }
 
     /// <summary>Learns what the window current on this thread offers; call once, after the window opened.</summary>
     public static void Inspect()
@@ -52,13 +59,16 @@ internal static unsafe class BackBuffer
         }
     }
 
-    /// <summary>True when the buffer the next frame draws into holds the frame shown last, as the driver reports it.</summary>
-    public static bool HoldsLastFrame()
+    /// <summary>
+    /// How many swaps ago the buffer the next frame draws into was shown, as the driver reports it: 1 is the frame
+    /// shown last; 0 where its contents are undefined or the driver does not say.
+    /// </summary>
+    public static int Age()
     {
-        if (queryDrawable == null) return false;
+        if (queryDrawable == null) return 0;
         uint age = 0;
         queryDrawable(display, drawable, GlxBackBufferAge, &age);
-        return age == 1;
+        return (int)Math.Min(age, int.MaxValue);
     }
 
     /// <summary>Shows the rectangle (pixels, origin top left) of what was drawn into the back buffer; the rest of the window stays. GL commands drawn before are flushed by it.</summary>

@@ -69,7 +69,7 @@ internal static unsafe partial class WindowPixels
     /// </summary>
     public static bool BeginShared((int Width, int Height) window)
     {
-        if (shmPutImage == null || sharingRefused || window.Width <= 0 || window.Height <= 0) return false;
+        if (shmPutImage == null || SharingRefused || window.Width <= 0 || window.Height <= 0) return false;
         if (segmentSize != window) Release();
         turn ^= 1;
         ref var segment = ref Segments[turn];
@@ -94,6 +94,12 @@ internal static unsafe partial class WindowPixels
         used += words;
         return at;
     }
+
+    /// <summary>True once the server refused a segment (or a test said it would): every area then goes as a plain image.</summary>
+    public static bool SharingRefused => sharingRefused || RefuseSharingOverride;
+
+    /// <summary>For tests: the server is taken to refuse every shared segment, as one on another host does.</summary>
+    internal static bool RefuseSharingOverride { get; set; }
 
     /// <summary>True while a segment is mapped (from a drag's first composed frame until rest).</summary>
     public static bool HoldsShared => Segments[0].Image != 0 || Segments[1].Image != 0;
