@@ -23,13 +23,17 @@ internal static unsafe class BackBuffer
 
     /// <summary>
     /// How changed areas reach the window: copied alone (<see cref="CopyToWindow"/>) where the driver can, else by a
-    /// swap where it reports the back buffer's age (<see cref="Age"/>), else not at all. A test may name another
-    /// way the driver offers (<see cref="SinkOverride"/>).
+    /// swap where it reports the back buffer's age (<see cref="Age"/>), else not at all; or the way the environment
+    /// names (<see cref="DriverOverride"/>), which the driver must offer.
     /// </summary>
-    public static AreaSink Sink => SinkOverride ?? (copySubBuffer != null ? AreaSink.CopySubBuffer : queryDrawable != null ? AreaSink.BufferAge : AreaSink.None);
+    public static AreaSink Sink => sinkOverride ?? (copySubBuffer != null ? AreaSink.CopySubBuffer : queryDrawable != null ? AreaSink.BufferAge : AreaSink.None);
 
-    /// <summary>For tests: the sink used in place of the driver's first choice, or null. The driver must offer it.</summary>
-    internal static AreaSink? SinkOverride { get; set; }
+    // The sink named in the environment (DriverOverride) in place of the driver's first choice, or null.
+    private static AreaSink? sinkOverride;
+
+    // Named where the driver does not say its buffers' age: its one back buffer is taken to keep the last frame, as
+    // Mesa's software driver under Xvfb keeps it between swaps.
+    private static bool ageAssumed;
 
     /// <summary>Learns what the window current on this thread offers; call once, after the window opened.</summary>
     public static void Inspect()
@@ -37,6 +41,8 @@ internal static unsafe class BackBuffer
         queryDrawable = null;
         copySubBuffer = null;
         (display, drawable) = (0, 0);
+        sinkOverride = DriverOverride.Read().Sink;
+        ageAssumed = false;
         try
         {
             if (!GlfwFunctions.TryCurrentX11("glfwGetGLXWindow", out var glxDisplay, out var glxDrawable)
@@ -51,6 +57,7 @@ internal static unsafe class BackBuffer
                 copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;
             if (names.Contains("GLX_EXT_buffer_age") && GlLibrary.TryExport("glXQueryDrawable", out var query))
                 queryDrawable = (delegate* unmanaged<nint, nint, int, uint*, void>)query;
+            ageAssumed = sinkOverride == AreaSink.BufferAge && queryDrawable == null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -65,7 +72,7 @@ internal static unsafe class BackBuffer
     /// </summary>
     public static int Age()
     {
-        if (queryDrawable == null) return 0;
+        if (queryDrawable == null) return ageAssumed ? 1 : 0;
         uint age = 0;
         queryDrawable(display, drawable, GlxBackBufferAge, &age);
         return (int)Math.Min(age, int.MaxValue);

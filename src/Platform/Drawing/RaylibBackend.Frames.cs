@@ -60,7 +60,7 @@ public sealed partial class RaylibBackend
     public long SharedFrames => cpu.SharedFrames;
 
     /// <summary>Changed-area frames shown by the driver's swap over a back buffer that held the last frame.</summary>
-    internal long BufferAgeFrames { get; private set; }
+    public long BufferAgeFrames { get; private set; }
 
     /// <summary>True while segments of memory shared with the X server are held (between a drag's frames).</summary>
     public static bool HoldsSharedMemory => WindowPixels.HoldsShared;

@@ -95,11 +95,8 @@ internal static unsafe partial class WindowPixels
         return at;
     }
 
-    /// <summary>True once the server refused a segment (or a test said it would): every area then goes as a plain image.</summary>
-    public static bool SharingRefused => sharingRefused || RefuseSharingOverride;
-
-    /// <summary>For tests: the server is taken to refuse every shared segment, as one on another host does.</summary>
-    internal static bool RefuseSharingOverride { get; set; }
+    /// <summary>True once the server refused a segment, or the environment says it would (<see cref="DriverOverride"/>): every area then goes as a plain image.</summary>
+    public static bool SharingRefused => sharingRefused;
 
     /// <summary>True while a segment is mapped (from a drag's first composed frame until rest).</summary>
     public static bool HoldsShared => Segments[0].Image != 0 || Segments[1].Image != 0;

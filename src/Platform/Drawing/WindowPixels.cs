@@ -55,7 +55,7 @@ internal static unsafe partial class WindowPixels
         inspected = false;
         putImage = null;
         shmPutImage = null;
-        sharingRefused = false;
+        sharingRefused = DriverOverride.Read().RefuseSharedMemory;
     }
 
     private static void Inspect()
