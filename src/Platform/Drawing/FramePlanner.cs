@@ -5,15 +5,26 @@ namespace Platform.Drawing;
 /// <summary>
 /// Decides each frame's plan (<see cref="FramePlan"/>) from the last and the new draw lists, whether the window
 /// shows the last whole frame (<see cref="ShownFrame"/>), the driver's capabilities and the frame clock. Pure
-/// and allocation-free: the backend asks it once a frame, then a presenter carries the plan out.
-/// <list type="bullet">
-/// <item>A frame asked whole, one the window does not hold the last whole frame for, one with a new background,
-/// or one the driver cannot show in part (no sink, or a back buffer not of age 1) is drawn whole.</item>
-/// <item>Otherwise its changed areas are drawn over the last frame; the still layer (<see cref="StillRule"/>) may
-/// hold what lies below the first change.</item>
-/// <item>Areas copied into the window over a still layer may be composed on the CPU; a swap shows the whole
-/// back buffer, so those are always the driver's.</item>
+/// and allocation-free: <see cref="RaylibBackend"/> asks it once a frame, makes the still layer and the moving
+/// pictures ready as it says, then one presenter carries it out. The path a frame takes, in order:
+/// <list type="number">
+/// <item><see cref="FrameComposer"/> builds the draw list; one equal to the last is not drawn at all. A small change
+/// comes as its areas (<see cref="ChangedArea.TryFind"/>); anything else, or a frame forced whole by the host
+/// (until <see cref="RaylibBackend.ShowsLastWholeFrame"/>), comes whole.</item>
+/// <item>Whole (<see cref="WholeFramePresenter"/>): asked whole, or areas the window cannot take (it does not hold
+/// the last whole frame at its size, a new background, no <see cref="AreaSink"/>, a back buffer not of age 1). The
+/// still layer goes; the swap is counted in <see cref="ShownFrame"/>.</item>
+/// <item>Areas over the last frame: the still layer's rule (<see cref="StillRule"/>) says whether what lies below the
+/// first change is drawn, made into the layer now, or copied from it.</item>
+/// <item>Copied alone into the window (<see cref="AreaSink.CopySubBuffer"/>) over a still layer, they are composed on
+/// the CPU where every command above it that meets them is a moving picture (<see cref="CpuAreasPresenter"/>: into
+/// memory shared with the X server, or a plain image where the server refused it); otherwise, and always under a
+/// swap (<see cref="AreaSink.BufferAge"/>: the swap shows the whole back buffer), the driver draws them
+/// (<see cref="GlAreasPresenter"/>).</item>
 /// </list>
+/// tests/Platform.Tests/Drawing/FramePlannerTests maps each of those ways to its plan; the window tests
+/// (App.Tests MovingDrawWindowTests, FramePathWindowTests, ResizeWindowTests, IdleWindowTests) check that every one
+/// leaves what the X server shows equal to a whole frame.
 /// </summary>
 internal static class FramePlanner
 {

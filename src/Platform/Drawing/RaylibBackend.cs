@@ -15,15 +15,9 @@ namespace Platform.Drawing;
 /// </summary>
 public sealed partial class RaylibBackend : IDrawingBackend, IChangedAreaPresenter, IDisposable
 {
-    private const int GlOne = 1;
-    private const int GlZero = 0;
-    private const int GlFuncAdd = 0x8006;
 
     private readonly List<Texture2D> textures = [];
     private readonly List<Texture> pending = [];
-    private readonly List<Fitted> fitted = [];
-    // A fitted texture was made again for the size it is shown at: the next frame is drawn whole with it.
-    private bool refitted;
     private bool disposed;
 
     public RaylibBackend()
@@ -107,57 +101,6 @@ public sealed partial class RaylibBackend : IDrawingBackend, IChangedAreaPresent
     public (int Width, int Height)? MadeSize(Texture texture) =>
         texture?.Made is Texture2D made ? (made.Width, made.Height) : null;
 
-    /// <summary>Steps of a fitted texture's resolution: a card of 200 pixels is painted 4 pixels wider at a time.</summary>
-    private const float FitStep = 0.02f;
-
-    /// <summary>Smaller by this much before a fitted texture is painted again smaller, so a window resized back and forth does not repaint at every step.</summary>
-    private const float FitShrinkMargin = 0.1f;
-
-    // A fitted texture at its resolution: its kept picture of that size, or painted at that scale.
-    private Texture2D MakeFitted(Fitted entry)
-    {
-        var texture = entry.Texture;
-        var (width, height) = ((int)MathF.Ceiling(texture.Width * texture.Resolution), (int)MathF.Ceiling(texture.Height * texture.Resolution));
-        var key = Cache is null ? null : TextureCache.KeyForVersion(width, height, entry.Version, FontIdentity);
-        if (key is not null && File.Exists(Cache!.PathFor(texture.Name, key)) && Load(texture.Name, key, width, height) is { } loaded) return loaded;
-        var content = entry.Content();
-        return Paint(texture.Name, DrawsTextures(content) ? null : key, width, height, content, texture.Resolution);
-    }
-
-    // The resolution that shows a texture drawn at this scale without enlarging it: whole steps, at most its own size.
-    private static float FitResolution(float drawnScale) => Math.Clamp(MathF.Ceiling(drawnScale / FitStep - 1e-3f) * FitStep, FitStep, 1f);
-
-    // After a whole frame: a fitted texture drawn larger than its pixels, or much smaller, is made again for the next one.
-    private bool Refit()
-    {
-        var any = false;
-        foreach (var entry in fitted)
-        {
-            var texture = entry.Texture;
-            var drawn = texture.DrawnScale;
-            texture.DrawnScale = 0;
-            if (drawn <= 0 || texture.Made is not Texture2D made) continue;
-            var want = FitResolution(drawn);
-            if (want <= texture.Resolution && want > texture.Resolution - FitShrinkMargin) continue;
-            texture.Resolution = want;
-            texture.Remake(() =>
-            {
-                Unload(made);
-                return MakeFitted(entry);
-            });
-            any = true;
-        }
-
-        return any;
-    }
-
-    private void Unload(Texture2D texture)
-    {
-        Raylib.UnloadTexture(texture);
-        textures.Remove(texture);
-    }
-
-    private sealed record Fitted(Texture Texture, string Version, Func<DrawList> Content);
 
     // Made when first drawn (before the frame or painting that draws it begins): a kept picture is loaded, any
     // other painted then, so the first frame paints only what it shows. A kept file found damaged is painted after all.
@@ -240,53 +183,6 @@ public sealed partial class RaylibBackend : IDrawingBackend, IChangedAreaPresent
         raster = null;
     }
 
-    // A colour target only: Raylib's own render textures add a depth buffer as large again, which 2D painting never reads.
-    internal static unsafe RenderTexture2D PaintTarget(int width, int height, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
-    {
-        var framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(framebuffer);
-        var color = Rlgl.LoadTexture(null, width, height, format, 1);
-        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(framebuffer)) EngineLog.Warning($"The {width}x{height} paint target is incomplete; its picture may stay empty.");
-        Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format },
-        };
-    }
-
-    /// <summary>
-    /// Starts painting into the target with the window's row order (its first row is the picture's top) rather
-    /// than a render texture's: the rasteriser then rounds every edge and every filtered texel as in the window.
-    /// </summary>
-    internal static void BeginUpright(RenderTexture2D target)
-    {
-        Raylib.BeginTextureMode(target);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        // Turned over, every triangle faces the other way.
-        Rlgl.DisableBackfaceCulling();
-    }
-
-    internal static void EndUpright()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Until Raylib's <c>EndBlendMode</c>, what is drawn replaces what lies below (source times one, destination times zero).</summary>
-    internal static void BeginReplacing()
-    {
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-    }
-
     // The kept rows are the render texture's own (bottom up), so the loaded texture draws as the painted one did.
     private unsafe Texture2D? Load(string name, string key, int width, int height)
     {
@@ -327,5 +223,4 @@ public sealed partial class RaylibBackend : IDrawingBackend, IChangedAreaPresent
             Raylib.UnloadImage(image);
         }
     }
-
 }
