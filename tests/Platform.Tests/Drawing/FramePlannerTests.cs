@@ -229,6 +229,19 @@ public sealed class FramePlannerTests
     }
 
     [Fact]
+    public void Changed_areas_are_planned_whole_until_the_window_shows_the_last_whole_frame_again()
+    {
+        var window = new Window();
+        window.Drag(1, 3);
+        window.Shown.Resized();
+
+        var shapes = window.Drag(4, 3).Select(p => (p.Shape, p.Next.Held));
+
+        // Two whole frames swapped at the new size (the layer gone with them), then areas again.
+        Assert.Equal([(FrameShape.Whole, 0), (FrameShape.Whole, 0), (FrameShape.Areas, 0)], shapes);
+    }
+
+    [Fact]
     public void A_whole_frame_swapped_at_another_size_went_into_the_old_drawable_and_holds_nothing()
     {
         var shown = new ShownFrame((800, 600));
