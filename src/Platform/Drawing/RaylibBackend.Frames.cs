@@ -20,7 +20,7 @@ public sealed partial class RaylibBackend
     private readonly GlAreasPresenter glAreas = new();
     private readonly CpuAreasPresenter cpuAreas = new();
     // The still layer's rule measures the gap between frames on the platform's clock.
-    private readonly long clockOrigin = WallClock.Provider.GetTimestamp();
+    private readonly ElapsedTime clock = ElapsedTime.StartNew();
 
     /// <summary>
     /// Nothing moves for longer than a movement's gap (the loop waits): the still layer goes now, where its next
@@ -93,7 +93,7 @@ public sealed partial class RaylibBackend
         var (width, height) = WindowSize;
         return FramePlanner.Plan(last, frame, !ReferenceEquals(frame, last), changed, background, lastBackground, showsLast,
             new DriverCapabilities(sink, age, !WindowPixels.SharingRefused), new DrawingSize(width, height), stillMemory,
-            WallClock.Provider.GetElapsedTime(clockOrigin));
+            clock.Elapsed);
     }
 
     // The still layer and the moving pictures made ready as the plan says, then its presenter.
