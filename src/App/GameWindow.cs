@@ -37,7 +37,8 @@ public sealed class GameWindow
     public bool QuitRequested => quitRequested;
 
     /// <summary>Runs frames at the target rate until the window closes or the back key quits; quitting saves the stored preferences.</summary>
-    public void Run()
+    /// <param name="icon">The window's icon being painted (<see cref="WindowIcon.PaintInBackground"/>), set once the board is in sight.</param>
+    public void Run(Task<byte[][]?>? icon = null)
     {
         // The board is shown first; kept pictures not in sight are loaded once it is.
         using (StartupProfile.Phase("first-frame"))
@@ -48,6 +49,8 @@ public sealed class GameWindow
             Console.Out.Flush();
         }
 
+        // The desktop's title bar and task list show the game's own picture; painted meanwhile, it is ready by now.
+        if (icon?.Result is { } painted) WindowIcon.Set(painted);
         Host.Backend.LoadPending();
         Host.Run();
     }

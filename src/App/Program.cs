@@ -20,6 +20,24 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(ProfileVariable) == "1") StartupProfile.Start();
         var launch = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable);
+        // Two copies on one folder would each write the saved game and the stored account over the other's.
+        var folder = PersistentDataFolder.Path;
+        RunningCopy? runningCopy;
+        string? problem;
+        bool claimed;
+        using (StartupProfile.Phase("claim-folder")) claimed = RunningCopy.TryClaim(folder, out runningCopy, out problem);
+        if (!claimed)
+        {
+            var shown = RunningCopy.TryAskToShow(folder);
+            Console.Error.WriteLine(shown
+                ? $"{GameWindow.Title} is already running on {folder}: its window was brought forward."
+                : $"{GameWindow.Title} is already running on {folder} and did not answer; close it before starting another.");
+            return shown ? 0 : 1;
+        }
+
+        if (problem is not null) Console.Error.WriteLine($"The data folder could not be locked for this copy ({problem}); it runs without the lock.");
+        using var claim = runningCopy;
+        var icon = WindowIcon.PaintInBackground();
         // Written within a second of each change, so a crash or a kill loses at most that moment.
         using var preferences = FilePreferenceStore.OpenDefault();
         StoredPreferences.Current = preferences;
@@ -51,7 +69,8 @@ public static class Program
         // A terminal's Ctrl+C or the session's SIGTERM ends the game as closing the window does, so the quit saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using (host) game!.Run();
+        runningCopy?.ServeWindow(host);
+        using (host) game!.Run(icon);
         return 0;
 
         void Close(PosixSignalContext context)

@@ -9,6 +9,7 @@ using Quorvel.Drak.Services.Identity;
 using ServiceFake;
 using ServiceFake.Feedback;
 using Tavrin.App;
+using Tavrin.Build;
 using Tavrin.UI;
 using Tavrin.UI.Settings;
 using Vantrel.Core.Packages;
@@ -98,6 +99,53 @@ public sealed class FeedbackWindowTests : IDisposable
         Assert.Equal("ok?\nsecond line", fields["feedback"]);
         Assert.Equal("player@example.com", fields["email"]);
         Assert.Contains("feedback=ok%3F%0Asecond+line&", Assert.Single(fake.RequestsTo("POST", FakeFeedbackService.Path)).BodyText);
+    }
+
+    [Fact]
+    public void A_development_build_posts_the_feedback_to_the_service_address_it_was_given()
+    {
+        using var fake = FakeServer.Start();
+        var service = FakeFeedbackService.AddTo(fake);
+        using var host = new DesktopHost(GameWindow.Title, 450, 800);
+        var game = new GameWindow(host, BuildType.DEBUG, fake.Url("/"));
+        var (form, window) = OpenForm(game);
+
+        XdoTool.ClickAt(window, ScreenCentre(game, form._emailInputField!.GetBehaviour<RectTransform>()!));
+        XdoTool.Type(window, "player@example.com", () => game.RunFrame());
+        XdoTool.ClickAt(window, ScreenCentre(game, form._feedbackInputField!.GetBehaviour<RectTransform>()!));
+        XdoTool.Type(window, "hello", () => game.RunFrame());
+        RunUntilStill(game);
+        XdoTool.ClickAt(window, ScreenCentre(game, form._sendButton!.GetBehaviour<RectTransform>()!));
+        RunUntilStill(game);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Until the post has its answer, from the fake or for want of one.
+        while (form.PostsInFlight > 0 && clock.Elapsed < TimeSpan.FromSeconds(30)) Assert.True(game.RunFrame());
+
+        var fields = Assert.Single(service.Posts).ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(("hello", "player@example.com"), (fields["feedback"], fields["email"]));
+    }
+
+    [Theory]
+    [InlineData("", "X Y BackSpace Z", "XZ")]
+    [InlineData("", "Q Left W", "WQ")]
+    [InlineData("abcde", "BackSpace BackSpace BackSpace", "ab")]
+    [InlineData("ab", "Return c Left Left BackSpace", "a\nc")]
+    [InlineData("ab", "KP_Enter c", "ab\nc")]
+    public void Keys_typed_within_one_frame_reach_the_field_in_the_order_typed(string before, string keys, string expected)
+    {
+        using var host = new DesktopHost(GameWindow.Title, 450, 800);
+        var game = new GameWindow(host);
+        var (form, window) = OpenForm(game);
+        var text = form._feedbackInputField!.GetBehaviour<RectTransform>()!;
+        XdoTool.ClickAt(window, ScreenCentre(game, text));
+        if (before.Length > 0) XdoTool.Type(window, before, () => game.RunFrame());
+        RunUntilStill(game);
+
+        // Sent while no frame runs: every key reaches the window in one poll.
+        XdoTool.Keys(window, keys.Split(' '));
+        RunUntilStill(game);
+
+        Assert.Equal(expected, form._feedbackInputField.Text);
     }
 
     // The form opens for a signed-in, online player: an account stored as a login stores it.

@@ -178,7 +178,7 @@ public sealed class MovingDrawWindowTests : IDisposable
     }
 
     // What the window shows now against the same frame drawn whole.
-    private static void AssertShowsWholeFrame(DesktopHost host, string window, string when)
+    internal static void AssertShowsWholeFrame(DesktopHost host, string window, string when)
     {
         var shown = WindowCapture.Of(window);
         Assert.True(host.Drawing.Compose(force: true));

@@ -26,6 +26,28 @@ internal static class XdoTool
         return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
     }
 
+    /// <summary>The X windows of another process (by the pid they name), none when it has none.</summary>
+    public static IReadOnlyList<string> WindowsOf(int pid)
+    {
+        using var process = Start("search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var output = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(20_000), "xdotool search did not finish");
+        return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>Gives the keyboard to the screen's root window, away from every program's.</summary>
+    public static void FocusRoot()
+    {
+        var info = Process.Start(new ProcessStartInfo("xwininfo", "-root") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var text = info.StandardOutput.ReadToEnd();
+        Assert.True(info.WaitForExit(20_000), "xwininfo did not finish");
+        var id = System.Text.RegularExpressions.Regex.Match(text, "Window id: (0x[0-9a-f]+)").Groups[1].Value;
+        Run("windowfocus", Convert.ToInt64(id, 16).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The window that has the keyboard.</summary>
+    public static string FocusedWindow() => Run("getwindowfocus").Trim();
+
     /// <summary>Moves the pointer to a point of the window (pixels, y down) and clicks the left button there: press and release at once.</summary>
     public static void ClickAt(string window, Vector2 at) =>
         Run("mousemove", "--window", window, Coordinate(at.X), Coordinate(at.Y), "click", "1");
@@ -64,6 +86,9 @@ internal static class XdoTool
 
     /// <summary>Gives the window the keyboard and presses and releases a key there (an X key name such as "Escape").</summary>
     public static void Key(string window, string key) => Run("windowfocus", window, "key", key);
+
+    /// <summary>Gives the window the keyboard and presses and releases the keys one after another, a millisecond apart.</summary>
+    public static void Keys(string window, params string[] keys) => Run(["windowfocus", window, "key", "--delay", "1", .. keys]);
 
     /// <summary>
     /// Types text into the window a character every 20 ms while <paramref name="frame"/> runs the game, as

@@ -33,6 +33,11 @@ public static class ChildProcess
             return RemoteLogKillProbe.Run(args[1..]);
         }
 
+        if (args.Length >= 1 && args[0] == RemoteLogCrashLoopProbe.Name)
+        {
+            return RemoteLogCrashLoopProbe.Run(args[1..]);
+        }
+
         if (args.Length >= 1 && args[0] == RemoteLogRestartProbe.Name)
         {
             return RemoteLogRestartProbe.Run(args[1..]);

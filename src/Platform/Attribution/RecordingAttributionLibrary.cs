@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Platform.Content;
 using Platform.Diagnostics;
+using Platform.Time;
 
 namespace Platform.Attribution;
 
@@ -33,7 +34,7 @@ public sealed class RecordingAttributionLibrary : IAttributionLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         this.folder = Path.GetFullPath(folder);
-        this.clock = clock ?? TimeProvider.System;
+        this.clock = clock ?? WallClock.Provider;
         Log = new AttributionCallLog(Path.Combine(this.folder, LogFileName), maxLogBytes);
     }
 

@@ -21,8 +21,19 @@ internal static unsafe class BackBuffer
     private static nint display;
     private static nint drawable;
 
-    /// <summary>True when a rectangle of the back buffer can be copied into the window alone (<see cref="CopyToWindow"/>).</summary>
-    public static bool CanCopyArea => copySubBuffer != null;
+    /// <summary>
+    /// How changed areas reach the window: copied alone (<see cref="CopyToWindow"/>) where the driver can, else by a
+    /// swap where it reports the back buffer's age (<see cref="Age"/>), else not at all; or the way the environment
+    /// names (<see cref="DriverOverride"/>), which the driver must offer.
+    /// </summary>
+    public static AreaSink Sink => sinkOverride ?? (copySubBuffer != null ? AreaSink.CopySubBuffer : queryDrawable != null ? AreaSink.BufferAge : AreaSink.None);
+
+    // The sink named in the environment (DriverOverride) in place of the driver's first choice, or null.
+    private static AreaSink? sinkOverride;
+
+    // Named where the driver does not say its buffers' age: its one back buffer is taken to keep the last frame, as
+    // Mesa's software driver under Xvfb keeps it between swaps.
+    private static bool ageAssumed;
 
     /// <summary>Learns what the window current on this thread offers; call once, after the window opened.</summary>
     public static void Inspect()
@@ -30,6 +41,8 @@ internal static unsafe class BackBuffer
         queryDrawable = null;
         copySubBuffer = null;
         (display, drawable) = (0, 0);
+        sinkOverride = DriverOverride.Read().Sink;
+        ageAssumed = false;
         try
         {
             if (!GlfwFunctions.TryCurrentX11("glfwGetGLXWindow", out var glxDisplay, out var glxDrawable)
@@ -44,6 +57,7 @@ internal static unsafe class BackBuffer
                 copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;
             if (names.Contains("GLX_EXT_buffer_age") && GlLibrary.TryExport("glXQueryDrawable", out var query))
                 queryDrawable = (delegate* unmanaged<nint, nint, int, uint*, void>)query;
+            ageAssumed = sinkOverride == AreaSink.BufferAge && queryDrawable == null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -52,13 +66,16 @@ internal static unsafe class BackBuffer
         }
     }
 
-    /// <summary>True when the buffer the next frame draws into holds the frame shown last, as the driver reports it.</summary>
-    public static bool HoldsLastFrame()
+    /// <summary>
+    /// How many swaps ago the buffer the next frame draws into was shown, as the driver reports it: 1 is the frame
+    /// shown last; 0 where its contents are undefined or the driver does not say.
+    /// </summary>
+    public static int Age()
     {
-        if (queryDrawable == null) return false;
+        if (queryDrawable == null) return ageAssumed ? 1 : 0;
         uint age = 0;
         queryDrawable(display, drawable, GlxBackBufferAge, &age);
-        return age == 1;
+        return (int)Math.Min(age, int.MaxValue);
     }
 
     /// <summary>Shows the rectangle (pixels, origin top left) of what was drawn into the back buffer; the rest of the window stays. GL commands drawn before are flushed by it.</summary>

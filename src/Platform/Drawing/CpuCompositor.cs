@@ -39,14 +39,14 @@ internal sealed unsafe class CpuCompositor : IDisposable
 
     /// <summary>
     /// Shows each area as the layer's pixels with <paramref name="over"/> blended on top in order; false where it
-    /// cannot (then nothing needs undoing: the driver draws every area whole). Checks the driver's rounding the
-    /// first time, so call it with no frame being drawn.
+    /// cannot (then nothing needs undoing: the driver draws every area whole). Without <paramref name="shareMemory"/>
+    /// every area goes as a plain image. Checks the driver's rounding the first time, so call it with no frame being drawn.
     /// </summary>
-    public bool TryShow(uint* layer, (int Width, int Height) layerSize, IReadOnlyList<Rectangle> areas, List<Placed> over)
+    public bool TryShow(uint* layer, (int Width, int Height) layerSize, IReadOnlyList<Rectangle> areas, List<Placed> over, bool shareMemory = true)
     {
         if (layer == null || !MayCompose || !(blendsAsDriver ??= BlendsAsDriver())) return false;
         var bounds = new Rectangle(0, 0, layerSize.Width, layerSize.Height);
-        var shared = WindowPixels.BeginShared(layerSize);
+        var shared = shareMemory && WindowPixels.BeginShared(layerSize);
         for (var i = 0; i < areas.Count; i++)
         {
             var area = Rectangle.Intersect(areas[i], bounds);

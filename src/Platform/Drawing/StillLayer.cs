@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using DrawingRectangle = System.Drawing.Rectangle;
@@ -13,57 +12,19 @@ namespace Platform.Drawing;
 /// frame then copies the texture's pixels of its changed area and draws only the commands above, where it
 /// would otherwise draw every command that meets the area: under a software rasteriser that is most of a
 /// drag frame's cost. The copy is exact (no blending, no filtering), so the picture is the one a whole frame
-/// draws. Held only while frames follow each other closely; a still table holds no texture.
+/// draws. When it is made, reused and dropped is <see cref="StillRule"/>'s to say; a still table holds no texture.
 /// </summary>
 internal sealed unsafe class StillLayer : IDisposable
 {
-    /// <summary>Below this many commands the still part costs too little to be worth a texture.</summary>
-    public const int MinCommands = 16;
-
-    /// <summary>Changed-area frames further apart than this are no movement (the clock's second): the texture goes.</summary>
-    private const double MovementGapSeconds = 0.25;
-
     private RenderTexture2D target;
     // The layer's picture in memory, for frames composed on the CPU; read when first asked for.
     private uint* pixels;
     private int pixelWords;
     private (int Width, int Height) size;
-    private Color background;
     private int count;
-    private int lastFirstChange = -1;
-    private long lastAt;
-    private bool moving;
 
     /// <summary>Commands held, from the frame's start; 0 while none are.</summary>
     public int Count => count;
-
-    /// <summary>
-    /// How many of the frame's first commands the layer holds for a changed-area frame whose first changed
-    /// command is <paramref name="firstChange"/> (the ones before it equal the last frame's); 0: draw them all.
-    /// </summary>
-    public int Usable(int firstChange, Color frameBackground, (int Width, int Height) windowSize)
-    {
-        var now = Stopwatch.GetTimestamp();
-        moving = Stopwatch.GetElapsedTime(lastAt, now).TotalSeconds <= MovementGapSeconds;
-        lastAt = now;
-        if (count > 0 && (!moving || count > firstChange || size != windowSize || background != frameBackground)) Drop();
-        return count;
-    }
-
-    /// <summary>
-    /// Whether to draw the still part now (after <see cref="Usable"/> found none): the same first command
-    /// changed in two close frames in a row (a movement, not the clock's second), enough lies below it, and
-    /// no clip is in it (the layer's rows run as the window's, which a clip's scissor would not follow).
-    /// </summary>
-    public bool Wants(DrawList frame, int firstChange)
-    {
-        var repeated = moving && firstChange == lastFirstChange;
-        lastFirstChange = firstChange;
-        if (!repeated || firstChange < MinCommands || count > 0) return false;
-        foreach (ref readonly var c in frame.Commands[..firstChange])
-            if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) return false;
-        return true;
-    }
 
     /// <summary>Starts drawing the still part: what is drawn until <see cref="End"/> goes into the layer.</summary>
     public void Begin((int Width, int Height) windowSize, Color frameBackground)
@@ -76,7 +37,6 @@ internal sealed unsafe class StillLayer : IDisposable
         }
 
         size = windowSize;
-        background = frameBackground;
         // Drawn with the window's rows and not a render texture's: the rasteriser then rounds every edge and
         // every filtered texel as it does in the window, so the copy equals what the window would have drawn.
         RaylibBackend.BeginUpright(target);
@@ -122,7 +82,6 @@ internal sealed unsafe class StillLayer : IDisposable
     public void Drop()
     {
         count = 0;
-        lastFirstChange = -1;
         Release();
     }
 

@@ -267,7 +267,7 @@ public sealed class TextureCache
 
     private static void SetAside(string path, string why)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        var aside = $"{path}.damaged-{Platform.Time.WallClock.UtcNow:yyyyMMddHHmmssfff}";
         try
         {
             File.Move(path, aside);

@@ -17,9 +17,6 @@ internal static unsafe partial class WindowPixels
     private const int IpcCreate = 0x200;
     private const int IpcRemove = 0;
     private const int OwnerReadWrite = 0x180;
-    private const int ImageWidth = 0;
-    private const int ImageHeight = 4;
-    private const int ImageBytesPerLine = 44;
 
     private static delegate* unmanaged<nint, int, int> sync;
     private static delegate* unmanaged<nint, nuint> lastProcessed;
@@ -69,7 +66,7 @@ internal static unsafe partial class WindowPixels
     /// </summary>
     public static bool BeginShared((int Width, int Height) window)
     {
-        if (shmPutImage == null || sharingRefused || window.Width <= 0 || window.Height <= 0) return false;
+        if (shmPutImage == null || SharingRefused || window.Width <= 0 || window.Height <= 0) return false;
         if (segmentSize != window) Release();
         turn ^= 1;
         ref var segment = ref Segments[turn];
@@ -94,6 +91,9 @@ internal static unsafe partial class WindowPixels
         used += words;
         return at;
     }
+
+    /// <summary>True once the server refused a segment, or the environment says it would (<see cref="DriverOverride"/>): every area then goes as a plain image.</summary>
+    public static bool SharingRefused => sharingRefused;
 
     /// <summary>True while a segment is mapped (from a drag's first composed frame until rest).</summary>
     public static bool HoldsShared => Segments[0].Image != 0 || Segments[1].Image != 0;
@@ -123,10 +123,10 @@ internal static unsafe partial class WindowPixels
         if (stride != area.Width || pixels < start || pixels + (long)area.Width * area.Height > start + used) return false;
         // The image's header is ours to point at the area: Xlib sends its data's offset in the segment and its size.
         var image = segment.Image;
-        *(nint*)(image + ImageData) = (nint)pixels;
-        *(int*)(image + ImageWidth) = area.Width;
-        *(int*)(image + ImageHeight) = area.Height;
-        *(int*)(image + ImageBytesPerLine) = area.Width * 4;
+        *(nint*)(image + XlibLayout.ImageData) = (nint)pixels;
+        *(int*)(image + XlibLayout.ImageWidth) = area.Width;
+        *(int*)(image + XlibLayout.ImageHeight) = area.Height;
+        *(int*)(image + XlibLayout.ImageBytesPerLine) = area.Width * 4;
         segment.LastPut = nextRequest(display);
         shmPutImage(display, window, context, image, 0, 0, area.X, area.Y, (uint)area.Width, (uint)area.Height, 0);
         return true;
@@ -148,7 +148,7 @@ internal static unsafe partial class WindowPixels
         (info->Id, info->Address) = (id, address);
         var image = shmCreateImage(display, visual, 24, ZPixmap, address, info, (uint)window.Width, (uint)window.Height);
         var attached = false;
-        if (image != 0 && *(int*)(image + ImageBitsPerPixel) == 32 && *(int*)(image + ImageBytesPerLine) == window.Width * 4)
+        if (image != 0 && *(int*)(image + XlibLayout.ImageBitsPerPixel) == 32 && *(int*)(image + XlibLayout.ImageBytesPerLine) == window.Width * 4)
         {
             // A server that cannot reach the segment answers with an error, on which Xlib's own handler ends the process.
             attachFailed = false;

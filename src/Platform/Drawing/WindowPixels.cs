@@ -16,14 +16,6 @@ internal static unsafe partial class WindowPixels
 {
     private const int ZPixmap = 2;
     private const uint GlRenderer = 0x1F01;
-    private const int WindowAttributesBytes = 256;
-    private const int AttributesDepth = 20;
-    private const int AttributesVisual = 24;
-    private const int VisualRedMask = 24;
-    private const int VisualGreenMask = 32;
-    private const int VisualBlueMask = 40;
-    private const int ImageData = 16;
-    private const int ImageBitsPerPixel = 48;
 
     private static delegate* unmanaged<nint, nint, int, int, int, nint, uint, uint, int, int, nint> createImage;
     private static delegate* unmanaged<nint, nint, nint, nint, int, int, int, int, uint, uint, int> putImage;
@@ -55,13 +47,14 @@ internal static unsafe partial class WindowPixels
         inspected = false;
         putImage = null;
         shmPutImage = null;
-        sharingRefused = false;
+        sharingRefused = DriverOverride.Read().RefuseSharedMemory;
     }
 
     private static void Inspect()
     {
         inspected = true;
         putImage = null;
+        if (!XlibLayout.Holds(RuntimeInformation.ProcessArchitecture, OperatingSystem.IsLinux())) return;
         try
         {
             if (!GlfwFunctions.TryCurrentX11("glfwGetX11Window", out var x, out var w)
@@ -75,12 +68,12 @@ internal static unsafe partial class WindowPixels
                 return;
             var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)getString)(GlRenderer)) ?? string.Empty;
             if (!renderer.Contains("llvmpipe", StringComparison.Ordinal) && !renderer.Contains("softpipe", StringComparison.Ordinal)) return;
-            var attributes = stackalloc byte[WindowAttributesBytes];
+            var attributes = stackalloc byte[XlibLayout.WindowAttributesBytes];
             if (((delegate* unmanaged<nint, nint, byte*, int>)getAttributes)(x, w, attributes) == 0) return;
-            var v = *(nint*)(attributes + AttributesVisual);
+            var v = *(nint*)(attributes + XlibLayout.AttributesVisual);
             // Pixels as the CPU composes them: blue, green, red, one spare byte, in a 32-bit word.
-            if (*(int*)(attributes + AttributesDepth) != 24 || v == 0
-                || *(nuint*)(v + VisualRedMask) != 0xFF0000 || *(nuint*)(v + VisualGreenMask) != 0xFF00 || *(nuint*)(v + VisualBlueMask) != 0xFF)
+            if (*(int*)(attributes + XlibLayout.AttributesDepth) != 24 || v == 0
+                || *(nuint*)(v + XlibLayout.VisualRedMask) != 0xFF0000 || *(nuint*)(v + XlibLayout.VisualGreenMask) != 0xFF00 || *(nuint*)(v + XlibLayout.VisualBlueMask) != 0xFF)
                 return;
             var gc = ((delegate* unmanaged<nint, nint, nuint, nint, nint>)createGc)(x, w, 0, 0);
             if (gc == 0) return;
@@ -110,7 +103,7 @@ internal static unsafe partial class WindowPixels
         try
         {
             // A server that keeps 24-bit pixels in another width would read these words wrongly.
-            if (*(int*)(image + ImageBitsPerPixel) != 32)
+            if (*(int*)(image + XlibLayout.ImageBitsPerPixel) != 32)
             {
                 putImage = null;
                 return false;
@@ -128,7 +121,38 @@ internal static unsafe partial class WindowPixels
     // The pixels are not Xlib's: only the image's header goes.
     private static void FreeHeader(nint image)
     {
-        *(nint*)(image + ImageData) = 0;
+        *(nint*)(image + XlibLayout.ImageData) = 0;
         free(image);
+    }
+
+    /// <summary>
+    /// The byte offsets at which Xlib's structures are read, in this one place, for the layout they have on x86-64
+    /// Linux (LP64: int 4 bytes; pointers, <c>unsigned long</c> and XIDs 8, each aligned to its size), which
+    /// <see cref="Holds"/> checks before any is read; elsewhere nothing is put into the window this way.
+    /// <code>
+    /// XWindowAttributes { int x, y, width, height, border_width, depth; Visual* visual; ... }   136 bytes
+    /// Visual            { XExtData* ext_data; VisualID visualid; int class; unsigned long red_mask, green_mask, blue_mask; ... }
+    /// XImage            { int width, height, xoffset, format; char* data; int byte_order, bitmap_unit,
+    ///                     bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel; ... }
+    /// XShmSegmentInfo   { ShmSeg shmseg; int shmid; char* shmaddr; Bool readOnly; }          (SegmentInfo, by its own layout)
+    /// </code>
+    /// </summary>
+    internal static class XlibLayout
+    {
+        /// <summary>Read into a buffer larger than the structure, so a longer one in another Xlib cannot overrun it.</summary>
+        public const int WindowAttributesBytes = 256;
+        public const int AttributesDepth = 20;
+        public const int AttributesVisual = 24;
+        public const int VisualRedMask = 24;
+        public const int VisualGreenMask = 32;
+        public const int VisualBlueMask = 40;
+        public const int ImageWidth = 0;
+        public const int ImageHeight = 4;
+        public const int ImageData = 16;
+        public const int ImageBytesPerLine = 44;
+        public const int ImageBitsPerPixel = 48;
+
+        /// <summary>True where the offsets above are the structures' own: a 64-bit x86 process on Linux.</summary>
+        public static bool Holds(Architecture architecture, bool linux) => linux && architecture == Architecture.X64;
     }
 }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using Platform.Audio;
 using Platform.Device;
 using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Input;
 using Platform.Scenes;
+using Platform.Time;
 using Raylib_cs;
 
 namespace Platform.Hosting;
@@ -28,7 +28,7 @@ public sealed class DesktopHost : IDisposable
     // Shorter waits come between the moves of a drag held still or a slow flight, where a collection may be felt.
     private const double MinRestSeconds = 0.5;
 
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly ElapsedTime clock = ElapsedTime.StartNew();
     private readonly bool canWait;
     private double lastFrameAt;
     private double waitedFor;
@@ -117,31 +117,53 @@ public sealed class DesktopHost : IDisposable
         Quit();
     }
 
-    /// <summary>One turn of the loop: window events, one scene frame, drawing if needed. False once the window asked to close.</summary>
+    /// <summary>
+    /// One turn of the loop, top to bottom: what the window's last poll brought (a resize, an expose, a restore),
+    /// one scene frame, then the frame planned and presented (<see cref="FrameComposer.Compose"/>, then the
+    /// backend's <see cref="FramePlanner"/> and one presenter), which polls the window's events again; the wait
+    /// is <see cref="WaitForNextFrame"/>. False once the window asked to close.
+    /// </summary>
     public bool RunFrame()
     {
         ObjectDisposedException.ThrowIf(closed, this);
         if (closeRequested || Raylib.WindowShouldClose()) return false;
         FrameWake.FrameBegins();
+        var delta = TakeFrameTime();
+        TakeWindowEvents();
+        using (StartupProfile.Phase("run-frame")) Scene.RunFrame(delta);
+        drewLast = PlanAndPresent();
+        return true;
+    }
+
+    // A frame after a wait covers the whole wait, so the game clock and the timers lose no time.
+    private double TakeFrameTime()
+    {
         var now = clock.Elapsed.TotalSeconds;
-        // A frame after a wait covers the whole wait, so the game clock and the timers lose no time.
         var delta = Math.Clamp(now - lastFrameAt, 0, MaxFrameSeconds + waitedFor);
         lastFrameAt = now;
         waitedFor = 0;
-        // Any resize seen by the last poll counts, also one undone within it.
+        return delta;
+    }
+
+    // What the last poll saw of the window: any resize counts, also one undone within it.
+    private void TakeWindowEvents()
+    {
         var resized = Raylib.IsWindowResized();
         var changed = window.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         var exposed = WindowEvents.TakeRefreshRequest();
         if (resized) Backend.WindowResized();
         else if (changed || exposed) Backend.WindowContentsLost();
-        using (StartupProfile.Phase("run-frame")) Scene.RunFrame(delta);
-        // Until the window is known to show the last whole frame at its size, every frame is drawn whole.
-        using (StartupProfile.Phase("compose")) drewLast = !window.IsMinimised && Drawing.Compose(force: !Backend.ShowsLastWholeFrame);
-        if (drewLast) DrawnFrames++;
-        // Drawing polls the window's events; without it they are polled here.
-        else Raylib.PollInputEvents();
+    }
 
-        return true;
+    // Until the window is known to show the last whole frame at its size, every frame is drawn whole. Drawing polls
+    // the window's events; a frame that drew nothing polls them here.
+    private bool PlanAndPresent()
+    {
+        bool drew;
+        using (StartupProfile.Phase("compose")) drew = !window.IsMinimised && Drawing.Compose(force: !Backend.ShowsLastWholeFrame);
+        if (drew) DrawnFrames++;
+        else Raylib.PollInputEvents();
+        return drew;
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window does; callable from any thread (a signal handler).</summary>

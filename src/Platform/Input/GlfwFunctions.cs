@@ -4,7 +4,7 @@ namespace Platform.Input;
 
 /// <summary>
 /// GLFW functions that Raylib links inside its library without exporting or wrapping: the callback
-/// setters of the input hook and the event wait the desktop host idles in. Found once in the library's
+/// setters of the input hook (pointer, wheel, keys and characters) and the event wait the desktop host idles in. Found once in the library's
 /// symbol table (64-bit Linux only). Also what the drawing asks about the window's buffers, and the
 /// context switch that hands the window from the thread that opened it to the one that runs the frames,
 /// and the monitors read before the window exists.
@@ -14,6 +14,7 @@ internal static class GlfwFunctions
     private static readonly HashSet<string> Names =
     [
         "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
+        "glfwSetKeyCallback", "glfwSetCharCallback",
         "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
         "glfwGetX11Display", "glfwGetGLXWindow", "glfwGetX11Window",
         "glfwInit", "glfwGetMonitors", "glfwGetPrimaryMonitor", "glfwGetVideoMode", "glfwGetMonitorPhysicalSize",

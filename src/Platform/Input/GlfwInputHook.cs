@@ -13,11 +13,18 @@ namespace Platform.Input;
 /// functions, so the hook finds the callback setters there, puts its own callbacks in front of
 /// Raylib's and passes every event on unchanged. Where that is not possible the feed reads the state
 /// once a frame as before. The wheel's turns are summed here too: Raylib keeps only a poll's last.
+/// Typed characters and key presses (with a held key's repeats) are kept the same way, in one queue in the
+/// order typed: Raylib keeps the characters in one queue and the keys in another, and a key's press as
+/// a flag, so keys within one poll lose their order and repeats of one key merge.
 /// </summary>
 internal static unsafe partial class GlfwInputHook
 {
     private const int LeftButton = 0;
     private const int Press = 1;
+    private const int Repeat = 2;
+
+    // Far more than a poll brings; a feed that stopped taking them loses the oldest, never memory.
+    private const int MaxKeys = 1024;
 
     private static readonly List<(PointerInputKind Kind, Vector2 Position)> Events = [];
     private static int next;
@@ -26,9 +33,15 @@ internal static unsafe partial class GlfwInputHook
     private static nint previousScroll;
     private static Vector2 scrolled;
     private static Vector2 scrolledAt;
+    private static readonly Queue<(int Codepoint, KeyboardKey Key)> Keys = new();
+    private static nint previousKey;
+    private static nint previousChar;
 
     /// <summary>True when the wheel's turns are collected here (<see cref="TryTakeScroll"/>); Raylib keeps only the last of a poll.</summary>
     public static bool HooksScroll { get; private set; }
+
+    /// <summary>True when typed characters and key presses are queued here in order (<see cref="TryTakeKey"/>).</summary>
+    public static bool HooksKeys { get; private set; }
 
     /// <summary>Puts the hook in front of Raylib's callbacks of the window just opened (call it on the thread that opened it); false, with the reason logged, where it cannot.</summary>
     public static bool TryInstall()
@@ -36,6 +49,8 @@ internal static unsafe partial class GlfwInputHook
         Events.Clear();
         next = 0;
         (scrolled, HooksScroll) = (Vector2.Zero, false);
+        Keys.Clear();
+        HooksKeys = false;
         if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out var problem)
             || !GlfwFunctions.TryFind("glfwSetMouseButtonCallback", out var setButton, out problem)
             || !GlfwFunctions.TryFind("glfwSetCursorPosCallback", out var setCursor, out problem))
@@ -53,7 +68,30 @@ internal static unsafe partial class GlfwInputHook
             HooksScroll = true;
         }
 
+        if (GlfwFunctions.TryFind("glfwSetKeyCallback", out var setKey, out _) && GlfwFunctions.TryFind("glfwSetCharCallback", out var setChar, out _))
+        {
+            previousKey = ((delegate* unmanaged<nint, nint, nint>)setKey)(window, (nint)(delegate* unmanaged<nint, int, int, int, int, void>)&OnKey);
+            previousChar = ((delegate* unmanaged<nint, nint, nint>)setChar)(window, (nint)(delegate* unmanaged<nint, uint, void>)&OnChar);
+            HooksKeys = true;
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// The next typed character (<paramref name="key"/> <see cref="KeyboardKey.Null"/>) or key press or repeat
+    /// (<paramref name="codepoint"/> 0) since the last call, oldest first; false when none is left.
+    /// </summary>
+    public static bool TryTakeKey(out int codepoint, out KeyboardKey key)
+    {
+        if (Keys.TryDequeue(out var next))
+        {
+            (codepoint, key) = next;
+            return true;
+        }
+
+        (codepoint, key) = (0, KeyboardKey.Null);
+        return false;
     }
 
     /// <summary>The file of the loaded Raylib library and the address it was loaded at (Linux).</summary>
@@ -119,6 +157,41 @@ internal static unsafe partial class GlfwInputHook
         {
             EngineLog.Exception("Mouse wheel event", e);
         }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        try
+        {
+            // Raylib's own callback keeps Escape, the back key and its queue of presses as before.
+            if (previousKey != 0) ((delegate* unmanaged<nint, int, int, int, int, void>)previousKey)(window, key, scancode, action, mods);
+            if (action is Press or Repeat && key > 0) Keep(0, (KeyboardKey)key);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Key event", e);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        try
+        {
+            if (previousChar != 0) ((delegate* unmanaged<nint, uint, void>)previousChar)(window, codepoint);
+            if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) Keep((int)codepoint, KeyboardKey.Null);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Character event", e);
+        }
+    }
+
+    private static void Keep(int codepoint, KeyboardKey key)
+    {
+        if (Keys.Count >= MaxKeys) Keys.Dequeue();
+        Keys.Enqueue((codepoint, key));
     }
 
     [UnmanagedCallersOnly]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
+using Platform.Time;
 
 namespace Platform.Net;
 
@@ -208,7 +209,7 @@ public sealed class WebRequest : IDisposable
         }
 
         var seconds = Timeout;
-        var started = Stopwatch.GetTimestamp();
+        var started = ElapsedTime.StartNew();
         var handler = DownloadHandler;
         var bound = handler?.MaxBytes ?? 0;
         _ = Task.Run(() => TransferAsync(message, cancel, seconds, started, keepBody: handler is not null, bound));
@@ -282,12 +283,12 @@ public sealed class WebRequest : IDisposable
     public static string TooLargeError(long bound) =>
         TransportErrors.Text(TransportErrors.BadServerResponse, string.Create(CultureInfo.InvariantCulture, $"Reply larger than {bound} bytes"));
 
-    private async Task TransferAsync(HttpRequestMessage message, CancellationTokenSource cancel, int seconds, long started, bool keepBody, long bound)
+    private async Task TransferAsync(HttpRequestMessage message, CancellationTokenSource cancel, int seconds, ElapsedTime started, bool keepBody, long bound)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
         if (seconds > 0)
         {
-            var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(started);
+            var left = TimeSpan.FromSeconds(seconds) - started.Elapsed;
             deadline.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero);
         }
         var body = new MemoryStream();
@@ -331,7 +332,7 @@ public sealed class WebRequest : IDisposable
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
             // Timers may fire a tick early; a time-out is reported only once the whole time has passed.
-            var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(started);
+            var left = TimeSpan.FromSeconds(seconds) - started.Elapsed;
             if (left > TimeSpan.Zero) await Task.Delay(left + TimeSpan.FromMilliseconds(1), CancellationToken.None).ConfigureAwait(false);
             Complete(TransportErrors.Timeout, gotReply ? body.ToArray() : null);
         }

@@ -299,7 +299,7 @@ public sealed class KeyFileSecretProtector : ISecretProtector
             return false;
         }
 
-        var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{Convert.ToHexString(RandomNumberGenerator.GetBytes(4))}");
+        var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.unreadable-{Platform.Time.WallClock.UtcNow:yyyyMMddHHmmss}-{Convert.ToHexString(RandomNumberGenerator.GetBytes(4))}");
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -347,7 +347,7 @@ public sealed class KeyFileSecretProtector : ISecretProtector
             options.UnixCreateMode = OwnerOnly;
         }
 
-        var waited = Stopwatch.StartNew();
+        var waited = Platform.Time.ElapsedTime.StartNew();
         var told = false;
         while (true)
         {

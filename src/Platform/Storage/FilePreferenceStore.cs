@@ -34,7 +34,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private bool disposed;
 
     public FilePreferenceStore(string path)
-        : this(path, DefaultWriteDelay, TimeProvider.System)
+        : this(path, DefaultWriteDelay, WallClock.Provider)
     {
     }
 

@@ -19,14 +19,6 @@ public sealed class FieldSurfaceTests
         "Tavrin.Board.Engine.GameShadowTableau", "Tavrin.Board.Engine.GameActionList", "Tavrin.Board.Engine.GameAction",
     ];
 
-    // Files under other changes for now; their fields are still to become internal.
-    private static readonly string[] NotYet =
-    [
-        "Tavrin.UI.MainCanvas", "Tavrin.UI.ToolbarSlots", "Tavrin.UI.CanvasActions",
-        "Tavrin.UI.Settings.FeedbackPopup", "Tavrin.UI.Settings.FeedbackResult",
-        "Tavrin.Board.Board", "Tavrin.Board.CardHolderBase", "Tavrin.Board.Foundation", "Tavrin.Board.HolderPlacement",
-    ];
-
     [Fact]
     public void The_json_contexts_reach_the_stored_records()
     {
@@ -53,7 +45,7 @@ public sealed class FieldSurfaceTests
     [Fact]
     public void Only_stored_records_show_fields_that_can_be_set()
     {
-        var kept = JsonStoredTypes().Select(t => t.FullName!).Concat(SnapshotRecords).Concat(NotYet).ToHashSet();
+        var kept = JsonStoredTypes().Select(t => t.FullName!).Concat(SnapshotRecords).ToHashSet();
         var shown = Game.GetTypes()
             .Where(t => t.IsVisible && !t.IsEnum && !kept.Contains(t.FullName!))
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))

@@ -37,4 +37,18 @@ public sealed class WallClockTests : IDisposable
         Assert.Equal(new DateTime(2027, 1, 2), WallClock.Today);
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(TimeSpan.FromSeconds(-1)));
     }
+
+    [Fact]
+    public void Elapsed_time_follows_the_provider_it_was_started_on()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        WallClock.Provider = clock;
+        var elapsed = ElapsedTime.StartNew();
+        clock.Advance(TimeSpan.FromSeconds(3));
+        // A provider set later does not mix its timestamps into a measure already started.
+        WallClock.Provider = TimeProvider.System;
+
+        Assert.Equal(TimeSpan.FromSeconds(3), elapsed.Elapsed);
+        Assert.Equal(TimeSpan.Zero, default(ElapsedTime).Elapsed);
+    }
 }

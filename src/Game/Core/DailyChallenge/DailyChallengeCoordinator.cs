@@ -147,9 +147,9 @@ public sealed class DailyChallengeCoordinator : Behaviour
     public bool TryGetDeckFromSeed(int seed, out int deal)
     {
         deal = 0;
-        var m = Math.Abs((long)seed);
-        var monthIndex = (int)(m / 100 % 100) - 1;
-        var dayIndex = (int)(m % 100) - 1;
+        var dayId = MonthIdHelper.GetDayIdFromSeed(seed);
+        var monthIndex = MonthIdHelper.GetMonthFromMonthId(MonthIdHelper.GetMonthIdFromDayId(dayId)) - 1;
+        var dayIndex = MonthIdHelper.GetDayFromDayId(dayId) - 1;
         if (monthIndex is < 0 or >= 12 || dayIndex < 0 || dayIndex >= lists[monthIndex].Count) return false;
         var line = lists[monthIndex][dayIndex];
         Logger.Info("DC SeedListConnection: s(" + seed + ") l(" + line + ")");
@@ -204,8 +204,8 @@ public sealed class DailyChallengeCoordinator : Behaviour
     public void GameWon(int seed, CurrentGameScore score)
     {
         Logger.Info("DC Game Won: " + seed);
-        var m = (int)Math.Abs((long)seed);
-        Manager.GameWon(m / 100, m % 100, score);
+        var dayId = MonthIdHelper.GetDayIdFromSeed(seed);
+        Manager.GameWon(MonthIdHelper.GetMonthIdFromDayId(dayId), MonthIdHelper.GetDayFromDayId(dayId), score);
         var today = TodayDayId;
         var keeper = Manager.MonthlyProgressKeeper;
         if (keeper.GetMonthlyProgressFromMonthId(MonthIdHelper.GetMonthIdFromDayId(today)) is not null && !keeper.GetDailyProgressFromDayId(today))
@@ -295,7 +295,7 @@ public sealed class DailyChallengeCoordinator : Behaviour
         if (monthId != DailyChallengePersistentStore.GetCurrentMonthId() || !Manager.KeepsMonth(monthId)) Manager.RecordNewMonthId(monthId);
         if (_loadedSeed != 0)
         {
-            var dayId = (int)Math.Abs((long)_loadedSeed);
+            var dayId = MonthIdHelper.GetDayIdFromSeed(_loadedSeed);
             if (dayId == TodayDayId || Manager.MonthlyProgressKeeper.IsDayIdInRange(dayId)) Manager.IsDailyChallengeFlowActive = true;
             ActiveDayId = dayId;
             _loadedSeed = 0;

@@ -16,6 +16,12 @@ public static class MonthIdHelper
 
     public static int GetDayIdFromMonthIdAndDayOfMonth(int monthId, int day) => monthId * 100 + day;
 
+    /// <summary>
+    /// The day a daily deal's seed stands for: its seed is minus its day id. Unchecked for int.MinValue,
+    /// whose day id reads as int.MinValue, a day of no month.
+    /// </summary>
+    public static int GetDayIdFromSeed(int seed) => (int)Math.Abs((long)seed);
+
     public static int GetDayIdFromDateTime(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
 
     public static int GetMonthIdFromDateTime(DateTime date) => date.Year * 100 + date.Month;
@@ -55,7 +61,8 @@ public static class MonthIdHelper
     /// <summary>The seed of 5 March 2024 gives "2024-03-05".</summary>
     public static string GetAnalyticDateStringFromSeed(int seed)
     {
-        var m = Math.Abs((long)seed);
+        // Unsigned, so int.MinValue's day id reads back as the 2^31 it stands for.
+        var m = (uint)GetDayIdFromSeed(seed);
         return string.Format(CultureInfo.InvariantCulture, "{0}-{1:00}-{2:00}", m / 10000, m / 100 % 100, m % 100);
     }
 

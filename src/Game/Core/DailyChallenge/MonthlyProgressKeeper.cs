@@ -106,7 +106,7 @@ public sealed class MonthlyProgressKeeper
         return oldest is not null && MonthIdHelper.GetMonthIdFromDayId(dayId) >= oldest.monthId;
     }
 
-    public bool IsAlreadyWon(int seed) => GetDailyProgressFromDayId((int)Math.Abs((long)seed));
+    public bool IsAlreadyWon(int seed) => GetDailyProgressFromDayId(MonthIdHelper.GetDayIdFromSeed(seed));
 
     /// <summary>Marks the day won; false when it already was or is not a day of a kept month.</summary>
     public bool GameWon(int monthId, int day)

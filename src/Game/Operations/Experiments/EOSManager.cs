@@ -7,6 +7,7 @@ using Quorvel.Drak.Services.EOS;
 using Tavrin.AgeGate;
 using Tavrin.Build;
 using Tavrin.Operations.Analytics;
+using Tavrin.Services.Consent;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 using Vantrel.Core.Packages;

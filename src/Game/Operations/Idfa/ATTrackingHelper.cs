@@ -1,5 +1,5 @@
 using Platform.Scenes;
-using Tavrin.Operations;
+using Tavrin.Services.Consent;
 using Tavrin.Utilities;
 using Tavrin.Utilities.Logging;
 

@@ -1,6 +1,7 @@
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.UI.Rects;
+using Tavrin.AgeGate;
 using Tavrin.Operations.Analytics;
 using Tavrin.Utilities;
 

@@ -5,6 +5,7 @@ using Platform.Time;
 using Platform.UI.Rects;
 using Platform.Web;
 using Tavrin.Operations.Analytics;
+using Tavrin.Services.Consent;
 using Tavrin.UI.Settings;
 using Tavrin.Utilities;
 

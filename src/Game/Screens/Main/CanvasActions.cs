@@ -22,7 +22,7 @@ public sealed class CanvasActions : Behaviour
     public const string WinScreenLocation = "win_screen";
 
     /// <summary>The statistics popup's template (the settings screen's <see cref="Settings.StatsPopup"/>).</summary>
-    public SceneObject? StatisticsPopupTemplate;
+    internal SceneObject? StatisticsPopupTemplate;
 
     private RectTransform _canvasTransform = null!;
     private SceneObject? _statsPopup;

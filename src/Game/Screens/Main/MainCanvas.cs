@@ -26,29 +26,29 @@ public sealed class MainCanvas : Behaviour, IFrameDemand
     public const string SceneTag = "ScreenCanvas";
     public const float NewGameMenuOffset = 5.0f;
 
-    public Button? _undoButton;
-    public Button? _hintButton;
-    public Button? _newGameMenuButton;
-    public SceneObject? _wonText;
-    public Label? _wonLabel;
-    public SceneObject? _toast;
-    public Label? _toastText;
-    public BestScoresPanel? _bestScores;
-    public SafeAreaToolbar? _toolbar;
-    public RectTransform? _safeAreaContainer;
-    public NewGameMenu? _newGameMenu;
-    public SafeAreaDevice _currentDevice;
-    public RectTransform? _scoreboardRectTransform;
-    public Label? _undoText;
-    public Label? _playText;
-    public SceneObject? _debugPanel;
-    public Label? _seedText;
+    internal Button? _undoButton;
+    internal Button? _hintButton;
+    internal Button? _newGameMenuButton;
+    internal SceneObject? _wonText;
+    internal Label? _wonLabel;
+    internal SceneObject? _toast;
+    internal Label? _toastText;
+    internal BestScoresPanel? _bestScores;
+    internal SafeAreaToolbar? _toolbar;
+    internal RectTransform? _safeAreaContainer;
+    internal NewGameMenu? _newGameMenu;
+    internal SafeAreaDevice _currentDevice;
+    internal RectTransform? _scoreboardRectTransform;
+    internal Label? _undoText;
+    internal Label? _playText;
+    internal SceneObject? _debugPanel;
+    internal Label? _seedText;
 
     /// <summary>Where panels and popups go: full screen, above the toolbar and the menu.</summary>
-    public RectTransform? _popupRoot;
+    internal RectTransform? _popupRoot;
 
     /// <summary>The alert template (<see cref="AlertPopup"/> on a <see cref="PopupDisplayHandler"/>).</summary>
-    public SceneObject? AlertTemplate;
+    internal SceneObject? AlertTemplate;
 
     private Canvas? _canvas;
     private SafeAreaCanvas? _safeAreaCanvas;

@@ -13,8 +13,8 @@ public sealed class ToolbarSlots : Behaviour, IFrameDemand
     public const float MaxSlotWidth = 120;
     public const float Gap = 8;
 
-    public List<RectTransform> _left = [];
-    public List<RectTransform> _right = [];
+    internal List<RectTransform> _left = [];
+    internal List<RectTransform> _right = [];
 
     private float arrangedFor = float.NaN;
 

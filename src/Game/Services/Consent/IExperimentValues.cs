@@ -1,4 +1,4 @@
-namespace Tavrin.Operations;
+namespace Tavrin.Services.Consent;
 
 /// <summary>The experiment reader's answers, as the services below it read them (implemented by <c>EOSManager</c>).</summary>
 public interface IExperimentValues

@@ -1,4 +1,4 @@
-namespace Tavrin.Operations;
+namespace Tavrin.Services.Consent;
 
 /// <summary>Where the terms manager's popups open (implemented by the screens' <c>TosPpCoordinator</c>).</summary>
 public interface ILegalPopups

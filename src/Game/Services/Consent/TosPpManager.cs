@@ -1,6 +1,7 @@
 using Platform.Scenes;
 using Platform.Storage;
 using Platform.Tweening;
+using Tavrin.Services.Consent;
 using Tavrin.Utilities;
 
 namespace Tavrin.Operations;

@@ -51,8 +51,9 @@ public sealed class PackageProvider : IDisposable
     }
 
     public PackageProvider(PackageOptions options)
-        : this(CreateBuilder(options))
+        : this(CreateBuilder(options, out var serviceAddress))
     {
+        ServiceAddress = serviceAddress;
     }
 
     /// <summary>Builds the given registrations, then raises the lifecycle start and starts the network check.</summary>
@@ -156,15 +157,23 @@ public sealed class PackageProvider : IDisposable
         if (ownerScene is { } scene && Instances.Find(scene) == this) Instances.Set(scene, null);
     }
 
+    /// <summary>
+    /// The one address of the maker's services a developer build was given (ending in "/"), which every service the
+    /// game reaches follows, the feedback form's included; null in production and where none was given.
+    /// </summary>
+    public string? ServiceAddress { get; }
+
     /// <summary>The game's registrations, in the order the container is to build them.</summary>
-    internal static Quorvel.Core.Drak.Builder CreateBuilder(PackageOptions options)
+    internal static Quorvel.Core.Drak.Builder CreateBuilder(PackageOptions options) => CreateBuilder(options, out _);
+
+    private static Quorvel.Core.Drak.Builder CreateBuilder(PackageOptions options, out string? serviceAddress)
     {
         ArgumentNullException.ThrowIfNull(options);
         var builder = new Quorvel.Core.Drak.Builder(new DrakSettings(AppSettings.GetAppId(options.IsProductionBuild), BuildInfo.Version ?? string.Empty));
         builder.Register<DrakDependencyGame>();
         builder.AddDecorator<NetSettings>((_, settings) => new NetSettings.Builder(settings) { DefaultTimeoutTimeSpan = RequestTimeout }.Build());
-        var serviceAddress = ServiceAddressFor(options);
-        builder.AddDecorator<ServicesSettings>((_, settings) => WithGameServiceSettings(settings, serviceAddress));
+        var address = serviceAddress = ServiceAddressFor(options);
+        builder.AddDecorator<ServicesSettings>((_, settings) => WithGameServiceSettings(settings, address));
         builder.SetFactory<LoginWrapper>(_ => new LoginWrapper());
         builder.SetFactory<TosPpManager>(_ => new TosPpManager(StoredPreferences.Current));
         builder.SetFactory<UserAcquisitionService>(initializer => new UserAcquisitionService(initializer.Get<UATrackerBase>()));

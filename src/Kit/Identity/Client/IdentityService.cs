@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
 using Quorvel.Core.ErrorHandling;
 using Quorvel.Core.JsonUtil;
 using Quorvel.Core.Net;
@@ -77,18 +76,14 @@ public class IdentityService : IdentityServiceBase
         bool? marketingOptIn,
         IDictionary<AdvertisementIdentitifer, string>? advertisementIdentifiers,
         SecurityLoginCredentials? securityLoginCredentials,
-        IDictionary<string, string>? customAttributes)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<AccountCreated>(checks);
-        }
-        string body = IdentityServiceUtils.RequestJson(
-            loginCredentials, securityLoginCredentials, locale, marketingOptIn, advertisementIdentifiers, customAttributes: customAttributes);
-        return Parse(SendPublic(AppPath("/account/recover"), WebMethod.Post, body), CreatedWithCredentials);
-    }
+        IDictionary<string, string>? customAttributes) =>
+        IfAllowed(LoginGiven(loginCredentials), () => Parse(
+            SendPublic(
+                AppPath("/account/recover"),
+                WebMethod.Post,
+                IdentityServiceUtils.RequestJson(
+                    loginCredentials, securityLoginCredentials, locale, marketingOptIn, advertisementIdentifiers, customAttributes: customAttributes)),
+            CreatedWithCredentials));
 
     public override Task<Result<AccountUpdated, IdentityServiceError>> Attach(
         InstallCredentials? installCredentials,
@@ -96,20 +91,14 @@ public class IdentityService : IdentityServiceBase
         string? locale,
         bool? marketingOptIn,
         SecurityLoginCredentials? securityLoginCredentials,
-        IDictionary<string, string>? customAttributes)
-    {
-        var checks = new MultiPreconditions();
-        ServicesMultiPreconditions.HasUserAuth(ref checks, serviceClient);
-        checks.NotNull(installCredentials, "installCredentials");
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<AccountUpdated>(checks);
-        }
-        string body = IdentityServiceUtils.RequestJson(
-            loginCredentials, securityLoginCredentials, locale, marketingOptIn, installCredentials: installCredentials, customAttributes: customAttributes);
-        return Parse(SendUser(AppPath("/account/attach"), WebMethod.Put, body), Updated);
-    }
+        IDictionary<string, string>? customAttributes) =>
+        IfAllowed(SignedInWith(installCredentials, loginCredentials), () => Parse(
+            SendUser(
+                AppPath("/account/attach"),
+                WebMethod.Put,
+                IdentityServiceUtils.RequestJson(
+                    loginCredentials, securityLoginCredentials, locale, marketingOptIn, installCredentials: installCredentials, customAttributes: customAttributes)),
+            Updated));
 
     public override Task<Result<AccountUpdated, IdentityServiceError>> RefreshToken(
         InstallCredentials? installCredentials,
@@ -144,30 +133,15 @@ public class IdentityService : IdentityServiceBase
     public override Task<Result<VerificationMethod, IdentityServiceError>> VerifyAccount(
         LoginCredentials? loginCredentials,
         string? locale,
-        string? ssoTokenValue)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<VerificationMethod>(checks);
-        }
-        return RequestAuthCodeInternal(loginCredentials, locale, AuthContext.Verify, ssoTokenValue, SessionType.User);
-    }
+        string? ssoTokenValue) =>
+        IfAllowed(LoginGiven(loginCredentials), () => RequestAuthCodeInternal(loginCredentials, locale, AuthContext.Verify, ssoTokenValue, SessionType.User));
 
     public override Task<Result<AccountInfo?, IdentityServiceError>> Info(
         LoginCredentials? loginCredentials,
-        IDictionary<string, string>? customAttributes)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<AccountInfo?>(checks);
-        }
-        string body = IdentityServiceUtils.RequestJson(loginCredentials, customAttributes: customAttributes);
-        return Parse(SendPublic(AppPath("/account/info"), WebMethod.Put, body), AccountInfo.Parse);
-    }
+        IDictionary<string, string>? customAttributes) =>
+        IfAllowed(LoginGiven(loginCredentials), () => Parse(
+            SendPublic(AppPath("/account/info"), WebMethod.Put, IdentityServiceUtils.RequestJson(loginCredentials, customAttributes: customAttributes)),
+            AccountInfo.Parse));
 
     public override Task<Result<bool, IdentityServiceError>> UserAccountExists(LoginCredentials? loginCredentials) =>
         AccountExists(loginCredentials, "/user_account/exists", "user_account_exists");
@@ -196,36 +170,25 @@ public class IdentityService : IdentityServiceBase
         LoginCredentials? loginCredentials,
         InstallCredentials? installCredentials)
     {
-        var checks = new MultiPreconditions();
-        ServicesMultiPreconditions.HasUserAuth(ref checks, serviceClient);
-        checks.NotNull(installCredentials, "installCredentials");
-        checks.NotNull(loginCredentials, "loginCredentials");
+        MultiPreconditions checks = SignedInWith(installCredentials, loginCredentials);
         if (!checks.IsSuccessful)
         {
             return Task.FromResult(Result<IdentityServiceError>.Error(RefusalInfo(checks)));
         }
-        string path = string.Format(CultureInfo.InvariantCulture, "{0}/v2/app/{1}/user_account/email/update", baseEndpointPath, AppId);
         string body = IdentityServiceUtils.RequestJson(loginCredentials, installCredentials: installCredentials);
-        return IdentityServiceUtils.ParseIdentityServiceResponse(SendUser(path, WebMethod.Put, body));
+        return IdentityServiceUtils.ParseIdentityServiceResponse(SendUser(AppPath("/user_account/email/update"), WebMethod.Put, body));
     }
 
     public override Task<Result<AccountUpdated, IdentityServiceError>> ConfirmUpdateEmail(
         LoginCredentials? loginCredentials,
         InstallCredentials? installCredentials,
-        IDictionary<string, string>? customAttributes)
-    {
-        var checks = new MultiPreconditions();
-        ServicesMultiPreconditions.HasUserAuth(ref checks, serviceClient);
-        checks.NotNull(installCredentials, "installCredentials");
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<AccountUpdated>(checks);
-        }
-        string path = string.Format(CultureInfo.InvariantCulture, "{0}/v2/app/{1}/user_account/email/confirm_update", baseEndpointPath, AppId);
-        string body = IdentityServiceUtils.RequestJson(loginCredentials, installCredentials: installCredentials, customAttributes: customAttributes);
-        return Parse(SendUser(path, WebMethod.Post, body), Updated);
-    }
+        IDictionary<string, string>? customAttributes) =>
+        IfAllowed(SignedInWith(installCredentials, loginCredentials), () => Parse(
+            SendUser(
+                AppPath("/user_account/email/confirm_update"),
+                WebMethod.Post,
+                IdentityServiceUtils.RequestJson(loginCredentials, installCredentials: installCredentials, customAttributes: customAttributes)),
+            Updated));
 
     public override Task<Result<AccountCreated, IdentityServiceError>> Migrate(
         LoginCredentials? loginCredentials,
@@ -243,21 +206,16 @@ public class IdentityService : IdentityServiceBase
         bool partialFacebookMigrationEnabled,
         SecurityLoginCredentials? securityLoginCredentials,
         IDictionary<string, string>? customAttributes,
-        ServiceSession? session)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
+        ServiceSession? session) =>
+        IfAllowed(LoginGiven(loginCredentials), () =>
         {
-            return Refused<AccountCreated>(checks);
-        }
-        string body = IdentityServiceUtils.MigrateJson(
-            loginCredentials, locale, externalLogins, partialFacebookMigrationEnabled, securityLoginCredentials, customAttributes);
-        Task<ServiceClientResult<string>> sent = serviceClient is null
-            ? NoClient()
-            : serviceClient.RequestString(AppPath("/migrate"), WebMethod.Post, body, session, null);
-        return Parse(sent, CreatedWithCredentials);
-    }
+            string body = IdentityServiceUtils.MigrateJson(
+                loginCredentials, locale, externalLogins, partialFacebookMigrationEnabled, securityLoginCredentials, customAttributes);
+            Task<ServiceClientResult<string>> sent = serviceClient is null
+                ? NoClient()
+                : serviceClient.RequestString(AppPath("/migrate"), WebMethod.Post, body, session, null);
+            return Parse(sent, CreatedWithCredentials);
+        });
 
     public override Task<Result<Draft5Account?, IdentityServiceError>> RollbackYELMISToDraft5(string? tokenValue, string? password)
     {
@@ -275,17 +233,13 @@ public class IdentityService : IdentityServiceBase
         LoginCredentials? loginCredentials,
         string? locale,
         SecurityLoginCredentials? securityLoginCredentials,
-        IDictionary<string, string>? customAttributes)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<AccountCreated>(checks);
-        }
-        string body = IdentityServiceUtils.RecoverAndMigrateJson(loginCredentials, locale, securityLoginCredentials, customAttributes);
-        return Parse(SendUser(AppPath("/recoverAndMigrate"), WebMethod.Post, body), CreatedWithCredentials);
-    }
+        IDictionary<string, string>? customAttributes) =>
+        IfAllowed(LoginGiven(loginCredentials), () => Parse(
+            SendUser(
+                AppPath("/recoverAndMigrate"),
+                WebMethod.Post,
+                IdentityServiceUtils.RecoverAndMigrateJson(loginCredentials, locale, securityLoginCredentials, customAttributes)),
+            CreatedWithCredentials));
 
     public override Task<Result<AccountCreated, IdentityServiceError>> RecoverWithCredentials(
         InstallCredentials? installCredentials,
@@ -360,6 +314,17 @@ public class IdentityService : IdentityServiceBase
     private static Task<Result<T, IdentityServiceError>> Parse<T>(Task<ServiceClientResult<string>> sent, Func<JsonReader?, T> parseData) =>
         IdentityServiceUtils.ParseIdentityServiceResponse(sent, parseData);
 
+    // A call whose checks fail is refused before any request, with every failed check in one message.
+    private static Task<Result<T, IdentityServiceError>> IfAllowed<T>(MultiPreconditions checks, Func<Task<Result<T, IdentityServiceError>>> send) =>
+        checks.IsSuccessful ? send() : Refused<T>(checks);
+
+    private static MultiPreconditions LoginGiven(LoginCredentials? loginCredentials)
+    {
+        var checks = new MultiPreconditions();
+        checks.NotNull(loginCredentials, "loginCredentials");
+        return checks;
+    }
+
     private static Task<Result<T, IdentityServiceError>> Refused<T>(MultiPreconditions checks) =>
         Task.FromResult(Result<T, IdentityServiceError>.Error(RefusalInfo(checks)));
 
@@ -369,6 +334,16 @@ public class IdentityService : IdentityServiceBase
     // The web request of a new account goes as soon as its reply is in; the reply text stays with the result.
     private static Task<ServiceClientResult<string>> ReleasedOnSuccess(Task<ServiceClientResult<string>> sent) =>
         ServiceUtils.CallbackDisposeRequestOnSuccess(sent);
+
+    // Attaching and changing the e-mail act on the signed-in account with its install credentials.
+    private MultiPreconditions SignedInWith(InstallCredentials? installCredentials, LoginCredentials? loginCredentials)
+    {
+        var checks = new MultiPreconditions();
+        ServicesMultiPreconditions.HasUserAuth(ref checks, serviceClient);
+        checks.NotNull(installCredentials, "installCredentials");
+        checks.NotNull(loginCredentials, "loginCredentials");
+        return checks;
+    }
 
     private Task<ServiceClientResult<string>> SendPublic(string path, WebMethod method, string body) =>
         serviceClient is null ? NoClient() : serviceClient.SimpleRequestString(path, method, body, null, null);
@@ -385,31 +360,19 @@ public class IdentityService : IdentityServiceBase
         string? locale,
         AuthContext? authContext,
         string? ssoTokenValue,
-        SessionType sessionType)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
+        SessionType sessionType) =>
+        IfAllowed(LoginGiven(loginCredentials), () =>
         {
-            return Refused<VerificationMethod>(checks);
-        }
-        string path = baseEndpointPath + "/v3/app/" + AppId + "/auth_code/request";
-        string body = IdentityServiceUtils.RequestJson(loginCredentials, locale: locale, authContext: authContext, ssoTokenValue: ssoTokenValue);
-        Task<ServiceClientResult<string>> sent = sessionType == SessionType.User
-            ? SendUser(path, WebMethod.Post, body)
-            : SendPublic(path, WebMethod.Post, body);
-        return Parse(sent, IdentityServiceUtils.ReadVerificationMethod);
-    }
+            string path = baseEndpointPath + "/v3/app/" + AppId + "/auth_code/request";
+            string body = IdentityServiceUtils.RequestJson(loginCredentials, locale: locale, authContext: authContext, ssoTokenValue: ssoTokenValue);
+            Task<ServiceClientResult<string>> sent = sessionType == SessionType.User
+                ? SendUser(path, WebMethod.Post, body)
+                : SendPublic(path, WebMethod.Post, body);
+            return Parse(sent, IdentityServiceUtils.ReadVerificationMethod);
+        });
 
-    private Task<Result<bool, IdentityServiceError>> AccountExists(LoginCredentials? loginCredentials, string path, string member)
-    {
-        var checks = new MultiPreconditions();
-        checks.NotNull(loginCredentials, "loginCredentials");
-        if (!checks.IsSuccessful)
-        {
-            return Refused<bool>(checks);
-        }
-        string body = IdentityServiceUtils.RequestJson(loginCredentials);
-        return Parse(SendPublic(AppPath(path), WebMethod.Put, body), reader => IdentityServiceUtils.ReadFlag(reader, member));
-    }
+    private Task<Result<bool, IdentityServiceError>> AccountExists(LoginCredentials? loginCredentials, string path, string member) =>
+        IfAllowed(LoginGiven(loginCredentials), () => Parse(
+            SendPublic(AppPath(path), WebMethod.Put, IdentityServiceUtils.RequestJson(loginCredentials)),
+            reader => IdentityServiceUtils.ReadFlag(reader, member)));
 }

@@ -5,7 +5,7 @@ using Quorvel.Drak.Services.Common;
 namespace Quorvel.Drak.Services.Identity;
 
 /// <summary>The player's account in one app: its player id and the logins of other networks attached to it.</summary>
-public class GameAccount : IEquatable<GameAccount>
+public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
 {
     public GameAccount()
     {

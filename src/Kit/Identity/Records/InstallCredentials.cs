@@ -3,7 +3,7 @@ using Quorvel.Core.JsonUtil;
 namespace Quorvel.Drak.Services.Identity;
 
 /// <summary>The identifier and secret the identity service issued to one installation.</summary>
-public class InstallCredentials : IEquatable<InstallCredentials>
+public class InstallCredentials : IEquatable<InstallCredentials>, IIdentityRecord<InstallCredentials>
 {
     public InstallCredentials()
     {

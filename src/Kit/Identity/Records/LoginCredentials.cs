@@ -5,6 +5,11 @@ namespace Quorvel.Drak.Services.Identity;
 /// <summary>One sign-in method's identifier and secret; a key of the game-account look-up, so it compares by value.</summary>
 public class LoginCredentials : IEquatable<LoginCredentials>
 {
+    private static readonly IdentityMembers<LoginCredentials> Members = new IdentityMembers<LoginCredentials>()
+        .Choice("type", r => r.Type, (r, v) => r.Type = v, IdentityServiceUtils.LoginTypes, IdentityServiceUtils.ToWireText)
+        .Text("id", r => r.Identifier, (r, v) => r.Identifier = v, always: false)
+        .Text("secret", r => r.Secret, (r, v) => r.Secret = v, always: false);
+
     public LoginCredentials()
     {
     }
@@ -22,56 +27,15 @@ public class LoginCredentials : IEquatable<LoginCredentials>
 
     public string? Secret { get; set; }
 
-    public static LoginCredentials? Parse(JsonReader? reader) => IdentityJson.ReadObject<LoginCredentials>(reader, ReadMember);
+    public static LoginCredentials? Parse(JsonReader? reader) => Members.Parse(reader);
 
-    private static bool ReadMember(LoginCredentials record, JsonString key, JsonReader reader)
-    {
-        if (key == "type")
-        {
-            string? text = IdentityJson.ReadText(reader, null);
-            if (text is not null)
-            {
-                // An unknown method leaves the default rather than failing the whole record.
-                record.Type = IdentityServiceUtils.LoginTypes.TryGetValue(text, out AuthenticationMethod method) ? method : default;
-            }
-        }
-        else if (key == "id")
-        {
-            record.Identifier = IdentityJson.ReadText(reader, record.Identifier);
-        }
-        else if (key == "secret")
-        {
-            record.Secret = IdentityJson.ReadText(reader, record.Secret);
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    }
-
-    public JsonFragment ToJson()
-    {
-        var json = new JsonFragment();
-        json.ObjectBegin();
-        json.Put("type", IdentityServiceUtils.ToWireText(Type));
-        IdentityJson.PutIfSet(json, "id", Identifier);
-        IdentityJson.PutIfSet(json, "secret", Secret);
-        json.ObjectEnd();
-        return json;
-    }
+    public JsonFragment ToJson() => Members.ToJson(this);
 
     public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
 
-    public bool Equals(LoginCredentials? other) =>
-        other is not null
-        && other.GetType() == GetType()
-        && Type == other.Type
-        && string.Equals(Identifier, other.Identifier, StringComparison.Ordinal)
-        && string.Equals(Secret, other.Secret, StringComparison.Ordinal);
+    public bool Equals(LoginCredentials? other) => Members.Equal(this, other);
 
     public override bool Equals(object? obj) => Equals(obj as LoginCredentials);
 
-    public override int GetHashCode() =>
-        IdentityJson.Combine(IdentityJson.Combine(((int)Type).GetHashCode(), IdentityJson.Hash(Identifier)), IdentityJson.Hash(Secret));
+    public override int GetHashCode() => Members.Hash(this);
 }

@@ -5,6 +5,12 @@ namespace Quorvel.Drak.Services.Identity;
 /// <summary>The answer to a security challenge. Compared by identity: it is never a key.</summary>
 public class SecurityLoginCredentials
 {
+    // Compared by identity, so the list's comparisons go unused here.
+    private static readonly IdentityMembers<SecurityLoginCredentials> Members = new IdentityMembers<SecurityLoginCredentials>()
+        .Choice("type", r => r.Type, (r, v) => r.Type = v, IdentityServiceUtils.SecurityChallengeLoginTypes, IdentityServiceUtils.ToWireText)
+        .Text("id", r => r.Identifier, (r, v) => r.Identifier = v, always: false)
+        .Text("secret", r => r.Secret, (r, v) => r.Secret = v, always: false);
+
     public SecurityLoginCredentials()
     {
     }
@@ -22,43 +28,9 @@ public class SecurityLoginCredentials
 
     public string? Secret { get; set; }
 
-    public static SecurityLoginCredentials? Parse(JsonReader? reader) => IdentityJson.ReadObject<SecurityLoginCredentials>(reader, ReadMember);
+    public static SecurityLoginCredentials? Parse(JsonReader? reader) => Members.Parse(reader);
 
-    private static bool ReadMember(SecurityLoginCredentials record, JsonString key, JsonReader reader)
-    {
-        if (key == "type")
-        {
-            string? text = IdentityJson.ReadText(reader, null);
-            if (text is not null)
-            {
-                record.Type = IdentityServiceUtils.SecurityChallengeLoginTypes.TryGetValue(text, out SecurityLoginType type) ? type : default;
-            }
-        }
-        else if (key == "id")
-        {
-            record.Identifier = IdentityJson.ReadText(reader, record.Identifier);
-        }
-        else if (key == "secret")
-        {
-            record.Secret = IdentityJson.ReadText(reader, record.Secret);
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    }
-
-    public JsonFragment ToJson()
-    {
-        var json = new JsonFragment();
-        json.ObjectBegin();
-        json.Put("type", IdentityServiceUtils.ToWireText(Type));
-        IdentityJson.PutIfSet(json, "id", Identifier);
-        IdentityJson.PutIfSet(json, "secret", Secret);
-        json.ObjectEnd();
-        return json;
-    }
+    public JsonFragment ToJson() => Members.ToJson(this);
 
     public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
 }

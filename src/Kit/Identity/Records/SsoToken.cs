@@ -4,8 +4,13 @@ using Quorvel.Core.JsonUtil;
 namespace Quorvel.Drak.Services.Identity;
 
 /// <summary>The single-sign-on token shared by the maker's apps.</summary>
-public class SsoToken : IEquatable<SsoToken>
+public class SsoToken : IEquatable<SsoToken>, IIdentityRecord<SsoToken>
 {
+    private static readonly IdentityMembers<SsoToken> Members = new IdentityMembers<SsoToken>()
+        .Text("token", r => r.Token, (r, v) => r.Token = v, always: true)
+        .Time("issued_at", r => r.IssuedAt, (r, v) => r.IssuedAt = v)
+        .Contexts("auth_context", r => r.AuthenticationContexts, (r, v) => r.AuthenticationContexts = v);
+
     private HashSet<AuthenticationMethod> authenticationContexts = [];
 
     public SsoToken()
@@ -37,51 +42,15 @@ public class SsoToken : IEquatable<SsoToken>
     public static SsoToken? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static SsoToken? Parse(JsonReader? reader) => IdentityJson.ReadObject<SsoToken>(reader, ReadMember);
+    public static SsoToken? Parse(JsonReader? reader) => Members.Parse(reader);
 
-    private static bool ReadMember(SsoToken record, JsonString key, JsonReader reader)
-    {
-        if (key == "token")
-        {
-            record.Token = IdentityJson.ReadText(reader, record.Token);
-        }
-        else if (key == "issued_at")
-        {
-            record.IssuedAt = IdentityJson.ReadTime(reader, record.IssuedAt);
-        }
-        else if (key == "auth_context")
-        {
-            record.AuthenticationContexts = IdentityJson.ReadContexts(reader) ?? record.AuthenticationContexts;
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    }
-
-    public JsonFragment ToJson()
-    {
-        var json = new JsonFragment();
-        json.ObjectBegin();
-        json.Put("token", Token);
-        json.Put("issued_at", IdentityJson.TimeText(IssuedAt));
-        IdentityJson.PutContexts(json, "auth_context", AuthenticationContexts);
-        json.ObjectEnd();
-        return json;
-    }
+    public JsonFragment ToJson() => Members.ToJson(this);
 
     public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
 
-    public bool Equals(SsoToken? other) =>
-        other is not null
-        && other.GetType() == GetType()
-        && string.Equals(Token, other.Token, StringComparison.Ordinal)
-        && TokenTimes.Close(IssuedAt, other.IssuedAt)
-        && AuthenticationContexts.SetEquals(other.AuthenticationContexts);
+    public bool Equals(SsoToken? other) => Members.Equal(this, other);
 
     public override bool Equals(object? obj) => Equals(obj as SsoToken);
 
-    public override int GetHashCode() =>
-        IdentityJson.Combine(IdentityJson.Hash(Token), TokenTimes.HashContexts(AuthenticationContexts));
+    public override int GetHashCode() => Members.Hash(this);
 }

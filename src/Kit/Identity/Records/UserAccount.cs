@@ -4,7 +4,7 @@ using Quorvel.Drak.Services.Common;
 namespace Quorvel.Drak.Services.Identity;
 
 /// <summary>The player's account across the maker's apps, with the state of each attached provider.</summary>
-public class UserAccount : IEquatable<UserAccount>
+public class UserAccount : IEquatable<UserAccount>, IIdentityRecord<UserAccount>
 {
     public UserAccount()
     {

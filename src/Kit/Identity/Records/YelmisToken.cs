@@ -4,8 +4,14 @@ using Quorvel.Core.JsonUtil;
 namespace Quorvel.Drak.Services.Identity;
 
 /// <summary>The identity service's token that authorises the player's requests.</summary>
-public class YelmisToken : IEquatable<YelmisToken>
+public class YelmisToken : IEquatable<YelmisToken>, IIdentityRecord<YelmisToken>
 {
+    private static readonly IdentityMembers<YelmisToken> Members = new IdentityMembers<YelmisToken>()
+        .Text("token", r => r.Token, (r, v) => r.Token = v, always: true)
+        .Time("issued_at", r => r.IssuedAt, (r, v) => r.IssuedAt = v)
+        .Time("expires_at", r => r.ExpiresAt, (r, v) => r.ExpiresAt = v)
+        .Contexts("auth_context", r => r.AuthenticationContexts, (r, v) => r.AuthenticationContexts = v);
+
     private HashSet<AuthenticationMethod> authenticationContexts = [];
 
     public YelmisToken()
@@ -40,58 +46,16 @@ public class YelmisToken : IEquatable<YelmisToken>
     public static YelmisToken? Parse(string? text) =>
         string.IsNullOrEmpty(text) ? null : Parse(new JsonReader(text));
 
-    public static YelmisToken? Parse(JsonReader? reader) => IdentityJson.ReadObject<YelmisToken>(reader, ReadMember);
+    public static YelmisToken? Parse(JsonReader? reader) => Members.Parse(reader);
 
-    private static bool ReadMember(YelmisToken record, JsonString key, JsonReader reader)
-    {
-        if (key == "token")
-        {
-            record.Token = IdentityJson.ReadText(reader, record.Token);
-        }
-        else if (key == "issued_at")
-        {
-            record.IssuedAt = IdentityJson.ReadTime(reader, record.IssuedAt);
-        }
-        else if (key == "expires_at")
-        {
-            record.ExpiresAt = IdentityJson.ReadTime(reader, record.ExpiresAt);
-        }
-        else if (key == "auth_context")
-        {
-            record.AuthenticationContexts = IdentityJson.ReadContexts(reader) ?? record.AuthenticationContexts;
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    }
-
-    public JsonFragment ToJson()
-    {
-        var json = new JsonFragment();
-        json.ObjectBegin();
-        json.Put("token", Token);
-        json.Put("issued_at", IdentityJson.TimeText(IssuedAt));
-        json.Put("expires_at", IdentityJson.TimeText(ExpiresAt));
-        IdentityJson.PutContexts(json, "auth_context", AuthenticationContexts);
-        json.ObjectEnd();
-        return json;
-    }
+    public JsonFragment ToJson() => Members.ToJson(this);
 
     public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
 
-    public bool Equals(YelmisToken? other) =>
-        other is not null
-        && other.GetType() == GetType()
-        && string.Equals(Token, other.Token, StringComparison.Ordinal)
-        && TokenTimes.Close(IssuedAt, other.IssuedAt)
-        && TokenTimes.Close(ExpiresAt, other.ExpiresAt)
-        && AuthenticationContexts.SetEquals(other.AuthenticationContexts);
+    public bool Equals(YelmisToken? other) => Members.Equal(this, other);
 
     public override bool Equals(object? obj) => Equals(obj as YelmisToken);
 
     // Times are left out: equal tokens may differ by up to a second.
-    public override int GetHashCode() =>
-        IdentityJson.Combine(IdentityJson.Hash(Token), TokenTimes.HashContexts(AuthenticationContexts));
+    public override int GetHashCode() => Members.Hash(this);
 }

@@ -5,6 +5,14 @@ namespace Quorvel.Drak.Services.Identity;
 /// <summary>A new or recovered account: its install credentials, game account, tokens and user account.</summary>
 public class AccountCreated : IEquatable<AccountCreated>
 {
+    private static readonly IdentityMembers<AccountCreated> Members = new IdentityMembers<AccountCreated>()
+        .Nested("install_credentials", r => r.InstallCredentials, (r, v) => r.InstallCredentials = v)
+        .Nested("game_account", r => r.GameAccount, (r, v) => r.GameAccount = v)
+        .Nested("yelmis_token", r => r.YelmisToken, (r, v) => r.YelmisToken = v)
+        .Nested("user_account", r => r.UserAccount, (r, v) => r.UserAccount = v)
+        .Nested("sso_token", r => r.SsoToken, (r, v) => r.SsoToken = v)
+        .Verification("verification_method", r => r.VerificationMethod, (r, v) => r.VerificationMethod = v);
+
     public AccountCreated()
     {
     }
@@ -32,94 +40,15 @@ public class AccountCreated : IEquatable<AccountCreated>
     /// <summary>Read from replies only; never written, so stored copies do not carry it.</summary>
     public VerificationMethod? VerificationMethod { get; set; }
 
-    public static AccountCreated? Parse(JsonReader? reader) => IdentityJson.ReadObject<AccountCreated>(reader, ReadMember);
+    public static AccountCreated? Parse(JsonReader? reader) => Members.Parse(reader);
 
-    private static bool ReadMember(AccountCreated record, JsonString key, JsonReader reader)
-    {
-        if (key == "install_credentials")
-        {
-            record.InstallCredentials = InstallCredentials.Parse(reader) ?? record.InstallCredentials;
-        }
-        else if (key == "game_account")
-        {
-            record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
-        }
-        else if (key == "yelmis_token")
-        {
-            record.YelmisToken = YelmisToken.Parse(reader) ?? record.YelmisToken;
-        }
-        else if (key == "user_account")
-        {
-            record.UserAccount = UserAccount.Parse(reader) ?? record.UserAccount;
-        }
-        else if (key == "sso_token")
-        {
-            record.SsoToken = SsoToken.Parse(reader) ?? record.SsoToken;
-        }
-        else if (key == "verification_method")
-        {
-            string? text = IdentityJson.ReadText(reader, null);
-            if (text is not null)
-            {
-                record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
-            }
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    }
-
-    public JsonFragment ToJson()
-    {
-        var json = new JsonFragment();
-        json.ObjectBegin();
-        if (InstallCredentials is not null)
-        {
-            json.Put("install_credentials", InstallCredentials.ToJson());
-        }
-        if (GameAccount is not null)
-        {
-            json.Put("game_account", GameAccount.ToJson());
-        }
-        if (YelmisToken is not null)
-        {
-            json.Put("yelmis_token", YelmisToken.ToJson());
-        }
-        if (UserAccount is not null)
-        {
-            json.Put("user_account", UserAccount.ToJson());
-        }
-        if (SsoToken is not null)
-        {
-            json.Put("sso_token", SsoToken.ToJson());
-        }
-        json.ObjectEnd();
-        return json;
-    }
+    public JsonFragment ToJson() => Members.ToJson(this);
 
     public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
 
-    public bool Equals(AccountCreated? other) =>
-        other is not null
-        && other.GetType() == GetType()
-        && Equals(InstallCredentials, other.InstallCredentials)
-        && Equals(GameAccount, other.GameAccount)
-        && Equals(YelmisToken, other.YelmisToken)
-        && Equals(UserAccount, other.UserAccount)
-        && Equals(SsoToken, other.SsoToken)
-        && VerificationMethod == other.VerificationMethod;
+    public bool Equals(AccountCreated? other) => Members.Equal(this, other);
 
     public override bool Equals(object? obj) => Equals(obj as AccountCreated);
 
-    public override int GetHashCode()
-    {
-        int hash = InstallCredentials?.GetHashCode() ?? 0;
-        hash = IdentityJson.Combine(hash, GameAccount?.GetHashCode() ?? 0);
-        hash = IdentityJson.Combine(hash, YelmisToken?.GetHashCode() ?? 0);
-        hash = IdentityJson.Combine(hash, UserAccount?.GetHashCode() ?? 0);
-        hash = IdentityJson.Combine(hash, SsoToken?.GetHashCode() ?? 0);
-        return IdentityJson.Combine(hash, VerificationMethod.GetHashCode());
-    }
+    public override int GetHashCode() => Members.Hash(this);
 }

@@ -5,6 +5,10 @@ namespace Quorvel.Drak.Services.Identity;
 /// <summary>Another player's game account and a token to act as that player.</summary>
 public class AccountImpersonated : IEquatable<AccountImpersonated>
 {
+    private static readonly IdentityMembers<AccountImpersonated> Members = new IdentityMembers<AccountImpersonated>()
+        .Nested("account", r => r.GameAccount, (r, v) => r.GameAccount = v)
+        .Nested("token", r => r.Token, (r, v) => r.Token = v);
+
     public AccountImpersonated()
     {
     }
@@ -19,50 +23,15 @@ public class AccountImpersonated : IEquatable<AccountImpersonated>
 
     public YelmisToken? Token { get; set; }
 
-    public static AccountImpersonated? Parse(JsonReader? reader) => IdentityJson.ReadObject<AccountImpersonated>(reader, ReadMember);
+    public static AccountImpersonated? Parse(JsonReader? reader) => Members.Parse(reader);
 
-    private static bool ReadMember(AccountImpersonated record, JsonString key, JsonReader reader)
-    {
-        if (key == "account")
-        {
-            record.GameAccount = GameAccount.Parse(reader) ?? record.GameAccount;
-        }
-        else if (key == "token")
-        {
-            record.Token = YelmisToken.Parse(reader) ?? record.Token;
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    }
-
-    public JsonFragment ToJson()
-    {
-        var json = new JsonFragment();
-        json.ObjectBegin();
-        if (GameAccount is not null)
-        {
-            json.Put("account", GameAccount.ToJson());
-        }
-        if (Token is not null)
-        {
-            json.Put("token", Token.ToJson());
-        }
-        json.ObjectEnd();
-        return json;
-    }
+    public JsonFragment ToJson() => Members.ToJson(this);
 
     public override string ToString() => IdentityRedaction.Redact(ToJson().ToString())!;
 
-    public bool Equals(AccountImpersonated? other) =>
-        other is not null
-        && other.GetType() == GetType()
-        && Equals(GameAccount, other.GameAccount)
-        && Equals(Token, other.Token);
+    public bool Equals(AccountImpersonated? other) => Members.Equal(this, other);
 
     public override bool Equals(object? obj) => Equals(obj as AccountImpersonated);
 
-    public override int GetHashCode() => IdentityJson.Combine(GameAccount?.GetHashCode() ?? 0, Token?.GetHashCode() ?? 0);
+    public override int GetHashCode() => Members.Hash(this);
 }

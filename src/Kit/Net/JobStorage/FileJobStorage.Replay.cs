@@ -18,6 +18,10 @@ public partial class FileJobStorage<TJob>
     // Earlier runs' batch files that could not be set aside: never read, opened or deleted by this run.
     private readonly HashSet<string> heldFiles = new(StringComparer.Ordinal);
 
+    // Replayed files kept for their subscriber, by the (negative) batch id their jobs carry; I/O thread only.
+    private readonly Dictionary<int, string> keptReplays = [];
+    private int lastReplayId;
+
     private void LoadJobs()
     {
         if (!Preconditions.True(path.EndsWith(jobPath, StringComparison.Ordinal), "path.EndsWith(jobPath)"))
@@ -133,6 +137,12 @@ public partial class FileJobStorage<TJob>
         }
 
         var replayed = new ReplayedFile(source);
+        if (keepReplayed)
+        {
+            replayed.Id = --lastReplayId;
+            keptReplays[replayed.Id.Value] = source;
+        }
+
         mainThreadDispatcher.Invoke(() => Deliver(jobs, replayed));
     }
 
@@ -192,12 +202,13 @@ public partial class FileJobStorage<TJob>
             var handlers = OnJobLoaded;
             if (handlers is not null)
             {
-                EventsUtil.SafeInvoke(handlers, Log<FileJobStorageLog>.Instance, this, new JobEventArgs<TJob>(job));
+                EventsUtil.SafeInvoke(handlers, Log<FileJobStorageLog>.Instance, this, new JobEventArgs<TJob>(job) { ReplayedBatch = replayed.Id });
             }
         }
 
-        // Disposed meanwhile: the jobs were not stored again, so their file stays for the next start.
-        if (!disposed)
+        // A kept file goes when its subscriber ends it. Disposed meanwhile: the jobs were not stored again,
+        // so their file stays for the next start.
+        if (replayed.Id is null && !disposed)
         {
             Enqueue(new IoWork(IoKind.ReleaseReplayed, default, 0, replayed));
         }
@@ -291,9 +302,24 @@ public partial class FileJobStorage<TJob>
         return last != '\n';
     }
 
+    // A kept replayed file the subscriber ended: deleted as any ended batch, behind the writes queued before.
+    private bool TryDeleteKeptReplay(int batchId)
+    {
+        if (batchId >= 0 || !keptReplays.Remove(batchId, out var file))
+        {
+            return false;
+        }
+
+        DeleteReplayed(file);
+        return true;
+    }
+
     private sealed class ReplayedFile(string file)
     {
         public string File { get; } = file;
+
+        /// <summary>The batch id of a file kept for its subscriber; null when the store lets it go itself.</summary>
+        public int? Id { get; set; }
 
         public int DroppedBefore { get; set; }
     }

@@ -136,7 +136,7 @@ public partial class FileJobStorage<TJob>
     {
         lock (lockWriterObj)
         {
-            if (ioClosed)
+            if (ioClosed || TryDeleteKeptReplay(batchId))
             {
                 return;
             }

@@ -34,6 +34,7 @@ public partial class FileJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposabl
     private volatile bool disposed;
     private int currentBatchId;
     private bool initialized;
+    private bool keepReplayed;
 
     public FileJobStorage(ThreadDispatcherBase mainThreadDispatcher, string jobPath, string path, string fileName, BatcherSettings batcherSettings, IJobSerializer<TJob> serializer)
         : this(mainThreadDispatcher, jobPath, path, fileName, null, batcherSettings, serializer, null)
@@ -102,6 +103,18 @@ public partial class FileJobStorage<TJob> : IBatchedJobStorage<TJob>, IDisposabl
     /// subscriber: without one the replayed jobs would have nowhere to go, so the store stays uninitialized
     /// and leaves every file where it is.
     /// </summary>
+    /// <summary>Keeps replayed batch files until they are ended by the ids their jobs carry; before <see cref="Init"/> only.</summary>
+    public virtual bool KeepReplayedBatches()
+    {
+        if (!configured || initialized)
+        {
+            return false;
+        }
+
+        keepReplayed = true;
+        return true;
+    }
+
     public virtual void Init()
     {
         if (!configured)

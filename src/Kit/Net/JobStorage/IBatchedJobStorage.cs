@@ -24,6 +24,14 @@ public interface IBatchedJobStorage<TJob> : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Asks the store to keep every batch an earlier run left until <see cref="EndBatch"/> is called with the
+    /// id its replayed jobs carry (<see cref="JobEventArgs{TJob}.ReplayedBatch"/>), instead of letting it go
+    /// once the jobs were handed out; so a subscriber that does not store replayed jobs again leaves each on
+    /// disk exactly once. Call before <see cref="Init"/>; false when the store cannot.
+    /// </summary>
+    bool KeepReplayedBatches() => false;
+
     /// <summary>Closes the current batch and returns its id; later jobs go to the next batch.</summary>
     int BeginBatch();
 

@@ -5,7 +5,7 @@ using Quorvel.Drak.Services.Common;
 namespace Quorvel.Drak.Services.Track;
 
 // The classic calls: each asks the wire client's factory for its call and queues it as a new unit.
-// The overloads without player ids forward to those with them.
+// The overloads without player ids are PlayerIdTrackServiceBase's, which forward them to these.
 public partial class BatchedTrackService
 {
     public override Task<Result> LogCount(
@@ -52,11 +52,6 @@ public partial class BatchedTrackService
         QueueCall(f => f.CreateAuthTrack(authFlow, authTime, ip, ssoStatus, connectedSnUid, connectedSnid, connectedYelmid, sessionId, clientDeviceTs));
 
     public override Task<Result> LogVisit(
-        bool? isActive = null, Taxonomy? taxonomy = null, string? channel = null, Yelmid? fromYelmid = null, Snid? fromSnid = null,
-        DateTime? fromTs = null, int? externalSendId = null, DateTime? clientDeviceTs = null) =>
-        LogVisit(isActive, taxonomy, channel, fromYelmid, fromSnid, fromTs, externalSendId, clientDeviceTs, null);
-
-    public override Task<Result> LogVisit(
         bool? isActive, Taxonomy? taxonomy, string? channel, Yelmid? fromYelmid, Snid? fromSnid, DateTime? fromTs,
         int? externalSendId, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
         QueueCall(f => f.CreateVisitTrack(isActive, taxonomy, channel, fromYelmid, fromSnid, fromTs, externalSendId, clientDeviceTs, fromPlayerId));
@@ -69,9 +64,6 @@ public partial class BatchedTrackService
         DateTime? clientDeviceTs = null) =>
         QueueCall(f => f.CreateSessionTrack(startTs, endTs, activeTime, taxonomy, attribute1, clientDeviceTs));
 
-    public override Task<Result> LogInstall(string? channel, string? sendKey = null, Taxonomy? taxonomy = null, int? externalSendId = null) =>
-        LogInstall(channel, sendKey, taxonomy, externalSendId, null, null);
-
     public override Task<Result> LogInstall(
         string? channel, string? sendKey, Taxonomy? taxonomy, int? externalSendId, DateTime? overrideFromTime, Pid? fromPlayerId = null) =>
         QueueCall(f => f.CreateInstallTrack(channel, sendKey, taxonomy, externalSendId, overrideFromTime, fromPlayerId));
@@ -81,9 +73,6 @@ public partial class BatchedTrackService
 
     public override Task<Result> LogPreInstall(Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
         QueueCall(f => f.CreatePreInstallTrack(taxonomy, clientDeviceTs, fromPlayerId));
-
-    public override Task<Result> LogPreInstall(Taxonomy? taxonomy = null, DateTime? clientDeviceTs = null) =>
-        LogPreInstall(taxonomy, clientDeviceTs, null);
 
     public override Task<Result> LogPreinstallSendkey(string? sendKey, int? externalSendId = null, DateTime? clientDeviceTs = null) =>
         QueueCall(f => f.CreatePreinstallSendkeyTrack(sendKey, externalSendId, clientDeviceTs));

@@ -17,11 +17,9 @@ public partial class BatchedTrackService
         private readonly HashSet<TrackEventBase> inFlight = new(ReferenceEqualityComparer.Instance);
         private readonly IHeartBeat heartBeat;
         private readonly Action releaseTick;
-        private Action<BatchRetryType>? heldCallback;
+        private readonly List<Action<BatchRetryType>> heldCallbacks = [];
+        private readonly FailureHold failures;
         private DateTime heldUntil;
-        private Action? heldFailure;
-        private DateTime failureHeldUntil;
-        private int failureStreak;
         private string? currentBatchUuid;
         private int currentBatchRecordIndex;
         private List<TrackEventBase> currentFileUnits = [];
@@ -31,6 +29,7 @@ public partial class BatchedTrackService
             this.owner = owner;
             this.heartBeat = heartBeat;
             releaseTick = ReleaseHeldBatch;
+            failures = new FailureHold(owner.clock, FirstFailureBackOff, MaxFailureBackOff);
             IsHigh = isHigh;
             Storage = storage;
             uniqueBatchSize = isHigh ? LOG_EVENTS_HIGH_PRIORITY_UNIQUE_BATCH_SIZE : LOG_EVENTS_UNIQUE_BATCH_SIZE;
@@ -56,10 +55,10 @@ public partial class BatchedTrackService
         public void Detach()
         {
             heartBeat.HeartBeat -= releaseTick;
-            heldCallback = null;
+            heldCallbacks.Clear();
 
             // A failed batch waiting out its back-off keeps its file for the next start.
-            heldFailure = null;
+            failures.Clear();
         }
 
         /// <summary>
@@ -70,44 +69,33 @@ public partial class BatchedTrackService
         /// </summary>
         public void Hold(Action<BatchRetryType> callback)
         {
-            heldCallback = callback;
+            heldCallbacks.Add(callback);
             heldUntil = owner.clock() + Batcher.IntervalTimeSpan;
         }
+
+        /// <summary>
+        /// Whether a batch may be sent now: not while the lane waits out a failure, when it is kept with the
+        /// failed ones and goes back uncounted (it was not tried) once the wait is over.
+        /// </summary>
+        public bool MaySend(Action<BatchRetryType> callback) => failures.TryPass(_ => callback(BatchRetryType.UncountedRetry));
 
         /// <summary>
         /// Keeps a batch whose send failed but may work again in flight for the lane's back-off (5 s after the
         /// first failure in a row, doubling up to 5 minutes), then lets <paramref name="release"/> put it back
         /// as a counted retry. Retried at once, a queue of a full batch or more would spend every unit's six
-        /// sends within a few frames whenever the server is down or unreachable.
+        /// sends within a few frames whenever the server is down or unreachable. Every batch that fails during
+        /// one wait is kept and released with it.
         /// </summary>
-        public void HoldFailed(Action release)
-        {
-            failureStreak++;
-            heldFailure = release;
-            failureHeldUntil = owner.clock() + FailureBackOff(failureStreak);
-        }
+        public void HoldFailed(Action release) => failures.Failed(_ => release());
 
-        /// <summary>A send of either lane got the server's answer: the back-off starts again from its first step, and a held batch goes now.</summary>
-        public void ServerAnswered()
-        {
-            failureStreak = 0;
-            if (heldFailure is { } release)
-            {
-                heldFailure = null;
-                release();
-            }
-        }
+        /// <summary>A send of either lane got the server's answer: the back-off starts again from its first step, and held batches go now.</summary>
+        public void ServerAnswered() => failures.Answered();
 
         // A held batch goes back when its time is up (or, offline, as soon as sending is possible); nothing held, no beat needed.
         private TimeSpan UntilReleaseNeeded()
         {
-            var need = TimeSpan.MaxValue;
-            if (heldFailure is not null)
-            {
-                need = Left(failureHeldUntil);
-            }
-
-            if (heldCallback is not null)
+            var need = failures.UntilDue();
+            if (heldCallbacks.Count > 0)
             {
                 var offline = owner.CanSend ? TimeSpan.Zero : Left(heldUntil);
                 need = offline < need ? offline : need;
@@ -124,19 +112,18 @@ public partial class BatchedTrackService
 
         private void ReleaseHeldBatch()
         {
-            if (heldFailure is { } release && owner.clock() >= failureHeldUntil)
-            {
-                heldFailure = null;
-                release();
-            }
-
-            if (heldCallback is not { } callback || (owner.clock() < heldUntil && !owner.CanSend))
+            failures.Tick();
+            if (heldCallbacks.Count == 0 || (owner.clock() < heldUntil && !owner.CanSend))
             {
                 return;
             }
 
-            heldCallback = null;
-            callback(BatchRetryType.UncountedRetry);
+            var callbacks = heldCallbacks.ToArray();
+            heldCallbacks.Clear();
+            foreach (var callback in callbacks)
+            {
+                callback(BatchRetryType.UncountedRetry);
+            }
         }
 
         public void StartReplay()

@@ -8,20 +8,8 @@ namespace Quorvel.Drak.Services.Track;
 // The classic calls of messages, social actions, goods, economy and payments.
 public partial class BatchedTrackService
 {
-    public override Task<Result> LogMessageSendKey(string? sendKey, string? status, Yelmid[]? toYelmidList = null, DateTime? clientDeviceTs = null) =>
-        LogMessageSendKey(sendKey, status, toYelmidList, clientDeviceTs, null);
-
     public override Task<Result> LogMessageSendKey(string? sendKey, string? status, Yelmid[]? toYelmidList, DateTime? clientDeviceTs, Pid[]? toPidList) =>
         QueueCall(f => f.CreateMessageSendKeyTrack(sendKey, status, toYelmidList, clientDeviceTs, toPidList));
-
-    public override Task<Result> LogMessage(
-        Yelmid[]? toYelmidList, string? channel, string? sendKey = null, string? overrideKey1 = null, string? overrideKey2 = null,
-        string? overrideKey3 = null, string? overrideKey4 = null, string? overrideKey5 = null, DateTime? overrideFromTime = null,
-        int? overrideExternalSendId = null, Taxonomy? overrideTaxonomy = null, ClientId? overrideToClientId = null,
-        int? overrideToGameId = null, Snid? overrideToSnid = null, string? status = null) =>
-        LogMessage(
-            toYelmidList, channel, sendKey, overrideKey1, overrideKey2, overrideKey3, overrideKey4, overrideKey5, overrideFromTime,
-            overrideExternalSendId, overrideTaxonomy, overrideToClientId, overrideToGameId, overrideToSnid, status, null, null);
 
     /// <summary>Waits for the service client to be ready; a missing sender is then the session's player.</summary>
     public override Task<Result> LogMessage(
@@ -39,17 +27,6 @@ public partial class BatchedTrackService
         Yelmid? sendPrimaryYelmid = null, DateTime? clientDeviceTs = null) =>
         QueueCall(f => f.CreateMessageClickSendKeyTrack(sendKey, clickType1, clickType2, clickType3, sendPrimarySnid, sendPrimaryYelmid, clientDeviceTs));
 
-    public override Task<Result> LogMessageClick(
-        string? sendKey = null, string? overrideChannel = null, string? overrideKey1 = null, string? overrideKey2 = null,
-        string? overrideKey3 = null, string? overrideKey4 = null, string? overrideKey5 = null, string? clickType1 = null,
-        string? clickType2 = null, string? clickType3 = null, Taxonomy? overrideTaxonomy = null, int? overrideExternalSendId = null,
-        Snid? overrideFromSnid = null, Yelmid? overrideFromYelmid = null, Snid? sendPrimarySnid = null, Yelmid? sendPrimaryYelmid = null,
-        DateTime? clientDeviceTs = null) =>
-        LogMessageClick(
-            sendKey, overrideChannel, overrideKey1, overrideKey2, overrideKey3, overrideKey4, overrideKey5, clickType1, clickType2,
-            clickType3, overrideTaxonomy, overrideExternalSendId, overrideFromSnid, overrideFromYelmid, sendPrimarySnid,
-            sendPrimaryYelmid, clientDeviceTs, null, null);
-
     /// <summary>Waits for the service client to be ready; a missing receiver is then the session's player.</summary>
     public override Task<Result> LogMessageClick(
         string? sendKey, string? overrideChannel, string? overrideKey1, string? overrideKey2, string? overrideKey3, string? overrideKey4,
@@ -60,14 +37,6 @@ public partial class BatchedTrackService
             sendKey, overrideChannel, overrideKey1, overrideKey2, overrideKey3, overrideKey4, overrideKey5, clickType1, clickType2,
             clickType3, overrideTaxonomy, overrideExternalSendId, overrideFromSnid, overrideFromYelmid, sendPrimarySnid,
             sendPrimaryYelmid, clientDeviceTs, receiver, sendPlayerId)));
-
-    public override Task<Result> LogSocial(
-        string? action, Yelmid[]? targetYelmidList, Taxonomy? taxonomy = null, string? actionObject = null, int? amount = null,
-        string? attribute1 = null, bool? sampleByUser = null, double? sampleRate = null, ClientId? targetClientId = null,
-        int? targetGameId = null, Snid? targetSnid = null, DateTime? clientDeviceTs = null) =>
-        LogSocial(
-            action, targetYelmidList, taxonomy, actionObject, amount, attribute1, sampleByUser, sampleRate, targetClientId,
-            targetGameId, targetSnid, clientDeviceTs, null);
 
     public override Task<Result> LogSocial(
         string? action, Yelmid[]? targetYelmidList, Taxonomy? taxonomy, string? actionObject, int? amount, string? attribute1,

@@ -19,12 +19,8 @@ public partial class BatchedTrackService
 
     public override TrackCallFactoryBase? GetTrackCallFactory() => disposed ? null : trackService!.GetTrackCallFactory();
 
-    public override long? InitializeAppLoadId() => InitializeAppLoadId(DeprecatedApiAction, false);
-
     public override long? InitializeAppLoadId(string? action, bool analyticsTriggered = false) =>
         disposed ? null : appLoadIdProvider!.InitializeAppLoadId(this, action, analyticsTriggered);
-
-    public override long? RefreshAppLoadId() => RefreshAppLoadId(DeprecatedApiAction, false);
 
     public override long? RefreshAppLoadId(string? action, bool analyticsTriggered = false) =>
         disposed ? null : appLoadIdProvider!.RefreshAppLoadId(this, action, analyticsTriggered);

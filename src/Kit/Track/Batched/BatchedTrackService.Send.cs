@@ -117,6 +117,12 @@ public partial class BatchedTrackService
             return;
         }
 
+        // While the lane waits out a failure, a new batch waits with the failed ones instead of spending a try.
+        if (!lane.MaySend(callback))
+        {
+            return;
+        }
+
         foreach (var unit in batchUnits)
         {
             if (unit.TrackCall is { } call)

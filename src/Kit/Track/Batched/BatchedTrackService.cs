@@ -135,16 +135,7 @@ public partial class BatchedTrackService : BatchedTrackServiceBase
     private static LoggerBase Logger => Log<BatchedTrackService>.Instance;
 
     /// <summary>The wait after the <paramref name="failures"/>-th failed send in a row: 5 s, 10 s, 20 s ... at most 5 minutes.</summary>
-    internal static TimeSpan FailureBackOff(int failures)
-    {
-        var wait = FirstFailureBackOff;
-        for (int i = 1; i < failures && wait < MaxFailureBackOff; i++)
-        {
-            wait += wait;
-        }
-
-        return wait < MaxFailureBackOff ? wait : MaxFailureBackOff;
-    }
+    internal static TimeSpan FailureBackOff(int failures) => FailureHold.Wait(failures, FirstFailureBackOff, MaxFailureBackOff);
 
     public override Task<Result<TrackEventError>> LogEvent(TrackEventBase? trackEvent)
     {

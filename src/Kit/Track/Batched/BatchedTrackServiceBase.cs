@@ -1,7 +1,7 @@
 namespace Quorvel.Drak.Services.Track;
 
 /// <summary>The registered tracking service: <see cref="TrackServiceBase"/> plus the events of its queues and their pausing.</summary>
-public abstract class BatchedTrackServiceBase : TrackServiceBase, IDisposable
+public abstract class BatchedTrackServiceBase : PlayerIdTrackServiceBase, IDisposable
 {
     /// <summary>A batch is about to be sent; handlers may cancel units.</summary>
     public abstract event EventHandler<CancelableTrackBatchEventArgs>? OnBeforeSend;

@@ -110,42 +110,25 @@ public partial class TrackServiceJson
         bool retryable, string message, ErrorInfo? inner = null, Exception? exception = null) =>
         Task.FromResult(Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(retryable), message, inner, exception));
 
-    private static Result<LogBatchResult, LogBatchError> ReadBatchReply(ServiceClientResult<string> result, IReadOnlyList<TrackCallBase> calls)
-    {
-        Result<LogBatchResult, LogBatchError>? outcome = null;
-        ServiceUtils.ExtractResponse(
+    private static Result<LogBatchResult, LogBatchError> ReadBatchReply(ServiceClientResult<string> result, IReadOnlyList<TrackCallBase> calls) =>
+        ReadUnits(
             result,
-            text =>
-            {
-                var reply = TrackReplies.ReadBatch(text);
-                var results = new List<Result<LogBatchCallError>>(calls.Count);
-                foreach (var call in calls)
-                {
-                    results.Add(CallResult(reply, call));
-                }
+            calls,
+            TrackReplies.ReadBatch,
+            CallResult,
+            results => Result<LogBatchResult, LogBatchError>.Success(LogBatchResult.Success(results)),
+            (error, retryable) => Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(retryable), ExtractFailedText, error));
 
-                outcome = Result<LogBatchResult, LogBatchError>.Success(LogBatchResult.Success(results));
-            },
-            (error, retryable) => outcome = Result<LogBatchResult, LogBatchError>.Error(new LogBatchError(retryable), ExtractFailedText, error));
-        return outcome!;
-    }
-
-    private static Result<LogBatchCallError> CallResult(TrackReplies.EventsReply reply, TrackCallBase call)
-    {
-        if (reply.BatchResults.Count == 0 || reply.BatchResponseByBUuid(call.BatchUuid) is not { } batch)
-        {
-            return Result<LogBatchCallError>.Success();
-        }
-
-        if (batch.IsCallBatchFailure())
-        {
-            return Result<LogBatchCallError>.Error((LogBatchCallError)batch.ErrorCode, batch.ErrorMsg);
-        }
-
-        return batch.RecordResponseByIndex(call.BatchIndex) is { } record
-            ? Result<LogBatchCallError>.Error((LogBatchCallError)record.ErrorCode, record.ErrorMsg)
-            : Result<LogBatchCallError>.Success();
-    }
+    // A call's batch fails on anything but 200, and a failed batch or record gives its code as the call's error.
+    private static Result<LogBatchCallError> CallResult(TrackReplies.EventsReply reply, TrackCallBase call) =>
+        UnitResult(
+            reply,
+            call.BatchUuid,
+            call.BatchIndex,
+            static batch => batch.IsCallBatchFailure(),
+            static batch => Result<LogBatchCallError>.Error((LogBatchCallError)batch.ErrorCode, batch.ErrorMsg),
+            static record => Result<LogBatchCallError>.Error((LogBatchCallError)record.ErrorCode, record.ErrorMsg),
+            Result<LogBatchCallError>.Success);
 
     private Task<TrackMultiResult> Multi(
         IEnumerable<TrackCallBase>? trackCalls, string path, string key, Action<JsonFragment, IReadOnlyList<TrackCallBase>> writeCalls)

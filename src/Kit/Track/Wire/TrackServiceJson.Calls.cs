@@ -66,11 +66,6 @@ public partial class TrackServiceJson
             });
 
     public override Task<Result> LogVisit(
-        bool? isActive = null, Taxonomy? taxonomy = null, string? channel = null, Yelmid? fromYelmid = null, Snid? fromSnid = null,
-        DateTime? fromTs = null, int? externalSendId = null, DateTime? clientDeviceTs = null) =>
-        LogVisit(isActive, taxonomy, channel, fromYelmid, fromSnid, fromTs, externalSendId, clientDeviceTs, null);
-
-    public override Task<Result> LogVisit(
         bool? isActive, Taxonomy? taxonomy, string? channel, Yelmid? fromYelmid, Snid? fromSnid, DateTime? fromTs,
         int? externalSendId, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
         Direct(TrackApi.LogVisit, "/track/logVisit", r => TrackUtils.WriteVisit(r, isActive, taxonomy, channel, fromYelmid, fromSnid, fromTs, externalSendId, clientDeviceTs, fromPlayerId));
@@ -83,9 +78,6 @@ public partial class TrackServiceJson
         DateTime? clientDeviceTs = null) =>
         Direct(TrackApi.LogSession, "/track/logSession", r => TrackUtils.WriteSession(r, startTs, endTs, activeTime, taxonomy, attribute1, clientDeviceTs));
 
-    public override Task<Result> LogInstall(string? channel, string? sendKey = null, Taxonomy? taxonomy = null, int? externalSendId = null) =>
-        LogInstall(channel, sendKey, taxonomy, externalSendId, null, null);
-
     public override Task<Result> LogInstall(
         string? channel, string? sendKey, Taxonomy? taxonomy, int? externalSendId, DateTime? overrideFromTime, Pid? fromPlayerId = null) =>
         Direct(TrackApi.LogInstall, "/track/logInstall", r => TrackUtils.WriteInstall(r, channel, sendKey, taxonomy, externalSendId, overrideFromTime, fromPlayerId));
@@ -95,9 +87,6 @@ public partial class TrackServiceJson
 
     public override Task<Result> LogPreInstall(Taxonomy? taxonomy, DateTime? clientDeviceTs, Pid? fromPlayerId) =>
         Direct(TrackApi.LogPreInstall, "/track/logPreInstall", r => TrackUtils.WritePreInstall(r, taxonomy, clientDeviceTs, fromPlayerId));
-
-    public override Task<Result> LogPreInstall(Taxonomy? taxonomy = null, DateTime? clientDeviceTs = null) =>
-        LogPreInstall(taxonomy, clientDeviceTs, null);
 
     public override Task<Result> LogPreinstallSendkey(string? sendKey, int? externalSendId = null, DateTime? clientDeviceTs = null) =>
         Direct(TrackApi.LogPreinstallSendkey, "/track/logPreinstallSendkey", r => TrackUtils.WritePreinstallSendkey(r, sendKey, externalSendId, clientDeviceTs));

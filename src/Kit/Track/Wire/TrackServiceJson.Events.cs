@@ -87,27 +87,73 @@ public partial class TrackServiceJson
         bool retryable, string message, ErrorInfo? inner = null, Exception? exception = null) =>
         Task.FromResult(Result<LogEventsResult, LogEventsError>.Error(new LogEventsError(retryable), message, inner, exception));
 
-    private static Result<LogEventsResult, LogEventsError> ReadEventsReply(ServiceClientResult<string> result, IReadOnlyList<TrackEventBase> events)
+    private static Result<LogEventsResult, LogEventsError> ReadEventsReply(ServiceClientResult<string> result, IReadOnlyList<TrackEventBase> events) =>
+        ReadUnits(
+            result,
+            events,
+            TrackReplies.ReadEvents,
+            EventResult,
+            results => Result<LogEventsResult, LogEventsError>.Success(LogEventsResult.Success(results)),
+            // A reply that is not the tracking reply at all (a captive portal's login page, a proxy's answer)
+            // is not the server refusing the batch: worth sending again.
+            (error, retryable) => Result<LogEventsResult, LogEventsError>.Error(
+                new LogEventsError(retryable || (result.IsSuccessful && !IsTrackingReply(result.ResponseValue))), ExtractFailedText, error));
+
+    /// <summary>
+    /// The one reading of a "/track/events" reply for both senders: each unit, in the order sent, gets what
+    /// the reply says of its stamp; a reply that cannot be read is the failure.
+    /// </summary>
+    private static TOutcome ReadUnits<TUnit, TUnitResult, TOutcome>(
+        ServiceClientResult<string> result,
+        IReadOnlyList<TUnit> units,
+        Func<string, TrackReplies.EventsReply> read,
+        Func<TrackReplies.EventsReply, TUnit, TUnitResult> unitResult,
+        Func<List<TUnitResult>, TOutcome> success,
+        Func<ErrorInfo?, bool, TOutcome> failure)
     {
-        Result<LogEventsResult, LogEventsError>? outcome = null;
+        TOutcome? outcome = default;
         ServiceUtils.ExtractResponse(
             result,
             text =>
             {
-                var reply = TrackReplies.ReadEvents(text);
-                var results = new List<Result<TrackEventError>>(events.Count);
-                foreach (var trackEvent in events)
+                var reply = read(text);
+                var results = new List<TUnitResult>(units.Count);
+                foreach (var unit in units)
                 {
-                    results.Add(EventResult(reply, trackEvent));
+                    results.Add(unitResult(reply, unit));
                 }
 
-                outcome = Result<LogEventsResult, LogEventsError>.Success(LogEventsResult.Success(results));
+                outcome = success(results);
             },
-            // A reply that is not the tracking reply at all (a captive portal's login page, a proxy's answer)
-            // is not the server refusing the batch: worth sending again.
-            (error, retryable) => outcome = Result<LogEventsResult, LogEventsError>.Error(
-                new LogEventsError(retryable || (result.IsSuccessful && !IsTrackingReply(result.ResponseValue))), ExtractFailedText, error));
+            (error, retryable) => outcome = failure(error, retryable));
         return outcome!;
+    }
+
+    /// <summary>
+    /// What the reply says of the unit stamped <paramref name="batchUuid"/> and <paramref name="batchIndex"/>:
+    /// success without batches or without its batch; its batch's error when the batch failed; else its
+    /// record's error, or success without one.
+    /// </summary>
+    private static TResult UnitResult<TResult>(
+        TrackReplies.EventsReply reply,
+        string? batchUuid,
+        int batchIndex,
+        Func<TrackReplies.BatchReply, bool> batchFailed,
+        Func<TrackReplies.BatchReply, TResult> ofBatch,
+        Func<TrackReplies.RecordReply, TResult> ofRecord,
+        Func<TResult> success)
+    {
+        if (reply.BatchResults.Count == 0 || reply.BatchResponseByBUuid(batchUuid) is not { } batch)
+        {
+            return success();
+        }
+
+        if (batchFailed(batch))
+        {
+            return ofBatch(batch);
+        }
+
+        return batch.RecordResponseByIndex(batchIndex) is { } record ? ofRecord(record) : success();
     }
 
     // The tracking reply is an object that carries "batches"; a broken one of those is the server's own fault.
@@ -124,30 +170,21 @@ public partial class TrackServiceJson
         }
     }
 
-    private static Result<TrackEventError> EventResult(TrackReplies.EventsReply reply, TrackEventBase trackEvent)
-    {
-        if (reply.BatchResults.Count == 0 || reply.BatchResponseByBUuid(trackEvent.BatchUuid) is not { } batch)
-        {
-            return Result<TrackEventError>.Success();
-        }
-
-        if (batch.IsBatchFailure())
-        {
-            return Result<TrackEventError>.Error(new TrackEventError { ErrorCode = batch.ErrorCode, ErrorMsg = batch.ErrorMsg, EventHasBeenLogged = false });
-        }
-
-        if (batch.RecordResponseByIndex(trackEvent.BatchIndex) is not { } record)
-        {
-            return Result<TrackEventError>.Success();
-        }
-
-        return Result<TrackEventError>.Error(new TrackEventError
-        {
-            ErrorCode = record.ErrorCode,
-            ErrorMsg = record.ErrorMsg,
-            EventHasBeenLogged = record.HttpCode < 400,
-        });
-    }
+    // An event's batch fails from 400 on; a failed record was logged all the same when its own status is below 400.
+    private static Result<TrackEventError> EventResult(TrackReplies.EventsReply reply, TrackEventBase trackEvent) =>
+        UnitResult(
+            reply,
+            trackEvent.BatchUuid,
+            trackEvent.BatchIndex,
+            static batch => batch.IsBatchFailure(),
+            static batch => Result<TrackEventError>.Error(new TrackEventError { ErrorCode = batch.ErrorCode, ErrorMsg = batch.ErrorMsg, EventHasBeenLogged = false }),
+            static record => Result<TrackEventError>.Error(new TrackEventError
+            {
+                ErrorCode = record.ErrorCode,
+                ErrorMsg = record.ErrorMsg,
+                EventHasBeenLogged = record.HttpCode < 400,
+            }),
+            Result<TrackEventError>.Success);
 
     /// <summary>The batch objects of one body, in the order their uuids first occur, and the stamps of this call.</summary>
     private sealed class BatchBodies(string callUuid)

@@ -15,7 +15,7 @@ namespace Quorvel.Drak.Services.Track;
 /// service holds it as its inner service and sends each due batch through <see cref="LogEvents"/>.
 /// Every body holds the operation's members, then the standard members, then "appLoadId".
 /// </summary>
-public partial class TrackServiceJson : TrackServiceBase
+public partial class TrackServiceJson : PlayerIdTrackServiceBase
 {
     public const string appendIDFieldsError = "serviceClient.Session must be set";
     public const string ServiceExceptionText = "Exception has been thrown in TrackServiceJson.";
@@ -85,12 +85,8 @@ public partial class TrackServiceJson : TrackServiceBase
 
     public override TrackCallFactoryBase? GetTrackCallFactory() => trackCallFactory;
 
-    public override long? InitializeAppLoadId() => InitializeAppLoadId(DeprecatedApiAction, false);
-
     public override long? InitializeAppLoadId(string? action, bool analyticsTriggered = false) =>
         Configured ? appLoadIdProvider!.InitializeAppLoadId(this, action, analyticsTriggered) : null;
-
-    public override long? RefreshAppLoadId() => RefreshAppLoadId(DeprecatedApiAction, false);
 
     public override long? RefreshAppLoadId(string? action, bool analyticsTriggered = false) =>
         Configured ? appLoadIdProvider!.RefreshAppLoadId(this, action, analyticsTriggered) : null;

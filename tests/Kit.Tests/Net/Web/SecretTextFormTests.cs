@@ -105,7 +105,14 @@ public sealed class SecretTextFormTests : IClassFixture<FakeServerFixture>, IDis
         Assert.Equal(LoggableText.Redacted, LoggableText.HeaderValue("set-COOKIE", "sid=1"));
     }
 
-    private static IEnumerable<(string Key, int Index)> Keys() => SecretKeys.Names.Select((key, i) => (key, i));
+    // Written out here, not taken from the kit's list: a name dropped from that list must fail this test.
+    private static readonly string[] SecretNames =
+    [
+        "authorization", "cookie", "set-cookie",
+        "token", "sso_token", "secret", "access_token", "refresh_token", "password", "auth_code", "email_token",
+    ];
+
+    private static IEnumerable<(string Key, int Index)> Keys() => SecretNames.Select((key, i) => (key, i));
 
     private static string Marker(string place, int index) => $"mk{place}{index}z";
 

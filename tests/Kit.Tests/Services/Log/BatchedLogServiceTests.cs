@@ -67,38 +67,43 @@ public sealed class BatchedLogServiceTests : IDisposable
         Assert.Equal([Line("e")], rig.Inner.Batches[1].Lines);
     }
 
+    // A whole-batch failure waits 5 s, doubling to 5 minutes; only the retries after a 5-minute wait count,
+    // so the package's 3 retries give up after the tenth send, 25 minutes after the first.
+    private static readonly double[] FailureWaits = [5, 10, 20, 40, 80, 160, 300, 300, 300, 300];
+
     [Fact]
-    public void A_batch_refused_as_a_whole_is_stored_again_retried_three_times_and_then_dropped_entry_by_entry()
+    public void A_batch_refused_as_a_whole_waits_doubling_waits_and_is_dropped_after_three_retries_at_the_longest()
     {
         var front = rig.Open();
         rig.Inner.AutoAnswer = _ => ScriptedInnerService.Refused();
         front.Log([Entry("a"), Entry("b")], null);
 
-        for (var send = 1; send <= 3; send++)
+        var (sendTimes, droppedAt) = SendsUntilDropped();
+
+        Assert.Equal(FailureWaits.Length, sendTimes.Count);
+        for (var i = 1; i < sendTimes.Count; i++)
         {
-            rig.Tick();
-            Assert.Equal(send, rig.Inner.Batches.Count);
-            Assert.Equal([Line("a"), Line("b")], rig.LogLines());
-            Assert.Empty(rig.Dropped);
+            Assert.InRange((sendTimes[i] - sendTimes[i - 1]).TotalSeconds, FailureWaits[i - 1], FailureWaits[i - 1] + 2);
         }
 
-        rig.Tick();
-        Assert.Equal(4, rig.Inner.Batches.Count);
+        Assert.InRange((droppedAt - sendTimes[^1]).TotalSeconds, FailureWaits[^1], FailureWaits[^1] + 2);
+        Assert.True(droppedAt - sendTimes[0] >= TimeSpan.FromMinutes(10));
         Assert.Equal(
             [(Line("a"), LogEntryDroppedCause.MaxRetriesReached), (Line("b"), LogEntryDroppedCause.MaxRetriesReached)],
             rig.Dropped.Select(drop => (drop.DroppedCall.SerializeData(), drop.Cause)));
         Assert.All(rig.Dropped, drop => Assert.Null(drop.CancelReason));
         Assert.Empty(rig.LogLines());
 
+        rig.ReleaseBackOff();
         rig.Tick();
-        Assert.Equal(4, rig.Inner.Batches.Count);
+        Assert.Equal(FailureWaits.Length, rig.Inner.Batches.Count);
     }
 
     public static TheoryData<string> BrokenSends => ["cancelled", "faulted", "thrown", "no task"];
 
     [Theory]
     [MemberData(nameof(BrokenSends))]
-    public void A_cancelled_or_faulted_send_is_a_counted_retry_with_its_entries_kept(string how)
+    public void A_cancelled_or_faulted_send_is_retried_like_a_refused_batch_with_its_entries_kept(string how)
     {
         var front = rig.Open();
         rig.Inner.AutoAnswer = _ => how switch
@@ -114,12 +119,73 @@ public sealed class BatchedLogServiceTests : IDisposable
         Assert.Equal([Line("a")], rig.LogLines());
         Assert.Empty(rig.Dropped);
 
-        rig.Tick();
-        rig.Tick();
-        rig.Tick();
-        Assert.Equal(4, rig.Inner.Batches.Count);
+        var (sendTimes, _) = SendsUntilDropped();
+        Assert.Equal(FailureWaits.Length, sendTimes.Count);
         Assert.Equal(LogEntryDroppedCause.MaxRetriesReached, Assert.Single(rig.Dropped).Cause);
         Assert.Empty(rig.LogLines());
+    }
+
+    [Fact]
+    public void Batches_that_fail_together_are_kept_together_and_a_new_one_waits_with_them_untried()
+    {
+        Use(new FrontRig(maxBatchSize: 1, maxConcurrentBatches: 4));
+        var front = rig.Open();
+        front.Log([Entry("a"), Entry("b"), Entry("c")], null);
+        rig.Tick();
+        Assert.Equal(3, rig.Inner.Batches.Count);
+        foreach (var batch in rig.Inner.Batches)
+        {
+            batch.Completion.SetResult(Done(ScriptedInnerService.Refused()));
+        }
+
+        front.Log([Entry("d")], null);
+        rig.Wait(1);
+        Assert.Equal(3, rig.Inner.Batches.Count);
+
+        rig.Wait(BatchedLogService.FirstFailureBackOff.TotalSeconds);
+        rig.Tick();
+        Assert.Equal([Line("a"), Line("b"), Line("c"), Line("d")], rig.Inner.Batches.Skip(3).SelectMany(batch => batch.Lines).Order(StringComparer.Ordinal));
+
+        // Any answer ends the failing run: the next failure waits the first step again.
+        foreach (var batch in rig.Inner.Batches.Skip(3).ToList())
+        {
+            batch.Deliver();
+        }
+
+        front.Log([Entry("e")], null);
+        rig.Tick();
+        rig.Inner.Last.Completion.SetResult(Done(ScriptedInnerService.Refused()));
+        var failedAt = rig.Now;
+        var sends = rig.Inner.Batches.Count;
+        while (rig.Inner.Batches.Count == sends && rig.Now - failedAt < TimeSpan.FromMinutes(10))
+        {
+            rig.Wait(1);
+        }
+
+        Assert.InRange((rig.Now - failedAt).TotalSeconds, BatchedLogService.FirstFailureBackOff.TotalSeconds, BatchedLogService.FirstFailureBackOff.TotalSeconds + 2);
+        Assert.Empty(rig.Dropped);
+    }
+
+    // Steps the clock a second a tick until the front gives its entries up: when each send went, and when the drop came.
+    private (List<DateTime> SendTimes, DateTime DroppedAt) SendsUntilDropped()
+    {
+        var sendTimes = rig.Inner.Batches.Count > 0 ? new List<DateTime> { rig.Now } : [];
+        for (var tick = 0; tick < 60 * 60 && rig.Dropped.Count == 0; tick++)
+        {
+            var before = rig.Inner.Batches.Count;
+            rig.Wait(1);
+            if (rig.Inner.Batches.Count > before)
+            {
+                sendTimes.Add(rig.Now);
+            }
+
+            if (rig.Dropped.Count == 0)
+            {
+                Assert.NotEmpty(rig.LogLines());
+            }
+        }
+
+        return (sendTimes, rig.Now);
     }
 
     [Fact]
@@ -233,6 +299,7 @@ public sealed class BatchedLogServiceTests : IDisposable
         rig.Inner.Last.Completion.SetResult(Done(ScriptedInnerService.Refused()));
 
         front.Log([Entry("b")], new Dictionary<string, object?> { ["DeviceModel"] = "M2", ["Extra"] = true });
+        rig.ReleaseBackOff();
         rig.Tick();
 
         Assert.Equal([Line("a"), Line("b")], rig.Inner.Last.Lines);
@@ -246,14 +313,19 @@ public sealed class BatchedLogServiceTests : IDisposable
         rig.Write(rig.QueueDir, "LogCalls0.txt", Line("queued", "debug"));
 
         rig.Open();
-        Assert.Empty(rig.QueueLines());
         rig.Tick();
 
         // The two storages replay side by side; each one's lines keep their order.
         string[] expected = [Line("left"), "{\"DeserializationError\":\"source = [1,2]; level = warn\"},error", Line("queued", "debug")];
         Assert.Equal(expected.Order(StringComparer.Ordinal), rig.Inner.Last.Lines.Order(StringComparer.Ordinal));
         Assert.Equal(expected[..2], rig.Inner.Last.Lines.Where(line => !line.Contains("queued", StringComparison.Ordinal)));
-        Assert.Equal(3, rig.LogLines().Length);
+
+        // Each replayed line stays where it was, once, until the back end has its entry.
+        Assert.Equal([Line("left"), "[1,2],warn"], rig.LogLines());
+        Assert.Equal([Line("queued", "debug")], rig.QueueLines());
+        rig.Inner.Last.Deliver();
+        Assert.Empty(rig.LogLines());
+        Assert.Empty(rig.QueueLines());
     }
 
     [Fact]

@@ -79,7 +79,7 @@ internal sealed class FrontRig : IDisposable
     {
         LogStorage = Storage("logCalls");
         QueueStorage = WithQueueStorage ? Storage("queuedCalls") : null;
-        Front = new BatchedLogService(Inner, HeartBeat, Settings(), Settings(), LogStorage, QueueStorage, Preferences);
+        Front = new BatchedLogService(Inner, HeartBeat, Settings(), Settings(), LogStorage, QueueStorage, Preferences, () => Now);
         Front.OnCallDropped += (_, e) => Dropped.Add(e);
         opened.Add(Front);
         Settle();
@@ -93,6 +93,19 @@ internal sealed class FrontRig : IDisposable
         Inner = new ScriptedInnerService();
         return Open();
     }
+
+    /// <summary>The front's clock; it moves only when the test says.</summary>
+    public DateTime Now { get; set; } = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Moves the clock on, then one tick.</summary>
+    public void Wait(double seconds)
+    {
+        Now = Now.AddSeconds(seconds);
+        Tick();
+    }
+
+    /// <summary>Past the longest back-off, then one tick: a batch kept after a failure goes back to the batcher.</summary>
+    public void ReleaseBackOff() => Wait(BatchedLogService.MaxFailureBackOff.TotalSeconds + 1);
 
     public void Tick()
     {

@@ -67,7 +67,7 @@ public sealed class LogPackageTests : IDisposable
     }
 
     [Fact]
-    public void Entries_are_kept_under_logCalls_and_before_sign_in_under_queuedCalls_in_the_data_folder()
+    public void Entries_are_kept_under_logCalls_in_the_data_folder_and_stay_there_before_sign_in()
     {
         var container = Build();
         var front = container.Get<BatchedLogService>();
@@ -78,12 +78,13 @@ public sealed class LogPackageTests : IDisposable
         front.Log("info", new Dictionary<string, object?> { ["m"] = "later" });
         container.Dispose();
 
-        var queued = File.ReadAllLines(Path.Join(data, "queuedCalls", "logCalls", "LogCalls0.txt"));
-        Assert.Equal(2, queued.Length);
-        Assert.StartsWith("{\"logName\":\"Game.Save\",\"logLevel\":\"error\",\"message\":\"could not save\"", queued[0], StringComparison.Ordinal);
-        Assert.Equal("{\"m\":\"waiting\"},info", queued[1]);
-        var logged = Directory.GetFiles(Path.Join(data, "logCalls", "logCalls")).SelectMany(File.ReadAllLines);
-        Assert.Equal(["{\"m\":\"later\"},info"], logged);
+        // A batch sent before sign-in waits in its own file: the entries never move to queuedCalls.
+        Assert.False(Directory.Exists(Path.Join(data, "queuedCalls", "logCalls")) && Directory.EnumerateFiles(Path.Join(data, "queuedCalls", "logCalls")).Any());
+        var logged = Directory.GetFiles(Path.Join(data, "logCalls", "logCalls")).Order(StringComparer.Ordinal).SelectMany(File.ReadAllLines).ToList();
+        Assert.Equal(3, logged.Count);
+        Assert.Single(logged, line => line.StartsWith("{\"logName\":\"Game.Save\",\"logLevel\":\"error\",\"message\":\"could not save\"", StringComparison.Ordinal));
+        Assert.Contains("{\"m\":\"waiting\"},info", logged);
+        Assert.Contains("{\"m\":\"later\"},info", logged);
     }
 
     [Fact]

@@ -191,13 +191,50 @@ public sealed class LogServiceQueueTests : IClassFixture<FakeServerFixture>, IDi
         Assert.Empty(rig.QueueStorage.Calls);
     }
 
-    [Fact]
-    public void A_batch_holding_an_entry_whose_level_cannot_be_stored_is_refused_whole()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_batch_refuses_an_entry_whose_level_cannot_be_stored_alone_and_takes_the_others(bool signedIn)
     {
-        var result = ServiceRig.Done(rig.Log.Log([Entry(1), new LogEntry("a,b", Fields(("x", 1L))), null!], null));
+        if (signedIn)
+        {
+            rig.SignIn();
+        }
 
-        Assert.Equal("Precondition Failed! Statement is not true. entries hold only entries with a level that has no comma", result.ErrorInfo!.Message);
+        var result = rig.Await(rig.Log.Log([Entry(1), new LogEntry("a,b", Fields(("x", 1L))), null!, new LogEntry("..", Fields(("y", 1L))), Entry(2)], null));
+
+        Assert.True(result.IsSuccessful, result.ToString());
+        Assert.Equal(
+            [
+                "",
+                "Precondition Failed! Statement is not true. !level.Contains(',')",
+                "Precondition Failed! Object is null when it's supposed to be not null. entry",
+                "Precondition Failed! Statement is not true. level is not \".\" or \"..\"",
+                "",
+            ],
+            result.EntryResults!.Select(entry => entry.IsSuccessful ? "" : entry.ErrorInfo!.Message));
+        if (signedIn)
+        {
+            Assert.Equal("{\"data\":[{\"n\":1,\"level\":\"info\"},{\"n\":2,\"level\":\"info\"}]}", rig.Last(Prefix + "/levels").BodyText);
+            Assert.Empty(rig.QueueStorage.Calls);
+        }
+        else
+        {
+            Assert.Equal(["Store {\"n\":1},info", "Store {\"n\":2},info"], rig.QueueStorage.Calls);
+            Assert.Empty(rig.Fake.Requests);
+        }
+    }
+
+    [Fact]
+    public void A_batch_of_only_refused_entries_sends_nothing_and_no_list_is_refused_whole()
+    {
+        rig.SignIn();
+
+        var result = rig.Await(rig.Log.Log([new LogEntry("a,b", Fields(("x", 1L)))], null));
+
+        Assert.Equal([false], result.EntryResults!.Select(entry => entry.IsSuccessful));
         Assert.Equal("Precondition Failed! Object is null when it's supposed to be not null. entries", ServiceRig.Done(rig.Log.Log((IEnumerable<LogEntry>?)null, null)).ErrorInfo!.Message);
+        Assert.Empty(rig.Fake.Requests);
         Assert.Empty(rig.QueueStorage.Calls);
     }
 }

@@ -17,8 +17,8 @@ namespace Kit.Tests.Services.Log;
 /// <summary>
 /// The remote log package as a program registers it, in a child process ("dotnet Kit.Tests.dll remote-log-kill
 /// data url case"), with one of its storages' I/O held as a slow disk holds it. Cases: "replay" (the queue
-/// storage replays an earlier run's entries while the log storage's I/O is held), "pre-login" (a batch goes to
-/// the queue storage, whose I/O is held, and the log storage's batch is ended), "cap" (a failed batch's entries
+/// storage replays an earlier run's entries while the log storage's I/O is held), "pre-login" (a batch is sent
+/// before sign-in while the queue storage's I/O is held), "cap" (a failed batch's entries
 /// are written again while the write queue is full). Each prints "ready" once the moment has come and waits to
 /// be killed. "deliver" signs in, sends what is owed and prints "delivered" once nothing is owed any more.
 /// Every run ends by itself after <see cref="LifeTime"/>.
@@ -117,7 +117,7 @@ internal static class RemoteLogKillProbe
                 Step(Written);
                 Hold(queue);
                 front.Flush();
-                Step(() => front.PendingEntries == 0);
+                Step(() => front.PendingEntries == 0, TimeSpan.FromSeconds(1));
                 Step(() => LogFiles(data).All(file => new FileInfo(file).Length == 0), TimeSpan.FromSeconds(3));
                 break;
             case "cap":

@@ -91,8 +91,8 @@ internal static class RemoteLogRestartProbe
             front.Log("info", new Dictionary<string, object?> { ["n"] = (long)n, ["text"] = "entry " + n.ToString(CultureInfo.InvariantCulture) });
         }
 
-        // Signed in, a send must have failed; before sign-in the batch must have moved to the pre-login queue.
-        Step(host, () => (signedIn ? failedSends > 0 : front.PendingEntries == 0) && Written());
+        // Signed in, a send must have failed; before sign-in the entries wait on disk for it.
+        Step(host, () => (!signedIn || failedSends > 0) && Written());
         Console.WriteLine("stored");
         Step(host, () => false);
         return 1;

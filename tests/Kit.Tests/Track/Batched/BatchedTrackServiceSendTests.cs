@@ -259,6 +259,81 @@ public sealed class BatchedTrackServiceSendTests
     }
 
     [Fact]
+    public void Any_answer_ends_the_failing_run_so_the_next_failure_waits_the_first_step_again()
+    {
+        using var rig = new TrackRig();
+        var failing = true;
+        rig.Client.Reply(TrackServiceJson.EventsPath, () => Task.FromResult(failing ? FakeServiceClient.Failure(retryable: true) : FakeServiceClient.Text("{\"batches\":1}")));
+        rig.Service.LogCount("games", 1);
+        rig.SendDue();
+
+        // Three failures in a row: the lane now waits its fourth step (40 s); the send after it is answered.
+        SendTimesUntil(rig, 4);
+        failing = false;
+        SendTimesUntil(rig, 5);
+        Assert.Empty(rig.Dropped);
+
+        failing = true;
+        rig.Service.LogCount("games", 2);
+        rig.SendDue();
+        var failedAt = rig.Now;
+        var retriedAt = SendTimesUntil(rig, 7)[^1];
+
+        Assert.InRange((retriedAt - failedAt).TotalSeconds, BatchedTrackService.FirstFailureBackOff.TotalSeconds, BatchedTrackService.FirstFailureBackOff.TotalSeconds + 7);
+    }
+
+    [Fact]
+    public void Batches_that_fail_together_are_each_held_and_each_sent_again()
+    {
+        using var rig = new TrackRig(settings =>
+        {
+            settings.NormalPrioritySettings!.MaxBatchSize = 1;
+            settings.NormalPrioritySettings.MaxConcurrentBatches = 3;
+        });
+        // All three are out before the server's failure answers them.
+        var failure = new TaskCompletionSource<ServiceClientResult<string>>();
+        var failing = true;
+        rig.Client.Reply(TrackServiceJson.EventsPath, () => failing ? failure.Task : Task.FromResult(FakeServiceClient.Text("{\"batches\":1}")));
+        foreach (var name in new[] { "count.a", "count.b", "count.c" })
+        {
+            rig.Service.LogEvent(TrackRig.Typed(name));
+        }
+
+        rig.SendDue();
+        Assert.Equal(3, rig.SendCount);
+        failure.SetResult(FakeServiceClient.Failure(retryable: true));
+
+        failing = false;
+        rig.RetryDue();
+
+        Assert.Equal(6, rig.SendCount);
+        Assert.Equal(["count.a", "count.b", "count.c"], rig.SentBodies.Skip(3).Select(body => body!).Select(EventNameIn).Order());
+        Assert.Empty(rig.Normal!.OnDisk);
+        Assert.Empty(rig.Dropped);
+    }
+
+    // Ticks a second at a time until the rig has made the given number of sends; the time of each new send.
+    private static List<DateTime> SendTimesUntil(TrackRig rig, int sends)
+    {
+        var times = new List<DateTime>();
+        for (int tick = 0; tick < 20 * 60 && rig.SendCount < sends; tick++)
+        {
+            int before = rig.SendCount;
+            rig.Advance(1);
+            if (rig.SendCount > before)
+            {
+                times.Add(rig.Now);
+            }
+        }
+
+        Assert.Equal(sends, rig.SendCount);
+        return times;
+    }
+
+    private static string EventNameIn(string body) =>
+        ((string)SentBodies.Records(body).Single()["yelmtrackEvent"]!)[..7];
+
+    [Fact]
     public void Ending_a_batch_keeps_the_lines_of_waiting_units_that_were_not_part_of_it()
     {
         using var rig = new TrackRig(settings => settings.NormalPrioritySettings!.MaxBatchSize = 2);

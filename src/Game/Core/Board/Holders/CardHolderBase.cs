@@ -17,10 +17,10 @@ public abstract class CardHolderBase : Behaviour, ICardHolder
     public const float HintPulseSeconds = 1.6f;
 
     /// <summary>Set in the scene; stored in saved games, so it never changes between versions.</summary>
-    public int rawIndex;
+    internal int rawIndex;
 
     /// <summary>Lit by the hint pulse; set in the scene.</summary>
-    public SceneObject? hintLight;
+    internal SceneObject? hintLight;
 
     /// <summary>The board the holder belongs to; the board hands itself in when it is created.</summary>
     public Board? Board { get; set; }

@@ -14,7 +14,7 @@ public sealed class Foundation : CardHolderBase
     private readonly List<Card> cards = [];
 
     /// <summary>Shown while the pile holds fewer than two cards; set in the scene.</summary>
-    public SceneObject? emptyPicture;
+    internal SceneObject? emptyPicture;
 
     public static bool IsNextCard(Card card, Card lastCard) => MoveRules.IsNextFoundationCard(card.Model, lastCard.Model);
 

@@ -19,14 +19,14 @@ public sealed partial class Board : Behaviour, IGameShadowBoardSource
 {
     public const string SceneTag = "MainBoard";
 
-    public List<Foundation> foundations = [];
-    public List<Tableau> tableaus = [];
-    public List<Tavrin> tavrins = [];
+    internal List<Foundation> foundations = [];
+    internal List<Tableau> tableaus = [];
+    internal List<Tavrin> tavrins = [];
 
     /// <summary>The template the 52 card objects are made from; set in the scene.</summary>
-    public SceneObject? cardTemplate;
+    internal SceneObject? cardTemplate;
 
-    public List<Card> cards = [];
+    internal List<Card> cards = [];
     private bool _undoAnimationInProgress;
     private Card? undoCard;
     private int undoFlight;

@@ -9,7 +9,7 @@ namespace Tavrin.Board;
 /// </summary>
 public sealed class HolderPlacement : Behaviour
 {
-    public Board board = null!;
+    internal Board board = null!;
     private MostrelOrientation? placedFor;
     private MostrelCamera? camera;
 

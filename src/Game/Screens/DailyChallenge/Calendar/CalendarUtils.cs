@@ -127,133 +127,63 @@ public static class CalendarUtils
     /// Four digits: hours and minutes from one hour on (days are not shown), else minutes and seconds;
     /// 0000 for zero or less. Only the listed positions of the buffer change.
     /// </summary>
-    public static void TimeStampToShortFormatCharArray(int seconds, ref char[] chars, int[] indexes)
-    {
-        var span = SpanOf(seconds);
-        if (!Fits(ref chars, indexes, ShortFormatLength, span)) return;
-        var writer = new Writer(chars, indexes);
-        if (span.Hours >= 1)
-        {
-            writer.Two(span.Hours);
-            writer.Two(span.Minutes);
-        }
-        else
-        {
-            writer.Two(span.Minutes);
-            writer.Two(span.Seconds);
-        }
-    }
+    public static void TimeStampToShortFormatCharArray(int seconds, ref char[] chars, int[] indexes) =>
+        WriteUnits(seconds, ref chars, indexes, ShortFormatLength, UnitLook.Digits, showsDays: false, count: 2);
 
     /// <summary>Six digits: days, hours and minutes from one day on, else hours, minutes and seconds.</summary>
-    public static void TimeStampToLongFormatCharArray(int seconds, ref char[] chars, int[] indexes)
-    {
-        var span = SpanOf(seconds);
-        if (!Fits(ref chars, indexes, LongFormatLength, span)) return;
-        var writer = new Writer(chars, indexes);
-        if (span.Days >= 1)
-        {
-            writer.Two(Days(span));
-            writer.Two(span.Hours);
-            writer.Two(span.Minutes);
-        }
-        else
-        {
-            writer.Two(span.Hours);
-            writer.Two(span.Minutes);
-            writer.Two(span.Seconds);
-        }
-    }
+    public static void TimeStampToLongFormatCharArray(int seconds, ref char[] chars, int[] indexes) =>
+        WriteUnits(seconds, ref chars, indexes, LongFormatLength, UnitLook.Digits, showsDays: true, count: 3);
 
     /// <summary>Two two-digit numbers each followed by its initial: dd D hh H, hh H mm M, or mm M ss S.</summary>
-    public static void TimeStampToShortFormatLocalizedCharArray(int seconds, ref char[] chars, int[] indexes)
-    {
-        var span = SpanOf(seconds);
-        if (!Fits(ref chars, indexes, ShortLocalizedLength, span)) return;
-        CheckLocalization();
-        var writer = new Writer(chars, indexes);
-        if (span.Days >= 1)
-        {
-            writer.Two(Days(span));
-            writer.Letter(DayInitial);
-            writer.Two(span.Hours);
-            writer.Letter(HourInitial);
-        }
-        else if (span.Hours >= 1)
-        {
-            writer.Two(span.Hours);
-            writer.Letter(HourInitial);
-            writer.Two(span.Minutes);
-            writer.Letter(MinuteInitial);
-        }
-        else
-        {
-            writer.Two(span.Minutes);
-            writer.Letter(MinuteInitial);
-            writer.Two(span.Seconds);
-            writer.Letter(SecondInitial);
-        }
-    }
+    public static void TimeStampToShortFormatLocalizedCharArray(int seconds, ref char[] chars, int[] indexes) =>
+        WriteUnits(seconds, ref chars, indexes, ShortLocalizedLength, UnitLook.Initialled, showsDays: true, count: 2);
 
     /// <summary>Three two-digit numbers each followed by its initial: dd D hh H mm M, else hh H mm M ss S.</summary>
-    public static void TimeStampToLongFormatLocalizedCharArray(int seconds, ref char[] chars, int[] indexes)
-    {
-        var span = SpanOf(seconds);
-        if (!Fits(ref chars, indexes, LongLocalizedLength, span)) return;
-        CheckLocalization();
-        var writer = new Writer(chars, indexes);
-        if (span.Days >= 1)
-        {
-            writer.Two(Days(span));
-            writer.Letter(DayInitial);
-            writer.Two(span.Hours);
-            writer.Letter(HourInitial);
-            writer.Two(span.Minutes);
-            writer.Letter(MinuteInitial);
-        }
-        else
-        {
-            writer.Two(span.Hours);
-            writer.Letter(HourInitial);
-            writer.Two(span.Minutes);
-            writer.Letter(MinuteInitial);
-            writer.Two(span.Seconds);
-            writer.Letter(SecondInitial);
-        }
-    }
+    public static void TimeStampToLongFormatLocalizedCharArray(int seconds, ref char[] chars, int[] indexes) =>
+        WriteUnits(seconds, ref chars, indexes, LongLocalizedLength, UnitLook.Initialled, showsDays: true, count: 3);
 
     /// <summary>Two numbers without padding, each with its initial, a blank between the pairs, blanks up to the seventh position.</summary>
-    public static void TimeStampToShortFormatUnpaddedLocalizedCharArray(int seconds, ref char[] chars, int[] indexes)
+    public static void TimeStampToShortFormatUnpaddedLocalizedCharArray(int seconds, ref char[] chars, int[] indexes) =>
+        WriteUnits(seconds, ref chars, indexes, ShortUnpaddedLength, UnitLook.Unpadded, showsDays: true, count: 2);
+
+    /// <summary>
+    /// The buffer forms' one sequence: <paramref name="count"/> units from the largest one shown (days from
+    /// one day on when <paramref name="showsDays"/>; hours from one hour on, or always under a day with three
+    /// units; else minutes), each in the look asked for, then blanks up to the form's length.
+    /// </summary>
+    private static void WriteUnits(int seconds, ref char[] chars, int[] indexes, int length, UnitLook look, bool showsDays, int count)
     {
         var span = SpanOf(seconds);
-        if (!Fits(ref chars, indexes, ShortUnpaddedLength, span)) return;
-        CheckLocalization();
+        if (!Fits(ref chars, indexes, length, span)) return;
+        if (look != UnitLook.Digits) CheckLocalization();
         var writer = new Writer(chars, indexes);
-        if (span.Days >= 1)
+        var first = showsDays && span.Days >= 1 ? Unit.Day : count == 3 || span.Hours >= 1 ? Unit.Hour : Unit.Minute;
+        for (var unit = first; unit < first + count; unit++)
         {
-            writer.Unpadded(Days(span));
-            writer.Letter(DayInitial);
-            writer.Blank();
-            writer.Unpadded(span.Hours);
-            writer.Letter(HourInitial);
+            if (look == UnitLook.Unpadded && unit != first) writer.Blank();
+            if (look == UnitLook.Unpadded) writer.Unpadded(ValueOf(span, unit));
+            else writer.Two(ValueOf(span, unit));
+            if (look != UnitLook.Digits) writer.Letter(InitialOf(unit));
         }
-        else if (span.Hours >= 1)
-        {
-            writer.Unpadded(span.Hours);
-            writer.Letter(HourInitial);
-            writer.Blank();
-            writer.Unpadded(span.Minutes);
-            writer.Letter(MinuteInitial);
-        }
-        else
-        {
-            writer.Unpadded(span.Minutes);
-            writer.Letter(MinuteInitial);
-            writer.Blank();
-            writer.Unpadded(span.Seconds);
-            writer.Letter(SecondInitial);
-        }
-        while (writer.Position < ShortUnpaddedLength) writer.Blank();
+
+        while (writer.Position < length) writer.Blank();
     }
+
+    private static int ValueOf(TimeSpan span, Unit unit) => unit switch
+    {
+        Unit.Day => Days(span),
+        Unit.Hour => span.Hours,
+        Unit.Minute => span.Minutes,
+        _ => span.Seconds,
+    };
+
+    private static string? InitialOf(Unit unit) => unit switch
+    {
+        Unit.Day => DayInitial,
+        Unit.Hour => HourInitial,
+        Unit.Minute => MinuteInitial,
+        _ => SecondInitial,
+    };
 
     private static TimeSpan SpanOf(int seconds) => seconds > 0 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
 
@@ -308,4 +238,22 @@ public static class CalendarUtils
     }
 
     private sealed record UnitInitials(string Day, string Hour, string Minute, string Second);
+
+    // Largest first, so a form shows the units that follow its first one.
+    private enum Unit
+    {
+        Day,
+        Hour,
+        Minute,
+        Second,
+    }
+
+    // Bare two-digit numbers; two-digit numbers each with its initial; numbers as short as they go, each
+    // with its initial, a blank between them.
+    private enum UnitLook
+    {
+        Digits,
+        Initialled,
+        Unpadded,
+    }
 }

@@ -26,18 +26,18 @@ namespace Tavrin.UI.Settings;
 /// </remarks>
 public sealed class FeedbackPopup : Behaviour
 {
-    public InputField? _emailInputField;
-    public InputField? _feedbackInputField;
-    public Button? _sendButton;
-    public Label? _feedbackTitle;
-    public Label? _feedbackDescription;
-    public Label? _feedbackEmail;
-    public Label? _feedbackTypeHere;
-    public Label? _feedbackInfo;
-    public Label? _feedbackSend;
+    internal InputField? _emailInputField;
+    internal InputField? _feedbackInputField;
+    internal Button? _sendButton;
+    internal Label? _feedbackTitle;
+    internal Label? _feedbackDescription;
+    internal Label? _feedbackEmail;
+    internal Label? _feedbackTypeHere;
+    internal Label? _feedbackInfo;
+    internal Label? _feedbackSend;
 
-    /// <summary>The endpoint, the app's id there and the placeholder address.</summary>
-    public FeedbackSettings Settings = FeedbackSettings.Default;
+    /// <summary>The endpoint, the app's id there and the placeholder address; null: the build's own (<see cref="FeedbackSettings.For"/>).</summary>
+    internal FeedbackSettings? Settings;
 
     private PopupDisplayHandler? popupDisplayHandler;
 
@@ -96,8 +96,8 @@ public sealed class FeedbackPopup : Behaviour
         var message = Typed(_feedbackInputField);
         var provider = PackageProvider.Instance;
         var playerId = provider.PlayerId;
-        var email = IsValid(typedEmail) ? typedEmail : Settings.PlaceholderEmail;
-        var settings = Settings;
+        var settings = Settings ?? FeedbackSettings.For(provider.ServiceAddress);
+        var email = IsValid(typedEmail) ? typedEmail : settings.PlaceholderEmail;
         var client = provider.WebClient;
         var engine = provider.EngineDispatcher;
         PostsInFlight++;

@@ -5,8 +5,8 @@ namespace Tavrin.UI.Settings;
 /// <summary>The feedback service's reply: "success" and "error" by name; other members are ignored, absent ones read as false or empty.</summary>
 public sealed class FeedbackResult
 {
-    public string error = string.Empty;
-    public bool success;
+    internal string error = string.Empty;
+    internal bool success;
 
     /// <summary>False when the text is no JSON object at all.</summary>
     public static bool TryParse(string? text, out FeedbackResult result)

@@ -9,6 +9,16 @@ public sealed record FeedbackSettings
 
     public static FeedbackSettings Default { get; } = new();
 
+    /// <summary>The endpoint's path, under the feedback service's host or a developer build's one service address.</summary>
+    public const string EndpointPath = "send_feedback.php";
+
+    /// <summary>
+    /// The shipped settings; in a developer build given one address of the maker's services (<paramref name="serviceAddress"/>,
+    /// ending in "/"), the endpoint under it, as every other service of that build.
+    /// </summary>
+    public static FeedbackSettings For(string? serviceAddress) =>
+        serviceAddress is null ? Default : new FeedbackSettings { Url = serviceAddress + EndpointPath };
+
     /// <summary>The endpoint; https, since the post carries the player's address and logs (plain http only to this machine, for tests).</summary>
     public string Url { get; init; } = DefaultUrl;
 

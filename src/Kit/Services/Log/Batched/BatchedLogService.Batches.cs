@@ -9,9 +9,24 @@ public partial class BatchedLogService
 {
     private static global::Quorvel.Core.YelmLogger.LoggerBase Logger => global::Quorvel.Core.YelmLogger.Log<BatchedLogService>.Instance;
 
-    // The batcher hands over up to MaxBatchSize entries; they are owed until the back end has them.
-    private void RunLogJobs(IEnumerable<LogEntry> jobs, Action<bool> callback)
+    // The batcher hands over up to MaxBatchSize entries; they are owed until the back end has them. While
+    // the back-off waits out a failure, a new batch waits with the failed ones and goes back untried.
+    private void RunLogJobs(IEnumerable<LogEntry> jobs, Action<BatchRetryType> callback)
     {
+        // Before sign-in the entries stay in their own batches, which the back end will take later, instead
+        // of moving to the HTTP service's pre-login queue and its storage: one home for each entry.
+        if (service is LogService { WaitsForSignIn: true })
+        {
+            waitingForSignIn.Add(callback);
+            signInCheckAt = clock() + entryBatcher!.IntervalTimeSpan;
+            return;
+        }
+
+        if (!failures!.TryPass(_ => callback(BatchRetryType.UncountedRetry)))
+        {
+            return;
+        }
+
         var list = jobs.ToList();
         ledger.CloseOpenBatch();
         var modifiers = ModifiersFor(list);
@@ -25,32 +40,30 @@ public partial class BatchedLogService
         ClearCachedModifiers();
     }
 
-    // A batch not delivered as a whole (refused, cancelled, faulted) is a counted retry with its entries
-    // stored again; entries the back end rejected one by one are retried on their own, each with its own
-    // count; delivered entries are forgotten. Then the stored batches that now hold lines of entries no
-    // longer owed are rewritten without them.
-    private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<bool> callback)
+    // A batch not delivered as a whole (refused, cancelled, faulted) waits out the back-off, its lines
+    // where they are, then goes back: a counted retry only once the wait has reached its cap, so the
+    // package's 3 retries come after about five minutes of doubling waits and three of five minutes each.
+    // Entries the back end rejected one by one are retried on their own, each with its own count; delivered
+    // entries are forgotten. Then this run's stored batches that now hold lines of entries no longer owed
+    // are rewritten without them.
+    private void LogBatchCallback(List<LogEntry> jobs, Task<LogBatchResult> finished, Action<BatchRetryType> callback)
     {
         // After disposal the storages are closed: whatever was not ended is replayed by the next run.
         if (disposed)
         {
-            callback(false);
+            callback(BatchRetryType.None);
             return;
         }
 
         var result = finished.IsCompletedSuccessfully ? finished.Result : null;
         if (result is null || !result.IsSuccessful)
         {
-            // Entries given up by the batcher here are reported and forgotten by the drop handler.
-            callback(true);
-            foreach (var job in jobs)
-            {
-                ledger.StoreAgain(job);
-            }
-
-            CompactStoredBatches();
+            failures!.Failed(atCap => RetryFailedBatch(jobs, callback, atCap));
             return;
         }
+
+        // The back end answered: batches waiting out a failure go now.
+        failures!.Answered();
 
         var entryResults = result.EntryResults ?? [];
         var maxRetries = entryBatcher!.MaxRetries;
@@ -66,7 +79,6 @@ public partial class BatchedLogService
             }
             else if (ledger.TryCountRejection(job, maxRetries))
             {
-                ledger.StoreAgain(job);
                 entryBatcher.Add(job);
             }
             else if (ledger.IsOwed(job))
@@ -77,7 +89,69 @@ public partial class BatchedLogService
         }
 
         CompactStoredBatches();
-        callback(false);
+        callback(BatchRetryType.None);
+    }
+
+    private void RetryFailedBatch(List<LogEntry> jobs, Action<BatchRetryType> callback, bool atCap)
+    {
+        if (disposed)
+        {
+            callback(BatchRetryType.None);
+            return;
+        }
+
+        // Entries given up by the batcher here are reported and forgotten by the drop handler; the others
+        // keep the lines they have.
+        callback(atCap ? BatchRetryType.CountedRetry : BatchRetryType.UncountedRetry);
+        CompactStoredBatches();
+    }
+
+    private void TickFailures()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        failures?.Tick();
+        if (waitingForSignIn.Count > 0 && (clock() >= signInCheckAt || service is not LogService { WaitsForSignIn: true }))
+        {
+            var waiting = waitingForSignIn.ToArray();
+            waitingForSignIn.Clear();
+            foreach (var callback in waiting)
+            {
+                callback(BatchRetryType.UncountedRetry);
+            }
+        }
+
+        // Replayed entries that cannot be sent are let go once their whole file has been handed out.
+        if (unsendableReplays.Count > 0)
+        {
+            var entries = unsendableReplays.ToArray();
+            unsendableReplays.Clear();
+            foreach (var entry in entries)
+            {
+                ledger.Forget(entry);
+            }
+        }
+    }
+
+    private TimeSpan UntilTickNeeded()
+    {
+        var need = failures?.UntilDue() ?? TimeSpan.MaxValue;
+        if (unsendableReplays.Count > 0)
+        {
+            return TimeSpan.Zero;
+        }
+
+        if (waitingForSignIn.Count > 0)
+        {
+            var left = service is not LogService { WaitsForSignIn: true } ? TimeSpan.Zero : signInCheckAt - clock();
+            left = left > TimeSpan.Zero ? left : TimeSpan.Zero;
+            need = left < need ? left : need;
+        }
+
+        return need;
     }
 
     // Half the storage's write queue at most, so rewriting never crowds out new entries.
@@ -206,12 +280,31 @@ public partial class BatchedLogService
         }
     }
 
-    // Entries an earlier run left in either storage come back as new entries of this run.
+    // An entry an earlier run left in either storage is owed again where it lies: its line is not written
+    // anew, so a kill never leaves more copies than it found. A storage that cannot keep its replayed
+    // batches has let the line go: the entry is logged again as a new one.
     private void HandleLogMessagesLoaded(object? sender, JobEventArgs<LogEntry> e)
     {
-        if (!disposed && e.Job is { } entry)
+        if (disposed || e.Job is not { } entry)
+        {
+            return;
+        }
+
+        if (e.ReplayedBatch is not { } batch || sender is not IBatchedJobStorage<LogEntry> home)
         {
             Log(entry.Level, entry.Entry);
+            return;
+        }
+
+        ledger.Adopt(entry, home, batch);
+        if (LogService.Refusal(entry) is null && entry.Entry is { Count: > 0 })
+        {
+            entryBatcher!.Add(entry);
+        }
+        else
+        {
+            unsendableReplays.Add(entry);
+            global::Platform.Scenes.FrameWake.Request();
         }
     }
 }

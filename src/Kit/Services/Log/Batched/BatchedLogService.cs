@@ -14,6 +14,12 @@ public partial class BatchedLogService : LogServiceBase
 {
     public const string BatchModifiersPreferencesKey = "BatchedLogService_batchModifiers";
 
+    /// <summary>How long entry batches wait after the first whole-batch failure in a row; each further one doubles it.</summary>
+    public static readonly TimeSpan FirstFailureBackOff = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest wait after a failed batch; only retries after a wait this long are counted.</summary>
+    public static readonly TimeSpan MaxFailureBackOff = TimeSpan.FromMinutes(5);
+
     private readonly ILogService? service;
     private readonly IBatchedJobStorage<LogEntry>? logStorage;
     private readonly IBatchedJobStorage<LogEntry>? queueStorage;
@@ -21,6 +27,15 @@ public partial class BatchedLogService : LogServiceBase
     private readonly Batcher<IPerformanceMetric>? metricBatcher;
     private readonly PreferencesBase? preferences;
     private readonly LogJobLedger ledger;
+    private readonly IHeartBeat? heartBeat;
+    private readonly FailureHold? failures;
+    private readonly Action holdTick;
+    private readonly Func<DateTime> clock = TimeUtil.CurrentDateTime;
+
+    // Batches kept back until the HTTP service may send (its user is signed in), with when to look again.
+    private readonly List<Action<BatchRetryType>> waitingForSignIn = [];
+    private readonly List<LogEntry> unsendableReplays = [];
+    private DateTime signInCheckAt;
     private IDictionary<string, object?> cachedModifiers = new Dictionary<string, object?>();
     private bool disposed;
 
@@ -32,8 +47,24 @@ public partial class BatchedLogService : LogServiceBase
         IBatchedJobStorage<LogEntry>? logStorage,
         IBatchedJobStorage<LogEntry>? queueStorage,
         PreferencesBase? preferences)
+        : this(service, heartBeat, entryBatcherSettings, metricBatcherSettings, logStorage, queueStorage, preferences, TimeUtil.CurrentDateTime)
+    {
+    }
+
+    /// <param name="clock">The UTC time of the batchers and the failure back-off; tests pass their own.</param>
+    internal BatchedLogService(
+        ILogService? service,
+        IHeartBeat? heartBeat,
+        BatcherSettings? entryBatcherSettings,
+        BatcherSettings? metricBatcherSettings,
+        IBatchedJobStorage<LogEntry>? logStorage,
+        IBatchedJobStorage<LogEntry>? queueStorage,
+        PreferencesBase? preferences,
+        Func<DateTime> clock)
     {
         ledger = new LogJobLedger(null);
+        holdTick = TickFailures;
+        this.clock = clock;
         var checks = default(MultiPreconditions);
         checks.NotNull(service, "service");
         checks.NotNull(heartBeat, "heartBeat");
@@ -46,8 +77,12 @@ public partial class BatchedLogService : LogServiceBase
         this.logStorage = logStorage;
         this.queueStorage = queueStorage;
         ledger = new LogJobLedger(logStorage);
-        entryBatcher = new Batcher<LogEntry>(heartBeat!, RunLogJobs, entryBatcherSettings ?? DefaultSettings());
-        metricBatcher = new Batcher<IPerformanceMetric>(heartBeat!, RunPerformanceJobs, metricBatcherSettings ?? DefaultSettings());
+        entryBatcher = new Batcher<LogEntry>(heartBeat!, RunLogJobs, entryBatcherSettings ?? Batcher<LogEntry>.DefaultSettings(), clock);
+        metricBatcher = new Batcher<IPerformanceMetric>(heartBeat!, (jobs, done) => RunPerformanceJobs(jobs, retry => done(retry ? BatchRetryType.CountedRetry : BatchRetryType.None)), metricBatcherSettings ?? Batcher<IPerformanceMetric>.DefaultSettings(), clock);
+        failures = new FailureHold(clock, FirstFailureBackOff, MaxFailureBackOff);
+        this.heartBeat = heartBeat;
+        heartBeat!.HeartBeat += holdTick;
+        (heartBeat as IHeartBeatNeeds)?.SetBeatNeed(holdTick, UntilTickNeeded);
         this.preferences = preferences;
         LoadModifiersFromPreferences();
         entryBatcher.OnJobDropped += HandleOnJobDropped;
@@ -60,6 +95,7 @@ public partial class BatchedLogService : LogServiceBase
 
             storage.OnInsufficientJobStorage += HandleInsufficientJobStorage;
             storage.OnJobLoaded += HandleLogMessagesLoaded;
+            storage.KeepReplayedBatches();
             storage.Init();
         }
 
@@ -124,16 +160,9 @@ public partial class BatchedLogService : LogServiceBase
         var results = new List<Result>();
         foreach (var entry in entries!)
         {
-            if (!LogService.IsSendable(entry))
+            if (LogService.Refusal(entry) is { } refusal)
             {
-                var refused = default(MultiPreconditions);
-                refused.NotNull(entry, "entry");
-                if (entry is not null)
-                {
-                    LogService.CheckLevel(ref refused, entry.Level);
-                }
-
-                results.Add(Result.Error(null, refused.ErrorMessage));
+                results.Add(Result.Error(null, refusal));
                 continue;
             }
 
@@ -245,14 +274,20 @@ public partial class BatchedLogService : LogServiceBase
             inner.BeginLogBatch -= RaiseBeginLogBatch;
         }
 
+        // Batches kept by the back-off stay in their files for the next run.
+        if (heartBeat is not null)
+        {
+            heartBeat.HeartBeat -= holdTick;
+        }
+
+        failures?.Clear();
+        waitingForSignIn.Clear();
         (service as IDisposable)?.Dispose();
         entryBatcher?.Dispose();
         logStorage?.Dispose();
         queueStorage?.Dispose();
         metricBatcher?.Dispose();
     }
-
-    private static BatcherSettings DefaultSettings() => new(64000, 16, 2000, 5, 3, false);
 
     private MultiPreconditions Usable()
     {

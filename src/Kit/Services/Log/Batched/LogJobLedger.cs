@@ -4,22 +4,24 @@ namespace Quorvel.Drak.Services.Log;
 
 /// <summary>
 /// What the batching front knows of every entry it still owes the back end: which stored batch holds its
-/// line, how often the back end rejected it, and the modifiers it was first sent with. A stored batch is
-/// ended only once none of its entries is owed, or after the entries still owed were written again into
-/// the open batch; so ending one entry batch never deletes the lines of entries still queued or in flight,
-/// and delivered entries do not linger in files to be sent again at the next start. Entries are told apart
-/// by reference.
+/// line (its home), how often the back end rejected it, and the modifiers it was first sent with. Each owed
+/// entry has exactly one home: the log storage's open batch or one of its closed batches for an entry of
+/// this run, or the batch an earlier run left (in either storage) for a replayed entry, which is kept as it
+/// is and not written again. A batch is ended only once none of its entries is owed, or, for this run's own
+/// closed batches, after the entries still owed were written again into the open batch; so ending a batch
+/// never deletes the line of an entry still queued or in flight, and a kill adds at most one copy of the
+/// entries being rewritten at that moment. Entries are told apart by reference.
 /// </summary>
 internal sealed class LogJobLedger
 {
-    private const int OpenBatch = -1;
-    private const int NotStored = -2;
+    private const int OpenBatch = int.MinValue;
+    private const int NotStored = int.MinValue + 1;
 
     private readonly IBatchedJobStorage<LogEntry>? storage;
     private readonly Dictionary<LogEntry, State> owed = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, HashSet<LogEntry>> closedBatches = [];
+    private readonly Dictionary<(IBatchedJobStorage<LogEntry> Storage, int Id), HashSet<LogEntry>> closedBatches = [];
 
-    // Closed batches whose files also hold lines of entries no longer owed.
+    // This run's closed batches whose files also hold lines of entries no longer owed.
     private readonly HashSet<int> staleBatches = [];
     private HashSet<LogEntry> openBatch = new(ReferenceEqualityComparer.Instance);
     private bool openBatchStale;
@@ -41,21 +43,16 @@ internal sealed class LogJobLedger
         WriteToOpenBatch(entry, state);
     }
 
-    /// <summary>Writes the entry's line again into the open batch and lets go of the line it had.</summary>
-    public void StoreAgain(LogEntry entry)
+    /// <summary>Starts owing an entry an earlier run left in <paramref name="home"/>'s batch <paramref name="batch"/>, whose line stays where it is.</summary>
+    public void Adopt(LogEntry entry, IBatchedJobStorage<LogEntry> home, int batch)
     {
-        if (!owed.TryGetValue(entry, out var state) || state.Batch == OpenBatch)
+        owed[entry] = new State { Home = home, Batch = batch };
+        if (!closedBatches.TryGetValue((home, batch), out var members))
         {
-            return;
+            closedBatches[(home, batch)] = members = new HashSet<LogEntry>(ReferenceEqualityComparer.Instance);
         }
 
-        // The new line is queued before the old batch may be deleted, so the entry is never off the disk; a
-        // write the storage did not take on leaves the entry at home in its old batch.
-        var previous = state.Batch;
-        if (WriteToOpenBatch(entry, state))
-        {
-            Leave(entry, previous);
-        }
+        members.Add(entry);
     }
 
     /// <summary>Stops owing the entry (delivered or given up).</summary>
@@ -63,7 +60,7 @@ internal sealed class LogJobLedger
     {
         if (owed.Remove(entry, out var state))
         {
-            Leave(entry, state.Batch);
+            Leave(entry, state);
         }
     }
 
@@ -91,7 +88,7 @@ internal sealed class LogJobLedger
             owed[entry].Batch = id;
         }
 
-        closedBatches[id] = members;
+        closedBatches[(storage, id)] = members;
         if (stale)
         {
             staleBatches.Add(id);
@@ -99,9 +96,10 @@ internal sealed class LogJobLedger
     }
 
     /// <summary>
-    /// Rewrites the owed entries of batches that also hold lines of entries no longer owed into the open
-    /// batch, and ends those batches; smallest first, at most <paramref name="budget"/> lines, so the
-    /// storage's write queue keeps room for new entries. Larger ones wait until they shrink.
+    /// Rewrites the owed entries of this run's batches that also hold lines of entries no longer owed into
+    /// the open batch, and ends those batches; smallest first, at most <paramref name="budget"/> lines, so
+    /// the storage's write queue keeps room for new entries. Larger ones wait until they shrink. Batches an
+    /// earlier run left are never rewritten: they end when their last entry does.
     /// </summary>
     public void Compact(int budget)
     {
@@ -115,9 +113,9 @@ internal sealed class LogJobLedger
             CloseOpenBatch();
         }
 
-        foreach (var id in staleBatches.OrderBy(id => closedBatches[id].Count).ToList())
+        foreach (var id in staleBatches.OrderBy(id => closedBatches[(storage, id)].Count).ToList())
         {
-            var members = closedBatches[id];
+            var members = closedBatches[(storage, id)];
             if (members.Count > budget)
             {
                 break;
@@ -138,7 +136,7 @@ internal sealed class LogJobLedger
                 break;
             }
 
-            closedBatches.Remove(id);
+            closedBatches.Remove((storage, id));
             staleBatches.Remove(id);
             storage.EndBatch(id);
         }
@@ -182,23 +180,24 @@ internal sealed class LogJobLedger
             return false;
         }
 
+        state.Home = storage;
         state.Batch = OpenBatch;
         openBatch.Add(entry);
         return true;
     }
 
-    // The entry's line no longer counts for its batch: a batch left with none owed ends now; one still
-    // holding owed entries is stale until it is compacted or empties.
-    private void Leave(LogEntry entry, int batch)
+    // The entry's line no longer counts for its batch: a batch left with none owed ends now; one of this
+    // run's still holding owed entries is stale until it is compacted or empties.
+    private void Leave(LogEntry entry, State state)
     {
-        if (batch == OpenBatch)
+        if (state.Batch == OpenBatch)
         {
             openBatch.Remove(entry);
             openBatchStale = true;
             return;
         }
 
-        if (batch == NotStored || !closedBatches.TryGetValue(batch, out var members))
+        if (state.Batch == NotStored || state.Home is not { } home || !closedBatches.TryGetValue((home, state.Batch), out var members))
         {
             return;
         }
@@ -206,17 +205,23 @@ internal sealed class LogJobLedger
         members.Remove(entry);
         if (members.Count > 0)
         {
-            staleBatches.Add(batch);
+            if (ReferenceEquals(home, storage) && state.Batch >= 0)
+            {
+                staleBatches.Add(state.Batch);
+            }
+
             return;
         }
 
-        closedBatches.Remove(batch);
-        staleBatches.Remove(batch);
-        storage!.EndBatch(batch);
+        closedBatches.Remove((home, state.Batch));
+        staleBatches.Remove(state.Batch);
+        home.EndBatch(state.Batch);
     }
 
     private sealed class State
     {
+        public IBatchedJobStorage<LogEntry>? Home { get; set; }
+
         public int Batch { get; set; } = NotStored;
 
         public int Rejections { get; set; }

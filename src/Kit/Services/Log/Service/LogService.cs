@@ -57,6 +57,9 @@ public partial class LogService : LogServiceBase
 
     private bool SendsNow => serviceClient!.HasUserAuth || QueuesDisabled;
 
+    /// <summary>True while a call would go to the pre-login queue instead of the back end.</summary>
+    internal bool WaitsForSignIn => !disposed && serviceClient is not null && !SendsNow;
+
     public override Task<Result> Log(string? level, IDictionary<string, object?>? entry)
     {
         var checks = Usable();
@@ -98,22 +101,49 @@ public partial class LogService : LogServiceBase
         return Task.FromResult(Result.Success());
     }
 
+    /// <summary>
+    /// Sends or queues the entries; an entry whose level its queue line or the path could not carry is
+    /// refused in its own result, in its place, and the others go on.
+    /// </summary>
     public override Task<LogBatchResult> Log(IEnumerable<LogEntry>? entries, IDictionary<string, object?>? batchModifiers)
     {
         var checks = Usable();
         checks.NotNull(entries, "entries");
-        var list = entries is null ? [] : entries.ToList();
-
-        // Each entry must survive its queue line: a level with a comma would come back as another entry.
-        checks.True(list.TrueForAll(IsSendable), "entries hold only entries with a level that has no comma");
         if (!checks.IsSuccessful)
         {
             return Task.FromResult(new LogBatchResult(checks.ErrorMessage, null, null));
         }
 
+        var given = entries!.ToList();
+        var refusals = given.ConvertAll(Refusal);
+        var list = given.Where((_, i) => refusals[i] is null).ToList();
         if (SendsNow)
         {
-            return InternalLog(list, batchModifiers);
+            var sent = InternalLog(list, batchModifiers);
+            if (list.Count == given.Count)
+            {
+                return sent;
+            }
+
+            var completion = new TaskCompletionSource<LogBatchResult>();
+            sent.ContinueWith(
+                finished =>
+                {
+                    if (finished.IsCanceled)
+                    {
+                        completion.TrySetCanceled();
+                    }
+                    else if (finished.IsFaulted)
+                    {
+                        completion.TrySetException(finished.Exception!.InnerExceptions);
+                    }
+                    else
+                    {
+                        completion.TrySetResult(WithRefusals(finished.Result, refusals));
+                    }
+                },
+                TaskContinuationOptions.ExecuteSynchronously);
+            return completion.Task;
         }
 
         if (queuedLogEntries.Count + list.Count > maxQueuedLogEntries)
@@ -127,8 +157,52 @@ public partial class LogService : LogServiceBase
             queueStorage?.Store(entry);
         }
 
-        ListenToSessionIsSet();
-        return Task.FromResult(new LogBatchResult(Successes(list.Count)));
+        if (list.Count > 0)
+        {
+            ListenToSessionIsSet();
+        }
+
+        return Task.FromResult(WithRefusals(new LogBatchResult(Successes(list.Count)), refusals));
+    }
+
+    /// <summary>Why an entry handed in a batch cannot go, or null when it can.</summary>
+    internal static string? Refusal(LogEntry? entry)
+    {
+        if (IsSendable(entry))
+        {
+            return null;
+        }
+
+        var refused = default(MultiPreconditions);
+        refused.NotNull(entry, "entry");
+        if (entry is not null)
+        {
+            CheckLevel(ref refused, entry.Level);
+        }
+
+        return refused.ErrorMessage;
+    }
+
+    // The results of the entries that went, with each refused one's failure put back in its place; a reply
+    // that answers for fewer entries leaves the rest failed, as not known to be delivered.
+    private static LogBatchResult WithRefusals(LogBatchResult sent, List<string?> refusals)
+    {
+        if (!sent.PeekSuccessful() || !refusals.Exists(refusal => refusal is not null))
+        {
+            return sent;
+        }
+
+        var answers = sent.EntryResults ?? [];
+        var results = new List<Result>(refusals.Count);
+        var next = 0;
+        foreach (var refusal in refusals)
+        {
+            results.Add(refusal is not null
+                ? Result.Error(null, refusal)
+                : next < answers.Count ? answers[next++] : Result.Error(null, InternalError));
+        }
+
+        return new LogBatchResult(results);
     }
 
     public override Task<Result> LogPerformance(IPerformanceMetric? metric)
