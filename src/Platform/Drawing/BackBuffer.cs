@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Runtime.InteropServices;
 using Platform.Input;
+using Platform.Native;
 
 namespace Platform.Drawing;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Native;
 using Raylib_cs;
 
 namespace Platform.Drawing;

@@ -1,3 +1,4 @@
+using Platform.Native;
 using Raylib_cs;
 
 namespace Platform.Drawing;

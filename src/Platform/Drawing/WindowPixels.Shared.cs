@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Runtime.InteropServices;
+using Platform.Native;
 
 namespace Platform.Drawing;
 

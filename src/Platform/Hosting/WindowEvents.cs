@@ -1,5 +1,6 @@
 using Platform.Diagnostics;
 using Platform.Input;
+using Platform.Native;
 
 namespace Platform.Hosting;
 

@@ -4,6 +4,7 @@ using Platform.Device;
 using Platform.Diagnostics;
 using Platform.Drawing;
 using Platform.Input;
+using Platform.Native;
 using Raylib_cs;
 
 namespace Platform.Hosting;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Diagnostics;
+using Platform.Native;
 using Raylib_cs;
 
 namespace Platform.Input;
@@ -92,18 +93,6 @@ internal static unsafe partial class GlfwInputHook
 
         (codepoint, key) = (0, KeyboardKey.Null);
         return false;
-    }
-
-    /// <summary>The file of the loaded Raylib library and the address it was loaded at (Linux).</summary>
-    internal static bool TryLocateRaylib(out string path, out nint loadedAt)
-    {
-        (path, loadedAt) = (string.Empty, 0);
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, nameof(Raylib.InitWindow), out var exported)
-            || DlAddr(exported, out var info) == 0 || info.FileName == 0)
-            return false;
-        (path, loadedAt) = (Marshal.PtrToStringUTF8(info.FileName)!, info.FileBase);
-        return true;
     }
 
     /// <summary>Hands over the events since the last call, oldest first.</summary>
@@ -215,17 +204,5 @@ internal static unsafe partial class GlfwInputHook
     {
         EngineLog.Info($"Mouse input is read once a frame: {why}.");
         return false;
-    }
-
-    [LibraryImport("libc", EntryPoint = "dladdr")]
-    private static partial int DlAddr(nint address, out DlInfo info);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint FileBase;
-        public nint SymbolName;
-        public nint SymbolAddress;
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Platform.Drawing;
+using Platform.Native;
 
 namespace Platform.Tests.Drawing;
 
@@ -12,5 +13,5 @@ public sealed class XlibLayoutTests
     [InlineData(Architecture.Arm, true, false)]
     [InlineData(Architecture.X64, false, false)]
     public void Xlib_structures_are_read_by_their_offsets_only_on_x86_64_linux(Architecture architecture, bool linux, bool holds) =>
-        Assert.Equal(holds, WindowPixels.XlibLayout.Holds(architecture, linux));
+        Assert.Equal(holds, XlibLayout.Holds(architecture, linux));
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Platform.Input;
+using Platform.Native;
 using Raylib_cs;
 
 namespace Platform.Tests.Input;
@@ -13,7 +14,7 @@ public sealed class ElfSymbolTableTests
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
         var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         var exported = NativeLibrary.GetExport(library, "InitWindow");
-        Assert.True(GlfwInputHook.TryLocateRaylib(out var path, out var loadedAt));
+        Assert.True(RaylibLibrary.TryLocate(out var path, out var loadedAt));
 
         var found = ElfSymbolTable.Find(path, new HashSet<string> { "InitWindow", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "no such function" });
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform.Drawing;
+namespace Platform.Native;
 
 /// <summary>
 /// GL's and GLX's own entry points in the system's libGL, for what Raylib does not reach (reading pixels back, a

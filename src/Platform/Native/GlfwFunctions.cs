@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform.Input;
+namespace Platform.Native;
 
 /// <summary>
 /// GLFW functions that Raylib links inside its library without exporting or wrapping: the callback
@@ -63,7 +63,7 @@ internal static class GlfwFunctions
             return (none, "the windowing layer's own functions are reached only on 64-bit Linux");
         try
         {
-            if (!GlfwInputHook.TryLocateRaylib(out var path, out var loadedAt)) return (none, "the Raylib library could not be located");
+            if (!RaylibLibrary.TryLocate(out var path, out var loadedAt)) return (none, "the Raylib library could not be located");
             var found = new Dictionary<string, nint>(StringComparer.Ordinal);
             foreach (var (name, offset) in ElfSymbolTable.Find(path, Names)) found[name] = loadedAt + (nint)offset;
             return (found, null);

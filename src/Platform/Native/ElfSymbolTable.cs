@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.MemoryMappedFiles;
 using System.Text;
 
-namespace Platform.Input;
+namespace Platform.Native;
 
 /// <summary>
 /// Reads the addresses of named functions from a 64-bit little-endian ELF file's full symbol table
