@@ -17,7 +17,6 @@ public sealed class RemoteLogCrashLoopTests : IDisposable
 {
     private const int Generations = 10;
     private const int PerGeneration = 100;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly string data = Directory.CreateTempSubdirectory("remotelog-crash-").FullName;
     private readonly FakeServer fake = FakeServer.Start();
@@ -90,66 +89,10 @@ public sealed class RemoteLogCrashLoopTests : IDisposable
         .. Directory.GetFiles(data, "*.txt", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).Where(line => line.Length > 0),
     ];
 
-    private void RunChild(string mode, int first, int count, string until, TimeSpan? killAfter)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(RemoteLogCrashLoopProbe).Assembly.Location);
-        foreach (var argument in new[] { RemoteLogCrashLoopProbe.Name, data, fake.Url("/"), mode, first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture) })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var reached = new ManualResetEventSlim();
-        var output = new List<string>();
-        using var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-
-            lock (output)
-            {
-                output.Add(e.Data);
-            }
-
-            if (e.Data == until)
-            {
-                reached.Set();
-            }
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        var errors = child.StandardError.ReadToEndAsync();
-        try
-        {
-            Assert.True(reached.Wait(Patience), $"the {mode} run never printed \"{until}\": {string.Join(" | ", Snapshot(output))} {(child.HasExited ? errors.Result : "still running")}");
-            if (killAfter is { } wait)
-            {
-                Thread.Sleep(wait);
-            }
-        }
-        finally
-        {
-            if (killAfter is not null || !child.WaitForExit(Patience))
-            {
-                child.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(child.WaitForExit(Patience));
-        }
-
-        if (killAfter is null)
-        {
-            Assert.True(child.ExitCode == 0, $"the {mode} run failed ({child.ExitCode.ToString(CultureInfo.InvariantCulture)}): {errors.Result}");
-        }
-    }
+    private void RunChild(string mode, int first, int count, string until, TimeSpan? killAfter) =>
+        ProbeRun.Until(
+            [RemoteLogCrashLoopProbe.Name, data, fake.Url("/"), mode, first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture)],
+            until, killAfter, mode);
 
     private static T[] Snapshot<T>(List<T> lines)
     {
@@ -157,17 +100,5 @@ public sealed class RemoteLogCrashLoopTests : IDisposable
         {
             return [.. lines];
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

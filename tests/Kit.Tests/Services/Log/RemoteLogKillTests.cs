@@ -13,7 +13,6 @@ namespace Kit.Tests.Services.Log;
 /// </summary>
 public sealed class RemoteLogKillTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly string data = Directory.CreateTempSubdirectory("remotelog-kill-").FullName;
     private readonly FakeServer fake = FakeServer.Start();
@@ -62,80 +61,6 @@ public sealed class RemoteLogKillTests : IDisposable
         Assert.Equal(Enumerable.Range(0, owed).Select(n => (long)n), numbers);
     }
 
-    private void RunChild(string moment, string until, bool kill)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(RemoteLogKillProbe).Assembly.Location);
-        foreach (var argument in new[] { RemoteLogKillProbe.Name, data, fake.Url("/"), moment })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var reached = new ManualResetEventSlim();
-        var output = new List<string>();
-        using var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-
-            lock (output)
-            {
-                output.Add(e.Data);
-            }
-
-            if (e.Data == until)
-            {
-                reached.Set();
-            }
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        var errors = child.StandardError.ReadToEndAsync();
-        try
-        {
-            Assert.True(reached.Wait(Patience), $"the {moment} run never printed \"{until}\": {string.Join(" | ", Snapshot(output))} {(child.HasExited ? errors.Result : "still running")}");
-        }
-        finally
-        {
-            if (kill || !child.WaitForExit(Patience))
-            {
-                child.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(child.WaitForExit(Patience));
-        }
-
-        if (!kill)
-        {
-            Assert.True(child.ExitCode == 0, $"the {moment} run failed ({child.ExitCode.ToString(CultureInfo.InvariantCulture)}): {errors.Result}");
-        }
-    }
-
-    private static string[] Snapshot(List<string> lines)
-    {
-        lock (lines)
-        {
-            return [.. lines];
-        }
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
+    private void RunChild(string moment, string until, bool kill) =>
+        ProbeRun.Until([RemoteLogKillProbe.Name, data, fake.Url("/"), moment], until, kill ? TimeSpan.Zero : null, moment);
 }
