@@ -73,7 +73,10 @@ internal static unsafe class Moving
                 copy(x0, height - y1, x1 - x0, y1 - y0);
                 Raylib.PollInputEvents();
             }
-            else Raylib.EndDrawing();
+            else
+            {
+                Raylib.EndDrawing();
+            }
 
             before = now;
             var wait = i / 60.0 - clock.Elapsed.TotalSeconds;
@@ -97,7 +100,10 @@ internal static unsafe class Moving
             || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
             || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
             || !NativeLibrary.TryGetExport(gl, "glXCopySubBufferMESA", out var copy))
+        {
             return null;
+        }
+
         var display = ((delegate* unmanaged<nint>)getDisplay)();
         var drawable = ((delegate* unmanaged<nint>)getDrawable)();
         var copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;

@@ -31,9 +31,11 @@ public class DrakBenchmarks
                 {
                     initializer.Get(need);
                 }
+
                 return new object();
             });
         }
+
         built = builder.Build(false);
         lookups = Enumerable.Range(0, 1024).Select(_ => keys[random.Next(keys.Length)]).ToArray();
     }
@@ -52,6 +54,7 @@ public class DrakBenchmarks
         {
             last = built.Get(key);
         }
+
         return last;
     }
 }

@@ -23,9 +23,11 @@ internal static class ServiceKeys
                 {
                     return keys.ToArray();
                 }
+
                 keys.Add(typeof(Key<,>).MakeGenericType(a, b));
             }
         }
+
         throw new ArgumentOutOfRangeException(nameof(count), count, $"at most {Parts.Length * Parts.Length} keys");
     }
 }

@@ -32,11 +32,11 @@ public sealed class JsonBenchData
     public static JsonBenchData Create(string shape)
     {
         var random = new Random(shape == "batch" ? 11 : 12);
-        int count = shape == "batch" ? 40 : 1;
+        var count = shape == "batch" ? 40 : 1;
         while (true)
         {
             var records = new EventRecord[count];
-            for (int i = 0; i < count; i++)
+            for (var i = 0; i < count; i++)
             {
                 records[i] = new EventRecord(
                     Name: "game_end.success." + random.Next(1000),
@@ -48,11 +48,13 @@ public sealed class JsonBenchData
                     Seed: "deal \"" + random.Next(399_999) + "\"\twith é",
                     Tags: [.. Enumerable.Range(0, random.Next(1, 4)).Select(t => "tag" + t)]);
             }
+
             var data = new JsonBenchData(shape, records);
             if (shape == "batch" || data.Text.Length >= 100_000)
             {
                 return data;
             }
+
             count *= 2;
         }
     }
@@ -67,7 +69,7 @@ public sealed class JsonBenchData
         json.Put("batchUuid", "0f8fad5b-d9cb-469f-a165-70867728950e");
         json.ObjectKey("records");
         json.ArrayBegin(records.Length);
-        foreach (EventRecord r in records)
+        foreach (var r in records)
         {
             json.ObjectBegin(9);
             json.Put("ts", r.Timestamp);
@@ -77,16 +79,18 @@ public sealed class JsonBenchData
             json.Put("seed", r.Seed);
             json.ObjectKey("tags");
             json.ArrayBegin(r.Tags.Length);
-            foreach (string tag in r.Tags)
+            foreach (var tag in r.Tags)
             {
                 json.Write(tag);
             }
+
             json.ArrayEnd();
             json.PutNull("genus");
             json.Put("yelmtrackEvent", r.Name);
             json.Put("index", r.Index);
             json.ObjectEnd();
         }
+
         json.ArrayEnd();
         json.ObjectEnd();
         json.ArrayEnd();
@@ -104,7 +108,7 @@ public sealed class JsonBenchData
         json.WriteString("batchUuid", "0f8fad5b-d9cb-469f-a165-70867728950e");
         json.WritePropertyName("records");
         json.WriteStartArray();
-        foreach (EventRecord r in records)
+        foreach (var r in records)
         {
             json.WriteStartObject();
             json.WriteNumber("ts", r.Timestamp);
@@ -114,16 +118,18 @@ public sealed class JsonBenchData
             json.WriteString("seed", r.Seed);
             json.WritePropertyName("tags");
             json.WriteStartArray();
-            foreach (string tag in r.Tags)
+            foreach (var tag in r.Tags)
             {
                 json.WriteStringValue(tag);
             }
+
             json.WriteEndArray();
             json.WriteNull("genus");
             json.WriteString("yelmtrackEvent", r.Name);
             json.WriteNumber("index", r.Index);
             json.WriteEndObject();
         }
+
         json.WriteEndArray();
         json.WriteEndObject();
         json.WriteEndArray();
@@ -144,6 +150,7 @@ public sealed class JsonBenchData
                 {
                     sum += key.EscapedLength + WalkKit(reader);
                 }
+
                 break;
             case JsonToken.ArrayBegin:
                 reader.ReadArrayStart();
@@ -155,6 +162,7 @@ public sealed class JsonBenchData
                     }
                     while (reader.ReadArrayNext());
                 }
+
                 break;
             case JsonToken.Text:
                 sum += reader.ReadString()!.Value.EscapedLength;
@@ -169,6 +177,7 @@ public sealed class JsonBenchData
                 reader.ReadNull();
                 break;
         }
+
         return sum;
     }
 
@@ -191,6 +200,7 @@ public sealed class JsonBenchData
                     break;
             }
         }
+
         return sum;
     }
 

@@ -51,7 +51,7 @@ internal sealed class TrackBenchRun
 
     public void TrackAll(Taxonomy taxonomy)
     {
-        for (int i = 0; i < Events; i++)
+        for (var i = 0; i < Events; i++)
         {
             service.LogCount("games", i, taxonomy, "3.1.0");
         }
@@ -60,10 +60,10 @@ internal sealed class TrackBenchRun
     public void Finish()
     {
         io.WaitToFinish();
-        int refused = store.DroppedCount;
+        var refused = store.DroppedCount;
         service.Dispose();
-        string directory = Path.Join(root, NormalPriorityFileTrackStorage.SubDirectory, FileTrackStorage.JobPath);
-        int lines = Directory.GetFiles(directory).Sum(file => File.ReadLines(file).Count());
+        var directory = Path.Join(root, NormalPriorityFileTrackStorage.SubDirectory, FileTrackStorage.JobPath);
+        var lines = Directory.GetFiles(directory).Sum(file => File.ReadLines(file).Count());
         Directory.Delete(root, recursive: true);
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture, "// queue lines on disk: {0} of {1} tracked, dropped {2}, writes refused {3}, batches sent {4}", lines, Events, dropped, refused, Wire.Sends));

@@ -46,6 +46,7 @@ public class TweenFrameBenchmark
             columns[c] = host.Scene.CreateObject($"column {c}");
             columns[c].LocalPosition = new Vector3(c * 0.3f - 1.2f, 1f, 0f);
         }
+
         for (var i = 0; i < 52; i++)
         {
             var card = host.Scene.CreateObject($"card {i}", columns[i % columns.Length]);
@@ -57,6 +58,7 @@ public class TweenFrameBenchmark
             engine.Rotate(card, random.NextSingle() * 180f - 90f, duration).SetEase(Ease.Linear).SetLoops(Rounds, LoopType.Yoyo);
             engine.Fade(face, 0.1f, duration).SetLoops(Rounds, LoopType.Yoyo);
         }
+
         for (var i = 0; i < OtherCount; i++)
         {
             var other = host.Scene.CreateObject($"other {i}");
@@ -65,6 +67,7 @@ public class TweenFrameBenchmark
             engine.Scale(other, new Vector3(1.2f, 1.2f, 1f), duration).SetEase(Ease.OutBack).SetLoops(Rounds, LoopType.Yoyo);
             engine.Int(0, 999, duration, v => counted = v).SetLoops(Rounds, LoopType.Restart);
         }
+
         for (var i = 0; i < flyers.Length; i++)
             flyers[i] = host.Scene.CreateObject($"flyer {i}");
         landed = () => landings++;

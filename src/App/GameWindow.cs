@@ -43,6 +43,7 @@ public sealed class GameWindow
         // The board is shown first; kept pictures not in sight are loaded once it is.
         using (StartupProfile.Phase("first-frame"))
             while (Host.DrawnFrames == 0 && Host.RunFrame()) { }
+
         if (StartupProfile.IsOn)
         {
             foreach (var line in StartupProfile.Lines(StartupProfile.Stop())) Console.WriteLine(line);

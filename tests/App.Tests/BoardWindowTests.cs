@@ -129,12 +129,14 @@ public sealed class BoardWindowTests : IDisposable
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var (same, all) = (0, 0);
         for (var x = 0; x < a.Width; x += 3)
+        {
             for (var y = 0; y < a.Height; y += 3)
             {
                 var (p, q) = (a.At(x, y), b.At(x, y));
                 all++;
                 if (MathF.Abs(p.R - q.R) < 0.03f && MathF.Abs(p.G - q.G) < 0.03f && MathF.Abs(p.B - q.B) < 0.03f) same++;
             }
+        }
 
         return (double)same / all;
     }

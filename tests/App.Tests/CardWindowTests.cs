@@ -61,11 +61,13 @@ public sealed class CardWindowTests
     private static bool DarkNear(Screenshot shot, Vector2 at)
     {
         for (var dx = -6; dx <= 6; dx++)
+        {
             for (var dy = -6; dy <= 6; dy++)
             {
                 var c = shot.At(at.X + dx, at.Y + dy);
                 if (c.R < 0.3f && c.G < 0.3f && c.B < 0.3f) return true;
             }
+        }
 
         return false;
     }

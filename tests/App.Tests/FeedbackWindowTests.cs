@@ -186,8 +186,11 @@ public sealed class FeedbackWindowTests : IDisposable
     {
         var ink = 0;
         for (var x = from.X; x <= to.X; x += 1)
+        {
             for (var y = from.Y; y <= to.Y; y += 1)
                 if (Dark(shot.At(x, y))) ink++;
+        }
+
         return ink;
     }
 

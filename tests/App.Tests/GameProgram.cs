@@ -31,7 +31,10 @@ internal sealed partial class GameProgram : IDisposable
         };
         foreach (var argument in (string[])["--kill-after=5", LifeSeconds.ToString(CultureInfo.InvariantCulture), DevelopmentBuild.DotnetHost,
                      program ?? Path.Combine(AppContext.BaseDirectory, "Tavrin.dll"), .. arguments])
+        {
             start.ArgumentList.Add(argument);
+        }
+
         start.Environment["HOME"] = home;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");

@@ -44,12 +44,14 @@ internal static class GameWindowSteps
     {
         var (white, all) = (0, 0);
         for (var x = centre.X - half.X; x <= centre.X + half.X; x += 2)
+        {
             for (var y = centre.Y - half.Y; y <= centre.Y + half.Y; y += 2)
             {
                 var c = shot.At(x, y);
                 all++;
                 if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) white++;
             }
+        }
 
         return (double)white / all;
     }

@@ -29,11 +29,13 @@ internal sealed unsafe partial class WindowCapture
         var count = 0;
         var first = new List<string>();
         for (var y = 0; y < expected.Height; y++)
+        {
             for (var x = 0; x < expected.Width; x++)
             {
                 if (expected.At(x, y) == At(x, y)) continue;
                 if (count++ < listed) first.Add(string.Create(CultureInfo.InvariantCulture, $"({x},{y}) {At(x, y):X6} for {expected.At(x, y):X6}"));
             }
+        }
 
         return (count, string.Join("; ", first));
     }

@@ -23,7 +23,7 @@ public sealed class WindowTests : IDisposable
     {
         var quit = new List<string>();
         Vector2 red, blue, table;
-        string shot = Path.Combine(folder, "table.png");
+        var shot = Path.Combine(folder, "table.png");
         using (var host = new DesktopHost(Table.Title, 640, 480))
         {
             Table.Build(host);

@@ -23,7 +23,7 @@ foreach (var folder in new[] { TrackEventSource.KindsFolder, TrackEventSource.Na
     }
 }
 
-int changed = 0;
+var changed = 0;
 foreach (var (relative, text) in files)
 {
     var path = Path.Combine(root, relative);

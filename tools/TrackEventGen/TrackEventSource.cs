@@ -41,15 +41,15 @@ public static class TrackEventSource
     public static string FieldName(string property)
     {
         // A leading run of capitals is lowered as one word: "SNUid" -> "snUid", "IP" -> "ip".
-        int run = 0;
+        var run = 0;
         while (run < property.Length && char.IsUpper(property[run]))
         {
             run++;
         }
 
-        int lower = run == property.Length || run <= 1 ? run : run - 1;
+        var lower = run == property.Length || run <= 1 ? run : run - 1;
         lower = Math.Max(lower, 1);
-        string name = property[..lower].ToLowerInvariant() + property[lower..];
+        var name = property[..lower].ToLowerInvariant() + property[lower..];
         return Keywords.Contains(name) ? "@" + name : name;
     }
 
@@ -68,7 +68,7 @@ public static class TrackEventSource
         var s = new StringBuilder(Header);
         s.Append('\n');
         s.Append("namespace Quorvel.Drak.Services.Track;\n\n");
-        string kindName = kind.Class["YelmTrack".Length..].ToLowerInvariant();
+        var kindName = kind.Class["YelmTrack".Length..].ToLowerInvariant();
         s.Append("/// <summary>\n");
         s.Append(Invariant($"/// The \"{kindName}\" base kind: {kind.Keys.Count} keys, each written by its own rule.\n"));
         s.Append(kind.NoDeviceTs
@@ -105,7 +105,7 @@ public static class TrackEventSource
         foreach (var key in kind.Keys)
         {
             // Numbers and flags only when set; texts by their row's rule; arrays unless null (empty is []).
-            string call = key.Type != KeyType.Text && key.Type != KeyType.Longs ? "DatumIfSet"
+            var call = key.Type != KeyType.Text && key.Type != KeyType.Longs ? "DatumIfSet"
                 : key.Written == Written.UnlessEmpty ? "DatumIfSet"
                 : "Datum";
             s.Append(Invariant($"            .{call}(\"{key.Key}\", {FieldName(key.Property)})\n"));
@@ -159,7 +159,7 @@ public static class TrackEventSource
         {
             s.Append('\n');
             s.Append(Invariant($"    public enum {e.Name}\n    {{\n"));
-            for (int i = 0; i < e.Members.Count; i++)
+            for (var i = 0; i < e.Members.Count; i++)
             {
                 s.Append(Invariant($"        {e.Members[i].Name} = {i},\n"));
             }
@@ -169,7 +169,7 @@ public static class TrackEventSource
 
         foreach (var e in ev.Enums)
         {
-            string valueType = e.Numeric ? "long" : "string";
+            var valueType = e.Numeric ? "long" : "string";
             s.Append('\n');
             s.Append(Invariant($"    public static readonly IReadOnlyDictionary<{e.Name}, {valueType}> {e.Name}Map = new Dictionary<{e.Name}, {valueType}>\n    {{\n"));
             foreach (var member in e.Members)
@@ -184,10 +184,10 @@ public static class TrackEventSource
         foreach (var property in ev.Properties)
         {
             var key = ev.Kind.Key(property.Key)!;
-            string target = "trackEvent." + key.Property;
+            var target = "trackEvent." + key.Property;
             if (ev.ConversionOf(property) == Conversion.Action)
             {
-                string other = "trackEvent." + ev.Kind.Key("phylum")!.Property;
+                var other = "trackEvent." + ev.Kind.Key("phylum")!.Property;
                 s.Append('\n');
                 s.Append(Invariant($"    public string? {property.Name}\n    {{\n        set\n        {{\n"));
                 s.Append(Invariant($"            if (analyticsTriggered)\n            {{\n                {target} = value;\n            }}\n"));
@@ -196,7 +196,7 @@ public static class TrackEventSource
                 continue;
             }
 
-            (string type, string value) = ev.ConversionOf(property) switch
+            (var type, var value) = ev.ConversionOf(property) switch
             {
                 Conversion.Direct => (CsType(key.Type), "value"),
                 Conversion.DecimalText => ("long?", "value?.ToString(CultureInfo.InvariantCulture)"),
@@ -213,7 +213,7 @@ public static class TrackEventSource
 
         foreach (var e in ev.Enums)
         {
-            string valueType = e.Numeric ? "long" : "string";
+            var valueType = e.Numeric ? "long" : "string";
             s.Append('\n');
             s.Append(Invariant($"    public static {valueType} Convert{e.Name}({e.Name} value) =>\n"));
             s.Append(Invariant($"        {e.Name}Map.TryGetValue(value, out var wire) ? wire : {e.Name}DefaultValue;\n"));

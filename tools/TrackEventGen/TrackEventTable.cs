@@ -32,20 +32,20 @@ public sealed class TrackEventTable
         EventRow? ev = null;
         List<(int, string[])>? template = null;
 
-        string[] lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
         {
-            int lineNumber = i + 1;
-            string line = lines[i];
-            int hash = line.IndexOf('#', StringComparison.Ordinal);
-            string content = (hash == 0 || (hash > 0 && char.IsWhiteSpace(line[hash - 1])) ? line[..hash] : line).Trim();
+            var lineNumber = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            var content = (hash == 0 || (hash > 0 && char.IsWhiteSpace(line[hash - 1])) ? line[..hash] : line).Trim();
             if (content.Length == 0)
             {
                 continue;
             }
 
-            string[] words = content.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            bool indented = char.IsWhiteSpace(line[0]);
+            var words = content.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var indented = char.IsWhiteSpace(line[0]);
             if (!indented)
             {
                 kind = null;
@@ -164,17 +164,17 @@ public sealed class TrackEventTable
             throw Error(lineNumber, "an enum needs a name and members");
         }
 
-        bool numeric = words[0] == "enum#";
+        var numeric = words[0] == "enum#";
         var members = new List<EnumMember>();
-        foreach (string word in words.Skip(2))
+        foreach (var word in words.Skip(2))
         {
-            int eq = word.IndexOf('=', StringComparison.Ordinal);
-            string name = eq < 0 ? word : word[..eq];
-            string text = eq < 0 ? word : word[(eq + 1)..];
+            var eq = word.IndexOf('=', StringComparison.Ordinal);
+            var name = eq < 0 ? word : word[..eq];
+            var text = eq < 0 ? word : word[(eq + 1)..];
             long? number = null;
             if (numeric)
             {
-                if (eq < 0 || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed))
+                if (eq < 0 || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
                 {
                     throw Error(lineNumber, "a numeric enum member needs =<number>: " + word);
                 }
@@ -347,7 +347,7 @@ public sealed class EventRow(string className, string eventName, string version,
             }
 
             var key = Kind.Key(property.Key) ?? throw TrackEventTable.Error(property.Line, "no key " + property.Key + " in " + Kind.Class);
-            KeyType needed = property.Type switch
+            var needed = property.Type switch
             {
                 "long" => KeyType.Long,
                 "double" => KeyType.Double,

@@ -50,7 +50,10 @@ internal static unsafe class BackBuffer
                 || !GlLibrary.TryExport("glXQueryExtensionsString", out var extensions)
                 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
                 || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen))
+            {
                 return;
+            }
+
             var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(glxDisplay);
             var names = (Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(glxDisplay, screen)) ?? string.Empty).Split(' ');
             (display, drawable) = (glxDisplay, glxDrawable);

@@ -82,6 +82,7 @@ public static class ChangedArea
         {
             joined = false;
             for (var a = 0; a < count && !joined; a++)
+            {
                 for (var b = a + 1; b < count && !joined; b++)
                 {
                     if (!Widened(groups[a]).IntersectsWith(groups[b])) continue;
@@ -89,6 +90,7 @@ public static class ChangedArea
                     groups[b] = groups[--count];
                     joined = true;
                 }
+            }
         }
 
         if (count <= MaxAreas) return count;

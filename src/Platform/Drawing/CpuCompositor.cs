@@ -184,12 +184,14 @@ internal sealed unsafe class CpuCompositor : IDisposable
         try
         {
             for (uint y = 0; y < side; y++)
+            {
                 for (uint x = 0; x < side; x++)
                 {
                     // Bytes red, green, blue, alpha in memory, as Raylib's images hold them.
                     below[y * side + x] = y | (((x + 3 * y) & 0xFF) << 8) | ((255 - y) << 16) | 0xFF000000;
                     above[y * side + x] = ((7 * x + 13 * y) & 0xFF) | ((((5 * y + x) & 0xFF) ^ 0x5A) << 8) | (((31 * x + y) & 0xFF) << 16) | (x << 24);
                 }
+            }
 
             belowTexture = Upload(below);
             aboveTexture = Upload(above);

@@ -70,7 +70,10 @@ public sealed class FrameComposer
             if (changedAreas.Count > 1) SeparateAreaPresents++;
         }
         else
+        {
             backend.Present(current, Background);
+        }
+
         (current, shown) = (shown, current);
         shownBackground = Background;
         anyShown = true;

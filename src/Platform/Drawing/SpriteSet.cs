@@ -12,8 +12,10 @@ public sealed class SpriteSet
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
         foreach (var sprite in members)
+        {
             if (!sprites.TryAdd(sprite.Name, sprite))
                 throw new ArgumentException($"Sprite set '{name}' has two sprites named '{sprite.Name}'.", nameof(members));
+        }
     }
 
     public string Name { get; }

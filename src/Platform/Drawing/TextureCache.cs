@@ -176,7 +176,9 @@ public sealed class TextureCache
             var length = RandomAccess.GetLength(file);
             if (length < HeaderSize || RandomAccess.Read(file, header, 0) != HeaderSize || !ReadHeader(header, out var width, out var height, out var checksum)
                 || length != HeaderSize + (long)width * height * 4)
+            {
                 return new PictureRead(null, 0, 0, "its size or header is not this texture's", null);
+            }
 
             pixels = new CachedPixels(length - HeaderSize);
             if (ReadAll(file, pixels.Pixels, HeaderSize) != pixels.Length || Checksum(pixels.Pixels) != checksum)

@@ -49,7 +49,10 @@ internal static unsafe partial class WindowPixels
             || !NativeLibrary.TryGetExport(x11, "XNextRequest", out var next)
             || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var handler)
             || ((delegate* unmanaged<nint, int>)query)(x) == 0)
+        {
             return;
+        }
+
         sync = (delegate* unmanaged<nint, int, int>)xSync;
         lastProcessed = (delegate* unmanaged<nint, nuint>)last;
         nextRequest = (delegate* unmanaged<nint, nuint>)next;
@@ -104,11 +107,13 @@ internal static unsafe partial class WindowPixels
     {
         var any = false;
         foreach (var segment in Segments)
+        {
             if (segment.Image != 0)
             {
                 shmDetach(display, segment.Info);
                 any = true;
             }
+        }
 
         if (!any) return;
         // Our mappings go once the server has taken the detaching in.

@@ -66,7 +66,10 @@ internal static unsafe partial class WindowPixels
                 || !NativeLibrary.TryGetExport(x11, "XCreateImage", out var create)
                 || !NativeLibrary.TryGetExport(x11, "XPutImage", out var put)
                 || !NativeLibrary.TryGetExport(x11, "XFree", out var xFree))
+            {
                 return;
+            }
+
             var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)getString)(GlRenderer)) ?? string.Empty;
             if (!renderer.Contains("llvmpipe", StringComparison.Ordinal) && !renderer.Contains("softpipe", StringComparison.Ordinal)) return;
             var attributes = stackalloc byte[XlibLayout.WindowAttributesBytes];
@@ -75,7 +78,10 @@ internal static unsafe partial class WindowPixels
             // Pixels as the CPU composes them: blue, green, red, one spare byte, in a 32-bit word.
             if (*(int*)(attributes + XlibLayout.AttributesDepth) != 24 || v == 0
                 || *(nuint*)(v + XlibLayout.VisualRedMask) != 0xFF0000 || *(nuint*)(v + XlibLayout.VisualGreenMask) != 0xFF00 || *(nuint*)(v + XlibLayout.VisualBlueMask) != 0xFF)
+            {
                 return;
+            }
+
             var gc = ((delegate* unmanaged<nint, nint, nuint, nint, nint>)createGc)(x, w, 0, 0);
             if (gc == 0) return;
             (display, window, context, visual) = (x, w, gc, v);

@@ -215,6 +215,7 @@ public sealed class DesktopHost : IDisposable
                     Backend.Rest();
                     MemoryTrim.TrimIfWorthwhile();
                 }
+
                 WindowEvents.Wait(needAt - clock.Elapsed.TotalSeconds);
             }
         }

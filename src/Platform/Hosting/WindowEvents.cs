@@ -24,7 +24,10 @@ internal static unsafe class WindowEvents
             || !GlfwFunctions.TryFind("glfwPostEmptyEvent", out var post, out problem)
             || !GlfwFunctions.TryFind("glfwSetWindowRefreshCallback", out var setRefresh, out problem)
             || !GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out problem))
+        {
             return Unavailable(problem);
+        }
+
         var window = ((delegate* unmanaged<nint>)current)();
         if (window == 0) return Unavailable("no window is current");
         waitTimeout = (delegate* unmanaged<double, void>)wait;

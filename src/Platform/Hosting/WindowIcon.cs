@@ -136,8 +136,11 @@ public static unsafe class WindowIcon
             {
                 var inside = 0;
                 for (var sy = 0; sy < Samples; sy++)
+                {
                     for (var sx = 0; sx < Samples; sx++)
                         if (Inside(new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples), from, to, radius)) inside++;
+                }
+
                 Over(pixels, y * side + x, color, inside / (float)(Samples * Samples));
             }
         }

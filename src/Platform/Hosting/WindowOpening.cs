@@ -214,7 +214,10 @@ internal sealed unsafe class WindowOpening
         if (!GlLibrary.TryExport("glXGetCurrentDisplay", out var currentDisplay)
             || !GlLibrary.TryExport("glXQueryExtensionsString", out var extensions)
             || !GlLibrary.TryExport("glXGetProcAddressARB", out var procAddress))
+        {
             return 0;
+        }
+
         var display = ((delegate* unmanaged<nint>)currentDisplay)();
         if (display == 0) return 0;
         var names = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)extensions)(display, 0)) ?? string.Empty;
@@ -236,7 +239,10 @@ internal sealed unsafe class WindowOpening
             || !GlfwFunctions.TryFind("glfwGetVideoMode", out var videoMode, out _)
             || !GlfwFunctions.TryFind("glfwGetMonitorPhysicalSize", out var physicalSize, out _)
             || ((delegate* unmanaged<int>)init)() == 0)
+        {
             return null;
+        }
+
         int count;
         ((delegate* unmanaged<int*, nint>)monitors)(&count);
         var main = ((delegate* unmanaged<nint>)primary)();

@@ -55,7 +55,9 @@ internal static unsafe partial class GlfwInputHook
         if (!GlfwFunctions.TryFind("glfwGetCurrentContext", out var current, out var problem)
             || !GlfwFunctions.TryFind("glfwSetMouseButtonCallback", out var setButton, out problem)
             || !GlfwFunctions.TryFind("glfwSetCursorPosCallback", out var setCursor, out problem))
+        {
             return Unavailable(problem);
+        }
         // The window Raylib just opened is the one whose context is current on this thread.
         var window = ((delegate* unmanaged<nint>)current)();
         if (window == 0) return Unavailable("no window is current");

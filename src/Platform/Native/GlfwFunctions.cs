@@ -35,7 +35,10 @@ internal static class GlfwFunctions
         if (!TryFind("glfwGetCurrentContext", out var current, out _)
             || !TryFind("glfwGetX11Display", out var getDisplay, out _)
             || !TryFind(handleFunction, out var getHandle, out _))
+        {
             return false;
+        }
+
         var window = ((delegate* unmanaged<nint>)current)();
         if (window == 0) return false;
         (display, handle) = (((delegate* unmanaged<nint>)getDisplay)(), ((delegate* unmanaged<nint, nint>)getHandle)(window));

@@ -13,7 +13,10 @@ internal static partial class RaylibLibrary
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
             || !NativeLibrary.TryGetExport(library, nameof(Raylib.InitWindow), out var exported)
             || DlAddr(exported, out var info) == 0 || info.FileName == 0)
+        {
             return false;
+        }
+
         (path, loadedAt) = (Marshal.PtrToStringUTF8(info.FileName)!, info.FileBase);
         return true;
     }

@@ -78,7 +78,7 @@ internal static class TransportErrors
     private static T? Find<T>(Exception failure)
         where T : Exception
     {
-        for (Exception? current = failure; current is not null; current = current.InnerException)
+        for (var current = failure; current is not null; current = current.InnerException)
         {
             if (current is T found) return found;
         }

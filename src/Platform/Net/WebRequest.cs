@@ -291,6 +291,7 @@ public sealed class WebRequest : IDisposable
             var left = TimeSpan.FromSeconds(seconds) - started.Elapsed;
             deadline.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero);
         }
+
         var body = new MemoryStream();
         var gotReply = false;
         try

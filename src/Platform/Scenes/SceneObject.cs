@@ -168,7 +168,10 @@ public sealed partial class SceneObject
 
     private void Detach()
     {
-        if (Parent is null) Scene.RemoveRoot(this);
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
         else if (Parent.children.Remove(this))
         {
             Parent.AddBelow(below, -1);

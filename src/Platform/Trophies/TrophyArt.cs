@@ -41,8 +41,11 @@ public static class TrophyArt
         ArgumentNullException.ThrowIfNull(trophies);
         var list = new List<Sprite>(24);
         foreach (var set in Sets)
+        {
             for (var month = 1; month <= 12; month++)
                 list.Add(trophies.Get(SpriteName(set, month, tier)) ?? throw new InvalidOperationException($"The trophy set has no '{SpriteName(set, month, tier)}'."));
+        }
+
         return list;
     }
 
@@ -56,17 +59,25 @@ public static class TrophyArt
         {
             var painter = new TrophyPainter(backend, cups);
             for (var s = 0; s < Sets.Length; s++)
+            {
                 for (var r = 0; r < Rows.Length; r++)
+                {
                     for (var month = 1; month <= 12; month++)
                         painter.Cup(Cell(month - 1, s * Rows.Length + r), oddSet: s == 1, Rows[r], month);
+                }
+            }
         });
         for (var s = 0; s < Sets.Length; s++)
+        {
             for (var r = 0; r < Rows.Length; r++)
+            {
                 for (var month = 1; month <= 12; month++)
                 {
                     var at = Cell(month - 1, s * Rows.Length + r);
                     sprites.Add(new Sprite(SpriteName(Sets[s], month, Rows[r]), cupTexture, new RectangleF(at.X, at.Y, CupWidth, CupHeight), 100));
                 }
+            }
+        }
 
         var extras = new DrawList();
         var extraPainter = new TrophyPainter(backend, extras);

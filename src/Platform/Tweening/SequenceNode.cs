@@ -45,6 +45,7 @@ internal sealed class SequenceNode(TweenEngine engine) : TweenNodeBase(engine)
                     continue;
                 child.Start(overshoot: local);
             }
+
             if (child.State != NodeState.Running)
                 continue;
             if (local >= child.Span)
@@ -57,8 +58,11 @@ internal sealed class SequenceNode(TweenEngine engine) : TweenNodeBase(engine)
     internal override bool Animates(object target)
     {
         foreach (var child in children)
+        {
             if (child.Animates(target))
                 return true;
+        }
+
         return false;
     }
 

@@ -55,6 +55,7 @@ public readonly struct Tween
             n.Loops = count;
             n.LoopType = type;
         }
+
         return this;
     }
 

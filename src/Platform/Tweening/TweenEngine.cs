@@ -33,8 +33,11 @@ public sealed partial class TweenEngine
         {
             var count = 0;
             foreach (var node in live)
+            {
                 if (node.Parent is null && node.State is NodeState.Waiting or NodeState.Running)
                     count++;
+            }
+
             return count;
         }
     }
@@ -164,6 +167,7 @@ public sealed partial class TweenEngine
             node.Stop(complete);
             killed++;
         }
+
         return killed;
     }
 
@@ -281,8 +285,10 @@ public sealed partial class TweenEngine
                 Recycle(node);
                 continue;
             }
+
             live[kept++] = node;
         }
+
         live.RemoveRange(kept, live.Count - kept);
     }
 

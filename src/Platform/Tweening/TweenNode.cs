@@ -53,6 +53,7 @@ internal sealed class TweenNode(TweenEngine engine) : TweenNodeBase(engine)
             round = Math.Min((int)(time / Duration), Loops - 1);
             progress = Math.Clamp((time - round * Duration) / Duration, 0f, 1f);
         }
+
         if (LoopType == LoopType.Yoyo && round % 2 == 1)
             progress = 1f - progress;
         return Vector4.Lerp(From, To, Easing.Evaluate(Ease, progress));

@@ -50,6 +50,7 @@ internal abstract class TweenNodeBase
                 return;
             Start(overshoot: Elapsed - Delay);
         }
+
         var time = Elapsed - Delay;
         if (time >= Span)
             RunToEnd();
@@ -125,8 +126,11 @@ internal abstract class TweenNodeBase
     internal bool IsInside(TweenNodeBase node)
     {
         for (var p = Parent; p is not null; p = p.Parent)
+        {
             if (ReferenceEquals(p, node))
                 return true;
+        }
+
         return false;
     }
 }

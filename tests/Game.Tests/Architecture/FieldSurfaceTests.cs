@@ -61,8 +61,11 @@ public sealed class FieldSurfaceTests
         var found = new HashSet<Type>();
         var pending = new Stack<Type>();
         foreach (var context in Game.GetTypes().Where(t => t.IsSubclassOf(typeof(JsonSerializerContext))))
+        {
             foreach (var data in context.GetCustomAttributesData().Where(d => d.AttributeType == typeof(JsonSerializableAttribute)))
                 pending.Push((Type)data.ConstructorArguments[0].Value!);
+        }
+
         while (pending.TryPop(out var type))
         {
             if (type.IsGenericType)

@@ -46,7 +46,7 @@ public class RandomDeckCreatorTests
     public void Scaling_is_single_precision()
     {
         // The state before the step is chosen so that the step lands on 33696.
-        long state = FindStateBefore(33696);
+        var state = FindStateBefore(33696);
         var position = RandomDeckCreator.SeededRandom(ref state, 10, 55);
         Assert.Equal(33696, state);
         Assert.Equal(17, position);

@@ -85,8 +85,10 @@ public sealed class AgeGateEndToEndTests : BoardScope
             rig.Host.Advance(1);
             // The toggle's answer is awaited too: one still in flight would serve the next start's tracker without a request.
             if (toggleAsked)
+            {
                 Assert.True(rig.StepUntil(() => ToggleRequests(fake) > toggles && !UATracker.IsMMPToggleConfigRequestInFlight),
                     $"{answer}, start {start}: attribution never asked for its toggle");
+            }
 
             var startup = scene.Roots.Select(r => r.GetBehaviour<StartupCanvas>()).Single(c => c is not null)!;
             var gated = start == 0 ? gatedFirst : gatedSecond;

@@ -119,12 +119,19 @@ public sealed class BlockedClockTests : BoardScope
         }
 
         if (popup == "mandatory terms")
+        {
             rig.Eos.Assign(EOSExperiments.TosPp, EOSVariants.Variant1, ("mandatory", "True"), ("tos_version", "3"), ("pp_version", "2"));
+        }
         else if (popup == "forced update")
+        {
             rig.Eos.Assign(EOSExperiments.DesktopForceUpdate, EOSVariants.Variant1, ("minVersion", "7"), ("immediate", "True"));
+        }
         else
+        {
             rig.Eos.Assign(EOSExperiments.RegionalAgeGateExperimentName, EOSVariants.Variant1, ("show", "True"), ("min_age", "13"), ("type", "range"),
                 ("ranges", "[[0,12],[13,17],[18,null]]"), ("cooldown", "600"));
+        }
+
         rig.Login();
         rig.Board.Host.Step();
         var open = popup switch

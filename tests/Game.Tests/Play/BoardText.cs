@@ -29,8 +29,14 @@ internal static class BoardText
             var colon = line.IndexOf(':');
             var head = line[..colon].Trim();
             var body = line[(colon + 1)..];
-            if (head == "F") Piles(body, (i, cards) => board.foundations[i].foundation = cards);
-            else if (head == "R") Piles(body, (i, cards) => board.tavrins[i].tavrin = cards);
+            if (head == "F")
+            {
+                Piles(body, (i, cards) => board.foundations[i].foundation = cards);
+            }
+            else if (head == "R")
+            {
+                Piles(body, (i, cards) => board.tavrins[i].tavrin = cards);
+            }
             else
             {
                 var column = board.tableaus[int.Parse(head) - 1];

@@ -155,8 +155,11 @@ public sealed class ColumnFitTests : BoardScope
     {
         var cards = column.getInactiveCards().Concat(column.Run()).ToList();
         for (var i = 0; i < cards.Count; i++)
+        {
             Assert.True(Vector3.Distance(column.SlotPosition(i), cards[i].Owner.WorldPosition) < 1e-4f,
                 $"{BoardText.Name(cards[i])} rests at {cards[i].Owner.WorldPosition}, not at its slot {column.SlotPosition(i)}");
+        }
+
         var ratio = column.PrevCardVisibleRatio;
         var h = Card.CardSize.Y;
         foreach (var card in column.Run().Where(c => c.InputCapacity == InputCapacity.TopCustom))

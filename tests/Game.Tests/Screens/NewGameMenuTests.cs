@@ -179,11 +179,13 @@ public sealed class NewGameMenuTests : ScreenScope
         var world = label.RectTransform.WorldRect;
         var height = rig.Board.Host.Scene.Screen.Height;
         for (var y = world.Y; y <= world.YMax; y += 2)
+        {
             for (var x = world.X; x <= world.XMax; x += 2)
             {
                 var point = new Vector2(x, height - y);
                 if (label.FindIntersectingLink(point) == index) return point;
             }
+        }
 
         throw new InvalidOperationException($"The legal line shows no link {index}.");
     }

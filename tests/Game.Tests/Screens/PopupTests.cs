@@ -216,8 +216,11 @@ public sealed class PopupTests : ScreenScope
 
         var pieces = new List<(string Text, float Left, float Right)>();
         foreach (var c in rig.Board.Host.Backend.LastFrame.Commands)
+        {
             if (c.Kind == Platform.Drawing.DrawKind.Text && c.Text is { Length: > 3 } piece && Text.Contains(piece, StringComparison.Ordinal))
                 pieces.Add((piece, c.Position.X, c.Position.X + Platform.UI.Text.TextMeasure.Estimate(piece, c.Radius).X));
+        }
+
         Assert.Equal(Text, string.Join(" ", pieces.Select(p => p.Text.Trim())));
         Assert.All(pieces, p => Assert.True(p.Left >= box.X && p.Right <= box.XMax, $"'{p.Text}' ({p.Left:F0} to {p.Right:F0}) leaves the alert ({box.X:F0} to {box.XMax:F0})"));
     }

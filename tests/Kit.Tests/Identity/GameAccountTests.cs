@@ -91,7 +91,7 @@ public class GameAccountTests
         Assert.Equal(new GoogleState(false, new Yelmid(20000000042), "G"), user.Google);
         Assert.Equal(new SiwaState(true, new Yelmid(20000000042), null, "acc", "ref"), user.Siwa);
 
-        string text = user.ToString();
+        var text = user.ToString();
         Assert.Contains("\"access_token\":\"[Redacted]\"", text);
         Assert.Contains("\"refresh_token\":\"[Redacted]\"", text);
         Assert.DoesNotContain("acc\"", text);

@@ -46,15 +46,15 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void An_anonymous_account_is_created_with_an_empty_body_and_no_session()
     {
-        AccountCreated account = CreateAccount();
+        var account = CreateAccount();
 
-        RecordedRequest sent = Last(Prefix + "/account/create");
+        var sent = Last(Prefix + "/account/create");
         Assert.Equal("{}", sent.BodyText);
         Assert.Null(sent.Header("Authorization"));
         Assert.Null(sent.Header("network-id"));
         Assert.Equal(ServiceRig.AppId, sent.Header("app-id"));
 
-        FakeIdentityAccount stored = identity.Accounts.Single();
+        var stored = identity.Accounts.Single();
         Assert.Equal(new InstallCredentials(stored.InstallId, stored.InstallSecret), account.InstallCredentials);
         Assert.Equal(stored.PlayerId, account.GameAccount!.PlayerId.Value);
         Assert.True(IsValidAccountId(account.GameAccount.PlayerId.Value));
@@ -83,18 +83,18 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void A_token_is_refreshed_with_the_install_credentials_and_the_last_token()
     {
-        AccountCreated account = CreateAccount();
+        var account = CreateAccount();
 
         var refreshed = rig.Await(client.RefreshToken(account.InstallCredentials, account.YelmisToken!.Token, null, null, null));
 
         Assert.True(refreshed.IsSuccessful, refreshed.ToString());
-        FakeIdentityAccount stored = identity.Accounts.Single();
+        var stored = identity.Accounts.Single();
         Assert.Equal(2, stored.TokensIssued);
         Assert.Equal(stored.Token, refreshed.SuccessValue.YelmisToken!.Token);
         Assert.NotEqual(account.YelmisToken.Token, refreshed.SuccessValue.YelmisToken.Token);
         Assert.Equal(account.GameAccount!.PlayerId, refreshed.SuccessValue.GameAccount!.PlayerId);
 
-        RecordedRequest sent = Last(Prefix + "/token/refresh/v2");
+        var sent = Last(Prefix + "/token/refresh/v2");
         Assert.Equal(
             "{\"install_credentials\":{\"id\":\"" + stored.InstallId + "\",\"secret\":\"" + stored.InstallSecret + "\"},\"token\":\"" + account.YelmisToken.Token + "\"}",
             sent.BodyText);
@@ -119,7 +119,7 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [InlineData(null, false, true, 404, IdentityServiceErrorCategory.NotFound)]
     public void A_refused_refresh_gives_the_servers_category(string? token, bool wrongSecret, bool unknownAccount, int code, IdentityServiceErrorCategory category)
     {
-        AccountCreated account = CreateAccount();
+        var account = CreateAccount();
         var credentials = new InstallCredentials(
             account.InstallCredentials!.Identifier + (unknownAccount ? 1000 : 0),
             wrongSecret ? "not-the-secret" : account.InstallCredentials.Secret);
@@ -134,7 +134,7 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void Refresh_without_credentials_or_token_is_refused_before_sending()
     {
-        int before = fake.RequestCount;
+        var before = fake.RequestCount;
         var result = ServiceRig.Done(client.RefreshToken(null, null, null, null, null));
 
         Assert.Equal((1, IdentityServiceErrorCategory.PreconditionFailure), (result.ErrorValue.Code, result.ErrorValue.Category));
@@ -146,7 +146,7 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void An_account_is_recovered_with_its_install_credentials()
     {
-        AccountCreated account = CreateAccount();
+        var account = CreateAccount();
         var custom = new Dictionary<string, string> { ["device"] = "desk" };
 
         var recovered = rig.Await(client.RecoverWithCredentials(account.InstallCredentials, custom));
@@ -155,7 +155,7 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
         Assert.Equal(account.GameAccount!.PlayerId, recovered.SuccessValue.GameAccount!.PlayerId);
         Assert.False(recovered.SuccessValue.GameAccount.Created);
         Assert.Equal(identity.Accounts.Single().Token, recovered.SuccessValue.YelmisToken!.Token);
-        RecordedRequest sent = Last(Prefix + "/account/recover_with_credentials");
+        var sent = Last(Prefix + "/account/recover_with_credentials");
         Assert.Equal("{\"install_credentials\":" + account.InstallCredentials!.ToJson() + ",\"custom_attributes\":{\"device\":\"desk\"}}", sent.BodyText);
         Assert.Null(sent.Header("Authorization"));
     }
@@ -163,7 +163,7 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void Recovery_with_a_wrong_secret_or_without_credentials_fails_as_the_server_says()
     {
-        AccountCreated account = CreateAccount();
+        var account = CreateAccount();
 
         var wrong = rig.Await(client.RecoverWithCredentials(new InstallCredentials(account.InstallCredentials!.Identifier, "guess"), null));
         Assert.Equal(IdentityServiceErrorCategory.InvalidInstallCredentials, wrong.ErrorValue.Category);
@@ -221,7 +221,7 @@ public sealed class IdentityFakeServerTests : IClassFixture<FakeServerFixture>, 
     [Fact]
     public void A_refresh_whose_reply_has_no_token_is_a_parse_failure_and_never_a_success()
     {
-        AccountCreated account = CreateAccount();
+        var account = CreateAccount();
         fake.Script("POST", Prefix + "/token/refresh/v2", FakeReply.Envelope("{\"game_account\":{\"player_id\":\"" + account.GameAccount!.PlayerId + "\"}}"));
 
         var result = rig.Await(client.RefreshToken(account.InstallCredentials, account.YelmisToken!.Token, null, null, null));

@@ -91,7 +91,7 @@ public sealed class IdentityOperationTests : IClassFixture<FakeServerFixture>, I
 
         rig.Pump(call(client));
 
-        RecordedRequest sent = Assert.Single(fake.Requests);
+        var sent = Assert.Single(fake.Requests);
         Assert.Equal((method, path), (sent.Method, sent.Path));
         Assert.Equal(body, sent.BodyText);
         Assert.Equal(user ? "token user-token" : null, sent.Header("Authorization"));
@@ -111,7 +111,7 @@ public sealed class IdentityOperationTests : IClassFixture<FakeServerFixture>, I
     {
         rig.Pump(client.MigrateWithSession(EmailLogin, null, null, true, null, null, ServiceRig.SignedIn("other-token")));
 
-        RecordedRequest sent = Assert.Single(fake.Requests);
+        var sent = Assert.Single(fake.Requests);
         Assert.Equal("token other-token", sent.Header("Authorization"));
         Assert.Equal("{\"auth_login\":" + Login + ",\"partial_facebook_migration_enabled\":true}", sent.BodyText);
     }
@@ -124,10 +124,10 @@ public sealed class IdentityOperationTests : IClassFixture<FakeServerFixture>, I
     {
         rig.Client.SetSession(null);
 
-        Task task = Operations[name].Call(client);
+        var task = Operations[name].Call(client);
 
         Assert.True(task.IsCompleted);
-        IdentityServiceError error = ErrorOf(task);
+        var error = ErrorOf(task);
         Assert.Equal((1, IdentityServiceErrorCategory.PreconditionFailure), (error.Code, error.Category));
         Assert.Contains("serviceClient has user", error.Message);
         Assert.Empty(fake.Requests);
@@ -227,7 +227,7 @@ public sealed class IdentityOperationTests : IClassFixture<FakeServerFixture>, I
     {
         var builder = new Quorvel.Core.Drak.Builder(new Quorvel.Core.DrakSettings(ServiceRig.AppId, "1.0"));
         builder.Register<DrakDependencyServicesIdentity>();
-        using Quorvel.Core.Drak container = builder.Build(false);
+        using var container = builder.Build(false);
 
         Assert.IsType<IdentityService>(container.Get<IdentityServiceBase>());
         Assert.Equal(ServiceEnvironment.Production, container.Get<ServiceEnvironment>());

@@ -83,7 +83,7 @@ public class AccountResultTests
         Assert.Null(account.UserAccount);
         Assert.Null(account.SsoToken);
 
-        string written = account.ToJson().ToString();
+        var written = account.ToJson().ToString();
         Assert.DoesNotContain("verification_method", written);
         var back = AccountCreated.Parse(new JsonReader(written))!;
         Assert.Null(back.VerificationMethod);
@@ -98,7 +98,7 @@ public class AccountResultTests
     {
         var account = AccountCreated.Parse(new JsonReader(Created))!;
         account.SsoToken = new SsoToken("ssotok", TimeUtil.Epoch, null);
-        string text = account.ToString();
+        var text = account.ToString();
 
         Assert.DoesNotContain("sec\"", text);
         Assert.DoesNotContain("tok\"", text);

@@ -49,8 +49,8 @@ public class RedactionTests
     [Fact]
     public void Nesting_deeper_than_the_reader_allows_still_hides_secret_values()
     {
-        string deep = new string('[', 200) + "{\"token\":\"abc\"}" + new string(']', 200);
-        string redacted = IdentityRedaction.Redact(deep)!;
+        var deep = new string('[', 200) + "{\"token\":\"abc\"}" + new string(']', 200);
+        var redacted = IdentityRedaction.Redact(deep)!;
         Assert.DoesNotContain("abc", redacted, StringComparison.Ordinal);
         Assert.Contains("\"token\":\"[Redacted]\"", redacted, StringComparison.Ordinal);
     }

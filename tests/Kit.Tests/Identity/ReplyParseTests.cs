@@ -49,7 +49,7 @@ public class ReplyParseTests
         var result = ParseAccount(Reply("{\"success\":true,\"http_code\":200,\"data\":" + Account + "}"));
 
         Assert.True(result.IsSuccessful);
-        AccountCreated account = result.SuccessValue;
+        var account = result.SuccessValue;
         Assert.Equal(1, account.InstallCredentials!.Identifier);
         Assert.Equal(new Pid(20000000042), account.GameAccount!.PlayerId);
         Assert.Equal(7, account.GameAccount.AppId);
@@ -269,7 +269,7 @@ public class ReplyParseTests
     public void An_impersonation_builds_an_active_account_and_a_two_hour_token()
     {
         var reply = Reply("{\"http_code\":200,\"data\":{\"account\":{\"app_id\":9,\"id\":\"20000000077\"},\"token\":{\"token\":\"imp\",\"expires_at\":7200}}}");
-        AccountImpersonated imp = Parse(reply, IdentityServiceUtils.ReadImpersonation).SuccessValue;
+        var imp = Parse(reply, IdentityServiceUtils.ReadImpersonation).SuccessValue;
 
         Assert.Equal((true, false, 9, new Pid(20000000077)), (imp.GameAccount!.Active, imp.GameAccount.Created, imp.GameAccount.AppId, imp.GameAccount.PlayerId));
         Assert.Null(imp.GameAccount.Logins);
@@ -278,7 +278,7 @@ public class ReplyParseTests
         Assert.Equal(TimeUtil.Epoch, imp.Token.IssuedAt);
         Assert.Empty(imp.Token.AuthenticationContexts);
 
-        AccountImpersonated empty = Parse(Reply("{\"http_code\":200,\"data\":{}}"), IdentityServiceUtils.ReadImpersonation).SuccessValue;
+        var empty = Parse(Reply("{\"http_code\":200,\"data\":{}}"), IdentityServiceUtils.ReadImpersonation).SuccessValue;
         Assert.Equal((0L, ""), (empty.GameAccount!.PlayerId.Value, empty.Token!.Token));
     }
 }

@@ -29,7 +29,7 @@ internal sealed class PreconditionLog : IDisposable
             Preconditions.NotNullOrEmptyDefaultMessage,
         })
         {
-            string prefix = "Precondition Failed! " + lead + " ";
+            var prefix = "Precondition Failed! " + lead + " ";
             if (text.StartsWith(prefix, StringComparison.Ordinal))
             {
                 return text[prefix.Length..];

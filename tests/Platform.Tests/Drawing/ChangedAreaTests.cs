@@ -77,8 +77,11 @@ public sealed class ChangedAreaTests
         }
 
         for (var a = 0; a < changed.Count; a++)
+        {
             for (var b = a + 1; b < changed.Count; b++)
                 Assert.False(changed[a].IntersectsWith(changed[b]), $"{why}: areas {changed[a]} and {changed[b]} overlap");
+        }
+
         if (expectedAreas == 2) Assert.Equal(Rectangle.FromLTRB(17, 17, 43, 33), changed.Single(a => a.X < 100));
     }
 

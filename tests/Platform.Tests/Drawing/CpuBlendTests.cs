@@ -14,6 +14,7 @@ public sealed class CpuBlendTests
     public void Every_alpha_over_every_value_rounds_as_the_rasteriser_does(uint sourceValue)
     {
         for (uint a = 0; a < 256; a++)
+        {
             for (uint d = 0; d < 256; d++)
             {
                 // Each channel a different mix, so a carry between them shows.
@@ -29,6 +30,7 @@ public sealed class CpuBlendTests
 
                 Assert.True((CpuCompositor.Blend(source, destination) & 0xFFFFFF) == (expected & 0xFFFFFF), $"alpha {a}, source {source:X8} over {destination:X8}");
             }
+        }
     }
 
     [Theory]

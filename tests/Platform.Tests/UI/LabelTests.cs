@@ -74,12 +74,14 @@ public sealed class LabelTests
         var label = NewLabel(out var ui);
         var chars = "  :  ".ToCharArray();
         for (var pass = 0; pass < 2; pass++)
+        {
             for (var s = 0; s < 100; s++)
             {
                 Write(chars, s);
                 label.SetText(chars);
                 ui.Host.Step();
             }
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var s = 0; s < 100; s++)

@@ -39,7 +39,7 @@ public sealed class FakeIdentityService
     private FakeIdentityService(string appId)
     {
         AppId = appId;
-        string prefix = "/yelmis/v2/app/" + appId;
+        var prefix = "/yelmis/v2/app/" + appId;
         CreatePath = prefix + "/account/create";
         RefreshPath = prefix + "/token/refresh/v2";
         RecoverWithCredentialsPath = prefix + "/account/recover_with_credentials";
@@ -145,54 +145,61 @@ public sealed class FakeIdentityService
         {
             return Malformed();
         }
-        FakeIdentityAccount account = AddAccount();
+
+        var account = AddAccount();
         return FakeReply.Envelope(AccountJson(account, withInstallCredentials: true, created: true));
     }
 
     private FakeReply Refresh(RecordedRequest request)
     {
-        JsonElement? body = ReadBody(request);
-        if (body is null || !TryReadCredentials(body.Value, out long id, out string? secret))
+        var body = ReadBody(request);
+        if (body is null || !TryReadCredentials(body.Value, out var id, out var secret))
         {
             return Malformed();
         }
+
         lock (gate)
         {
-            FakeIdentityAccount? account = Find(id, secret, out FakeReply? failure);
+            var account = Find(id, secret, out var failure);
             if (account is null)
             {
                 return failure!;
             }
-            string? token = body.Value.TryGetProperty("token", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+
+            var token = body.Value.TryGetProperty("token", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
             if (token != account.Token)
             {
                 return Error(401, "yelmis.token.invalid", "The token is not this account's.");
             }
+
             IssueToken(account);
-            FakeReply reply = FakeReply.Envelope(AccountJson(account, withInstallCredentials: false, created: false));
+            var reply = FakeReply.Envelope(AccountJson(account, withInstallCredentials: false, created: false));
             if (nextRefreshDelay is { } delay)
             {
                 nextRefreshDelay = null;
                 reply = reply.After(delay);
             }
+
             return reply;
         }
     }
 
     private FakeReply RecoverWithCredentials(RecordedRequest request)
     {
-        JsonElement? body = ReadBody(request);
-        if (body is null || !TryReadCredentials(body.Value, out long id, out string? secret))
+        var body = ReadBody(request);
+        if (body is null || !TryReadCredentials(body.Value, out var id, out var secret))
         {
             return Malformed();
         }
+
         lock (gate)
         {
-            FakeIdentityAccount? account = Find(id, secret, out FakeReply? failure);
+            var account = Find(id, secret, out var failure);
             if (account is null)
             {
                 return failure!;
             }
+
             IssueToken(account);
             return FakeReply.Envelope(AccountJson(account, withInstallCredentials: true, created: false));
         }
@@ -200,7 +207,7 @@ public sealed class FakeIdentityService
 
     private FakeIdentityAccount? Find(long installId, string? secret, out FakeReply? failure)
     {
-        FakeIdentityAccount? account = accounts.Find(a => a.InstallId == installId);
+        var account = accounts.Find(a => a.InstallId == installId);
         failure = account is null ? Error(404, "yelmis.account.accountNotFound", "No account has these install credentials.")
             : account.InstallSecret != secret ? Error(401, "yelmis.auth.invalidAccountCredentials", "The install secret does not match.")
             : null;
@@ -209,7 +216,7 @@ public sealed class FakeIdentityService
 
     private void IssueToken(FakeIdentityAccount account)
     {
-        DateTimeOffset now = Now();
+        var now = Now();
         account.TokensIssued++;
         account.Token = FormattableString.Invariant($"tok-{account.PlayerId}-{account.TokensIssued}-{NewSecret()[..8]}");
         account.IssuedAt = now.ToUnixTimeSeconds();
@@ -222,14 +229,14 @@ public sealed class FakeIdentityService
 
     private string AccountJson(FakeIdentityAccount account, bool withInstallCredentials, bool created)
     {
-        string player = account.PlayerId.ToString(CultureInfo.InvariantCulture);
-        string gameAccount = FormattableString.Invariant(
+        var player = account.PlayerId.ToString(CultureInfo.InvariantCulture);
+        var gameAccount = FormattableString.Invariant(
             $"{{\"app_id\":{GameAppId},\"player_id\":\"{player}\",\"active\":true,\"created\":{(created ? "true" : "false")},\"logins\":[{{\"sn_id\":{GameAccountNetwork},\"yelmid\":\"{player}\"}}]}}");
-        string token = FormattableString.Invariant(
+        var token = FormattableString.Invariant(
             $"{{\"token\":{Quote(account.Token)},\"issued_at\":\"{account.IssuedAt}\",\"expires_at\":\"{account.ExpiresAt}\",\"auth_context\":[]}}");
-        string install = FormattableString.Invariant(
+        var install = FormattableString.Invariant(
             $"\"install_credentials\":{{\"id\":\"{account.InstallId}\",\"secret\":{Quote(account.InstallSecret)}}},");
-        string sso = account.SsoToken is null ? string.Empty : FormattableString.Invariant(
+        var sso = account.SsoToken is null ? string.Empty : FormattableString.Invariant(
             $",\"user_account\":{{\"id\":\"{player}\",\"name\":\"Player {player}\"}},\"sso_token\":{{\"token\":{Quote(account.SsoToken)},\"issued_at\":\"{account.IssuedAt}\",\"auth_context\":[]}}");
         return "{" + (withInstallCredentials ? install : string.Empty) + "\"game_account\":" + gameAccount + ",\"yelmis_token\":" + token + sso + "}";
     }
@@ -238,7 +245,7 @@ public sealed class FakeIdentityService
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(request.Body);
+            using var document = JsonDocument.Parse(request.Body);
             return document.RootElement.ValueKind == JsonValueKind.Object ? document.RootElement.Clone() : null;
         }
         catch (JsonException)
@@ -252,16 +259,18 @@ public sealed class FakeIdentityService
     {
         id = 0;
         secret = null;
-        if (!body.TryGetProperty("install_credentials", out JsonElement credentials) || credentials.ValueKind != JsonValueKind.Object)
+        if (!body.TryGetProperty("install_credentials", out var credentials) || credentials.ValueKind != JsonValueKind.Object)
         {
             return false;
         }
-        if (!credentials.TryGetProperty("id", out JsonElement idText) || idText.ValueKind != JsonValueKind.String
+
+        if (!credentials.TryGetProperty("id", out var idText) || idText.ValueKind != JsonValueKind.String
             || !long.TryParse(idText.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out id))
         {
             return false;
         }
-        secret = credentials.TryGetProperty("secret", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+
+        secret = credentials.TryGetProperty("secret", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
         return true;
     }
 

@@ -50,7 +50,9 @@ public sealed class FakeUserDataService
         if (!FakeJson.IsAuthorized(request)) return FakeReply.Json(401, "{\"error\":\"The request has no authorisation.\"}");
         if (FakeJson.Body(request) is not JsonObject body
             || Texts(body, "appIds") is not { } apps || Texts(body, "userAttrs") is not { } asked || Texts(body, "yelmids") is not { } players)
+        {
             return FakeReply.Json(400, "{\"error\":\"The body is not the three lists appIds, userAttrs and yelmids.\"}");
+        }
 
         var reply = new JsonObject();
         lock (gate)

@@ -187,7 +187,10 @@ public sealed class DailyChallengeCoordinator : Behaviour
     public void StartNextDeal()
     {
         var next = Manager.MonthlyProgressKeeper.GetClosestDayId(ActiveDayId, TodayDayId);
-        if (next == 0) OfferRandomDealFor(next);
+        if (next == 0)
+        {
+            OfferRandomDealFor(next);
+        }
         else
         {
             ActiveDayId = next;

@@ -72,12 +72,14 @@ public sealed class TosPpCoordinator : Behaviour, ILegalPopups
             CloseOnSubmit: false));
         alert.OnSubmitEvent?.AddListener(static () => SystemBrowser.OpenUrl(PublisherPrivacyUrl));
         if (alertObject.GetBehaviour<PopupDisplayHandler>() is { } display)
+        {
             display.onClosed += static () =>
             {
                 var store = StoredPreferences.Current;
                 store.SetInt(MostrelPreferencesKeys.NewPPShownKey, 1);
                 store.Save();
             };
+        }
     }
 
     // The mandatory popup closes only by its acceptance; the notice may follow it.

@@ -31,7 +31,11 @@ public sealed class SettingsWarningView : Behaviour
         _ppVersion = ppVersion;
         var store = StoredPreferences.Current;
         if (store.GetInt(MostrelPreferencesKeys.TosPpOptionalSettingsTosClicked, 0) >= tosVersion
-            && store.GetInt(MostrelPreferencesKeys.TosPpOptionalSettingsPpClicked, 0) >= ppVersion) return;
+            && store.GetInt(MostrelPreferencesKeys.TosPpOptionalSettingsPpClicked, 0) >= ppVersion)
+        {
+            return;
+        }
+
         _activated = true;
         _accessoryView?.SetActive(true);
     }

@@ -63,8 +63,10 @@ internal static class ToolbarIcons
         d.FillRoundedRectangle(new RectangleF(16, 4, 7, 14), 3, White);
         d.FillRoundedRectangle(new RectangleF(41, 4, 7, 14), 3, White);
         for (var row = 0; row < 2; row++)
+        {
             for (var col = 0; col < 3; col++)
                 d.FillRectangle(new RectangleF(15 + col * 13, 28 + row * 12, 8, 8), White);
+        }
     }
 
     private static void Speaker(DrawList d)

@@ -81,8 +81,11 @@ public sealed class TosPpManager
     public bool ReadTosPPStatus()
     {
         if (experimentTosPpActive && experimentTosPpMandatory)
+        {
             return store.GetInt(MostrelPreferencesKeys.AcceptedExperimentTosVersion, 0) == experimentTosVersion
                 && store.GetInt(MostrelPreferencesKeys.AcceptedExperimentPpVersion, 0) == experimentPpVersion;
+        }
+
         return store.GetInt(MostrelPreferencesKeys.AcceptedTosPP, 0) == 1;
     }
 

@@ -19,6 +19,7 @@ public sealed partial class Drak
                     {
                         continue;
                     }
+
                     Type[] types;
                     try
                     {
@@ -29,6 +30,7 @@ public sealed partial class Drak
                         // A module whose types cannot all be loaded offers no packages.
                         continue;
                     }
+
                     foreach (var type in types)
                     {
                         yield return type;

@@ -36,6 +36,7 @@ public sealed partial class Drak
             {
                 return;
             }
+
             var package = CreatePackage(type);
             package.RegisterDependenciesWith(this);
             package.Init(this);
@@ -90,6 +91,7 @@ public sealed partial class Drak
                 list = new List<Func<Initializer, object?, object?>>();
                 state.DecoratorLists[type] = list;
             }
+
             list.Add(decorator);
         }
 
@@ -122,6 +124,7 @@ public sealed partial class Drak
             {
                 ValidateUnions();
             }
+
             try
             {
                 foreach (var key in state.FactoryMethods.Keys.ToArray())
@@ -134,6 +137,7 @@ public sealed partial class Drak
                 drakState.TearDown();
                 throw;
             }
+
             return new Drak(drakState);
         }
 
@@ -151,10 +155,12 @@ public sealed partial class Drak
                     {
                         continue;
                     }
+
                     if (union.IsRequired)
                     {
                         throw new ApplicationException(union.Describe(package.Name, "requires", ""));
                     }
+
                     Trace.TraceWarning(union.Describe(package.Name, "suggests", " to remove this warning."));
                 }
             }
@@ -166,6 +172,7 @@ public sealed partial class Drak
             {
                 throw new ArgumentException($"{type.FullName} needs a public parameterless constructor to be registered", nameof(type));
             }
+
             return (Dependency)Activator.CreateInstance(type)!;
         }
     }

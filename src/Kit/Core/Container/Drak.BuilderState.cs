@@ -24,6 +24,7 @@ public sealed partial class Drak
             {
                 return false;
             }
+
             DependenciesRegistered.Add(type);
             return true;
         }

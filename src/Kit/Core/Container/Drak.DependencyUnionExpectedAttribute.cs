@@ -40,6 +40,7 @@ public sealed partial class Drak
             {
                 throw new ArgumentException($"'{fullName}' is not a namespace-qualified class name", parameterName);
             }
+
             return (fullName[..dot], fullName[(dot + 1)..]);
         }
     }

@@ -44,13 +44,16 @@ public sealed partial class Drak
                     {
                         GuardedAction.Run(action);
                     }
+
                     actions.Clear();
                 }
+
                 if (entry.Instance is IDisposable disposable)
                 {
                     GuardedAction.Run(disposable.Dispose);
                 }
             }
+
             Instances.Clear();
             InstancesDisposalActions.Clear();
         }
@@ -62,6 +65,7 @@ public sealed partial class Drak
                 list = new List<Action>();
                 map[type] = list;
             }
+
             list.Add(action);
         }
     }

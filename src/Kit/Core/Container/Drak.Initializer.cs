@@ -29,10 +29,12 @@ public sealed partial class Drak
             {
                 return existing;
             }
+
             if (!builderState.FactoryMethods.TryGetValue(type, out var factory))
             {
                 throw NotRegistered(type);
             }
+
             if (cycleStack.Contains(type))
             {
                 throw CycleDetected(type);
@@ -51,12 +53,14 @@ public sealed partial class Drak
                         value = decorator(this, value);
                     }
                 }
+
                 DrakState.Store(type, value);
             }
             finally
             {
                 cycleStack.RemoveAt(cycleStack.Count - 1);
             }
+
             Raise(OnTypeConstructionFinished, type);
             return value;
         }
@@ -82,6 +86,7 @@ public sealed partial class Drak
             {
                 return;
             }
+
             var fullName = type.FullName ?? type.Name;
             foreach (var handler in handlers.GetInvocationList())
             {

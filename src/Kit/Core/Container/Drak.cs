@@ -26,6 +26,7 @@ public sealed partial class Drak : IDisposable
         {
             return instance;
         }
+
         throw NotRegistered(type);
     }
 

@@ -73,6 +73,7 @@ internal sealed class ReleaseScan
             {
                 break;
             }
+
             foreach (var name in candidates.ToArray())
             {
                 if (lookup(module, name) is { } descriptor)
@@ -100,6 +101,7 @@ internal sealed class ReleaseScan
                 found.Add(new PackageVersionIdentifier(version, id));
             }
         }
+
         if ((descriptor.ReleaseVersion ?? version) is { } release)
         {
             releaseVersions.Add(release);

@@ -42,6 +42,7 @@ public class AccountDetails : IEquatable<AccountDetails>
         {
             return null;
         }
+
         return new AccountDetails
         {
             InstallCredentials = accountCreated.InstallCredentials ?? accountExisting?.InstallCredentials ?? new InstallCredentials(0, string.Empty),
@@ -59,6 +60,7 @@ public class AccountDetails : IEquatable<AccountDetails>
         {
             return null;
         }
+
         return new AccountDetails
         {
             InstallCredentials = accountExisting?.InstallCredentials,
@@ -76,6 +78,7 @@ public class AccountDetails : IEquatable<AccountDetails>
         {
             return null;
         }
+
         return new AccountDetails
         {
             InstallCredentials = new InstallCredentials(0, string.Empty),
@@ -91,6 +94,7 @@ public class AccountDetails : IEquatable<AccountDetails>
         {
             return null;
         }
+
         var account = new AccountDetails();
         while (reader.ReadKey() is { } key)
         {
@@ -123,6 +127,7 @@ public class AccountDetails : IEquatable<AccountDetails>
                 reader.IgnoreObject();
             }
         }
+
         return account;
     }
 
@@ -153,30 +158,37 @@ public class AccountDetails : IEquatable<AccountDetails>
         {
             json.Put("install_credentials", InstallCredentials.ToJson());
         }
+
         if (GameAccount is not null)
         {
             json.Put("game_account", GameAccount.ToJson());
         }
+
         if (YelmisToken is not null)
         {
             json.Put("yelmis_token", YelmisToken.ToJson());
         }
+
         if (UserAccount is not null)
         {
             json.Put("user_account", UserAccount.ToJson());
         }
+
         if (SsoToken is not null)
         {
             json.Put("sso_token", SsoToken.ToJson());
         }
+
         if (Metadata is not null)
         {
             json.PutSerialized("metadata", Json.Serialize(Metadata));
         }
+
         if (saveOrder is { } order)
         {
             json.Put(SaveOrderKey, order);
         }
+
         json.ObjectEnd();
         return json;
     }
@@ -196,7 +208,7 @@ public class AccountDetails : IEquatable<AccountDetails>
 
     public override int GetHashCode()
     {
-        int hash = 0;
+        var hash = 0;
         hash = FreeFormValues.Combine(hash, InstallCredentials?.GetHashCode() ?? 0);
         hash = FreeFormValues.Combine(hash, GameAccount?.GetHashCode() ?? 0);
         hash = FreeFormValues.Combine(hash, YelmisToken?.GetHashCode() ?? 0);

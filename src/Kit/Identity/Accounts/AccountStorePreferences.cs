@@ -53,14 +53,16 @@ public class AccountStorePreferences : AccountStoreBase
         {
             return null;
         }
+
         StoredAccount? latest = null;
-        foreach (StoredAccount stored in accounts.Read())
+        foreach (var stored in accounts.Read())
         {
             if (latest is null || stored.IsLaterThan(latest))
             {
                 latest = stored;
             }
         }
+
         return latest?.Account;
     }
 
@@ -72,10 +74,11 @@ public class AccountStorePreferences : AccountStoreBase
         if (checks.IsSuccessful)
         {
             long order = 0;
-            foreach (StoredAccount stored in accounts.Read())
+            foreach (var stored in accounts.Read())
             {
                 order = Math.Max(order, stored.SaveOrder);
             }
+
             accounts.Put(new StoredAccount(accountDetails!, order + 1));
         }
     }
@@ -113,14 +116,14 @@ public class AccountStorePreferences : AccountStoreBase
         internal static StoredAccount? Parse(JsonReader reader)
         {
             var orderReader = new JsonReader(reader);
-            AccountDetails? account = AccountDetails.Parse(reader);
+            var account = AccountDetails.Parse(reader);
             return account is { HasUsableInstallCredentials: true } ? new StoredAccount(account, ReadSaveOrder(orderReader)) : null;
         }
 
         internal bool IsLaterThan(StoredAccount other)
         {
-            DateTime issued = IssuedAt(Account);
-            DateTime otherIssued = IssuedAt(other.Account);
+            var issued = IssuedAt(Account);
+            var otherIssued = IssuedAt(other.Account);
             return issued != otherIssued ? issued > otherIssued : SaveOrder > other.SaveOrder;
         }
 
@@ -137,6 +140,7 @@ public class AccountStorePreferences : AccountStoreBase
                 {
                     return order;
                 }
+
                 while (reader.ReadKey() is { } key)
                 {
                     if (key == AccountDetails.SaveOrderKey && reader.Peek() == JsonToken.Number)
@@ -153,6 +157,7 @@ public class AccountStorePreferences : AccountStoreBase
             {
                 return 0;
             }
+
             return order;
         }
     }

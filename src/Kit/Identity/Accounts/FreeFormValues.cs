@@ -14,17 +14,20 @@ internal static class FreeFormValues
         {
             return a is null && b is null;
         }
+
         if (a.Count != b.Count)
         {
             return false;
         }
-        foreach (KeyValuePair<string, object?> entry in a)
+
+        foreach (var entry in a)
         {
-            if (!b.TryGetValue(entry.Key, out object? other) || !Same(entry.Value, other))
+            if (!b.TryGetValue(entry.Key, out var other) || !Same(entry.Value, other))
             {
                 return false;
             }
         }
+
         return true;
     }
 
@@ -39,26 +42,30 @@ internal static class FreeFormValues
             case IList list:
                 return b is IList otherList && SameList(list, otherList);
         }
+
         if (AsTable(a) is { } table)
         {
             return AsTable(b) is { } otherTable && SameTable(table, otherTable);
         }
+
         if (IsNumber(a) && IsNumber(b))
         {
             return Convert.ToDouble(a, System.Globalization.CultureInfo.InvariantCulture)
                 .Equals(Convert.ToDouble(b, System.Globalization.CultureInfo.InvariantCulture));
         }
+
         return a.Equals(b);
     }
 
     /// <summary>Sorted by key, ordinal, so the table's own order does not count.</summary>
     internal static int Hash(IReadOnlyDictionary<string, object?> table, int hash)
     {
-        foreach (KeyValuePair<string, object?> entry in table.OrderBy(e => e.Key, StringComparer.Ordinal))
+        foreach (var entry in table.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             hash = Combine(hash, StringComparer.Ordinal.GetHashCode(entry.Key));
             hash = Combine(hash, Hash(entry.Value));
         }
+
         return hash;
     }
 
@@ -73,17 +80,20 @@ internal static class FreeFormValues
             case string text:
                 return StringComparer.Ordinal.GetHashCode(text);
             case IList list:
-                int hash = 19;
-                foreach (object? item in list)
+                var hash = 19;
+                foreach (var item in list)
                 {
                     hash = Combine(hash, Hash(item));
                 }
+
                 return hash;
         }
+
         if (AsTable(value) is { } table)
         {
             return Hash(table, 17);
         }
+
         return IsNumber(value)
             ? Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture).GetHashCode()
             : value.GetHashCode();
@@ -95,13 +105,15 @@ internal static class FreeFormValues
         {
             return false;
         }
-        for (int i = 0; i < a.Count; i++)
+
+        for (var i = 0; i < a.Count; i++)
         {
             if (!Same(a[i], b[i]))
             {
                 return false;
             }
         }
+
         return true;
     }
 

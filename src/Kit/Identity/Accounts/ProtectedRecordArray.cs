@@ -54,6 +54,7 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+
         this.preferences = preferences;
         Key = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", preferencesKey, appId);
         slot = (preferences!, Key);
@@ -73,28 +74,33 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+
         if (ReadWritable() is not { } current)
         {
             return;
         }
-        TId id = idOf(record);
+
+        var id = idOf(record);
         if (HeldBack(current, id))
         {
             return;
         }
+
         var json = new JsonFragment();
         json.ArrayBegin();
-        bool replaced = false;
-        foreach (T stored in current)
+        var replaced = false;
+        foreach (var stored in current)
         {
-            bool same = idOf(stored).Equals(id);
+            var same = idOf(stored).Equals(id);
             json.Write(same ? toJson(record) : toJson(stored));
             replaced |= same;
         }
+
         if (!replaced)
         {
             json.Write(toJson(record));
         }
+
         json.ArrayEnd();
         Store(json.ToString());
     }
@@ -105,14 +111,16 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+
         if (ReadWritable() is not { } current)
         {
             return;
         }
+
         var json = new JsonFragment();
         json.ArrayBegin();
-        bool kept = false;
-        foreach (T stored in current)
+        var kept = false;
+        foreach (var stored in current)
         {
             if (!idOf(stored).Equals(id))
             {
@@ -120,6 +128,7 @@ internal sealed class ProtectedRecordArray<T, TId>
                 kept = true;
             }
         }
+
         json.ArrayEnd();
         // Once the run has seen and removed every stored record, a new one stands over or beside none of them.
         if (Store(json.ToString()) != SecretWrite.Refused && !kept)
@@ -135,10 +144,12 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+
         if (ReadWritable() is not { } current || HeldBack(current, idOf(record)))
         {
             return;
         }
+
         var json = new JsonFragment();
         json.ArrayBegin();
         json.Write(toJson(record));
@@ -153,6 +164,7 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return;
         }
+
         Protector.Forget(slot);
         KeepAsideIfUnreadable();
         preferences.DeleteKey(Key!);
@@ -167,6 +179,7 @@ internal sealed class ProtectedRecordArray<T, TId>
         {
             return false;
         }
+
         global::Platform.Diagnostics.EngineLog.Warning(storeName + ": a record made while the stored value could not be read is not stored this run, so the stored ones stay as they are");
         return true;
     }
@@ -174,12 +187,13 @@ internal sealed class ProtectedRecordArray<T, TId>
     // The records as stored, or null when the stored value cannot be reached now and so must not be replaced.
     private List<T>? ReadWritable()
     {
-        string text = ReadText(out SecretReadStatus status);
+        var text = ReadText(out var status);
         if (status == SecretReadStatus.Unavailable)
         {
             global::Platform.Diagnostics.EngineLog.Warning(storeName + ": the change was not stored, so the stored value that cannot be read now stays as it is");
             return null;
         }
+
         return StoredArray.Read(text, parse, storeName);
     }
 
@@ -190,22 +204,26 @@ internal sealed class ProtectedRecordArray<T, TId>
             status = SecretReadStatus.Decrypted;
             return waiting;
         }
-        string text = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
+
+        var text = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
         status = text.Length == 0 ? SecretReadStatus.Absent : SecretReadStatus.Plain;
         if (text.Length == 0 || !SecretStore.IsProtected(text))
         {
             return text;
         }
-        SecretRead read = Protector.Unprotect(text);
+
+        var read = Protector.Unprotect(text);
         status = read.Status;
         if (read.HasValue)
         {
             return read.Value!;
         }
+
         if (read.Status == SecretReadStatus.Unavailable)
         {
             readUnavailable = true;
         }
+
         global::Platform.Diagnostics.EngineLog.Warning(read.Status == SecretReadStatus.Unavailable
             ? storeName + ": the stored value cannot be read now (" + read.Problem + "); it reads as empty and stays as it is"
             : storeName + ": the stored value cannot be read (" + read.Problem + "); it reads as empty and the next save keeps it aside");
@@ -215,7 +233,7 @@ internal sealed class ProtectedRecordArray<T, TId>
     // Nothing is stored when the value cannot be protected, never the plain text.
     private SecretWrite Store(string json)
     {
-        SecretWrite written = Protector.Write(json, slot, StoreProtected);
+        var written = Protector.Write(json, slot, StoreProtected);
         switch (written)
         {
             case SecretWrite.Deferred:
@@ -225,6 +243,7 @@ internal sealed class ProtectedRecordArray<T, TId>
                 global::Platform.Diagnostics.EngineLog.Error(storeName + ": the value could not be protected and was not stored");
                 break;
         }
+
         return written;
     }
 
@@ -238,7 +257,7 @@ internal sealed class ProtectedRecordArray<T, TId>
 
     private void KeepAsideIfUnreadable()
     {
-        string stored = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
+        var stored = preferences!.GetString(Key!, string.Empty) ?? string.Empty;
         if (SecretStore.IsProtected(stored) && Protector.Unprotect(stored).Status == SecretReadStatus.Unreadable)
         {
             UnreadableSecrets.KeepAside(preferences, Key!, stored);

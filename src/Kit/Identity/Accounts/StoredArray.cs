@@ -17,6 +17,7 @@ internal static class StoredArray
         {
             return records;
         }
+
         try
         {
             var reader = new JsonReader(text);
@@ -24,12 +25,14 @@ internal static class StoredArray
             {
                 return records;
             }
+
             reader.ReadArrayStart();
             if (!reader.ReadArrayInitial())
             {
                 return records;
             }
-            int skipped = 0;
+
+            var skipped = 0;
             do
             {
                 if (reader.Peek() == JsonToken.ObjectBegin && TryParse(new JsonReader(reader), parse) is { } record)
@@ -40,6 +43,7 @@ internal static class StoredArray
                 {
                     skipped++;
                 }
+
                 reader.IgnoreObject();
             }
             while (reader.ReadArrayNext());
@@ -53,6 +57,7 @@ internal static class StoredArray
             global::Platform.Diagnostics.EngineLog.Warning(storeName + ": the stored value is not readable JSON; it reads as empty");
             records.Clear();
         }
+
         return records;
     }
 

@@ -14,11 +14,12 @@ public static partial class AuthenticationFlowUtils
         Task<Result<TSuccess, TError>> task, LoginChannelBase? channel) =>
         task.CallbackOrForwardErrors(done =>
         {
-            Result<TSuccess, TError> result = done.Result;
+            var result = done.Result;
             if (result.PeekSuccessful() || channel is null)
             {
                 return Task.FromResult(result);
             }
+
             return channel.Logout().Callback(_ => result);
         });
 }

@@ -34,7 +34,7 @@ public class LoginChannelTracked : LoginChannelBase
     private Task<T> Tracked<T>(TrackFlowState state, Func<Task<T>> step)
         where T : Result<LoginChannelErrorInfo>
     {
-        AuthenticationMethod method = channel.AuthenticationMethod;
+        var method = channel.AuthenticationMethod;
         tracking.FlowStep(method, state, TrackPromptAction.Submit);
         return step().CallbackOrForwardErrors(task =>
         {

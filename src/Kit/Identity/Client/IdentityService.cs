@@ -31,8 +31,9 @@ public class IdentityService : IdentityServiceBase
         {
             return;
         }
+
         this.serviceClient = serviceClient;
-        baseEndpointPath = IdentityServiceEndpointPaths.TryGetValue(serviceEnvironment, out string? prefix)
+        baseEndpointPath = IdentityServiceEndpointPaths.TryGetValue(serviceEnvironment, out var prefix)
             ? prefix
             : IdentityServiceEndpointPaths[ServiceEnvironment.Production];
     }
@@ -59,14 +60,14 @@ public class IdentityService : IdentityServiceBase
         SecurityLoginCredentials? securityLoginCredentials,
         IDictionary<string, string>? customAttributes)
     {
-        string body = IdentityServiceUtils.RequestJson(
+        var body = IdentityServiceUtils.RequestJson(
             loginCredentials, securityLoginCredentials, locale, marketingOptIn, advertisementIdentifiers, customAttributes: customAttributes);
         return Parse(ReleasedOnSuccess(SendPublic(AppPath("/account/create"), WebMethod.Post, body)), CreatedWithCredentials);
     }
 
     public override Task<Result<AccountCreated, IdentityServiceError>> PreauthAccountCreate(string? locale)
     {
-        string body = IdentityServiceUtils.RequestJson(locale: locale);
+        var body = IdentityServiceUtils.RequestJson(locale: locale);
         return Parse(ReleasedOnSuccess(SendPublic(AppPath("/preAuthAccount/create"), WebMethod.Post, body)), CreatedWithCredentials);
     }
 
@@ -114,13 +115,14 @@ public class IdentityService : IdentityServiceBase
         {
             return Refused<AccountUpdated>(checks);
         }
-        string body = IdentityServiceUtils.RefreshJson(installCredentials, tokenValue, securityLoginCredentials, ssoTokenValue, customAttributes);
+
+        var body = IdentityServiceUtils.RefreshJson(installCredentials, tokenValue, securityLoginCredentials, ssoTokenValue, customAttributes);
         return Parse(SendPublic(AppPath("/token/refresh/v2"), WebMethod.Post, body), Updated);
     }
 
     public override Task<Result<AccountImpersonated, IdentityServiceError>> Impersonate(Pid playerId)
     {
-        string body = IdentityServiceUtils.ImpersonateJson(AppId, playerId);
+        var body = IdentityServiceUtils.ImpersonateJson(AppId, playerId);
         return Parse(SendUser(baseEndpointPath + "/v1/token/impersonate", WebMethod.Post, body), IdentityServiceUtils.ReadImpersonation);
     }
 
@@ -162,7 +164,7 @@ public class IdentityService : IdentityServiceBase
         }
         // One list for body and reply, so the i-th account is matched to the i-th login sent.
         List<LoginCredentials> logins = [.. loginCredentials!];
-        string body = IdentityServiceUtils.LoginsJson(logins);
+        var body = IdentityServiceUtils.LoginsJson(logins);
         return Parse(SendUser(AppPath("/accounts"), WebMethod.Post, body), reader => IdentityServiceUtils.ReadGameAccounts(reader, logins));
     }
 
@@ -170,12 +172,13 @@ public class IdentityService : IdentityServiceBase
         LoginCredentials? loginCredentials,
         InstallCredentials? installCredentials)
     {
-        MultiPreconditions checks = SignedInWith(installCredentials, loginCredentials);
+        var checks = SignedInWith(installCredentials, loginCredentials);
         if (!checks.IsSuccessful)
         {
             return Task.FromResult(Result<IdentityServiceError>.Error(RefusalInfo(checks)));
         }
-        string body = IdentityServiceUtils.RequestJson(loginCredentials, installCredentials: installCredentials);
+
+        var body = IdentityServiceUtils.RequestJson(loginCredentials, installCredentials: installCredentials);
         return IdentityServiceUtils.ParseIdentityServiceResponse(SendUser(AppPath("/user_account/email/update"), WebMethod.Put, body));
     }
 
@@ -209,9 +212,9 @@ public class IdentityService : IdentityServiceBase
         ServiceSession? session) =>
         IfAllowed(LoginGiven(loginCredentials), () =>
         {
-            string body = IdentityServiceUtils.MigrateJson(
+            var body = IdentityServiceUtils.MigrateJson(
                 loginCredentials, locale, externalLogins, partialFacebookMigrationEnabled, securityLoginCredentials, customAttributes);
-            Task<ServiceClientResult<string>> sent = serviceClient is null
+            var sent = serviceClient is null
                 ? NoClient()
                 : serviceClient.RequestString(AppPath("/migrate"), WebMethod.Post, body, session, null);
             return Parse(sent, CreatedWithCredentials);
@@ -225,7 +228,8 @@ public class IdentityService : IdentityServiceBase
         {
             return Refused<Draft5Account?>(checks);
         }
-        string body = IdentityServiceUtils.RollbackJson(tokenValue, password);
+
+        var body = IdentityServiceUtils.RollbackJson(tokenValue, password);
         return Parse(SendUser(AppPath("/rollback"), WebMethod.Post, body), Draft5Account.Parse);
     }
 
@@ -245,7 +249,7 @@ public class IdentityService : IdentityServiceBase
         InstallCredentials? installCredentials,
         IDictionary<string, string>? customAttributes)
     {
-        string body = IdentityServiceUtils.RequestJson(installCredentials: installCredentials, customAttributes: customAttributes);
+        var body = IdentityServiceUtils.RequestJson(installCredentials: installCredentials, customAttributes: customAttributes);
         return Parse(SendPublic(AppPath("/account/recover_with_credentials"), WebMethod.Post, body), Created);
     }
 
@@ -256,31 +260,31 @@ public class IdentityService : IdentityServiceBase
         LoginCredentials? sessionCredentials,
         string? ssoTokenValue)
     {
-        string body = IdentityServiceUtils.WebAuthJson(preAuthTokenValue, sessionCredentials, yelmisTokenValue, platformLogin, ssoTokenValue);
+        var body = IdentityServiceUtils.WebAuthJson(preAuthTokenValue, sessionCredentials, yelmisTokenValue, platformLogin, ssoTokenValue);
         return Parse(SendUser(AppPath("/web_auth/initialize"), WebMethod.Post, body), WebAuthDetails.Parse);
     }
 
     public override Task<Result<AccountCreated, IdentityServiceError>> WebAuthComplete(LoginCredentials? sessionCredentials)
     {
-        string body = IdentityServiceUtils.RequestJson(sessionCredentials);
+        var body = IdentityServiceUtils.RequestJson(sessionCredentials);
         return Parse(SendPublic(AppPath("/web_auth/complete"), WebMethod.Post, body), CreatedWithCredentials);
     }
 
     public override Task<Result<LinkingCodeDetails?, IdentityServiceError>> RequestLinkingCode()
     {
-        string body = IdentityServiceUtils.RequestJson();
+        var body = IdentityServiceUtils.RequestJson();
         return Parse(SendUser(AppPath("/account_linking/initialize"), WebMethod.Post, body), LinkingCodeDetails.Parse);
     }
 
     public override Task<Result<AccountUpdated, IdentityServiceError>> LinkingCodeComplete(LoginCredentials? sessionCredentials)
     {
-        string body = IdentityServiceUtils.RequestJson(sessionCredentials);
+        var body = IdentityServiceUtils.RequestJson(sessionCredentials);
         return Parse(SendUser(AppPath("/account_linking/complete"), WebMethod.Post, body), Updated);
     }
 
     public override Task<Result<IdentityServiceError>> LinkingCodeCancel(LoginCredentials? sessionCredentials)
     {
-        string body = IdentityServiceUtils.RequestJson(sessionCredentials);
+        var body = IdentityServiceUtils.RequestJson(sessionCredentials);
         return IdentityServiceUtils.ParseIdentityServiceResponse(SendUser(AppPath("/account_linking/cancel"), WebMethod.Post, body));
     }
 
@@ -290,7 +294,7 @@ public class IdentityService : IdentityServiceBase
         string? captchaToken,
         AuthContext? authContext)
     {
-        string body = IdentityServiceUtils.EmailAuthJson(email, null, locale, captchaToken, authContext);
+        var body = IdentityServiceUtils.EmailAuthJson(email, null, locale, captchaToken, authContext);
         return Parse(SendPublic(AppPath("/email_auth/initialize"), WebMethod.Post, body), InitEmailAuthResult.Parse);
     }
 
@@ -299,7 +303,7 @@ public class IdentityService : IdentityServiceBase
         string? authCode,
         string? locale)
     {
-        string body = IdentityServiceUtils.EmailAuthJson(email, authCode, locale, null, null);
+        var body = IdentityServiceUtils.EmailAuthJson(email, authCode, locale, null, null);
         return Parse(SendPublic(AppPath("/email_auth/verify"), WebMethod.Post, body), VerifyEmailAuthResult.Parse);
     }
 
@@ -363,9 +367,9 @@ public class IdentityService : IdentityServiceBase
         SessionType sessionType) =>
         IfAllowed(LoginGiven(loginCredentials), () =>
         {
-            string path = baseEndpointPath + "/v3/app/" + AppId + "/auth_code/request";
-            string body = IdentityServiceUtils.RequestJson(loginCredentials, locale: locale, authContext: authContext, ssoTokenValue: ssoTokenValue);
-            Task<ServiceClientResult<string>> sent = sessionType == SessionType.User
+            var path = baseEndpointPath + "/v3/app/" + AppId + "/auth_code/request";
+            var body = IdentityServiceUtils.RequestJson(loginCredentials, locale: locale, authContext: authContext, ssoTokenValue: ssoTokenValue);
+            var sent = sessionType == SessionType.User
                 ? SendUser(path, WebMethod.Post, body)
                 : SendPublic(path, WebMethod.Post, body);
             return Parse(sent, IdentityServiceUtils.ReadVerificationMethod);

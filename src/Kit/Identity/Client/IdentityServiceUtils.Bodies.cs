@@ -47,24 +47,28 @@ public static partial class IdentityServiceUtils
         {
             json.Put("marketing_opt_in", marketingOptIn.Value);
         }
+
         if (advertisementIdentifiers is not null)
         {
             json.ObjectKey("adv_metadata");
             json.ArrayBegin();
-            foreach (KeyValuePair<AdvertisementIdentitifer, string> entry in advertisementIdentifiers)
+            foreach (var entry in advertisementIdentifiers)
             {
                 json.ObjectBegin();
                 json.Put("type", ToWireText(entry.Key));
                 json.Put("id", entry.Value);
                 json.ObjectEnd();
             }
+
             json.ArrayEnd();
         }
+
         PutRecord(json, "install_credentials", installCredentials?.ToJson());
         if (authContext.HasValue)
         {
             json.Put("context", ToWireText(authContext.Value));
         }
+
         PutText(json, "sso_token", ssoTokenValue);
         PutAttributes(json, customAttributes);
         json.ObjectEnd();
@@ -107,13 +111,14 @@ public static partial class IdentityServiceUtils
         json.ObjectBegin();
         json.ObjectKey("logins");
         json.ArrayBegin();
-        foreach (LoginCredentials login in logins)
+        foreach (var login in logins)
         {
             json.ObjectBegin();
             json.Put("type", ToWireText(login.Type));
             json.Put("id", login.Identifier);
             json.ObjectEnd();
         }
+
         json.ArrayEnd();
         json.ObjectEnd();
         return json.ToString();
@@ -135,15 +140,17 @@ public static partial class IdentityServiceUtils
         {
             json.ObjectKey("external_logins");
             json.ArrayBegin();
-            foreach (LoginCredentials login in externalLogins)
+            foreach (var login in externalLogins)
             {
                 json.ObjectBegin();
                 json.Put("type", ToWireText(login.Type));
                 json.Put("secret", login.Secret);
                 json.ObjectEnd();
             }
+
             json.ArrayEnd();
         }
+
         json.Put("partial_facebook_migration_enabled", partialFacebookMigrationEnabled);
         PutRecord(json, "security_challenge_login", securityLoginCredentials?.ToJson());
         PutAttributes(json, customAttributes);
@@ -207,6 +214,7 @@ public static partial class IdentityServiceUtils
         {
             json.Put("context", ToWireText(authContext.Value));
         }
+
         json.ObjectEnd();
         return json.ToString();
     }
@@ -233,12 +241,14 @@ public static partial class IdentityServiceUtils
         {
             return;
         }
+
         json.ObjectKey("custom_attributes");
         json.ObjectBegin();
-        foreach (KeyValuePair<string, string> attribute in attributes)
+        foreach (var attribute in attributes)
         {
             json.Put(attribute.Key, attribute.Value);
         }
+
         json.ObjectEnd();
     }
 }

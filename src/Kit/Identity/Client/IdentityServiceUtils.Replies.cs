@@ -16,46 +16,50 @@ public static partial class IdentityServiceUtils
     /// </summary>
     internal static AccountCreated ReadAccountCreated(JsonReader? reader, bool requireInstallCredentials)
     {
-        AccountCreated account = AccountCreated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
+        var account = AccountCreated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
         if (requireInstallCredentials)
         {
             if (account.InstallCredentials is not { } credentials)
             {
                 throw IdentityReplyException.Lacks("install_credentials");
             }
+
             if (credentials.Identifier <= 0)
             {
                 throw IdentityReplyException.Lacks("install_credentials.id");
             }
+
             if (string.IsNullOrEmpty(credentials.Secret))
             {
                 throw IdentityReplyException.Lacks("install_credentials.secret");
             }
         }
+
         RequireAccount(account.GameAccount, account.YelmisToken);
         return account;
     }
 
     internal static AccountUpdated ReadAccountUpdated(JsonReader? reader)
     {
-        AccountUpdated account = AccountUpdated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
+        var account = AccountUpdated.Parse(RequireData(reader)) ?? throw IdentityReplyException.NoData();
         RequireAccount(account.GameAccount, account.YelmisToken);
         return account;
     }
 
     internal static VerificationMethod ReadVerificationMethod(JsonReader? reader)
     {
-        JsonReader data = RequireData(reader);
-        VerificationMethod method = DefaultVerificationMethod;
+        var data = RequireData(reader);
+        var method = DefaultVerificationMethod;
         if (!data.ReadObjectStart())
         {
             return method;
         }
+
         while (data.ReadKey() is { } key)
         {
             if (key == "method")
             {
-                string? text = IdentityJson.ReadText(data, null);
+                var text = IdentityJson.ReadText(data, null);
                 method = ToVerificationMethod(text);
             }
             else
@@ -63,17 +67,19 @@ public static partial class IdentityServiceUtils
                 data.IgnoreObject();
             }
         }
+
         return method;
     }
 
     internal static bool ReadFlag(JsonReader? reader, string member)
     {
-        JsonReader data = RequireData(reader);
-        bool flag = false;
+        var data = RequireData(reader);
+        var flag = false;
         if (!data.ReadObjectStart())
         {
             return flag;
         }
+
         while (data.ReadKey() is { } key)
         {
             if (key == member)
@@ -85,45 +91,50 @@ public static partial class IdentityServiceUtils
                 data.IgnoreObject();
             }
         }
+
         return flag;
     }
 
     /// <summary>The i-th account of the reply belongs to the i-th login sent; more accounts than logins is an error.</summary>
     internal static IReadOnlyDictionary<LoginCredentials, GameAccount> ReadGameAccounts(JsonReader? reader, IReadOnlyList<LoginCredentials> logins)
     {
-        JsonReader data = RequireData(reader);
+        var data = RequireData(reader);
         if (!data.ReadArrayStart())
         {
             throw IdentityReplyException.NoData();
         }
+
         var accounts = new Dictionary<LoginCredentials, GameAccount>();
         if (data.ReadArrayInitial())
         {
-            int index = 0;
+            var index = 0;
             do
             {
                 if (index >= logins.Count)
                 {
                     throw new IdentityReplyException("Reply holds more accounts than logins were sent.");
                 }
-                GameAccount? account = GameAccount.Parse(data);
+
+                var account = GameAccount.Parse(data);
                 if (account is not null)
                 {
                     accounts[logins[index]] = account;
                 }
+
                 index++;
             }
             while (data.ReadArrayNext());
         }
+
         return new ReadOnlyDictionary<LoginCredentials, GameAccount>(accounts);
     }
 
     internal static AccountImpersonated ReadImpersonation(JsonReader? reader)
     {
         IDictionary<string, object?> data = RequireData(reader).ReadDictionary() ?? [];
-        IDictionary<string, object?> account = CollectionsUtil.GetDictionaryOrDefault(data, "account");
-        IDictionary<string, object?> token = CollectionsUtil.GetDictionaryOrDefault(data, "token");
-        string playerId = CollectionsUtil.GetString(account, "id", "0") ?? "0";
+        var account = CollectionsUtil.GetDictionaryOrDefault(data, "account");
+        var token = CollectionsUtil.GetDictionaryOrDefault(data, "token");
+        var playerId = CollectionsUtil.GetString(account, "id", "0") ?? "0";
 
         var gameAccount = new GameAccount
         {
@@ -132,7 +143,7 @@ public static partial class IdentityServiceUtils
             AppId = CollectionsUtil.GetInt(account, "app_id", 0),
             PlayerId = StringUtil.TryParseInvariant(playerId, out long id) ? IdentityJson.ToPid(id) : default,
         };
-        DateTime expiresAt = TimeUtil.TimestampToDateTime(CollectionsUtil.GetLong(token, "expires_at", 0));
+        var expiresAt = TimeUtil.TimestampToDateTime(CollectionsUtil.GetLong(token, "expires_at", 0));
         var yelmisToken = new YelmisToken
         {
             Token = CollectionsUtil.GetString(token, "token", string.Empty) ?? string.Empty,
@@ -150,14 +161,17 @@ public static partial class IdentityServiceUtils
         {
             throw IdentityReplyException.Lacks("game_account");
         }
+
         if (gameAccount.PlayerId.Value <= 0)
         {
             throw IdentityReplyException.Lacks("game_account.player_id");
         }
+
         if (token is null)
         {
             throw IdentityReplyException.Lacks("yelmis_token");
         }
+
         if (string.IsNullOrEmpty(token.Token))
         {
             throw IdentityReplyException.Lacks("yelmis_token.token");

@@ -14,7 +14,7 @@ public class AttachByCredentialsCommand(LoginCredentials? loginCredentials, Secu
 {
     protected override Task<Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>> OnExecute()
     {
-        AccountDetails? current = Ctx.Account;
+        var current = Ctx.Account;
         return Ctx.IdentityService.Attach(current?.InstallCredentials, loginCredentials, Ctx.Settings.Locale, null, securityLoginCredentials, Ctx.Settings.CustomAttributes)
             .CallbackOrForwardErrors(task =>
             {
@@ -23,6 +23,7 @@ public class AttachByCredentialsCommand(LoginCredentials? loginCredentials, Secu
                 {
                     Ctx.LoginChannelsByAuthMethod.TryGetValue(loginCredentials.Type, out channel);
                 }
+
                 return Handle(current, task.Result, channel);
             });
     }
@@ -32,22 +33,24 @@ public class AttachByCredentialsCommand(LoginCredentials? loginCredentials, Secu
     {
         if (reply.IsSuccessful)
         {
-            AccountUpdated updated = reply.SuccessValue;
+            var updated = reply.SuccessValue;
             Ctx.SaveAndSetSession(AccountDetails.From(updated, current));
             if (loginCredentials?.Type != AuthenticationMethod.QuorvelEmailUnverified)
             {
                 return Done(Success());
             }
+
             return WithChannelLogout(Launcher.VerifyEmailLinkOrCode(updated.VerificationMethod, loginCredentials, AuthContext.Create)
                 .CallbackOrForwardErrors(task =>
                 {
-                    Result<AccountDetails, LoginErrorInfo> verified = task.Result;
+                    var verified = task.Result;
                     return verified.IsSuccessful
                         ? Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(verified.SuccessValue)
                         : SignInResults.FailRight<AccountDetails>(verified.ErrorValue.LoginError, loginCredentials, verified.ErrorInfo!.Message, verified.ErrorInfo);
                 }), channel);
         }
-        IdentityFailure failure = FailureOf(reply);
+
+        var failure = FailureOf(reply);
         switch (failure.Category)
         {
             case IdentityServiceErrorCategory.ExtLoginAttachedToDifferentAccount:
@@ -61,7 +64,7 @@ public class AttachByCredentialsCommand(LoginCredentials? loginCredentials, Secu
                 // answer applies the rule itself, so its conflicts keep the channel and nothing logs out twice.
                 return Ctx.ResolveSecurityChallenge(ChallengeOf(failure), null).CallbackOrForwardErrors(challenge =>
                 {
-                    Result<SecurityLoginCredentials, LoginErrorInfo> answer = challenge.Result;
+                    var answer = challenge.Result;
                     return answer.IsSuccessful
                         ? Launcher.AttachByCredentials(loginCredentials, answer.SuccessValue)
                         : WithChannelLogout(Done(Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
@@ -84,6 +87,7 @@ public class AttachByCredentialsCommand(LoginCredentials? loginCredentials, Secu
         {
             return Done(Refused());
         }
+
         return Ctx.IdentityService.Info(loginCredentials, Ctx.Settings.CustomAttributes).CallbackOrForwardErrors(task =>
             task.Result.IsSuccessful && task.Result.SuccessValue?.UserAccount is { } found && found.Id == user.Id
                 ? Success()

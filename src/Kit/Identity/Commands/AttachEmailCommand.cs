@@ -18,18 +18,20 @@ public class AttachEmailCommand(LoginCredentials? loginCredentials) : AttachForm
         {
             return await PreconditionErrorReturn;
         }
-        string email = credentials!.Identifier!;
-        Result<EmailVerificationResult, LoginErrorInfo> verified = await Launcher.VerifyEmail(email, AuthContext.Recover);
+
+        var email = credentials!.Identifier!;
+        var verified = await Launcher.VerifyEmail(email, AuthContext.Recover);
         if (!verified.IsSuccessful)
         {
             return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
                 Either<AttachConflict, LoginErrorInfo>.Right(verified.ErrorValue), verified.ErrorInfo!.Message);
         }
-        EmailVerificationResult verification = verified.SuccessValue;
+
+        var verification = verified.SuccessValue;
         credentials = verification.LoginCredentials!;
-        string optIn = AuthenticationFlowTrackingUtils.OptInDecisionContext(verification.OptInDecision);
+        var optIn = AuthenticationFlowTrackingUtils.OptInDecisionContext(verification.OptInDecision);
         Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Submit);
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> attached = await Launcher.AttachByCredentials(credentials, null);
+        var attached = await Launcher.AttachByCredentials(credentials, null);
         if (attached.IsSuccessful)
         {
             Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Success, optIn);
@@ -37,9 +39,11 @@ public class AttachEmailCommand(LoginCredentials? loginCredentials) : AttachForm
             {
                 EmailContactSaver.Save(Ctx, email, verification.OptInDecision);
             }
+
             return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(attached.SuccessValue);
         }
-        string text = attached.ErrorValue.Match(_ => "AttachConflict", right => right.LoginError.ToString());
+
+        var text = attached.ErrorValue.Match(_ => "AttachConflict", right => right.LoginError.ToString());
         Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Fail, text);
         return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(attached.ErrorInfo!);
     }

@@ -57,6 +57,7 @@ public abstract class CommandBase<TSuccess, TError>
         {
             return PreconditionErrorReturn;
         }
+
         try
         {
             return OnExecute();

@@ -20,30 +20,34 @@ public class CreateNewAccountCommand(LoginCredentials? loginCredentials, Securit
         if (reply.IsSuccessful)
         {
             Track(TrackPromptAction.Success);
-            AccountCreated created = reply.SuccessValue;
+            var created = reply.SuccessValue;
             Ctx.SaveAndSetSession(AccountDetails.From(created, null));
             if (loginCredentials is { Type: AuthenticationMethod.QuorvelEmailUnverified })
             {
                 return Launcher.VerifyEmailLinkOrCode(created.VerificationMethod, loginCredentials, AuthContext.Create);
             }
+
             return Done(Result<AccountDetails, LoginErrorInfo>.Success(Ctx.Account!));
         }
-        IdentityFailure failure = FailureOf(reply);
+
+        var failure = FailureOf(reply);
         if (failure.Category == IdentityServiceErrorCategory.SecurityChallenge)
         {
             Track(TrackPromptAction.Cancel);
             return Ctx.ResolveSecurityChallenge(ChallengeOf(failure), loginCredentials).CallbackOrForwardErrors(challenge =>
             {
-                Result<SecurityLoginCredentials, LoginErrorInfo> answer = challenge.Result;
+                var answer = challenge.Result;
                 if (answer.IsSuccessful)
                 {
                     return Launcher.CreateNewAccount(loginCredentials, answer.SuccessValue);
                 }
+
                 Track(TrackPromptAction.Fail, answer.ErrorValue?.ToString());
                 return Done(Result<AccountDetails, LoginErrorInfo>.Error(
                     answer.ErrorValue!, "Create account failed because of security challenge", answer.ErrorInfo));
             });
         }
+
         Track(TrackPromptAction.Fail, failure.CategoryName);
         return Done(SignInResults.Fail<AccountDetails>(
             AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), loginCredentials,

@@ -13,30 +13,35 @@ public class CreateOrRecoverAccountCommand(LoginCredentials? loginCredentials, b
         {
             return Launcher.RecoverExistingAccount(loginCredentials, null, false);
         }
+
         if (loginCredentials is null)
         {
             // Every caller gives credentials; without them there is nothing to look up or create.
             return PreconditionErrorReturn;
         }
+
         if (loginCredentials.Type == AuthenticationMethod.QuorvelEmailUnverified)
         {
             return Launcher.CreateNewAccount(loginCredentials, null);
         }
+
         return Ctx.IdentityService.GameAccountExists(loginCredentials).CallbackOrForwardErrors(task =>
         {
-            Result<bool, IdentityServiceError> exists = task.Result;
+            var exists = task.Result;
             if (!exists.IsSuccessful)
             {
-                IdentityFailure failure = FailureOf(exists);
+                var failure = FailureOf(exists);
                 return Done(SignInResults.Fail<AccountDetails>(
                     AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), loginCredentials,
                     "GameAccountExists() request failed: " + failure.CategoryName, failure.ErrorInfo));
             }
+
             if (exists.SuccessValue)
             {
                 Ctx.Tracking.FlowStep(loginCredentials.Type, TrackFlowState.AccountRecovery, TrackPromptAction.View);
                 return Launcher.RecoverExistingAccount(loginCredentials, null, createGameAccountIfNotFound);
             }
+
             return Launcher.CreateNewAccount(loginCredentials, null);
         });
     }

@@ -16,18 +16,20 @@ public class CreateOrRecoverAccountWithEmailCommand(LoginCredentials? loginCrede
         {
             return await PreconditionErrorReturn;
         }
-        string email = loginCredentials!.Identifier!;
-        Result<EmailVerificationResult, LoginErrorInfo> verified = await Launcher.VerifyEmail(email, AuthContext.CreateOrRecover);
+
+        var email = loginCredentials!.Identifier!;
+        var verified = await Launcher.VerifyEmail(email, AuthContext.CreateOrRecover);
         if (!verified.IsSuccessful)
         {
             return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
                 Either<AttachConflict, LoginErrorInfo>.Right(verified.ErrorValue), verified.ErrorInfo!.Message);
         }
-        EmailVerificationResult verification = verified.SuccessValue;
-        LoginCredentials credentials = verification.LoginCredentials!;
-        string optIn = AuthenticationFlowTrackingUtils.OptInDecisionContext(verification.OptInDecision);
+
+        var verification = verified.SuccessValue;
+        var credentials = verification.LoginCredentials!;
+        var optIn = AuthenticationFlowTrackingUtils.OptInDecisionContext(verification.OptInDecision);
         Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Submit);
-        Result<AccountDetails, LoginErrorInfo> account = await Launcher.CreateOrRecoverAccount(credentials, createGameAccountIfNotFound);
+        var account = await Launcher.CreateOrRecoverAccount(credentials, createGameAccountIfNotFound);
         if (account.IsSuccessful)
         {
             Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Success, optIn);
@@ -35,8 +37,10 @@ public class CreateOrRecoverAccountWithEmailCommand(LoginCredentials? loginCrede
             {
                 EmailContactSaver.Save(Ctx, email, verification.OptInDecision);
             }
+
             return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(account.SuccessValue);
         }
+
         Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.Create, TrackPromptAction.Fail, account.ErrorValue.LoginError.ToString());
         return Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
             Either<AttachConflict, LoginErrorInfo>.Right(account.ErrorValue), account.ErrorInfo!.Message, account.ErrorInfo);

@@ -14,7 +14,7 @@ public class FrictionlessAuthenticationCommand : LoginFormCommand<AccountDetails
 {
     protected override Task<Result<AccountDetails, LoginErrorInfo>> OnExecute()
     {
-        Task<LoginCredentials?> candidate = Task.FromResult<LoginCredentials?>(null);
+        var candidate = Task.FromResult<LoginCredentials?>(null);
         if (Ctx.SsoTokenStore.Get() is { } stored && !Ctx.Settings.DisableSso)
         {
             Ctx.Tracking.FlowStep(AuthenticationMethod.QuorvelSso, TrackFlowState.ConnectFrictionless, TrackPromptAction.Submit);
@@ -26,39 +26,43 @@ public class FrictionlessAuthenticationCommand : LoginFormCommand<AccountDetails
             candidate = Ctx.IdentityService.UserAccountExists(sso).Callback<Result<bool, IdentityServiceError>, LoginCredentials?>(task =>
                 task.IsCompletedSuccessfully && task.Result.IsSuccessful && task.Result.SuccessValue ? sso : null);
         }
-        foreach (LoginChannelBase channel in Ctx.LoginChannels)
+
+        foreach (var channel in Ctx.LoginChannels)
         {
             if (!channel.SupportsFrictionless)
             {
                 continue;
             }
+
             candidate = candidate.Callback(found =>
                 found.IsCompletedSuccessfully && found.Result is not null
                     ? Task.FromResult<LoginCredentials?>(found.Result)
                     : channel.LoginFrictionless().Callback<Result<LoginCredentials, LoginChannelErrorInfo>, LoginCredentials?>(login =>
                         login.IsCompletedSuccessfully && login.Result.IsSuccessful ? login.Result.SuccessValue : null));
         }
+
         return candidate.Callback(found =>
         {
             if (!found.IsCompletedSuccessfully || found.Result is not { } credentials)
             {
                 return Launcher.CreateNewAccount(null, null);
             }
+
             return Choose(credentials);
         });
     }
 
     private Task<Result<AccountDetails, LoginErrorInfo>> Choose(LoginCredentials credentials)
     {
-        AuthenticationMethod method = credentials.Type;
+        var method = credentials.Type;
         Ctx.Tracking.FlowStep(method, TrackFlowState.FrictionlessChoice, TrackPromptAction.View);
-        Func<FrictionlessRecovery, Task<FrictionlessRecoveryChoice>>? handler = Ctx.Settings.HandleFrictionlessRecovery;
-        Task<FrictionlessRecoveryChoice> asked = handler is null
+        var handler = Ctx.Settings.HandleFrictionlessRecovery;
+        var asked = handler is null
             ? Task.FromResult(FrictionlessRecoveryChoice.Cancel)
             : handler(new FrictionlessRecovery(method));
         return asked.CallbackOrForwardErrors(task =>
         {
-            FrictionlessRecoveryChoice choice = task.Result;
+            var choice = task.Result;
             switch (choice)
             {
                 case FrictionlessRecoveryChoice.RecoverOrCreateAttached:
@@ -68,7 +72,7 @@ public class FrictionlessAuthenticationCommand : LoginFormCommand<AccountDetails
                     Ctx.Tracking.FlowStep(method, TrackFlowState.FrictionlessChoice, TrackPromptAction.Cancel);
                     return Launcher.CreateNewAccount(null, null);
                 default:
-                    string name = choice.ToString();
+                    var name = choice.ToString();
                     Ctx.Tracking.FlowStep(method, TrackFlowState.FrictionlessChoice, TrackPromptAction.Fail, "Unknown: " + name);
                     return Done(SignInResults.Fail<AccountDetails>(LoginError.Unknown, credentials,
                         string.Format(CultureInfo.InvariantCulture, "Unknown FrictionlessRecoveryChoice enum: {0}.", name)));

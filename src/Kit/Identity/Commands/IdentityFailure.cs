@@ -34,6 +34,7 @@ public readonly struct IdentityFailure
         {
             return null;
         }
+
         try
         {
             return SecurityChallengeInfo.ParseUnwrapping(new JsonReader(Detail));
@@ -51,6 +52,7 @@ public readonly struct IdentityFailure
         {
             return null;
         }
+
         try
         {
             return AttachConflictDetails.Parse(new JsonReader(Detail))?.RemotePlayerId;
@@ -64,7 +66,7 @@ public readonly struct IdentityFailure
     internal static IdentityFailure Of(ErrorInfo<IdentityServiceError>? errorInfo)
     {
         // An operation the client does not have fails without an error record: an unknown failure.
-        IdentityServiceError? error = errorInfo?.Error;
+        var error = errorInfo?.Error;
         return new IdentityFailure(error?.Category ?? IdentityServiceErrorCategory.Unknown, error?.Message ?? errorInfo?.Message, error?.Detail, errorInfo);
     }
 }

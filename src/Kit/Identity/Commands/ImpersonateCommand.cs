@@ -16,6 +16,7 @@ public class ImpersonateCommand(AccountImpersonated? account) : CommandBase<Acco
         {
             return PreconditionErrorReturn;
         }
+
         Ctx.ImpersonateSession(AccountDetails.From(account));
         return Done(Result<AccountDetails, ImpersonateError>.Success(Ctx.Account!));
     }

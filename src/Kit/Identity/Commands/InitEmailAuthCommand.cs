@@ -11,42 +11,48 @@ public class InitEmailAuthCommand(string? email, AuthContext authContext, string
 
     private async Task<Result<InitEmailAuthResult, LoginErrorInfo>> Run(string? token)
     {
-        Result<InitEmailAuthResult?, IdentityServiceError> reply =
+        var reply =
             await Ctx.IdentityService.InitEmailAuth(email, Ctx.Settings.Locale, token, authContext);
         if (reply.IsSuccessful)
         {
-            InitEmailAuthResult result = reply.SuccessValue!;
+            var result = reply.SuccessValue!;
             if (result.RequireVerification)
             {
                 Ctx.Tracking.FlowStep(AuthenticationMethod.QuorvelEmailUnverified, TrackFlowState.Connect, TrackPromptAction.Success, "verification_required");
             }
+
             return Result<InitEmailAuthResult, LoginErrorInfo>.Success(result);
         }
-        IdentityFailure failure = FailureOf(reply);
-        string prefix = actionName + " email failed at initializing email auth: ";
-        LoginCredentials credentials = EmailCredentials.Of(email);
+
+        var failure = FailureOf(reply);
+        var prefix = actionName + " email failed at initializing email auth: ";
+        var credentials = EmailCredentials.Of(email);
         if (failure.Category != IdentityServiceErrorCategory.SecurityChallenge)
         {
             return SignInResults.Fail<InitEmailAuthResult>(
                 AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), credentials, prefix + failure.Message, failure.ErrorInfo);
         }
+
         if (token is not null)
         {
             return SignInResults.Fail<InitEmailAuthResult>(
                 AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), credentials,
                 "Failed to resolve the security challenge with the captcha token.", failure.ErrorInfo);
         }
-        SecurityChallengeInfo? challenge = ChallengeOf(failure);
+
+        var challenge = ChallengeOf(failure);
         if (challenge?.Captcha is null)
         {
             return SignInResults.Fail<InitEmailAuthResult>(LoginError.ServerInternal, null,
                 prefix + "Server should not return a security challenge other than Captcha for email auth initialization.", failure.ErrorInfo);
         }
-        Result<SecurityLoginCredentials, LoginErrorInfo> answer = await Ctx.ResolveSecurityChallenge(challenge, null);
+
+        var answer = await Ctx.ResolveSecurityChallenge(challenge, null);
         if (!answer.IsSuccessful)
         {
             return Result<InitEmailAuthResult, LoginErrorInfo>.Error(answer.ErrorInfo!);
         }
+
         return await Run(answer.SuccessValue.Secret ?? string.Empty);
     }
 }

@@ -20,13 +20,15 @@ public class LoginAccountCommand(AccountDetails? accountToLogin, SecurityLoginCr
         {
             return PreconditionErrorReturn;
         }
-        AccountDetails account = accountToLogin!;
+
+        var account = accountToLogin!;
         // Without a token text the refresh is refused before anything is sent, at every start: the
         // credentials are all there is to sign in with.
         if (!account.HasTokenText && account.HasUsableInstallCredentials)
         {
             return Recover(account, failure => Failed(account, failure));
         }
+
         Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.Refresh, TrackPromptAction.Submit);
         return Ctx.IdentityService.RefreshToken(
                 account.InstallCredentials, account.YelmisToken?.Token, securityLoginCredentials, account.SsoToken?.Token, Ctx.Settings.CustomAttributes)
@@ -41,7 +43,8 @@ public class LoginAccountCommand(AccountDetails? accountToLogin, SecurityLoginCr
             Ctx.SaveAndSetSession(AccountDetails.From(reply.SuccessValue, account));
             return Done(Result<AccountDetails, LoginErrorInfo>.Success(Ctx.Account!));
         }
-        IdentityFailure failure = FailureOf(reply);
+
+        var failure = FailureOf(reply);
         switch (failure.Category)
         {
             case IdentityServiceErrorCategory.SecurityChallenge:
@@ -59,6 +62,7 @@ public class LoginAccountCommand(AccountDetails? accountToLogin, SecurityLoginCr
                     {
                         Ctx.RemoveAccountCredentials(account);
                     }
+
                     return Failed(account, failure);
                 });
             default:
@@ -69,7 +73,7 @@ public class LoginAccountCommand(AccountDetails? accountToLogin, SecurityLoginCr
     /// <summary>The refresh failure as this command reports it; an account the service does not know is removed first.</summary>
     private Result<AccountDetails, LoginErrorInfo> Failed(AccountDetails account, IdentityFailure failure)
     {
-        string message = "Token issue failed: " + failure.CategoryName;
+        var message = "Token issue failed: " + failure.CategoryName;
         if (IsUnknownAccount(failure))
         {
             Ctx.RemoveAccountCredentials(account);
@@ -78,6 +82,7 @@ public class LoginAccountCommand(AccountDetails? accountToLogin, SecurityLoginCr
         {
             message += " Can't verify yelmis auth token.";
         }
+
         Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.Refresh, TrackPromptAction.Fail, failure.CategoryName);
         return SignInResults.Fail<AccountDetails>(
             AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), null, message, failure.ErrorInfo);
@@ -96,26 +101,29 @@ public class LoginAccountCommand(AccountDetails? accountToLogin, SecurityLoginCr
         return Ctx.IdentityService.RecoverWithCredentials(account.InstallCredentials, Ctx.Settings.CustomAttributes)
             .CallbackOrForwardErrors(task =>
             {
-                Result<AccountCreated, IdentityServiceError> reply = task.Result;
+                var reply = task.Result;
                 if (!reply.IsSuccessful)
                 {
-                    IdentityFailure failure = FailureOf(reply);
+                    var failure = FailureOf(reply);
                     Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.RecoverWithCredentials, TrackPromptAction.Fail, failure.CategoryName);
                     return onFailure(failure);
                 }
+
                 Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.RecoverWithCredentials, TrackPromptAction.Success);
-                AccountDetails recovered = AccountDetails.From(reply.SuccessValue, account)!;
+                var recovered = AccountDetails.From(reply.SuccessValue, account)!;
                 if (!recovered.HasUsableInstallCredentials)
                 {
                     recovered.InstallCredentials = account.InstallCredentials;
                 }
+
                 Ctx.SaveAndSetSession(recovered);
                 // New credentials replace the old ones; the old record could only ever fail again.
-                long oldId = account.InstallCredentials!.Identifier;
+                var oldId = account.InstallCredentials!.Identifier;
                 if (recovered.InstallCredentials!.Identifier != oldId)
                 {
                     Ctx.AccountStore.Delete(oldId);
                 }
+
                 return Result<AccountDetails, LoginErrorInfo>.Success(Ctx.Account!);
             });
     }

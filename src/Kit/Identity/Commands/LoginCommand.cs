@@ -19,21 +19,25 @@ public class LoginCommand(AuthenticationMethod authMethod, bool createGameAccoun
             return flow.CompletionTask.CallbackOrForwardErrors(task => task.Result.MapError(error =>
                 error.Match(_ => new LoginErrorInfo(LoginError.Unknown, null), right => right)));
         }
+
         if (authMethod == AuthenticationMethod.QuorvelSso)
         {
             if (Ctx.SsoTokenStore.Get() is { SsoToken.Token: { } token })
             {
                 return Launcher.CreateOrRecoverAccount(new LoginCredentials(AuthenticationMethod.QuorvelSso, null, token), createGameAccountIfNotFound);
             }
+
             return Done(SignInResults.Fail<AccountDetails>(LoginError.NoLoginAvailable, null));
         }
-        if (!Ctx.LoginChannelsByAuthMethod.TryGetValue(authMethod, out LoginChannelBase? channel))
+
+        if (!Ctx.LoginChannelsByAuthMethod.TryGetValue(authMethod, out var channel))
         {
             return Done(SignInResults.Fail<AccountDetails>(LoginError.ChannelNotConfigured, null));
         }
+
         return channel.Login().CallbackOrForwardErrors(task =>
         {
-            Result<LoginCredentials, LoginChannelErrorInfo> login = task.Result;
+            var login = task.Result;
             return login.IsSuccessful
                 ? Launcher.CreateOrRecoverAccount(login.SuccessValue, createGameAccountIfNotFound)
                 : Done(ChannelFailure<AccountDetails>(authMethod, login));
@@ -43,8 +47,8 @@ public class LoginCommand(AuthenticationMethod authMethod, bool createGameAccoun
     /// <summary>A failed channel login as a sign-in error, with the channel error's credentials.</summary>
     internal static Result<T, LoginErrorInfo> ChannelFailure<T>(AuthenticationMethod method, Result<LoginCredentials, LoginChannelErrorInfo> login)
     {
-        LoginChannelErrorInfo? error = login.ErrorValue;
-        string name = method.ToString();
+        var error = login.ErrorValue;
+        var name = method.ToString();
         return error?.LoginChannelFailure switch
         {
             LoginChannelFailure.Canceled => SignInResults.Fail<T>(LoginError.SecuringCanceledLogin, error.LoginCredentials,

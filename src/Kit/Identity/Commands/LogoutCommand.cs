@@ -13,19 +13,21 @@ public class LogoutCommand : CommandBase<Unit, LogoutError>
 
     protected override Task<Result<Unit, LogoutError>> OnExecute()
     {
-        AccountDetails? account = Ctx.Account;
+        var account = Ctx.Account;
         if (account is null)
         {
             return Done(Result<Unit, LogoutError>.Error(LogoutError.NotLoggedIn));
         }
+
         var logouts = new List<Task<Result<LoginChannelErrorInfo>>>();
-        foreach (LoginChannelBase channel in Ctx.LoginChannels)
+        foreach (var channel in Ctx.LoginChannels)
         {
             if (ShouldLogOut(channel.AuthenticationMethod, account))
             {
                 logouts.Add(channel.Logout());
             }
         }
+
         return TaskUtil.WhenAll(logouts).CallbackOrForwardErrors(_ =>
         {
             Ctx.AccountStore.Delete(account.InstallCredentials?.Identifier ?? 0);
@@ -35,6 +37,7 @@ public class LogoutCommand : CommandBase<Unit, LogoutError>
             {
                 Ctx.SsoTokenStore.Delete();
             }
+
             Ctx.ClearSession();
             return Result<Unit, LogoutError>.Success(default);
         });
@@ -46,10 +49,12 @@ public class LogoutCommand : CommandBase<Unit, LogoutError>
         {
             return account.UserAccount?.Email is not null;
         }
+
         if (method == AuthenticationMethod.Facebook)
         {
             return account.UserAccount?.Facebook is not null;
         }
+
         return true;
     }
 }

@@ -18,28 +18,30 @@ public class PromptAuthCodeLoopCommand(string? emailAddress, AuthContext authCon
     private Task<Result<LoginCredentials, AuthSecretError>> Submit(LoginCredentials code) =>
         Ctx.IdentityService.Info(code, Ctx.Settings.CustomAttributes).CallbackOrForwardErrors(task =>
         {
-            Result<AccountInfo?, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 return Task.FromResult(Result<LoginCredentials, AuthSecretError>.Success(code));
             }
-            IdentityFailure failure = FailureOf(reply);
+
+            var failure = FailureOf(reply);
             if (failure.Category is IdentityServiceErrorCategory.MalformedRequest or IdentityServiceErrorCategory.AuthMalformed)
             {
                 return RequestCode().Callback(_ => Result<LoginCredentials, AuthSecretError>.Error(AuthSecretError.Expired));
             }
+
             return Task.FromResult(Result<LoginCredentials, AuthSecretError>.Error(AuthenticationFlowUtils.ToAuthSecretError(failure.Category)));
         });
 
     private Task<Result<AuthSecretError>> RequestCode()
     {
-        LoginCredentials credentials = EmailCredentials.Of(emailAddress);
-        Task<Result<VerificationMethod, IdentityServiceError>> request = authContext == AuthContext.Verify
+        var credentials = EmailCredentials.Of(emailAddress);
+        var request = authContext == AuthContext.Verify
             ? Ctx.IdentityService.VerifyAccount(credentials, Ctx.Settings.Locale, null)
             : Ctx.IdentityService.RequestAuthCode(credentials, Ctx.Settings.Locale, authContext);
         return request.CallbackOrForwardErrors(task =>
         {
-            Result<VerificationMethod, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 return reply.SuccessValue == VerificationMethod.Code
@@ -47,7 +49,8 @@ public class PromptAuthCodeLoopCommand(string? emailAddress, AuthContext authCon
                     : Result<AuthSecretError>.Error(AuthSecretError.InvalidVerificationMethod,
                         "Wrong Verification method in response: " + reply.SuccessValue.ToString());
             }
-            IdentityFailure failure = FailureOf(reply);
+
+            var failure = FailureOf(reply);
             return Result<AuthSecretError>.Error(AuthenticationFlowUtils.ToAuthSecretError(failure.Category), failure.CategoryName, failure.ErrorInfo);
         });
     }

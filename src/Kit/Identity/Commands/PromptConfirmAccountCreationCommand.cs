@@ -15,26 +15,29 @@ public class PromptConfirmAccountCreationCommand(LoginCredentials? loginCredenti
         {
             return await PreconditionErrorReturn;
         }
-        LoginCredentials credentials = loginCredentials!;
-        string? email = credentials.Identifier;
-        bool offerShown = true;
+
+        var credentials = loginCredentials!;
+        var email = credentials.Identifier;
+        var offerShown = true;
         if (accountExists)
         {
-            Result<ShowOptInConsentResult, ShowOptInConsentError> consent = await Ctx.MessagingService.ShouldShowConsentPrompt(email, null, false);
+            var consent = await Ctx.MessagingService.ShouldShowConsentPrompt(email, null, false);
             if (consent.IsSuccessful)
             {
                 offerShown = consent.SuccessValue.ShowConsent;
             }
         }
-        string context = offerShown ? "optin_requested" : "na";
+
+        var context = offerShown ? "optin_requested" : "na";
         Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.CreateConfirm, TrackPromptAction.View, context);
-        ConfirmCreateResult answer = await Callbacks.OnConfirmCreateAccount(email, offerShown);
+        var answer = await Callbacks.OnConfirmCreateAccount(email, offerShown);
         if (answer.Confirmed)
         {
-            bool? decision = offerShown ? answer.OptIn : null;
+            var decision = offerShown ? answer.OptIn : null;
             Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.CreateConfirm, TrackPromptAction.Submit, AuthenticationFlowTrackingUtils.OptInDecisionContext(decision));
             return Result<bool?, LoginErrorInfo>.Success(decision);
         }
+
         Ctx.Tracking.FlowStep(credentials.Type, TrackFlowState.CreateConfirm, TrackPromptAction.Cancel, context);
         return SignInResults.Fail<bool?>(LoginError.SecuringCanceledLogin, credentials, "User doesn't confirm creating account with email: " + email);
     }

@@ -20,14 +20,15 @@ public class PromptConfirmAuthCodeLoopCommand(string? emailAddress) : LoginFormC
         Ctx.Tracking.EmailEditVerifyAction(TrackPromptAction.Submit, null);
         return Ctx.IdentityService.ConfirmUpdateEmail(code, Ctx.Account?.InstallCredentials, Ctx.Settings.CustomAttributes).CallbackOrForwardErrors(task =>
         {
-            Result<AccountUpdated, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 Ctx.SaveAndSetSession(AccountDetails.From(reply.SuccessValue, Ctx.Account));
                 Ctx.Tracking.EmailEditVerifyAction(TrackPromptAction.Success, null);
                 return Result<LoginCredentials, AuthSecretError>.Success(code);
             }
-            IdentityFailure failure = FailureOf(reply);
+
+            var failure = FailureOf(reply);
             Ctx.Tracking.EmailEditVerifyAction(TrackPromptAction.Fail, failure.CategoryName);
             return Result<LoginCredentials, AuthSecretError>.Error(AuthenticationFlowUtils.ToAuthSecretError(failure.Category), failure.CategoryName);
         });
@@ -42,7 +43,8 @@ public class PromptConfirmAuthCodeLoopCommand(string? emailAddress) : LoginFormC
             {
                 return Result<AuthSecretError>.Success();
             }
-            IdentityFailure failure = FailureOf(task.Result);
+
+            var failure = FailureOf(task.Result);
             return Result<AuthSecretError>.Error(AuthenticationFlowUtils.ToAuthSecretError(failure.Category), "UpdateEmail failed with: " + failure.CategoryName);
         });
     }

@@ -21,18 +21,20 @@ public class PromptEmailVerificationCommand(string? emailAddress, AuthContext au
     private Task<Result<LoginCredentials, AuthSecretError>> Submit(LoginCredentials code) =>
         Ctx.IdentityService.VerifyEmailAuth(emailAddress, code.Secret, Ctx.Settings.Locale).CallbackOrForwardErrors(task =>
         {
-            Result<VerifyEmailAuthResult?, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 return Done(Result<LoginCredentials, AuthSecretError>.Success(
                     new LoginCredentials(AuthenticationMethod.EmailToken, emailAddress, reply.SuccessValue?.Token)));
             }
-            IdentityFailure failure = FailureOf(reply);
+
+            var failure = FailureOf(reply);
             if (failure.Category is IdentityServiceErrorCategory.AuthMalformed or IdentityServiceErrorCategory.MalformedRequest)
             {
                 // A malformed code is treated as an old one: a new code goes out and the player types that.
                 return RequestCode().Callback(_ => Result<LoginCredentials, AuthSecretError>.Error(AuthSecretError.Expired));
             }
+
             return Done(Result<LoginCredentials, AuthSecretError>.Error(
                 AuthenticationFlowUtils.ToAuthSecretError(failure.Category), failure.Message, failure.ErrorInfo));
         });
@@ -40,14 +42,15 @@ public class PromptEmailVerificationCommand(string? emailAddress, AuthContext au
     private Task<Result<AuthSecretError>> RequestCode() =>
         Ctx.IdentityService.InitEmailAuth(emailAddress, Ctx.Settings.Locale, null, authContext).CallbackOrForwardErrors(task =>
         {
-            Result<InitEmailAuthResult?, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 return reply.SuccessValue?.RequireVerification == true
                     ? Result<AuthSecretError>.Success()
                     : Result<AuthSecretError>.Error(AuthSecretError.ServerInternal, "RequireVerification is false in response.");
             }
-            IdentityFailure failure = FailureOf(reply);
+
+            var failure = FailureOf(reply);
             return Result<AuthSecretError>.Error(AuthenticationFlowUtils.ToAuthSecretError(failure.Category), failure.CategoryName);
         });
 }

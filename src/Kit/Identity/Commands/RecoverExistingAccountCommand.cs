@@ -16,13 +16,15 @@ public class RecoverExistingAccountCommand(
         {
             return PreconditionErrorReturn;
         }
-        LoginCredentials credentials = loginCredentials!;
-        AuthenticationMethod method = credentials.Type;
+
+        var credentials = loginCredentials!;
+        var method = credentials.Type;
         if (AuthenticationFlowUtils.IsQuorvelEmailAccount(method) && string.IsNullOrWhiteSpace(credentials.Secret))
         {
             Ctx.Tracking.FlowStep(method, TrackFlowState.AccountRecovery, TrackPromptAction.Fail, "Invalid login credentials");
             return Done(SignInResults.Fail<AccountDetails>(LoginError.Unknown, credentials, "Invalid login credentials for account recovery."));
         }
+
         Ctx.Tracking.FlowStep(method, TrackFlowState.AccountRecovery, TrackPromptAction.Submit);
         return Ctx.IdentityService.Recover(credentials, Ctx.Settings.Locale, null, null, securityLoginCredentials, Ctx.Settings.CustomAttributes)
             .CallbackOrForwardErrors(task => Handle(credentials, task.Result));
@@ -30,39 +32,44 @@ public class RecoverExistingAccountCommand(
 
     private Task<Result<AccountDetails, LoginErrorInfo>> Handle(LoginCredentials credentials, Result<AccountCreated, IdentityServiceError> reply)
     {
-        AuthenticationMethod method = credentials.Type;
+        var method = credentials.Type;
         if (reply.IsSuccessful)
         {
             Ctx.Tracking.FlowStep(method, TrackFlowState.AccountRecovery, TrackPromptAction.Success);
             Ctx.SaveAndSetSession(AccountDetails.From(reply.SuccessValue, null));
             return Done(Result<AccountDetails, LoginErrorInfo>.Success(Ctx.Account!));
         }
-        IdentityFailure failure = FailureOf(reply);
+
+        var failure = FailureOf(reply);
         if (failure.Category == IdentityServiceErrorCategory.NotFound && createGameAccountIfNotFound)
         {
             return Launcher.CreateNewAccount(credentials, securityLoginCredentials);
         }
+
         if (failure.Category == IdentityServiceErrorCategory.SecurityChallenge)
         {
             return Ctx.ResolveSecurityChallenge(ChallengeOf(failure), null).CallbackOrForwardErrors(challenge =>
             {
-                Result<SecurityLoginCredentials, LoginErrorInfo> answer = challenge.Result;
+                var answer = challenge.Result;
                 if (answer.IsSuccessful)
                 {
                     Ctx.Tracking.FlowStep(method, TrackFlowState.AccountRecovery, TrackPromptAction.Cancel);
                     return Launcher.RecoverExistingAccount(credentials, answer.SuccessValue, false);
                 }
+
                 Ctx.Tracking.FlowStep(method, TrackFlowState.AccountRecovery, TrackPromptAction.Fail, answer.ErrorInfo?.Message);
-                LoginErrorInfo? challengeError = answer.ErrorValue;
+                var challengeError = answer.ErrorValue;
                 if (challengeError?.LoginError == LoginError.UndeliverableEmailAddress)
                 {
                     return Done(SignInResults.Fail<AccountDetails>(
                         LoginError.RecoveringUndeliverableEmailAddress, challengeError.LoginCredentials, answer.ErrorInfo?.Message));
                 }
+
                 return Done(Result<AccountDetails, LoginErrorInfo>.Error(answer.ErrorInfo!));
             });
         }
-        LoginError error = failure.Category == IdentityServiceErrorCategory.UndeliverableEmailAddress
+
+        var error = failure.Category == IdentityServiceErrorCategory.UndeliverableEmailAddress
             ? LoginError.RecoveringUndeliverableEmailAddress
             : AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown);
         Ctx.Tracking.FlowStep(method, TrackFlowState.AccountRecovery, TrackPromptAction.Fail, failure.CategoryName);

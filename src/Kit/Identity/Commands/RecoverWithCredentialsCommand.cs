@@ -19,18 +19,20 @@ public class RecoverWithCredentialsCommand(InstallCredentials? installCredential
         if (reply.IsSuccessful)
         {
             Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.RecoverWithCredentials, TrackPromptAction.Success);
-            AccountCreated created = reply.SuccessValue;
-            AccountDetails account = AccountDetails.From(created, Ctx.Account)!;
+            var created = reply.SuccessValue;
+            var account = AccountDetails.From(created, Ctx.Account)!;
             // A reply without usable install credentials recovered the account of the ones sent: keep those, or
             // the account would be stored under id 0 and lost at the next start.
             if (created.InstallCredentials?.IsUsable != true && installCredentials is not null)
             {
                 account.InstallCredentials = installCredentials;
             }
+
             Ctx.SaveAndSetSession(account);
             return Result<AccountDetails, LoginErrorInfo>.Success(Ctx.Account!);
         }
-        IdentityFailure failure = FailureOf(reply);
+
+        var failure = FailureOf(reply);
         Ctx.Tracking.FlowStep(TrackYelmisAccount.GameAccount, TrackFlowState.RecoverWithCredentials, TrackPromptAction.Fail, failure.CategoryName);
         return failure.Category == IdentityServiceErrorCategory.SecurityChallenge
             ? SignInResults.Fail<AccountDetails>(

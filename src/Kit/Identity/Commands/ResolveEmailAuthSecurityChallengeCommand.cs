@@ -14,22 +14,26 @@ public class ResolveEmailAuthSecurityChallengeCommand(string? email) : LoginForm
         {
             return await PreconditionErrorReturn;
         }
-        Result<InitEmailAuthResult, LoginErrorInfo> started =
+
+        var started =
             await Launcher.InitEmailAuth(email, AuthContext.SecurityChallenge, "Resolving security challenge", null);
         if (!started.IsSuccessful)
         {
             return Result<SecurityLoginCredentials, LoginErrorInfo>.Error(started.ErrorInfo!);
         }
+
         if (!started.SuccessValue.RequireVerification)
         {
             return SignInResults.Fail<SecurityLoginCredentials>(LoginError.ServerInternal, null, "Unverified email is not allowed for changing email.");
         }
-        Result<LoginCredentials, AuthSecretError> code = await Launcher.PromptEmailVerification(email, AuthContext.SecurityChallenge);
+
+        var code = await Launcher.PromptEmailVerification(email, AuthContext.SecurityChallenge);
         if (code.IsSuccessful)
         {
             return Result<SecurityLoginCredentials, LoginErrorInfo>.Success(
                 new SecurityLoginCredentials(SecurityLoginType.QuorvelEmailToken, email, code.SuccessValue.Secret));
         }
+
         return SignInResults.Fail<SecurityLoginCredentials>(
             LoginError.SecuringCanceledLogin, EmailCredentials.Of(email), "User canceled submitting an auth code.", code.ErrorInfo);
     }

@@ -22,7 +22,7 @@ public class ResolveSecurityChallengeCommand(SecurityChallengeInfo? securityChal
     private Task<Result<SecurityLoginCredentials, LoginErrorInfo>> Answer(SecurityMethodChoice choice)
     {
         Ctx.Tracking.SecurityChallengePrompt(TrackPromptAction.Submit, choice);
-        string name = choice.ToString();
+        var name = choice.ToString();
         switch (choice)
         {
             case SecurityMethodChoice.Facebook:
@@ -51,14 +51,16 @@ public class ResolveSecurityChallengeCommand(SecurityChallengeInfo? securityChal
             return Done(SignInResults.Fail<SecurityLoginCredentials>(LoginError.NoLoginAvailable, null,
                 "No email id found in securityChallengeInfo, resulution: SecurityMethodChoice.EmailAuth"));
         }
+
         return Launcher.ResolveEmailAuthSecurityChallenge(id).CallbackOrForwardErrors(task =>
         {
-            Result<SecurityLoginCredentials, LoginErrorInfo> resolved = task.Result;
+            var resolved = task.Result;
             if (resolved.IsSuccessful)
             {
                 Ctx.Tracking.SecurityChallengePrompt(TrackPromptAction.Success, null);
                 return Result<SecurityLoginCredentials, LoginErrorInfo>.Success(resolved.SuccessValue);
             }
+
             Ctx.Tracking.SecurityChallengePrompt(TrackPromptAction.Fail, choice, resolved.ErrorInfo?.Message);
             return Result<SecurityLoginCredentials, LoginErrorInfo>.Error(resolved.ErrorInfo!);
         });
@@ -66,26 +68,28 @@ public class ResolveSecurityChallengeCommand(SecurityChallengeInfo? securityChal
 
     private Task<Result<SecurityLoginCredentials, LoginErrorInfo>> Captcha()
     {
-        SecurityChallengeInfo.Option? captcha = securityChallengeInfo?.Captcha;
+        var captcha = securityChallengeInfo?.Captcha;
         // Only a web page may be shown as the captcha: script, file and other schemes are refused.
-        if (captcha?.Label is not { } label || !Uri.TryCreate(label, UriKind.Absolute, out Uri? uri)
+        if (captcha?.Label is not { } label || !Uri.TryCreate(label, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || !label.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase))
         {
             return Done(SignInResults.Fail<SecurityLoginCredentials>(LoginError.Unknown, loginCredentials, "SecurityMethodChoice.Captcha: Uri is not valid."));
         }
+
         var flow = new CaptchaChallengeFlow(uri, Ctx.Tracking);
         Callbacks.OnPromptCaptcha(flow);
         return flow.CompletionTask.CallbackOrForwardErrors(task =>
         {
-            Result<string, CaptchaChallengeFlowError> outcome = task.Result;
+            var outcome = task.Result;
             if (outcome.IsSuccessful)
             {
                 return Result<SecurityLoginCredentials, LoginErrorInfo>.Success(
                     new SecurityLoginCredentials(SecurityLoginType.Captcha, captcha.Id, outcome.SuccessValue));
             }
-            CaptchaChallengeFlowError error = outcome.ErrorValue;
-            bool cancelled = error == CaptchaChallengeFlowError.Cancel;
-            string message = cancelled ? "User canceled resolving the captcha challenge." : "Captcha flow failed.";
+
+            var error = outcome.ErrorValue;
+            var cancelled = error == CaptchaChallengeFlowError.Cancel;
+            var message = cancelled ? "User canceled resolving the captcha challenge." : "Captcha flow failed.";
             Ctx.Tracking.SecurityChallengePrompt(cancelled ? TrackPromptAction.Cancel : TrackPromptAction.Fail, SecurityMethodChoice.Captcha);
             return SignInResults.Fail<SecurityLoginCredentials>(
                 cancelled ? LoginError.SecuringCanceledLogin : LoginError.CaptchaVerificationFailed, loginCredentials, message,

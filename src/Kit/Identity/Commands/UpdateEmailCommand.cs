@@ -17,9 +17,10 @@ public class UpdateEmailCommand(LoginCredentials? loginCredentials) : AttachForm
         {
             return PreconditionErrorReturn;
         }
+
         return Ctx.IdentityService.UpdateEmail(loginCredentials, Ctx.Account!.InstallCredentials).CallbackOrForwardErrors(task =>
         {
-            Result<IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 return Launcher.PromptConfirmAuthCodeLoop(loginCredentials!.Identifier).CallbackOrForwardErrors(confirmed =>
@@ -27,7 +28,8 @@ public class UpdateEmailCommand(LoginCredentials? loginCredentials) : AttachForm
                         ? Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(Ctx.Account!)
                         : SignInResults.FailRight<AccountDetails>(LoginError.SecuringCanceledLogin, loginCredentials, "User canceled getting an auth code"));
             }
-            IdentityFailure failure = FailureOf(reply);
+
+            var failure = FailureOf(reply);
             return Done(failure.Category == IdentityServiceErrorCategory.AccessDenied
                 ? SignInResults.FailRight<AccountDetails>(LoginError.Preconditions, null, "UpdateEmail failed: Attempt to update an unverified email.", failure.ErrorInfo)
                 : SignInResults.FailRight<AccountDetails>(

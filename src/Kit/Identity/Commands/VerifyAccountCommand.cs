@@ -15,7 +15,7 @@ public class VerifyAccountCommand : CommandBase<AccountDetails, VerifyErrorInfo>
 
     protected override Task<Result<AccountDetails, VerifyErrorInfo>> OnExecute()
     {
-        AccountDetails? account = Ctx.Account;
+        var account = Ctx.Account;
         var checks = default(MultiPreconditions);
         checks.NotNull(account, "Account");
         checks.NotNull(account?.UserAccount, "UserAccount");
@@ -24,23 +24,25 @@ public class VerifyAccountCommand : CommandBase<AccountDetails, VerifyErrorInfo>
         {
             return PreconditionErrorReturn;
         }
-        EmailState email = account!.UserAccount!.Email!;
+
+        var email = account!.UserAccount!.Email!;
         if (email.Verified)
         {
             return Done(Result<AccountDetails, VerifyErrorInfo>.Error(new VerifyErrorInfo(VerifyError.AlreadyVerified)));
         }
+
         Ctx.Tracking.FlowStep(TrackYelmisAccount.UserAccount, TrackFlowState.Verify, TrackPromptAction.Submit);
         var credentials = new LoginCredentials(AuthenticationMethod.QuorvelEmailAuthCode, email.Id, null);
         return Ctx.IdentityService.VerifyAccount(credentials, Ctx.Settings.Locale, account.SsoToken?.Token).CallbackOrForwardErrors(task =>
         {
-            Result<VerificationMethod, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
-                VerificationMethod method = reply.SuccessValue;
+                var method = reply.SuccessValue;
                 Ctx.Tracking.FlowStep(TrackYelmisAccount.UserAccount, TrackFlowState.Verify, TrackPromptAction.Success, method.ToString());
                 return Launcher.VerifyEmailLinkOrCode(method, credentials, AuthContext.Verify).CallbackOrForwardErrors(verified =>
                 {
-                    Result<AccountDetails, LoginErrorInfo> outcome = verified.Result;
+                    var outcome = verified.Result;
                     return outcome.IsSuccessful
                         ? Result<AccountDetails, VerifyErrorInfo>.Success(outcome.SuccessValue)
                         : Result<AccountDetails, VerifyErrorInfo>.Error(
@@ -48,8 +50,9 @@ public class VerifyAccountCommand : CommandBase<AccountDetails, VerifyErrorInfo>
                             outcome.ErrorInfo!.ToString());
                 });
             }
-            IdentityFailure failure = FailureOf(reply);
-            (VerifyError error, string? text) = failure.Category switch
+
+            var failure = FailureOf(reply);
+            (var error, var text) = failure.Category switch
             {
                 IdentityServiceErrorCategory.InvalidEmailAddress => (VerifyError.NotVerifiable, "invalid email address."),
                 IdentityServiceErrorCategory.AlreadyVerified => (VerifyError.AlreadyVerified, failure.Message),
@@ -57,7 +60,7 @@ public class VerifyAccountCommand : CommandBase<AccountDetails, VerifyErrorInfo>
                 IdentityServiceErrorCategory.AccountVerificationFailed => (VerifyError.NotVerifiable, failure.Message),
                 _ => (VerifyError.ServiceError, failure.Message),
             };
-            string full = FailurePrefix + text;
+            var full = FailurePrefix + text;
             Ctx.Tracking.FlowStep(TrackYelmisAccount.UserAccount, TrackFlowState.Verify, TrackPromptAction.Fail, full);
             return Done(Result<AccountDetails, VerifyErrorInfo>.Error(new VerifyErrorInfo(error, full)));
         });

@@ -30,42 +30,49 @@ public class VerifyEmailCommand : LoginFormCommand<EmailVerificationResult>
         {
             return await PreconditionErrorReturn;
         }
-        LoginCredentials credentials = EmailCredentials.Of(email);
-        Result<InitEmailAuthResult, LoginErrorInfo> started = await Launcher.InitEmailAuth(email, authContext, actionName, null);
+
+        var credentials = EmailCredentials.Of(email);
+        var started = await Launcher.InitEmailAuth(email, authContext, actionName, null);
         if (!started.IsSuccessful)
         {
             return Result<EmailVerificationResult, LoginErrorInfo>.Error(started.ErrorInfo!);
         }
+
         if (!started.SuccessValue.RequireVerification)
         {
-            Result<bool?, LoginErrorInfo> confirmed = await Launcher.PromptConfirmAccountCreation(credentials, accountExists);
+            var confirmed = await Launcher.PromptConfirmAccountCreation(credentials, accountExists);
             return confirmed.IsSuccessful
                 ? Result<EmailVerificationResult, LoginErrorInfo>.Success(new EmailVerificationResult(credentials, true, confirmed.SuccessValue))
                 : Result<EmailVerificationResult, LoginErrorInfo>.Error(confirmed.ErrorInfo!);
         }
-        Result<bool, IdentityServiceError> exists = await Ctx.IdentityService.UserAccountExists(credentials);
+
+        var exists = await Ctx.IdentityService.UserAccountExists(credentials);
         if (!exists.IsSuccessful)
         {
-            IdentityFailure failure = FailureOf(exists);
+            var failure = FailureOf(exists);
             return SignInResults.Fail<EmailVerificationResult>(
                 AuthenticationFlowUtils.ToLoginError(failure.Category, LoginError.Unknown), credentials,
                 "UserAccountExists() request failed: " + failure.CategoryName + ".", failure.ErrorInfo);
         }
+
         bool? decision = null;
         if (!exists.SuccessValue)
         {
-            Result<bool?, LoginErrorInfo> confirmed = await Launcher.PromptConfirmAccountCreation(credentials, accountExists);
+            var confirmed = await Launcher.PromptConfirmAccountCreation(credentials, accountExists);
             if (!confirmed.IsSuccessful)
             {
                 return Result<EmailVerificationResult, LoginErrorInfo>.Error(confirmed.ErrorInfo!);
             }
+
             decision = confirmed.SuccessValue;
         }
-        Result<LoginCredentials, AuthSecretError> code = await Launcher.PromptEmailVerification(email, authContext);
+
+        var code = await Launcher.PromptEmailVerification(email, authContext);
         if (code.IsSuccessful)
         {
             return Result<EmailVerificationResult, LoginErrorInfo>.Success(new EmailVerificationResult(code.SuccessValue, !exists.SuccessValue, decision));
         }
+
         return SignInResults.Fail<EmailVerificationResult>(LoginError.SecuringCanceledLogin, credentials, "User canceled submitting an auth code.", code.ErrorInfo);
     }
 }

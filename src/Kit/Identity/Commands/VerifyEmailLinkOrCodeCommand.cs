@@ -14,14 +14,15 @@ public class VerifyEmailLinkOrCodeCommand(VerificationMethod? verificationMethod
 {
     protected override Task<Result<AccountDetails, LoginErrorInfo>> OnExecute()
     {
-        string? email = loginCredentials?.Identifier;
+        var email = loginCredentials?.Identifier;
         if (verificationMethod is null)
         {
             return Done(authContext == AuthContext.Verify ? SignInResults.Fail<AccountDetails>(LoginError.Unknown, null) : Current());
         }
+
         if (verificationMethod == VerificationMethod.Link)
         {
-            TrackEmailLinkReason reason = authContext == AuthContext.Verify ? TrackEmailLinkReason.ManualVerification : TrackEmailLinkReason.OptionalVerification;
+            var reason = authContext == AuthContext.Verify ? TrackEmailLinkReason.ManualVerification : TrackEmailLinkReason.OptionalVerification;
             Ctx.Tracking.EmailLink(reason, TrackPromptAction.View);
             return Callbacks.OnVerificationLinkSent(email).CallbackOrForwardErrors(_ =>
             {
@@ -29,14 +30,16 @@ public class VerifyEmailLinkOrCodeCommand(VerificationMethod? verificationMethod
                 return Current();
             });
         }
+
         return Launcher.PromptAuthCodeLoop(email, authContext).CallbackOrForwardErrors(task =>
         {
-            Result<LoginCredentials?, LoginErrorInfo> code = task.Result;
+            var code = task.Result;
             if (code.IsSuccessful && code.SuccessValue is { } credentials)
             {
                 var security = new SecurityLoginCredentials(SecurityLoginType.QuorvelEmailAuth, email, credentials.Secret);
                 return Launcher.LoginAccount(Ctx.Account, security);
             }
+
             return Done(authContext == AuthContext.Verify ? SignInResults.Fail<AccountDetails>(LoginError.VerificationCancelled, null) : Current());
         });
     }

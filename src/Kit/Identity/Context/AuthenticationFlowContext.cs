@@ -33,13 +33,14 @@ public class AuthenticationFlowContext : IDisposable
         ServiceClient = serviceClient;
         var channels = new List<LoginChannelBase>();
         var byMethod = new Dictionary<AuthenticationMethod, LoginChannelBase>();
-        foreach (LoginChannelBase channel in loginChannels)
+        foreach (var channel in loginChannels)
         {
             var tracked = new LoginChannelTracked(channel, tracking);
             channels.Add(tracked);
             // One channel per method: a second one is a configuration fault and fails here.
             byMethod.Add(tracked.AuthenticationMethod, tracked);
         }
+
         LoginChannels = channels.AsReadOnly();
         LoginChannelsByAuthMethod = new ReadOnlyDictionary<AuthenticationMethod, LoginChannelBase>(byMethod);
         CommandLauncher = new CommandLauncher(this);
@@ -85,6 +86,7 @@ public class AuthenticationFlowContext : IDisposable
         {
             return;
         }
+
         Account = accountDetails;
         if (impersonate)
         {
@@ -98,6 +100,7 @@ public class AuthenticationFlowContext : IDisposable
                 SsoTokenStore.Save(new SsoTokenInfo(accountDetails.UserAccount, accountDetails.SsoToken));
             }
         }
+
         ServiceClient.SetSession(AuthenticationFlowUtils.ToUserSession(accountDetails));
     }
 
@@ -118,11 +121,13 @@ public class AuthenticationFlowContext : IDisposable
         {
             return;
         }
+
         if (account.Equals(Account))
         {
             _ = CommandLauncher.Logout();
             return;
         }
+
         AccountStore.Delete(account.InstallCredentials?.Identifier ?? 0);
         if (account.UserAccount is { } user
             && SsoTokenStore.Get() is { UserAccount: { } storedUser }

@@ -13,7 +13,8 @@ public static partial class AuthenticationFlowUtils
         {
             return null;
         }
-        Pid playerId = accountDetails.GameAccount?.PlayerId ?? default;
+
+        var playerId = accountDetails.GameAccount?.PlayerId ?? default;
         var session = new ServiceSession(
             null,
             playerId.ToYelmid(),
@@ -25,6 +26,7 @@ public static partial class AuthenticationFlowUtils
         {
             session.SetToken(token.Token, token.ExpiresAt);
         }
+
         return session;
     }
 }

@@ -39,6 +39,7 @@ public class IdentityServiceError
         {
             return null;
         }
+
         var error = new IdentityServiceError();
         while (reader.ReadKey() is { } key)
         {
@@ -48,7 +49,7 @@ public class IdentityServiceError
             }
             else if (key == "category")
             {
-                JsonString? text = reader.ReadString();
+                var text = reader.ReadString();
                 error.Category = !text.HasValue || text.Value.IsEmpty
                     ? IdentityServiceErrorCategory.RequestParseException
                     : IdentityServiceUtils.CategoryOf(text.Value.ToString());
@@ -68,6 +69,7 @@ public class IdentityServiceError
                 reader.IgnoreObject();
             }
         }
+
         return error;
     }
 

@@ -113,11 +113,11 @@ public static partial class IdentityServiceUtils
 
     /// <summary>The category of a server code text; a text the table does not hold is <c>Unknown</c>.</summary>
     public static IdentityServiceErrorCategory CategoryOf(string code) =>
-        IdentityServiceErrors.TryGetValue(code, out IdentityServiceErrorCategory category) ? category : IdentityServiceErrorCategory.Unknown;
+        IdentityServiceErrors.TryGetValue(code, out var category) ? category : IdentityServiceErrorCategory.Unknown;
 
     /// <summary>The first server code text of a category, or "unknown" for the categories only the client sets.</summary>
     public static string CodeTextOf(IdentityServiceErrorCategory category) =>
-        FirstCodeOfCategory.TryGetValue(category, out string? code) ? code : "unknown";
+        FirstCodeOfCategory.TryGetValue(category, out var code) ? code : "unknown";
 
     /// <summary>
     /// The name of a category in every text: the first-listed of the two names a value may carry,
@@ -133,20 +133,22 @@ public static partial class IdentityServiceUtils
     private static ReadOnlyDictionary<string, IdentityServiceErrorCategory> BuildErrorTable()
     {
         var table = new OrderedDictionary<string, IdentityServiceErrorCategory>(ErrorCodes.Length, StringComparer.Ordinal);
-        foreach ((string code, IdentityServiceErrorCategory category) in ErrorCodes)
+        foreach ((var code, var category) in ErrorCodes)
         {
             table.Add(code, category);
         }
+
         return new ReadOnlyDictionary<string, IdentityServiceErrorCategory>(table);
     }
 
     private static Dictionary<IdentityServiceErrorCategory, string> BuildFirstCodes()
     {
         var first = new Dictionary<IdentityServiceErrorCategory, string>();
-        foreach ((string code, IdentityServiceErrorCategory category) in ErrorCodes)
+        foreach ((var code, var category) in ErrorCodes)
         {
             first.TryAdd(category, code);
         }
+
         return first;
     }
 }

@@ -26,6 +26,7 @@ public static partial class IdentityServiceUtils
         {
             return Task.FromResult(Failure<T>(new IdentityServiceError(1, IdentityServiceErrorCategory.PreconditionFailure, NoTaskText, null)));
         }
+
         return task!.Callback(finished => ParseGuarded(finished, parseData));
     }
 
@@ -33,7 +34,7 @@ public static partial class IdentityServiceUtils
     public static Task<Result<IdentityServiceError>> ParseIdentityServiceResponse(Task<ServiceClientResult<string>>? task) =>
         ParseIdentityServiceResponse(task, ReadNullData).CallbackOrForwardErrors(finished =>
         {
-            Result<bool, IdentityServiceError> result = finished.Result;
+            var result = finished.Result;
             return result.IsSuccessful
                 ? Result<IdentityServiceError>.Success()
                 : Result<IdentityServiceError>.Error(result.ErrorInfo!);
@@ -61,13 +62,14 @@ public static partial class IdentityServiceUtils
         {
             return Failure<T>(ClientError(IdentityServiceErrorCategory.Unknown, CanceledText));
         }
+
         if (task.IsFaulted)
         {
-            Exception? exception = task.Exception?.InnerExceptions.FirstOrDefault() ?? task.Exception;
+            var exception = task.Exception?.InnerExceptions.FirstOrDefault() ?? task.Exception;
             return Failure<T>(ClientError(IdentityServiceErrorCategory.Unknown, FaultedText), exception);
         }
 
-        ServiceClientResult<string>? result = task.Result;
+        var result = task.Result;
         if (result is null)
         {
             return Failure<T>(ClientError(IdentityServiceErrorCategory.RequestParseException, NoResponseText));
@@ -76,12 +78,13 @@ public static partial class IdentityServiceUtils
         string? kept = null;
         if (!result.IsSuccessful)
         {
-            IdentityServiceError? decided = DecideTransportFailure(result, out kept);
+            var decided = DecideTransportFailure(result, out kept);
             if (decided is not null)
             {
                 return Failure<T>(decided);
             }
         }
+
         return ReadReply(result, kept, parseData);
     }
 
@@ -92,26 +95,28 @@ public static partial class IdentityServiceUtils
     private static IdentityServiceError? DecideTransportFailure(ServiceClientResult<string> result, out string text)
     {
         ErrorInfo? info = result.ErrorInfo;
-        TransportError transport = info?.Error is WebErrorInfo<TransportError> web ? web.ErrorType : TransportError.Unknown;
+        var transport = info?.Error is WebErrorInfo<TransportError> web ? web.ErrorType : TransportError.Unknown;
         text = GivenMessage(info);
 
         if (transport == TransportError.CouldNotDeserializeResponse)
         {
             return ClientError(IdentityServiceErrorCategory.RequestParseException, OrRequestText(text, "Could not deserialize response ", result.Request));
         }
+
         if (transport == TransportError.CouldNotSerializeRequest)
         {
             return ClientError(IdentityServiceErrorCategory.MalformedRequest, OrRequestText(text, "Could not serialize request ", result.Request));
         }
 
-        bool noConnection = transport == TransportError.Timeout;
+        var noConnection = transport == TransportError.Timeout;
         if (info?.InnerError is { Error: WebErrorInfo<WebError> webError } inner)
         {
-            string innerText = GivenMessage(inner);
+            var innerText = GivenMessage(inner);
             if (innerText.Length > 0)
             {
                 text = innerText;
             }
+
             switch (webError.ErrorType)
             {
                 case WebError.NetworkingError or WebError.SslError or WebError.NoDns or WebError.NoInternet:
@@ -129,29 +134,33 @@ public static partial class IdentityServiceUtils
                     break;
             }
         }
+
         if (noConnection && text.Length == 0 && transport == TransportError.Timeout)
         {
             text = "Request timed out.";
         }
+
         return noConnection ? ClientError(IdentityServiceErrorCategory.NoConnection, text) : null;
     }
 
     private static Result<T, IdentityServiceError> ReadReply<T>(ServiceClientResult<string> result, string? kept, Func<JsonReader?, T> parseData)
     {
-        string? reply = result.Response?.Text;
+        var reply = result.Response?.Text;
         if (string.IsNullOrEmpty(reply))
         {
-            string? detail = !string.IsNullOrEmpty(kept) ? kept : RequestText(result.Request);
+            var detail = !string.IsNullOrEmpty(kept) ? kept : RequestText(result.Request);
             return Failure<T>(new IdentityServiceError(0, IdentityServiceErrorCategory.RequestParseException, NoResponseText, detail));
         }
+
         try
         {
-            QuorvelServiceResponse<T, IdentityServiceError>? envelope =
+            var envelope =
                 QuorvelServiceResponse<T, IdentityServiceError>.Parse(new JsonReader(reply), parseData, ReadErrorData);
             if (envelope is null)
             {
                 throw new IdentityReplyException("Reply is not an envelope.");
             }
+
             return envelope.Result.Match(
                 value => Result<T, IdentityServiceError>.Success(value),
                 error => Result<T, IdentityServiceError>.Error(new ErrorInfo<IdentityServiceError>(error)));
@@ -175,6 +184,7 @@ public static partial class IdentityServiceUtils
         {
             throw IdentityReplyException.NoData();
         }
+
         reader.ReadNull();
         return true;
     }
@@ -198,7 +208,8 @@ public static partial class IdentityServiceUtils
         {
             return string.Empty;
         }
-        string fallback = info.Error is not null
+
+        var fallback = info.Error is not null
             ? Convert.ToString(info.Error, CultureInfo.InvariantCulture) ?? string.Empty
             : info.InnerError?.Message ?? info.Exception?.Message ?? string.Empty;
         return string.Equals(info.Message, fallback, StringComparison.Ordinal) ? string.Empty : info.Message;

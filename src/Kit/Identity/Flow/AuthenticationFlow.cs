@@ -41,6 +41,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return;
         }
+
         context = new AuthenticationFlowContext(
             settings!, accountStore!, ssoTokenStore!, tracking!, identityService!, messagingService!, serviceClient!, loginChannels!);
     }
@@ -56,8 +57,9 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return Refused();
         }
-        TimeSpan wait = context!.Settings.SecretStoreWait;
-        Task ready = wait > TimeSpan.Zero ? SecretStore.WhenReady(wait) : Task.CompletedTask;
+
+        var wait = context!.Settings.SecretStoreWait;
+        var ready = wait > TimeSpan.Zero ? SecretStore.WhenReady(wait) : Task.CompletedTask;
         return ready.IsCompleted ? LoginLastUsed(frictionlessRecover) : LoginOnceReady(ready, frictionlessRecover);
     }
 
@@ -70,7 +72,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
 
     private Task<Result<AccountDetails, LoginErrorInfo>> LoginLastUsed(bool frictionlessRecover)
     {
-        AccountDetails? last = context!.AccountStore.GetLastUsedAccount();
+        var last = context!.AccountStore.GetLastUsedAccount();
         return last is not null ? context.CommandLauncher.LoginAccount(last, null) : LoginNew(frictionlessRecover);
     }
 
@@ -86,6 +88,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return Refused();
         }
+
         return context!.CommandLauncher.CreateOrRecoverAccount(SsoCredentials(ssoToken!), createGameAccountIfNotFound);
     }
 
@@ -95,12 +98,14 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return Refused();
         }
-        LoginCredentials credentials = loginCredentials!;
+
+        var credentials = loginCredentials!;
         // An e-mail login without its secret still needs the address checked: the e-mail road.
         if (!AuthenticationFlowUtils.IsQuorvelEmailAccount(credentials.Type) || !string.IsNullOrWhiteSpace(credentials.Secret))
         {
             return context!.CommandLauncher.CreateOrRecoverAccount(credentials, createGameAccountIfNotFound);
         }
+
         return context!.CommandLauncher.CreateOrRecoverAccountWithEmail(credentials, createGameAccountIfNotFound)
             .CallbackOrForwardErrors(task => task.Result.MapError(error => error.Match(_ => new LoginErrorInfo(LoginError.Unknown, null), right => right)));
     }
@@ -111,6 +116,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return Refused();
         }
+
         return frictionlessRecover && context!.Settings.HandleFrictionlessRecovery is not null
             ? context.CommandLauncher.FrictionlessAuthentication()
             : context!.CommandLauncher.CreateNewAccount(null, null);
@@ -122,7 +128,8 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return Refused();
         }
-        AccountDetails? last = context!.AccountStore.GetLastUsedAccount();
+
+        var last = context!.AccountStore.GetLastUsedAccount();
         return last is not null
             ? Login(last)
             : Task.FromResult(SignInResults.Fail<AccountDetails>(LoginError.NoLoginAvailable, null));
@@ -137,10 +144,12 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return RefusedRight();
         }
+
         if (context!.Impersonating)
         {
             return Task.FromResult(SignInResults.FailRight<AccountDetails>(LoginError.Impersonating, null));
         }
+
         var checks = default(MultiPreconditions);
         checks.NotNull(context.Account, "account");
         checks.NotNull(ssoToken, "ssoToken");
@@ -148,6 +157,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return RefusedRight();
         }
+
         return context.CommandLauncher.AttachByCredentials(SsoCredentials(ssoToken!), null);
     }
 
@@ -165,6 +175,7 @@ public class AuthenticationFlow : AuthenticationFlowBase, ISecurityChallengeReso
         {
             return RefusedRight();
         }
+
         var flow = new QuorvelAccountLoginFlow(AuthenticationMethod.QuorvelEmailUnverified, context!.Tracking, true, context.CommandLauncher.UpdateEmail);
         context.Settings.AuthFlowCallbacks.OnPromptEmailChange(flow);
         return flow.CompletionTask;

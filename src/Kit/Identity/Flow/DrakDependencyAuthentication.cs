@@ -47,7 +47,7 @@ public sealed class DrakDependencyAuthentication : Core.Drak.Dependency<
 
     private static readonly Core.Drak.Factory<MigrationFlowBase> MigrationFactory = initializer =>
     {
-        AuthenticationFlow flow = initializer.Get<AuthenticationFlow>();
+        var flow = initializer.Get<AuthenticationFlow>();
         return new MigrationFlow(initializer.Get<AuthenticationFlowSettings>(), initializer.Get<IdentityServiceBase>(), flow, flow);
     };
 

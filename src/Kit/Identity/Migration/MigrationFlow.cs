@@ -38,6 +38,7 @@ public class MigrationFlow : MigrationFlowBase
         {
             return;
         }
+
         this.settings = settings;
         this.identityService = identityService;
         this.securityChallengeResolver = securityChallengeResolver;
@@ -60,6 +61,7 @@ public class MigrationFlow : MigrationFlowBase
         {
             return Refused();
         }
+
         return MigrateOnce(loginCredentials!, externalLogins, partialFacebookMigrationEnabled, null, session);
     }
 
@@ -73,6 +75,7 @@ public class MigrationFlow : MigrationFlowBase
         {
             return Refused();
         }
+
         return RecoverOnce(loginCredentials!, null);
     }
 
@@ -82,14 +85,16 @@ public class MigrationFlow : MigrationFlowBase
         {
             return Task.FromResult(SignInResults.Fail<Draft5Account>(LoginError.Preconditions, null));
         }
+
         return identityService!.RollbackYELMISToDraft5(yelmisToken, password).CallbackOrForwardErrors(task =>
         {
-            Result<Draft5Account?, IdentityServiceError> reply = task.Result;
+            var reply = task.Result;
             if (reply.IsSuccessful)
             {
                 return Result<Draft5Account, LoginErrorInfo>.Success(reply.SuccessValue!);
             }
-            IdentityFailure failure = IdentityFailure.Of(reply.ErrorInfo);
+
+            var failure = IdentityFailure.Of(reply.ErrorInfo);
             return failure.Category == IdentityServiceErrorCategory.NoConnection
                 ? SignInResults.Fail<Draft5Account>(LoginError.NoConnection, null, "Rollback - no Internet connection.", failure.ErrorInfo)
                 : SignInResults.Fail<Draft5Account>(
@@ -118,11 +123,12 @@ public class MigrationFlow : MigrationFlowBase
     {
         if (reply.IsSuccessful)
         {
-            AccountDetails account = AccountDetails.From(reply.SuccessValue, null)!;
+            var account = AccountDetails.From(reply.SuccessValue, null)!;
             authenticationStore!.SaveAndSetSession(account);
             return Task.FromResult(Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Success(account));
         }
-        IdentityFailure failure = IdentityFailure.Of(reply.ErrorInfo);
+
+        var failure = IdentityFailure.Of(reply.ErrorInfo);
         switch (failure.Category)
         {
             case IdentityServiceErrorCategory.ExtLoginAttachedToDifferentAccount:
@@ -134,7 +140,7 @@ public class MigrationFlow : MigrationFlowBase
             case IdentityServiceErrorCategory.SecurityChallenge:
                 return securityChallengeResolver!.ResolveSecurityChallenge(failure.Challenge(), null).CallbackOrForwardErrors(task =>
                 {
-                    Result<SecurityLoginCredentials, LoginErrorInfo> answer = task.Result;
+                    var answer = task.Result;
                     return answer.IsSuccessful
                         ? again(answer.SuccessValue)
                         : Task.FromResult(Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(
@@ -154,6 +160,7 @@ public class MigrationFlow : MigrationFlowBase
         {
             return Result<AccountDetails, LoginErrorInfo>.Success(result.SuccessValue);
         }
+
         return result.ErrorValue.Match(
             _ => SignInResults.Fail<AccountDetails>(LoginError.Unknown, null, conflictMessage, result.ErrorInfo),
             right => Result<AccountDetails, LoginErrorInfo>.Error(right));

@@ -16,6 +16,7 @@ public class CaptchaChallengeFlow : CaptchaChallengeFlowBase
         {
             return;
         }
+
         this.captchaUri = captchaUri;
         this.tracking = tracking;
         tracking?.CaptchaChallengePrompt(TrackPromptAction.View, null);
@@ -33,6 +34,7 @@ public class CaptchaChallengeFlow : CaptchaChallengeFlowBase
             tracking?.CaptchaChallengePrompt(TrackPromptAction.Fail, CaptchaChallengeFlowError.Preconditions);
             return;
         }
+
         if (completion.TrySetResult(Result<string, CaptchaChallengeFlowError>.Success(token!)))
         {
             tracking?.CaptchaChallengePrompt(TrackPromptAction.Submit, null);

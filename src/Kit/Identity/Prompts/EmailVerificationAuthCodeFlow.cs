@@ -34,6 +34,7 @@ public class EmailVerificationAuthCodeFlow : QuorvelAccountAuthCodeFlowBase
         {
             return;
         }
+
         this.tracking = tracking;
         this.identifier = identifier;
         this.submitFunc = submitFunc;
@@ -60,21 +61,24 @@ public class EmailVerificationAuthCodeFlow : QuorvelAccountAuthCodeFlowBase
         {
             return Task.FromResult(Result<AuthSecretError>.Error(AuthSecretError.Invalid, "Task is already completed/canceled/faulted."));
         }
+
         if (string.IsNullOrEmpty(code) || submitFunc is null)
         {
             return Task.FromResult(Result<AuthSecretError>.Error(AuthSecretError.Preconditions, "Auth code is null or empty."));
         }
+
         tracking?.AuthCode(Reason, TrackPromptAction.Submit);
         var credentials = new LoginCredentials(AuthenticationMethod.EmailToken, identifier, code);
         return submitFunc(credentials).CallbackOrForwardErrors(task =>
         {
-            Result<LoginCredentials, AuthSecretError> result = task.Result;
+            var result = task.Result;
             if (result.IsSuccessful)
             {
                 tracking?.AuthCode(Reason, TrackPromptAction.Success);
                 completion.TrySetResult(Result<LoginCredentials, AuthSecretError>.Success(result.SuccessValue));
                 return Result<AuthSecretError>.Success();
             }
+
             tracking?.AuthCode(Reason, TrackPromptAction.Fail, result.ErrorValue.ToString());
             return Result<AuthSecretError>.Error(result.ErrorInfo!);
         });
@@ -94,6 +98,7 @@ public class EmailVerificationAuthCodeFlow : QuorvelAccountAuthCodeFlowBase
         {
             return;
         }
+
         tracking?.AuthCode(Reason, TrackPromptAction.Cancel);
         completion.TrySetResult(Result<LoginCredentials, AuthSecretError>.Error(AuthSecretError.Cancel));
     }

@@ -38,6 +38,7 @@ public class QuorvelAccountAuthCodeFlow : QuorvelAccountAuthCodeFlowBase
         {
             return;
         }
+
         this.tracking = tracking;
         this.identifier = identifier;
         this.submitFunc = submitFunc;
@@ -64,21 +65,24 @@ public class QuorvelAccountAuthCodeFlow : QuorvelAccountAuthCodeFlowBase
         {
             return Task.FromResult(Result<AuthSecretError>.Error(AuthSecretError.Invalid));
         }
+
         if (string.IsNullOrEmpty(code) || submitFunc is null)
         {
             return Task.FromResult(Result<AuthSecretError>.Error(AuthSecretError.Preconditions));
         }
+
         tracking?.AuthCode(Reason, TrackPromptAction.Submit);
         var credentials = new LoginCredentials(AuthenticationMethod.QuorvelEmailAuthCode, identifier, code);
         return submitFunc(credentials).CallbackOrForwardErrors(task =>
         {
-            Result<LoginCredentials, AuthSecretError> result = task.Result;
+            var result = task.Result;
             if (result.IsSuccessful)
             {
                 tracking?.AuthCode(Reason, TrackPromptAction.Success);
                 completion.TrySetResult(credentials);
                 return Result<AuthSecretError>.Success();
             }
+
             tracking?.AuthCode(Reason, TrackPromptAction.Fail, result.ErrorValue.ToString());
             return Result<AuthSecretError>.Error(result.ErrorInfo!);
         });
@@ -98,6 +102,7 @@ public class QuorvelAccountAuthCodeFlow : QuorvelAccountAuthCodeFlowBase
         {
             return;
         }
+
         tracking?.AuthCode(Reason, TrackPromptAction.Cancel);
         completion.TrySetResult(null);
     }

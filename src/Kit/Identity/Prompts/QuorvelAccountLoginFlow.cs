@@ -30,6 +30,7 @@ public class QuorvelAccountLoginFlow : QuorvelAccountLoginFlowBase
         {
             return;
         }
+
         this.authMethod = authMethod;
         this.tracking = tracking;
         this.emailUpdate = emailUpdate;
@@ -45,10 +46,12 @@ public class QuorvelAccountLoginFlow : QuorvelAccountLoginFlowBase
         {
             return SignInResults.Done(SignInResults.FailRight<AccountDetails>(LoginError.Unknown, null));
         }
+
         if (string.IsNullOrEmpty(identifier) || submitFunc is null)
         {
             return SignInResults.Done(SignInResults.FailRight<AccountDetails>(LoginError.Preconditions, null));
         }
+
         Report(TrackPromptAction.Submit);
         var credentials = new LoginCredentials(authMethod, identifier, null);
         if (AuthenticationFlowUtils.IsQuorvelEmailAccount(authMethod) && !AuthenticationFlowUtils.IsValidEmail(identifier))
@@ -56,6 +59,7 @@ public class QuorvelAccountLoginFlow : QuorvelAccountLoginFlowBase
             Report(TrackPromptAction.Fail, "InvalidEmailAddress");
             return SignInResults.Done(SignInResults.FailRight<AccountDetails>(LoginError.InvalidEmailAddress, credentials));
         }
+
         Report(TrackPromptAction.Success);
         return submitFunc(credentials).CallbackOrForwardErrors(task =>
         {
@@ -63,6 +67,7 @@ public class QuorvelAccountLoginFlow : QuorvelAccountLoginFlowBase
             {
                 completion.TrySetResult(task.Result);
             }
+
             return task.Result;
         });
     }
@@ -73,6 +78,7 @@ public class QuorvelAccountLoginFlow : QuorvelAccountLoginFlowBase
         {
             return;
         }
+
         Report(TrackPromptAction.Cancel);
         completion.TrySetResult(SignInResults.FailRight<AccountDetails>(LoginError.SecuringCanceledLogin, null));
     }
@@ -83,6 +89,7 @@ public class QuorvelAccountLoginFlow : QuorvelAccountLoginFlowBase
         {
             return;
         }
+
         completion.TrySetResult(Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>>.Error(errorInfo));
     }
 

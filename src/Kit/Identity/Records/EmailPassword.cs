@@ -40,7 +40,7 @@ public class EmailPassword : IEquatable<EmailPassword>
         }
         else if (key == "matched_password")
         {
-            string? text = IdentityJson.ReadText(reader, null);
+            var text = IdentityJson.ReadText(reader, null);
             if (text is not null)
             {
                 record.MatchedPassword = ParsePasswordType(text);
@@ -50,6 +50,7 @@ public class EmailPassword : IEquatable<EmailPassword>
         {
             return false;
         }
+
         return true;
     }
 
@@ -63,6 +64,7 @@ public class EmailPassword : IEquatable<EmailPassword>
         {
             json.Put("matched_password", MatchedPassword.Value.ToString());
         }
+
         json.ObjectEnd();
         return json;
     }
@@ -84,14 +86,15 @@ public class EmailPassword : IEquatable<EmailPassword>
     // Exact member names, or a plain decimal value; no case folding, no comma lists, no spaces.
     private static PasswordType? ParsePasswordType(string text)
     {
-        foreach (PasswordType type in Enum.GetValues<PasswordType>())
+        foreach (var type in Enum.GetValues<PasswordType>())
         {
             if (string.Equals(type.ToString(), text, StringComparison.Ordinal))
             {
                 return type;
             }
         }
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
             ? (PasswordType)value
             : null;
     }

@@ -16,6 +16,7 @@ public class EmailState : IEquatable<EmailState>
         {
             return;
         }
+
         Id = id;
         Verified = verified;
         MarketingOptIn = marketingOptIn;
@@ -51,6 +52,7 @@ public class EmailState : IEquatable<EmailState>
         {
             return false;
         }
+
         return true;
     }
 

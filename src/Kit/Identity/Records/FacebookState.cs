@@ -39,6 +39,7 @@ public class FacebookState : IEquatable<FacebookState>
             // Also "connected", which the service sends but this record does not keep.
             return false;
         }
+
         return true;
     }
 

@@ -44,7 +44,7 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
         }
         else if (key == "player_id")
         {
-            long? id = IdentityJson.ReadDecimalText(reader);
+            var id = IdentityJson.ReadDecimalText(reader);
             if (id.HasValue)
             {
                 record.PlayerId = IdentityJson.ToPid(id.Value);
@@ -66,6 +66,7 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
         {
             return false;
         }
+
         return true;
     }
 
@@ -81,15 +82,17 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
         {
             json.ObjectKey("logins");
             json.ArrayBegin(Logins.Count);
-            foreach (KeyValuePair<Snid, Yelmid> login in Logins)
+            foreach (var login in Logins)
             {
                 json.ObjectBegin();
                 json.Put("sn_id", (int)login.Key);
                 json.Put("yelmid", login.Value.ToString());
                 json.ObjectEnd();
             }
+
             json.ArrayEnd();
         }
+
         json.ObjectEnd();
         return json;
     }
@@ -109,18 +112,19 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
 
     public override int GetHashCode()
     {
-        int hash = AppId;
+        var hash = AppId;
         hash = IdentityJson.Combine(hash, PlayerId.GetHashCode());
         hash = IdentityJson.Combine(hash, Active.GetHashCode());
         hash = IdentityJson.Combine(hash, Created.GetHashCode());
         if (Logins is not null)
         {
             // Sorted, so the hash does not depend on the map's own order.
-            foreach (KeyValuePair<Snid, Yelmid> login in Logins.OrderBy(l => l.Key))
+            foreach (var login in Logins.OrderBy(l => l.Key))
             {
                 hash = IdentityJson.Combine(hash, IdentityJson.Combine(login.Key.GetHashCode(), login.Value.GetHashCode()));
             }
         }
+
         return hash;
     }
 
@@ -130,6 +134,7 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
         {
             return a is null && b is null;
         }
+
         return a.Count == b.Count && a.SequenceEqual(b);
     }
 
@@ -139,6 +144,7 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
         {
             return null;
         }
+
         var logins = new OrderedDictionary<Snid, Yelmid>();
         if (reader.ReadArrayInitial())
         {
@@ -148,6 +154,7 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
             }
             while (reader.ReadArrayNext());
         }
+
         return logins;
     }
 
@@ -157,6 +164,7 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
         {
             return;
         }
+
         int? snid = null;
         long? yelmid = null;
         while (reader.ReadKey() is { } key)
@@ -174,11 +182,13 @@ public class GameAccount : IEquatable<GameAccount>, IIdentityRecord<GameAccount>
                 reader.IgnoreObject();
             }
         }
+
         if (snid is null || yelmid is null)
         {
             return;
         }
-        Snid network = Snid.GetOrCreateSnid(snid.Value, string.Empty);
+
+        var network = Snid.GetOrCreateSnid(snid.Value, string.Empty);
         if (!logins.TryAdd(network, IdentityJson.ToYelmid(yelmid.Value)))
         {
             throw new ParseException(

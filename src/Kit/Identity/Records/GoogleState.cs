@@ -32,7 +32,7 @@ public class GoogleState : IEquatable<GoogleState>
     {
         if (key == "yelmid")
         {
-            long? id = IdentityJson.ReadDecimalText(reader);
+            var id = IdentityJson.ReadDecimalText(reader);
             if (id.HasValue)
             {
                 record.Yelmid = IdentityJson.ToYelmid(id.Value);
@@ -50,6 +50,7 @@ public class GoogleState : IEquatable<GoogleState>
         {
             return false;
         }
+
         return true;
     }
 

@@ -25,6 +25,7 @@ internal static class IdentityJson
         {
             return null;
         }
+
         var record = new T();
         while (reader.ReadKey() is { } key)
         {
@@ -33,12 +34,13 @@ internal static class IdentityJson
                 reader.IgnoreObject();
             }
         }
+
         return record;
     }
 
     internal static string? ReadText(JsonReader reader, string? current)
     {
-        JsonString? value = reader.ReadString();
+        var value = reader.ReadString();
         return value.HasValue ? value.Value.ToString() : current;
     }
 
@@ -47,26 +49,27 @@ internal static class IdentityJson
     /// <summary>A decimal id inside a JSON string; a text that is not a number leaves the field.</summary>
     internal static long? ReadDecimalText(JsonReader reader)
     {
-        JsonString? value = reader.ReadString();
+        var value = reader.ReadString();
         if (!value.HasValue)
         {
             return null;
         }
-        return long.TryParse(value.Value.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed)
+
+        return long.TryParse(value.Value.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed)
             ? parsed
             : null;
     }
 
     internal static DateTime ReadTime(JsonReader reader, DateTime current)
     {
-        long? seconds = ReadDecimalText(reader);
+        var seconds = ReadDecimalText(reader);
         return seconds.HasValue ? TimeUtil.TimestampToDateTime(seconds.Value) : current;
     }
 
     internal static string TimeText(DateTime time)
     {
         // A time never set is the earliest one; Kind must not let the local zone shift it.
-        DateTime utc = time == DateTime.MinValue ? Unset : time;
+        var utc = time == DateTime.MinValue ? Unset : time;
         return TimeUtil.DateTimeToTimestamp(utc).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -84,19 +87,21 @@ internal static class IdentityJson
         {
             return null;
         }
+
         var set = new HashSet<AuthenticationMethod>();
         if (reader.ReadArrayInitial())
         {
             do
             {
-                JsonString? text = reader.ReadString();
-                if (text.HasValue && IdentityServiceUtils.LoginTypes.TryGetValue(text.Value.ToString(), out AuthenticationMethod method))
+                var text = reader.ReadString();
+                if (text.HasValue && IdentityServiceUtils.LoginTypes.TryGetValue(text.Value.ToString(), out var method))
                 {
                     set.Add(method);
                 }
             }
             while (reader.ReadArrayNext());
         }
+
         return set;
     }
 
@@ -104,10 +109,11 @@ internal static class IdentityJson
     {
         json.ObjectKey(key);
         json.ArrayBegin();
-        foreach (AuthenticationMethod method in contexts)
+        foreach (var method in contexts)
         {
             json.Write(IdentityServiceUtils.ToWireText(method));
         }
+
         json.ArrayEnd();
     }
 

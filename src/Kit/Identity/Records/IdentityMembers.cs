@@ -66,7 +66,7 @@ internal sealed class IdentityMembers<T>
             {
                 if (IdentityJson.ReadText(reader, null) is { } text)
                 {
-                    set(r, known.TryGetValue(text, out TValue value) ? value : default);
+                    set(r, known.TryGetValue(text, out var value) ? value : default);
                 }
             },
             (r, json) => json.Put(key, wireText(get(r))),
@@ -95,10 +95,11 @@ internal sealed class IdentityMembers<T>
     {
         var json = new JsonFragment();
         json.ObjectBegin();
-        foreach (Member member in members)
+        foreach (var member in members)
         {
             member.Write?.Invoke(record, json);
         }
+
         json.ObjectEnd();
         return json;
     }
@@ -110,13 +111,15 @@ internal sealed class IdentityMembers<T>
         {
             return false;
         }
-        foreach (Member member in members)
+
+        foreach (var member in members)
         {
             if (member.Same is not null && !member.Same(record, other))
             {
                 return false;
             }
         }
+
         return true;
     }
 
@@ -124,15 +127,17 @@ internal sealed class IdentityMembers<T>
     public int Hash(T record)
     {
         int? hash = null;
-        foreach (Member member in members)
+        foreach (var member in members)
         {
             if (member.HashOf is null)
             {
                 continue;
             }
-            int next = member.HashOf(record);
+
+            var next = member.HashOf(record);
             hash = hash is { } sofar ? IdentityJson.Combine(sofar, next) : next;
         }
+
         return hash ?? 0;
     }
 
@@ -144,7 +149,7 @@ internal sealed class IdentityMembers<T>
 
     private bool ReadMember(T record, JsonString key, JsonReader reader)
     {
-        foreach (Member member in members)
+        foreach (var member in members)
         {
             if (key == member.Key)
             {
@@ -152,6 +157,7 @@ internal sealed class IdentityMembers<T>
                 return true;
             }
         }
+
         return false;
     }
 

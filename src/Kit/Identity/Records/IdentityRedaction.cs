@@ -52,15 +52,16 @@ internal static class IdentityRedaction
         {
             return null;
         }
+
         var scanner = new Scanner(json);
-        return scanner.TryRedact(out string? redacted) ? redacted : RedactLoose(json);
+        return scanner.TryRedact(out var redacted) ? redacted : RedactLoose(json);
     }
 
     private static string RedactLoose(string text)
     {
         try
         {
-            string headersHidden = SecretHeaderInText.Replace(text, "${key}${sep}" + QuotedMarker);
+            var headersHidden = SecretHeaderInText.Replace(text, "${key}${sep}" + QuotedMarker);
             return SecretValueInText.Replace(headersHidden, "${key}${sep}" + QuotedMarker);
         }
         catch (RegexMatchTimeoutException)
@@ -94,11 +95,13 @@ internal static class IdentityRedaction
             {
                 return false;
             }
+
             SkipWhitespace();
             if (position != text.Length)
             {
                 return false;
             }
+
             output.Append(text, copiedUpTo, text.Length - copiedUpTo);
             redacted = output.ToString();
             return true;
@@ -111,7 +114,8 @@ internal static class IdentityRedaction
             {
                 return false;
             }
-            int start = position;
+
+            var start = position;
             bool read;
             switch (text[position])
             {
@@ -134,11 +138,13 @@ internal static class IdentityRedaction
                     read = Number();
                     break;
             }
+
             if (read && secret)
             {
                 output.Append(text, copiedUpTo, start - copiedUpTo).Append(QuotedMarker);
                 copiedUpTo = position;
             }
+
             return read;
         }
 
@@ -151,32 +157,37 @@ internal static class IdentityRedaction
                 position++;
                 return true;
             }
+
             while (true)
             {
                 SkipWhitespace();
-                if (Peek() != '"' || !String(out int keyStart, out int keyLength))
+                if (Peek() != '"' || !String(out var keyStart, out var keyLength))
                 {
                     return false;
                 }
+
                 SkipWhitespace();
                 if (Peek() != ':')
                 {
                     return false;
                 }
+
                 position++;
                 SkipWhitespace();
-                bool secret = IsSecretKey(new JsonString(text, keyStart, keyLength).ToString());
+                var secret = IsSecretKey(new JsonString(text, keyStart, keyLength).ToString());
                 if (!Value(depth + 1, secret))
                 {
                     return false;
                 }
+
                 SkipWhitespace();
-                char next = Peek();
+                var next = Peek();
                 position++;
                 if (next == '}')
                 {
                     return true;
                 }
+
                 if (next != ',')
                 {
                     return false;
@@ -194,6 +205,7 @@ internal static class IdentityRedaction
                 position++;
                 return true;
             }
+
             while (true)
             {
                 SkipWhitespace();
@@ -201,13 +213,15 @@ internal static class IdentityRedaction
                 {
                     return false;
                 }
+
                 SkipWhitespace();
-                char next = Peek();
+                var next = Peek();
                 position++;
                 if (next == ']')
                 {
                     return true;
                 }
+
                 if (next != ',')
                 {
                     return false;
@@ -220,59 +234,69 @@ internal static class IdentityRedaction
         {
             start = position + 1;
             length = 0;
-            int i = start;
+            var i = start;
             while (i < text.Length)
             {
-                char c = text[i];
+                var c = text[i];
                 if (c == '"')
                 {
                     length = i - start;
                     position = i + 1;
                     return true;
                 }
+
                 if (c < ' ')
                 {
                     return false;
                 }
+
                 if (c == '\\')
                 {
                     if (i + 1 >= text.Length)
                     {
                         return false;
                     }
-                    char e = text[i + 1];
+
+                    var e = text[i + 1];
                     if (e == 'u')
                     {
                         if (i + 5 >= text.Length || !IsHex(text[i + 2]) || !IsHex(text[i + 3]) || !IsHex(text[i + 4]) || !IsHex(text[i + 5]))
                         {
                             return false;
                         }
+
                         i += 6;
                         continue;
                     }
+
                     if (e is not ('"' or '\\' or '/' or 'b' or 'f' or 'n' or 'r' or 't'))
                     {
                         return false;
                     }
+
                     i += 2;
                     continue;
                 }
+
                 i++;
             }
+
             return false;
         }
 
         private bool Number()
         {
-            int i = position;
+            var i = position;
             if (i < text.Length && text[i] == '-')
             {
                 i++;
             }
+
             if (i >= text.Length || !char.IsAsciiDigit(text[i]))
             {
                 return false;
             }
+
             if (text[i] == '0')
             {
                 i++;
@@ -284,6 +308,7 @@ internal static class IdentityRedaction
                     i++;
                 }
             }
+
             if (i < text.Length && text[i] == '.')
             {
                 i++;
@@ -292,6 +317,7 @@ internal static class IdentityRedaction
                     return false;
                 }
             }
+
             if (i < text.Length && (text[i] == 'e' || text[i] == 'E'))
             {
                 i++;
@@ -299,22 +325,25 @@ internal static class IdentityRedaction
                 {
                     i++;
                 }
+
                 if (!Digits(ref i))
                 {
                     return false;
                 }
             }
+
             position = i;
             return true;
         }
 
         private readonly bool Digits(ref int i)
         {
-            int start = i;
+            var start = i;
             while (i < text.Length && char.IsAsciiDigit(text[i]))
             {
                 i++;
             }
+
             return i > start;
         }
 
@@ -324,6 +353,7 @@ internal static class IdentityRedaction
             {
                 return false;
             }
+
             position += word.Length;
             return true;
         }

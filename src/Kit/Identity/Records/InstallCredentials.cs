@@ -41,6 +41,7 @@ public class InstallCredentials : IEquatable<InstallCredentials>, IIdentityRecor
         {
             return false;
         }
+
         return true;
     }
 

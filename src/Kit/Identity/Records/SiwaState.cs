@@ -38,7 +38,7 @@ public class SiwaState : IEquatable<SiwaState>
     {
         if (key == "yelmid")
         {
-            long? id = IdentityJson.ReadDecimalText(reader);
+            var id = IdentityJson.ReadDecimalText(reader);
             if (id.HasValue)
             {
                 record.Id = IdentityJson.ToYelmid(id.Value);
@@ -64,6 +64,7 @@ public class SiwaState : IEquatable<SiwaState>
         {
             return false;
         }
+
         return true;
     }
 
@@ -95,7 +96,7 @@ public class SiwaState : IEquatable<SiwaState>
 
     public override int GetHashCode()
     {
-        int hash = Verified.GetHashCode();
+        var hash = Verified.GetHashCode();
         hash = IdentityJson.Combine(hash, Id.GetHashCode());
         hash = IdentityJson.Combine(hash, IdentityJson.Hash(Name));
         hash = IdentityJson.Combine(hash, IdentityJson.Hash(AccessToken));

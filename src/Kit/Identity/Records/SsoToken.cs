@@ -23,6 +23,7 @@ public class SsoToken : IEquatable<SsoToken>, IIdentityRecord<SsoToken>
         {
             return;
         }
+
         Token = token;
         IssuedAt = issuedAt;
         AuthenticationContexts = authenticationContexts is null ? [] : [.. authenticationContexts];

@@ -11,11 +11,12 @@ internal static class TokenTimes
     // Order-free, so equal sets hash alike whatever order they were filled in.
     internal static int HashContexts(HashSet<AuthenticationMethod> contexts)
     {
-        int hash = 0;
-        foreach (AuthenticationMethod method in contexts)
+        var hash = 0;
+        foreach (var method in contexts)
         {
             hash ^= ((int)method + 1) * 397;
         }
+
         return hash;
     }
 }

@@ -44,7 +44,7 @@ public class UserAccount : IEquatable<UserAccount>, IIdentityRecord<UserAccount>
     {
         if (key == "id")
         {
-            long? id = IdentityJson.ReadDecimalText(reader);
+            var id = IdentityJson.ReadDecimalText(reader);
             if (id.HasValue)
             {
                 record.Id = IdentityJson.ToYelmid(id.Value);
@@ -78,6 +78,7 @@ public class UserAccount : IEquatable<UserAccount>, IIdentityRecord<UserAccount>
         {
             return false;
         }
+
         return true;
     }
 
@@ -91,22 +92,27 @@ public class UserAccount : IEquatable<UserAccount>, IIdentityRecord<UserAccount>
         {
             json.Put("email", Email.ToJson());
         }
+
         if (Facebook is not null)
         {
             json.Put("facebook", Facebook.ToJson());
         }
+
         if (Siwa is not null)
         {
             json.Put("siwa", Siwa.ToJson());
         }
+
         if (Password is not null)
         {
             json.Put("password", Password.ToJson());
         }
+
         if (Google is not null)
         {
             json.Put("google", Google.ToJson());
         }
+
         json.ObjectEnd();
         return json;
     }
@@ -128,7 +134,7 @@ public class UserAccount : IEquatable<UserAccount>, IIdentityRecord<UserAccount>
 
     public override int GetHashCode()
     {
-        int hash = Id.GetHashCode();
+        var hash = Id.GetHashCode();
         hash = IdentityJson.Combine(hash, IdentityJson.Hash(Name));
         hash = IdentityJson.Combine(hash, Email?.GetHashCode() ?? 0);
         hash = IdentityJson.Combine(hash, Facebook?.GetHashCode() ?? 0);

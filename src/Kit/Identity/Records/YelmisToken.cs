@@ -24,6 +24,7 @@ public class YelmisToken : IEquatable<YelmisToken>, IIdentityRecord<YelmisToken>
         {
             return;
         }
+
         Token = token;
         IssuedAt = issuedAt;
         ExpiresAt = expiresAt;

@@ -23,7 +23,7 @@ public class AttachConflictDetails
     {
         if (key == "game_account_id")
         {
-            string? text = IdentityJson.ReadText(reader, null);
+            var text = IdentityJson.ReadText(reader, null);
             if (text is not null)
             {
                 record.RemotePlayerId = new Pid(text);
@@ -33,6 +33,7 @@ public class AttachConflictDetails
         {
             return false;
         }
+
         return true;
     }
 }

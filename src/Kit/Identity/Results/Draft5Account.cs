@@ -43,7 +43,7 @@ public class Draft5Account : IEquatable<Draft5Account>
         }
         else if (key == "yelmid")
         {
-            long? id = reader.ReadLong();
+            var id = reader.ReadLong();
             if (id.HasValue)
             {
                 record.Id = IdentityJson.ToYelmid(id.Value);
@@ -57,6 +57,7 @@ public class Draft5Account : IEquatable<Draft5Account>
         {
             return false;
         }
+
         return true;
     }
 
@@ -86,7 +87,7 @@ public class Draft5Account : IEquatable<Draft5Account>
 
     public override int GetHashCode()
     {
-        int hash = IdentityJson.Hash(Token);
+        var hash = IdentityJson.Hash(Token);
         hash = IdentityJson.Combine(hash, IdentityJson.Hash(UserId));
         hash = IdentityJson.Combine(hash, Id.GetHashCode());
         return IdentityJson.Combine(hash, IdentityJson.Hash(Password));

@@ -19,7 +19,7 @@ public class InitEmailAuthResult
         }
         else if (key == "method")
         {
-            string? text = IdentityJson.ReadText(reader, null);
+            var text = IdentityJson.ReadText(reader, null);
             if (text is not null)
             {
                 record.VerificationMethod = IdentityServiceUtils.ToVerificationMethod(text);
@@ -29,6 +29,7 @@ public class InitEmailAuthResult
         {
             return false;
         }
+
         return true;
     }
 

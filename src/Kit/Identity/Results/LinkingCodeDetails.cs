@@ -25,6 +25,7 @@ public class LinkingCodeDetails
         {
             return false;
         }
+
         return true;
     }
 }

@@ -32,6 +32,7 @@ public class SecurityChallengeInfo
         {
             return null;
         }
+
         SecurityChallengeInfo? options = null;
         while (reader.ReadKey() is { } key)
         {
@@ -44,6 +45,7 @@ public class SecurityChallengeInfo
                 reader.IgnoreObject();
             }
         }
+
         return options;
     }
 
@@ -71,6 +73,7 @@ public class SecurityChallengeInfo
         {
             return false;
         }
+
         return true;
     }
 
@@ -119,6 +122,7 @@ public class SecurityChallengeInfo
             {
                 return null;
             }
+
             var option = new Option();
             while (reader.ReadKey() is { } key)
             {
@@ -135,6 +139,7 @@ public class SecurityChallengeInfo
                     reader.IgnoreObject();
                 }
             }
+
             return option;
         }
 

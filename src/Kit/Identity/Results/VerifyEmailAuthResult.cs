@@ -19,6 +19,7 @@ public class VerifyEmailAuthResult
         {
             return false;
         }
+
         return true;
     }
 

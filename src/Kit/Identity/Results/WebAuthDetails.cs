@@ -31,6 +31,7 @@ public class WebAuthDetails
         {
             return false;
         }
+
         return true;
     }
 

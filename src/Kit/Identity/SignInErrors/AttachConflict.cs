@@ -14,6 +14,7 @@ public class AttachConflict
         {
             return;
         }
+
         LoginCredentials = loginCredentials;
         PlayerId = playerId;
     }

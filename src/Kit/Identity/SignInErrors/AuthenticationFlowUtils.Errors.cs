@@ -15,6 +15,7 @@ public static partial class AuthenticationFlowUtils
         {
             return defaultError;
         }
+
         return error switch
         {
             C.Unknown or C.MigrationFailed or C.MigratingAccountExists or C.MigrationYelmidMismatch or C.RollbackFailed
@@ -52,6 +53,7 @@ public static partial class AuthenticationFlowUtils
         {
             return AuthSecretError.Unknown;
         }
+
         return error switch
         {
             C.Unknown or C.ServiceError => AuthSecretError.ServiceError,
@@ -119,6 +121,7 @@ public static partial class AuthenticationFlowUtils
         {
             return false;
         }
+
         try
         {
             return string.Equals(new MailAddress(email).Address, email, StringComparison.Ordinal);

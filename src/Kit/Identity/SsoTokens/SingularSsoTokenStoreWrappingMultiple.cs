@@ -25,14 +25,16 @@ public class SingularSsoTokenStoreWrappingMultiple : SingularSsoTokenStoreBase
         {
             return null;
         }
-        SsoTokenInfo latest = tokens[0];
-        for (int i = 1; i < tokens.Count; i++)
+
+        var latest = tokens[0];
+        for (var i = 1; i < tokens.Count; i++)
         {
             if (IssuedAt(tokens[i]) > IssuedAt(latest))
             {
                 latest = tokens[i];
             }
         }
+
         return latest;
     }
 
@@ -45,6 +47,7 @@ public class SingularSsoTokenStoreWrappingMultiple : SingularSsoTokenStoreBase
         {
             return;
         }
+
         store.Replace(ssoTokenInfo!);
     }
 

@@ -16,6 +16,7 @@ public class SsoTokenInfo : IEquatable<SsoTokenInfo>
         {
             return;
         }
+
         UserAccount = userAccount;
         SsoToken = ssoToken;
     }
@@ -36,6 +37,7 @@ public class SsoTokenInfo : IEquatable<SsoTokenInfo>
         {
             return null;
         }
+
         var info = new SsoTokenInfo();
         while (reader.ReadKey() is { } key)
         {
@@ -52,6 +54,7 @@ public class SsoTokenInfo : IEquatable<SsoTokenInfo>
                 reader.IgnoreObject();
             }
         }
+
         return info;
     }
 
@@ -63,10 +66,12 @@ public class SsoTokenInfo : IEquatable<SsoTokenInfo>
         {
             json.Put("user_account", UserAccount.ToJson());
         }
+
         if (SsoToken is not null)
         {
             json.Put("sso_token", SsoToken.ToJson());
         }
+
         json.ObjectEnd();
         return json;
     }

@@ -16,10 +16,12 @@ public class SsoTokenStoreFactory : SsoTokenStoreFactoryBase
         {
             return new SsoTokenStoreNoOp();
         }
+
         if (NamedClasses.TryCreate(AndroidStoreTypeName, out SsoTokenStoreBase? android) && android is not null)
         {
             return android;
         }
+
         return new SsoTokenStorePreferences(preferences, appId);
     }
 }

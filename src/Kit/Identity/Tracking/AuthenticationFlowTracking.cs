@@ -22,7 +22,7 @@ public class AuthenticationFlowTracking : AuthenticationFlowTrackingBase
     /// <summary>The step number, genus of a flow step: a base per state plus an offset per action.</summary>
     public static int FlowStepNumber(TrackFlowState flowState, TrackPromptAction promptAction)
     {
-        int stateBase = flowState switch
+        var stateBase = flowState switch
         {
             TrackFlowState.Refresh => 0,
             TrackFlowState.Connect or TrackFlowState.ConnectFrictionless => 3,
@@ -33,7 +33,7 @@ public class AuthenticationFlowTracking : AuthenticationFlowTrackingBase
             TrackFlowState.Verify => 18,
             _ => -9,
         };
-        int actionOffset = promptAction switch
+        var actionOffset = promptAction switch
         {
             TrackPromptAction.View => 0,
             TrackPromptAction.Cancel or TrackPromptAction.Submit => 1,
@@ -68,7 +68,8 @@ public class AuthenticationFlowTracking : AuthenticationFlowTrackingBase
         {
             return;
         }
-        string method = attachConflict.LoginCredentials is { } credentials ? TrackTexts.Of(credentials.Type) : TrackTexts.Of((AuthenticationMethod)(-1));
+
+        var method = attachConflict.LoginCredentials is { } credentials ? TrackTexts.Of(credentials.Type) : TrackTexts.Of((AuthenticationMethod)(-1));
         counter.Count(CounterAuth, new Taxonomy(method, "confirmation_switch_existing", TrackTexts.Of(promptAction), contextOrError));
     }
 
@@ -79,7 +80,7 @@ public class AuthenticationFlowTracking : AuthenticationFlowTrackingBase
 
     public override void CaptchaChallengePrompt(TrackPromptAction promptAction, CaptchaChallengeFlowError? errorInfo)
     {
-        string? error = errorInfo is { } value ? StepCounter.Text((int)value) : null;
+        var error = errorInfo is { } value ? StepCounter.Text((int)value) : null;
         counter.Count(CounterAuth, new Taxonomy("captcha", null, TrackTexts.Of(promptAction), error, error));
     }
 

@@ -40,7 +40,7 @@ public class MigrationFlowTracking : MigrationFlowTrackingBase
 
     public override void MigrationStep(TrackMigrateAction migrateAction, string? contextOrError)
     {
-        string step = migrateAction switch
+        var step = migrateAction switch
         {
             TrackMigrateAction.View => "1",
             TrackMigrateAction.Click => "2",

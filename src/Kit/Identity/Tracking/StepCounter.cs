@@ -15,11 +15,12 @@ internal sealed class StepCounter(TrackServiceBase? trackService)
 
     internal void Count(string counter, Taxonomy taxonomy)
     {
-        long value = next++;
+        var value = next++;
         if (trackService is null)
         {
             return;
         }
+
         try
         {
             _ = trackService.LogCount(counter, value, taxonomy);

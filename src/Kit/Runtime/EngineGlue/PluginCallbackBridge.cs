@@ -50,6 +50,7 @@ public class PluginCallbackBridge : Behaviour
             bridge.Owner.Name = SceneObjectName;
             return;
         }
+
         bridge.Owner.DestroyNow();
     }
 

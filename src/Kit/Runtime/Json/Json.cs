@@ -21,6 +21,7 @@ public static class Json
         {
             return null;
         }
+
         var parser = new LooseJsonParser(json, strictNumbers: false);
         try
         {
@@ -86,32 +87,35 @@ public static class Json
         // Three loops over one member writer, so the common dictionary enumerates without boxing.
         private void SerializeObject(Dictionary<string, object?> dictionary)
         {
-            bool first = ObjectBegin();
-            foreach (KeyValuePair<string, object?> entry in dictionary)
+            var first = ObjectBegin();
+            foreach (var entry in dictionary)
             {
                 Member(ref first, entry.Key, entry.Value);
             }
+
             ObjectEnd();
         }
 
         private void SerializeObject(IDictionary<string, object?> dictionary)
         {
-            bool first = ObjectBegin();
-            foreach (KeyValuePair<string, object?> entry in dictionary)
+            var first = ObjectBegin();
+            foreach (var entry in dictionary)
             {
                 Member(ref first, entry.Key, entry.Value);
             }
+
             ObjectEnd();
         }
 
         private void SerializeObject(IDictionary dictionary)
         {
-            bool first = ObjectBegin();
-            IDictionaryEnumerator e = dictionary.GetEnumerator();
+            var first = ObjectBegin();
+            var e = dictionary.GetEnumerator();
             while (e.MoveNext())
             {
                 Member(ref first, e.Key, e.Value);
             }
+
             ObjectEnd();
         }
 
@@ -131,6 +135,7 @@ public static class Json
                 builder.Append(',');
                 LineBreak();
             }
+
             first = false;
             Indent();
             LooseJsonText.AppendKey(builder, key);
@@ -157,19 +162,20 @@ public static class Json
         private void SerializeArray(IEnumerable sequence)
         {
             Enter();
-            int savedDepth = depth;
-            int savedNesting = nesting;
+            var savedDepth = depth;
+            var savedNesting = nesting;
             builder.Append('[');
-            int written = builder.Length;
+            var written = builder.Length;
             try
             {
-                bool first = true;
-                foreach (object? element in sequence)
+                var first = true;
+                foreach (var element in sequence)
                 {
                     if (!first)
                     {
                         builder.Append(',');
                     }
+
                     first = false;
                     SerializeValue(element);
                     written = builder.Length;
@@ -183,6 +189,7 @@ public static class Json
                 depth = savedDepth;
                 nesting = savedNesting;
             }
+
             builder.Append(']');
             nesting--;
         }

@@ -56,6 +56,7 @@ public sealed class JsonFragment : IJsonWriter, IEquatable<JsonFragment>
         {
             throw new ArgumentException("A fragment cannot be written into itself.", nameof(json));
         }
+
         jsonWriter.WriteSerialized(json.stringWriter, false);
     }
 
@@ -80,14 +81,15 @@ public sealed class JsonFragment : IJsonWriter, IEquatable<JsonFragment>
     public override int GetHashCode()
     {
         // Chunk-independent, so equal texts hash alike whatever their buffers' shapes.
-        int hash = 17;
-        foreach (ReadOnlyMemory<char> chunk in stringWriter.GetChunks())
+        var hash = 17;
+        foreach (var chunk in stringWriter.GetChunks())
         {
-            foreach (char c in chunk.Span)
+            foreach (var c in chunk.Span)
             {
                 hash = unchecked(hash * 31 + c);
             }
         }
+
         return hash;
     }
 }

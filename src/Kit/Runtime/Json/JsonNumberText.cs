@@ -14,14 +14,14 @@ internal static class JsonNumberText
     public static void Append(StringBuilder sb, int value)
     {
         Span<char> buffer = stackalloc char[11];
-        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        value.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
         sb.Append(buffer[..written]);
     }
 
     public static void Append(StringBuilder sb, long value)
     {
         Span<char> buffer = stackalloc char[20];
-        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        value.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
         sb.Append(buffer[..written]);
     }
 
@@ -32,8 +32,9 @@ internal static class JsonNumberText
             sb.Append(Null);
             return;
         }
+
         Span<char> buffer = stackalloc char[32];
-        value.TryFormat(buffer, out int written, "G7", CultureInfo.InvariantCulture);
+        value.TryFormat(buffer, out var written, "G7", CultureInfo.InvariantCulture);
         sb.Append(buffer[..written]);
     }
 
@@ -44,8 +45,9 @@ internal static class JsonNumberText
             sb.Append(Null);
             return;
         }
+
         Span<char> buffer = stackalloc char[32];
-        value.TryFormat(buffer, out int written, "G15", CultureInfo.InvariantCulture);
+        value.TryFormat(buffer, out var written, "G15", CultureInfo.InvariantCulture);
         sb.Append(buffer[..written]);
     }
 

@@ -60,7 +60,8 @@ public abstract class JsonPatchOperation
         {
             return null;
         }
-        string op = string.Empty;
+
+        var op = string.Empty;
         string? from = null;
         string? path = null;
         JsonFragment? value = null;
@@ -80,7 +81,7 @@ public abstract class JsonPatchOperation
             }
             else if (key == "value")
             {
-                object? read = reader.ReadObject();
+                var read = reader.ReadObject();
                 value = read is null ? null : new JsonFragment(Json.Serialize(read), false);
             }
             else
@@ -88,6 +89,7 @@ public abstract class JsonPatchOperation
                 reader.IgnoreObject();
             }
         }
+
         return op switch
         {
             "add" => new JsonPatchOperationAdd(path, value),

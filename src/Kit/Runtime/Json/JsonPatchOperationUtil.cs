@@ -11,8 +11,9 @@ public static class JsonPatchOperationUtil
             json.WriteNull();
             return;
         }
+
         json.ArrayBegin(operations.Count);
-        foreach (JsonPatchOperation? operation in operations)
+        foreach (var operation in operations)
         {
             if (operation is null)
             {
@@ -23,6 +24,7 @@ public static class JsonPatchOperationUtil
                 operation.ToJson(json);
             }
         }
+
         json.ArrayEnd();
     }
 

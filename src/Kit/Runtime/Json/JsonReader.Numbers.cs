@@ -31,8 +31,8 @@ public partial class JsonReader
     /// <summary>Integers are accumulated as negatives, so the type's minimum fits before the sign is applied.</summary>
     private long ParseInteger(long min, bool isLong)
     {
-        string s = mString;
-        int i = ParseSign(out bool negative,
+        var s = mString;
+        var i = ParseSign(out var negative,
             isLong ? "ParseLong failed. Invalid char '{0}' immediately after a sign char" : "ParseInt failed. Invalid char '{0}' immediately after a sign char",
             isLong ? "ParseLong failed. Invalid first char '{0}'" : "ParseInt failed. Invalid first char '{0}'");
 
@@ -44,36 +44,42 @@ public partial class JsonReader
                 mPosition = i;
                 Fail(isLong ? "Leading 0 is detected while parsing a long value" : "Leading 0 is detected while parsing an int value");
             }
+
             mPosition = i;
             return 0;
         }
 
-        long minDiv10 = min / 10;
-        long minLastDigit = -(min % 10);
+        var minDiv10 = min / 10;
+        var minLastDigit = -(min % 10);
         long v = 0;
         for (; i < s.Length && char.IsAsciiDigit(s[i]); i++)
         {
-            int d = s[i] - '0';
+            var d = s[i] - '0';
             if (v < minDiv10 || (v == minDiv10 && d > minLastDigit))
             {
                 mPosition = i;
                 Fail(isLong ? "The number exceeds the range of long type" : "The number exceeds the range of int type");
             }
+
             v = v * 10 - d;
         }
+
         mPosition = i;
         if (i < s.Length && !IsWordBreak(s[i]))
         {
             Fail(isLong ? "Unexpected character after long number" : "Unexpected character after int number");
         }
+
         if (!negative)
         {
             if (v == min)
             {
                 Fail(isLong ? "The number exceeds the range of long type" : "The number exceeds the range of int type");
             }
+
             v = -v;
         }
+
         return v;
     }
 
@@ -83,9 +89,9 @@ public partial class JsonReader
     /// </summary>
     private double ParseNumber()
     {
-        string s = mString;
-        int start = mTokenPosition;
-        int i = ParseSign(out bool negative, "Invalid char '{0}' immediately after a sign char", "Invalid first char '{0}' in a number");
+        var s = mString;
+        var start = mTokenPosition;
+        var i = ParseSign(out var negative, "Invalid char '{0}' immediately after a sign char", "Invalid first char '{0}' in a number");
 
         if (s[i] == '0')
         {
@@ -94,6 +100,7 @@ public partial class JsonReader
                 mPosition = i + 1;
                 return 0;
             }
+
             if (s[i + 1] != '.')
             {
                 mPosition = i + 1;
@@ -102,19 +109,20 @@ public partial class JsonReader
         }
 
         long mantissa = 0;
-        bool exact = true;
+        var exact = true;
         for (; i < s.Length && char.IsAsciiDigit(s[i]); i++)
         {
             Accumulate(ref mantissa, ref exact, s[i]);
         }
+
         if (exact && (i >= s.Length || IsWordBreak(s[i])))
         {
             mPosition = i;
             return negative ? -mantissa : mantissa;
         }
 
-        int fractionDigits = 0;
-        char lastUnit = s[i - 1];
+        var fractionDigits = 0;
+        var lastUnit = s[i - 1];
         if (i < s.Length && s[i] == '.')
         {
             lastUnit = '.';
@@ -126,29 +134,32 @@ public partial class JsonReader
             }
         }
 
-        int mantissaEnd = i;
-        int exponent = 0;
-        bool oddExponent = false;
+        var mantissaEnd = i;
+        var exponent = 0;
+        var oddExponent = false;
         if (i < s.Length && s[i] is 'e' or 'E')
         {
             lastUnit = s[i++];
-            bool negativeExponent = false;
+            var negativeExponent = false;
             if (i < s.Length && s[i] == '-')
             {
                 negativeExponent = true;
                 lastUnit = s[i++];
             }
+
             if (i < s.Length && s[i] == '+')
             {
                 oddExponent |= negativeExponent;
                 lastUnit = s[i++];
             }
-            int digitsStart = i;
+
+            var digitsStart = i;
             for (; i < s.Length && char.IsAsciiDigit(s[i]); i++)
             {
                 exponent = Math.Min(exponent * 10 + (s[i] - '0'), ExponentCap);
                 lastUnit = s[i];
             }
+
             oddExponent |= i == digitsStart;
             if (negativeExponent)
             {
@@ -162,27 +173,29 @@ public partial class JsonReader
             Fail("Unexpected character after number");
         }
 
-        int scale = exponent - fractionDigits;
+        var scale = exponent - fractionDigits;
         if (exact && mantissa <= MaxExactMantissa && scale >= -22 && scale <= 22)
         {
-            double value = scale >= 0 ? mantissa * sExactPowers[scale] : mantissa / sExactPowers[-scale];
+            var value = scale >= 0 ? mantissa * sExactPowers[scale] : mantissa / sExactPowers[-scale];
             return negative ? -value : value;
         }
-        bool parsed = oddExponent
-            ? TryParseWithExponent(s.AsSpan(start, mantissaEnd - start), exponent, out double result)
+
+        var parsed = oddExponent
+            ? TryParseWithExponent(s.AsSpan(start, mantissaEnd - start), exponent, out var result)
             : double.TryParse(s.AsSpan(start, i - start), NumberStyles.Float, CultureInfo.InvariantCulture, out result);
         if (!parsed)
         {
             Fail("Number could not be read");
         }
+
         return result;
     }
 
     /// <summary>An optional minus and the first digit; returns the index of that digit.</summary>
     private int ParseSign(out bool negative, string invalidAfterSign, string invalidFirst)
     {
-        string s = mString;
-        int i = mTokenPosition;
+        var s = mString;
+        var i = mTokenPosition;
         negative = s[i] == '-';
         if (negative)
         {
@@ -192,6 +205,7 @@ public partial class JsonReader
                 mPosition = i;
                 Fail("Unexpected end of json after the '-' sign");
             }
+
             if (!char.IsAsciiDigit(s[i]))
             {
                 mPosition = i;
@@ -202,6 +216,7 @@ public partial class JsonReader
         {
             Fail(Format(invalidFirst, s[i]));
         }
+
         return i;
     }
 
@@ -212,6 +227,7 @@ public partial class JsonReader
             exact = false;
             return;
         }
+
         mantissa = mantissa * 10 + (digit - '0');
     }
 
@@ -221,15 +237,15 @@ public partial class JsonReader
     /// </summary>
     private static bool TryParseWithExponent(ReadOnlySpan<char> mantissa, int exponent, out double value)
     {
-        int needed = mantissa.Length + ExponentTextRoom;
-        char[]? rented = needed > StackNumberLimit ? ArrayPool<char>.Shared.Rent(needed) : null;
+        var needed = mantissa.Length + ExponentTextRoom;
+        var rented = needed > StackNumberLimit ? ArrayPool<char>.Shared.Rent(needed) : null;
         try
         {
-            Span<char> text = rented ?? stackalloc char[StackNumberLimit];
+            var text = rented ?? stackalloc char[StackNumberLimit];
             mantissa.CopyTo(text);
-            int length = mantissa.Length;
+            var length = mantissa.Length;
             text[length++] = 'E';
-            exponent.TryFormat(text[length..], out int written, default, CultureInfo.InvariantCulture);
+            exponent.TryFormat(text[length..], out var written, default, CultureInfo.InvariantCulture);
             length += written;
             return double.TryParse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture, out value);
         }
@@ -254,7 +270,7 @@ public partial class JsonReader
     private static JsonToken[] BuildTokenLookup()
     {
         var table = new JsonToken[256];
-        for (int c = 0; c < table.Length; c++)
+        for (var c = 0; c < table.Length; c++)
         {
             table[c] = c switch
             {
@@ -273,16 +289,18 @@ public partial class JsonReader
                 _ => JsonToken.Undefined,
             };
         }
+
         return table;
     }
 
     private static bool[] BuildBreakLookup(string marks)
     {
         var table = new bool[256];
-        for (int c = 0; c < table.Length; c++)
+        for (var c = 0; c < table.Length; c++)
         {
             table[c] = IsBlank(c) || marks.Contains((char)c);
         }
+
         return table;
     }
 }

@@ -44,20 +44,22 @@ public partial class JsonReader
 
     public JsonToken Next()
     {
-        if (!TrySkipToToken(out JsonToken token))
+        if (!TrySkipToToken(out var token))
         {
             Fail("Cannot get token");
         }
+
         return token;
     }
 
     public JsonToken Peek()
     {
-        int position = mPosition;
-        if (!TrySkipToToken(out JsonToken token))
+        var position = mPosition;
+        if (!TrySkipToToken(out var token))
         {
             Fail("Cannot peek token");
         }
+
         mPosition = position;
         return token;
     }
@@ -77,17 +79,19 @@ public partial class JsonReader
     /// <summary>The next member name, or none at the end of the object. A comma before it is optional.</summary>
     public JsonString? ReadKey()
     {
-        JsonToken token = Next();
+        var token = Next();
         if (token == JsonToken.ObjectEnd)
         {
             return null;
         }
+
         if (token == JsonToken.Comma)
         {
             token = Next();
         }
+
         Expect(token, JsonToken.Text);
-        JsonString key = ParseJsonString();
+        var key = ParseJsonString();
         Expect(Next(), JsonToken.Colon);
         return key;
     }
@@ -99,12 +103,13 @@ public partial class JsonReader
             Next();
             return false;
         }
+
         return true;
     }
 
     public bool ReadArrayNext()
     {
-        JsonToken token = Next();
+        var token = Next();
         Expect(token, JsonToken.ArrayEnd | JsonToken.Comma);
         return token == JsonToken.Comma;
     }
@@ -139,9 +144,9 @@ public partial class JsonReader
 
     private object? ReadValue(int depth)
     {
-        int position = mPosition;
-        int tokenPosition = mTokenPosition;
-        JsonToken token = Next();
+        var position = mPosition;
+        var tokenPosition = mTokenPosition;
+        var token = Next();
         switch (token)
         {
             case JsonToken.Null:
@@ -173,12 +178,14 @@ public partial class JsonReader
         {
             return null;
         }
+
         CheckDepth(depth);
         var dictionary = new Dictionary<string, object?>();
         while (ReadKey() is { } key)
         {
             dictionary[key.ToString()] = ReadValue(depth + 1);
         }
+
         return dictionary;
     }
 
@@ -188,6 +195,7 @@ public partial class JsonReader
         {
             return null;
         }
+
         CheckDepth(depth);
         var list = new List<object?>();
         if (ReadArrayInitial())
@@ -198,12 +206,13 @@ public partial class JsonReader
             }
             while (ReadArrayNext());
         }
+
         return list;
     }
 
     private void IgnoreValue(int depth)
     {
-        JsonToken token = Next();
+        var token = Next();
         switch (token)
         {
             case JsonToken.Null:
@@ -224,6 +233,7 @@ public partial class JsonReader
                 {
                     IgnoreValue(depth + 1);
                 }
+
                 break;
             case JsonToken.ArrayBegin:
                 CheckDepth(depth);
@@ -235,6 +245,7 @@ public partial class JsonReader
                     }
                     while (ReadArrayNext());
                 }
+
                 break;
             default:
                 Fail("Unexpected token: " + JsonTokenNames.Of(token));
@@ -252,36 +263,38 @@ public partial class JsonReader
 
     private bool ReadGroupStart(JsonToken begin)
     {
-        JsonToken token = Next();
+        var token = Next();
         Expect(token, JsonToken.Null | begin);
         if (token == JsonToken.Null)
         {
             ParseNull();
             return false;
         }
+
         return true;
     }
 
     /// <summary>Reads the next token, accepting null or <paramref name="kinds"/>; true when it was null.</summary>
     private bool ReadNullOr(JsonToken kinds)
     {
-        JsonToken token = Next();
+        var token = Next();
         Expect(token, JsonToken.Null | kinds);
         if (token == JsonToken.Null)
         {
             ParseNull();
             return true;
         }
+
         return false;
     }
 
     private bool TrySkipToToken(out JsonToken token)
     {
-        string text = mString;
-        int i = mPosition;
+        var text = mString;
+        var i = mPosition;
         while (i < text.Length)
         {
-            char c = text[i];
+            var c = text[i];
             token = c < 256 ? sTokenLookup[c] : JsonToken.Undefined;
             if (token != JsonToken.Whitespace)
             {
@@ -289,8 +302,10 @@ public partial class JsonReader
                 mPosition = i + 1;
                 return true;
             }
+
             i++;
         }
+
         mPosition = i;
         token = JsonToken.Undefined;
         return false;
@@ -298,20 +313,22 @@ public partial class JsonReader
 
     private JsonString ParseJsonString()
     {
-        int start = mPosition;
+        var start = mPosition;
         if (start >= mString.Length)
         {
             Fail("Dummy input string");
         }
-        int i = start;
+
+        var i = start;
         while (true)
         {
-            int found = mString.AsSpan(i).IndexOfAny('"', '\\');
+            var found = mString.AsSpan(i).IndexOfAny('"', '\\');
             if (found < 0)
             {
                 mPosition = mString.Length;
                 Fail("Unbalanced input string");
             }
+
             i += found;
             if (mString[i] == '"')
             {
@@ -325,6 +342,7 @@ public partial class JsonReader
                 Fail("Unbalanced input string");
             }
         }
+
         mPosition = i + 1;
         return new JsonString(mString, start, i - start);
     }
@@ -335,22 +353,25 @@ public partial class JsonReader
         {
             Fail(string.Create(CultureInfo.InvariantCulture, $"Unexpected string when null expected at '{mTokenPosition}'"));
         }
+
         mPosition = mTokenPosition + 4;
     }
 
     private bool ParseBool()
     {
-        ReadOnlySpan<char> rest = mString.AsSpan(mTokenPosition);
+        var rest = mString.AsSpan(mTokenPosition);
         if (rest.StartsWith("true", StringComparison.Ordinal))
         {
             mPosition = mTokenPosition + 4;
             return true;
         }
+
         if (rest.StartsWith("false", StringComparison.Ordinal))
         {
             mPosition = mTokenPosition + 5;
             return false;
         }
+
         Fail(string.Create(CultureInfo.InvariantCulture, $"Unexpected string when bool expected at '{mTokenPosition}'"));
         return false;
     }
@@ -373,8 +394,8 @@ public partial class JsonReader
 
     private ParseException CreateError(string message)
     {
-        int from = Math.Min(mTokenPosition, mString.Length);
-        int to = Math.Clamp(mPosition, from, mString.Length);
+        var from = Math.Min(mTokenPosition, mString.Length);
+        var to = Math.Clamp(mPosition, from, mString.Length);
         return new ParseException(message, TextLocation.Create(mString, 0, mPosition, 32), mString[from..to]);
     }
 }

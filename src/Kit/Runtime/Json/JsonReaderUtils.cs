@@ -11,6 +11,7 @@ public static class JsonReaderUtils
         {
             return null;
         }
+
         var list = new List<T>();
         if (reader.ReadArrayInitial())
         {
@@ -20,6 +21,7 @@ public static class JsonReaderUtils
             }
             while (reader.ReadArrayNext());
         }
+
         return list;
     }
 
@@ -31,11 +33,13 @@ public static class JsonReaderUtils
         {
             return null;
         }
+
         var dictionary = new Dictionary<string, T>();
         while (reader.ReadKey() is { } key)
         {
             dictionary[key.ToString()] = parser(reader);
         }
+
         return dictionary;
     }
 }

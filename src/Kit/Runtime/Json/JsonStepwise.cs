@@ -21,7 +21,8 @@ public static class JsonStepwise
         {
             return;
         }
-        foreach (object? _ in new Serializer(obj, sbuilder).Serialize())
+
+        foreach (var _ in new Serializer(obj, sbuilder).Serialize())
         {
         }
     }
@@ -67,8 +68,8 @@ public static class JsonStepwise
         /// </summary>
         public IEnumerable<object?> Serialize()
         {
-            DateTimeOffset deadline = clock.GetUtcNow() + Slice;
-            foreach (object? step in ValueSteps(obj))
+            var deadline = clock.GetUtcNow() + Slice;
+            foreach (var step in ValueSteps(obj))
             {
                 if (step is Exception || clock.GetUtcNow() >= deadline)
                 {
@@ -90,6 +91,7 @@ public static class JsonStepwise
                 case bool b: builder.Append(b ? "true" : "false"); break;
                 default: LooseJsonText.AppendOther(builder, value); break;
             }
+
             return [];
         }
 
@@ -99,11 +101,11 @@ public static class JsonStepwise
             builder.Append('{');
             LineFeed();
             depth++;
-            IDictionaryEnumerator entries = dictionary.GetEnumerator();
-            bool first = true;
+            var entries = dictionary.GetEnumerator();
+            var first = true;
             while (true)
             {
-                Exception? failure = Advance(entries, out bool more);
+                var failure = Advance(entries, out var more);
                 if (failure is not null)
                 {
                     // The group stays unclosed in the text; only the bookkeeping is unwound.
@@ -112,34 +114,41 @@ public static class JsonStepwise
                     yield return failure;
                     yield break;
                 }
+
                 if (!more)
                 {
                     break;
                 }
+
                 if (!first)
                 {
                     builder.Append(',');
                     LineFeed();
                 }
+
                 first = false;
                 if (MakeHumanReadable)
                 {
                     builder.Append('\t', depth);
                 }
+
                 LooseJsonText.AppendKey(builder, entries.Key);
                 builder.Append(MakeHumanReadable ? " : " : ":");
-                foreach (object? step in ValueSteps(entries.Value))
+                foreach (var step in ValueSteps(entries.Value))
                 {
                     yield return step;
                 }
+
                 yield return null;
             }
+
             depth--;
             if (MakeHumanReadable)
             {
                 LineFeed();
                 builder.Append('\t', depth);
             }
+
             builder.Append('}');
             nesting--;
         }
@@ -148,32 +157,37 @@ public static class JsonStepwise
         {
             Enter();
             builder.Append('[');
-            IEnumerator elements = list.GetEnumerator();
-            bool first = true;
+            var elements = list.GetEnumerator();
+            var first = true;
             while (true)
             {
-                Exception? failure = Advance(elements, out bool more);
+                var failure = Advance(elements, out var more);
                 if (failure is not null)
                 {
                     nesting--;
                     yield return failure;
                     yield break;
                 }
+
                 if (!more)
                 {
                     break;
                 }
+
                 if (!first)
                 {
                     builder.Append(',');
                 }
+
                 first = false;
-                foreach (object? step in ValueSteps(elements.Current))
+                foreach (var step in ValueSteps(elements.Current))
                 {
                     yield return step;
                 }
+
                 yield return null;
             }
+
             builder.Append(']');
             nesting--;
         }

@@ -49,26 +49,29 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
             {
                 lengthPlusOne = ComputeLength() + 1;
             }
+
             return lengthPlusOne - 1;
         }
     }
 
     public override string ToString()
     {
-        int length = Length;
+        var length = Length;
         if (length == 0)
         {
             return string.Empty;
         }
+
         if (length == EscapedLength)
         {
             return Offset == 0 && EscapedLength == BaseString.Length ? BaseString : BaseString.Substring(Offset, EscapedLength);
         }
+
         return string.Create(length, this, static (span, self) =>
         {
-            int at = self.Offset;
-            int end = self.Offset + self.EscapedLength;
-            int i = 0;
+            var at = self.Offset;
+            var end = self.Offset + self.EscapedLength;
+            var i = 0;
             while (at < end)
             {
                 span[i++] = self.ReadCharAt(ref at);
@@ -79,23 +82,26 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
     public bool Equals(string? other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        ReadOnlySpan<char> raw = Raw;
+        var raw = Raw;
         if (raw.IndexOf('\\') < 0)
         {
             return raw.SequenceEqual(other);
         }
+
         if (Length != other.Length)
         {
             return false;
         }
-        int at = Offset;
-        foreach (char c in other)
+
+        var at = Offset;
+        foreach (var c in other)
         {
             if (ReadCharAt(ref at) != c)
             {
                 return false;
             }
         }
+
         return true;
     }
 
@@ -118,6 +124,7 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
         {
             hash = ComputeHash();
         }
+
         return hash;
     }
 
@@ -138,49 +145,54 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
 
     private readonly int ComputeHash()
     {
-        int h = 1;
-        int at = Offset;
-        int end = Offset + EscapedLength;
+        var h = 1;
+        var at = Offset;
+        var end = Offset + EscapedLength;
         while (at < end)
         {
             h = unchecked(h * 33 + ReadCharAt(ref at));
         }
+
         return h == 0 ? 1 : h;
     }
 
     private readonly int ComputeLength()
     {
-        ReadOnlySpan<char> raw = Raw;
+        var raw = Raw;
         if (raw.IndexOf('\\') < 0)
         {
             return raw.Length;
         }
-        int count = 0;
-        int at = Offset;
-        int end = Offset + EscapedLength;
+
+        var count = 0;
+        var at = Offset;
+        var end = Offset + EscapedLength;
         while (at < end)
         {
             ReadCharAt(ref at);
             count++;
         }
+
         return count;
     }
 
     /// <summary>Decodes the unit at <paramref name="at"/> and moves past it and its escape.</summary>
     private readonly char ReadCharAt(ref int at)
     {
-        char c = BaseString[at++];
+        var c = BaseString[at++];
         if (c != '\\')
         {
             return c;
         }
-        int end = Offset + EscapedLength;
+
+        var end = Offset + EscapedLength;
         if (at >= end)
         {
             throw InvalidEscape(at - 1, '\\', at - 1);
         }
-        int escapeStart = at - 1;
-        char e = BaseString[at++];
+
+        var escapeStart = at - 1;
+        var e = BaseString[at++];
         switch (e)
         {
             case '"': return '"';
@@ -192,17 +204,19 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
             case 'r': return '\r';
             case 't': return '\t';
             case 'u':
-                int code = 0;
-                for (int k = 0; k < 4; k++, at++)
+                var code = 0;
+                for (var k = 0; k < 4; k++, at++)
                 {
-                    int digit = at < end ? HexValue(BaseString[at]) : -1;
+                    var digit = at < end ? HexValue(BaseString[at]) : -1;
                     if (digit < 0)
                     {
                         throw Error(string.Create(CultureInfo.InvariantCulture,
                             $"Invalid hex character at position {at}.  String: {BaseString}"), escapeStart, at);
                     }
+
                     code = code * 16 + digit;
                 }
+
                 return (char)code;
             default:
                 throw InvalidEscape(at - 1, e, escapeStart);
@@ -218,7 +232,7 @@ public struct JsonString : IEquatable<JsonString>, IEquatable<string>
     /// </summary>
     private readonly ParseException Error(string message, int escapeStart, int position)
     {
-        int end = Math.Min(Math.Max(position, escapeStart), Offset + EscapedLength);
+        var end = Math.Min(Math.Max(position, escapeStart), Offset + EscapedLength);
         return new ParseException(message, TextLocation.Create(BaseString, 0, position, 32), BaseString[escapeStart..end]);
     }
 

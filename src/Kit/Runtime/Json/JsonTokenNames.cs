@@ -23,8 +23,9 @@ internal static class JsonTokenNames
         {
             return "Undefined";
         }
+
         var text = new StringBuilder();
-        foreach ((JsonToken flag, string name) in sNames)
+        foreach ((var flag, var name) in sNames)
         {
             if ((token & flag) != 0)
             {
@@ -32,9 +33,11 @@ internal static class JsonTokenNames
                 {
                     text.Append(", ");
                 }
+
                 text.Append(name);
             }
         }
+
         return text.ToString();
     }
 }

@@ -9,17 +9,17 @@ public sealed partial class JsonWriter
     /// <summary>Returns the last character written outside blanks, a blank when nothing was.</summary>
     private char ValidateAndWriteString(ReadOnlySpan<char> text, string? whole)
     {
-        char last = ' ';
-        bool inString = false;
-        bool escape = false;
-        bool inNumber = false;
-        bool seenDecimal = false;
-        bool seenExponent = false;
-        int run = 0;
+        var last = ' ';
+        var inString = false;
+        var escape = false;
+        var inNumber = false;
+        var seenDecimal = false;
+        var seenExponent = false;
+        var run = 0;
 
-        for (int i = 0; i < text.Length; i++)
+        for (var i = 0; i < text.Length; i++)
         {
-            char c = text[i];
+            var c = text[i];
             if (inNumber)
             {
                 if (IsBlank(c))
@@ -28,11 +28,13 @@ public sealed partial class JsonWriter
                     Flush(text, ref run, i, i + 1);
                     continue;
                 }
+
                 if (char.IsAsciiDigit(c))
                 {
                     last = c;
                     continue;
                 }
+
                 switch (c)
                 {
                     case '+' or '-':
@@ -40,6 +42,7 @@ public sealed partial class JsonWriter
                         {
                             Fail(text, run, i, whole, "Serialized json string has {0} not at beginning or immediately after exponent at index {1}.  String: {2}", c, i);
                         }
+
                         last = c;
                         continue;
                     case '.':
@@ -47,6 +50,7 @@ public sealed partial class JsonWriter
                         {
                             Fail(text, run, i, whole, "Serialized json string has an unexpected decimal at index {0}.  String: {1}", i);
                         }
+
                         seenDecimal = true;
                         last = c;
                         continue;
@@ -55,6 +59,7 @@ public sealed partial class JsonWriter
                         {
                             Fail(text, run, i, whole, "Serialized JSON string has a number with multiple exponents at index {0}.  String: {1}", i);
                         }
+
                         seenExponent = true;
                         last = c;
                         continue;
@@ -74,13 +79,15 @@ public sealed partial class JsonWriter
                     {
                         Fail(text, run, i, whole, "Unexpected escape sequence \\{0} in JSON string at index {1}.  String: {2}", c, i - 1);
                     }
+
                     if (c == 'u')
                     {
                         if (i + 5 >= text.Length)
                         {
                             Fail(text, run, i, whole, "Unexpected end of string where hex digit is expected in serialized JSON string at index {0}.  String: {1}", i);
                         }
-                        for (int h = i + 1; h <= i + 4; h++)
+
+                        for (var h = i + 1; h <= i + 4; h++)
                         {
                             if (!char.IsAsciiHexDigit(text[h]))
                             {
@@ -88,6 +95,7 @@ public sealed partial class JsonWriter
                             }
                         }
                     }
+
                     escape = false;
                 }
                 else if (c == '"')
@@ -102,11 +110,12 @@ public sealed partial class JsonWriter
                 {
                     Fail(text, run, i, whole, "Unescaped control character {0} found in JSON string at index {1}.  String: {2}", (int)c, i);
                 }
+
                 last = c;
                 continue;
             }
 
-            bool afterValue = last is ']' or '}' or 'e' or 'l' or '"' || char.IsAsciiDigit(last);
+            var afterValue = last is ']' or '}' or 'e' or 'l' or '"' || char.IsAsciiDigit(last);
             switch (c)
             {
                 case ' ' or '\t' or '\n' or '\r':
@@ -117,6 +126,7 @@ public sealed partial class JsonWriter
                     {
                         Fail(text, run, i, whole, "Unexpected string start in serialized json string at index {0}.  String: {1}", i);
                     }
+
                     inString = true;
                     last = c;
                     break;
@@ -125,6 +135,7 @@ public sealed partial class JsonWriter
                     {
                         Fail(text, run, i, whole, "Unexpected comma in serialized JSON string at index {0}.  String: {1}", i);
                     }
+
                     last = c;
                     BreakAfter(text, ref run, i);
                     break;
@@ -133,6 +144,7 @@ public sealed partial class JsonWriter
                     {
                         Fail(text, run, i, whole, "Unexpected number start {0} in serialized json string at index {1}.  String: {2}", c, i);
                     }
+
                     inNumber = true;
                     seenDecimal = false;
                     seenExponent = false;
@@ -143,6 +155,7 @@ public sealed partial class JsonWriter
                     {
                         Fail(text, run, i, whole, "Unexpected colon not after a string terminator for an object key at index {0}.  String: {1}", i);
                     }
+
                     last = c;
                     break;
                 case '[' or '{':
@@ -152,36 +165,40 @@ public sealed partial class JsonWriter
                             ? "Unexpected array start in serialized JSON string at index {0}.  String: {1}"
                             : "Unexpected object start in serialized JSON string at index {0}.  String: {1}", i);
                     }
+
                     Push(c == '[' ? GroupType.Array : GroupType.Object);
                     last = c;
                     BreakAfter(text, ref run, i);
                     break;
                 case ']' or '}':
                 {
-                    GroupType type = c == ']' ? GroupType.Array : GroupType.Object;
-                    bool popped = depth > 0;
-                    bool matches = popped && groups[--depth] == type;
+                    var type = c == ']' ? GroupType.Array : GroupType.Object;
+                    var popped = depth > 0;
+                    var matches = popped && groups[--depth] == type;
                     if (!matches || last is ':' or ',')
                     {
                         Fail(text, run, i, whole, c == ']'
                             ? "Serialized JSON string will unexpectedly terminate an array at index {0}.  String: {1}"
                             : "Serialized JSON string will unexpectedly terminate an object at index {0}.  String: {1}", i);
                     }
+
                     if (PrettyPrint)
                     {
                         Flush(text, ref run, i, i);
                         LineBreak(depth);
                     }
+
                     last = c;
                     break;
                 }
                 case 't' or 'f' or 'n':
                 {
-                    string word = c == 't' ? "true" : c == 'f' ? "false" : "null";
+                    var word = c == 't' ? "true" : c == 'f' ? "false" : "null";
                     if (!text[i..].StartsWith(word, StringComparison.Ordinal))
                     {
                         Fail(text, run, i, whole, "Unexpected token in serialized JSON string at index {0}.  String: {1}", i);
                     }
+
                     i += word.Length - 1;
                     last = word[^1];
                     break;
@@ -197,10 +214,12 @@ public sealed partial class JsonWriter
         {
             throw Invalid(whole, text, "String unterminated in serialized JSON string.  String: {0}");
         }
+
         if (last == ',')
         {
             throw Invalid(whole, text, "Ending comma in serialized JSON string.  String: {0}");
         }
+
         return last;
     }
 
@@ -213,6 +232,7 @@ public sealed partial class JsonWriter
         {
             mWriter.Append(text[run..end]);
         }
+
         run = next;
     }
 

@@ -85,6 +85,7 @@ public sealed partial class JsonWriter : IJsonWriter
             WriteNull();
             return;
         }
+
         BeforeValue();
         WriteStringEscaped(str);
         AfterValue();
@@ -176,12 +177,13 @@ public sealed partial class JsonWriter : IJsonWriter
     public void WriteSerialized(StringBuilder sb, bool validate)
     {
         ArgumentNullException.ThrowIfNull(sb);
-        char last = LastNonBlank(sb);
+        var last = LastNonBlank(sb);
         if (last == ' ')
         {
             WriteNothing();
             return;
         }
+
         objectKeyWritten = true;
         BeforeValue();
         if (validate)
@@ -192,6 +194,7 @@ public sealed partial class JsonWriter : IJsonWriter
         {
             mWriter.Append(sb);
         }
+
         AfterSerialized(last);
     }
 
@@ -222,14 +225,15 @@ public sealed partial class JsonWriter : IJsonWriter
     /// <summary>The builder's last character that is not a blank, or a blank when there is none.</summary>
     private static char LastNonBlank(StringBuilder sb)
     {
-        for (int i = sb.Length - 1; i >= 0; i--)
+        for (var i = sb.Length - 1; i >= 0; i--)
         {
-            char c = sb[i];
+            var c = sb[i];
             if (!IsBlank(c))
             {
                 return c;
             }
         }
+
         return ' ';
     }
 
@@ -237,8 +241,8 @@ public sealed partial class JsonWriter : IJsonWriter
     {
         // One chunk is the usual case and is read in place; a chunked builder is joined once.
         ReadOnlyMemory<char> single = default;
-        int chunks = 0;
-        foreach (ReadOnlyMemory<char> chunk in sb.GetChunks())
+        var chunks = 0;
+        foreach (var chunk in sb.GetChunks())
         {
             single = chunk;
             if (++chunks > 1)
@@ -246,11 +250,13 @@ public sealed partial class JsonWriter : IJsonWriter
                 break;
             }
         }
+
         if (chunks <= 1)
         {
             return ValidateAndWriteString(single.Span, null);
         }
-        string text = sb.ToString();
+
+        var text = sb.ToString();
         return ValidateAndWriteString(text.AsSpan(), text);
     }
 
@@ -260,6 +266,7 @@ public sealed partial class JsonWriter : IJsonWriter
         {
             throw new InvalidOperationException("Attempted to write a value when an object key was expected.");
         }
+
         if (comma)
         {
             mWriter.Append(',');
@@ -290,10 +297,12 @@ public sealed partial class JsonWriter : IJsonWriter
         {
             throw new InvalidOperationException(notInGroup);
         }
+
         if (groups[--depth] != type)
         {
             throw new InvalidOperationException(insideOther);
         }
+
         LineBreak(depth);
         mWriter.Append(bracket);
         AfterValue();
@@ -305,6 +314,7 @@ public sealed partial class JsonWriter : IJsonWriter
         {
             Array.Resize(ref groups, groups.Length * 2);
         }
+
         groups[depth++] = type;
     }
 
@@ -314,8 +324,9 @@ public sealed partial class JsonWriter : IJsonWriter
         {
             return;
         }
+
         mWriter.Append(LineTerminator);
-        for (int i = 0; i < level; i++)
+        for (var i = 0; i < level; i++)
         {
             mWriter.Append(TabString);
         }
@@ -324,7 +335,7 @@ public sealed partial class JsonWriter : IJsonWriter
     private void WriteStringEscaped(string str)
     {
         mWriter.Append('"');
-        ReadOnlySpan<char> rest = str.AsSpan();
+        var rest = str.AsSpan();
         int next;
         while ((next = rest.IndexOfAny(sEscaped)) >= 0)
         {
@@ -332,6 +343,7 @@ public sealed partial class JsonWriter : IJsonWriter
             AppendEscape(rest[next]);
             rest = rest[(next + 1)..];
         }
+
         mWriter.Append(rest);
         mWriter.Append('"');
     }

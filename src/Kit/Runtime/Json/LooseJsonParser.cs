@@ -75,11 +75,12 @@ internal sealed class LooseJsonParser
                 case TOKEN.CURLY_CLOSE:
                     return table;
                 default:
-                    string? name = ParseString();
+                    var name = ParseString();
                     if (name is null || NextToken() != TOKEN.COLON)
                     {
                         return null;
                     }
+
                     position++; // the colon
                     table[name] = ParseValue(depth + 1);
                     break;
@@ -94,7 +95,7 @@ internal sealed class LooseJsonParser
         var array = new List<object?>();
         while (true)
         {
-            TOKEN token = NextToken();
+            var token = NextToken();
             switch (token)
             {
                 case TOKEN.NONE:
@@ -123,39 +124,44 @@ internal sealed class LooseJsonParser
         {
             position++;
         }
-        int start = position;
-        int quote = json.AsSpan(start).IndexOfAny('"', '\\');
+
+        var start = position;
+        var quote = json.AsSpan(start).IndexOfAny('"', '\\');
         if (quote < 0)
         {
             position = json.Length;
             return null;
         }
+
         if (json[start + quote] == '"')
         {
             position = start + quote + 1;
             return json.Substring(start, quote);
         }
 
-        StringBuilder text = scratch ??= new StringBuilder();
+        var text = scratch ??= new StringBuilder();
         text.Clear().Append(json, start, quote);
         position = start + quote;
         while (position < json.Length)
         {
-            char c = json[position++];
+            var c = json[position++];
             if (c == '"')
             {
                 return text.ToString();
             }
+
             if (c != '\\')
             {
                 text.Append(c);
                 continue;
             }
+
             if (position >= json.Length)
             {
                 return null;
             }
-            char escaped = json[position++];
+
+            var escaped = json[position++];
             switch (escaped)
             {
                 case '"' or '/' or '\\': text.Append(escaped); break;
@@ -168,36 +174,40 @@ internal sealed class LooseJsonParser
                 default: break; // an unknown escape is dropped with its backslash
             }
         }
+
         return null;
     }
 
     private char ReadHexUnit()
     {
         if (position + 4 > json.Length
-            || !int.TryParse(json.AsSpan(position, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code))
+            || !int.TryParse(json.AsSpan(position, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
         {
             throw new FormatException(string.Create(CultureInfo.InvariantCulture,
                 $"Invalid \\u escape at index {position - 2}"));
         }
+
         position += 4;
         return (char)code;
     }
 
     private object? ParseNumber()
     {
-        ReadOnlySpan<char> word = NextWord();
-        bool real = strictNumbers ? word.Contains('.') : word.IndexOfAny('.', 'e', 'E') >= 0;
+        var word = NextWord();
+        var real = strictNumbers ? word.Contains('.') : word.IndexOfAny('.', 'e', 'E') >= 0;
         if (strictNumbers)
         {
             return real
                 ? double.Parse(word, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture)
                 : (object)long.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
         }
+
         if (real)
         {
-            return double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) ? d : null;
+            return double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : null;
         }
-        return long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l) ? l : null;
+
+        return long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : null;
     }
 
     private TOKEN NextToken()
@@ -206,10 +216,12 @@ internal sealed class LooseJsonParser
         {
             position++;
         }
+
         if (position >= json.Length)
         {
             return TOKEN.NONE;
         }
+
         switch (json[position])
         {
             case '{': return TOKEN.CURLY_OPEN;
@@ -221,7 +233,8 @@ internal sealed class LooseJsonParser
             case ',': position++; return TOKEN.COMMA;
             case '-' or (>= '0' and <= '9'): return TOKEN.NUMBER;
         }
-        ReadOnlySpan<char> word = NextWord();
+
+        var word = NextWord();
         return word switch
         {
             "false" => TOKEN.FALSE,
@@ -233,11 +246,12 @@ internal sealed class LooseJsonParser
 
     private ReadOnlySpan<char> NextWord()
     {
-        int start = position;
+        var start = position;
         while (position < json.Length && !IsWordBreak(json[position]))
         {
             position++;
         }
+
         return json.AsSpan(start, position - start);
     }
 

@@ -19,7 +19,7 @@ internal static class LooseJsonText
     public static void AppendString(StringBuilder sb, string str)
     {
         sb.Append('"');
-        ReadOnlySpan<char> rest = str.AsSpan();
+        var rest = str.AsSpan();
         int next;
         while ((next = rest.IndexOfAnyExcept(sPlain)) >= 0)
         {
@@ -27,6 +27,7 @@ internal static class LooseJsonText
             AppendEscape(sb, rest[next]);
             rest = rest[(next + 1)..];
         }
+
         sb.Append(rest).Append('"');
     }
 

@@ -33,13 +33,13 @@ public sealed class TextLocation
         offset = Math.Clamp(offset, 0, str.Length);
         position = Math.Clamp(position, offset, str.Length);
 
-        ReadOnlySpan<char> before = str.AsSpan(offset, position - offset);
-        int line = before.Count('\n');
-        int lastFeed = before.LastIndexOf('\n');
-        int column = lastFeed < 0 ? before.Length : before.Length - lastFeed - 1;
+        var before = str.AsSpan(offset, position - offset);
+        var line = before.Count('\n');
+        var lastFeed = before.LastIndexOf('\n');
+        var column = lastFeed < 0 ? before.Length : before.Length - lastFeed - 1;
 
-        int start = Math.Max(position - contextSize, offset);
-        int end = Math.Min(position + contextSize, str.Length);
+        var start = Math.Max(position - contextSize, offset);
+        var end = Math.Min(position + contextSize, str.Length);
         var context = new StringBuilder(end - start + 1);
         context.Append(str, start, position - start).Append('^').Append(str, position, end - position);
         context.Replace('\n', ' ').Replace('\t', ' ');

@@ -37,6 +37,7 @@ public class ApplicationLifecycle : IApplicationLifecycleProducer, IApplicationL
             {
                 continue;
             }
+
             try
             {
                 handler(deltaTimeSeconds);

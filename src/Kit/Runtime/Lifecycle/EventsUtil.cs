@@ -27,6 +27,7 @@ public static class EventsUtil
         {
             return;
         }
+
         foreach (var handler in handlers.GetInvocationList())
         {
             try

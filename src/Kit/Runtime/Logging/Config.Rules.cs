@@ -48,6 +48,7 @@ public sealed partial class Config
                 return false;
             logConfigs.Add(logConfig);
         }
+
         RaiseConfigChanged();
         return true;
     }
@@ -59,6 +60,7 @@ public sealed partial class Config
             if (logConfig is null || !logConfigs.Remove(logConfig))
                 return false;
         }
+
         RaiseConfigChanged();
         return true;
     }
@@ -86,6 +88,7 @@ public sealed partial class Config
                     mask = rule.Enable ? mask | (1u << index) : mask & ~(1u << index);
                 }
             }
+
             return mask;
         }
     }
@@ -117,6 +120,7 @@ public sealed partial class Config
         {
             return new LoadConfigResult(YelmLoggerLoadError.Unknown);
         }
+
         return Load(lines);
     }
 
@@ -154,6 +158,7 @@ public sealed partial class Config
             level = (LogLevel)value;
             return Enum.IsDefined(level);
         }
+
         foreach (var candidate in Enum.GetValues<LogLevel>())
         {
             if (string.Equals(candidate.ToString(), trimmed, StringComparison.OrdinalIgnoreCase))
@@ -162,6 +167,7 @@ public sealed partial class Config
                 return true;
             }
         }
+
         level = default;
         return false;
     }

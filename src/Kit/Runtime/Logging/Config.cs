@@ -44,6 +44,7 @@ public sealed partial class Config
                     if (!allAppenders.ContainsKey(DefaultAppenderName))
                         RegisterAppender(DefaultAppenderName, CreateDefaultAppender());
                 }
+
                 return currentConfig;
             }
         }
@@ -56,6 +57,7 @@ public sealed partial class Config
                 if (allAppenders.Count == 0)
                     RegisterAppender(DefaultAppenderName, CreateDefaultAppender());
             }
+
             RaiseConfigChanged();
         }
     }
@@ -91,6 +93,7 @@ public sealed partial class Config
             engineAppender.WriteMessage(LogLevel.Warn, typeof(Config).FullName!, ConsoleAppenderSwapMessage, null);
             appender = engineAppender;
         }
+
         bool added;
         lock (lockObj)
         {
@@ -103,6 +106,7 @@ public sealed partial class Config
             if (added)
                 appenderIndexMap[allAppenders.Count - 1] = name;
         }
+
         if (added)
             RaiseConfigChanged();
         return true;
@@ -126,6 +130,7 @@ public sealed partial class Config
                 appenderIndexMap[MaxAppenders - 1] = null;
             }
         }
+
         RaiseConfigChanged();
         return true;
     }

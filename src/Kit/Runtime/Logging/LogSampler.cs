@@ -30,12 +30,14 @@ public sealed class LogSampler
             rand ??= NewGenerator();
             return rand.NextDouble() <= sampleRate;
         }
+
         if (userId is not null && !userId.Equals(this.userId))
         {
             this.userId = userId;
             // Seeded by the id so the decision holds for as long as the same user keeps coming.
             isUserSampled = new Random(userId.GetHashCode()).NextDouble() <= sampleRate;
         }
+
         return isUserSampled;
     }
 }

@@ -53,6 +53,7 @@ public sealed class Logger : LoggerBase
             appendersUseStackTrace[level] = false;
             all |= appenders[level];
         }
+
         for (var index = 0; index < Config.MaxAppenders; index++)
         {
             if ((all & (1u << index)) == 0 || Config.GetAppender(index) is not AppenderBase { UsesStackTrace: true } appender)

@@ -24,6 +24,7 @@ public static class PrintUtil
             case string s: return s;
             case not IEnumerable: return SafeToString(obj);
         }
+
         var text = new StringBuilder();
         new Printer(text).Value(obj);
         return text.ToString();
@@ -116,8 +117,9 @@ public static class PrintUtil
                 text.Append(TooDeep);
                 return;
             }
+
             open.Add(collection);
-            int start = text.Length;
+            var start = text.Length;
             try
             {
                 write();
@@ -143,12 +145,13 @@ public static class PrintUtil
                 Value(element);
                 text.Append(" } ");
             }
+
             text.Append(']');
         }
 
         private void DictionaryEntries(IEnumerable<(object? Key, object? Value)> entries)
         {
-            int start = text.Length;
+            var start = text.Length;
             text.Append("[ ");
             var first = true;
             foreach (var (key, value) in entries)
@@ -160,6 +163,7 @@ public static class PrintUtil
                 Value(value);
                 text.Append(" }");
             }
+
             if (first)
             {
                 text.Length = start;

@@ -38,6 +38,7 @@ public class YelmLoggerDispatcherScript : Behaviour, IFrameDemand
             WriteMessage(level, name, message, e, timeOccurred);
             return;
         }
+
         posted.Post(new LogMessage(level, name, message, e, stackTrace, timeOccurred));
         FrameWake.Request();
     }
@@ -70,6 +71,7 @@ public class YelmLoggerDispatcherScript : Behaviour, IFrameDemand
             yield return prefix + message + suffix;
             yield break;
         }
+
         var lines = LineBreaks.Split(message);
         for (var i = 0; i < lines.Length; i++)
         {

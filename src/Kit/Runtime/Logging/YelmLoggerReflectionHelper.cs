@@ -27,9 +27,11 @@ public static class YelmLoggerReflectionHelper
             {
                 type = null;
             }
+
             if (type is not null)
                 return true;
         }
+
         return false;
     }
 
@@ -44,6 +46,7 @@ public static class YelmLoggerReflectionHelper
         {
             method = null;
         }
+
         return method is not null;
     }
 
@@ -64,6 +67,7 @@ public static class YelmLoggerReflectionHelper
         {
             // A failing constructor means the optional class is not usable here.
         }
+
         return false;
     }
 }

@@ -66,6 +66,7 @@ public abstract class AsyncCacheBase<TKey, TValue> where TKey : notnull
                 found[key] = Touch(key);
             missing = wanted.Where(key => !found.ContainsKey(key)).ToList();
         }
+
         if (missing.Count == 0)
             return Task.FromResult<IReadOnlyDictionary<TKey, TValue>>(found.AsReadOnly());
         return Fetch(missing).CallbackOrForwardErrors(fetched =>
@@ -79,6 +80,7 @@ public abstract class AsyncCacheBase<TKey, TValue> where TKey : notnull
                         found[key] = entry.Value;
                 }
             }
+
             return (IReadOnlyDictionary<TKey, TValue>)found.AsReadOnly();
         });
     }
@@ -101,6 +103,7 @@ public abstract class AsyncCacheBase<TKey, TValue> where TKey : notnull
                     found[key] = Touch(key);
             }
         }
+
         return found.AsReadOnly();
     }
 
@@ -137,6 +140,7 @@ public abstract class AsyncCacheBase<TKey, TValue> where TKey : notnull
                     stored.Add(key);
             }
         }
+
         return stored;
     }
 
@@ -174,6 +178,7 @@ public abstract class AsyncCacheBase<TKey, TValue> where TKey : notnull
             entry.Value = value;
             return true;
         }
+
         cache[key] = new CacheOptimization(list.AddFirst(key), value);
         return true;
     }

@@ -79,6 +79,7 @@ public class RetryHelper<T> where T : Result
             // A throwing operation counts as a failed attempt rather than ending the helper unfinished.
             running = Task.FromException<T>(e);
         }
+
         running.Callback(finished =>
         {
             if (IsFinal(finished, attempt))
@@ -86,6 +87,7 @@ public class RetryHelper<T> where T : Result
                 outcome.TrySetFromTask(finished);
                 return;
             }
+
             var cancel = new CancellationTokenSource();
             retryDelayCancellationSource = cancel;
             StartWait(wait, cancel).Callback(_ =>

@@ -39,6 +39,7 @@ public sealed class TaskLock
             queuedTasks.Enqueue(starter);
             runNow = queuedTasks.Count == 1;
         }
+
         if (runNow)
             Pump(starter);
         return source.Task;
@@ -57,16 +58,19 @@ public sealed class TaskLock
             source.TrySetException(e);
             return true;
         }
+
         if (task is null)
         {
             source.TrySetException(new InvalidOperationException("The task creator returned no task"));
             return true;
         }
+
         if (task.IsCompleted)
         {
             YelmTaskExtensions.Marshal(source, task, takeResult: true);
             return true;
         }
+
         YelmTaskExtensions.Attach(task, finished =>
         {
             YelmTaskExtensions.Marshal(source, finished, takeResult: true);
@@ -78,7 +82,7 @@ public sealed class TaskLock
 
     private void Pump(Func<bool> head)
     {
-        for (Func<bool>? current = head; current is not null; current = Advance())
+        for (var current = head; current is not null; current = Advance())
         {
             if (!current())
                 return;

@@ -75,6 +75,7 @@ public static partial class TaskUtil
             source.SetResult(results is null ? default! : results());
             return source.Task;
         }
+
         var faults = new List<Exception>();
         var canceled = false;
         var remaining = tasks.Length;
@@ -90,6 +91,7 @@ public static partial class TaskUtil
                     else if (finished.IsCanceled)
                         canceled = true;
                 }
+
                 if (Interlocked.Decrement(ref remaining) != 0)
                     return;
                 if (faults.Count > 0)
@@ -100,6 +102,7 @@ public static partial class TaskUtil
                     source.TrySetResult(results is null ? default! : results());
             });
         }
+
         return source.Task;
     }
 

@@ -45,8 +45,10 @@ public static partial class TaskUtil
                     return Task.FromException<T>(new InvalidOperationException("Too many exclusive tasks are created " + count));
                 ExclusiveTasks[key] = exclusive = new Exclusive();
             }
+
             exclusive.Pending++;
         }
+
         var task = exclusive.Lock.Lock(taskCreator);
         // Attached before the caller sees the task, so the key is released before the caller's own continuations run.
         YelmTaskExtensions.Attach(task, _ => Release(key, exclusive));

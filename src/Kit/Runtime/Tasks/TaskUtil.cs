@@ -53,6 +53,7 @@ public static partial class TaskUtil
             else
                 source.TrySetResult(true);
         }
+
         TimerDelay.Start(delay, cancellationToken, TimeProviderOverride ?? WallClock.Provider, canceled =>
         {
             if (dispatcher.IsDisposed)

@@ -20,6 +20,7 @@ internal static class TimerDelay
             ended(false);
             return;
         }
+
         var wait = new Wait(ended);
         wait.Timer = clock.CreateTimer(static state => ((Wait)state!).End(canceled: false), wait, delay, Timeout.InfiniteTimeSpan);
         wait.Registration = cancellationToken.Register(static state => ((Wait)state!).End(canceled: true), wait);

@@ -82,6 +82,7 @@ public static partial class YelmTaskExtensions
             registration = force.Register(() => forced.TrySetResult(true));
             timeOut = TaskUtil.WhenAny(forced.Task, delay);
         }
+
         var proxy = new TaskCompletionSource<bool>();
         Attach(TaskUtil.WhenAny(task, timeOut), race =>
         {
@@ -121,14 +122,19 @@ public static partial class YelmTaskExtensions
         TaskUtil.WhenAny(task, delay).ContinueWithGeneric(race =>
         {
             if (race.IsFaulted)
+            {
                 source.TrySetException(FirstInner(race));
+            }
             else if (race.IsCanceled || ((Task<Task>)race).Result == delay)
+            {
                 source.TrySetCanceled();
+            }
             else
             {
                 delayCancel.Cancel();
                 source.TrySetResult(task);
             }
+
             delayCancel.Dispose();
             return true;
         }, Synchronously);

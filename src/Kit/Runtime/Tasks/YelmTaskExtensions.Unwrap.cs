@@ -16,12 +16,19 @@ public static partial class YelmTaskExtensions
         Attach(outer, _ =>
         {
             if (outer.IsFaulted)
+            {
                 source.TrySetException(FirstInner(outer));
+            }
             else if (outer.IsCanceled)
+            {
                 source.TrySetCanceled();
+            }
             else if (outer.Result is not { } inner)
+            {
                 source.TrySetException(new InvalidOperationException("The callback returned no task"));
+            }
             else
+            {
                 Attach(inner, _ =>
                 {
                     if (inner.IsFaulted)
@@ -31,6 +38,7 @@ public static partial class YelmTaskExtensions
                     else
                         source.TrySetResult(result(inner));
                 });
+            }
         });
         return source.Task;
     }

@@ -48,11 +48,13 @@ public static partial class YelmTaskExtensions
             target.TrySetCanceled();
             return true;
         }
+
         if (antecedent.IsFaulted)
         {
             target.TrySetException(FirstInner(antecedent));
             return true;
         }
+
         return false;
     }
 

@@ -105,9 +105,9 @@ public partial class TrackAppLoadIdProvider
     internal static YelmTrackDeviceDisplay DisplayReport(DeviceInfoBase device)
     {
         var physical = device.MainDisplayPhysicalSize;
-        double diagonal = physical is null ? 0 : Math.Sqrt((physical.Width * (double)physical.Width) + (physical.Height * (double)physical.Height));
+        var diagonal = physical is null ? 0 : Math.Sqrt((physical.Width * (double)physical.Width) + (physical.Height * (double)physical.Height));
         var notch = device.MainDisplayNotchFrame;
-        string notchText = notch is { Width: > 0, Height: > 0 }
+        var notchText = notch is { Width: > 0, Height: > 0 }
             ? string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", (int)notch.X, (int)notch.Y, (int)notch.Width, (int)notch.Height)
             : NoNotch;
         return new YelmTrackDeviceDisplay
@@ -168,7 +168,7 @@ public partial class TrackAppLoadIdProvider
             return;
         }
 
-        for (int i = 0; i < infos.Length; i++)
+        for (var i = 0; i < infos.Length; i++)
         {
             if (infos[i] is not { } ram)
             {
@@ -202,7 +202,7 @@ public partial class TrackAppLoadIdProvider
                 continue;
             }
 
-            string apiMethods = string.Join("_", ofType.Select(c => c.ApiMethod).Distinct(StringComparer.Ordinal));
+            var apiMethods = string.Join("_", ofType.Select(c => c.ApiMethod).Distinct(StringComparer.Ordinal));
             var report = new YelmTrackDeviceController
             {
                 ControllerCategory = ControllerCategory(type),
@@ -241,8 +241,8 @@ public partial class TrackAppLoadIdProvider
             return;
         }
 
-        string count = Invariant(storages.Count);
-        int position = 0;
+        var count = Invariant(storages.Count);
+        var position = 0;
         foreach (var storage in storages)
         {
             position++;

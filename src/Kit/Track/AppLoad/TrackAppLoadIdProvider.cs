@@ -120,15 +120,15 @@ public partial class TrackAppLoadIdProvider : TrackAppLoadIdProviderBase
                 return coldAppLoadId;
             }
 
-            long id = IdGenerator(initializeForServer);
+            var id = IdGenerator(initializeForServer);
             currentAppLoadId = id;
             coldAppLoadId = id;
-            long previousColdAppLoadId = prefs.HasKey(PREFS_COLD_APP_LOAD_ID_KEY) ? prefs.GetLong(PREFS_COLD_APP_LOAD_ID_KEY, id) : id;
+            var previousColdAppLoadId = prefs.HasKey(PREFS_COLD_APP_LOAD_ID_KEY) ? prefs.GetLong(PREFS_COLD_APP_LOAD_ID_KEY, id) : id;
             prefs.SetLong(PREFS_COLD_APP_LOAD_ID_KEY, id);
-            long coldCount = prefs.GetLong(PREFS_COLD_APP_LOAD_ID_COUNT_KEY, 0) + 1;
+            var coldCount = prefs.GetLong(PREFS_COLD_APP_LOAD_ID_COUNT_KEY, 0) + 1;
             prefs.SetLong(PREFS_COLD_APP_LOAD_ID_COUNT_KEY, coldCount);
             warmAppLoadIdCounter = 0;
-            long serverLoadId = TrackUtils.ComputeServerLoadId(id);
+            var serverLoadId = TrackUtils.ComputeServerLoadId(id);
             serviceClient!.SetYelmtAppLoadId(serverLoadId);
             ReportColdStart(trackService, previousColdAppLoadId, serverLoadId, coldCount, action, analyticsTriggered);
             if (prefs.HasKey(PREFS_WARM_APP_LOAD_ID_KEY))
@@ -163,9 +163,9 @@ public partial class TrackAppLoadIdProvider : TrackAppLoadIdProviderBase
                 Report(trackService, new YelmTrackWarmAppLoadId(analyticsTriggered) { WarmAppLoadId = coldAppLoadId, Action = action });
             }
 
-            long warm = IdGenerator(initializeForServer);
+            var warm = IdGenerator(initializeForServer);
             currentAppLoadId = warm;
-            long serverLoadId = TrackUtils.ComputeServerLoadId(warm);
+            var serverLoadId = TrackUtils.ComputeServerLoadId(warm);
             serviceClient!.SetYelmtAppLoadId(serverLoadId);
             prefs.SetLong(PREFS_WARM_APP_LOAD_ID_KEY, warm);
             warmAppLoadIdCounter += 1;

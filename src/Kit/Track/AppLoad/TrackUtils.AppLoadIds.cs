@@ -14,14 +14,14 @@ public static partial class TrackUtils
     /// <summary>The id the server knows this app load by: the lowest bit cleared.</summary>
     public static long ComputeServerLoadId(long appLoadId)
     {
-        long id = appLoadId & ~1L;
+        var id = appLoadId & ~1L;
         return id == long.MinValue ? SmallestServerLoadId : id;
     }
 
     /// <summary>Bytes 8 to 15 of a GUID's standard byte form (the last eight of its text), read big-endian.</summary>
     internal static long AppLoadIdFromGuidBytes(ReadOnlySpan<byte> guidBytes, bool generateForServer)
     {
-        long id = BinaryPrimitives.ReadInt64BigEndian(guidBytes.Slice(8, 8));
+        var id = BinaryPrimitives.ReadInt64BigEndian(guidBytes.Slice(8, 8));
         if (!generateForServer)
         {
             return id | 1L;

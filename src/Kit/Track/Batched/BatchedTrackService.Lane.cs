@@ -189,7 +189,7 @@ public partial class BatchedTrackService
                 return new SentBatch(units, null, []);
             }
 
-            int batchId = Storage!.BeginBatch();
+            var batchId = Storage!.BeginBatch();
             var fileUnits = currentFileUnits;
             currentFileUnits = [];
             return new SentBatch(units, batchId, fileUnits);

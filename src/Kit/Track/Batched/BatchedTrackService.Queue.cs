@@ -79,7 +79,7 @@ public partial class BatchedTrackService
     // A unit of an earlier run already carries the member when it was written then; a second one would be a duplicate key.
     private static bool HasMember(JsonFragment data, string key)
     {
-        string text = data.ToString();
+        var text = data.ToString();
         return text.Contains("\"" + key + "\"", StringComparison.Ordinal)
             && Json.Deserialize("{" + text + "}") is Dictionary<string, object?> members
             && members.ContainsKey(key);
@@ -134,7 +134,7 @@ public partial class BatchedTrackService
             windowCount -= oldest.Count;
         }
 
-        int current = windowCount;
+        var current = windowCount;
         if (current + count > max)
         {
             if (current < max)

@@ -57,7 +57,7 @@ public partial class BatchedTrackService
             var flags = new List<bool>();
             foreach (var call in trackCalls)
             {
-                bool valid = call is { IsValid: true };
+                var valid = call is { IsValid: true };
                 if (valid)
                 {
                     AddTrackCall(call, true);

@@ -70,7 +70,7 @@ public partial class BatchedTrackService
             }
         }
 
-        int sum = 0;
+        var sum = 0;
         foreach (var job in jobs)
         {
             if (!job.IsCanceled)
@@ -79,13 +79,13 @@ public partial class BatchedTrackService
             }
         }
 
-        int over = CheckFloodControl(sum, callSentFloodWindow, ref callSentFloodWindowCount, batchedTrackSettings.MaxCallsSentBeforeFlood);
+        var over = CheckFloodControl(sum, callSentFloodWindow, ref callSentFloodWindowCount, batchedTrackSettings.MaxCallsSentBeforeFlood);
         if (over == 0)
         {
             return;
         }
 
-        int keep = sum - over;
+        var keep = sum - over;
         foreach (var job in jobs)
         {
             if (job.IsCanceled)
@@ -147,7 +147,7 @@ public partial class BatchedTrackService
 
     private void CompleteBatch(Task<Result<LogEventsResult, LogEventsError>> finished, SentBatch batch, Action<BatchRetryType> callback, Lane lane)
     {
-        bool retry = finished.IsFaulted || finished.IsCanceled || IsRetryableLogEventsResult(finished.Result);
+        var retry = finished.IsFaulted || finished.IsCanceled || IsRetryableLogEventsResult(finished.Result);
         if (retry)
         {
             if (disposed)
@@ -173,7 +173,7 @@ public partial class BatchedTrackService
             lane.Forget(unit);
         }
 
-        bool delivered = finished.Result?.IsSuccessful == true;
+        var delivered = finished.Result?.IsSuccessful == true;
         if (!delivered)
         {
             // Refused for good: the units are gone, and their owners hear of it.

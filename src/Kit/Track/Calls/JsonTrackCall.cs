@@ -68,7 +68,7 @@ public class JsonTrackCall : TrackCallBase, IEquatable<JsonTrackCall>
             return true;
         }
 
-        string text = json.ToString();
+        var text = json.ToString();
         return text.Length == 0 || text[0] == '"';
     }
 }

@@ -45,7 +45,7 @@ public static partial class TrackUtils
 
         json!.ObjectKey(C.EncryptFields);
         json.ArrayBegin(encryptFields!.Length);
-        foreach (string field in encryptFields)
+        foreach (var field in encryptFields)
         {
             json.Write(field);
         }

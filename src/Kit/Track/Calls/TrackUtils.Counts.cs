@@ -56,12 +56,12 @@ public static partial class TrackUtils
         PutClientDeviceTs(json!, C.ClientDeviceTs, clientDeviceTs);
         PutIfSet(json!, C.SampleByUser, sampleByUser);
         PutIfSet(json!, C.SampleRate, sampleRate);
-        for (int i = 0; i < (stringValues?.Length ?? 0); i++)
+        for (var i = 0; i < (stringValues?.Length ?? 0); i++)
         {
             json!.Put(C.StringNames[i], stringValues![i]);
         }
 
-        for (int i = 0; i < (numberValues?.Length ?? 0); i++)
+        for (var i = 0; i < (numberValues?.Length ?? 0); i++)
         {
             json!.Put(C.NumberNames[i], numberValues![i]);
         }

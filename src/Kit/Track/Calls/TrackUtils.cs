@@ -169,7 +169,7 @@ public static partial class TrackUtils
             return false;
         }
 
-        foreach (string field in fields)
+        foreach (var field in fields)
         {
             if (!TrackServiceConstants.EncryptAssociateAllowedEncryptFields.Contains(field, StringComparer.Ordinal))
             {

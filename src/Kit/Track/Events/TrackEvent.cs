@@ -120,7 +120,7 @@ public sealed class TrackEvent : TrackEventBase, IEquatable<TrackEvent>
     {
         unchecked
         {
-            int hash = Data?.GetHashCode() ?? 0;
+            var hash = Data?.GetHashCode() ?? 0;
             hash = (hash * 397) ^ (EventName is null ? 0 : StringComparer.Ordinal.GetHashCode(EventName));
             hash = (hash * 397) ^ (EventVersion is null ? 0 : StringComparer.Ordinal.GetHashCode(EventVersion));
             return hash;
@@ -131,7 +131,7 @@ public sealed class TrackEvent : TrackEventBase, IEquatable<TrackEvent>
     // leaves the event invalid instead of throwing out of a constructor.
     private static JsonFragment? MembersOf(string serializedData)
     {
-        string members = serializedData.Substring(1, serializedData.Length - 2);
+        var members = serializedData.Substring(1, serializedData.Length - 2);
         try
         {
             return new JsonFragment(members);

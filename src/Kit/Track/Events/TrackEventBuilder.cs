@@ -117,7 +117,7 @@ public sealed class TrackEventBuilder
             data[TrackServiceConstants.ClientDeviceTs] = defaultClientDeviceTs ?? TimeUtil.CurrentTimestamp();
         }
 
-        string serialized = Json.Serialize(data);
+        var serialized = Json.Serialize(data);
         if (LogBadDataErrorsEnabled && !TrackEvent.IsSerializedDataValid(serialized))
         {
             // The data may hold a player's details, so only its size goes to the log.

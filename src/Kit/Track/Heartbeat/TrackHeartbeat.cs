@@ -170,13 +170,13 @@ public class TrackHeartbeat : TrackHeartbeatBase
         }
 
         var genus = new StringBuilder();
-        int total = 0;
+        var total = 0;
         long seq;
         lock (statsLock)
         {
             foreach (var api in TrackApi.TrackApis)
             {
-                int count = trackApiStats[api.Id];
+                var count = trackApiStats[api.Id];
                 genus.Append(api.Id.ToString(CultureInfo.InvariantCulture)).Append(':')
                     .Append(count.ToString(CultureInfo.InvariantCulture)).Append(';');
                 total += count;

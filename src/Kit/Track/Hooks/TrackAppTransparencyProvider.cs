@@ -65,7 +65,7 @@ public class TrackAppTransparencyProvider : TrackAppTransparencyProviderBase
     {
         try
         {
-            long now = TimeUtil.CurrentTimestamp();
+            var now = TimeUtil.CurrentTimestamp();
             if (prefs!.HasKey(PREFS_INSTALL_APP_LOAD_TIMESTAMP_SECS))
             {
                 firstColdStartInstallTimestampInSecondsSinceEpoch = prefs.GetLong(PREFS_INSTALL_APP_LOAD_TIMESTAMP_SECS, now);

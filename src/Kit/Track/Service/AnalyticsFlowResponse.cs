@@ -20,7 +20,7 @@ public sealed class AnalyticsFlowResponse : IEquatable<AnalyticsFlowResponse>
     // Combined the way a taxonomy combines its levels.
     public override int GetHashCode()
     {
-        int flow = AnalyticsFlow is null ? 0 : (int)BitOperations.RotateLeft((uint)StringComparer.Ordinal.GetHashCode(AnalyticsFlow), 2);
+        var flow = AnalyticsFlow is null ? 0 : (int)BitOperations.RotateLeft((uint)StringComparer.Ordinal.GetHashCode(AnalyticsFlow), 2);
         return flow ^ (int)BitOperations.RotateLeft((uint)IsSandbox.GetHashCode(), 2);
     }
 

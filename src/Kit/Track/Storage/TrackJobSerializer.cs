@@ -56,7 +56,7 @@ public class TrackJobSerializer : IJobSerializer<TrackEventBase>
             return null!;
         }
 
-        string[] pieces = additional.Split(AdditionalAttributesDelimiter);
+        var pieces = additional.Split(AdditionalAttributesDelimiter);
         if (!Preconditions.True(pieces.Length is 1 or 2, "invalid additional attributes count; expected = 1 or 2, actual = {0}", pieces.Length))
         {
             return null!;
@@ -127,9 +127,9 @@ public class TrackJobSerializer : IJobSerializer<TrackEventBase>
             return null!;
         }
 
-        string fragment = CollectionsUtil.GetString(fields, KeyTrackCall, string.Empty) ?? string.Empty;
-        string? batchUuid = CollectionsUtil.GetString(fields, KeyBatchUuid, null);
-        int batchIndex = CollectionsUtil.GetInt(fields, KeyBatchIndex, -1);
+        var fragment = CollectionsUtil.GetString(fields, KeyTrackCall, string.Empty) ?? string.Empty;
+        var batchUuid = CollectionsUtil.GetString(fields, KeyBatchUuid, null);
+        var batchIndex = CollectionsUtil.GetInt(fields, KeyBatchIndex, -1);
         var tag = (TrackCallTag)CollectionsUtil.GetInt(fields, KeyTag, 0);
         if (trackCallFactory is null)
         {
@@ -150,12 +150,12 @@ public class TrackJobSerializer : IJobSerializer<TrackEventBase>
             return null!;
         }
 
-        string eventName = CollectionsUtil.GetString(fields, KeyEventName, string.Empty) ?? string.Empty;
-        string eventVersion = CollectionsUtil.GetString(fields, KeyEventVersion, string.Empty) ?? string.Empty;
-        string members = CollectionsUtil.GetString(fields, KeyTrackEvent, string.Empty) ?? string.Empty;
-        bool highPriority = CollectionsUtil.GetBool(fields, KeyIsHighPriorityEvent, false);
-        string? batchUuid = CollectionsUtil.GetString(fields, KeyBatchUuid, null);
-        int batchIndex = CollectionsUtil.GetInt(fields, KeyBatchIndex, -1);
+        var eventName = CollectionsUtil.GetString(fields, KeyEventName, string.Empty) ?? string.Empty;
+        var eventVersion = CollectionsUtil.GetString(fields, KeyEventVersion, string.Empty) ?? string.Empty;
+        var members = CollectionsUtil.GetString(fields, KeyTrackEvent, string.Empty) ?? string.Empty;
+        var highPriority = CollectionsUtil.GetBool(fields, KeyIsHighPriorityEvent, false);
+        var batchUuid = CollectionsUtil.GetString(fields, KeyBatchUuid, null);
+        var batchIndex = CollectionsUtil.GetInt(fields, KeyBatchIndex, -1);
         var unit = new TrackEvent(eventName, eventVersion, "{" + members + "}", highPriority);
         if (!unit.IsValid)
         {

@@ -51,7 +51,7 @@ public sealed class Taxonomy : IEquatable<Taxonomy>
 
     public override int GetHashCode()
     {
-        int hash = 0;
+        var hash = 0;
         hash ^= LevelHash(Kingdom);
         hash ^= LevelHash(Phylum);
         hash ^= LevelHash(Class);

@@ -46,7 +46,7 @@ public static class TrackEnums
     // Every enumeration here numbers its members 0..n-1, so the number is the index of its text.
     private static string Lookup(string[] texts, int value, string undefinedMessage)
     {
-        bool defined = value >= 0 && value < texts.Length;
+        var defined = value >= 0 && value < texts.Length;
         if (!Preconditions.True(defined, undefinedMessage, value.ToString(CultureInfo.InvariantCulture)))
         {
             return string.Empty;

@@ -197,7 +197,7 @@ public static class TrackServiceConstants
     private static IReadOnlyList<string> Numbered(string stem)
     {
         var names = new string[8];
-        for (int i = 0; i < names.Length; i++)
+        for (var i = 0; i < names.Length; i++)
         {
             names[i] = stem + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }

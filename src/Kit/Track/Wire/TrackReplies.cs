@@ -21,7 +21,7 @@ internal static class TrackReplies
             throw new FormatException(grammar.TopNull);
         }
 
-        int total = CollectionsUtil.GetIntOrThrow(top, "batches");
+        var total = CollectionsUtil.GetIntOrThrow(top, "batches");
         var batches = new Dictionary<string, BatchReply>(StringComparer.Ordinal);
         foreach (var entry in CollectionsUtil.GetList<Dictionary<string, object?>>(top, "batchResults") ?? [])
         {
@@ -62,10 +62,10 @@ internal static class TrackReplies
             throw new FormatException(grammar.BatchNull);
         }
 
-        string uuid = CollectionsUtil.GetStringOrThrow(entry, "batchUuid");
-        int httpCode = CollectionsUtil.GetInt(entry, "httpCode", 0);
-        int errorCode = CollectionsUtil.GetInt(entry, "errorCode", 0);
-        string errorMsg = CollectionsUtil.GetString(entry, "errorMsg", string.Empty) ?? string.Empty;
+        var uuid = CollectionsUtil.GetStringOrThrow(entry, "batchUuid");
+        var httpCode = CollectionsUtil.GetInt(entry, "httpCode", 0);
+        var errorCode = CollectionsUtil.GetInt(entry, "errorCode", 0);
+        var errorMsg = CollectionsUtil.GetString(entry, "errorMsg", string.Empty) ?? string.Empty;
         var records = new Dictionary<int, RecordReply>();
         if (httpCode == 200)
         {

@@ -40,7 +40,7 @@ public partial class TrackServiceJson
                     (trackEvent.BatchUuid, trackEvent.BatchIndex) = batches.NextStamp();
                 }
 
-                string name = string.IsNullOrEmpty(trackEvent.EventVersion) ? trackEvent.EventName! : trackEvent.EventName + "." + trackEvent.EventVersion;
+                var name = string.IsNullOrEmpty(trackEvent.EventVersion) ? trackEvent.EventName! : trackEvent.EventName + "." + trackEvent.EventVersion;
                 batches.AddRecord(trackEvent.BatchUuid!, ((TrackEvent)trackEvent).Data, name, trackEvent.BatchIndex, trackEvent.TrackCall?.Tag ?? TrackCallTag.None);
             }
 

@@ -32,7 +32,7 @@ public static class LayoutMath
         var innerMain = Get(inner, main);
         var innerCross = Get(inner, cross);
 
-        Span<float> sizes = children.Count <= 256 ? stackalloc float[children.Count] : new float[children.Count];
+        var sizes = children.Count <= 256 ? stackalloc float[children.Count] : new float[children.Count];
         var spacing = s.Spacing * (children.Count - 1);
         if (controlMain)
         {

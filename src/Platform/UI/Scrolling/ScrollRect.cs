@@ -140,7 +140,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         else if (Inertia && Velocity != Vector2.Zero)
         {
             Velocity *= MathF.Pow(DecelerationRate, dt);
-            if (Velocity.Length() < 1f) Velocity = Vector2.Zero;
+            if (Velocity.Length() < 1f)
+            {
+                Velocity = Vector2.Zero;
+            }
             else
             {
                 var before = content.AnchoredPosition;

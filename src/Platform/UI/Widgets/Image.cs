@@ -75,11 +75,13 @@ public sealed class Image : Graphic
         Span<float> us = [r.X, r.X + Border.X, r.Right - Border.Z, r.Right];
         Span<float> vs = [r.Bottom, r.Bottom - Border.Y, r.Top + Border.W, r.Top];
         for (var col = 0; col < 3; col++)
+        {
             for (var row = 0; row < 3; row++)
             {
                 var target = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
                 var source = new RectangleF(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]);
                 painter.DrawTexture(sprite.Texture, source, target, color);
             }
+        }
     }
 }

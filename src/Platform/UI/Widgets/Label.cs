@@ -209,7 +209,10 @@ public sealed class Label : Graphic, ILayoutElement
     private void Parse()
     {
         if (parsed) return;
-        if (RichText) RichTextParser.Parse(text, runs, linkIds);
+        if (RichText)
+        {
+            RichTextParser.Parse(text, runs, linkIds);
+        }
         else
         {
             runs.Clear();

@@ -55,12 +55,14 @@ public sealed class TrophyRulesTests : BusScope
     {
         var trophies = TrophyArt.Paint(new HeadlessHost().Backend);
         foreach (var set in new[] { "2020", "2021" })
+        {
             for (var month = 1; month <= 12; month++)
             {
                 foreach (var type in new[] { TrophyPopUpType.Bronze, TrophyPopUpType.Silver, TrophyPopUpType.Gold })
                     Assert.NotNull(trophies.Get(TrophyPopUp.TrophySpriteName(set, month, type)));
                 Assert.NotNull(trophies.Get(TrophyPopUp.ShadowSpriteName(set, month)));
             }
+        }
 
         Assert.Equal("2021_5_Gold", TrophyPopUp.TrophySpriteName("2021", 5, TrophyPopUpType.Gold));
         Assert.Equal("2020_12_Shadow", TrophyPopUp.ShadowSpriteName("2020", 12));

@@ -213,11 +213,13 @@ public sealed class EndGameFlowTests : BoardScope
         var world = label.RectTransform.WorldRect;
         var height = rig.Game.Host.Scene.Screen.Height;
         for (var y = world.Y; y <= world.YMax; y += 2)
+        {
             for (var x = world.X; x <= world.XMax; x += 2)
             {
                 var point = new Vector2(x, height - y);
                 if (label.FindIntersectingLink(point) == index) return point;
             }
+        }
 
         throw new InvalidOperationException($"The terms notice shows no link {index}.");
     }

@@ -65,7 +65,7 @@ public class ResultTests
 
         var typed = Result<int, TestError>.Success(1);
         _ = typed.IsSuccessful;
-        Result<int, TestError> same = typed.ResetErrorCheck();
+        var same = typed.ResetErrorCheck();
         Assert.Same(typed, same);
         Assert.False(typed.IsErrorChecked);
     }

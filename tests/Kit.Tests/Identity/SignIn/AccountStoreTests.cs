@@ -80,10 +80,11 @@ public sealed class AccountStoreTests : IDisposable
     [MemberData(nameof(LastUsedCases))]
     public void The_last_used_account_has_the_strictly_latest_token(string name, int[] minutes, long? expected)
     {
-        for (int i = 0; i < minutes.Length; i++)
+        for (var i = 0; i < minutes.Length; i++)
         {
             Store.Save(Account(i + 1, 100 + i, "t" + i, minutes[i]));
         }
+
         Assert.True(expected == Store.GetLastUsedAccount()?.GameAccount!.PlayerId.Value, name);
     }
 
@@ -115,7 +116,7 @@ public sealed class AccountStoreTests : IDisposable
     {
         Store.Save(Account(1, 11, "a"));
         Store.Save(Account(2, 22, "b"));
-        string before = PlainStored;
+        var before = PlainStored;
         Store.Delete(99);
         Assert.Equal(before, PlainStored);
 
@@ -146,8 +147,8 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void Elements_that_are_not_readable_accounts_are_left_out_and_the_rest_still_count()
     {
-        string good = Account(1, 11, "a").ToJson().ToString();
-        string other = Account(2, 22, "b").ToJson().ToString();
+        var good = Account(1, 11, "a").ToJson().ToString();
+        var other = Account(2, 22, "b").ToJson().ToString();
         rig.Preferences.SetString(Key, "[null," + good + ",7,\"x\",[1]," + "{\"game_account\":\"wrong kind\"}," + other + "]");
 
         Assert.Equal([1, 2], Players());
@@ -166,14 +167,14 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void Metadata_survives_a_write_and_a_read_and_an_account_without_it_reads_back_without_it()
     {
-        AccountDetails with = Account(1, 11, "a");
+        var with = Account(1, 11, "a");
         with.SetMetadata(new Dictionary<string, object?> { ["level"] = 3.0, ["tags"] = new List<object?> { "x", null }, ["nested"] = new Dictionary<string, object?> { ["ok"] = true } });
-        AccountDetails without = Account(2, 22, "b");
+        var without = Account(2, 22, "b");
         without.Metadata = null;
         Store.Save(with);
         Store.Save(without);
 
-        IReadOnlyList<AccountDetails> read = Store.GetAccounts()!;
+        var read = Store.GetAccounts()!;
         Assert.Equal(with, read[0]);
         Assert.Equal(with.GetHashCode(), read[0].GetHashCode());
         Assert.Null(read[1].Metadata);
@@ -193,7 +194,7 @@ public sealed class AccountStoreTests : IDisposable
     public void After_dispose_nothing_is_read_or_written()
     {
         Store.Save(Account(1, 11, "a"));
-        string before = Stored;
+        var before = Stored;
         Store.Dispose();
         Assert.Null(Store.GetAccounts());
         Assert.Null(Store.GetLastUsedAccount());
@@ -213,6 +214,7 @@ public sealed class AccountStoreTests : IDisposable
             store.Delete(1);
             store.DeleteAll();
         }
+
         Assert.False(rig.Preferences.HasKey(Key));
         Store.Save(null);
         Assert.False(rig.Preferences.HasKey(Key));
@@ -221,16 +223,17 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void The_stored_value_is_protected_and_holds_no_secret_or_token_in_the_clear()
     {
-        AccountDetails account = Account(1, 11, "identity-token-value");
+        var account = Account(1, 11, "identity-token-value");
         account.SsoToken = new SsoToken("sso-token-value", T0, null);
         Store.Save(account);
 
         Assert.True(SecretStore.IsProtected(Stored));
         Assert.NotEqual('[', Stored[0]);
-        foreach (string secret in new[] { "identity-token-value", "sso-token-value", "secret-11" })
+        foreach (var secret in new[] { "identity-token-value", "sso-token-value", "secret-11" })
         {
             Assert.DoesNotContain(secret, Stored, StringComparison.Ordinal);
         }
+
         Assert.Equal(account, Store.GetAccounts()!.Single());
     }
 
@@ -250,9 +253,9 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void The_text_form_hides_every_secret_and_token()
     {
-        AccountDetails account = Account(1, 11, "tok-x");
+        var account = Account(1, 11, "tok-x");
         account.SsoToken = new SsoToken("sso-x", T0, null);
-        string text = account.ToString();
+        var text = account.ToString();
         Assert.DoesNotContain("tok-x", text, StringComparison.Ordinal);
         Assert.DoesNotContain("sso-x", text, StringComparison.Ordinal);
         Assert.DoesNotContain("secret-11", text, StringComparison.Ordinal);
@@ -263,10 +266,10 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void The_stored_form_writes_its_members_in_order_each_only_when_present()
     {
-        AccountDetails account = Account(1, 11, "t");
+        var account = Account(1, 11, "t");
         account.UserAccount = new UserAccount(new Yelmid(5), "n", null, null, null, null, null);
         account.SsoToken = new SsoToken("s", T0, null);
-        string json = account.ToJson().ToString();
+        var json = account.ToJson().ToString();
         int[] at = [.. new[] { "install_credentials", "game_account", "yelmis_token", "user_account", "sso_token", "metadata" }.Select(k => json.IndexOf("\"" + k + "\"", StringComparison.Ordinal))];
         Assert.All(at, i => Assert.True(i > 0));
         Assert.Equal(at.Order(), at);
@@ -276,7 +279,7 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void An_anonymous_account_stops_being_anonymous_once_a_user_account_is_attached()
     {
-        AccountDetails account = AccountDetails.From(
+        var account = AccountDetails.From(
             new AccountCreated(new InstallCredentials(1, "s"), new GameAccount(true, 1, null, new Pid(5), true), SignInRig.Token("t"), null, null, null), null)!;
         Assert.True(account.IsAnonymous);
         account.UserAccount = new UserAccount(new Yelmid(9), null, null, null, null, null, null);
@@ -287,7 +290,7 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void Accounts_made_from_replies_take_the_install_credentials_and_metadata_they_should()
     {
-        AccountDetails existing = Account(1, 11, "a");
+        var existing = Account(1, 11, "a");
         existing.SetMetadata(new Dictionary<string, object?> { ["m"] = "v" });
 
         var created = AccountDetails.From(new AccountCreated(null, SignInRig.Game(2), SignInRig.Token("b"), null, null, null), existing)!;

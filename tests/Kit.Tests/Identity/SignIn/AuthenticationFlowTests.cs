@@ -34,7 +34,7 @@ public sealed class AuthenticationFlowTests : IDisposable
         var ready = new List<string>();
         rig.Client.Ready += (_, _) => ready.Add("ready");
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(flow.Login(false));
+        var result = SignInRig.Done(flow.Login(false));
 
         Assert.True(result.IsSuccessful);
         Assert.Same(flow.Account, result.SuccessValue);
@@ -58,7 +58,7 @@ public sealed class AuthenticationFlowTests : IDisposable
         rig.Accounts.Save(SignInRig.Account(2, 22, "newer", T0.AddMinutes(1)));
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken), SignInRig.Ok(SignInRig.Updated(2, "refreshed", T0.AddMinutes(2))));
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(flow.Login(true));
+        var result = SignInRig.Done(flow.Login(true));
 
         Assert.Equal(["RefreshToken"], rig.Identity.Operations);
         Assert.Equal("newer", rig.Identity.ArgumentsOf("RefreshToken")[1]);
@@ -79,7 +79,7 @@ public sealed class AuthenticationFlowTests : IDisposable
         Assert.Empty(rig.Accounts.GetAccounts()!);
         Assert.Null(rig.Client.Session);
 
-        Result<AccountDetails, LoginErrorInfo> second = SignInRig.Done(flow.Login(false));
+        var second = SignInRig.Done(flow.Login(false));
         Assert.Equal(2, second.SuccessValue.GameAccount!.PlayerId.Value);
         Assert.Equal(["RefreshToken", "Create"], rig.Identity.Operations);
         Assert.Equal([2L], rig.Accounts.GetAccounts()!.Select(a => a.GameAccount!.PlayerId.Value));
@@ -88,11 +88,11 @@ public sealed class AuthenticationFlowTests : IDisposable
     [Fact]
     public void A_stored_account_without_a_token_is_not_refreshed_but_recovered_with_its_credentials()
     {
-        AccountDetails tokenless = SignInRig.Account(1, 11, "x");
+        var tokenless = SignInRig.Account(1, 11, "x");
         tokenless.YelmisToken = null;
         rig.Accounts.Save(tokenless);
         rig.Identity.On(nameof(IdentityServiceBase.RecoverWithCredentials), SignInRig.Ok(SignInRig.Created(1, 11, "fresh")));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(flow.Login(false));
+        var result = SignInRig.Done(flow.Login(false));
         Assert.True(result.IsSuccessful, result.ToString());
         Assert.Equal(1, result.SuccessValue.GameAccount!.PlayerId.Value);
         Assert.Equal(["RecoverWithCredentials"], rig.Identity.Operations);
@@ -139,7 +139,7 @@ public sealed class AuthenticationFlowTests : IDisposable
 
         rig.Identity.On(nameof(IdentityServiceBase.GameAccountExists), ScriptedIdentityService.Failure<bool>(C.ServerInternal));
         var withSecret = new LoginCredentials(AuthenticationMethod.QuorvelEmailAuthCode, "ann@example.com", "123456");
-        Result<AccountDetails, LoginErrorInfo> plain = SignInRig.Done(flow.Login(withSecret, true));
+        var plain = SignInRig.Done(flow.Login(withSecret, true));
         Assert.Equal(("GameAccountExists() request failed: ServerInternal", LoginError.ServerInternal), (plain.ErrorInfo!.Message, ErrorOf(plain)));
         Assert.Equal(["InitEmailAuth", "GameAccountExists"], rig.Identity.Operations);
     }
@@ -150,7 +150,7 @@ public sealed class AuthenticationFlowTests : IDisposable
         Assert.Equal(LoginError.Preconditions, ErrorOf(SignInRig.Done(flow.Login((SsoToken?)null, true))));
         Assert.Equal(LoginError.Preconditions, ErrorOf(SignInRig.Done(flow.Login((LoginCredentials?)null, true))));
         rig.Identity.On(nameof(IdentityServiceBase.Recover), ScriptedIdentityService.Failure<AccountCreated>(C.NotFound));
-        Result<AccountDetails, LoginErrorInfo> sso = SignInRig.Done(flow.Login(new SsoToken("sso-text", T0, null), false));
+        var sso = SignInRig.Done(flow.Login(new SsoToken("sso-text", T0, null), false));
         Assert.Equal(LoginError.AccountNotFound, ErrorOf(sso));
         var sent = (LoginCredentials)rig.Identity.ArgumentsOf("Recover")[0]!;
         Assert.Equal((AuthenticationMethod.QuorvelSso, null, "sso-text"), (sent.Type, sent.Identifier, sent.Secret));
@@ -201,7 +201,7 @@ public sealed class AuthenticationFlowTests : IDisposable
         Assert.Equal(1, flow.Account!.GameAccount!.PlayerId.Value);
         Assert.Equal("a", rig.Client.Session!.Token);
 
-        AccountDetails withUser = SignInRig.Account(2, 22, "b");
+        var withUser = SignInRig.Account(2, 22, "b");
         withUser.UserAccount = new UserAccount(new Yelmid(5), null, null, null, null, null, null);
         flow.SaveAndSetSession(withUser);
         Assert.Equal(2, rig.Accounts.GetAccounts()!.Count);
@@ -215,7 +215,7 @@ public sealed class AuthenticationFlowTests : IDisposable
     [Fact]
     public void Updating_the_e_mail_opens_the_change_prompt_whose_cancel_ends_the_operation()
     {
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(flow.UpdateEmail());
+        var result = SignInRig.Done(flow.UpdateEmail());
         Assert.Equal(LoginError.SecuringCanceledLogin, RightOf(result));
         Assert.Equal(["email change"], rig.Callbacks.Prompts);
         Assert.Equal(["email_edit/update/view/-/1", "email_edit/update/cancel/-/2"], rig.Steps);
@@ -224,8 +224,8 @@ public sealed class AuthenticationFlowTests : IDisposable
     [Fact]
     public void The_session_is_built_from_the_account_field_by_field()
     {
-        AccountDetails account = SignInRig.Account(20_000_000_123, 987, "tok");
-        ServiceSession session = AuthenticationFlowUtils.ToUserSession(account)!;
+        var account = SignInRig.Account(20_000_000_123, 987, "tok");
+        var session = AuthenticationFlowUtils.ToUserSession(account)!;
         Assert.Null(session.Password);
         Assert.Equal(new Yelmid(20_000_000_123), session.Yelmid);
         Assert.Equal(Snid.YelmisGameAccount, session.Snid);

@@ -28,7 +28,7 @@ public sealed class CommandFrameworkTests : IDisposable
     {
         rig.Context.Dispose();
         Assert.True(rig.Context.IsDisposed);
-        Result<AccountDetails, LoginErrorInfo> refused = SignInRig.Done(rig.Context.CommandLauncher.LoginAccount(Stored(), null));
+        var refused = SignInRig.Done(rig.Context.CommandLauncher.LoginAccount(Stored(), null));
         Assert.Equal((LoginError.Preconditions, null), (refused.ErrorValue.LoginError, refused.ErrorValue.LoginCredentials));
 
         Assert.Equal(LoginError.Preconditions, SignInRig.Done(new CreateNewAccountCommand(null, null).Execute(null)).ErrorValue.LoginError);
@@ -36,7 +36,7 @@ public sealed class CommandFrameworkTests : IDisposable
         Assert.Equal(ImpersonateError.Preconditions, SignInRig.Done(new ImpersonateCommand(null).Execute(null)).ErrorValue);
         Assert.Equal(VerifyError.Preconditions, SignInRig.Done(new VerifyAccountCommand().Execute(null)).ErrorValue.Error);
         Assert.Equal(AuthSecretError.Preconditions, SignInRig.Done(new PromptEmailVerificationCommand("a@b.cd", AuthContext.Verify).Execute(null)).ErrorValue);
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> attach = SignInRig.Done(new AttachCommand(AuthenticationMethod.Line).Execute(null));
+        var attach = SignInRig.Done(new AttachCommand(AuthenticationMethod.Line).Execute(null));
         Assert.Equal(LoginError.Preconditions, attach.ErrorValue.Match(_ => LoginError.Unknown, r => r.LoginError));
 
         Assert.Empty(rig.Identity.Calls);
@@ -48,7 +48,7 @@ public sealed class CommandFrameworkTests : IDisposable
     {
         var boom = new InvalidOperationException("transport gone");
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken), _ => Task.FromException<Result<AccountUpdated, IdentityServiceError>>(boom));
-        Task<Result<AccountDetails, LoginErrorInfo>> task = rig.Context.CommandLauncher.LoginAccount(Stored(), null);
+        var task = rig.Context.CommandLauncher.LoginAccount(Stored(), null);
         Assert.True(task.IsFaulted);
         Assert.Same(boom, task.Exception!.InnerException);
         Assert.Null(rig.Context.Account);
@@ -69,7 +69,7 @@ public sealed class CommandFrameworkTests : IDisposable
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha);
         rig.Callbacks.OnCaptcha = flow => flow.CompleteChallenge("captcha-answer");
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(rig.Context.CommandLauncher.LoginAccount(Stored(), null));
+        var result = SignInRig.Done(rig.Context.CommandLauncher.LoginAccount(Stored(), null));
 
         Assert.Equal("after-challenge", result.SuccessValue.YelmisToken!.Token);
         var answer = (SecurityLoginCredentials)rig.Identity.ArgumentsOf(nameof(IdentityServiceBase.RefreshToken), 1)[2]!;
@@ -87,7 +87,7 @@ public sealed class CommandFrameworkTests : IDisposable
     public void A_cancelled_choice_cancels_the_whole_chain_and_only_the_challenges_view_is_tracked()
     {
         ChallengeThenRefresh();
-        Task<Result<AccountDetails, LoginErrorInfo>> task = rig.Context.CommandLauncher.LoginAccount(Stored(), null);
+        var task = rig.Context.CommandLauncher.LoginAccount(Stored(), null);
         Assert.True(task.IsCanceled);
         Assert.Equal(["game_account/refresh/submit/-/1", "game_account/refresh/cancel/-/1", "security_challenge/todo_reason/view/-/-"], rig.Steps);
         Assert.Single(rig.Identity.Calls);
@@ -103,7 +103,7 @@ public sealed class CommandFrameworkTests : IDisposable
         bare.Accounts.Save(Stored());
         bare.Identity.On(nameof(IdentityServiceBase.RefreshToken), ScriptedIdentityService.Failure<AccountUpdated>(C.SecurityChallenge, detail: CaptchaDetail));
 
-        Task<Result<AccountDetails, LoginErrorInfo>> login = flow.Login(false);
+        var login = flow.Login(false);
         Assert.True(login.IsCanceled);
         Assert.Null(flow.Account);
     }
@@ -115,7 +115,7 @@ public sealed class CommandFrameworkTests : IDisposable
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha);
         rig.Callbacks.OnCaptcha = flow => flow.Fail(CaptchaChallengeFlowError.Network);
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(rig.Context.CommandLauncher.LoginAccount(Stored(), null));
+        var result = SignInRig.Done(rig.Context.CommandLauncher.LoginAccount(Stored(), null));
         Assert.Equal(LoginError.CaptchaVerificationFailed, result.ErrorValue.LoginError);
         Assert.Equal("Captcha flow failed.", result.ErrorInfo!.InnerError!.Message);
         Assert.Single(rig.Identity.Calls);
@@ -136,8 +136,8 @@ public sealed class CommandFrameworkTests : IDisposable
     public void Answers_the_system_cannot_use_end_in_their_errors(SecurityMethodChoice choice, string detail, LoginError error, string message, string[] tracked)
     {
         rig.Callbacks.OnChallenge = _ => Task.FromResult(choice);
-        SecurityChallengeInfo? info = IdentityFailureOf(detail).Challenge();
-        Result<SecurityLoginCredentials, LoginErrorInfo> result = SignInRig.Done(rig.Context.CommandLauncher.ResolveSecurityChallenge(info, null));
+        var info = IdentityFailureOf(detail).Challenge();
+        var result = SignInRig.Done(rig.Context.CommandLauncher.ResolveSecurityChallenge(info, null));
         Assert.Equal((error, message), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         string[] expected = ["security_challenge/todo_reason/view/-/-", "security_challenge/todo_reason/submit/" + ChoiceText(choice) + "/-",
             .. tracked.Select(t => "security_challenge/todo_reason/" + t)];
@@ -150,7 +150,7 @@ public sealed class CommandFrameworkTests : IDisposable
         var login = new LoginCredentials(AuthenticationMethod.Line, "me", "s");
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha);
         rig.Callbacks.OnCaptcha = flow => flow.Cancel();
-        Result<SecurityLoginCredentials, LoginErrorInfo> result =
+        var result =
             SignInRig.Done(rig.Context.CommandLauncher.ResolveSecurityChallenge(IdentityFailureOf(CaptchaDetail).Challenge(), login));
         Assert.Equal((LoginError.SecuringCanceledLogin, login), (result.ErrorValue.LoginError, result.ErrorValue.LoginCredentials));
         Assert.Equal(("Cancel", "User canceled resolving the captcha challenge."), (result.ErrorInfo!.InnerError!.Error, result.ErrorInfo.InnerError.Message));

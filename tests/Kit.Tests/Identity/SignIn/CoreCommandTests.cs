@@ -26,25 +26,25 @@ public sealed class CoreCommandTests : IDisposable
     [Fact]
     public void A_refresh_saves_the_updated_account_and_installs_its_session()
     {
-        AccountDetails stored = Stored(20_000_000_001, 7, "old-token");
+        var stored = Stored(20_000_000_001, 7, "old-token");
         stored.SsoToken = new SsoToken("sso-text", T0, null);
         stored.SetMetadata(new Dictionary<string, object?> { ["m"] = 1.0 });
         rig.Accounts.Save(stored);
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken), SignInRig.Ok(SignInRig.Updated(20_000_000_001, "new-token", T0.AddMinutes(9))));
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.LoginAccount(stored, null));
+        var result = SignInRig.Done(Launcher.LoginAccount(stored, null));
 
         Assert.True(result.IsSuccessful, result.ToString());
         Assert.Same(rig.Context.Account, result.SuccessValue);
         Assert.Equal(("new-token", stored.InstallCredentials), (result.SuccessValue.YelmisToken!.Token, result.SuccessValue.InstallCredentials));
         Assert.Equal(stored.Metadata, result.SuccessValue.Metadata);
         Assert.Equal("new-token", rig.Accounts.GetAccounts()!.Single().YelmisToken!.Token);
-        object?[] sent = rig.Identity.ArgumentsOf(nameof(IdentityServiceBase.RefreshToken));
+        var sent = rig.Identity.ArgumentsOf(nameof(IdentityServiceBase.RefreshToken));
         Assert.Equal(stored.InstallCredentials, sent[0]);
         Assert.Equal(["old-token", null, "sso-text"], sent[1..4]);
         Assert.Equal("v", ((IDictionary<string, string>)sent[4]!)["k"]);
 
-        ServiceSession session = rig.Client.Session!;
+        var session = rig.Client.Session!;
         Assert.Equal(("new-token", 20_000_000_001L, 20_000_000_001L, Snid.YelmisGameAccount, "20000000001", 7L),
             (session.Token, session.PlayerId.Value, session.Yelmid.Value, session.Snid, session.Snuid.ToString(), session.DeviceIdentifier));
         Assert.True(rig.Client.HasUserAuth);
@@ -57,18 +57,18 @@ public sealed class CoreCommandTests : IDisposable
     public void An_account_the_service_no_longer_knows_is_deleted_before_the_failure_is_delivered(C category, LoginError expected)
     {
         rig.Accounts.Save(Stored(1, 11, "a"));
-        AccountDetails refreshed = Stored(2, 22, "b");
+        var refreshed = Stored(2, 22, "b");
         rig.Accounts.Save(refreshed);
         rig.Accounts.Save(Stored(3, 33, "c"));
         var reply = new TaskCompletionSource<Result<AccountUpdated, IdentityServiceError>>();
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken), _ => reply.Task);
 
-        Task<Result<AccountDetails, LoginErrorInfo>> task = Launcher.LoginAccount(refreshed, null);
+        var task = Launcher.LoginAccount(refreshed, null);
         List<long>? storedWhenDelivered = null;
         task.ContinueWith(_ => storedWhenDelivered = StoredPlayers(), TaskContinuationOptions.ExecuteSynchronously);
         reply.SetResult(ScriptedIdentityService.Failure<AccountUpdated>(category));
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(task);
+        var result = SignInRig.Done(task);
         Assert.Equal(expected, result.ErrorValue.LoginError);
         Assert.Null(result.ErrorValue.LoginCredentials);
         Assert.Equal("Token issue failed: " + category, result.ErrorInfo!.Message);
@@ -82,9 +82,9 @@ public sealed class CoreCommandTests : IDisposable
     {
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken),
             SignInRig.Ok(SignInRig.Updated(1, "current")), ScriptedIdentityService.Failure<AccountUpdated>(C.NotFound));
-        AccountDetails current = Stored(1, 11, "a");
+        var current = Stored(1, 11, "a");
         SignInRig.Done(Launcher.LoginAccount(current, null));
-        AccountDetails other = Stored(2, 22, "b");
+        var other = Stored(2, 22, "b");
         rig.Accounts.Save(other);
 
         Assert.Equal(LoginError.AccountNotFound, SignInRig.Done(Launcher.LoginAccount(other, null)).ErrorValue.LoginError);
@@ -99,7 +99,7 @@ public sealed class CoreCommandTests : IDisposable
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken),
             SignInRig.Ok(SignInRig.Updated(1, "current")), ScriptedIdentityService.Failure<AccountUpdated>(C.NotFound));
         SignInRig.Done(Launcher.LoginAccount(Stored(1, 11, "a"), null));
-        AccountDetails current = rig.Context.Account!;
+        var current = rig.Context.Account!;
 
         Assert.Equal(LoginError.AccountNotFound, SignInRig.Done(Launcher.LoginAccount(current, null)).ErrorValue.LoginError);
         Assert.Empty(StoredPlayers());
@@ -113,10 +113,10 @@ public sealed class CoreCommandTests : IDisposable
     [InlineData(C.Canceled, LoginError.Unknown, "Token issue failed: Canceled")]
     public void Other_refresh_failures_keep_the_account_and_name_the_category(C category, LoginError expected, string message)
     {
-        AccountDetails stored = Stored(1, 11, "a");
+        var stored = Stored(1, 11, "a");
         rig.Accounts.Save(stored);
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken), ScriptedIdentityService.Failure<AccountUpdated>(category));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.LoginAccount(stored, null));
+        var result = SignInRig.Done(Launcher.LoginAccount(stored, null));
         Assert.Equal((expected, message), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         Assert.Equal([1], StoredPlayers());
     }
@@ -125,7 +125,7 @@ public sealed class CoreCommandTests : IDisposable
     public void An_anonymous_creation_tracks_the_game_account_and_never_verifies()
     {
         rig.Identity.On(nameof(IdentityServiceBase.Create), SignInRig.Ok(SignInRig.Created(5, 55, "fresh")));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.CreateNewAccount(null, null));
+        var result = SignInRig.Done(Launcher.CreateNewAccount(null, null));
 
         Assert.True(result.IsSuccessful);
         Assert.Equal([5], StoredPlayers());
@@ -139,14 +139,14 @@ public sealed class CoreCommandTests : IDisposable
     public void An_e_mail_creation_is_saved_before_its_verification_and_stays_current_when_that_fails()
     {
         var email = new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, "ann@example.com", null);
-        AccountCreated created = SignInRig.Created(6, 66, "made");
+        var created = SignInRig.Created(6, 66, "made");
         created.VerificationMethod = VerificationMethod.Code;
         rig.Identity.On(nameof(IdentityServiceBase.Create), SignInRig.Ok(created))
             .On(nameof(IdentityServiceBase.Info), SignInRig.Ok<AccountInfo?>(null))
             .On(nameof(IdentityServiceBase.RefreshToken), ScriptedIdentityService.Failure<AccountUpdated>(C.NoConnection));
         rig.Callbacks.OnCode = flow => flow.SubmitCode("123456");
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.CreateNewAccount(email, null));
+        var result = SignInRig.Done(Launcher.CreateNewAccount(email, null));
 
         Assert.Equal(LoginError.NoConnection, result.ErrorValue.LoginError);
         Assert.Equal(6, rig.Context.Account!.GameAccount!.PlayerId.Value);
@@ -162,7 +162,7 @@ public sealed class CoreCommandTests : IDisposable
     {
         var login = new LoginCredentials(AuthenticationMethod.Line, "l", "hidden");
         rig.Identity.On(nameof(IdentityServiceBase.Create), ScriptedIdentityService.Failure<AccountCreated>(C.AccountBanned));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.CreateNewAccount(login, null));
+        var result = SignInRig.Done(Launcher.CreateNewAccount(login, null));
         Assert.Equal((LoginError.AccountBanned, login, "Create account failed: AccountBanned"), (result.ErrorValue.LoginError, result.ErrorValue.LoginCredentials, result.ErrorInfo!.Message));
         Assert.Equal(["line/create/submit/-/10", "line/create/fail/AccountBanned/11"], rig.Steps);
         Assert.Null(rig.Context.Account);
@@ -175,7 +175,7 @@ public sealed class CoreCommandTests : IDisposable
         var reply = new AccountCreated(null, SignInRig.Game(8), SignInRig.Token("rec"), null, null, null);
         rig.Identity.On(nameof(IdentityServiceBase.RecoverWithCredentials), SignInRig.Ok(reply));
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.RecoverWithCredentials(sent));
+        var result = SignInRig.Done(Launcher.RecoverWithCredentials(sent));
 
         Assert.True(result.IsSuccessful);
         Assert.Equal(sent, result.SuccessValue.InstallCredentials);
@@ -190,7 +190,7 @@ public sealed class CoreCommandTests : IDisposable
     public void A_failed_credential_recovery_never_asks_the_player(C category, LoginError expected, string message)
     {
         rig.Identity.On(nameof(IdentityServiceBase.RecoverWithCredentials), ScriptedIdentityService.Failure<AccountCreated>(category));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.RecoverWithCredentials(new InstallCredentials(1, "s")));
+        var result = SignInRig.Done(Launcher.RecoverWithCredentials(new InstallCredentials(1, "s")));
         Assert.Equal((expected, message), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         Assert.Null(result.ErrorValue.LoginCredentials);
         Assert.Empty(rig.Callbacks.Prompts);
@@ -208,7 +208,7 @@ public sealed class CoreCommandTests : IDisposable
         SignInRig.Done(Launcher.LoginAccount(Stored(1, 11, "a"), null));
         Assert.NotNull(rig.Sso.Get());
 
-        Task<Result<LogoutError>> logout = Launcher.Logout();
+        var logout = Launcher.Logout();
         Assert.True(logout.IsCompletedSuccessfully);
         Assert.True(SignInRig.Done(logout).IsSuccessful);
         Assert.Equal([2], StoredPlayers());
@@ -239,7 +239,7 @@ public sealed class CoreCommandTests : IDisposable
         rig.Identity.On(nameof(IdentityServiceBase.RefreshToken), SignInRig.Ok(SignInRig.Updated(1, "t")));
         SignInRig.Done(Launcher.LoginAccount(Stored(1, 11, "a"), null));
 
-        Task<Result<LogoutError>> logout = Launcher.Logout();
+        var logout = Launcher.Logout();
         Assert.Equal((1, 0, 0), (line.Logouts, email.Logouts, facebook.Logouts));
         Assert.False(logout.IsCompleted);
         Assert.NotNull(rig.Context.Account);
@@ -252,7 +252,7 @@ public sealed class CoreCommandTests : IDisposable
     public void Removing_another_accounts_credentials_deletes_every_entry_of_its_install_id_and_its_users_token()
     {
         var user = new UserAccount(new Yelmid(42), null, null, null, null, null, null);
-        AccountDetails gone = Stored(2, 22, "b");
+        var gone = Stored(2, 22, "b");
         gone.UserAccount = user;
         rig.Accounts.Save(Stored(1, 11, "a"));
         rig.Preferences.SetString(rig.Accounts.PreferencesKey!, "[" + Stored(1, 11, "a").ToJson() + "," + gone.ToJson() + "," + Stored(3, 22, "c").ToJson() + "]");
@@ -269,7 +269,7 @@ public sealed class CoreCommandTests : IDisposable
     public void Verification_without_a_method_answers_the_current_account_unless_verifying(AuthContext context, bool succeeds)
     {
         rig.Context.SaveAndSetSession(Stored(1, 11, "a"));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.VerifyEmailLinkOrCode(null, new LoginCredentials(), context));
+        var result = SignInRig.Done(Launcher.VerifyEmailLinkOrCode(null, new LoginCredentials(), context));
         Assert.Equal(succeeds, result.IsSuccessful);
         if (!succeeds)
         {
@@ -284,7 +284,7 @@ public sealed class CoreCommandTests : IDisposable
     {
         rig.Context.SaveAndSetSession(Stored(1, 11, "a"));
         var email = new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, "ann@example.com", null);
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.VerifyEmailLinkOrCode(VerificationMethod.Link, email, context));
+        var result = SignInRig.Done(Launcher.VerifyEmailLinkOrCode(VerificationMethod.Link, email, context));
         Assert.Same(rig.Context.Account, result.SuccessValue);
         Assert.Equal(["link ann@example.com"], rig.Callbacks.Prompts);
         Assert.Equal(["email_link/" + reason + "/view/-/-", "email_link/" + reason + "/success/-/-"], rig.Steps);
@@ -298,7 +298,7 @@ public sealed class CoreCommandTests : IDisposable
         rig.Context.SaveAndSetSession(Stored(1, 11, "a"));
         rig.Identity.On(nameof(IdentityServiceBase.RequestAuthCode), SignInRig.Ok(VerificationMethod.Code));
         var email = new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, "ann@example.com", null);
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.VerifyEmailLinkOrCode(VerificationMethod.Code, email, context));
+        var result = SignInRig.Done(Launcher.VerifyEmailLinkOrCode(VerificationMethod.Code, email, context));
         Assert.Equal(expected, result.IsSuccessful ? null : result.ErrorValue.LoginError);
         Assert.DoesNotContain(nameof(IdentityServiceBase.RefreshToken), rig.Identity.Operations);
     }

@@ -32,7 +32,7 @@ public sealed class EmailCommandTests : IDisposable
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha);
         rig.Callbacks.OnCaptcha = flow => flow.CompleteChallenge("solved");
 
-        Result<InitEmailAuthResult, LoginErrorInfo> result = SignInRig.Done(Launcher.InitEmailAuth(Email, AuthContext.Create, "Login", null));
+        var result = SignInRig.Done(Launcher.InitEmailAuth(Email, AuthContext.Create, "Login", null));
 
         Assert.Equal(LoginError.SecurityChallenge, result.ErrorValue.LoginError);
         Assert.Equal("Failed to resolve the security challenge with the captcha token.", result.ErrorInfo!.Message);
@@ -47,9 +47,9 @@ public sealed class EmailCommandTests : IDisposable
         rig.Identity.On(nameof(IdentityServiceBase.InitEmailAuth),
             ScriptedIdentityService.Failure<InitEmailAuthResult?>(C.InvalidEmailAddress, "bad address"),
             ScriptedIdentityService.Failure<InitEmailAuthResult?>(C.SecurityChallenge, detail: "{}"));
-        Result<InitEmailAuthResult, LoginErrorInfo> first = SignInRig.Done(Launcher.InitEmailAuth(Email, AuthContext.Recover, "Attach", null));
+        var first = SignInRig.Done(Launcher.InitEmailAuth(Email, AuthContext.Recover, "Attach", null));
         Assert.Equal((LoginError.InvalidEmailAddress, "Attach email failed at initializing email auth: bad address"), (first.ErrorValue.LoginError, first.ErrorInfo!.Message));
-        Result<InitEmailAuthResult, LoginErrorInfo> second = SignInRig.Done(Launcher.InitEmailAuth(Email, AuthContext.Recover, "Attach", null));
+        var second = SignInRig.Done(Launcher.InitEmailAuth(Email, AuthContext.Recover, "Attach", null));
         Assert.Equal(LoginError.ServerInternal, second.ErrorValue.LoginError);
         Assert.EndsWith("Server should not return a security challenge other than Captcha for email auth initialization.", second.ErrorInfo!.Message, StringComparison.Ordinal);
     }
@@ -62,9 +62,9 @@ public sealed class EmailCommandTests : IDisposable
             .On(nameof(IdentityServiceBase.VerifyEmailAuth), SignInRig.Ok<VerifyEmailAuthResult?>(new VerifyEmailAuthResult { Token = "email-token" }));
         rig.Callbacks.OnCode = flow => flow.SubmitCode("424242");
 
-        Result<EmailVerificationResult, LoginErrorInfo> result = SignInRig.Done(Launcher.VerifyEmail(Email, AuthContext.CreateOrRecover));
+        var result = SignInRig.Done(Launcher.VerifyEmail(Email, AuthContext.CreateOrRecover));
 
-        EmailVerificationResult verified = result.SuccessValue;
+        var verified = result.SuccessValue;
         Assert.Equal((false, null), (verified.CreatingAccount, verified.OptInDecision));
         Assert.Equal(new LoginCredentials(AuthenticationMethod.EmailToken, Email, "email-token"), verified.LoginCredentials);
         Assert.DoesNotContain(rig.Callbacks.Prompts, p => p.StartsWith("confirm", StringComparison.Ordinal));
@@ -76,7 +76,7 @@ public sealed class EmailCommandTests : IDisposable
     {
         rig.Identity.On(nameof(IdentityServiceBase.InitEmailAuth), Started(true)).On(nameof(IdentityServiceBase.UserAccountExists), SignInRig.Ok(false));
         rig.Callbacks.OnConfirm = (_, _) => new ConfirmCreateResult(false, null);
-        Result<EmailVerificationResult, LoginErrorInfo> result = SignInRig.Done(Launcher.VerifyEmail(Email, AuthContext.Recover));
+        var result = SignInRig.Done(Launcher.VerifyEmail(Email, AuthContext.Recover));
         Assert.Equal((LoginError.SecuringCanceledLogin, "User doesn't confirm creating account with email: " + Email), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         Assert.Equal(["email/connect/success/verification_required/5", "email/create_confirm/view/optin_requested/6", "email/create_confirm/cancel/optin_requested/7"], rig.Steps);
     }
@@ -90,7 +90,7 @@ public sealed class EmailCommandTests : IDisposable
         rig.Callbacks.OnConfirm = (_, _) => new ConfirmCreateResult(true, optIn);
         var credentials = new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, Email, null);
 
-        Result<bool?, LoginErrorInfo> result = SignInRig.Done(Launcher.PromptConfirmAccountCreation(credentials, accountExists: true));
+        var result = SignInRig.Done(Launcher.PromptConfirmAccountCreation(credentials, accountExists: true));
 
         Assert.Equal(offered ? optIn : null, result.SuccessValue);
         Assert.Equal([Email], rig.Messaging.ConsentQuestions);
@@ -102,7 +102,7 @@ public sealed class EmailCommandTests : IDisposable
     public void Without_the_account_exists_flag_the_consent_is_always_offered_and_messaging_never_asked()
     {
         rig.Messaging.ConsentAnswer = Result<ShowOptInConsentResult, ShowOptInConsentError>.Error(ShowOptInConsentError.InternalError);
-        Result<bool?, LoginErrorInfo> result = SignInRig.Done(Launcher.PromptConfirmAccountCreation(new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, Email, null), false));
+        var result = SignInRig.Done(Launcher.PromptConfirmAccountCreation(new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, Email, null), false));
         Assert.Null(result.SuccessValue);
         Assert.Empty(rig.Messaging.ConsentQuestions);
         Assert.Equal(["email/create_confirm/view/optin_requested/6", "email/create_confirm/submit/na/7"], rig.Steps);
@@ -119,7 +119,7 @@ public sealed class EmailCommandTests : IDisposable
             answer = SignInRig.Done(flow.SubmitCode("bad"));
             flow.Cancel();
         };
-        Result<LoginCredentials, AuthSecretError> result = SignInRig.Done(Launcher.PromptEmailVerification(Email, AuthContext.Create));
+        var result = SignInRig.Done(Launcher.PromptEmailVerification(Email, AuthContext.Create));
         Assert.Equal(AuthSecretError.Expired, answer!.ErrorValue);
         Assert.Equal(AuthSecretError.Cancel, result.ErrorValue);
         Assert.Equal(["VerifyEmailAuth", "InitEmailAuth"], rig.Identity.Operations);
@@ -136,7 +136,7 @@ public sealed class EmailCommandTests : IDisposable
             resent = SignInRig.Done(flow.ResendCode());
             flow.Cancel();
         };
-        Result<LoginCredentials?, LoginErrorInfo> result = SignInRig.Done(Launcher.PromptAuthCodeLoop(Email, AuthContext.Recover));
+        var result = SignInRig.Done(Launcher.PromptAuthCodeLoop(Email, AuthContext.Recover));
         Assert.True(result.IsSuccessful);
         Assert.Null(result.SuccessValue);
         Assert.Equal((AuthSecretError.InvalidVerificationMethod, "Wrong Verification method in response: Link"), (resent!.ErrorValue, resent.ErrorInfo!.Message));
@@ -150,7 +150,7 @@ public sealed class EmailCommandTests : IDisposable
     public void Verifying_the_account_needs_an_unverified_e_mail_and_asks_nothing_otherwise()
     {
         Assert.Equal(VerifyError.Preconditions, SignInRig.Done(Launcher.VerifyAccount()).ErrorValue.Error);
-        AccountDetails account = SignInRig.Account(1, 11, "t");
+        var account = SignInRig.Account(1, 11, "t");
         rig.Context.SaveAndSetSession(account);
         Assert.Equal(VerifyError.Preconditions, SignInRig.Done(Launcher.VerifyAccount()).ErrorValue.Error);
         account.UserAccount = new UserAccount(new Yelmid(4), null, new EmailState { Id = Email, Verified = true }, null, null, null, null);
@@ -166,11 +166,11 @@ public sealed class EmailCommandTests : IDisposable
     [InlineData(C.NoConnection, VerifyError.ServiceError, "srv")]
     public void A_refused_verification_is_reported_with_its_text(C category, VerifyError expected, string text)
     {
-        AccountDetails account = SignInRig.Account(1, 11, "t");
+        var account = SignInRig.Account(1, 11, "t");
         account.UserAccount = new UserAccount(new Yelmid(4), null, new EmailState { Id = Email }, null, null, null, null);
         rig.Context.SaveAndSetSession(account);
         rig.Identity.On(nameof(IdentityServiceBase.VerifyAccount), ScriptedIdentityService.Failure<VerificationMethod>(category, "srv"));
-        VerifyErrorInfo error = SignInRig.Done(Launcher.VerifyAccount()).ErrorValue;
+        var error = SignInRig.Done(Launcher.VerifyAccount()).ErrorValue;
         Assert.Equal((expected, "Verify account failed at requesting AuthCode - " + text), (error.Error, error.ErrMesg));
         Assert.Equal("user_account/verify/fail/Verify account failed at requesting AuthCode - " + text + "/20", rig.Steps[^1]);
     }
@@ -180,7 +180,7 @@ public sealed class EmailCommandTests : IDisposable
     {
         rig.Context.SaveAndSetSession(SignInRig.Account(1, 11, "t"));
         rig.Identity.On(nameof(IdentityServiceBase.UpdateEmail), Result<IdentityServiceError>.Error(ScriptedIdentityService.Error(C.AccessDenied)));
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result =
+        var result =
             SignInRig.Done(Launcher.UpdateEmail(new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, Email, null)));
         Assert.Equal("UpdateEmail failed: Attempt to update an unverified email.", result.ErrorInfo!.Message);
         Assert.Equal(LoginError.Preconditions, result.ErrorValue.Match(_ => LoginError.Unknown, r => r.LoginError));
@@ -193,7 +193,7 @@ public sealed class EmailCommandTests : IDisposable
         rig.Identity.On(nameof(IdentityServiceBase.UpdateEmail), Result<IdentityServiceError>.Success())
             .On(nameof(IdentityServiceBase.ConfirmUpdateEmail), SignInRig.Ok(SignInRig.Updated(1, "after-change")));
         rig.Callbacks.OnCode = flow => flow.SubmitCode("777");
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result =
+        var result =
             SignInRig.Done(Launcher.UpdateEmail(new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, Email, null)));
         Assert.Equal("after-change", result.SuccessValue.YelmisToken!.Token);
         Assert.Equal(new InstallCredentials(11, "secret-11"), rig.Identity.ArgumentsOf("ConfirmUpdateEmail")[1]);
@@ -204,7 +204,7 @@ public sealed class EmailCommandTests : IDisposable
     public void Impersonation_switches_the_session_without_storing_and_needs_an_account()
     {
         Assert.Equal(ImpersonateError.Preconditions, SignInRig.Done(Launcher.Impersonate(null)).ErrorValue);
-        Result<AccountDetails, ImpersonateError> result = SignInRig.Done(Launcher.Impersonate(new AccountImpersonated(SignInRig.Game(6), SignInRig.Token("imp"))));
+        var result = SignInRig.Done(Launcher.Impersonate(new AccountImpersonated(SignInRig.Game(6), SignInRig.Token("imp"))));
         Assert.True(rig.Context.Impersonating);
         Assert.Equal(("imp", 0L), (result.SuccessValue.YelmisToken!.Token, result.SuccessValue.InstallCredentials!.Identifier));
         Assert.Empty(rig.Accounts.GetAccounts()!);

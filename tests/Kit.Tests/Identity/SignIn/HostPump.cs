@@ -15,9 +15,11 @@ internal static class HostPump
             {
                 throw new TimeoutException($"the {what} did not end");
             }
+
             host.Step(1 / 60.0);
             Thread.Sleep(1);
         }
+
         return task.GetAwaiter().GetResult();
     }
 }

@@ -112,7 +112,7 @@ public sealed class KeyringSignInTests : IClassFixture<FakeServerFixture>, IDisp
     public void A_keyring_that_answers_after_the_sign_in_began_leaves_the_first_player_the_one_signed_in_at_the_next_start()
     {
         var keyring = Keyring();
-        long first = SignsInOnceAnswered(Asking(keyring));
+        var first = SignsInOnceAnswered(Asking(keyring));
 
         // The keyring answers (the player typed the unlock password) while the new account is being made.
         var asked = new TaskCompletionSource();
@@ -150,7 +150,7 @@ public sealed class KeyringSignInTests : IClassFixture<FakeServerFixture>, IDisp
         var asked = new TaskCompletionSource();
         var late = Run(AskingOnce(keyring, asked.Task));
 
-        long first = Player(starts.Start(async drak =>
+        var first = Player(starts.Start(async drak =>
         {
             var signedIn = await Login(drak);
             Assert.False(late.Ready.IsCompleted, "the keyring answered before the sign-in saved");
@@ -169,13 +169,13 @@ public sealed class KeyringSignInTests : IClassFixture<FakeServerFixture>, IDisp
     public void With_its_wait_set_the_kits_sign_in_reads_the_store_once_the_keyring_answers_and_goes_on_on_the_engine_thread()
     {
         var keyring = Keyring();
-        long first = SignsInOnceAnswered(Asking(keyring));
+        var first = SignsInOnceAnswered(Asking(keyring));
         var asked = new TaskCompletionSource();
         var late = Run(AskingOnce(keyring, asked.Task));
         var threads = new List<(string Call, int Thread)>();
-        int engineThread = Environment.CurrentManagedThreadId;
+        var engineThread = Environment.CurrentManagedThreadId;
 
-        long signedIn = Player(starts.Start(
+        var signedIn = Player(starts.Start(
             drak =>
             {
                 var login = Login(drak);

@@ -25,7 +25,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
 
     private void SignedIn(UserAccount? user = null)
     {
-        AccountDetails account = SignInRig.Account(1, 11, "t");
+        var account = SignInRig.Account(1, 11, "t");
         account.UserAccount = user;
         rig.Context.SaveAndSetSession(account);
     }
@@ -50,7 +50,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
         using var withChannel = new SignInRig();
         withChannel.Channels.Add(new ScriptedChannel(AuthenticationMethod.Line) { LoginAnswer = () => ScriptedChannel.Failing(failure) });
 
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(withChannel.Context.CommandLauncher.Login(AuthenticationMethod.Line, true));
+        var result = SignInRig.Done(withChannel.Context.CommandLauncher.Login(AuthenticationMethod.Line, true));
 
         Assert.Equal((expected, message, inner), (result.ErrorValue.LoginError, result.ErrorInfo!.Message, result.ErrorInfo.InnerError is not null));
         Assert.Equal("l", result.ErrorValue.LoginCredentials!.Identifier);
@@ -73,7 +73,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
     public void Without_permission_to_create_nothing_asks_whether_the_game_account_exists_and_nothing_is_created()
     {
         rig.Identity.On(nameof(IdentityServiceBase.Recover), ScriptedIdentityService.Failure<AccountCreated>(C.NotFound));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.CreateOrRecoverAccount(Line, false));
+        var result = SignInRig.Done(Launcher.CreateOrRecoverAccount(Line, false));
         Assert.Equal((LoginError.AccountNotFound, "Error while attempting to recover the account:NotFound"), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         Assert.Equal(["Recover"], rig.Identity.Operations);
     }
@@ -100,7 +100,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
     public void An_e_mail_recovery_without_a_secret_fails_without_asking_the_service()
     {
         var email = new LoginCredentials(AuthenticationMethod.QuorvelEmailPassword, "a@b.cd", " ");
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.RecoverExistingAccount(email, null, true));
+        var result = SignInRig.Done(Launcher.RecoverExistingAccount(email, null, true));
         Assert.Equal((LoginError.Unknown, "Invalid login credentials for account recovery."), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         Assert.Empty(rig.Identity.Calls);
         Assert.Equal(["email/account_recovery/fail/Invalid login credentials/14"], rig.Steps);
@@ -121,7 +121,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
             ScriptedIdentityService.Failure<AccountCreated>(C.NotFound));
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha);
         rig.Callbacks.OnCaptcha = flow => flow.CompleteChallenge("ok");
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(Launcher.RecoverExistingAccount(Line, null, true));
+        var result = SignInRig.Done(Launcher.RecoverExistingAccount(Line, null, true));
         Assert.Equal(LoginError.AccountNotFound, result.ErrorValue.LoginError);
         Assert.Equal(["Recover", "Recover"], rig.Identity.Operations);
         Assert.Contains("line/account_recovery/cancel/-/13", rig.Steps);
@@ -132,7 +132,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
     {
         using var odd = new SignInRig(b => b.HandleFrictionlessRecovery = _ => Task.FromResult((FrictionlessRecoveryChoice)7));
         odd.Channels.Add(new ScriptedChannel(AuthenticationMethod.Steam, frictionless: true));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(odd.Context.CommandLauncher.FrictionlessAuthentication());
+        var result = SignInRig.Done(odd.Context.CommandLauncher.FrictionlessAuthentication());
         Assert.Equal((LoginError.Unknown, "Unknown FrictionlessRecoveryChoice enum: 7."), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
         Assert.Equal("steam_auth/frictionless_choice/fail/Unknown: 7/8", odd.Steps[^1]);
     }
@@ -167,9 +167,9 @@ public sealed class LoginAndAttachCommandTests : IDisposable
         SignedIn();
         rig.Identity.On(nameof(IdentityServiceBase.Attach), ScriptedIdentityService.Failure<AccountUpdated>(C.ExtLoginAttachedToDifferentAccount, detail: detail));
 
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(Launcher.AttachByCredentials(Line, null));
+        var result = SignInRig.Done(Launcher.AttachByCredentials(Line, null));
 
-        AttachConflict conflict = result.ErrorValue.Match(c => c, _ => null!);
+        var conflict = result.ErrorValue.Match(c => c, _ => null!);
         Assert.Equal((Line, player), (conflict.LoginCredentials, conflict.PlayerId?.Value));
         Assert.Equal("Attach failed due to conflicting game state with ExtLoginAttachedToDifferentAccount", result.ErrorInfo!.Message);
         Assert.Equal(0, channel.Logouts);
@@ -182,7 +182,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
         rig.Channels.Add(channel);
         SignedIn();
         rig.Identity.On(nameof(IdentityServiceBase.Attach), ScriptedIdentityService.Failure<AccountUpdated>(C.RequestDenied, "too many"));
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(Launcher.Attach(AuthenticationMethod.Line));
+        var result = SignInRig.Done(Launcher.Attach(AuthenticationMethod.Line));
         Assert.Equal((LoginError.RequestDenied, "Attach failed with: too many"), (Right(result), result.ErrorInfo!.Message));
         Assert.Equal(1, channel.Logouts);
     }
@@ -192,12 +192,12 @@ public sealed class LoginAndAttachCommandTests : IDisposable
     {
         var user = new UserAccount(new Yelmid(500), null, null, null, null, null, null);
         SignedIn(user);
-        AccountDetails before = rig.Context.Account!;
+        var before = rig.Context.Account!;
         rig.Identity.On(nameof(IdentityServiceBase.Attach), ScriptedIdentityService.Failure<AccountUpdated>(C.AuthMethodAlreadyAttached))
             .On(nameof(IdentityServiceBase.Info), SignInRig.Ok<AccountInfo?>(new AccountInfo { UserAccount = user }), SignInRig.Ok<AccountInfo?>(new AccountInfo()));
 
         Assert.Same(before, SignInRig.Done(Launcher.AttachByCredentials(Line, null)).SuccessValue);
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> other = SignInRig.Done(Launcher.AttachByCredentials(Line, null));
+        var other = SignInRig.Done(Launcher.AttachByCredentials(Line, null));
         Assert.Equal((LoginError.AuthMethodAlreadyAttached, "Login already bound to account under different snuid."), (Right(other), other.ErrorInfo!.Message));
     }
 
@@ -206,7 +206,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
     {
         SignedIn();
         rig.Identity.On(nameof(IdentityServiceBase.Attach), SignInRig.Ok(SignInRig.Updated(1, "attached", user: new UserAccount(new Yelmid(8), null, null, null, null, null, null))));
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(Launcher.AttachByCredentials(Line, null));
+        var result = SignInRig.Done(Launcher.AttachByCredentials(Line, null));
         Assert.Equal((new InstallCredentials(11, "secret-11"), "attached"), (result.SuccessValue.InstallCredentials, result.SuccessValue.YelmisToken!.Token));
         Assert.False(rig.Accounts.GetLastUsedAccount()!.IsAnonymous);
     }
@@ -225,7 +225,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
         SignedIn();
         rig.Identity.On(nameof(IdentityServiceBase.InitEmailAuth), SignInRig.Ok<InitEmailAuthResult?>(new InitEmailAuthResult { RequireVerification = false }))
             .On(nameof(IdentityServiceBase.Attach), ScriptedIdentityService.Failure<AccountUpdated>(C.LoginAttachedToDifferentUserAccount));
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result =
+        var result =
             SignInRig.Done(Launcher.AttachEmail(new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, "ann@example.com", null)));
         Assert.True(result.ErrorValue.Match(_ => true, _ => false));
         Assert.Equal("Login is already attached to a different user account.", result.ErrorInfo!.Message);
@@ -239,7 +239,7 @@ public sealed class LoginAndAttachCommandTests : IDisposable
         rig.Identity.On(nameof(IdentityServiceBase.InitEmailAuth), SignInRig.Ok<InitEmailAuthResult?>(new InitEmailAuthResult { RequireVerification = false }))
             .On(nameof(IdentityServiceBase.Create), SignInRig.Ok(SignInRig.Created(3, 33, "made")));
         rig.Callbacks.OnConfirm = (_, _) => new ConfirmCreateResult(true, true);
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result =
+        var result =
             SignInRig.Done(Launcher.CreateOrRecoverAccountWithEmail(new LoginCredentials(AuthenticationMethod.QuorvelEmailUnverified, "ann@example.com", null), true));
         Assert.True(result.IsSuccessful);
         Assert.Equal([("ann@example.com", "en_US", (bool?)true, (string?)null)], rig.Messaging.SavedContacts);

@@ -17,11 +17,11 @@ public sealed class LoginChannelTests : IDisposable
         var channel = new ScriptedChannel(AuthenticationMethod.Line);
         var tracked = new LoginChannelTracked(channel, rig.Tracking);
 
-        Result<LoginCredentials, LoginChannelErrorInfo> login = SignInRig.Done(tracked.Login());
+        var login = SignInRig.Done(tracked.Login());
         Assert.Equal("ext-id", login.SuccessValue.Identifier);
 
         channel.LoginAnswer = () => ScriptedChannel.Failing(LoginChannelFailure.ResponseParsing);
-        Result<LoginCredentials, LoginChannelErrorInfo> failed = SignInRig.Done(tracked.LoginFrictionless());
+        var failed = SignInRig.Done(tracked.LoginFrictionless());
         Assert.Equal(LoginChannelFailure.ResponseParsing, failed.ErrorValue.LoginChannelFailure);
 
         Assert.Equal(
@@ -50,7 +50,7 @@ public sealed class LoginChannelTests : IDisposable
     {
         var boom = new InvalidOperationException("bridge down");
         var channel = new ScriptedChannel(AuthenticationMethod.Line) { LoginAnswer = () => Task.FromException<Result<LoginCredentials, LoginChannelErrorInfo>>(boom) };
-        Task<Result<LoginCredentials, LoginChannelErrorInfo>> task = new LoginChannelTracked(channel, rig.Tracking).Login();
+        var task = new LoginChannelTracked(channel, rig.Tracking).Login();
         Assert.Same(boom, task.Exception!.InnerException);
         Assert.Equal(["line/connect/submit/-/4"], rig.Steps);
     }
@@ -62,7 +62,7 @@ public sealed class LoginChannelTests : IDisposable
         var channel = new ScriptedChannel(AuthenticationMethod.Line) { LogoutAnswer = () => logout.Task };
         var failure = Task.FromResult(Result<int, string>.Error("sign-in failed"));
 
-        Task<Result<int, string>> ensured = AuthenticationFlowUtils.EnsureChannelLogoutOnFailure(failure, channel);
+        var ensured = AuthenticationFlowUtils.EnsureChannelLogoutOnFailure(failure, channel);
         Assert.Equal(1, channel.Logouts);
         Assert.False(ensured.IsCompleted);
         logout.SetResult(Result<LoginChannelErrorInfo>.Error(new LoginChannelErrorInfo(LoginChannelFailure.Unknown, null)));
@@ -78,7 +78,7 @@ public sealed class LoginChannelTests : IDisposable
     {
         rig.Channels.Add(new ScriptedChannel(AuthenticationMethod.Line));
         rig.Channels.Add(new ScriptedChannel(AuthenticationMethod.Steam));
-        AuthenticationFlowContext context = rig.Context;
+        var context = rig.Context;
         Assert.Equal([AuthenticationMethod.Line, AuthenticationMethod.Steam], context.LoginChannels.Select(c => c.AuthenticationMethod));
         Assert.All(context.LoginChannels, c => Assert.IsType<LoginChannelTracked>(c));
         Assert.Same(context.LoginChannels[1], context.LoginChannelsByAuthMethod[AuthenticationMethod.Steam]);
@@ -90,7 +90,7 @@ public sealed class LoginChannelTests : IDisposable
     [Fact]
     public void With_the_registered_empty_list_no_channel_is_found()
     {
-        AuthenticationFlow flow = rig.NewFlow();
+        var flow = rig.NewFlow();
         Assert.Empty(flow.LoginChannels);
         Assert.False(rig.Context.LoginChannelsByAuthMethod.ContainsKey(AuthenticationMethod.Facebook));
     }

@@ -30,11 +30,11 @@ public sealed class MigrationFlowTests : IDisposable
     public void A_migration_installs_the_new_account_through_the_flow()
     {
         rig.Identity.On(nameof(IdentityServiceBase.MigrateWithSession), Migrated());
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(migration.Migrate(Old, [], partialFacebookMigrationEnabled: true));
+        var result = SignInRig.Done(migration.Migrate(Old, [], partialFacebookMigrationEnabled: true));
         Assert.Equal(20_000_000_050, result.SuccessValue.GameAccount!.PlayerId.Value);
         Assert.Equal(flow.Account, rig.Accounts.GetLastUsedAccount());
         Assert.Equal("migrated", rig.Client.Session!.Token);
-        object?[] sent = rig.Identity.ArgumentsOf("MigrateWithSession");
+        var sent = rig.Identity.ArgumentsOf("MigrateWithSession");
         Assert.Equal((Old, "en_US", true, null), (sent[0], sent[1], sent[3], sent[4]));
     }
 
@@ -45,9 +45,9 @@ public sealed class MigrationFlowTests : IDisposable
             ScriptedIdentityService.Failure<AccountCreated>(C.SecurityChallenge, detail: CaptchaDetail), Migrated());
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha);
         rig.Callbacks.OnCaptcha = f => f.CompleteChallenge("solved");
-        ServiceSession session = ServiceRig.SignedIn("caller-token", 5);
+        var session = ServiceRig.SignedIn("caller-token", 5);
 
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(migration.MigrateWithSession(Old, null, false, session));
+        var result = SignInRig.Done(migration.MigrateWithSession(Old, null, false, session));
 
         Assert.True(result.IsSuccessful);
         Assert.Single(rig.Callbacks.Prompts, p => p.StartsWith("challenge", StringComparison.Ordinal));
@@ -62,7 +62,7 @@ public sealed class MigrationFlowTests : IDisposable
     {
         rig.Identity.On(nameof(IdentityServiceBase.RecoverAndMigrate), ScriptedIdentityService.Failure<AccountCreated>(C.SecurityChallenge, detail: CaptchaDetail));
         rig.Callbacks.OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Facebook);
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(migration.RecoverAndMigrateV2(Old));
+        var result = SignInRig.Done(migration.RecoverAndMigrateV2(Old));
         Assert.Equal("Create account failed because of security challenge", result.ErrorInfo!.Message);
         Assert.Equal(LoginError.NoLoginAvailable, result.ErrorValue.Match(_ => LoginError.Unknown, r => r.LoginError));
     }
@@ -74,12 +74,12 @@ public sealed class MigrationFlowTests : IDisposable
     public void A_login_of_another_account_is_a_conflict_naming_its_player_when_told(C category, string? detail, long? player)
     {
         rig.Identity.On(nameof(IdentityServiceBase.MigrateWithSession), ScriptedIdentityService.Failure<AccountCreated>(category, detail: detail));
-        Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> result = SignInRig.Done(migration.MigrateV2(Old, null, false));
-        AttachConflict conflict = result.ErrorValue.Match(c => c, _ => null!);
+        var result = SignInRig.Done(migration.MigrateV2(Old, null, false));
+        var conflict = result.ErrorValue.Match(c => c, _ => null!);
         Assert.Equal((Old, player), (conflict.LoginCredentials, conflict.PlayerId?.Value));
         Assert.Equal("MigrateToYELMIS Attach conflict: " + category, result.ErrorInfo!.Message);
 
-        Result<AccountDetails, LoginErrorInfo> folded = SignInRig.Done(migration.Migrate(Old, null, false));
+        var folded = SignInRig.Done(migration.Migrate(Old, null, false));
         Assert.Equal((LoginError.Unknown, null, "Migrate to YELMIS failed due to Attach conflict"),
             (folded.ErrorValue.LoginError, folded.ErrorValue.LoginCredentials, folded.ErrorInfo!.Message));
     }
@@ -88,7 +88,7 @@ public sealed class MigrationFlowTests : IDisposable
     public void Other_failures_carry_the_credentials_and_name_the_operation()
     {
         rig.Identity.On(nameof(IdentityServiceBase.RecoverAndMigrate), ScriptedIdentityService.Failure<AccountCreated>(C.MigrationFailed));
-        Result<AccountDetails, LoginErrorInfo> result = SignInRig.Done(migration.RecoverAndMigrate(Old));
+        var result = SignInRig.Done(migration.RecoverAndMigrate(Old));
         Assert.Equal((LoginError.ServiceError, Old), (result.ErrorValue.LoginError, result.ErrorValue.LoginCredentials));
     }
 
@@ -98,7 +98,7 @@ public sealed class MigrationFlowTests : IDisposable
     public void A_rollback_failure_names_its_cause(C category, LoginError expected, string message)
     {
         rig.Identity.On(nameof(IdentityServiceBase.RollbackYELMISToDraft5), ScriptedIdentityService.Failure<Draft5Account?>(category));
-        Result<Draft5Account, LoginErrorInfo> result = SignInRig.Done(migration.RollbackYELMISToDraft5("token", "pw"));
+        var result = SignInRig.Done(migration.RollbackYELMISToDraft5("token", "pw"));
         Assert.Equal((expected, message), (result.ErrorValue.LoginError, result.ErrorInfo!.Message));
     }
 

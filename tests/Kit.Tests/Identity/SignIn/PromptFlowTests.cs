@@ -34,7 +34,7 @@ public sealed class PromptFlowTests : IDisposable
     [Fact]
     public void A_wrong_address_is_refused_with_what_was_typed_and_a_later_good_one_completes_the_flow()
     {
-        QuorvelAccountLoginFlow flow = LoginFlow(false, Signed());
+        var flow = LoginFlow(false, Signed());
 
         var wrong = SignInRig.Done(flow.SubmitIdentifier("not-an-address"));
         Assert.Equal(LoginError.InvalidEmailAddress, RightError(wrong));
@@ -53,7 +53,7 @@ public sealed class PromptFlowTests : IDisposable
     [Fact]
     public void A_failed_submit_leaves_the_flow_open_and_only_the_first_completion_counts()
     {
-        QuorvelAccountLoginFlow flow = LoginFlow(false, Refused(), Signed());
+        var flow = LoginFlow(false, Refused(), Signed());
         Assert.Equal(LoginError.AccountNotFound, RightError(SignInRig.Done(flow.SubmitIdentifier("a@b.cd"))));
         Assert.False(flow.CompletionTask.IsCompleted);
         SignInRig.Done(flow.SubmitIdentifier("a@b.cd"));
@@ -65,10 +65,10 @@ public sealed class PromptFlowTests : IDisposable
     [Fact]
     public void After_cancel_a_submit_answers_unknown_without_calling_the_command()
     {
-        QuorvelAccountLoginFlow flow = LoginFlow(false, Signed());
+        var flow = LoginFlow(false, Signed());
         flow.Cancel();
         Assert.Equal(LoginError.SecuringCanceledLogin, RightError(SignInRig.Done(flow.CompletionTask)));
-        int steps = rig.Steps.Count;
+        var steps = rig.Steps.Count;
         Assert.Equal(LoginError.Unknown, RightError(SignInRig.Done(flow.SubmitIdentifier("a@b.cd"))));
         flow.Cancel();
         Assert.Empty(submitted);
@@ -84,7 +84,7 @@ public sealed class PromptFlowTests : IDisposable
     [Fact]
     public void The_e_mail_update_form_reports_as_e_mail_edits_and_fail_completes_with_the_given_error()
     {
-        QuorvelAccountLoginFlow flow = LoginFlow(true);
+        var flow = LoginFlow(true);
         flow.Fail(null);
         Assert.False(flow.CompletionTask.IsCompleted);
         flow.Fail(new ErrorInfo<Either<AttachConflict, LoginErrorInfo>>(new LoginErrorInfo(LoginError.RequestDenied, null), "denied"));
@@ -108,10 +108,10 @@ public sealed class PromptFlowTests : IDisposable
     [Fact]
     public void A_rejected_code_keeps_the_code_entry_open_and_an_accepted_one_completes_it_with_the_code()
     {
-        QuorvelAccountAuthCodeFlow flow = CodeFlow(AuthContext.Recover,
+        var flow = CodeFlow(AuthContext.Recover,
             Result<LoginCredentials, AuthSecretError>.Error(AuthSecretError.Expired), Result<LoginCredentials, AuthSecretError>.Success(new LoginCredentials()));
 
-        Result<AuthSecretError> first = SignInRig.Done(flow.SubmitCode("111"));
+        var first = SignInRig.Done(flow.SubmitCode("111"));
         Assert.Equal(AuthSecretError.Expired, first.ErrorValue);
         Assert.False(flow.CompletionTask.IsCompleted);
         Assert.True(SignInRig.Done(flow.ResendCode()).IsSuccessful);
@@ -119,7 +119,7 @@ public sealed class PromptFlowTests : IDisposable
 
         Assert.Equal(new LoginCredentials(AuthenticationMethod.QuorvelEmailAuthCode, "ann@example.com", "222"), SignInRig.Done(flow.CompletionTask));
         Assert.Equal(AuthSecretError.Invalid, SignInRig.Done(flow.SubmitCode("333")).ErrorValue);
-        int steps = rig.Steps.Count;
+        var steps = rig.Steps.Count;
         flow.Cancel();
         Assert.Equal(steps, rig.Steps.Count);
         Assert.Equal(
@@ -138,7 +138,7 @@ public sealed class PromptFlowTests : IDisposable
     [InlineData(AuthContext.CreateOrRecover, false, "verification_existing")]
     public void A_code_entry_is_optional_only_at_creation_and_reports_its_reason(AuthContext context, bool optional, string reason)
     {
-        QuorvelAccountAuthCodeFlow flow = CodeFlow(context);
+        var flow = CodeFlow(context);
         Assert.Equal(optional, flow.Optional);
         Assert.Equal("auth_code/" + reason + "/view/-/-", rig.Steps.Single());
         Assert.Equal((AuthenticationMethod.QuorvelEmailUnverified, context), (flow.AuthMethod, flow.AuthContext));
@@ -147,7 +147,7 @@ public sealed class PromptFlowTests : IDisposable
     [Fact]
     public void A_cancelled_code_entry_completes_without_credentials_and_an_empty_code_is_refused()
     {
-        QuorvelAccountAuthCodeFlow flow = CodeFlow(AuthContext.Create);
+        var flow = CodeFlow(AuthContext.Create);
         Assert.Equal(AuthSecretError.Preconditions, SignInRig.Done(flow.SubmitCode("")).ErrorValue);
         flow.Cancel();
         Assert.Null(SignInRig.Done(flow.CompletionTask));
@@ -170,14 +170,14 @@ public sealed class PromptFlowTests : IDisposable
         Assert.False(flow.Optional);
         Assert.Equal(AuthenticationMethod.EmailToken, flow.AuthMethod);
 
-        Result<AuthSecretError> empty = SignInRig.Done(flow.SubmitCode(null));
+        var empty = SignInRig.Done(flow.SubmitCode(null));
         Assert.Equal((AuthSecretError.Preconditions, "Auth code is null or empty."), (empty.ErrorValue, empty.ErrorInfo!.Message));
         Assert.Equal(AuthSecretError.Invalid, SignInRig.Done(flow.SubmitCode("bad")).ErrorValue);
         Assert.True(SignInRig.Done(flow.SubmitCode("good")).IsSuccessful);
         Assert.Equal(new LoginCredentials(AuthenticationMethod.EmailToken, "ann@example.com", "bad"), submitted[0]);
         Assert.Same(token, SignInRig.Done(flow.CompletionTask).SuccessValue);
 
-        Result<AuthSecretError> late = SignInRig.Done(flow.SubmitCode("good"));
+        var late = SignInRig.Done(flow.SubmitCode("good"));
         Assert.Equal((AuthSecretError.Invalid, "Task is already completed/canceled/faulted."), (late.ErrorValue, late.ErrorInfo!.Message));
         Assert.Equal("auth_code/security_challenge/view/-/-", rig.Steps[0]);
 
@@ -193,7 +193,7 @@ public sealed class PromptFlowTests : IDisposable
         var boom = new InvalidOperationException("lost");
         var flow = new QuorvelAccountAuthCodeFlow(AuthenticationMethod.QuorvelEmailUnverified, rig.Tracking, "a@b.cd", AuthContext.Verify,
             _ => Task.FromException<Result<LoginCredentials, AuthSecretError>>(boom), () => Task.FromResult(Result<AuthSecretError>.Success()));
-        Task<Result<AuthSecretError>> answer = flow.SubmitCode("1");
+        var answer = flow.SubmitCode("1");
         Assert.Same(boom, answer.Exception!.InnerException);
         Assert.False(flow.CompletionTask.IsCompleted);
     }

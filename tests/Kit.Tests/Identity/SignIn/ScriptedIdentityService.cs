@@ -26,20 +26,22 @@ internal sealed partial class ScriptedIdentityService : IdentityServiceBase
     /// <summary>Answers <paramref name="operation"/> with a result (or a task of one) made from its arguments.</summary>
     public ScriptedIdentityService On(string operation, Func<object?[], object> answer)
     {
-        if (!answers.TryGetValue(operation, out Queue<Func<object?[], object>>? queue))
+        if (!answers.TryGetValue(operation, out var queue))
         {
             answers[operation] = queue = new Queue<Func<object?[], object>>();
         }
+
         queue.Enqueue(answer);
         return this;
     }
 
     public ScriptedIdentityService On(string operation, params object[] replies)
     {
-        foreach (object reply in replies)
+        foreach (var reply in replies)
         {
             On(operation, _ => reply);
         }
+
         return this;
     }
 
@@ -48,11 +50,12 @@ internal sealed partial class ScriptedIdentityService : IdentityServiceBase
     private Task<T> Call<T>(string operation, params object?[] arguments)
     {
         Calls.Add((operation, arguments));
-        if (!answers.TryGetValue(operation, out Queue<Func<object?[], object>>? queue))
+        if (!answers.TryGetValue(operation, out var queue))
         {
             return Task.FromResult(Unscripted<T>(operation));
         }
-        Func<object?[], object> answer = queue.Count > 1 ? queue.Dequeue() : queue.Peek();
+
+        var answer = queue.Count > 1 ? queue.Dequeue() : queue.Peek();
         return answer(arguments) switch
         {
             Task<T> task => task,
@@ -63,7 +66,7 @@ internal sealed partial class ScriptedIdentityService : IdentityServiceBase
 
     private static T Unscripted<T>(string operation)
     {
-        MethodInfo error = typeof(T).GetMethod("Error", BindingFlags.Public | BindingFlags.Static, [typeof(ErrorInfo<IdentityServiceError>)])!;
+        var error = typeof(T).GetMethod("Error", BindingFlags.Public | BindingFlags.Static, [typeof(ErrorInfo<IdentityServiceError>)])!;
         var info = new ErrorInfo<IdentityServiceError>(Error(IdentityServiceErrorCategory.Unknown, operation + " was not scripted"));
         return (T)error.Invoke(null, [info])!;
     }

@@ -122,7 +122,7 @@ public sealed class SignInErrorTests
     [MemberData(nameof(Categories))]
     public void Every_category_maps_to_its_sign_in_error(C category)
     {
-        LoginError? expected = LoginErrors[category];
+        var expected = LoginErrors[category];
         Assert.Equal(expected ?? LoginError.AccountNotFound, AuthenticationFlowUtils.ToLoginError(category, LoginError.AccountNotFound));
         Assert.Equal(expected ?? LoginError.Unknown, AuthenticationFlowUtils.ToLoginError(category, LoginError.Unknown));
     }
@@ -197,7 +197,7 @@ public sealed class SignInErrorTests
     {
         AuthenticationMethod[] email =
             [AuthenticationMethod.QuorvelEmailUnverified, AuthenticationMethod.QuorvelEmailAuthCode, AuthenticationMethod.QuorvelEmailPassword, AuthenticationMethod.EmailToken];
-        foreach (AuthenticationMethod method in Enum.GetValues<AuthenticationMethod>())
+        foreach (var method in Enum.GetValues<AuthenticationMethod>())
         {
             Assert.Equal(email.Contains(method), AuthenticationFlowUtils.IsQuorvelEmailAccount(method));
         }
@@ -220,7 +220,7 @@ public sealed class SignInErrorTests
     {
         Assert.Equal("LoginError: AccountNotFound, LoginCredentials: ", new LoginErrorInfo(LoginError.AccountNotFound, null).ToString());
         var credentials = new LoginCredentials(AuthenticationMethod.Facebook, "fb-1", "very-secret");
-        string text = new LoginErrorInfo(LoginError.ChannelFailedLogin, credentials).ToString();
+        var text = new LoginErrorInfo(LoginError.ChannelFailedLogin, credentials).ToString();
         Assert.Equal("LoginError: ChannelFailedLogin, LoginCredentials: {\"type\":\"FB\",\"id\":\"fb-1\",\"secret\":\"[Redacted]\"}", text);
     }
 

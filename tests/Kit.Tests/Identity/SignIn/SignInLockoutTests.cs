@@ -39,7 +39,7 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     /// <summary>A start that signs in; its player.</summary>
     private long SignsIn(Action<Drak.Builder>? configure = null)
     {
-        Result<AccountDetails, LoginErrorInfo> result = starts.Start(Login, configure);
+        var result = starts.Start(Login, configure);
         Assert.True(result.IsSuccessful, result.ToString());
         return result.SuccessValue.GameAccount!.PlayerId.Value;
     }
@@ -65,14 +65,14 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [MemberData(nameof(UnusableCredentials))]
     public void A_stored_account_without_usable_install_credentials_is_never_chosen_and_the_next_save_drops_it(string kind, string credentials)
     {
-        long player = SignsIn();
-        string token = "damaged-token-" + Guid.NewGuid().ToString("N");
+        var player = SignsIn();
+        var token = "damaged-token-" + Guid.NewGuid().ToString("N");
         starts.Secret(token);
         starts.Secret("damaged-secret-0");
         starts.Secret("damaged-secret-1");
         Store("{" + credentials + "\"game_account\":{\"app_id\":1,\"player_id\":\"5\"},\"yelmis_token\":{\"token\":\"" + token + "\",\"issued_at\":\"" + Future + "\"}}");
 
-        int before = starts.LogLines.Count;
+        var before = starts.LogLines.Count;
         Assert.Equal(player, SignsIn());
         Assert.Contains("engine Account store: 1 stored entries could not be read and were left out", starts.LogLines.Skip(before));
         Assert.DoesNotContain(Fake.RequestsTo("POST", Identity.RefreshPath), r => r.BodyText.Contains(token, StringComparison.Ordinal));
@@ -94,9 +94,9 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [MemberData(nameof(TokensWithoutText))]
     public void A_stored_account_with_usable_credentials_but_no_token_text_is_recovered_once_as_the_same_player(string token)
     {
-        long player = SignsIn();
-        FakeIdentityAccount account = Identity.Accounts.Single();
-        string stored = FormattableString.Invariant(
+        var player = SignsIn();
+        var account = Identity.Accounts.Single();
+        var stored = FormattableString.Invariant(
             $"{{\"install_credentials\":{{\"id\":\"{account.InstallId}\",\"secret\":\"{account.InstallSecret}\"}},\"game_account\":{{\"app_id\":4242,\"player_id\":\"{player}\"}},{token}}}");
         Store(stored);
 
@@ -118,12 +118,12 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
         starts.Secret("unknown-secret");
         Store("{\"install_credentials\":{\"id\":\"1\",\"secret\":\"unknown-secret\"},\"game_account\":{\"app_id\":1,\"player_id\":\"5\"},\"yelmis_token\":{\"issued_at\":\"100\"}}");
 
-        Result<AccountDetails, LoginErrorInfo> unknown = starts.Start(Login);
+        var unknown = starts.Start(Login);
         Assert.False(unknown.IsSuccessful);
         Assert.Equal(LoginError.AccountNotFound, unknown.ErrorValue.LoginError);
         Assert.Single(Fake.RequestsTo("POST", Identity.RecoverWithCredentialsPath));
 
-        long player = SignsIn();
+        var player = SignsIn();
         Assert.Equal(Identity.Accounts.Single().PlayerId, player);
         Assert.Equal(player, SignsIn());
         Assert.Single(Fake.RequestsTo("POST", Identity.RecoverWithCredentialsPath));
@@ -133,10 +133,10 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [Fact]
     public void A_refresh_reply_lost_to_a_client_time_out_ends_as_no_connection_and_the_next_start_recovers_the_same_player()
     {
-        long player = SignsIn();
+        var player = SignsIn();
         Identity.DelayNextRefreshReply(TimeSpan.FromSeconds(6));
 
-        Result<AccountDetails, LoginErrorInfo> timedOut = starts.Start(Login, builder =>
+        var timedOut = starts.Start(Login, builder =>
             builder.AddDecorator<ServicesSettings>((_, settings) => new ServicesSettings.Builder(settings) { ServiceTimeoutTimeSpan = TimeSpan.FromSeconds(1) }.Build()));
         Assert.False(timedOut.IsSuccessful);
         Assert.Equal(LoginError.NoConnection, timedOut.ErrorValue.LoginError);
@@ -154,17 +154,17 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [Fact]
     public void A_refresh_whose_account_the_credentials_no_longer_recover_reports_the_invalid_token_and_the_next_start_makes_a_new_account()
     {
-        long player = SignsIn();
+        var player = SignsIn();
         Fake.Script("POST", Identity.RefreshPath, FakeIdentityService.Error(401, "yelmis.token.invalid", "The token is not this account's."));
         Fake.Script("POST", Identity.RecoverWithCredentialsPath, FakeIdentityService.Error(404, "yelmis.account.accountNotFound", "No account has these install credentials."));
 
-        Result<AccountDetails, LoginErrorInfo> failed = starts.Start(Login);
+        var failed = starts.Start(Login);
         Assert.False(failed.IsSuccessful);
         Assert.Equal(LoginError.InvalidAuthToken, failed.ErrorValue.LoginError);
         Assert.Equal("Token issue failed: InvalidYelmisToken Can't verify yelmis auth token.", failed.ErrorInfo!.Message);
 
         // The account the service does not know went with the failure, so this start is not locked out.
-        long next = SignsIn();
+        var next = SignsIn();
         Assert.NotEqual(player, next);
         Assert.Equal(next, SignsIn());
         starts.AssertNoSecretAnywhere();
@@ -173,11 +173,11 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [Fact]
     public void Two_concurrent_logins_both_sign_in_and_the_saved_account_still_signs_in_at_the_next_start()
     {
-        long player = SignsIn();
+        var player = SignsIn();
 
-        Result<AccountDetails, LoginErrorInfo>[] both = starts.Start(drak =>
+        var both = starts.Start(drak =>
         {
-            AuthenticationFlowBase flow = drak.Get<AuthenticationFlowBase>();
+            var flow = drak.Get<AuthenticationFlowBase>();
             return Task.WhenAll(flow.Login(false), flow.Login(false));
         });
         Assert.All(both, result =>
@@ -209,8 +209,8 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
 
     private static string AccountData(string credentials, string token)
     {
-        string player = credentials.Contains("\"player\":\"0\"", StringComparison.Ordinal) ? "0" : "20000000999";
-        string install = credentials.Replace("\"player\":\"0\",", string.Empty, StringComparison.Ordinal);
+        var player = credentials.Contains("\"player\":\"0\"", StringComparison.Ordinal) ? "0" : "20000000999";
+        var install = credentials.Replace("\"player\":\"0\",", string.Empty, StringComparison.Ordinal);
         return "{" + install + "\"game_account\":{\"app_id\":4242,\"player_id\":\"" + player + "\",\"active\":true,\"created\":true}," +
             "\"yelmis_token\":{\"token\":\"" + token + "\",\"issued_at\":\"" + Future + "\",\"expires_at\":\"" + Future + "\",\"auth_context\":[]}}";
     }
@@ -219,15 +219,15 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [MemberData(nameof(DamagedCreations))]
     public void A_creation_reply_whose_account_could_not_sign_in_again_is_refused_and_the_next_start_makes_a_usable_one(string kind, string credentials)
     {
-        string token = "made-token-" + Guid.NewGuid().ToString("N");
+        var token = "made-token-" + Guid.NewGuid().ToString("N");
         starts.Secret(token);
         starts.Secret("made-secret");
         Fake.Script("POST", Identity.CreatePath, FakeReply.Envelope(AccountData(credentials, token)));
 
-        Result<AccountDetails, LoginErrorInfo> refused = starts.Start(Login);
+        var refused = starts.Start(Login);
         Assert.False(refused.IsSuccessful, kind);
 
-        long player = SignsIn();
+        var player = SignsIn();
         Assert.Equal(Identity.Accounts.Single().PlayerId, player);
         Assert.Equal(player, SignsIn());
         starts.AssertNoSecretAnywhere();
@@ -239,22 +239,23 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [MemberData(nameof(ClientOperations))]
     public void Pre_authorised_creation_and_web_sign_in_refuse_replies_without_usable_install_credentials(string operation)
     {
-        string token = "made-token-" + Guid.NewGuid().ToString("N");
+        var token = "made-token-" + Guid.NewGuid().ToString("N");
         starts.Secret(token);
         starts.Secret("made-secret");
-        string path = operation == "preauth" ? Identity.PreauthCreatePath : Identity.WebAuthCompletePath;
-        foreach (string credentials in new[] { "", "\"install_credentials\":{},", "\"install_credentials\":{\"id\":\"0\",\"secret\":\"made-secret\"}," })
+        var path = operation == "preauth" ? Identity.PreauthCreatePath : Identity.WebAuthCompletePath;
+        foreach (var credentials in new[] { "", "\"install_credentials\":{},", "\"install_credentials\":{\"id\":\"0\",\"secret\":\"made-secret\"}," })
         {
             Fake.Script("POST", path, FakeReply.Envelope(AccountData(credentials, token)));
-            Result<AccountCreated, IdentityServiceError> reply = starts.Start(drak => operation == "preauth"
+            var reply = starts.Start(drak => operation == "preauth"
                 ? drak.Get<IdentityServiceBase>().PreauthAccountCreate("en_US")
                 : drak.Get<IdentityServiceBase>().WebAuthComplete(new LoginCredentials(AuthenticationMethod.WebSession, "session-1", "web-secret")));
             Assert.False(reply.IsSuccessful, credentials);
             Assert.Equal(IdentityServiceErrorCategory.RequestParseException, reply.ErrorValue.Category);
             starts.Text(reply.ErrorValue);
         }
+
         starts.Secret("web-secret");
-        long player = SignsIn();
+        var player = SignsIn();
         Assert.Equal(Identity.Accounts.Single().PlayerId, player);
         starts.AssertNoSecretAnywhere();
     }
@@ -265,11 +266,11 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [MemberData(nameof(RecoveringOperations))]
     public void A_recovery_or_migration_without_install_credentials_in_its_reply_is_refused_and_the_current_player_signs_in_next(string operation)
     {
-        long player = SignsIn();
-        string token = "recovered-token-" + Guid.NewGuid().ToString("N");
+        var player = SignsIn();
+        var token = "recovered-token-" + Guid.NewGuid().ToString("N");
         starts.Secret(token);
         starts.Secret("login-secret");
-        string path = operation switch
+        var path = operation switch
         {
             "recover" => Identity.RecoverPath,
             "migrate" => Identity.MigratePath,
@@ -278,9 +279,9 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
         Fake.Script("POST", path, FakeReply.Envelope(AccountData(string.Empty, token)));
         var credentials = new LoginCredentials(AuthenticationMethod.Facebook, "fb-1", "login-secret");
 
-        Result<AccountDetails, LoginErrorInfo> refused = starts.Start(async drak =>
+        var refused = starts.Start(async drak =>
         {
-            Result<AccountDetails, LoginErrorInfo> signedIn = await Login(drak);
+            var signedIn = await Login(drak);
             Assert.True(signedIn.IsSuccessful, signedIn.ToString());
             return operation switch
             {
@@ -300,17 +301,17 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     [Fact]
     public void Of_two_accounts_issued_in_the_same_second_the_one_saved_last_signs_in_next_and_each_keeps_its_place()
     {
-        DateTimeOffset second = DateTimeOffset.FromUnixTimeSeconds(1_900_000_000);
+        var second = DateTimeOffset.FromUnixTimeSeconds(1_900_000_000);
         Identity.Now = () => second;
-        long first = SignsIn();
-        Result<AccountDetails, LoginErrorInfo> made = starts.Start(drak => drak.Get<AuthenticationFlowBase>().LoginNew(false));
+        var first = SignsIn();
+        var made = starts.Start(drak => drak.Get<AuthenticationFlowBase>().LoginNew(false));
         Assert.True(made.IsSuccessful, made.ToString());
-        long latest = made.SuccessValue.GameAccount!.PlayerId.Value;
+        var latest = made.SuccessValue.GameAccount!.PlayerId.Value;
         Assert.NotEqual(first, latest);
 
         Assert.Equal(latest, SignsIn());
         Assert.Equal(latest, SignsIn());
-        long[] stored = starts.Start(drak => Task.FromResult(drak.Get<AccountStoreBase>().GetAccounts()!.Select(a => a.GameAccount!.PlayerId.Value).ToArray()));
+        var stored = starts.Start(drak => Task.FromResult(drak.Get<AccountStoreBase>().GetAccounts()!.Select(a => a.GameAccount!.PlayerId.Value).ToArray()));
         Assert.Equal([first, latest], stored);
         starts.AssertNoSecretAnywhere();
     }
@@ -357,10 +358,10 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
             OnChallenge = _ => Task.FromResult(SecurityMethodChoice.Captcha),
             OnCaptcha = flow => flow.CompleteChallenge("captcha-answer"),
         };
-        long player = SignsIn(With(callbacks));
+        var player = SignsIn(With(callbacks));
         Fake.Script("POST", Identity.RefreshPath, CaptchaChallenge(label));
 
-        Result<AccountDetails, LoginErrorInfo> challenged = starts.Start(Login, With(callbacks));
+        var challenged = starts.Start(Login, With(callbacks));
         Assert.Equal(shown, callbacks.Prompts.Any(p => p.StartsWith("captcha ", StringComparison.Ordinal)));
         if (shown)
         {
@@ -399,14 +400,14 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
         var channel = new ScriptedChannel(AuthenticationMethod.Facebook);
         starts.Secret("ext-secret");
         starts.Secret("captcha-answer");
-        FakeReply second = conflict
+        var second = conflict
             ? FakeIdentityService.ErrorWithDetail(409, "yelmis.account.extLoginAttachedToDifferentAccount", "Attached elsewhere.", "{\"game_account_id\":\"20000000777\"}")
             : FakeIdentityService.Error(500, "yelmis.server.internalError", "Try later.");
         Fake.Script("PUT", Identity.AttachPath, CaptchaChallenge("https://captcha.example/c1"), second);
 
-        (long player, Result<AccountDetails, Either<AttachConflict, LoginErrorInfo>> attached) = starts.Start(async drak =>
+        (var player, var attached) = starts.Start(async drak =>
         {
-            Result<AccountDetails, LoginErrorInfo> signedIn = await Login(drak);
+            var signedIn = await Login(drak);
             Assert.True(signedIn.IsSuccessful, signedIn.ToString());
             return (signedIn.SuccessValue.GameAccount!.PlayerId.Value, await drak.Get<AuthenticationFlowBase>().Attach(AuthenticationMethod.Facebook));
         }, With(callbacks, channel));
@@ -425,15 +426,15 @@ public sealed class SignInLockoutTests : IClassFixture<FakeServerFixture>, IDisp
     public void Text_forms_keep_a_failed_request_line_and_token_times_and_hide_only_the_secret_values()
     {
         Fake.Script("POST", Identity.CreatePath, FakeReply.Empty());
-        Result<AccountDetails, LoginErrorInfo> empty = starts.Start(Login);
+        var empty = starts.Start(Login);
         Assert.False(empty.IsSuccessful);
         Assert.Contains("\"detail\":\"Post " + Fake.Url(Identity.CreatePath) + "\"", empty.ToString(), StringComparison.Ordinal);
 
-        Result<AccountDetails, LoginErrorInfo> signedIn = starts.Start(Login);
+        var signedIn = starts.Start(Login);
         Assert.True(signedIn.IsSuccessful, signedIn.ToString());
-        AccountDetails account = signedIn.SuccessValue;
-        string impersonated = new AccountImpersonated(account.GameAccount, account.YelmisToken).ToString();
-        string issued = TimeUtil.DateTimeToTimestamp(account.YelmisToken!.IssuedAt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var account = signedIn.SuccessValue;
+        var impersonated = new AccountImpersonated(account.GameAccount, account.YelmisToken).ToString();
+        var issued = TimeUtil.DateTimeToTimestamp(account.YelmisToken!.IssuedAt).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains("\"token\":{\"token\":\"[Redacted]\",\"issued_at\":\"" + issued + "\"", impersonated, StringComparison.Ordinal);
         starts.Text(impersonated);
 

@@ -54,7 +54,7 @@ public sealed class SignInPackageTests : IClassFixture<FakeServerFixture>, IDisp
     public void The_package_registers_the_flow_its_stores_tracking_channels_and_migration()
     {
         _ = new HeadlessHost();
-        using Drak drak = SignInContainer.Build(fake.Url("/"), disableSso: true);
+        using var drak = SignInContainer.Build(fake.Url("/"), disableSso: true);
 
         Assert.Same(drak.Get<AuthenticationFlow>(), drak.Get<AuthenticationFlowBase>());
         Assert.IsType<AccountStorePreferences>(drak.Get<AccountStoreBase>());
@@ -76,8 +76,8 @@ public sealed class SignInPackageTests : IClassFixture<FakeServerFixture>, IDisp
         var builder = new Drak.Builder(new DrakSettings(SignInContainer.AppId, "1.0"));
         builder.Register<Quorvel.Core.EngineUtil.DrakDependencyCoreUtilEngine>();
         builder.Register<DrakDependencyAuthentication>();
-        using Drak drak = builder.Build(validateDependencyUnions: false);
-        AuthenticationFlowSettings settings = drak.Get<AuthenticationFlowSettings>();
+        using var drak = builder.Build(validateDependencyUnions: false);
+        var settings = drak.Get<AuthenticationFlowSettings>();
         Assert.IsType<AuthenticationFlowCallbacksNoOp>(settings.AuthFlowCallbacks);
         Assert.Equal(("en_US", false), (settings.Locale, settings.DisableSso));
         Assert.NotNull(settings.HandleFrictionlessRecovery);
@@ -87,12 +87,12 @@ public sealed class SignInPackageTests : IClassFixture<FakeServerFixture>, IDisp
     [Fact]
     public void Login_creates_an_anonymous_account_at_the_first_start_and_refreshes_it_at_the_next()
     {
-        FakeIdentityService identity = FakeIdentityService.AddTo(fake, SignInContainer.AppId);
+        var identity = FakeIdentityService.AddTo(fake, SignInContainer.AppId);
         long player;
         var host = new HeadlessHost();
-        using (Drak first = SignInContainer.Build(fake.Url("/"), disableSso: true))
+        using (var first = SignInContainer.Build(fake.Url("/"), disableSso: true))
         {
-            Result<AccountDetails, LoginErrorInfo> created = Pump(host, first.Get<AuthenticationFlowBase>().Login(false));
+            var created = Pump(host, first.Get<AuthenticationFlowBase>().Login(false));
             Assert.True(created.IsSuccessful, created.ToString());
             player = created.SuccessValue.GameAccount!.PlayerId.Value;
             Assert.Equal(identity.Accounts.Single().PlayerId, player);
@@ -102,9 +102,9 @@ public sealed class SignInPackageTests : IClassFixture<FakeServerFixture>, IDisp
         // A new start: a new engine scene, so the engine's routine runner starts afresh in it.
         EngineTaskUtil.Cleanup();
         host = new HeadlessHost();
-        using (Drak second = SignInContainer.Build(fake.Url("/"), disableSso: true))
+        using (var second = SignInContainer.Build(fake.Url("/"), disableSso: true))
         {
-            Result<AccountDetails, LoginErrorInfo> refreshed = Pump(host, second.Get<AuthenticationFlowBase>().Login(false));
+            var refreshed = Pump(host, second.Get<AuthenticationFlowBase>().Login(false));
             Assert.True(refreshed.IsSuccessful, refreshed.ToString());
             Assert.Equal(player, refreshed.SuccessValue.GameAccount!.PlayerId.Value);
             Assert.Equal(identity.Accounts.Single().Token, second.Get<ServiceClientBase>().Session!.Token);

@@ -27,20 +27,22 @@ internal static class SignInProbe
         Config.RegisterAppender("probe", new ConsoleLines());
         Config.Current = new Config(["|enable|Trace|.*|probe"]);
         var host = new HeadlessHost();
-        using Drak drak = SignInContainer.Build(args[0], disableSso: false);
-        Task<Result<AccountDetails, LoginErrorInfo>> login = drak.Get<AuthenticationFlowBase>().Login(false);
+        using var drak = SignInContainer.Build(args[0], disableSso: false);
+        var login = drak.Get<AuthenticationFlowBase>().Login(false);
         var clock = Stopwatch.StartNew();
         while (!login.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(40))
         {
             host.Step(1 / 60.0);
             Thread.Sleep(1);
         }
+
         if (!login.IsCompletedSuccessfully)
         {
             Console.WriteLine("not done: " + login.Status);
             return 4;
         }
-        Result<AccountDetails, LoginErrorInfo> result = login.Result;
+
+        var result = login.Result;
         Console.WriteLine(result.IsSuccessful ? "player " + result.SuccessValue.GameAccount!.PlayerId : "failed " + result.ErrorValue.LoginError);
         Console.WriteLine("ready " + drak.Get<ServiceClientBase>().HasUserAuth);
         Console.WriteLine(result);
@@ -51,7 +53,7 @@ internal static class SignInProbe
     /// <summary>Starts the probe with its data folder under <paramref name="dataHome"/>; its output lines, standard error included.</summary>
     public static string[] Start(string dataHome, string serviceUrl)
     {
-        using Process process = Launch(dataHome, serviceUrl);
+        using var process = Launch(dataHome, serviceUrl);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(90_000))
@@ -59,6 +61,7 @@ internal static class SignInProbe
             process.Kill();
             throw new TimeoutException("the sign-in probe did not finish");
         }
+
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, "probe failed (" + process.ExitCode + "): " + output.Result + error.Result);
         return (output.Result + error.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);

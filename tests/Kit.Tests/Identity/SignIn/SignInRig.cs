@@ -89,7 +89,7 @@ internal sealed class SignInRig : IDisposable
 
     public static YelmisToken Token(string token, DateTime? issuedAt = null)
     {
-        DateTime issued = issuedAt ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var issued = issuedAt ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         return new YelmisToken(token, issued, issued.AddHours(1), null);
     }
 

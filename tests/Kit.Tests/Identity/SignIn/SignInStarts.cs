@@ -59,12 +59,14 @@ internal sealed class SignInStarts : IDisposable
         {
             StoredPreferences.Current = preferences;
             var host = new HeadlessHost();
-            using (Drak drak = SignInContainer.Build(Fake.Url("/"), disableSso: true, configure))
+            using (var drak = SignInContainer.Build(Fake.Url("/"), disableSso: true, configure))
             {
                 outcome = Pump(host, run(drak));
             }
+
             host.Quit();
         }
+
         StoredPreferences.Current = previousStore;
         Remember();
         Text(outcome);
@@ -83,7 +85,7 @@ internal sealed class SignInStarts : IDisposable
     /// <summary>The tokens and secrets the fake holds now; called after every start, so earlier tokens count too.</summary>
     public void Remember()
     {
-        foreach (FakeIdentityAccount account in Identity.Accounts)
+        foreach (var account in Identity.Accounts)
         {
             secrets.Add(account.Token);
             secrets.Add(account.InstallSecret);
@@ -101,16 +103,17 @@ internal sealed class SignInStarts : IDisposable
     public void AssertNoSecretAnywhere()
     {
         Remember();
-        string[] files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
         Assert.Contains(files, f => Path.GetFileName(f) == FilePreferenceStore.FileName);
-        foreach (string file in files)
+        foreach (var file in files)
         {
-            string text = File.ReadAllText(file);
+            var text = File.ReadAllText(file);
             Assert.DoesNotContain(secrets, s => text.Contains(s, StringComparison.Ordinal));
         }
-        foreach (string line in appender.Lines.Concat(texts))
+
+        foreach (var line in appender.Lines.Concat(texts))
         {
-            string? found = secrets.FirstOrDefault(s => line.Contains(s, StringComparison.Ordinal));
+            var found = secrets.FirstOrDefault(s => line.Contains(s, StringComparison.Ordinal));
             Assert.True(found is null, "a secret shows in: " + line);
         }
     }

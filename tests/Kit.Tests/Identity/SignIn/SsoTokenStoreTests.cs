@@ -24,7 +24,7 @@ public sealed class SsoTokenStoreTests : IDisposable
     [Fact]
     public void With_single_sign_on_off_nothing_is_kept()
     {
-        SsoTokenStoreBase store = new SsoTokenStoreFactory().CreateTokenStore(rig.Preferences, SignInRig.AppId, disableSso: true);
+        var store = new SsoTokenStoreFactory().CreateTokenStore(rig.Preferences, SignInRig.AppId, disableSso: true);
         Assert.IsType<SsoTokenStoreNoOp>(store);
         var singular = new SingularSsoTokenStoreWrappingMultiple(store);
         singular.Save(Info(1, "a"));
@@ -71,10 +71,11 @@ public sealed class SsoTokenStoreTests : IDisposable
     [InlineData(new[] { 3 }, "t0")]
     public void The_singular_store_gives_the_latest_token_ties_keeping_the_first(int[] minutes, string expected)
     {
-        for (int i = 0; i < minutes.Length; i++)
+        for (var i = 0; i < minutes.Length; i++)
         {
             rig.SsoStore.Save(Info(i + 1, "t" + i, minutes[i]));
         }
+
         Assert.Equal(expected, rig.Sso.Get()!.SsoToken!.Token);
     }
 
@@ -96,7 +97,7 @@ public sealed class SsoTokenStoreTests : IDisposable
         rig.Preferences.SetString(Key, "[" + Info(1, "plain-sso").ToJson() + "]");
         Assert.Equal(["plain-sso"], Tokens());
         rig.SsoStore.Save(Info(2, "new-sso"));
-        string stored = rig.Preferences.GetString(Key)!;
+        var stored = rig.Preferences.GetString(Key)!;
         Assert.True(SecretStore.IsProtected(stored));
         Assert.DoesNotContain("plain-sso", stored, StringComparison.Ordinal);
         Assert.DoesNotContain("new-sso", stored, StringComparison.Ordinal);
@@ -107,7 +108,7 @@ public sealed class SsoTokenStoreTests : IDisposable
     public void After_dispose_the_stores_keep_their_value()
     {
         rig.Sso.Save(Info(1, "a"));
-        string before = rig.Preferences.GetString(Key)!;
+        var before = rig.Preferences.GetString(Key)!;
         rig.Sso.Dispose();
         Assert.Null(rig.Sso.Get());
         rig.Sso.Save(Info(2, "b"));
@@ -122,7 +123,7 @@ public sealed class SsoTokenStoreTests : IDisposable
     {
         Assert.Null(SsoTokenInfo.Parse(""));
         Assert.Null(SsoTokenInfo.Parse((string?)null));
-        SsoTokenInfo info = Info(4, "tok-sso");
+        var info = Info(4, "tok-sso");
         Assert.Equal(info, SsoTokenInfo.Parse(info.ToJson().ToString()));
         Assert.Equal(info.GetHashCode(), SsoTokenInfo.Parse(info.ToJson().ToString())!.GetHashCode());
         Assert.DoesNotContain("tok-sso", info.ToString(), StringComparison.Ordinal);

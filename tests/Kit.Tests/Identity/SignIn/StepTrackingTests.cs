@@ -94,7 +94,7 @@ public sealed class StepTrackingTests
             [AuthenticationMethod.SNUID] = "snuid",
             [(AuthenticationMethod)77] = "unknown_auth",
         };
-        foreach ((AuthenticationMethod method, string text) in expected)
+        foreach ((var method, var text) in expected)
         {
             tracking.FlowStep(method, S.Connect, P.View);
             Assert.StartsWith(text + "/", Last.Taxonomy, StringComparison.Ordinal);

@@ -33,7 +33,7 @@ public sealed class StoredSecretsLogTests : IDisposable
     // A value protected with another key: what a copied preferences file or a lost key gives.
     private string Foreign(string plain)
     {
-        Assert.True(new KeyFileSecretProtector(otherKey).TryProtect(plain, out string? text));
+        Assert.True(new KeyFileSecretProtector(otherKey).TryProtect(plain, out var text));
         return text!;
     }
 
@@ -43,8 +43,8 @@ public sealed class StoredSecretsLogTests : IDisposable
     [MemberData(nameof(Damaged))]
     public void An_account_store_value_that_does_not_decrypt_reads_as_no_accounts_and_the_next_save_keeps_it_aside(string kind)
     {
-        string key = rig.Accounts.PreferencesKey!;
-        string stored = kind == "foreign" ? Foreign("[" + SignInRig.Account(1, 11, "lost-token").ToJson() + "]") : kind;
+        var key = rig.Accounts.PreferencesKey!;
+        var stored = kind == "foreign" ? Foreign("[" + SignInRig.Account(1, 11, "lost-token").ToJson() + "]") : kind;
         rig.Preferences.SetString(key, stored);
 
         Assert.Empty(rig.Accounts.GetAccounts()!);
@@ -90,8 +90,8 @@ public sealed class StoredSecretsLogTests : IDisposable
     public void A_value_that_does_not_decrypt_is_kept_aside_before_a_save_or_a_delete_replaces_it(string change)
     {
         var info = new SsoTokenInfo(new UserAccount(new Yelmid(1), null, null, null, null, null, null), new SsoToken("sso-lost", DateTime.UtcNow, null));
-        string key = change.StartsWith("accounts", StringComparison.Ordinal) ? rig.Accounts.PreferencesKey! : rig.SsoStore.PreferencesKey!;
-        string stored = Foreign("[" + (key == rig.Accounts.PreferencesKey ? SignInRig.Account(1, 11, "lost-token").ToJson() : info.ToJson()) + "]");
+        var key = change.StartsWith("accounts", StringComparison.Ordinal) ? rig.Accounts.PreferencesKey! : rig.SsoStore.PreferencesKey!;
+        var stored = Foreign("[" + (key == rig.Accounts.PreferencesKey ? SignInRig.Account(1, 11, "lost-token").ToJson() : info.ToJson()) + "]");
         rig.Preferences.SetString(key, stored);
 
         switch (change)

@@ -60,7 +60,7 @@ public class DictionaryJsonTests
     [InlineData("{\"a\":[\"b\":1]}")]
     public void A_colon_inside_an_array_ends_it_as_unreadable(string text)
     {
-        object? value = JsonText.Deserialize(text);
+        var value = JsonText.Deserialize(text);
         Assert.True(value is null or Dictionary<string, object?> { Count: 1 });
     }
 
@@ -189,7 +189,7 @@ public class DictionaryJsonTests
         dictionary["self"] = dictionary;
         var mixed = new List<object?> { 1, new Dictionary<string, object?> { ["l"] = list } };
 
-        foreach (object value in new object[] { list, twice, dictionary, mixed })
+        foreach (var value in new object[] { list, twice, dictionary, mixed })
         {
             Assert.Equal("Nesting deeper than 128 levels",
                 Assert.ThrowsAny<InvalidOperationException>(() => JsonText.Serialize(value)).Message);
@@ -201,10 +201,11 @@ public class DictionaryJsonTests
     public void Nesting_up_to_the_limit_is_written()
     {
         object value = 1;
-        for (int i = 0; i < JsonText.MaxDepth; i++)
+        for (var i = 0; i < JsonText.MaxDepth; i++)
         {
             value = new List<object?> { value };
         }
+
         Assert.Equal(new string('[', 128) + "1" + new string(']', 128), JsonText.Serialize(value));
         Assert.ThrowsAny<InvalidOperationException>(() => JsonText.Serialize(new List<object?> { value }));
     }

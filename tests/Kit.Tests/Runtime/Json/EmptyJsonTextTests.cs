@@ -69,7 +69,7 @@ public class EmptyJsonTextTests
         batch.Put("batchUuid", "9b2f6c1e-0000-4000-8000-000000000001");
         batch.ObjectKey("records");
         batch.ArrayBegin();
-        for (int index = 0; index < events.Length; index++)
+        for (var index = 0; index < events.Length; index++)
         {
             batch.ObjectBegin();
             batch.Write(events[index].Item2);
@@ -77,6 +77,7 @@ public class EmptyJsonTextTests
             batch.Put("index", index);
             batch.ObjectEnd();
         }
+
         batch.ArrayEnd();
         batch.ObjectEnd();
         var body = new JsonFragment(false);

@@ -16,9 +16,9 @@ public class JsonFuzzTests
         var work = Task.Run(() =>
         {
             var random = new Random(20261227);
-            for (int n = 0; n < Cases; n++)
+            for (var n = 0; n < Cases; n++)
             {
-                string text = Mutate(random, Generate(random, random.Next(6), n % 3 == 0));
+                var text = Mutate(random, Generate(random, random.Next(6), n % 3 == 0));
                 CheckReader(text);
                 CheckLoose(text);
                 CheckValidator(text);
@@ -40,7 +40,7 @@ public class JsonFuzzTests
         {
             try
             {
-                foreach (string text in texts)
+                foreach (var text in texts)
                 {
                     CheckReader(text);
                     CheckLoose(text);
@@ -64,11 +64,11 @@ public class JsonFuzzTests
     [InlineData("[{\"k\":", "}]", "null")]
     public void Nesting_to_the_shared_limit_is_read_and_one_level_more_is_refused(string open, string close, string inner)
     {
-        int levelsPerPair = open.Count(c => c is '[' or '{');
+        var levelsPerPair = open.Count(c => c is '[' or '{');
         string Nested(int levels) =>
             string.Concat(Enumerable.Repeat(open, levels / levelsPerPair)) + inner + string.Concat(Enumerable.Repeat(close, levels / levelsPerPair));
-        string atLimit = Nested(JsonReader.MaxDepth);
-        string past = Nested(JsonReader.MaxDepth + levelsPerPair);
+        var atLimit = Nested(JsonReader.MaxDepth);
+        var past = Nested(JsonReader.MaxDepth + levelsPerPair);
 
         Assert.Equal(JsonText.MaxDepth, JsonReader.MaxDepth);
         Assert.NotNull(new JsonReader(atLimit).ReadObject());
@@ -89,7 +89,7 @@ public class JsonFuzzTests
         {
             case 0:
                 // A long number: integer or fraction mantissa, then an exponent the platform takes or one it does not.
-                string mantissa = (random.Next(2) == 0 ? "-" : "") + (random.Next(2) == 0 ? "0." : "") + RandomDigits(random, random.Next(4) == 0 ? random.Next(600_000, 2_000_000) : random.Next(1, 5000));
+                var mantissa = (random.Next(2) == 0 ? "-" : "") + (random.Next(2) == 0 ? "0." : "") + RandomDigits(random, random.Next(4) == 0 ? random.Next(600_000, 2_000_000) : random.Next(1, 5000));
                 string[] exponents = ["", "e", "E", "e-+", "e-+7", "E+12", "e-400", "e999999999", ".5", "e5e"];
                 return mantissa + exponents[random.Next(exponents.Length)];
             case 1:
@@ -99,19 +99,20 @@ public class JsonFuzzTests
                 return "\"" + body.Insert(random.Next(body.Length), escapes[random.Next(escapes.Length)]) + (random.Next(8) == 0 ? "" : "\"");
             case 2:
                 // A key with a broken escape, followed by its twin.
-                string key = "\"k\\u1" + (char)random.Next('0', 'z') + "\"";
+                var key = "\"k\\u1" + (char)random.Next('0', 'z') + "\"";
                 return "{" + key + ":1," + key + ":[2]}";
             default:
                 // Deep nesting of objects and arrays, around the limit or far past it, closed or not.
-                int levels = random.Next(3) switch { 0 => JsonReader.MaxDepth, 1 => JsonReader.MaxDepth + 1, _ => random.Next(129, 100_000) };
+                var levels = random.Next(3) switch { 0 => JsonReader.MaxDepth, 1 => JsonReader.MaxDepth + 1, _ => random.Next(129, 100_000) };
                 var opens = new StringBuilder();
                 var closes = new char[levels];
-                for (int i = 0; i < levels; i++)
+                for (var i = 0; i < levels; i++)
                 {
-                    bool array = random.Next(2) == 0;
+                    var array = random.Next(2) == 0;
                     opens.Append(array ? "[" : "{\"a\":");
                     closes[levels - 1 - i] = array ? ']' : '}';
                 }
+
                 return opens + "0" + (random.Next(4) == 0 ? "" : new string(closes));
         }
     }
@@ -127,16 +128,18 @@ public class JsonFuzzTests
     private static string RandomDigits(Random random, int count)
     {
         var block = new char[Math.Min(count, 997)];
-        for (int i = 0; i < block.Length; i++)
+        for (var i = 0; i < block.Length; i++)
         {
             block[i] = (char)('0' + random.Next(10));
         }
+
         block[0] = (char)('1' + random.Next(9));
         var digits = new StringBuilder(count);
         while (digits.Length < count)
         {
             digits.Append(block, 0, Math.Min(block.Length, count - digits.Length));
         }
+
         return digits.ToString();
     }
 
@@ -144,10 +147,10 @@ public class JsonFuzzTests
     public void Undamaged_texts_read_alike_in_both_readers_and_pass_the_validator()
     {
         var random = new Random(7);
-        for (int n = 0; n < 500; n++)
+        for (var n = 0; n < 500; n++)
         {
-            string text = Generate(random, random.Next(6), pretty: n % 2 == 0);
-            string loose = JsonText.Serialize(JsonText.Deserialize(text));
+            var text = Generate(random, random.Next(6), pretty: n % 2 == 0);
+            var loose = JsonText.Serialize(JsonText.Deserialize(text));
             Assert.Equal(loose, JsonText.Serialize(new JsonReader(text).ReadObject()));
             new JsonReader(text).IgnoreObject();
             Assert.Equal(text.Replace("\n", "").Replace("\t", ""), new JsonFragment(text).ToString());
@@ -157,7 +160,7 @@ public class JsonFuzzTests
     /// <summary>Every failure the text causes is the reader's parse error, however the text is read.</summary>
     private static void CheckReader(string text)
     {
-        foreach (Action<JsonReader> read in new Action<JsonReader>[] { r => r.ReadObject(), r => r.IgnoreObject(), r => r.ReadDictionary(), WalkKeys })
+        foreach (var read in new Action<JsonReader>[] { r => r.ReadObject(), r => r.IgnoreObject(), r => r.ReadDictionary(), WalkKeys })
         {
             try
             {
@@ -176,6 +179,7 @@ public class JsonFuzzTests
         {
             return;
         }
+
         JsonString? previous = null;
         while (reader.ReadKey() is { } key)
         {
@@ -235,19 +239,21 @@ public class JsonFuzzTests
             case 5: json.Write(random.NextDouble() * Math.Pow(10, random.Next(-30, 30))); break;
             case 6 or 7:
                 json.ObjectBegin(0);
-                for (int i = random.Next(4); i > 0; i--)
+                for (var i = random.Next(4); i > 0; i--)
                 {
                     json.ObjectKey(RandomText(random));
                     WriteValue(json, random, depth - 1);
                 }
+
                 json.ObjectEnd();
                 break;
             default:
                 json.ArrayBegin(0);
-                for (int i = random.Next(4); i > 0; i--)
+                for (var i = random.Next(4); i > 0; i--)
                 {
                     WriteValue(json, random, depth - 1);
                 }
+
                 json.ArrayEnd();
                 break;
         }
@@ -256,10 +262,11 @@ public class JsonFuzzTests
     private static string RandomText(Random random)
     {
         var sb = new StringBuilder();
-        for (int i = random.Next(6); i > 0; i--)
+        for (var i = random.Next(6); i > 0; i--)
         {
             sb.Append(random.Next(8) == 0 ? (char)random.Next(0, 0x20) : Alphabet[random.Next(Alphabet.Length)]);
         }
+
         return sb.ToString();
     }
 
@@ -270,17 +277,18 @@ public class JsonFuzzTests
         {
             case 0:
                 // Deep nesting, open or closed.
-                int levels = random.Next(100, 5000);
+                var levels = random.Next(100, 5000);
                 sb.Insert(0, random.Next(2) == 0 ? "[" : "{\"a\":", levels);
                 break;
             case 1:
                 sb.Length = random.Next(sb.Length + 1);
                 break;
         }
-        for (int edits = random.Next(1, 6); edits > 0; edits--)
+
+        for (var edits = random.Next(1, 6); edits > 0; edits--)
         {
-            int at = random.Next(sb.Length + 1);
-            char c = Alphabet[random.Next(Alphabet.Length)];
+            var at = random.Next(sb.Length + 1);
+            var c = Alphabet[random.Next(Alphabet.Length)];
             switch (random.Next(3))
             {
                 case 0: sb.Insert(at, c); break;
@@ -288,6 +296,7 @@ public class JsonFuzzTests
                 case 2 when at < sb.Length: sb.Remove(at, 1); break;
             }
         }
+
         return sb.ToString();
     }
 }

@@ -45,17 +45,17 @@ public class JsonLongNumberTests
     [InlineData("-0.", "E-+3", -0.00012345678901234567)]
     public void A_two_million_digit_number_in_a_rewritten_form_is_read_on_a_small_stack(string prefix, string suffix, double expected)
     {
-        string number = LongDigits(prefix, suffix);
-        string text = "[" + number + ",{\"n\":" + number + "}]";
+        var number = LongDigits(prefix, suffix);
+        var text = "[" + number + ",{\"n\":" + number + "}]";
 
         var (first, skippedToEnd, inObject) = OnSmallStack(() =>
         {
             var reader = new JsonReader(text);
             reader.ReadArrayStart();
-            double? value = reader.ReadDouble();
+            var value = reader.ReadDouble();
             reader.ReadArrayNext();
             reader.IgnoreObject();
-            bool end = !reader.ReadArrayNext();
+            var end = !reader.ReadArrayNext();
             var list = (List<object?>)new JsonReader(text).ReadObject()!;
             return (value, end, ((Dictionary<string, object?>)list[1]!)["n"]);
         });
@@ -71,7 +71,7 @@ public class JsonLongNumberTests
     [InlineData("", "e-+5x")]
     public void A_two_million_digit_number_that_is_cut_short_or_followed_by_junk_is_refused_with_the_parse_error(string prefix, string suffix)
     {
-        string text = LongDigits(prefix, suffix);
+        var text = LongDigits(prefix, suffix);
 
         var error = OnSmallStack(() => Record.Exception(() => new JsonReader(text).ReadDouble()));
 
@@ -83,12 +83,12 @@ public class JsonLongNumberTests
     [InlineData("e-+5")]
     public void The_loose_readers_take_the_same_long_numbers_on_a_small_stack(string suffix)
     {
-        string text = "[" + LongDigits("0.", suffix) + "]";
+        var text = "[" + LongDigits("0.", suffix) + "]";
 
         var (loose, stepwise) = OnSmallStack(() =>
         {
-            object? read = Quorvel.Core.JsonUtil.Json.Deserialize(text);
-            Exception? strict = Record.Exception(() => JsonStepwise.Deserialize(text));
+            var read = Quorvel.Core.JsonUtil.Json.Deserialize(text);
+            var strict = Record.Exception(() => JsonStepwise.Deserialize(text));
             return (read, strict);
         });
 

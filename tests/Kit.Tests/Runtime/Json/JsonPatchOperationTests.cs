@@ -21,7 +21,7 @@ public class JsonPatchOperationTests
     public void Writes_members_in_order_and_reads_them_back(JsonPatchOperation operation, string expected)
     {
         Assert.Equal(expected, operation.ToJson().ToString());
-        JsonPatchOperation? parsed = JsonPatchOperation.Parse(new JsonReader(expected));
+        var parsed = JsonPatchOperation.Parse(new JsonReader(expected));
         Assert.IsType(operation.GetType(), parsed);
         Assert.Equal(expected, parsed!.ToJson().ToString());
     }
@@ -36,7 +36,7 @@ public class JsonPatchOperationTests
     public void Writes_a_list_as_an_array()
     {
         var list = new List<JsonPatchOperation> { new JsonPatchOperationAdd("/a/b", new JsonFragment("1")), new JsonPatchOperationRemove("/c") };
-        string text = JsonPatchOperationUtil.ToJson(list).ToString();
+        var text = JsonPatchOperationUtil.ToJson(list).ToString();
         Assert.Equal("[{\"op\":\"add\",\"path\":\"/a/b\",\"value\":1},{\"op\":\"remove\",\"path\":\"/c\"}]", text);
         Assert.Equal(text, JsonPatchOperationUtil.ToJson(JsonPatchOperationUtil.Parse(text)).ToString());
         Assert.Equal("null", JsonPatchOperationUtil.ToJson(null).ToString());

@@ -41,6 +41,7 @@ public class JsonReaderTests
                 reader.IgnoreObject();
             }
         }
+
         Assert.Equal(["id", "skip", "name", "ok", "none"], seen);
         Assert.Equal((7, "Ann", false), (id, name, ok));
     }
@@ -159,7 +160,7 @@ public class JsonReaderTests
     [InlineData("1e23")]
     public void ReadDouble_is_correctly_rounded(string text)
     {
-        double expected = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var expected = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
         Assert.Equal(expected, new JsonReader(text).ReadDouble());
         Assert.Equal((float)expected, new JsonReader(text).ReadFloat());
     }
@@ -222,7 +223,7 @@ public class JsonReaderTests
             "ReadBool" => r => r.ReadBool(),
             _ => throw new ArgumentOutOfRangeException(nameof(operation), operation, null),
         };
-        ParseException error = Fails(text, read);
+        var error = Fails(text, read);
         Assert.Equal(message, error.Message);
         Assert.Same(text, error.Location.Text);
     }
@@ -243,7 +244,7 @@ public class JsonReaderTests
         reader.ReadKey();
         reader.ReadInt();
         reader.ReadKey();
-        ParseException error = Assert.Throws<ParseException>(() => reader.ReadInt());
+        var error = Assert.Throws<ParseException>(() => reader.ReadInt());
         Assert.Equal((2, 8, 20), (error.Location.Line, error.Location.Column, error.Location.Position));
         Assert.Equal("{   \"a\": 1,   \"b\": x^ }", error.Location.Context);
         Assert.Equal("(8,2) {   \"a\": 1,   \"b\": x^ }", error.Location.ToString());
@@ -253,9 +254,9 @@ public class JsonReaderTests
     [Fact]
     public void The_excerpt_reaches_32_units_each_side()
     {
-        string text = "[" + string.Join(",", Enumerable.Repeat("1", 40)) + ",x," + string.Join(",", Enumerable.Repeat("2", 40)) + "]";
-        ParseException error = Fails(text, r => r.IgnoreObject());
-        int at = text.IndexOf('x') + 1;
+        var text = "[" + string.Join(",", Enumerable.Repeat("1", 40)) + ",x," + string.Join(",", Enumerable.Repeat("2", 40)) + "]";
+        var error = Fails(text, r => r.IgnoreObject());
+        var at = text.IndexOf('x') + 1;
         Assert.Equal(text.Substring(at - 32, 32) + "^" + text.Substring(at, 32), error.Location.Context);
         Assert.Equal(0, error.Location.Line);
         Assert.Equal(at, error.Location.Column);
@@ -292,11 +293,11 @@ public class JsonReaderTests
     [InlineData("Ignore")]
     public void Nesting_beyond_the_limit_is_a_parse_error_not_a_stack_overflow(string operation)
     {
-        string deep = new string('[', 100_000) + new string(']', 100_000);
+        var deep = new string('[', 100_000) + new string(']', 100_000);
         Action<JsonReader> read = operation == "Ignore" ? r => r.IgnoreObject() : r => r.ReadObject();
         Assert.Equal("Nesting deeper than 128 levels", Fails(deep, read).Message);
 
-        string limit = new string('[', JsonReader.MaxDepth) + new string(']', JsonReader.MaxDepth);
+        var limit = new string('[', JsonReader.MaxDepth) + new string(']', JsonReader.MaxDepth);
         read(new JsonReader(limit));
     }
 }

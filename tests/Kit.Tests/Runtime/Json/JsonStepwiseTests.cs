@@ -24,7 +24,7 @@ public class JsonStepwiseTests
     [InlineData("[-0.25]", -0.25)]
     public void Reads_doubles_only_with_a_point(string text, double expected)
     {
-        object? value = JsonStepwise.Deserialize(text);
+        var value = JsonStepwise.Deserialize(text);
         Assert.Equal(expected, value is List<object?> list ? list[0] : value);
     }
 
@@ -59,9 +59,10 @@ public class JsonStepwiseTests
     {
         var value = new Dictionary<string, object?> { ["a"] = 1, ["l"] = new List<object?> { 1, 2 }, ["o"] = new Dictionary<string, object?> { ["k"] = "v" } };
         var serializer = new JsonStepwise.Serializer(value, null) { MakeHumanReadable = true };
-        foreach (object? _ in serializer.Serialize())
+        foreach (var _ in serializer.Serialize())
         {
         }
+
         Assert.Equal("{\n\t\"a\" : 1,\n\t\"l\" : [1,2],\n\t\"o\" : {\n\t\t\"k\" : \"v\"\n\t}\n}", serializer.Builder.ToString());
         Assert.True(serializer.makeHumanReadable);
     }
@@ -78,20 +79,22 @@ public class JsonStepwiseTests
     public void A_large_value_is_written_in_slices_ending_at_entry_boundaries()
     {
         var value = new Dictionary<string, object?>();
-        for (int i = 0; i < 10_000; i++)
+        for (var i = 0; i < 10_000; i++)
         {
             value["k" + i] = i;
         }
+
         var sb = new StringBuilder();
         var serializer = new JsonStepwise.Serializer(value, sb, new SteppedClock());
-        int slices = 0;
-        foreach (object? step in serializer.Serialize())
+        var slices = 0;
+        foreach (var step in serializer.Serialize())
         {
             slices++;
             Assert.Null(step);
             // Every slice ends right after a whole member.
             Assert.Matches("\"k\\d+\":\\d+$", sb.ToString()[Math.Max(0, sb.Length - 16)..]);
         }
+
         Assert.Equal(JsonText.Serialize(value), sb.ToString());
         // The stepped clock runs out a 5 ms slice every few entries.
         Assert.InRange(slices, 1000, 10_000);

@@ -18,7 +18,7 @@ public class JsonStringTests
     [InlineData("\"x\\ny\"", "x\\ny", false)]
     public void Compares_the_unescaped_text_with_a_string(string json, string text, bool equal)
     {
-        JsonString value = Read(json);
+        var value = Read(json);
         Assert.Equal(equal, value.Equals(text));
         Assert.Equal(equal, value == text);
         Assert.Equal(equal, text == value);
@@ -34,8 +34,8 @@ public class JsonStringTests
     [Fact]
     public void Two_spellings_of_one_text_hash_alike_but_are_unequal()
     {
-        JsonString escaped = Read("\"\\u0041\"");
-        JsonString plain = Read("\"A\"");
+        var escaped = Read("\"\\u0041\"");
+        var plain = Read("\"A\"");
         Assert.Equal(plain.GetHashCode(), escaped.GetHashCode());
         Assert.False(escaped == plain);
         Assert.True(plain == Read("[\"A\"]".Substring(1)));
@@ -59,12 +59,12 @@ public class JsonStringTests
         const string text = "{\"key\":\"v\\nw\"}";
         var reader = new JsonReader(text);
         reader.ReadObjectStart();
-        JsonString key = reader.ReadKey()!.Value;
+        var key = reader.ReadKey()!.Value;
         Assert.Same(text, key.BaseString);
         Assert.Equal((2, 3), (key.Offset, key.EscapedLength));
-        JsonString value = reader.ReadString()!.Value;
+        var value = reader.ReadString()!.Value;
         Assert.Equal((4, 3), (value.EscapedLength, value.Length));
-        string whole = new string('w', 3);
+        var whole = new string('w', 3);
         Assert.Same(whole, new JsonString(whole).ToString());
     }
 
@@ -96,9 +96,9 @@ public class JsonStringTests
         // Equality of two read strings needs their hashes, which unescape.
         var reader = new JsonReader("""{"k\u12":1,"k\u12":2}""");
         reader.ReadObjectStart();
-        JsonString first = reader.ReadKey()!.Value;
+        var first = reader.ReadKey()!.Value;
         reader.IgnoreObject();
-        JsonString second = reader.ReadKey()!.Value;
+        var second = reader.ReadKey()!.Value;
 
         var error = Assert.Throws<ParseException>(() => first == second);
         Assert.Equal(7, error.Location.Position);

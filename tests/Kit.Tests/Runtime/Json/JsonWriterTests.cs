@@ -44,7 +44,7 @@ public class JsonWriterTests
     [Fact]
     public void Numbers_ignore_the_current_culture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         try
         {
             // This culture writes a comma for the decimal point and a non-ASCII minus.
@@ -168,10 +168,11 @@ public class JsonWriterTests
         // One text grown in many small appends, the other written in one go.
         var grown = new JsonFragment(false);
         grown.ArrayBegin(0);
-        for (int i = 0; i < 500; i++)
+        for (var i = 0; i < 500; i++)
         {
             grown.Write(i);
         }
+
         grown.ArrayEnd();
         var whole = new JsonFragment(grown.ToString());
         Assert.Equal(grown, whole);

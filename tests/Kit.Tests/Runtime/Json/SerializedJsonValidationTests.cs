@@ -53,14 +53,15 @@ public class SerializedJsonValidationTests
     public void A_builder_is_validated_or_copied_as_asked(bool validate)
     {
         var sb = new StringBuilder();
-        for (int i = 0; i < 200; i++)
+        for (var i = 0; i < 200; i++)
         {
             sb.Append(" [1] ,"); // many chunks once it grows
         }
+
         sb.Append("2");
         var json = new JsonFragment(false);
         json.WriteSerialized(sb, validate);
-        string expected = validate ? string.Concat(Enumerable.Repeat("[1],", 200)) + "2" : sb.ToString();
+        var expected = validate ? string.Concat(Enumerable.Repeat("[1],", 200)) + "2" : sb.ToString();
         Assert.Equal(expected, json.ToString());
     }
 

@@ -46,10 +46,11 @@ public class LogValueTests
         var selfMap = new Dictionary<string, object>();
         selfMap["me"] = selfMap;
         object deep = "bottom";
-        for (int i = 0; i < 10_000; i++)
+        for (var i = 0; i < 10_000; i++)
         {
             deep = new List<object> { deep };
         }
+
         var cases = new (object Value, string Text)[]
         {
             (self, "[ { (tooDeep) } { (tooDeep) } ]"),

@@ -38,8 +38,11 @@ public class ContinuationTests
     {
         var data = new TheoryData<string, string>();
         foreach (var state in new[] { "done", "canceled", "faulted" })
+        {
             foreach (var shape in new[] { "action", "function", "task", "task of", "untyped function", "target", "untyped target" })
                 data.Add(state, shape);
+        }
+
         return data;
     }
 

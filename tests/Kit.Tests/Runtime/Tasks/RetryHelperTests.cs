@@ -93,6 +93,7 @@ public class RetryHelperTests
                 helper!.Stop();
                 return Task.FromResult(Result.Error("down"));
             }
+
             return Task.FromCanceled<Result>(new CancellationToken(true));
         }), 10, Initial, 2, TimeSpan.FromMinutes(1), taskDelayer: delayer.Delay);
 

@@ -101,7 +101,7 @@ public class TaskLockTests
         var gate = new TaskCompletionSource<bool>();
         taskLock.Lock(() => gate.Task);
         var count = 0;
-        Task last = Task.CompletedTask;
+        var last = Task.CompletedTask;
         for (var i = 0; i < 200_000; i++)
             last = taskLock.Lock(() => Task.FromResult(++count));
 
@@ -148,6 +148,7 @@ public class TaskLockTests
             {
                 toFinish.Add((source, id));
             }
+
             return source.Task;
         });
 

@@ -67,7 +67,7 @@ public sealed class ComplianceRecordTests
     {
         var builder = new Quorvel.Core.Drak.Builder(new Quorvel.Core.DrakSettings(ServiceRig.AppId, "1.0"));
         builder.Register<DrakDependencyServicesCompliance>();
-        using Quorvel.Core.Drak container = builder.Build(false);
+        using var container = builder.Build(false);
 
         Assert.IsType<ComplianceService>(container.Get<ComplianceServiceBase>());
         Assert.IsType<CompliancePinCache>(container.Get<CompliancePinCacheBase>());

@@ -125,7 +125,7 @@ public sealed class EOSEventTests : IClassFixture<FakeServerFixture>, IDisposabl
     {
         var builder = new Quorvel.Core.Drak.Builder(new Quorvel.Core.DrakSettings(ServiceRig.AppId, "1.0"));
         builder.Register<DrakDependencyServicesEos>();
-        using Quorvel.Core.Drak container = builder.Build(false);
+        using var container = builder.Build(false);
 
         Assert.IsType<EOSService>(container.Get<EOSServiceBase>());
     }

@@ -43,7 +43,7 @@ public sealed class RemoteLogEntryChecksTests : IClassFixture<FakeServerFixture>
 
         var single = Done(front.Log("error", loop));
         var batch = Done(front.Log([new LogEntry("info", Fields(0)), new LogEntry("info", loop), new LogEntry("info", Fields(1))], null));
-        for (int n = 2; n < 10; n++)
+        for (var n = 2; n < 10; n++)
         {
             front.Log("info", Fields(n));
         }

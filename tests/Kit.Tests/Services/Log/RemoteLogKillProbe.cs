@@ -65,7 +65,7 @@ internal static class RemoteLogKillProbe
         builder.AddDecorator<ServicesSettings>((_, settings) => new ServicesSettings.Builder(settings) { QuorvelServiceUrl = url, QuorvelAppId = ServiceRig.AppId }.Build());
 
         // The package's layout; a short interval, and for "cap" a write queue of CapFill.
-        int queued = mode == "cap" ? CapFill : 10000;
+        var queued = mode == "cap" ? CapFill : 10000;
         builder.SetFactory(_ => new BatchLogSettings(queued, 16, mode == "cap" ? CapBatch : 2000, 0.2f, 1000));
         var drak = builder.Build(validateDependencyUnions: false);
         var client = drak.Get<ServiceClientBase>();

@@ -324,7 +324,7 @@ public sealed class MessagingContactTests : IClassFixture<FakeServerFixture>, ID
     {
         var builder = new Quorvel.Core.Drak.Builder(new Quorvel.Core.DrakSettings(ServiceRig.AppId, "1.0"));
         builder.Register<DrakDependencyServicesMessaging>();
-        using Quorvel.Core.Drak container = builder.Build(false);
+        using var container = builder.Build(false);
 
         var client = Assert.IsType<MessagingService>(container.Get<MessagingServiceBase>());
         Assert.Same(container.Get<Quorvel.Core.Platform.DeviceInfoBase>(), client.DeviceInfoBase);

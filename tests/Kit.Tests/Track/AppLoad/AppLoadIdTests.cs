@@ -31,12 +31,12 @@ public sealed class AppLoadIdTests
     [Fact]
     public void Client_ids_are_odd_and_their_server_load_ids_one_less()
     {
-        for (int i = 0; i < 50; i++)
+        for (var i = 0; i < 50; i++)
         {
-            long id = TrackUtils.GenerateAppLoadId(false);
+            var id = TrackUtils.GenerateAppLoadId(false);
             Assert.Equal(1, id & 1);
             Assert.Equal(id - 1, TrackUtils.ComputeServerLoadId(id));
-            long server = TrackUtils.GenerateAppLoadId(true);
+            var server = TrackUtils.GenerateAppLoadId(true);
             Assert.Equal(server, TrackUtils.ComputeServerLoadId(server));
         }
     }
@@ -46,9 +46,9 @@ public sealed class AppLoadIdTests
     {
         using var run = new AppLoadRun();
 
-        long? first = run.Rig.Service.InitializeAppLoadId("OnAppStarted", true);
-        int reports = run.Reports.Count;
-        long? second = run.Rig.Service.InitializeAppLoadId("OnAppStarted", true);
+        var first = run.Rig.Service.InitializeAppLoadId("OnAppStarted", true);
+        var reports = run.Reports.Count;
+        var second = run.Rig.Service.InitializeAppLoadId("OnAppStarted", true);
 
         Assert.Equal(first, second);
         Assert.Equal(reports, run.Reports.Count);
@@ -62,7 +62,7 @@ public sealed class AppLoadIdTests
     {
         using var run = new AppLoadRun();
 
-        long? current = run.Rig.Service.CurrentAppLoadId;
+        var current = run.Rig.Service.CurrentAppLoadId;
 
         Assert.NotNull(current);
         var cold = Fields(run.Reports[0]);
@@ -178,10 +178,10 @@ public sealed class AppLoadIdTests
     public void A_refresh_makes_a_new_current_id_reports_it_and_forgets_the_warm_key_once_accepted()
     {
         using var run = new AppLoadRun();
-        long cold = run.Rig.Service.InitializeAppLoadId()!.Value;
+        var cold = run.Rig.Service.InitializeAppLoadId()!.Value;
         run.Reports.Clear();
 
-        long? warm = run.Rig.Service.RefreshAppLoadId("OnResume", false);
+        var warm = run.Rig.Service.RefreshAppLoadId("OnResume", false);
 
         Assert.NotEqual(cold, warm);
         Assert.Equal(warm, run.Rig.Service.CurrentAppLoadId);
@@ -199,7 +199,7 @@ public sealed class AppLoadIdTests
         using var run = new AppLoadRun();
         run.Rig.Service.InitializeAppLoadId();
         run.Prefs.SetLong(TrackAppLoadIdProvider.PREFS_WARM_APP_LOAD_ID_KEY, 99);
-        long before = run.Rig.Service.CurrentAppLoadId!.Value;
+        var before = run.Rig.Service.CurrentAppLoadId!.Value;
         run.Reports.Clear();
 
         run.Rig.Service.RefreshAppLoadId("OnResume", false);
@@ -230,7 +230,7 @@ public sealed class AppLoadIdTests
         var later = new TaskCompletionSource<Quorvel.Drak.Services.Common.ServiceClientResult<string>>();
         run.Rig.Client.Reply(TrackServiceJson.EventsPath, () => first.Task, () => later.Task);
         run.Wire!.RefreshAppLoadId("OnResume", false);
-        long? second = run.Wire.RefreshAppLoadId("OnResume", false);
+        var second = run.Wire.RefreshAppLoadId("OnResume", false);
 
         first.SetResult(FakeServiceClient.Text("{\"batches\":1}"));
 

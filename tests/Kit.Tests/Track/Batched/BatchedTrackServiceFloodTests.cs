@@ -11,7 +11,7 @@ public sealed class BatchedTrackServiceFloodTests
     {
         using var rig = new TrackRig(settings => settings.MaxCallsQueuedBeforeFlood = 3);
 
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             rig.Service.LogEvent(TrackRig.Typed("count.u" + i));
         }
@@ -46,13 +46,13 @@ public sealed class BatchedTrackServiceFloodTests
     public void The_sent_window_cuts_the_last_units_of_a_batch_over_its_limit()
     {
         using var rig = new TrackRig(settings => settings.MaxCallsSentBeforeFlood = 30);
-        for (int i = 0; i < 25; i++)
+        for (var i = 0; i < 25; i++)
         {
             rig.Service.LogEvent(TrackRig.Typed());
         }
 
         rig.SendDue();
-        for (int i = 0; i < 10; i++)
+        for (var i = 0; i < 10; i++)
         {
             rig.Service.LogEvent(TrackRig.Typed("count.late"));
         }
@@ -102,7 +102,7 @@ public sealed class BatchedTrackServiceFloodTests
             settings.MaxCallsSentBeforeFlood = 1;
         });
 
-        for (int round = 0; round < 3; round++)
+        for (var round = 0; round < 3; round++)
         {
             rig.Service.LogEvent(TrackRig.Typed());
             rig.Service.LogEvent(TrackRig.Typed());
@@ -118,7 +118,7 @@ public sealed class BatchedTrackServiceFloodTests
     {
         using var rig = new TrackRig(settings => settings.MaxCallsQueuedBeforeFlood = 0);
 
-        for (int i = 0; i < 50; i++)
+        for (var i = 0; i < 50; i++)
         {
             rig.Service.LogEvent(TrackRig.Typed());
         }

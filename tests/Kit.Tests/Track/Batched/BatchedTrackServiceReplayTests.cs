@@ -88,15 +88,15 @@ public sealed class BatchedTrackServiceReplayTests
     private static TrackEvent StoredCountLine(string members, string uuid, int index)
     {
         var call = new JsonTrackCallFactory().FromString(members, "count", uuid, index, TrackCallTag.None)!;
-        string line = Serializer.Serialize(new TrackEvent(call));
-        int comma = line.LastIndexOf(',');
+        var line = Serializer.Serialize(new TrackEvent(call));
+        var comma = line.LastIndexOf(',');
         return (TrackEvent)Serializer.Deserialize(line[..comma], line[(comma + 1)..]);
     }
 
     private static string ExtractRecordText(string body)
     {
-        int start = body.IndexOf("\"records\":[", StringComparison.Ordinal) + "\"records\":[".Length;
-        int end = body.IndexOf("]}]", start, StringComparison.Ordinal);
+        var start = body.IndexOf("\"records\":[", StringComparison.Ordinal) + "\"records\":[".Length;
+        var end = body.IndexOf("]}]", start, StringComparison.Ordinal);
         return body[start..end];
     }
 }

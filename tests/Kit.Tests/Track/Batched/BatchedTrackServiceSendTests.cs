@@ -52,7 +52,7 @@ public sealed class BatchedTrackServiceSendTests
         }
 
         rig.Service.LogCount("games", 1);
-        for (int i = 0; i < 10; i++)
+        for (var i = 0; i < 10; i++)
         {
             rig.SendDue();
         }
@@ -68,7 +68,7 @@ public sealed class BatchedTrackServiceSendTests
         rig.Net.IsOnline = true;
         rig.Client.SignIn();
         rig.Client.Reply(TrackServiceJson.EventsPath, () => Task.FromResult(FakeServiceClient.Failure(retryable: true)));
-        for (int i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++)
         {
             rig.RetryDue();
         }
@@ -84,13 +84,13 @@ public sealed class BatchedTrackServiceSendTests
     {
         using var rig = new TrackRig();
         rig.Net.IsOnline = false;
-        for (int i = 0; i < 2500; i++)
+        for (var i = 0; i < 2500; i++)
         {
             rig.Service.LogEvent(TrackRig.Typed());
         }
 
         // An hour of simulated time, a tick a second: one attempt per batch interval, each held and put back uncounted.
-        for (int tick = 0; tick < 60 * 60; tick++)
+        for (var tick = 0; tick < 60 * 60; tick++)
         {
             rig.Advance(1);
         }
@@ -100,7 +100,7 @@ public sealed class BatchedTrackServiceSendTests
         Assert.Equal(2500, rig.Normal!.OnDisk.Count());
 
         rig.Net.IsOnline = true;
-        for (int frame = 0; frame < 60 * 20 && rig.Records().Count < 2500; frame++)
+        for (var frame = 0; frame < 60 * 20 && rig.Records().Count < 2500; frame++)
         {
             rig.Advance(1 / 60.0);
         }
@@ -140,7 +140,7 @@ public sealed class BatchedTrackServiceSendTests
         rig.Service.LogCount("games", 1);
         var unit = rig.Normal!.OnDisk.Single();
 
-        for (int send = 1; send <= 5; send++)
+        for (var send = 1; send <= 5; send++)
         {
             rig.RetryDue();
             Assert.Equal(send, rig.SendCount);
@@ -228,9 +228,9 @@ public sealed class BatchedTrackServiceSendTests
         var sendTimes = new List<DateTime> { rig.Now };
 
         // A second a tick for 20 minutes: the sends follow the back-off steps, each wait plus the batch interval.
-        for (int tick = 0; tick < 20 * 60 && rig.SendCount < 5; tick++)
+        for (var tick = 0; tick < 20 * 60 && rig.SendCount < 5; tick++)
         {
-            int before = rig.SendCount;
+            var before = rig.SendCount;
             rig.Advance(1);
             if (rig.SendCount > before)
             {
@@ -240,7 +240,7 @@ public sealed class BatchedTrackServiceSendTests
 
         var gaps = sendTimes.Zip(sendTimes.Skip(1), (a, b) => (b - a).TotalSeconds).ToArray();
         Assert.Equal(5, sendTimes.Count);
-        for (int i = 0; i < gaps.Length; i++)
+        for (var i = 0; i < gaps.Length; i++)
         {
             Assert.InRange(gaps[i], BatchedTrackService.FailureBackOff(i + 1).TotalSeconds, BatchedTrackService.FailureBackOff(i + 1).TotalSeconds + 7);
         }
@@ -316,9 +316,9 @@ public sealed class BatchedTrackServiceSendTests
     private static List<DateTime> SendTimesUntil(TrackRig rig, int sends)
     {
         var times = new List<DateTime>();
-        for (int tick = 0; tick < 20 * 60 && rig.SendCount < sends; tick++)
+        for (var tick = 0; tick < 20 * 60 && rig.SendCount < sends; tick++)
         {
-            int before = rig.SendCount;
+            var before = rig.SendCount;
             rig.Advance(1);
             if (rig.SendCount > before)
             {

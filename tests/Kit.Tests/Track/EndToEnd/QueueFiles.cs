@@ -19,7 +19,7 @@ internal static class QueueFiles
         var start = new ProcessStartInfo("cat") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(file);
         using var reader = Process.Start(start)!;
-        string text = reader.StandardOutput.ReadToEnd();
+        var text = reader.StandardOutput.ReadToEnd();
         reader.WaitForExit();
 
         // A file deleted between listing and reading holds nothing any more.

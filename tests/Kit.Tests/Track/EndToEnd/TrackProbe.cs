@@ -19,12 +19,12 @@ internal static class TrackProbe
 
     public static int Run(string[] args)
     {
-        string dataPath = args[1];
-        string url = args[2];
-        string mode = args[3];
-        long marker = long.Parse(args[4], CultureInfo.InvariantCulture);
+        var dataPath = args[1];
+        var url = args[2];
+        var mode = args[3];
+        var marker = long.Parse(args[4], CultureInfo.InvariantCulture);
         using var stack = new TrackStack(url, dataPath, () => NetworkReachability.ReachableViaLocalAreaNetwork, TimeSpan.FromMilliseconds(300));
-        bool delivered = false;
+        var delivered = false;
         stack.Service.OnBatchFlush += (_, e) =>
         {
             if (!e.IsHighPriority)
@@ -42,7 +42,7 @@ internal static class TrackProbe
         else if (mode == "track-many")
         {
             // More than two uuids' worth of records, each its own value from the marker on.
-            for (int i = 0; i < ManyCount; i++)
+            for (var i = 0; i < ManyCount; i++)
             {
                 stack.Service.LogCount("many", marker + i);
             }

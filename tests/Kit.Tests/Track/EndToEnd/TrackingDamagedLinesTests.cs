@@ -44,7 +44,7 @@ public sealed partial class TrackingDamagedLinesTests : IDisposable
         var serializer = new TrackJobSerializer(new JsonTrackCallFactory());
         var factory = new JsonTrackCallFactory();
         var lines = new List<string>();
-        for (int i = 0; i < Good; i++)
+        for (var i = 0; i < Good; i++)
         {
             lines.Add(serializer.Serialize(new TrackEvent(factory.CreateCountTrack("good", i)!)));
             if (i % 40 == 20)
@@ -53,7 +53,7 @@ public sealed partial class TrackingDamagedLinesTests : IDisposable
             }
         }
 
-        string queue = TrackStack.NormalQueueDirectory(dataPath);
+        var queue = TrackStack.NormalQueueDirectory(dataPath);
         Directory.CreateDirectory(queue);
         File.WriteAllLines(Path.Join(queue, "TrackCalls0.txt"), lines);
 

@@ -23,7 +23,7 @@ public sealed class TrackingEndToEndTests : IDisposable
     public void A_tracked_event_is_written_to_its_queue_file_posted_and_its_file_deleted()
     {
         using var stack = new TrackStack(fake.Url("/"), dataPath, () => NetworkReachability.ReachableViaLocalAreaNetwork);
-        string queue = TrackStack.NormalQueueDirectory(dataPath);
+        var queue = TrackStack.NormalQueueDirectory(dataPath);
 
         stack.Service.LogCount("games", 123456, new Taxonomy("game_end", "success"), "3.1.0");
         stack.PumpUntil(() => QueueFiles.Lines(queue).Any(line => IsGames(line, 123456)), "the queue line");
@@ -46,7 +46,7 @@ public sealed class TrackingEndToEndTests : IDisposable
     {
         var reachability = NetworkReachability.NotReachable;
         using var stack = new TrackStack(fake.Url("/"), dataPath, () => reachability, TimeSpan.FromMilliseconds(200));
-        string queue = TrackStack.NormalQueueDirectory(dataPath);
+        var queue = TrackStack.NormalQueueDirectory(dataPath);
         var flushes = new List<bool>();
         stack.Service.OnBatchFlush += (_, e) => flushes.Add(e.Success);
 

@@ -71,7 +71,7 @@ public sealed class TrackingFailingServerTests : IDisposable
                 delivered.Add(Value(call.SerializeData()));
             }
         };
-        for (int i = 0; i < Units; i++)
+        for (var i = 0; i < Units; i++)
         {
             stack.Service.LogCount("held", i);
         }

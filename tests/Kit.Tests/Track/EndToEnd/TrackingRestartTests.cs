@@ -28,7 +28,7 @@ public sealed class TrackingRestartTests : IDisposable
             first.WaitForExit();
         }
 
-        string queue = TrackStack.NormalQueueDirectory(dataPath);
+        var queue = TrackStack.NormalQueueDirectory(dataPath);
         Assert.Single(QueueFiles.Lines(queue), line => line.Contains(marker.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
 
         using var fake = FakeServer.Start().RouteTracking();

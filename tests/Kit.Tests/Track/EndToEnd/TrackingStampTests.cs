@@ -22,7 +22,7 @@ public sealed class TrackingStampTests : IDisposable
     public void A_uuid_and_index_name_one_unit_across_kills_during_send_and_replay()
     {
         using var fake = FakeServer.Start().RouteTracking();
-        bool stalling = true;
+        var stalling = true;
         fake.Route("POST", TrackingRoutes.EventsPath, _ => stalling ? FakeReply.Stall() : FakeReply.Json(200, "{\"batches\":1}"));
 
         // Killed while its first batch waits for an answer, then twice more while replaying and sending again.
@@ -50,7 +50,7 @@ public sealed class TrackingStampTests : IDisposable
         {
             foreach (var batch in JsonNode.Parse(request.BodyText)!["batches"]!.AsArray())
             {
-                string uuid = batch!["batchUuid"]!.GetValue<string>();
+                var uuid = batch!["batchUuid"]!.GetValue<string>();
                 foreach (var record in batch["records"]!.AsArray())
                 {
                     if (record!["counter"]?.GetValue<string>() != "many")
@@ -59,7 +59,7 @@ public sealed class TrackingStampTests : IDisposable
                     }
 
                     var stamp = (uuid, record["index"]!.GetValue<long>());
-                    long value = record["value"]!.GetValue<long>();
+                    var value = record["value"]!.GetValue<long>();
                     Add(unitsByStamp, stamp, value);
                     Add(stampsByUnit, value, stamp);
                 }

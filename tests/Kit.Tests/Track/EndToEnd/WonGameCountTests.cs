@@ -64,7 +64,7 @@ public sealed class WonGameCountTests : IDisposable
         service.InitializeAppLoadId("OnAppStarted", true);
         service.SendImmediately();
         PumpUntil(() => flushes.Count == 1);
-        int index = SentBodies.Records(fake.RequestsTo("POST", TrackingRoutes.EventsPath).Single().BodyText).Count;
+        var index = SentBodies.Records(fake.RequestsTo("POST", TrackingRoutes.EventsPath).Single().BodyText).Count;
 
         service.LogCount("games", Seed, new Taxonomy("game_end", "success", "95:4650:103", "random"), "3.1.0", overrideFromTime: WonAt);
         service.SendImmediately();

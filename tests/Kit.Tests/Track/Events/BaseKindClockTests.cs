@@ -17,9 +17,9 @@ public sealed class BaseKindClockTests : IDisposable
     [Fact]
     public void An_untouched_device_time_is_the_system_clocks_second_at_construction()
     {
-        long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var count = new YelmTrackCount("count.x", "1.0.0") { Counter = "c" };
-        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
         Assert.InRange(DeviceTs(count), before, after);
     }
@@ -37,9 +37,9 @@ public sealed class BaseKindClockTests : IDisposable
     {
         var gifts = new YelmTrackGifts();
 
-        long first = DeviceTs(gifts);
+        var first = DeviceTs(gifts);
         TimeUtil.OverrideDateTimeUtc = TimeUtil.TimestampToDateTime(Override + 60);
-        long second = DeviceTs(gifts);
+        var second = DeviceTs(gifts);
 
         Assert.Equal((Override, Override + 60), (first, second));
     }

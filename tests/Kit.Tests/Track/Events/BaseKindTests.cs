@@ -110,7 +110,7 @@ public sealed class BaseKindTests
     {
         var type = typeof(YelmTrackEvent).Assembly.GetType("Quorvel.Drak.Services.Track." + kind.Class)!;
         var ev = (YelmTrackEvent)Activator.CreateInstance(type, "kind.x", "1.0.0")!;
-        int i = 0;
+        var i = 0;
         foreach (var key in kind.Keys)
         {
             object value = key.Type switch

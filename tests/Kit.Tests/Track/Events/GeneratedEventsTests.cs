@@ -33,7 +33,7 @@ public sealed partial class GeneratedEventsTests
         var generated = TrackEventSource.Generate(EventTable.Table);
         foreach (var (path, text) in generated)
         {
-            string file = Path.Combine(EventTable.Root, path);
+            var file = Path.Combine(EventTable.Root, path);
             Assert.True(File.Exists(file), path + " is missing; run: dotnet run --project tools/TrackEventGen");
             Assert.True(File.ReadAllText(file) == text, path + " differs from its table row; run: dotnet run --project tools/TrackEventGen");
         }
@@ -78,7 +78,7 @@ public sealed partial class GeneratedEventsTests
         // Every property set to a value of its own, then to values that fall back or are empty, then nothing set.
         foreach (var mode in new[] { Fill.Distinct, Fill.OutOfRangeOrEmpty, Fill.Nothing })
         {
-            long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             var ev = (YelmTrackEvent)Activator.CreateInstance(type)!;
             var expected = new Dictionary<string, object?>(StringComparer.Ordinal);
             foreach (var field in row.Fixed)
@@ -88,7 +88,7 @@ public sealed partial class GeneratedEventsTests
 
             if (mode != Fill.Nothing)
             {
-                for (int i = 0; i < row.Properties.Count; i++)
+                for (var i = 0; i < row.Properties.Count; i++)
                 {
                     var property = row.Properties[i];
                     var (value, wire) = Sample(row, property, type, i, mode);
@@ -107,12 +107,12 @@ public sealed partial class GeneratedEventsTests
             }
 
             var built = ev.ToTrackEvent() as TrackEvent;
-            long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            var after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
             Assert.NotNull(built);
             Assert.Equal((row.EventName, row.Version, false), (built.EventName, built.EventVersion, built.HighPriority));
-            string data = built.SerializeData();
-            long deviceTs = long.Parse(DeviceTs().Match(data).Groups[1].Value, CultureInfo.InvariantCulture);
+            var data = built.SerializeData();
+            var deviceTs = long.Parse(DeviceTs().Match(data).Groups[1].Value, CultureInfo.InvariantCulture);
             if (!expected.ContainsKey("clientDeviceTs") || expected["clientDeviceTs"] is null)
             {
                 Assert.InRange(deviceTs, before, after);
@@ -133,7 +133,7 @@ public sealed partial class GeneratedEventsTests
     // What a property is set to and what its key then holds before the kind's written rule applies.
     private static (object? Value, object? Wire) Sample(EventRow row, EventProperty property, Type type, int i, Fill mode)
     {
-        bool plain = mode == Fill.Distinct;
+        var plain = mode == Fill.Distinct;
         switch (row.ConversionOf(property))
         {
             case Conversion.Direct:
@@ -158,7 +158,7 @@ public sealed partial class GeneratedEventsTests
                 var def = row.Enum(property.Type)!;
                 var enumType = type.GetNestedType(def.Name)!;
                 Assert.Equal(def.Members.Select(m => m.Name), Enum.GetNames(enumType));
-                int pick = plain ? Math.Min(1, def.Members.Count - 1) : def.Members.Count + 3;
+                var pick = plain ? Math.Min(1, def.Members.Count - 1) : def.Members.Count + 3;
                 var member = plain ? def.Members[pick] : def.Default;
                 object wire = def.Numeric ? member.Number!.Value : member.Text;
                 return (Enum.ToObject(enumType, pick), wire);

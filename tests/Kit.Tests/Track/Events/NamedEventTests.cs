@@ -177,17 +177,17 @@ public sealed class NamedEventTests
     public void The_event_sends_its_golden_text(string name, Func<YelmTrackEvent> make, string expected)
     {
         // Some events stamp their time when made, others when turned into the sent event: the window holds both.
-        long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var ev = make();
-        string data = ev.ToTrackEvent()!.SerializeData();
-        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var data = ev.ToTrackEvent()!.SerializeData();
+        var after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-        string pattern = expected.Replace('\'', '"');
-        int at = pattern.IndexOf("{ts}", StringComparison.Ordinal);
+        var pattern = expected.Replace('\'', '"');
+        var at = pattern.IndexOf("{ts}", StringComparison.Ordinal);
         if (at >= 0)
         {
-            int end = data.IndexOfAny([',', '}'], at) is var e and >= 0 ? e : data.Length;
-            long ts = long.Parse(data[at..end], CultureInfo.InvariantCulture);
+            var end = data.IndexOfAny([',', '}'], at) is var e and >= 0 ? e : data.Length;
+            var ts = long.Parse(data[at..end], CultureInfo.InvariantCulture);
             Assert.InRange(ts, before, after);
             pattern = pattern.Replace("{ts}", data[at..end], StringComparison.Ordinal);
         }

@@ -21,7 +21,7 @@ public sealed class TrackHeartbeatTests
         run.Rig.Advance(1);
 
         var report = Fields(run.Reports.Single());
-        string genus = string.Join(";", TrackApi.TrackApis.Select(api => api.Id + ":" + api.Id switch { 4 => 2, 31 => 1, _ => 0 }));
+        var genus = string.Join(";", TrackApi.TrackApis.Select(api => api.Id + ":" + api.Id switch { 4 => 2, 31 => 1, _ => 0 }));
         Assert.Equal(("csharp", 3L, "321", TrackHeartbeat.HEARTBEAT_APP_ID), ((string)report["counter"]!, (long)report["value"]!, (string)report["attribute"]!, (string)report["overrideAppId"]!));
         Assert.Equal(("MobileDRAKHeartbeatV1.0", "tavrin-test", "0", genus), ((string)report["kingdom"]!, (string)report["class"]!, (string)report["family"]!, (string)report["genus"]!));
         Assert.True(run.Reports.Single().TrackCall!.Tag.HasFlag(TrackCallTag.HeartbeatStat));
@@ -100,7 +100,7 @@ public sealed class TrackHeartbeatTests
 
     private static void SendUntil(HeartbeatRun run, Func<bool> done)
     {
-        for (int tick = 0; tick < 100 && !done(); tick++)
+        for (var tick = 0; tick < 100 && !done(); tick++)
         {
             run.Rig.SendDue();
         }

@@ -52,7 +52,7 @@ public sealed class TrackHooksTests
         Assert.Equal(12345, again.FirstColdStartInstallTimestamp);
 
         var fresh = new InMemoryPreferences();
-        long before = TimeUtil.CurrentTimestamp();
+        var before = TimeUtil.CurrentTimestamp();
         var first = new TrackAppTransparencyProvider(fresh, new Support.TrackDevice(), false);
         Assert.InRange(fresh.GetLong(TrackAppTransparencyProvider.PREFS_INSTALL_APP_LOAD_TIMESTAMP_SECS, 0), before, before + 5);
         Assert.Equal(first.FirstColdStartInstallTimestamp, fresh.GetLong(TrackAppTransparencyProvider.PREFS_INSTALL_APP_LOAD_TIMESTAMP_SECS, 0));

@@ -59,7 +59,7 @@ public sealed class TrackPackageTests : IDisposable
 
         Assert.Same(drak.Get<BatchedTrackServiceBase>(), drak.Get<TrackServiceBase>());
         Assert.Same(drak.Get<TrackHooks>(), drak.Get<TrackHooksBase>());
-        long? cold = drak.Get<TrackServiceBase>().InitializeAppLoadId("OnAppStarted", true);
+        var cold = drak.Get<TrackServiceBase>().InitializeAppLoadId("OnAppStarted", true);
 
         Assert.Equal([cold!.Value], initialized);
     }

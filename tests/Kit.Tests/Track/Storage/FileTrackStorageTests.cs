@@ -29,7 +29,7 @@ public sealed class FileTrackStorageTests
         Settle(io);
         store.Dispose();
 
-        string file = Path.Join(root, directory, "trackCalls", "TrackCalls0.txt");
+        var file = Path.Join(root, directory, "trackCalls", "TrackCalls0.txt");
         Assert.Equal(
             "{\"trackCall\":\"\\\"counter\\\":\\\"games\\\",\\\"clientDeviceTs\\\":1704067200,\\\"value\\\":4\"},count|v1" + Environment.NewLine,
             files.File.ReadAllText(file));

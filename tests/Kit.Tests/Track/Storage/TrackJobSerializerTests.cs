@@ -46,7 +46,7 @@ public sealed class TrackJobSerializerTests
         var unit = new TrackEvent("count.x", "1.0.0", "{\"k\":1}", true);
         unit.BatchUuidAndIndex("U", 4);
 
-        string line = Serializer.Serialize(unit);
+        var line = Serializer.Serialize(unit);
 
         Assert.Equal("{\"eventName\":\"count.x\",\"eventVersion\":\"1.0.0\",\"isHPEvent\":true,\"trackEvent\":\"\\\"k\\\":1\",\"bUuid\":\"U\",\"bIndex\":4},|v2", line);
         var back = Read(line);
@@ -134,7 +134,7 @@ public sealed class TrackJobSerializerTests
 
     private static TrackEventBase Read(string line)
     {
-        int comma = line.LastIndexOf(',');
+        var comma = line.LastIndexOf(',');
         return Serializer.Deserialize(line[..comma], line[(comma + 1)..]);
     }
 }

@@ -83,7 +83,7 @@ internal sealed class MemoryTrackStorage : IBatchedTrackStorage
 
     public int BeginBatch()
     {
-        int closed = CurrentFile;
+        var closed = CurrentFile;
         Log.Add("Begin " + closed);
         CurrentFile = nextFile++;
         Files[CurrentFile] = [];

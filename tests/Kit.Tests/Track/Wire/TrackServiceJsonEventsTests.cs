@@ -46,7 +46,7 @@ public sealed class TrackServiceJsonEventsTests
         var rig = new WireRig();
         var call = new JsonTrackCallFactory().CreateCountTrack("csharp", 3)!;
         call.Tag = TrackCallTag.HeartbeatStat;
-        long before = Quorvel.Core.Util.TimeUtil.CurrentTimestamp();
+        var before = Quorvel.Core.Util.TimeUtil.CurrentTimestamp();
 
         rig.Wire.LogEvents([new TrackEvent(call)]);
 
@@ -95,7 +95,7 @@ public sealed class TrackServiceJsonEventsTests
 
         var results = TrackRig.Done(rig.Wire.LogEvents(events)).SuccessValue.EventResults;
 
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             if (codes[i] == 0)
             {

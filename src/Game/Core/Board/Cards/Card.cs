@@ -105,7 +105,7 @@ public sealed partial class Card : Behaviour, IPointerHandler
     /// <summary>Gives this card draw orders for its pile index and each following card the next index.</summary>
     public void UpdatePileIndex(int pileIndex)
     {
-        for (Card? card = this; card is not null; card = card.followingCard) card.View.UpdatePileIndex(pileIndex++);
+        for (var card = this; card is not null; card = card.followingCard) card.View.UpdatePileIndex(pileIndex++);
     }
 
     public void UpdateCardShadow()

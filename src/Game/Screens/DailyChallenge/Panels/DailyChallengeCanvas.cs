@@ -171,8 +171,10 @@ public sealed class DailyChallengeCanvas : Behaviour, IFrameDemand
         foreach (var panel in _panels.Values)
             if (panel.IsActive()) active.Add(panel);
         foreach (var panel in active)
+        {
             if (panel.PanelType is DailyChallengePanelType.HowToPlayPopUp or DailyChallengePanelType.CalendarPanel or DailyChallengePanelType.TrophyRoomPanel)
                 _landscapeWarningRelatedHidedPanels.Add(panel);
+        }
 
         if (_landscapeWarningRelatedHidedPanels.Count > 0 && LandscapeWarningRule.Applies(orientation, Scene.Screen.Height))
         {

@@ -58,6 +58,7 @@ internal static class TrophyPopUpBuilder
     private static void AddArtworkTemplates(Scene scene)
     {
         foreach (var set in new[] { TrophyArt.EvenYearSet, TrophyArt.OddYearSet })
+        {
             for (var month = 1; month <= 12; month++)
             {
                 var template = scene.CreateTemplate($"Trophy {set} {month}");
@@ -73,6 +74,7 @@ internal static class TrophyPopUpBuilder
                 helper.Month = month;
                 scene.AddTemplate(string.Format(CultureInfo.InvariantCulture, TrophyPopUp.ArtworkResourcePath, set, month), template);
             }
+        }
     }
 
     private static Image Cup(SceneObject parent, string name, Vector2 at, Color color) =>

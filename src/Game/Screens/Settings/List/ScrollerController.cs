@@ -122,7 +122,7 @@ public sealed class ScrollerController : Behaviour, IListViewDataSource
     {
         ArgumentNullException.ThrowIfNull(listView);
         var item = settingItems[dataIndex];
-        ActionCellView? template = item.CellType switch
+        var template = item.CellType switch
         {
             CellType.Toggle => ToggleCellTemplate,
             CellType.Header => HeaderCellTemplate,

@@ -46,7 +46,7 @@ public sealed class FailureHold
     public static TimeSpan Wait(int failures, TimeSpan first, TimeSpan cap)
     {
         var wait = first;
-        for (int i = 1; i < failures && wait < cap; i++)
+        for (var i = 1; i < failures && wait < cap; i++)
         {
             wait += wait;
         }

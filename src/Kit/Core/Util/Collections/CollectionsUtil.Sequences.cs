@@ -117,7 +117,7 @@ public static partial class CollectionsUtil
         }
 
         var range = new List<T>();
-        long end = (long)index + count;
+        var end = (long)index + count;
         long position = 0;
         foreach (var element in enumerable)
         {

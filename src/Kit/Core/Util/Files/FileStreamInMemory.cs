@@ -40,6 +40,7 @@ public sealed class FileStreamInMemory : IFileStreamWrapper
         {
             file.WriteAllBytes(path, Array.Empty<byte>());
         }
+
         return new OnDisposeStream(
             stream => file.WriteAllBytes(path, stream.ToArray()),
             () =>

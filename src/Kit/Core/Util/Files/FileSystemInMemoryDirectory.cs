@@ -27,14 +27,17 @@ internal sealed class FileSystemInMemoryDirectory(InMemoryState state) : IFileSy
         {
             throw new DirectoryNotFoundException();
         }
+
         if (entry is not InMemoryDirectoryNode directory)
         {
             throw new IOException("A file with the same name and location specified by path exists.");
         }
+
         if (!recursive && directory.Entries.Count > 0)
         {
             throw new IOException("The directory specified by path is not empty.");
         }
+
         parent.Entries.Remove(name);
     }
 
@@ -51,6 +54,7 @@ internal sealed class FileSystemInMemoryDirectory(InMemoryState state) : IFileSy
         {
             throw new IOException("destDirName already exists. See the Note in the Remarks section.");
         }
+
         if (destParent is null)
         {
             throw new DirectoryNotFoundException(SourceInvalid);

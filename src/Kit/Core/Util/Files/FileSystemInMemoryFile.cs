@@ -17,11 +17,13 @@ internal sealed class FileSystemInMemoryFile(InMemoryState state) : IFileSystemF
         {
             throw InMemoryState.DiskFull();
         }
+
         var (parent, name) = state.GetParent(path);
         if (parent.Entries.TryGetValue(name, out var entry) && entry is InMemoryDirectoryNode)
         {
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied: it is a directory.");
         }
+
         parent.Entries[name] = bytes;
     }
 
@@ -36,6 +38,7 @@ internal sealed class FileSystemInMemoryFile(InMemoryState state) : IFileSystemF
         {
             throw new NotImplementedException($"'{path}' holds more than one empty line, which in-memory reading does not keep.");
         }
+
         return lines;
     }
 
@@ -46,6 +49,7 @@ internal sealed class FileSystemInMemoryFile(InMemoryState state) : IFileSystemF
         {
             throw new DirectoryNotFoundException();
         }
+
         return entry as byte[] ?? throw new UnauthorizedAccessException(IsDirectory);
     }
 
@@ -69,10 +73,12 @@ internal sealed class FileSystemInMemoryFile(InMemoryState state) : IFileSystemF
         {
             throw new FileLoadException("sourceFileName was not found.");
         }
+
         if (Exists(destFileName))
         {
             throw new IOException("destFileName already exists.");
         }
+
         var bytes = ReadAllBytes(sourceFileName);
         WriteAllBytes(destFileName, bytes);
         Delete(sourceFileName);
@@ -85,6 +91,7 @@ internal sealed class FileSystemInMemoryFile(InMemoryState state) : IFileSystemF
         {
             throw new UnauthorizedAccessException(IsDirectory);
         }
+
         parent.Entries.Remove(name);
     }
 

@@ -51,6 +51,7 @@ internal sealed class InMemoryState
                 return null;
             }
         }
+
         return node;
     }
 

@@ -32,8 +32,10 @@ public class OnDisposeStream : MemoryStream
             {
                 base.Dispose(disposing);
             }
+
             return;
         }
+
         base.Dispose(disposing);
     }
 }

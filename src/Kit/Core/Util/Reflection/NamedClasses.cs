@@ -83,6 +83,7 @@ internal static class NamedClasses
         {
             return false;
         }
+
         return TryConstruct(type, args, out result);
     }
 
@@ -103,14 +104,17 @@ internal static class NamedClasses
             // A missing or throwing constructor means the optional part is unusable, not that the caller failed.
             return false;
         }
+
         if (instance is null)
         {
             return true;
         }
+
         if (instance is not T typed)
         {
             return false;
         }
+
         result = typed;
         return true;
     }

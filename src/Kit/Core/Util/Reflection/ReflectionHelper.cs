@@ -43,15 +43,18 @@ public static class ReflectionHelper
         {
             return false;
         }
+
         var property = type!.GetProperty(propertyName, BindingFlags.Public | BindingFlags.Static);
         if (property is null)
         {
             return false;
         }
+
         if (property.GetValue(null) is T typed)
         {
             value = typed;
         }
+
         return true;
     }
 
@@ -63,6 +66,7 @@ public static class ReflectionHelper
         {
             return false;
         }
+
         return NamedClasses.TryConstruct(type!, args, out result);
     }
 
@@ -82,6 +86,7 @@ public static class ReflectionHelper
                 // A malformed name or an unloadable module resolves to nothing here.
             }
         }
+
         return null;
     }
 

@@ -18,6 +18,7 @@ public static class CommandLine
         {
             return new CommandLineResults(new ArgumentException(ArgumentsTooLong, nameof(arguments)));
         }
+
         try
         {
             using var process = new Process();
@@ -51,10 +52,12 @@ public static class CommandLine
         {
             throw new InvalidOperationException(results.CombinedOutput);
         }
+
         if (results.Exception is not null)
         {
             throw results.Exception;
         }
+
         return results;
     }
 
@@ -68,6 +71,7 @@ public static class CommandLine
                 combined += output.Trim('\r', '\n') + Environment.NewLine;
             }
         }
+
         return combined;
     }
 }

@@ -31,6 +31,7 @@ public static class HttpEncoder
                 encoded.Add((byte)HexDigits[b & 0xf]);
             }
         }
+
         return encoded.ToArray();
     }
 
@@ -58,6 +59,7 @@ public static class HttpEncoder
                 encoded.Append('%').Append(HexDigits[c >> 4]).Append(HexDigits[c & 0xf]);
             }
         }
+
         return encoded.ToString();
     }
 
@@ -86,9 +88,11 @@ public static class HttpEncoder
                     {
                         encoded.Append(c);
                     }
+
                     break;
             }
         }
+
         return encoded.ToString();
     }
 
@@ -99,6 +103,7 @@ public static class HttpEncoder
         {
             encoded.Append('"');
         }
+
         foreach (var c in value ?? "")
         {
             switch (c)
@@ -119,13 +124,16 @@ public static class HttpEncoder
                     {
                         encoded.Append(c);
                     }
+
                     break;
             }
         }
+
         if (addDoubleQuotes)
         {
             encoded.Append('"');
         }
+
         return encoded.ToString();
     }
 
@@ -142,6 +150,7 @@ public static class HttpEncoder
         {
             return value;
         }
+
         var encoded = new StringBuilder(value.Length);
         foreach (var c in value)
         {
@@ -154,6 +163,7 @@ public static class HttpEncoder
                 encoded.Append(c);
             }
         }
+
         return encoded.ToString();
     }
 

@@ -16,6 +16,7 @@ public static class UriUtils
         {
             return null;
         }
+
         var pairs = new List<KeyValuePair<string, string>>();
         foreach (var piece in uri.Query.Trim('?').Split(PairSeparators, StringSplitOptions.RemoveEmptyEntries))
         {
@@ -25,9 +26,11 @@ public static class UriUtils
             {
                 continue;
             }
+
             var value = parts.Length == 2 ? parts[1] : "";
             pairs.Add(new KeyValuePair<string, string>(parts[0], value));
         }
+
         return pairs;
     }
 
@@ -38,10 +41,12 @@ public static class UriUtils
         {
             return uri;
         }
+
         if (!uri.IsAbsoluteUri)
         {
             throw new ArgumentException($"'{uri.OriginalString}' is not an absolute URI", nameof(uri));
         }
+
         var builder = new UriBuilder(uri);
         var existing = builder.Query;
         var prefix = existing.Length > 1 ? existing + "&" : "?";

@@ -103,7 +103,7 @@ public static partial class ServiceUtils
 
         var negative = checked(-Math.Abs(code));
         var underlying = Enum.GetUnderlyingType(typeof(TError));
-        object enumValue = Enum.ToObject(typeof(TError), Convert.ChangeType(negative, underlying, CultureInfo.InvariantCulture));
+        var enumValue = Enum.ToObject(typeof(TError), Convert.ChangeType(negative, underlying, CultureInfo.InvariantCulture));
         if (Enum.IsDefined(typeof(TError), enumValue))
         {
             return new ErrorInfo<TError>((TError)enumValue, message);

@@ -26,7 +26,7 @@ public sealed class YelmTrackGuildsRoleRank
 
     public override string ToString()
     {
-        string roleText = role switch
+        var roleText = role switch
         {
             GuildRole.Leader => "LEADER",
             GuildRole.Member => "MEMBER",

@@ -124,6 +124,7 @@ public sealed class FileSystemContractTests : IDisposable
             created.Stream.Write(new byte[] { 9, 8 });
             created.Flush(true);
         }
+
         using var opened = fs.FileStream(path, FileMode.Open);
         var buffer = new byte[4];
 

@@ -150,6 +150,7 @@ public class FileSystemInMemoryTests
             Assert.Empty(fs.File.ReadAllBytes("/f"));
             replaced.Stream.WriteByte(7);
         }
+
         using var opened = fs.FileStream("/f", FileMode.Open);
 
         Assert.False(opened.Stream.CanWrite);

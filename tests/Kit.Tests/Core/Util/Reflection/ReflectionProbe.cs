@@ -9,6 +9,7 @@ public sealed class ReflectionProbe
         {
             throw new InvalidOperationException(text);
         }
+
         Text = text;
     }
 
