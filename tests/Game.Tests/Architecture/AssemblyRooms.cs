@@ -240,29 +240,14 @@ internal sealed class AssemblyRooms
             {
                 var field = assembly.metadata.GetFieldDefinition(f);
                 if ((field.Attributes & System.Reflection.FieldAttributes.Static) != 0) continue;
-                return field.DecodeSignature(new EnumValueType(), null);
+                // An enum's value field is of a primitive type, whose signature code is that type's own.
+                var signature = assembly.metadata.GetBlobReader(field.Signature);
+                signature.ReadSignatureHeader();
+                return (PrimitiveTypeCode)(byte)signature.ReadSignatureTypeCode();
             }
 
             return PrimitiveTypeCode.Int32;
         }
-    }
-
-    private sealed class EnumValueType : ISignatureTypeProvider<PrimitiveTypeCode, object?>
-    {
-        public PrimitiveTypeCode GetPrimitiveType(PrimitiveTypeCode typeCode) => typeCode;
-        public PrimitiveTypeCode GetArrayType(PrimitiveTypeCode elementType, ArrayShape shape) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetByReferenceType(PrimitiveTypeCode elementType) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetFunctionPointerType(MethodSignature<PrimitiveTypeCode> signature) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetGenericInstantiation(PrimitiveTypeCode genericType, ImmutableArray<PrimitiveTypeCode> typeArguments) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetGenericMethodParameter(object? genericContext, int index) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetGenericTypeParameter(object? genericContext, int index) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetModifiedType(PrimitiveTypeCode modifier, PrimitiveTypeCode unmodifiedType, bool isRequired) => unmodifiedType;
-        public PrimitiveTypeCode GetPinnedType(PrimitiveTypeCode elementType) => elementType;
-        public PrimitiveTypeCode GetPointerType(PrimitiveTypeCode elementType) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetSZArrayType(PrimitiveTypeCode elementType) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => PrimitiveTypeCode.Int32;
-        public PrimitiveTypeCode GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) => PrimitiveTypeCode.Int32;
     }
 
     private void AddConstraints(TypeCollector provider, GenericParameterHandleCollection parameters)
